@@ -1,0 +1,10 @@
+using System.CommandLine;
+
+namespace Stepstone.Playtest;
+
+static class Program
+{
+    static int Main(string[] args) => new RootCommand("Plays Stepstone without a window.")
+    {
+    }.Parse(args).Invoke();
+}
