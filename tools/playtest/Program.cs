@@ -6,5 +6,6 @@ static class Program
 {
     static int Main(string[] args) => new RootCommand("Plays Stepstone without a window.")
     {
+        SheetsVerb.Create(),
     }.Parse(args).Invoke();
 }

@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Text;
+using System.Xml.Linq;
+using SkiaSharp;
+using Svg.Model;
+using Svg.Skia;
+
+namespace Stepstone.Engine;
+
+/// <summary>A named picture: a drawing, a style sheet and a crop. It holds no pixels, so it can be shown at any size.</summary>
+public sealed class Sprite
+{
+    readonly string? file;
+    readonly string styleSheet;
+    readonly string? only;
+    readonly Lazy<SKRect> frame;
+
+    internal Sprite(string name, string? file, string styleSheet = "", string? crop = null, string? only = null)
+    {
+        Name = name;
+        this.file = file;
+        this.styleSheet = styleSheet;
+        this.only = only;
+        frame = new(() => file is null ? SKRect.Create(1, 1) : ParseBox(crop ?? ViewBox(file)));
+    }
+
+    public string Name { get; }
+
+    /// <summary>The size in the drawing's own units.</summary>
+    public Vector2 Size => new(frame.Value.Width, frame.Value.Height);
+
+    /// <summary>Draws the picture into new pixels. Takes milliseconds, and may run on any thread.</summary>
+    public SKImage Rasterise(int width, int height)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+        if (file is not null)
+        {
+            using var svg = new SKSvg();
+            using var source = new MemoryStream(Encoding.UTF8.GetBytes(Framed(XElement.Load(file), width, height)));
+            surface.Canvas.DrawPicture(svg.Load(source, new SvgParameters(null, styleSheet)));
+        }
+        return surface.Snapshot();
+    }
+
+    public override string ToString() => Name;
+
+    string Framed(XElement drawing, int width, int height)
+    {
+        var box = frame.Value;
+        drawing.SetAttributeValue("viewBox", FormattableString.Invariant($"{box.Left} {box.Top} {box.Width} {box.Height}"));
+        drawing.SetAttributeValue("width", width);
+        drawing.SetAttributeValue("height", height);
+        drawing.SetAttributeValue("preserveAspectRatio", "none");
+        if (only is not null)
+            drawing.Elements().Where(part => part.Name.LocalName is not ("defs" or "style") && (string?)part.Attribute("id") != only).Remove();
+        return drawing.ToString(SaveOptions.DisableFormatting);
+    }
+
+    static string ViewBox(string file)
+    {
+        using var reader = System.Xml.XmlReader.Create(file);
+        reader.MoveToContent();
+        return reader.GetAttribute("viewBox") ?? throw new InvalidDataException($"{file} has no viewBox.");
+    }
+
+    static SKRect ParseBox(string text)
+    {
+        float[] box = [.. text.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries)
+            .Select(number => float.Parse(number, CultureInfo.InvariantCulture))];
+        return SKRect.Create(box[0], box[1], box[2], box[3]);
+    }
+}
