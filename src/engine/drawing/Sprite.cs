@@ -10,10 +10,13 @@ namespace Stepstone.Engine;
 /// <summary>A named picture: a drawing, a style sheet and a crop. It holds no pixels, so it can be shown at any size.</summary>
 public sealed class Sprite
 {
+    const int MaskSide = 64;
+
     readonly string? file;
     readonly string styleSheet;
     readonly string? only;
     readonly Lazy<SKRect> frame;
+    readonly Lazy<SKColor[]> mask;
 
     internal Sprite(string name, string? file, string styleSheet = "", string? crop = null, string? only = null)
     {
@@ -22,6 +25,12 @@ public sealed class Sprite
         this.styleSheet = styleSheet;
         this.only = only;
         frame = new(() => file is null ? SKRect.Create(1, 1) : ParseBox(crop ?? ViewBox(file)));
+        mask = new(() =>
+        {
+            using var image = Rasterise(MaskSide, MaskSide);
+            using var bitmap = SKBitmap.FromImage(image);
+            return bitmap.Pixels;
+        });
     }
 
     public string Name { get; }
@@ -43,6 +52,11 @@ public sealed class Sprite
     }
 
     public override string ToString() => Name;
+
+    /// <summary>How opaque the picture is about a point, from (0, 0) at its lower left to (1, 1).</summary>
+    internal float AlphaAt(Vector2 point) => point is { X: >= 0 and < 1, Y: > 0 and <= 1 }
+        ? mask.Value[(int)((1 - point.Y) * MaskSide) * MaskSide + (int)(point.X * MaskSide)].Alpha / 255f
+        : 0;
 
     string Framed(XElement drawing, int width, int height)
     {
