@@ -1,0 +1,38 @@
+namespace Stepstone.Game;
+
+/// <summary>The two colours of a slab: its face and the darker lip beneath.</summary>
+public readonly record struct Tone(Color Face, Color Lip)
+{
+    public Tone(uint face, uint lip) : this(Color.Hex(face), Color.Hex(lip)) { }
+}
+
+public static class Palette
+{
+    /// <summary>The plum of every outline, and of text on parchment.</summary>
+    public static Color Ink => Color.Hex(0x2b1d33);
+
+    /// <summary>Text of the second rank on parchment.</summary>
+    public static Color Faded => Color.Hex(0x8a5a32);
+
+    /// <summary>What lies over a screen while a window is open.</summary>
+    public static Color Scrim => Ink.WithAlpha(0.62f);
+
+    /// <summary>The bed of a gauge or a counter.</summary>
+    public static Color Groove => Color.Hex(0x4a3659);
+
+    public static Tone Panel => new(0xfbeccb, 0xd9b57f);
+
+    /// <summary>A sunken area of a panel.</summary>
+    public static Tone Well => new(0xefd9a9, 0xd9b57f);
+
+    /// <summary>A row or a card that lies on a panel.</summary>
+    public static Tone Card => new(0xfffaee, 0xe6cb9b);
+
+    public static Tone Main => new(0xffc93c, 0xcf8f1f);
+    public static Tone Neutral => new(0x6b5a8e, 0x46385f);
+    public static Tone Danger => new(0xff6b57, 0xc2402f);
+    public static Tone Move => new(0x3fa9ff, 0x2572bd);
+    public static Tone Skill => new(0x9b6fe0, 0x6a44ab);
+    public static Tone Health => new(0x5fd35f, 0x3a9a42);
+    public static Tone Locked => new(0x9a93a6, 0x6d6679);
+}
