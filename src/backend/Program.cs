@@ -4,7 +4,87 @@ namespace Stepstone.Backend;
 
 static class Program
 {
-    static int Main(string[] args) => new RootCommand("The Stepstone server.")
+    static readonly Option<string> Data = new("--data") { Description = "The server's data folder.", Required = true };
+    static readonly Option<Uri> Url = new("--url")
     {
-    }.Parse(args).Invoke();
+        Description = "The running server's address, if not the one that it noted in its data folder.",
+        CustomParser = result => new Uri(result.Tokens[0].Value),
+    };
+
+    static readonly Argument<string> NodePath = new("PATH") { Description = "Keys joined by \"/\", such as Android/Notice/English." };
+    static readonly Argument<string> Json = new("JSON") { Description = "The new value; a text needs its quotes." };
+
+    static async Task<int> Main(string[] args)
+    {
+        var program = new RootCommand("The Stepstone server.")
+        {
+            Serve(),
+            Operate(new("get", "Print a node of a running server.") { NodePath }, _ => null),
+            Operate(new("set", "Replace a node of a running server.") { NodePath, Json }, given => given.GetValue(Json)),
+            Operate(new("remove", "Remove a node of a running server.") { NodePath }, _ => "null"),
+        };
+        try
+        {
+            return await program.Parse(args).InvokeAsync(new() { EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null });
+        }
+        catch (Exception error) when (error is IOException or HttpRequestException or FormatException or TimeZoneNotFoundException)
+        {
+            Console.Error.WriteLine(error.Message);
+            return 1;
+        }
+    }
+
+    static Command Serve()
+    {
+        var defaults = new ServerOptions("");
+        var urls = new Option<string>("--urls") { Description = "Where to listen.", DefaultValueFactory = _ => "http://127.0.0.1:5080" };
+        var zone = new Option<string>("--time-zone")
+        {
+            Description = "The zone in which the game's days turn.",
+            DefaultValueFactory = _ => defaults.GameDayZone.Id,
+        };
+        var signIns = new Option<int>("--sign-ins-per-minute")
+        {
+            Description = "How often one network address may try to sign in.",
+            DefaultValueFactory = _ => defaults.SignInsPerMinute,
+        };
+        var command = new Command("serve", "Run the server until Ctrl+C.") { Data, urls, zone, signIns };
+        command.SetAction(async given =>
+        {
+            await using var server = await Server.Start(new(given.GetRequiredValue(Data))
+            {
+                Urls = given.GetRequiredValue(urls),
+                GameDayZone = TimeZoneInfo.FindSystemTimeZoneById(given.GetRequiredValue(zone)),
+                SignInsPerMinute = given.GetValue(signIns),
+                Alone = true,
+            });
+            Console.WriteLine($"Listening on {server.Address}");
+            await server.WaitForShutdown();
+        });
+        return command;
+    }
+
+    static Command Operate(Command command, Func<ParseResult, string?> newValue)
+    {
+        command.Add(Data);
+        command.Add(Url);
+        command.SetAction(async given =>
+        {
+            string folder = given.GetRequiredValue(Data), address = OperatorFunctions.AddressOf(given.GetRequiredValue(NodePath));
+            using var http = new HttpClient { BaseAddress = given.GetValue(Url) ?? NotedAddress(folder) };
+            http.DefaultRequestHeaders.Authorization = new("Bearer", File.ReadAllText(ServerOptions.KeyFile(folder)).Trim());
+            using var reply = await (newValue(given) is { } json ? http.PutAsync(address, new StringContent(json)) : http.GetAsync(address));
+            if (await reply.Content.ReadAsStringAsync() is { Length: > 0 } text)
+                (reply.IsSuccessStatusCode ? Console.Out : Console.Error).WriteLine(text);
+            return reply.IsSuccessStatusCode ? 0 : 1;
+        });
+        return command;
+    }
+
+    // A server that listens on every address notes one that cannot be called.
+    static Uri NotedAddress(string folder) => new UriBuilder(File.ReadAllText(ServerOptions.AddressFile(folder))) switch
+    {
+        { Host: "0.0.0.0" or "[::]" } everywhere => new UriBuilder(everywhere.Uri) { Host = "localhost" }.Uri,
+        var address => address.Uri,
+    };
 }

@@ -1,0 +1,118 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Stepstone.Backend;
+
+public sealed record ServerOptions(string DataFolder)
+{
+    /// <summary>Addresses to listen on, joined by ";". By default a free port that only this machine can reach.</summary>
+    public string Urls { get; init; } = "http://127.0.0.1:0";
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>The zone in which the game's days and weeks turn.</summary>
+    public TimeZoneInfo GameDayZone { get; init; } = TimeZoneInfo.Local;
+
+    /// <summary>For each network address.</summary>
+    public int SignInsPerMinute { get; init; } = 20;
+
+    public string SeedFile { get; init; } = Path.Combine(AppContext.BaseDirectory, "data", "backend-seed.json");
+
+    /// <summary>A server that runs alone logs to the console, ends on Ctrl+C and reads the web server's settings from the environment.</summary>
+    public bool Alone { get; init; }
+
+    internal static string KeyFile(string dataFolder) => Path.Combine(dataFolder, "operator.key");
+
+    internal static string AddressFile(string dataFolder) => Path.Combine(dataFolder, "address");
+}
+
+/// <summary>A running server, embedded or alone.</summary>
+public sealed class Server : IAsyncDisposable
+{
+    /// <summary>Room for a full batch whose every character is escaped.</summary>
+    const int MaxMessageBytes = Wire.MaxValueLength * 24;
+
+    readonly WebApplication app;
+    readonly Backend backend;
+
+    Server(WebApplication app) => (this.app, backend) = (app, app.Services.GetRequiredService<Backend>());
+
+    public Uri Address => new(app.Urls.First());
+
+    /// <exception cref="IOException">Another server holds the data folder, or the address is taken.</exception>
+    public static async Task<Server> Start(ServerOptions options)
+    {
+        var app = Build(options);
+        try
+        {
+            var server = new Server(app);
+            await server.backend.Seed();
+            await app.StartAsync();
+            await File.WriteAllTextAsync(ServerOptions.AddressFile(options.DataFolder), server.Address.ToString());
+            return server;
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Reads any node, as the operator.</summary>
+    public Task<Snapshot> Get(DatabasePath path) => backend.Read(path);
+
+    /// <summary>Writes any node or, with null, removes it, as the operator.</summary>
+    public Task Set(DatabasePath path, JsonNode? value) => backend.Write(new TreeValue(path, value?.ToJsonString(Wire.Json)));
+
+    public Task WaitForShutdown() => app.WaitForShutdownAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    static WebApplication Build(ServerOptions options)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new());
+        builder.WebHost.UseKestrelCore().UseUrls(options.Urls).ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxMessageBytes);
+        if (options.Alone)
+        {
+            builder.Configuration.AddEnvironmentVariables();
+            builder.WebHost.UseKestrelHttpsConfiguration().ConfigureKestrel(kestrel => kestrel.Configure(builder.Configuration.GetSection("Kestrel")));
+            builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+        }
+        else
+        {
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        }
+        builder.Services
+            .AddSingleton(services => new Backend(options, services.GetRequiredService<ILogger<Server>>()))
+            .AddRouting()
+            .AddRateLimiter(limiter => AccountFunctions.Limit(limiter, options.SignInsPerMinute))
+            .AddSignalR(hub => hub.MaximumReceiveMessageSize = MaxMessageBytes)
+            .AddJsonProtocol(json => json.PayloadSerializerOptions = Wire.Json);
+
+        var app = builder.Build();
+        app.UseRateLimiter();
+        app.MapHub<StreamHub>(Wire.Hub, hub => hub.Transports = HttpTransportType.WebSockets);
+        AccountFunctions.Map(app);
+        WebFunctions.Map(app);
+        OperatorFunctions.Map(app);
+        return app;
+    }
+
+    /// <summary>Leaves Ctrl+C and the process's end to the program that hosts the server.</summary>
+    sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}

@@ -1,0 +1,30 @@
+namespace Stepstone.Backend;
+
+/// <summary>
+/// How far each client's changes have been handled. It is written in the same transaction as
+/// the changes, so a request that is resent after any crash is answered without being applied again.
+/// </summary>
+sealed class Receipts(Sql sql, TimeProvider clock)
+{
+    static readonly TimeSpan Lifetime = TimeSpan.FromDays(30);
+
+    public long LastOf(string client) => sql.Scalar<long>("SELECT number FROM receipts WHERE client = ?1", client);
+
+    public void Record(string client, long number) =>
+        sql.Execute("INSERT OR REPLACE INTO receipts VALUES (?1, ?2, ?3)", client, number, clock.GetUtcNow().ToUnixTimeSeconds());
+
+    public void RecordRefusal(string client, Reply reply) =>
+        sql.Execute("INSERT OR REPLACE INTO refusals VALUES (?1, ?2, ?3)", client, reply.Number, reply.Value ?? "");
+
+    /// <summary>The answer that a handled request got.</summary>
+    public Reply Replay(string client, long number) =>
+        sql.Scalar<string>("SELECT reason FROM refusals WHERE client = ?1 AND number = ?2", client, number) is { } reason
+            ? new(number, Outcome.Refused, reason)
+            : new(number, Outcome.Done);
+
+    public void ForgetOld()
+    {
+        sql.Execute("DELETE FROM receipts WHERE seen < ?1", (clock.GetUtcNow() - Lifetime).ToUnixTimeSeconds());
+        sql.Execute("DELETE FROM refusals WHERE client NOT IN (SELECT client FROM receipts)");
+    }
+}

@@ -1,0 +1,64 @@
+using Microsoft.Data.Sqlite;
+
+namespace Stepstone.Backend;
+
+/// <summary>The SQLite file, with each statement prepared once. Values are always bound, as ?1, ?2 and so on.</summary>
+sealed class Sql : IDisposable
+{
+    const string Schema = """
+        PRAGMA journal_mode = WAL;
+        PRAGMA synchronous = FULL;
+        CREATE TABLE IF NOT EXISTS leaves (path TEXT PRIMARY KEY, json TEXT NOT NULL) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS accounts (login TEXT PRIMARY KEY, user TEXT NOT NULL UNIQUE, password_hash TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS tokens (hash TEXT PRIMARY KEY, user TEXT NOT NULL) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS links (user TEXT PRIMARY KEY, code TEXT NOT NULL UNIQUE, target TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS receipts (client TEXT PRIMARY KEY, number INTEGER NOT NULL, seen INTEGER NOT NULL) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS refusals (client TEXT, number INTEGER, reason TEXT NOT NULL, PRIMARY KEY (client, number)) WITHOUT ROWID;
+        """;
+
+    readonly SqliteConnection connection;
+    readonly Dictionary<string, SqliteCommand> prepared = [];
+
+    public Sql(string path)
+    {
+        connection = new(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        Execute(Schema);
+    }
+
+    /// <summary>Runs a statement and returns how many rows it changed.</summary>
+    public int Execute(string statement, params ReadOnlySpan<object> values) => Bind(statement, values).ExecuteNonQuery();
+
+    /// <summary>The first column of the first row, or the default when there is no row.</summary>
+    public T? Scalar<T>(string statement, params ReadOnlySpan<object> values) => Bind(statement, values).ExecuteScalar() is T value ? value : default;
+
+    /// <summary>The rows of a query with two text columns.</summary>
+    public List<(string, string)> Pairs(string statement, params ReadOnlySpan<object> values)
+    {
+        using var reader = Bind(statement, values).ExecuteReader();
+        var rows = new List<(string, string)>();
+        while (reader.Read())
+            rows.Add((reader.GetString(0), reader.GetString(1)));
+        return rows;
+    }
+
+    public void Dispose()
+    {
+        foreach (var command in prepared.Values)
+            command.Dispose();
+        connection.Dispose();
+    }
+
+    SqliteCommand Bind(string statement, ReadOnlySpan<object> values)
+    {
+        if (!prepared.TryGetValue(statement, out var command))
+        {
+            prepared[statement] = command = new SqliteCommand(statement, connection);
+            for (int i = 1; i <= values.Length; i++)
+                command.Parameters.Add(new SqliteParameter { ParameterName = $"?{i}" });
+        }
+        for (int i = 0; i < values.Length; i++)
+            command.Parameters[i].Value = values[i];
+        return command;
+    }
+}

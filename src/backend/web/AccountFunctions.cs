@@ -1,0 +1,86 @@
+using System.Net.Mail;
+using System.Text.Json;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Identity;
+using Microsoft.AspNetCore.RateLimiting;
+
+namespace Stepstone.Backend;
+
+static class AccountFunctions
+{
+    const string Policy = "SignIn";
+    const int ShortestPassword = 6;
+    const int ShortestDeviceSecret = 32;
+    const int LongestText = 254;
+
+    static readonly PasswordHasher<string> Hasher = new();
+
+    public static void Limit(RateLimiterOptions limiter, int perMinute)
+    {
+        limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        limiter.OnRejected = (context, cancel) => new(context.HttpContext.Response.WriteAsync("Too many attempts. Try again in a minute.", cancel));
+        limiter.AddPolicy(Policy, http => RateLimitPartition.GetFixedWindowLimiter(
+            $"{http.Connection.RemoteIpAddress}", _ => new() { PermitLimit = perMinute, Window = TimeSpan.FromMinutes(1) }));
+    }
+
+    public static void Map(WebApplication app)
+    {
+        Map(Wire.SignUp, SignUp);
+        Map(Wire.SignIn, SignIn);
+        Map(Wire.SignInDevice, SignInDevice);
+
+        void Map(string name, Func<Credentials, Backend, Task<string>> findUser) => app.MapPost(name, Function.Of(async (request, backend) =>
+        {
+            string user = await findUser(Parse(await request.Text()), backend);
+            return JsonSerializer.Serialize(await backend.Writer.Run(() => backend.Accounts.SignIn(user)), Wire.Json);
+        })).RequireRateLimiting(Policy);
+    }
+
+    static async Task<string> SignUp(Credentials credentials, Backend backend)
+    {
+        string login = LoginOf(credentials);
+        if (credentials.Password.Length < ShortestPassword)
+            throw new InvalidDataException($"The password needs at least {ShortestPassword} characters.");
+        string hash = Hasher.HashPassword(login, credentials.Password);
+        return await backend.Writer.Run(() => backend.Accounts.Create(login, hash)) ?? throw new InvalidDataException("This email already exists.");
+    }
+
+    static async Task<string> SignIn(Credentials credentials, Backend backend)
+    {
+        string login = LoginOf(credentials);
+        return await backend.Writer.Run(() => backend.Accounts.Find(login)) is var (user, hash)
+            && Hasher.VerifyHashedPassword(login, hash, credentials.Password) != PasswordVerificationResult.Failed
+            ? user
+            : throw new UnauthorizedAccessException("The email or the password is wrong.");
+    }
+
+    // A device's login is the hash of its secret, which has no "@" and so can never be somebody's address.
+    static Task<string> SignInDevice(Credentials credentials, Backend backend)
+    {
+        if (credentials.Password.Length < ShortestDeviceSecret)
+            throw new InvalidDataException("The device's secret is too short.");
+        string login = Secrets.Hash(credentials.Password);
+        return backend.Writer.Run(() => backend.Accounts.Find(login)?.User ?? backend.Accounts.Create(login, "")!);
+    }
+
+    static string LoginOf(Credentials credentials) =>
+        credentials.Email.Trim() is var email && MailAddress.TryCreate(email, out var address) && address.Address == email
+            ? email.ToLowerInvariant()
+            : throw new InvalidDataException("That is not an email address.");
+
+    static Credentials Parse(string json)
+    {
+        try
+        {
+            if (JsonSerializer.Deserialize<Credentials>(json, Wire.Json) is { Email.Length: <= LongestText, Password.Length: <= LongestText } given)
+                return given;
+        }
+        catch (JsonException)
+        {
+            // The parser's message could quote the password, so the reason below stands for it.
+        }
+        throw new InvalidDataException($"An email and a password of at most {LongestText} characters are needed.");
+    }
+}

@@ -1,0 +1,35 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Stepstone.Backend;
+
+/// <summary>A web function: it answers in plain text, and so does its refusal.</summary>
+static class Function
+{
+    public static RequestDelegate Of(Func<HttpRequest, Backend, Task<string>> function) => async http =>
+    {
+        string text;
+        try
+        {
+            text = await function(http.Request, http.RequestServices.GetRequiredService<Backend>());
+        }
+        catch (Exception error) when (error is InvalidDataException or UnauthorizedAccessException)
+        {
+            http.Response.StatusCode = error is InvalidDataException ? StatusCodes.Status400BadRequest : StatusCodes.Status403Forbidden;
+            text = error.Message;
+        }
+        http.Response.ContentType = "text/plain; charset=utf-8";
+        await http.Response.WriteAsync(text);
+    };
+
+    extension(HttpRequest request)
+    {
+        public string? Bearer => $"{request.Headers.Authorization}".Split(' ') is ["Bearer", var token] ? token : null;
+
+        public async Task<string> Text()
+        {
+            using var reader = new StreamReader(request.Body);
+            return await reader.ReadToEndAsync();
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Stepstone.Backend;
+
+/// <summary>The clock, pushes between players, and invitation links.</summary>
+static class WebFunctions
+{
+    const int LongestText = 500;
+
+    public static void Map(WebApplication app)
+    {
+        app.MapGet(Wire.DateCheck, Function.Of(Date));
+        app.MapGet(Wire.GlobalDateCheck, Function.Of(Date));
+        app.MapPost(Wire.SendNotification, Function.Of(SendNotification));
+        app.MapPost(Wire.Links, Function.Of(MakeLink));
+        app.MapGet(Wire.Links + "{code}", Function.Of(ShowLink));
+    }
+
+    static Task<string> Date(HttpRequest request, Backend backend) => Task.FromResult(TimeZoneInfo
+        .ConvertTime(backend.Options.Clock.GetUtcNow(), backend.Options.GameDayZone).ToString("yyyy-M-d-H-m-s-", CultureInfo.InvariantCulture));
+
+    static async Task<string> SendNotification(HttpRequest request, Backend backend)
+    {
+        await Sender(request, backend);
+        var form = request.HasFormContentType ? await request.ReadFormAsync() : throw new InvalidDataException("A form is needed.");
+        string topic = $"{form["recipient"]}";
+        var message = new PushMessage(Bounded($"{form["title"]}"), Bounded($"{form["body"]}"));
+        bool sent = topic.StartsWith(Wire.TopicPrefix, StringComparison.Ordinal) && await backend.Writer.Run(() =>
+        {
+            if (!backend.Accounts.Exists(topic[Wire.TopicPrefix.Length..]))
+                return false;
+            backend.Realtime.Publish(topic, message);
+            return true;
+        });
+        return sent ? "" : throw new InvalidDataException("The recipient must be one user's topic.");
+    }
+
+    static async Task<string> MakeLink(HttpRequest request, Backend backend)
+    {
+        string user = await Sender(request, backend), target = Bounded(await request.Text()).ReplaceLineEndings("");
+        return $"{request.Scheme}://{request.Host}/{Wire.Links}{await backend.Writer.Run(() => backend.Accounts.LinkTo(user, target))}";
+    }
+
+    // People read the first line in a browser; the game reads the last.
+    static async Task<string> ShowLink(HttpRequest request, Backend backend) =>
+        await backend.Writer.Run(() => backend.Accounts.TargetOf($"{request.RouteValues["code"]}")) is { } target
+            ? $"You are invited to Stepstone! Start the game with --link and this page's address.\n\n{target}"
+            : throw new InvalidDataException("There is no such invitation.");
+
+    static async Task<string> Sender(HttpRequest request, Backend backend) => await backend.Writer.Run(() =>
+        backend.Accounts.UserOf(request.Bearer) is { } user
+        && !Nodes.Roots.Any(root => backend.Tree.Read(DatabasePath.Top / root / Nodes.UniqueIdentifier / user).Exists) ? user : null)
+        ?? throw new UnauthorizedAccessException("Only a signed-in player who is not blocked may do this.");
+
+    static string Bounded(string text) =>
+        text.Length <= LongestText ? text : throw new InvalidDataException($"A text has at most {LongestText} characters.");
+}

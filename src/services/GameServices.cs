@@ -1,0 +1,108 @@
+using System.Diagnostics;
+
+namespace Stepstone.Services;
+
+/// <summary>What the surrounding program does for the game.</summary>
+public interface IShell
+{
+    void CopyText(string text);
+
+    void OpenPage(Uri page);
+
+    /// <summary>Writes a line to the debug output.</summary>
+    void Log(string line);
+}
+
+/// <param name="Server">The server's base address; an embedded server may still be starting.</param>
+/// <param name="AccountFolder">Where this profile's secrets for that server are kept.</param>
+public sealed record ServiceOptions(Task<Uri> Server, string AccountFolder)
+{
+    /// <summary>The device's clock and time zone.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    public string StorePage { get; init; } = "";
+    public string CommunityPage { get; init; } = "";
+}
+
+/// <summary>Everything that the game asks of the outside. Nothing here calls back except inside <see cref="Pump"/>.</summary>
+public sealed class GameServices : IDisposable
+{
+    readonly Inbox inbox = new();
+    readonly RequestStream stream;
+
+    public GameServices(ServiceOptions options, IShell shell)
+    {
+        (Options, Shell) = (options, shell);
+        stream = new RequestStream(options.Server, inbox, shell.Log);
+        Web = new WebClient(options.Server, inbox);
+        Accounts = new Accounts(Web, stream, options.AccountFolder);
+        Database = new Database(stream, inbox);
+        Push = new Push(stream, Web, shell.Log);
+        Links = new Links(Web, stream, inbox, shell.Log);
+        Reminders = new Reminders(options.Clock);
+        Telemetry = new Telemetry(shell.Log);
+    }
+
+    /// <summary>Raised when <see cref="Share"/> has put a text on the clipboard, so that the game can say so.</summary>
+    public event Action? Shared;
+
+    public ServiceOptions Options { get; }
+    public IShell Shell { get; }
+    public WebClient Web { get; }
+    public Accounts Accounts { get; }
+    public Database Database { get; }
+    public Push Push { get; }
+    public Links Links { get; }
+    public Reminders Reminders { get; }
+    public RewardedAds Ads { get; } = new();
+    public Telemetry Telemetry { get; }
+
+    /// <summary>Whether anything is unanswered or undelivered.</summary>
+    public bool IsBusy => stream.IsBusy || inbox.IsBusy;
+
+    /// <summary>Delivers what has arrived. Call it at the start of each frame, with the frame's real length.</summary>
+    public void Pump(float seconds)
+    {
+        inbox.Deliver(seconds);
+        Reminders.Advance();
+        Ads.Advance(seconds);
+    }
+
+    /// <summary>Delivers replies until none is outstanding. False if that takes longer than <paramref name="patience"/>.</summary>
+    public bool Flush(TimeSpan patience)
+    {
+        for (long start = Stopwatch.GetTimestamp(); IsBusy; inbox.Deliver(0))
+        {
+            if (!SpinWait.SpinUntil(() => inbox.HasArrivals || !IsBusy, patience) || Stopwatch.GetElapsedTime(start) > patience)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Asks the server for an answer that comes after every event that it has so far.</summary>
+    public void Ping() => stream.Issue(new(Operation.Ping));
+
+    /// <summary>Cuts the line, as a network fault would; it comes back by itself.</summary>
+    public void DropConnection() => stream.Drop();
+
+    public void Share(string text)
+    {
+        Shell.CopyText(text);
+        Shared?.Invoke();
+    }
+
+    /// <summary>Opens a configured page. False, with nothing opened, unless it is an http or https address.</summary>
+    public bool OpenPage(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var page) || page.Scheme is not ("http" or "https"))
+            return false;
+        Shell.OpenPage(page);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        stream.Dispose();
+        Web.Dispose();
+    }
+}

@@ -1,0 +1,129 @@
+using System.Threading.Channels;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Stepstone.Services;
+
+/// <summary>
+/// The line to the server. It keeps every request until it is answered, and whenever the line
+/// comes back it attaches the listeners again and resends the rest in order.
+/// </summary>
+sealed class Connection : IDisposable
+{
+    const int MaxBatch = 256;
+    static readonly TimeSpan FirstRetry = TimeSpan.FromMilliseconds(20);
+    static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(1);
+
+    readonly Lock gate = new();
+    readonly Queue<Request> unanswered = [];
+    readonly SortedDictionary<long, Request> standing = [];
+    readonly CancellationTokenSource closing = new();
+    readonly Action<Reply> received;
+    Channel<Request>? outgoing;
+
+    /// <param name="received">Gets each answer once and every event, in the server's order, on a network thread.</param>
+    public Connection(Task<Uri> server, Action<Reply> received)
+    {
+        this.received = received;
+        _ = Task.Run(() => KeepConnected(server));
+    }
+
+    public bool IsBusy
+    {
+        get
+        {
+            lock (gate)
+                return unanswered.Count > 0;
+        }
+    }
+
+    public void Send(Request request)
+    {
+        lock (gate)
+        {
+            unanswered.Enqueue(request);
+            outgoing?.Writer.TryWrite(request);
+        }
+    }
+
+    /// <summary>Cuts the line, as a network fault would.</summary>
+    public void Drop()
+    {
+        lock (gate)
+            outgoing?.Writer.TryComplete();
+    }
+
+    public void Dispose() => closing.Cancel();
+
+    async Task KeepConnected(Task<Uri> server)
+    {
+        var address = new Uri(await server, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}");
+        for (var pause = FirstRetry; !closing.IsCancellationRequested; pause = pause * 2 < LongestRetry ? pause * 2 : LongestRetry)
+        {
+            try
+            {
+                await using var hub = new HubConnectionBuilder()
+                    .WithUrl(address, HttpTransportType.WebSockets, options => options.SkipNegotiation = true)
+                    .AddJsonProtocol(options => options.PayloadSerializerOptions = Wire.Json).Build();
+                await Talk(hub);
+                pause = FirstRetry;
+            }
+            catch (Exception)
+            {
+                // Whatever broke the line, the cure is the same; the game's clock tells the player that it is down.
+            }
+            await Task.Delay(pause);
+        }
+    }
+
+    async Task Talk(HubConnection hub)
+    {
+        var line = Channel.CreateUnbounded<Request>(new() { SingleReader = true });
+        hub.On<Reply[]>(Wire.Receive, replies => Receive(line, replies));
+        hub.Closed += _ => Task.FromResult(line.Writer.TryComplete());
+        await hub.StartAsync(closing.Token);
+        lock (gate)
+        {
+            outgoing = line;
+            foreach (var request in standing.Values.Concat(unanswered))
+                line.Writer.TryWrite(request);
+        }
+        while (await line.Reader.WaitToReadAsync(closing.Token))
+        {
+            var batch = new List<Request>();
+            for (int length = 0; batch.Count < MaxBatch && length < Wire.MaxValueLength && line.Reader.TryRead(out var request);)
+            {
+                batch.Add(request);
+                length += (request.Value?.Length ?? 0) + (request.Expected?.Length ?? 0);
+            }
+            await hub.SendAsync(Wire.Send, batch, closing.Token);
+        }
+    }
+
+    void Receive(Channel<Request> line, Reply[] replies)
+    {
+        lock (gate)
+        {
+            if (line != outgoing)
+                return;
+            foreach (var reply in replies)
+            {
+                if (reply.Outcome == Outcome.Event)
+                    received(reply);
+                else if (unanswered.TryPeek(out var request) && request.Number == reply.Number)
+                    Answer(request, reply);
+            }
+        }
+    }
+
+    void Answer(Request request, Reply reply)
+    {
+        if (request.Operation is Operation.Listen or Operation.Subscribe && reply.Outcome == Outcome.Done)
+            standing[request.Number] = request;
+        else if (request.Operation == Operation.Detach)
+            standing.Remove(request.Target);
+        received(reply);
+        unanswered.Dequeue();
+    }
+}

@@ -1,0 +1,25 @@
+namespace Stepstone.Services;
+
+/// <summary>Invitation links: short, unguessable addresses that the server turns back into their targets.</summary>
+public sealed class Links(WebClient web, RequestStream stream, Inbox inbox, Action<string> log)
+{
+    /// <summary>Raised with the target of a link that was opened.</summary>
+    public event Action<string>? Received;
+
+    /// <summary>Nothing is reported when the server cannot make the link.</summary>
+    public void Shorten(string target, Action<string> made) =>
+        web.Post(Wire.Links, new StringContent(target), stream.Token, made, error => log($"No link was made: {error.Message}"));
+
+    /// <summary>Takes a link that the player opened. Only the game's own server is asked, whatever host the link names.</summary>
+    public void Open(string link)
+    {
+        int start = link.LastIndexOf(Wire.Links, StringComparison.Ordinal);
+        if (start < 0)
+        {
+            inbox.Post(() => Received?.Invoke(link));
+            return;
+        }
+        web.Get(Wire.Links + Uri.EscapeDataString(link[(start + Wire.Links.Length)..].Trim()),
+            page => Received?.Invoke(page.Split('\n')[^1]), error => log($"A link was not opened: {error.Message}"));
+    }
+}

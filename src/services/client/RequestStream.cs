@@ -1,0 +1,109 @@
+namespace Stepstone.Services;
+
+/// <summary>The game thread's end of the connection: numbers requests, keeps their order and routes what comes back.</summary>
+public sealed class RequestStream : IDisposable
+{
+    readonly Connection connection;
+    readonly Queue<Exchange> held = [];
+    readonly Dictionary<long, Exchange> open = [];
+    readonly Dictionary<long, Action<string?>> listeners = [];
+    readonly Action<string> log;
+    long lastNumber;
+    bool exclusive;
+
+    public RequestStream(Task<Uri> server, Inbox inbox, Action<string> log)
+    {
+        this.log = log;
+        connection = new Connection(server, reply => inbox.Post(() => Route(reply)));
+    }
+
+    /// <summary>Raised with a token that the server no longer knows.</summary>
+    public event Action<string?>? TokenRefused;
+
+    /// <summary>Whom requests issued from now on run as.</summary>
+    public string? Token { get; set; }
+
+    /// <summary>Whether the server has yet to answer something that was sent.</summary>
+    public bool IsBusy => connection.IsBusy;
+
+    /// <param name="next">
+    /// Gives the request's follow-up for a reply, or null when there is none. Later requests wait until the last step is answered.
+    /// </param>
+    public void Issue(Request request, Action<Reply>? answered = null, Func<Reply, Request?>? next = null)
+    {
+        held.Enqueue(new(request with { Number = ++lastNumber, Token = Token }, answered, next));
+        Release();
+    }
+
+    /// <summary>Issues a request that goes on giving events until the result is disposed.</summary>
+    public IDisposable Attach(Request request, Action<string?> onEvent)
+    {
+        Issue(request);
+        long number = lastNumber;
+        listeners[number] = onEvent;
+        return new Attachment(() =>
+        {
+            if (listeners.Remove(number))
+                Issue(new(Operation.Detach, Target: number));
+        });
+    }
+
+    public void Drop() => connection.Drop();
+
+    public void Dispose() => connection.Dispose();
+
+    void Release()
+    {
+        while (!exclusive && held.TryDequeue(out var exchange))
+        {
+            exclusive = exchange.Next is not null;
+            open[exchange.Request.Number] = exchange;
+            connection.Send(exchange.Request);
+        }
+    }
+
+    void Route(Reply reply)
+    {
+        if (reply.Outcome == Outcome.Event)
+        {
+            listeners.GetValueOrDefault(reply.Number)?.Invoke(reply.Value);
+            return;
+        }
+        var (request, answered, next) = open[reply.Number];
+        Request? step = null;
+        try
+        {
+            step = next?.Invoke(reply);
+        }
+        finally
+        {
+            // A fault in the caller's code must not hold back the writes behind it.
+            if (step is null)
+                Close(request, wasExclusive: next is not null);
+        }
+        if (step is not null)
+        {
+            connection.Send(step with { Number = request.Number, Token = request.Token });
+            return;
+        }
+        if (reply.Outcome == Outcome.Refused)
+            log($"{request.Operation} {string.Join('/', request.Path ?? [])} was refused: {reply.Value}");
+        else if (reply.Outcome == Outcome.SignedOut)
+            TokenRefused?.Invoke(request.Token);
+        answered?.Invoke(reply);
+    }
+
+    void Close(Request request, bool wasExclusive)
+    {
+        open.Remove(request.Number);
+        exclusive &= !wasExclusive;
+        Release();
+    }
+
+    sealed record Exchange(Request Request, Action<Reply>? Answered, Func<Reply, Request?>? Next);
+
+    sealed class Attachment(Action detach) : IDisposable
+    {
+        public void Dispose() => detach();
+    }
+}

@@ -1,0 +1,68 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+
+namespace Stepstone.Services;
+
+/// <summary>The address of a node of the database: <c>DatabasePath.Top / "Android" / Nodes.Users / userId</c>.</summary>
+public sealed record DatabasePath
+{
+    public const int MaxKeyLength = 200;
+    public const int MaxDepth = 16;
+
+    DatabasePath(string[] keys) => Keys = keys;
+
+    public static DatabasePath Top { get; } = new([]);
+
+    /// <summary>Integer keys by value, then the others by ordinal text.</summary>
+    public static IComparer<string> KeyOrder { get; } = Comparer<string>.Create((a, b) => (AsInteger(a), AsInteger(b)) switch
+    {
+        ({ } first, { } second) => first.CompareTo(second),
+        (not null, null) => -1,
+        (null, not null) => 1,
+        _ => string.CompareOrdinal(a, b),
+    });
+
+    public IReadOnlyList<string> Keys { get; }
+
+    /// <exception cref="InvalidDataException">The key is not legal, or the path would be too deep.</exception>
+    public static DatabasePath operator /(DatabasePath parent, string key) => Of([.. parent.Keys, key]);
+
+    public static DatabasePath operator /(DatabasePath parent, int index) => parent / index.ToString(CultureInfo.InvariantCulture);
+
+    public static DatabasePath Of(string[] keys)
+    {
+        if (keys.Length > MaxDepth)
+            throw new InvalidDataException($"The tree is at most {MaxDepth} levels deep.");
+        return keys.All(IsKey)
+            ? new(keys)
+            : throw new InvalidDataException($"A key has 1 to {MaxKeyLength} characters, none of them \"/\" or a control character.");
+    }
+
+    /// <summary>Reads keys joined by "/"; the empty text is the top.</summary>
+    public static DatabasePath Parse(string text) => text.Length == 0 ? Top : Of(text.Split('/'));
+
+    public static bool IsKey(string? key)
+    {
+        if (key is not { Length: > 0 and <= MaxKeyLength })
+            return false;
+        for (int at = 0, length; at < key.Length; at += length)
+        {
+            if (Rune.DecodeFromUtf16(key.AsSpan(at), out var letter, out length) != OperationStatus.Done
+                || Rune.IsControl(letter) || letter.Value == '/')
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>The number that a key spells in the one plain way: "7" and "-7", but not "07" or "+7".</summary>
+    public static int? AsInteger(string key) =>
+        int.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number)
+        && number.ToString(CultureInfo.InvariantCulture) == key ? number : null;
+
+    public bool Equals(DatabasePath? other) => other is not null && Keys.SequenceEqual(other.Keys);
+
+    public override int GetHashCode() => ToString().GetHashCode();
+
+    public override string ToString() => string.Join('/', Keys);
+}

@@ -1,0 +1,125 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Stepstone.Services;
+
+public enum Operation
+{
+    /// <summary>Does nothing; its reply shows that all that was sent before it has arrived.</summary>
+    Ping,
+    Read,
+    Write,
+    CompareAndSet,
+    Listen,
+    Subscribe,
+
+    /// <summary>Ends the listener or subscription whose request had the number <see cref="Request.Target"/>.</summary>
+    Detach,
+    SignOut,
+}
+
+/// <summary>One step of a client's ordered stream. Values travel as JSON text; null is "absent".</summary>
+/// <param name="Path">The node's keys, or a topic's name alone.</param>
+public sealed record Request(Operation Operation, string[]? Path = null, string? Value = null, string? Expected = null, long Target = 0)
+{
+    /// <summary>Rises through a client's run, so that the server knows a request that is sent again.</summary>
+    public long Number { get; init; }
+
+    /// <summary>Whom the request runs as: the sign-in in force when it was issued.</summary>
+    public string? Token { get; init; }
+}
+
+public enum Outcome
+{
+    Done,
+
+    /// <summary>Not an answer: a listener's value, or a push.</summary>
+    Event,
+
+    /// <summary>The node no longer held what was expected; the reply has what it holds now.</summary>
+    Conflict,
+    Refused,
+
+    /// <summary>The token has been ended.</summary>
+    SignedOut,
+}
+
+/// <param name="Value">The value read or, for a refusal, its reason.</param>
+public sealed record Reply(long Number, Outcome Outcome, string? Value = null);
+
+public sealed record Credentials(string Email, string Password);
+
+public sealed record SignedInUser(string UserId, string Token);
+
+public sealed record PushMessage(string Title, string Body);
+
+/// <summary>What client and server have agreed on.</summary>
+public static class Wire
+{
+    public const string Hub = "Stream";
+    public const string ClientParameter = "client";
+    public const string Send = "Send";
+    public const string Receive = "Receive";
+
+    public const string SignUp = "Accounts/SignUp";
+    public const string SignIn = "Accounts/SignIn";
+    public const string SignInDevice = "Accounts/Device";
+    public const string DateCheck = "DateCheck/";
+    public const string GlobalDateCheck = "GlobalDateCheck/";
+    public const string SendNotification = "SendNotification/";
+    public const string Links = "Invite/";
+
+    public const string TopicPrefix = "/topics/";
+
+    /// <summary>In characters of JSON.</summary>
+    public const int MaxValueLength = 256 * 1024;
+
+    public static JsonSerializerOptions Json { get; } = new(JsonSerializerDefaults.Web)
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingDefault,
+    };
+}
+
+/// <summary>The keys of the database that both the game and the server's rights name.</summary>
+public static class Nodes
+{
+    public const string Version = "Version";
+    public const string Attendance = "Attendance";
+
+    public const string AndroidRoot = "Android";
+    public const string GlobalRoot = "Global";
+    public const string EditorRoot = "Editor";
+
+    public const string Users = "Users";
+    public const string Info = "Info";
+    public const string State = "State";
+    public const string Name = "Name";
+    public const string InfinityTop = "InfinityTop";
+    public const string Rank = "Rank";
+    public const string Cartel = "Cartel";
+    public const string Avenger = "Avenger";
+    public const string ChatType = "ChatType";
+    public const string Chat = "Chat";
+    public const string Gift = "Gift";
+    public const string Inspection = "Inspection";
+    public const string Notice = "Notice";
+    public const string Friend = "Friend";
+    public const string ReferralList = "ReferralList";
+    public const string ReportList = "ReportList";
+    public const string SendReview = "SendReview";
+
+    /// <summary>The ban list.</summary>
+    public const string UniqueIdentifier = "UniqueIdentifier";
+
+    public const int RankingPlaces = 40;
+    public const int BracketMembers = 30;
+    public const int RevengeEntries = 5;
+    public const int FeedLines = 8;
+
+    /// <summary>The servers that a player can choose.</summary>
+    public static IReadOnlyList<string> OfferedRoots { get; } = [AndroidRoot, GlobalRoot];
+
+    public static IReadOnlyList<string> Roots { get; } = [.. OfferedRoots, EditorRoot];
+}
