@@ -15,13 +15,14 @@ public sealed class Host
     readonly Action flushSettings;
     int lastInstanceId;
 
-    public Host(Settings? settings = null, IClipboard? clipboard = null)
+    public Host(Settings? settings = null, IClipboard? clipboard = null, IAudioDevice? audioDevice = null)
     {
         Settings = settings ?? new Settings();
         Routines = new Scheduler(Time, Faults);
         ComponentRoutines = new Scheduler(Time, Faults);
         Input = new Input(this, clipboard);
         Scenes = new Scenes(this);
+        Audio = new Mixer(audioDevice, Faults);
         Root.Join(this);
         (advanceInput, advanceScenes, flushSettings) = (Input.Advance, Scenes.Advance, Settings.Flush);
     }
@@ -37,6 +38,7 @@ public sealed class Host
     public Scheduler Routines { get; }
     public Input Input { get; }
     public Scenes Scenes { get; }
+    public Mixer Audio { get; }
     public Settings Settings { get; }
     public Camera BoardCamera { get; } = new(BoardUnitsPerWorld);
     public Camera CanvasCamera { get; } = new(CanvasUnitsPerWorld);
@@ -62,6 +64,7 @@ public sealed class Host
         RunBehaviours();
         Routines.Advance();
         ComponentRoutines.Advance();
+        Audio.Update(realSeconds);
         Faults.Guard("Settings", flushSettings);
     }
 

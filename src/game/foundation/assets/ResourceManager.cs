@@ -1,9 +1,10 @@
 namespace Stepstone.Game;
 
 /// <summary>The game's pictures, sounds and prepared values, one file a topic. Only this class knows their catalogue names.</summary>
-public sealed partial class ResourceManager(Pictures pictures)
+public sealed partial class ResourceManager(Pictures pictures, Sounds sounds)
 {
     readonly Pictures pictures = pictures;
+    readonly Sounds sounds = sounds;
 
     /// <summary>The units for thousands, millions and so on, by exponent / 3.</summary>
     public string[] arrayString { get; } = ["", "K", "M", "B", "T"];

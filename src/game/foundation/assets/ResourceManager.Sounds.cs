@@ -1,0 +1,49 @@
+namespace Stepstone.Game;
+
+public sealed partial class ResourceManager
+{
+    const int SoundLands = 5;
+    const int SoundMonstersPerLand = 10;
+
+    public Sound vilageBgmClip => sounds.Get("Music/Village");
+
+    public Sound storeBgmClip => sounds.Get("Music/Store");
+
+    public Sound bossBgmClip => sounds.Get("Music/Boss");
+
+    /// <summary>By chapter, counted through all lands.</summary>
+    public Sound[] battleClip => field ??= sounds.Series("Music/Battle", 15);
+
+    /// <summary>0 the click, 1 gold, 2 dia and topaz, 3 scrolls and relics, 4 the quake.</summary>
+    public Sound[] effectClip => field ??= Named("Click", "Gold", "Dia", "Scroll", "Quake");
+
+    /// <summary>A step, by theme.</summary>
+    public Sound[] moveClip => field ??= sounds.Series("Step", SoundLands);
+
+    /// <summary>An arrival: 0 out of sand, 1 out of water.</summary>
+    public Sound[] summonClip => field ??= Named("Summon/Sand", "Summon/Water");
+
+    /// <summary>0 is the healing chime. The other skills' sounds are part of their effects.</summary>
+    public Sound[] colleagueSkillClip => field ??= Named("Skill/Heal");
+
+    /// <summary>0 and 1 are theme 0's strike and marked area, 2 and 3 theme 1's; 4 to 6 serve both in themes 2 to 4.</summary>
+    public Sound[] bossSkillClip => field ??= sounds.Series("BossSkill", 7);
+
+    /// <summary>By colleague kind.</summary>
+    public Sound[] colleagueDeathClip => field ??= sounds.Series("ColleagueDeath", 5);
+
+    /// <summary>By monster number, counted through all lands. A land's tougher half has the deeper voice.</summary>
+    public Sound[] monsterDeathClip => field ??=
+        [.. sounds.Series("MonsterDeath", 2 * SoundLands).SelectMany(voice => Enumerable.Repeat(voice, SoundMonstersPerLand / 2))];
+
+    /// <summary>At 2 x theme for the middle boss, and one further for the theme boss.</summary>
+    public Sound[] bossDeathClip => field ??= sounds.Series("BossDeath", 2 * SoundLands);
+
+    /// <summary>0 the normal box and 1 the luxury box, which both burst open after 2.4 seconds; 2 a card dealt.</summary>
+    public Sound[] storePiecesEffectClip => field ??= Named("Box/Normal", "Box/Luxury", "Box/Card");
+
+    /// <summary>From the effects slider to <see cref="Mixer.EffectsVolume"/>; silent at 0.</summary>
+    public Curve soundVolumeCurve { get; } = Curves.Smooth;
+
+    Sound[] Named(params string[] names) => [.. names.Select(sounds.Get)];
+}
