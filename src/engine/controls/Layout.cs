@@ -15,6 +15,9 @@ public abstract class Layout : Component, IMeasured
     /// <summary>The margin inside the node: x at the left and right, y at the top and bottom.</summary>
     public Vector2 Padding { get; set; }
 
+    /// <summary>Moves all the children up without changing any size.</summary>
+    public float Lift { get; set; }
+
     /// <summary>Where the children stand along the layout's direction when they leave room over.</summary>
     public Align Justify { get; set; } = Align.Centre;
 
@@ -36,7 +39,7 @@ public abstract class Layout : Component, IMeasured
     /// <summary>Puts a child's upper left corner that far right of and below the content's.</summary>
     private protected void Place(Node child, float left, float top, Vector2 size)
     {
-        var lowerLeft = Node.Min + new Vector2(Padding.X + left, Node.Size.Y - Padding.Y - top - size.Y);
+        var lowerLeft = Node.Min + new Vector2(Padding.X + left, Node.Size.Y + Lift - Padding.Y - top - size.Y);
         child.LocalPosition = lowerLeft + child.Pivot * size;
         child.Arrange(size);
     }

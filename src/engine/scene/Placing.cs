@@ -84,6 +84,15 @@ public static class Placing
             return item;
         }
 
+        /// <summary>Attaches a graphic that is drawn before those that the node has already.</summary>
+        public T WithBeneath(Graphic graphic)
+        {
+            item.Node.Attach(graphic);
+            item.Node.ComponentList.Remove(graphic);
+            item.Node.ComponentList.Insert(0, graphic);
+            return item;
+        }
+
         /// <summary>Attaches a further component to the same node.</summary>
         public T With(Component component)
         {

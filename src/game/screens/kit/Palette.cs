@@ -35,4 +35,13 @@ public static class Palette
     public static Tone Skill => new(0x9b6fe0, 0x6a44ab);
     public static Tone Health => new(0x5fd35f, 0x3a9a42);
     public static Tone Locked => new(0x9a93a6, 0x6d6679);
+
+    public static Tone Of(Rating rating) => rating switch
+    {
+        Rating.Common => new(0xc9c4d1, 0x9a93a6),
+        Rating.UnCommon => new(0x8fdf82, 0x4faa4c),
+        Rating.Rare => new(0x7cc4ff, 0x3a8bd8),
+        Rating.Uniq => new(0xbd97f5, 0x8458cc),
+        _ => new(0xffb257, 0xdd7a1e),
+    };
 }

@@ -1,0 +1,22 @@
+namespace Stepstone.Game;
+
+public sealed partial class ResourceManager
+{
+    /// <summary>Muted, then audible.</summary>
+    public Sprite[] bgmIconSprites => field ??= Icons(Game.Icon.MusicOff, Game.Icon.Music);
+
+    public Sprite[] soundIconSprites => field ??= Icons(Game.Icon.SoundOff, Game.Icon.Sound);
+
+    /// <summary>By game speed - 1.</summary>
+    public Sprite[] gameSpeedSprites => field ??= Icons(Game.Icon.Speed1, Game.Icon.Speed2, Game.Icon.Speed3);
+
+    /// <summary>Dia, gold, scroll, topaz.</summary>
+    public Sprite[] resourceSprites => field ??= Icons(Game.Icon.Dia, Game.Icon.Gold, Game.Icon.Scroll, Game.Icon.Topaz);
+
+    /// <summary>Damage, shield, maximum HP.</summary>
+    public Sprite[] abilitySprites => field ??= Icons(Game.Icon.Damage, Game.Icon.Shield, Game.Icon.Hp);
+
+    public Sprite Icon(Icon icon) => pictures.Get($"Icon/{icon}");
+
+    Sprite[] Icons(params Icon[] icons) => [.. icons.Select(Icon)];
+}
