@@ -3,6 +3,9 @@ namespace Stepstone.Game;
 /// <summary>A map with the units that stand on it.</summary>
 public sealed partial class Battlefield(BattleMap map)
 {
+    /// <summary>How many units a side can have on the map at once.</summary>
+    public const int UnitSlots = 5;
+
     readonly List<BattleData>[] sides = [[], []];
 
     public BattleMap Map { get; set; } = map;
