@@ -4,12 +4,13 @@ using Stepstone.Engine;
 
 namespace Stepstone.Playtest;
 
-/// <summary>Contact sheets of the game's pictures, for looking at them side by side.</summary>
+/// <summary>Contact sheets of the game's pictures, film strips of its effects and WAV files of its sounds.</summary>
 static class SheetsVerb
 {
     const int SheetWidth = 1600;
     const int Gap = 8;
     const int CaptionHeight = 16;
+    const string SoundFolder = "Sound/";
 
     public static Command Create()
     {
@@ -21,16 +22,22 @@ static class SheetsVerb
         };
         var only = new Option<string>("--only") { Description = "Only names that start so.", DefaultValueFactory = _ => "" };
         var cell = new Option<int>("--cell") { Description = "The longer side of each picture in pixels; its own size by default." };
-        var command = new Command("sheets", "Draw every picture on contact sheets.") { folder, data, only, cell };
+        var command = new Command("sheets", "Write out every picture, effect and sound.") { folder, data, only, cell };
         command.SetAction(arguments =>
         {
             var target = Directory.CreateDirectory(arguments.GetRequiredValue(folder).FullName);
-            var sprites = new Pictures(Path.Combine(arguments.GetRequiredValue(data), "art")).All
-                .Where(sprite => sprite.Name.StartsWith(arguments.GetRequiredValue(only), StringComparison.Ordinal)).ToList();
+            var pictures = new Pictures(Path.Combine(arguments.GetRequiredValue(data), "art"));
+            var library = new Sounds(Path.Combine(arguments.GetRequiredValue(data), "sound"));
+            var sprites = pictures.All.Where(sprite => IsWanted(sprite.Name)).ToList();
+            var sounds = library.All.Where(sound => IsWanted(SoundFolder + sound.Name)).ToList();
             foreach (var family in sprites.GroupBy(sprite => sprite.Name.Split('/')[0]))
                 Draw([.. family], arguments.GetValue(cell), Path.Combine(target.FullName, family.Key + ".png"));
-            Console.WriteLine($"{sprites.Count} pictures");
-            return sprites.Count > 0 ? 0 : 1;
+            Parallel.ForEach(sounds, sound => WaveFile.Write(sound, Path.Combine(target.FullName, $"{SoundFolder}{sound}.wav")));
+            int effects = IsWanted(EffectStrips.Name) ? EffectStrips.Draw(new(pictures, library), target.FullName) : 0;
+            Console.WriteLine($"{sprites.Count} pictures, {effects} effects, {sounds.Count} sounds");
+            return sprites.Count + effects + sounds.Count > 0 ? 0 : 1;
+
+            bool IsWanted(string name) => name.StartsWith(arguments.GetRequiredValue(only), StringComparison.Ordinal);
         });
         return command;
     }

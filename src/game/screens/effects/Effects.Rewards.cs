@@ -14,10 +14,7 @@ public sealed partial class Effects
             Steady(Rays, seconds, color).Sized(480).Turning(0, -4 * rayDegrees),
             Steady(Rays, seconds, White.WithAlpha(0.5f)).Sized(360).Turning(0, 2 * rayDegrees),
             Steady(Glow, seconds, color).Sized(320),
-            .. new Piece(Sparkle, 0, 1).Growing(44, 12).Gathering(14, 190, seconds - 1).Select(twinkle => twinkle with
-            {
-                Ease = progress => 0.5f * (1 - progress),
-            }),
+            .. new Piece(Sparkle, 0, 1).Growing(48, 16).Bursting(16, 210, seconds - 1),
         ], silent: true, loopSeconds: seconds);
     }
 

@@ -20,7 +20,7 @@ public sealed partial class Effects(ResourceManager resources)
     static readonly Color Venom = Color.Hex(0xa6e43c);
     static readonly Color Dust = Color.Hex(0xf0dcb4);
     static readonly Color Smoke = Color.Hex(0x8a7f98);
-    static readonly Color Shadow = Color.Hex(0x2b1d33, 0.7f);
+    static readonly Color Shadow = Palette.Ink.WithAlpha(0.7f);
 
     /// <summary>On a body: a basic attack lands.</summary>
     public Node Hit() => Make("Hit", [.. Impact(0, 0, 30, Sun)]);

@@ -54,20 +54,21 @@ sealed record Piece(EffectShape Shape, float Start, float Seconds, Color Color)
     public Piece Falling(float x, float y, float toX, float toY) =>
         Moving(x, y, toX, toY) with { Ease = progress => (progress + Curves.EaseIn(progress)) / 2, FadeOut = 0.02f };
 
-    /// <summary>Copies that fly apart in all directions, each pointing its way.</summary>
-    public IEnumerable<Piece> Bursting(int count, float reach) => Copies(count, (turn, luck) =>
+    /// <summary>Copies that fly apart in all directions, each pointing its way, over <paramref name="seconds"/>.</summary>
+    public IEnumerable<Piece> Bursting(int count, float reach, float seconds = 0) => Copies(count, (turn, luck) =>
     {
         float heading = turn * 360 - 90;
         return this with
         {
             Place = (Place.From, Place.To + Direction(turn) * reach * float.Lerp(0.7f, 1, luck)),
             Turn = (Turn.From + heading, Turn.To + heading),
+            Start = Start + seconds * luck,
         };
     });
 
     /// <summary>Copies that are drawn in from all around, one after another over <paramref name="seconds"/>.</summary>
-    public IEnumerable<Piece> Gathering(int count, float reach, float seconds) => Bursting(count, reach).Select((copy, index) =>
-        copy with { Place = (copy.Place.To, copy.Place.From), Start = Start + seconds * Luck(index), Ease = Curves.EaseIn });
+    public IEnumerable<Piece> Gathering(int count, float reach, float seconds) =>
+        Bursting(count, reach, seconds).Select(copy => copy with { Place = (copy.Place.To, copy.Place.From), Ease = Curves.EaseIn });
 
     /// <summary>Copies that spread over the ground, thrown up to <paramref name="height"/> on their way.</summary>
     public IEnumerable<Piece> Thrown(int count, float reach, float height) => Copies(count, (turn, luck) => this with
@@ -105,9 +106,7 @@ sealed record Piece(EffectShape Shape, float Start, float Seconds, Color Color)
         Curves.EaseOut(Math.Min(1, progress * 6)) + 0.15f * Curves.Pulse(Math.Min(1, progress * 2.5f));
 
     static IEnumerable<Piece> Copies(int count, Func<float, float, Piece> copy) =>
-        Enumerable.Range(0, count).Select(index => copy((index + Golden) / count, Luck(index)));
-
-    static float Luck(int index) => index * Golden % 1;
+        Enumerable.Range(0, count).Select(index => copy((index + Golden) / count, index * Golden % 1));
 
     static Vector2 Direction(float turn) => new(MathF.Cos(turn * MathF.Tau), MathF.Sin(turn * MathF.Tau));
 
