@@ -20,7 +20,8 @@ public class SoundAndEffectTests
         var ofEffects = AllEffects.Select(effect => effect.Get<SoundSource>().Clip).OfType<Sound>();
 
         Assert.Equal(
-            clips.Concat(ofEffects).Select(sound => sound.Name).Distinct().Order(), Sounds.All.Select(sound => sound.Name).Order());
+            clips.Concat(ofEffects).Select(sound => sound.Name).Distinct().Order(),
+            Sounds.All.Select(sound => sound.Name).Order());
     }
 
     [Fact]
@@ -59,7 +60,7 @@ public class SoundAndEffectTests
         var effects = new Effects(resources);
         int[] skills = [0, 2, 5, 6, 7, 8, 9, 12, 13, 14];
         (int Theme, int Slot)[] bossSkills = [(0, 0), (0, 1), (1, 0), (1, 1), (2, 0), (3, 0), (4, 0)];
-        var striking = skills.Select(effects.Skill).Concat(bossSkills.Select(skill => effects.BossSkill(skill.Theme, skill.Slot)));
+        var striking = skills.Select(effects.Skill).Concat(bossSkills.Select(boss => effects.BossSkill(boss.Theme, boss.Slot)));
 
         Assert.All(striking, effect =>
         {

@@ -12,7 +12,7 @@ public static class EffectStrips
     const int Skills = 15, Themes = 5, BossSlots = 3;
     const float UnitHeight = 44, BodyHeight = 20, SummonHeight = 30;
 
-    /// <summary>One of each effect, with how far above a cell it is placed and the magnification at which it fits a frame.</summary>
+    /// <summary>One of each effect, with its height above a cell and the magnification at which it fits a frame.</summary>
     public static IEnumerable<(Node Effect, float Lift, float Zoom)> All(Effects effects)
     {
         const float near = 1.4f, far = 0.4f, window = 0.25f;
@@ -24,7 +24,7 @@ public static class EffectStrips
             .. Enumerable.Range(0, Skills).Select(skill => (effects.Skill(skill), onCells.Contains(skill) ? 0 : BodyHeight, near))
                 .DistinctBy(entry => entry.Item1.Name),
             (effects.ThrownShield(), BodyHeight, near), (effects.WandMissile(), BodyHeight, near),
-            .. Enumerable.Range(0, Themes * BossSlots).Select(at => (effects.BossSkill(at / BossSlots, at % BossSlots), 0f, near)),
+            .. Enumerable.Range(0, Themes * BossSlots).Select(i => (effects.BossSkill(i / BossSlots, i % BossSlots), 0f, near)),
             (effects.BossSummon(), 0, far), (effects.BossSummonFlash(), 0, far), (effects.BossBoomEffect(), 0, far),
             (effects.Radiance(Palette.Main.Face), 0, window), (effects.Celebration(Palette.Main.Face), 0, window),
         ];

@@ -1,6 +1,6 @@
 namespace Stepstone.Engine;
 
-/// <summary>A voice made of sine partials and a band of noise under one envelope. data/sound/README.md explains the settings.</summary>
+/// <summary>Sine partials and a band of noise under one envelope. data/sound/README.md explains the settings.</summary>
 sealed class Instrument(ScoreSettings settings)
 {
     const float Rate = Sound.SampleRate;

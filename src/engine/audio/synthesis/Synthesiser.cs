@@ -1,6 +1,6 @@
 namespace Stepstone.Engine;
 
-/// <summary>Plays a score into samples. What rings past the end of a tune is added to its start, so the loop has no seam.</summary>
+/// <summary>Plays a score into samples. What rings past a tune's end is added to its start, so it loops with no seam.</summary>
 static class Synthesiser
 {
     const float RoomTailSeconds = 0.7f;

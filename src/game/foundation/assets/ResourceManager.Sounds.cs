@@ -33,8 +33,8 @@ public sealed partial class ResourceManager
     public Sound[] colleagueDeathClip => field ??= sounds.Series("ColleagueDeath", 5);
 
     /// <summary>By monster number, counted through all lands. A land's tougher half has the deeper voice.</summary>
-    public Sound[] monsterDeathClip => field ??=
-        [.. sounds.Series("MonsterDeath", 2 * SoundLands).SelectMany(voice => Enumerable.Repeat(voice, SoundMonstersPerLand / 2))];
+    public Sound[] monsterDeathClip => field ??= [.. sounds.Series("MonsterDeath", 2 * SoundLands)
+        .SelectMany(voice => Enumerable.Repeat(voice, SoundMonstersPerLand / 2))];
 
     /// <summary>At 2 x theme for the middle boss, and one further for the theme boss.</summary>
     public Sound[] bossDeathClip => field ??= sounds.Series("BossDeath", 2 * SoundLands);

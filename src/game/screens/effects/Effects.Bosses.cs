@@ -69,8 +69,8 @@ public sealed partial class Effects
     Node SandTrap() => Make("Boss/SandTrap",
     [
         new Piece(SandHeap, 0.15f, 0.75f).At(0, -11).Erupting(50, 50) with { FadeOut = 0 },
-        .. Enumerable.Range(0, 4).Select(level =>
-            new Piece(Swirl, 0.05f * level, 0.7f, Dust).At(0, 4 + 12 * level).Growing(24, 44 + 10 * level).Turning(0, 700).Flat()),
+        .. Enumerable.Range(0, 4).Select(level => new Piece(Swirl, 0.05f * level, 0.7f, Dust)
+            .At(0, 4 + 12 * level).Growing(24, 44 + 10 * level).Turning(0, 700).Flat()),
     ]);
 
     Node Whirlpool() => Make("Boss/Whirlpool",

@@ -86,7 +86,7 @@ public sealed partial class Effects(ResourceManager resources)
     static IEnumerable<Piece> Blast(float start, float x, float y, float size) =>
     [
         .. new Piece(Puff, start + 0.08f, 0.65f, Smoke).At(x, y).Growing(size * 0.55f, size * 0.25f).Bursting(6, size * 0.62f),
-        .. new Piece(Puff, start, 0.45f, Fire).At(x, y).Growing(size * 0.55f, size * 0.35f).Turning(0, 60).Bursting(5, size * 0.36f),
+        .. new Piece(Puff, start, 0.45f, Fire).At(x, y).Growing(size * 0.55f, size * 0.35f).Bursting(5, size * 0.36f),
         new Piece(Burst, start, 0.3f, Sun).At(x, y).Growing(size * 0.4f, size),
         new Piece(Glow, start, 0.25f).At(x, y).Growing(size * 0.6f, size * 1.2f),
     ];

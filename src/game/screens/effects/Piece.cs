@@ -67,8 +67,8 @@ sealed record Piece(EffectShape Shape, float Start, float Seconds, Color Color)
     });
 
     /// <summary>Copies that are drawn in from all around, one after another over <paramref name="seconds"/>.</summary>
-    public IEnumerable<Piece> Gathering(int count, float reach, float seconds) =>
-        Bursting(count, reach, seconds).Select(copy => copy with { Place = (copy.Place.To, copy.Place.From), Ease = Curves.EaseIn });
+    public IEnumerable<Piece> Gathering(int count, float reach, float seconds) => Bursting(count, reach, seconds)
+        .Select(copy => copy with { Place = (copy.Place.To, copy.Place.From), Ease = Curves.EaseIn });
 
     /// <summary>Copies that spread over the ground, thrown up to <paramref name="height"/> on their way.</summary>
     public IEnumerable<Piece> Thrown(int count, float reach, float height) => Copies(count, (turn, luck) => this with
