@@ -1,0 +1,73 @@
+namespace Stepstone.Game;
+
+public sealed partial class BoardView
+{
+    const float ShakeSeconds = 0.18f;
+    const float ShakeSwings = 3;
+
+    static readonly Vector2 LightShake = new(1.5f, 2);
+    static readonly Color ShadeTint = Color.White.WithAlpha(0.6f);
+
+    readonly AreaPool areaPool;
+    readonly MapPool<Image> bossTriggerAreaPool;
+    readonly MapPool<Node> fingerPool;
+
+    public TweenPosition criticalTweenPosition { get; } = new()
+    {
+        duration = ShakeSeconds,
+        realTime = true,
+        curve = progress => MathF.Abs(MathF.Sin(progress * ShakeSwings * MathF.PI)) * (1 - progress),
+    };
+
+    /// <summary>A marker's name, which is its command.</summary>
+    public static string NameOf(RoadMoveVector cell) => FormattableString.Invariant($"{cell.roadY}-{cell.roadX}");
+
+    public void AreaShow(RoadMoveVector cell, AreaKind kind)
+    {
+        var marker = areaPool.NewItem(RowOf(cell).Markers, mapVector[cell]);
+        marker.TakesTouches = kind > 0;
+        marker.Sprite = art.areaSprites[kind > 0 ? (int)kind : -(int)kind - 1];
+        marker.Color = kind == AreaKind.MoveShade ? ShadeTint : Color.White;
+        marker.Node.Name = kind > 0 ? NameOf(cell) : "";
+    }
+
+    /// <summary>Replaces the markers on show.</summary>
+    public void ShowAreas(IEnumerable<Marker> markers)
+    {
+        ClearAreas();
+        foreach (var (cell, kind) in markers)
+            AreaShow(cell, kind);
+    }
+
+    public void ClearAreas() => areaPool.ClearItem();
+
+    /// <summary>Replaces the pointing hands on show.</summary>
+    public void PointAt(IEnumerable<RoadMoveVector> cells)
+    {
+        fingerPool.ClearItem();
+        foreach (var cell in cells)
+            fingerPool.NewItem(battleTransform, mapVector[cell]);
+    }
+
+    /// <summary>Replaces the tiles that show which cells a theme boss holds.</summary>
+    public void ShowBossCells(IEnumerable<RoadMoveVector> cells)
+    {
+        bossTriggerAreaPool.ClearItem();
+        foreach (var cell in cells)
+            bossTriggerAreaPool.NewItem(RowOf(cell).Warnings, mapVector[cell]);
+    }
+
+    public void Shake(bool hard)
+    {
+        criticalTweenPosition.to = hard ? 3 * LightShake : LightShake;
+        criticalTweenPosition.PlayForward();
+    }
+
+    void ClearMarks()
+    {
+        ClearAreas();
+        PointAt([]);
+        ShowBossCells([]);
+        criticalTweenPosition.ResetToBeginning();
+    }
+}
