@@ -24,20 +24,8 @@ public sealed partial class ResourceManager
     /// <summary>A square hand that points down.</summary>
     public Sprite fingerSprite => pictures.Get("Mark/Finger");
 
-    /// <summary>White and square, to be tinted.</summary>
-    public Sprite sparkSprite => pictures.Get("Mark/Spark");
-
-    public Sprite puffSprite => pictures.Get("Mark/Puff");
-    public Sprite ghostSprite => pictures.Get("Mark/Ghost");
-
     /// <summary>The two faces of a duel's coin.</summary>
     public Sprite[] coinSprites => field ??= pictures.Series("Mark/Coin", 2);
-
-    /// <summary>The square, upward shots of basic attacks, by colleague kind - 1.</summary>
-    public Sprite[] basicShotSprites => field ??= pictures.Series("Mark/Shot", 3);
-
-    /// <summary>By <see cref="Side"/>.</summary>
-    public Color[] summonColor { get; } = [Color.Hex(0x8fd8ff), Color.Hex(0xff8a9b)];
 
     /// <summary>Covers the canvas.</summary>
     public Sprite Sky(int theme) => pictures.Get($"Sky/{theme}");

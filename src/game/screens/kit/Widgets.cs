@@ -15,6 +15,11 @@ public sealed class Gauge : Component
 
     public Label Label { get; }
 
+    public Tone Tone
+    {
+        set => bar.Face = value.Face;
+    }
+
     /// <summary>From 0 to 1.</summary>
     public float Fill
     {

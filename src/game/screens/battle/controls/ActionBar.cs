@@ -1,0 +1,86 @@
+namespace Stepstone.Game;
+
+/// <summary>A button of the action bar. It pulses while it can be used, and wears a check mark while it is the choice.</summary>
+public sealed class ActionTile : IHasNode
+{
+    const float Side = 100;
+
+    readonly Tone tone;
+    readonly Node check;
+    readonly Node cost;
+    readonly Label costText;
+    readonly TweenScale pulse = new()
+    {
+        from = Vector2.One, to = new(1.035f), duration = 1.2f, curve = Curves.Pulse, loop = true, realTime = true, playOnSwitchOn = true,
+    };
+
+    public ActionTile(Kit kit, string command, Tone tone, Sprite? picture = null, Caption? caption = null)
+    {
+        this.tone = tone;
+        (Picture, Label) = (Kit.Picture(picture, 56), kit.Outlined(caption, Kit.SmallText).Tall(22));
+        Button = kit.Tile(command, tone, Picture, Label, Side);
+        costText = kit.Outlined(size: Kit.SmallText);
+        cost = Kit.Row(0, costText).Padded(8, 0).Tall(28)
+            .With(new Plate(Palette.Move.Face) { Radius = 14, Outline = Palette.Ink, OutlineWidth = 3 }).Docked(Anchors.TopLeft, -28, 4).Hidden();
+        check = kit.Icon(Icon.Check, 44).Docked(Anchors.Left, -44, -8).Hidden();
+        Node = new Node("", Button, cost, check).Sized(Side, Side).With(pulse);
+    }
+
+    public Node Node { get; }
+    public CommandButton Button { get; }
+    public Image Picture { get; }
+    public Label Label { get; }
+
+    public bool Chosen
+    {
+        set => check.Shown = value;
+    }
+
+    /// <summary>The MP cost; the empty text hides it.</summary>
+    public string Cost
+    {
+        set => (costText.Text, cost.Shown) = (value, value.Length > 0);
+    }
+
+    /// <summary>A tile that cannot be used still takes a long press, for its description.</summary>
+    public bool Usable
+    {
+        set
+        {
+            (Button.Tone, Picture.Node.Alpha, pulse.Enabled) = value ? (tone, 1f, true) : (Palette.Locked, 0.45f, false);
+            if (!value)
+                pulse.ResetToBeginning();
+        }
+    }
+}
+
+/// <summary>What the acting colleague can do. It is shown only while the player is asked.</summary>
+public sealed class ActionBar : IHasNode
+{
+    public ActionBar(Kit kit)
+    {
+        Move = new(kit, BattleCommand.Move, Palette.Move, kit.Art.Icon(Icon.Move), texts => texts.actionMove);
+        Attack = new(kit, BattleCommand.Attack, Palette.Danger, kit.Art.Icon(Icon.Attack), texts => texts.actionAttack);
+        skillUI = [.. Enumerable.Range(0, ColleagueInfoData.Skills).Select(slot => new ActionTile(kit, BattleCommand.Skill + slot, Palette.Skill))];
+        Hint = kit.Outlined();
+        Node = Kit.Stack(
+            Kit.Column(12, [.. skillUI.Select(tile => tile.Node), Attack.Node, Move.Node]).Docked(Anchors.BottomRight, -Kit.Margin, Kit.Margin),
+            kit.Button(BattleCommand.Next, Palette.Main, kit.Icon(Icon.EndTurn), kit.ButtonLabel(texts => texts.endTurn))
+                .Docked(Anchors.BottomLeft, Kit.Margin, Kit.Margin),
+            Kit.Pill(Hint).Docked(Anchors.Bottom, y: 24)).Hidden();
+    }
+
+    public Node Node { get; }
+    public ActionTile Move { get; }
+    public ActionTile Attack { get; }
+    public ActionTile[] skillUI { get; }
+
+    /// <summary>Tells what to click next.</summary>
+    public Label Hint { get; }
+
+    public void Choose(ActionTile? chosen)
+    {
+        foreach (var tile in skillUI.Append(Attack).Append(Move))
+            tile.Chosen = tile == chosen;
+    }
+}
