@@ -3,7 +3,7 @@ namespace Stepstone.Engine;
 /// <summary>Moves its content, a child that it clips, by drag and by wheel, up and down or sideways.</summary>
 public sealed class ScrollView : Behaviour, IDragged, IWheeled
 {
-    const float WheelStep = 72;
+    public const float WheelStep = 72;
 
     /// <summary>The share of its speed that a flick keeps after one second.</summary>
     const float Glide = 0.03f;

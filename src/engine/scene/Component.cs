@@ -101,7 +101,7 @@ public abstract class Component : IHasNode
 /// <summary>A component that also hears of frames, of focus changes and of the program's end, while it is on.</summary>
 public abstract class Behaviour : Component
 {
-    bool started;
+    public bool IsStarted { get; private set; }
 
     internal bool Listed { get; set; }
 
@@ -118,9 +118,9 @@ public abstract class Behaviour : Component
 
     internal void RunFrame()
     {
-        if (!started)
+        if (!IsStarted)
         {
-            started = true;
+            IsStarted = true;
             OnStart();
         }
         if (IsOn)

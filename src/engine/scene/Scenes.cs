@@ -35,7 +35,10 @@ public sealed class Scenes
     /// <summary>What hangs here outlives every scene, and is drawn in front of it.</summary>
     public Node Persistent { get; } = new Node("Persistent").Stretched();
 
-    /// <summary>Begins a held load. Unless it is additive, the scene will replace all others and drop their pending loads.</summary>
+    /// <summary>The root of the scene that last replaced the others.</summary>
+    public Node? Current => stage.Children.Count > 0 ? stage.Children[0] : null;
+
+    /// <summary>Begins a held load. Unless it is additive, the scene will replace all others and drop the loads begun before it.</summary>
     public SceneLoad Load(Func<Node> build, bool additive = false)
     {
         loads.Add(new SceneLoad(build, additive));
@@ -45,7 +48,6 @@ public sealed class Scenes
     /// <summary>Replaces every scene at once. A scene starts unpaused and at normal speed, whatever came before.</summary>
     public Node Replace(Func<Node> build)
     {
-        loads.Clear();
         foreach (var scene in stage.Children.ToArray())
             scene.Destroy();
         host.Time.Scale = 1;
@@ -61,12 +63,17 @@ public sealed class Scenes
             if (load.Progress < SceneLoad.HeldProgress)
                 load.Progress = Math.Min(load.Progress + ProgressPerFrame, SceneLoad.HeldProgress);
             else if (load.AllowActivation)
-                Activate(loads[i--]);
+            {
+                Activate(load);
+                return;
+            }
         }
     }
 
     void Activate(SceneLoad load)
     {
+        if (!load.Additive)
+            loads.RemoveRange(0, loads.IndexOf(load));
         loads.Remove(load);
         load.Progress = 1;
         load.Root = load.Additive ? Add(load.Build) : Replace(load.Build);

@@ -9,6 +9,9 @@ public static class Growth
 
     const int Scale = 100;
 
+    /// <summary>A value with that many percent added.</summary>
+    public static BigNumber Plus(BigNumber value, int percent) => value + value * percent / Scale;
+
     public static BigNumber Power(float factor, int exponent) => Math.Pow(factor, exponent) * Scale is var scaled && double.IsFinite(scaled)
         ? (BigNumber)scaled / Scale
         : BigNumber.Pow((BigNumber)factor, exponent);

@@ -1,6 +1,5 @@
 using System.CommandLine;
 using SkiaSharp;
-using Stepstone.Engine;
 
 namespace Stepstone.Playtest;
 
@@ -12,7 +11,7 @@ static class SheetsVerb
     const int CaptionHeight = 16;
     const string SoundFolder = "Sound/";
 
-    public static Command Create()
+    public static Verb Create()
     {
         var folder = new Argument<DirectoryInfo>("DIR") { Description = "Where the sheets are written." };
         var data = new Option<string>("--data")
@@ -22,7 +21,7 @@ static class SheetsVerb
         };
         var only = new Option<string>("--only") { Description = "Only names that start so.", DefaultValueFactory = _ => "" };
         var cell = new Option<int>("--cell") { Description = "The longer side of each picture in pixels; its own size by default." };
-        var command = new Command("sheets", "Write out every picture, effect and sound.") { folder, data, only, cell };
+        var command = new Verb("sheets", "Write out every picture, effect and sound.") { folder, data, only, cell };
         command.SetAction(arguments =>
         {
             var target = Directory.CreateDirectory(arguments.GetRequiredValue(folder).FullName);

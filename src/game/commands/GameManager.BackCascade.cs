@@ -1,0 +1,19 @@
+namespace Stepstone.Game;
+
+public sealed partial class GameManager
+{
+    /// <summary>The layers of the screen from the top down, each with what "back" means while it is open.</summary>
+    Route[] backLayers => field ??=
+    [
+        Route.Shown(signIn.signInObject, signIn.Back),
+        Route.Stays(() => nameEntry.nameObject.Shown),
+        Route.Shown(confirmation.alertObject, Decline),
+        Route.Hides(review.reviewObject),
+        Route.Hides(options.optionLanguageObject),
+        Route.Shown(options.optionWindowObject, CloseOptions),
+        Route.Shown(village.villageObject, () => Ask(languageInfo.confirmExit)),
+    ];
+
+    /// <summary>Closes exactly one layer: the back key, every "Back" button and every panel that closes itself come here.</summary>
+    public void BackBtn() => Host.Faults.Guard("Back", () => RunFirst(backLayers));
+}

@@ -1,0 +1,62 @@
+namespace Stepstone.Game;
+
+/// <summary>Which question is open, where the panel beneath does not say.</summary>
+public enum AlertKind
+{
+    /// <summary>The one that the open panel implies.</summary>
+    Implied = 0,
+
+    /// <summary>Its other one: too little dia, the double-reward offer, deleting the account.</summary>
+    Alternative = 1,
+    NotEnoughGold = 2,
+    Exchange = 3,
+}
+
+public sealed partial class GameManager
+{
+    public AlertKind alertKind { get; private set; }
+    public Confirmation confirmation { get; } = new(kit);
+
+    /// <summary>What "Ok" does, by what lies beneath the question.</summary>
+    Route[] answers => field ??=
+    [
+        Route.Stays(() => options.optionWindowObject.Shown),
+        Route.Shown(village.villageObject, Host.Quit),
+    ];
+
+    /// <summary>What closing the question does, by what lies beneath it.</summary>
+    Route[] refusals => field ??=
+    [
+        Route.Stays(() => options.optionWindowObject.Shown),
+    ];
+
+    /// <summary>Opens the one confirmation window. A priced question then fills <see cref="Confirmation.price"/>.</summary>
+    void Ask(string question, AlertKind kind = AlertKind.Implied)
+    {
+        alertKind = kind;
+        confirmation.Open(question, languageInfo.ok, languageInfo.close);
+    }
+
+    void ConfirmationCommand(Command command)
+    {
+        if (command.Is(Command.Ok))
+            Settle(answers);
+    }
+
+    void Decline() => Settle(refusals);
+
+    void Settle(Route[] routes)
+    {
+        confirmation.alertObject.Hide();
+        try
+        {
+            RunFirst(routes);
+        }
+        finally
+        {
+            // An answer may have asked the next question.
+            if (!confirmation.alertObject.Shown)
+                alertKind = AlertKind.Implied;
+        }
+    }
+}

@@ -1,0 +1,49 @@
+namespace Stepstone.Game;
+
+public sealed partial class GameManager
+{
+    const int ClickClip = 0;
+
+    /// <summary>Who takes a command: the first row whose condition holds, whether or not the command means anything to it.</summary>
+    CommandRoute[] commandRoutes => field ??=
+    [
+        new(_ => signIn.signInObject.Shown, SignInCommand),
+        new(_ => nameEntry.nameObject.Shown, NameCommand),
+        new(_ => confirmation.alertObject.Shown, ConfirmationCommand),
+        new(_ => review.reviewObject.Shown, ReviewCommand),
+        new(command => command.Is(Command.Option), _ => OptionActive()),
+        new(_ => options.optionWindowObject.Shown, OptionsCommand),
+        new(_ => village.villageObject.Shown, VillageCommand),
+    ];
+
+    /// <summary>Every control reports its touch here. Its name is the command, and the open panel decides what that means.</summary>
+    public void TouchButton(Node control)
+    {
+        if (GS != GameState.Play)
+            return;
+        var command = new Command(control);
+        Host.Faults.Guard($"Command {command.Name}", () =>
+        {
+            PlaySound(resourceManager.effectClip[ClickClip]);
+            if (command.Is(Command.Back))
+                BackBtn();
+            else
+                Array.Find(commandRoutes, route => route.Takes(command))?.Run(command);
+        });
+    }
+
+    static void RunFirst(Route[] routes) => Array.Find(routes, route => route.Holds())?.Run();
+
+    sealed record CommandRoute(Predicate<Command> Takes, Action<Command> Run);
+
+    sealed record Route(Func<bool> Holds, Action Run)
+    {
+        public static Route Shown(Node panel, Action run) => new(() => panel.Shown, run);
+
+        /// <summary>A layer that closes by being hidden.</summary>
+        public static Route Hides(Node panel) => Shown(panel, panel.Hide);
+
+        /// <summary>A layer that stays, and keeps those beneath it from being reached.</summary>
+        public static Route Stays(Func<bool> holds) => new(holds, () => { });
+    }
+}

@@ -1,0 +1,62 @@
+namespace Stepstone.Game;
+
+/// <summary>The culling bits of the main scene's layers.</summary>
+public static class LayerMask
+{
+    public const int None = 0;
+    public const int Board = 1;
+    public const int Controls = 32;
+    public const int PowerSaving = 256;
+    public const int NoNetwork = 512;
+}
+
+public sealed partial class GameManager
+{
+    /// <summary>The layer of every screen and window, and their ray tester.</summary>
+    readonly Layer uiRaycaster = new(app.host.CanvasCamera, LayerMask.Controls);
+
+    public Covers covers { get; } = new(kit);
+
+    Camera mainCamera => app.host.BoardCamera;
+    Camera subCamera => app.host.CanvasCamera;
+
+    /// <summary>Every screen of the game, from the back to the front.</summary>
+    public Node BuildScene() => Kit.Stack(
+        uiRaycaster.Stretched().Holding(
+            village.villageObject,
+            purse.resourceObject,
+            options.optionWindowObject,
+            review.reviewObject,
+            confirmation.alertObject,
+            nameEntry.nameObject,
+            signIn.signInObject,
+            covers.frontObject,
+            covers.loadingObject,
+            alertLine.alertInfoObject),
+        new Layer(subCamera, LayerMask.NoNetwork).Stretched().Holding(covers.networkObject))
+        .With(this);
+
+    /// <summary>Writes every fixed label in the chosen language.</summary>
+    public void LanguageReset()
+    {
+        Kit.Recaption(Node);
+        Kit.Recaption(app.host.Scenes.Persistent);
+        options.MarkLanguage(xmlParse.languageKind);
+    }
+
+    /// <summary>Lets the cameras show the game, and nothing of the covers that replace it.</summary>
+    void ShowMainView()
+    {
+        (mainCamera.CullingMask, subCamera.CullingMask, uiRaycaster.TakesTouches) = (LayerMask.Board, LayerMask.Controls, true);
+        time.FrameRate = FrameTime.DefaultFrameRate;
+    }
+
+    /// <summary>Starts the black cover's fade, and gives the wait for its end.</summary>
+    Wait Fade(bool toBlack)
+    {
+        covers.frontObject.Show();
+        (covers.blackTweenAlpha.from, covers.blackTweenAlpha.to) = toBlack ? (0, 1) : (1, 0);
+        covers.blackTweenAlpha.PlayForward();
+        return Wait.Seconds(covers.blackTweenAlpha.duration);
+    }
+}

@@ -1,0 +1,33 @@
+namespace Stepstone.Game;
+
+public sealed partial class GameManager
+{
+    const float ClockPollSeconds = 0.5f;
+
+    /// <summary>Brings the player into the game, once the record is loaded or uploaded.</summary>
+    IEnumerator<Wait> SignIn()
+    {
+        AwaitServer();
+        StartClocks();
+        yield return Wait.Frame;
+        while (networkCheck != NetworkCheck.None)
+            yield return Wait.Seconds(ClockPollSeconds);
+
+        covers.loadingObject.Hide();
+        covers.Blacken();
+        signIn.signInObject.Destroy();
+        GameReset();
+        nameEntry.nameObject.Shown = resourceInfo.userName.Length == 0;
+        routines.Run(MoveToVillage(toVillage: true));
+    }
+
+    /// <summary>Rebuilds the working state from the record.</summary>
+    void GameReset()
+    {
+        PurseReset();
+        UnsealLesserRelics();
+        PartyReset();
+        ProfileReset();
+        Analytics("Game start");
+    }
+}

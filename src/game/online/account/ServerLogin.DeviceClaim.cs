@@ -1,0 +1,84 @@
+namespace Stepstone.Game;
+
+// One device at a time holds an account. A device that claims it waits three seconds: one that
+// is playing writes itself back within that window, and the newcomer backs off.
+public sealed partial class ServerLogin
+{
+    const float SignWindowSeconds = 3;
+
+    IDisposable? claimListener;
+
+    /// <summary>The seconds left in the sign window; null while it is closed.</summary>
+    float? signTimer;
+    bool focus = true;
+    bool network;
+
+    public void NetworkReset(bool reached)
+    {
+        network = reached;
+        IdCheck();
+    }
+
+    protected override void OnFocus(bool gained)
+    {
+        focus = gained;
+        IdCheck();
+    }
+
+    protected override void OnQuit()
+    {
+        // Or the listener would answer the release by claiming the account again.
+        Detach(ref claimListener);
+        WriteClaim("");
+    }
+
+    void IdCheck()
+    {
+        if (network && focus)
+            Claim();
+        else
+            WriteClaim("");
+    }
+
+    void Claim()
+    {
+        signTimer = userId.Length > 0 ? SignWindowSeconds : null;
+        WriteClaim(services.Accounts.DeviceId);
+    }
+
+    void WriteClaim(string device)
+    {
+        if (userId.Length > 0)
+            database.Write(userRecord / RecordKeys.Id, device);
+    }
+
+    void HandleIdChanged(Snapshot claim)
+    {
+        if (claim.Text is not { } holder || holder == services.Accounts.DeviceId)
+            return;
+        bool windowOpen = signTimer is not null;
+        if (holder.Length == 0 || (logIn && !windowOpen))
+        {
+            WriteClaim(services.Accounts.DeviceId);
+        }
+        else if (logIn)
+        {
+            SignOut(SignOutKind.Only);
+        }
+        else if (windowOpen)
+        {
+            if (resourceInfo.sceneLoad == BootGate.Open)
+                Fail(languageInfo.alreadySignIn);
+            SignReset();
+        }
+    }
+
+    void RunSignTimer()
+    {
+        if (!((signTimer -= Host.Time.RealDelta) <= 0))
+            return;
+        signTimer = null;
+        if (!logIn && signInType is { } save)
+            SignIn(save);
+    }
+}

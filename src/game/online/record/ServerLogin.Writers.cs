@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Stepstone.Game;
+
+// Each writer copies one value of the record to its node, as it stands at the call. Change the value first, then call the writer.
+public sealed partial class ServerLogin
+{
+    /// <summary>Whether the record in memory is the signed-in user's. Until it is, no writer does anything.</summary>
+    bool saving;
+
+    public void AddDiaInfo() => Save(RecordKeys.Dia, Text(resourceInfo.dia));
+    public void AddTopazInfo() => Save(RecordKeys.Topaz, Text(resourceInfo.topaz));
+    public void AddMoneyInfo() => Save(RecordKeys.Money, $"{resourceInfo.money}");
+    public void AddNormalBox() => Save(RecordKeys.NormalBox, Text(resourceInfo.normalBox));
+    public void AddLuxuryBox() => Save(RecordKeys.LuxuryBox, Text(resourceInfo.luxuryBox));
+    public void AddGift() => Save(RecordKeys.GiftReward, Json(resourceInfo.giftReward));
+    public void AddIcon() => Save(RecordKeys.Icon, resourceInfo.icon);
+
+    public void AddScrollInfo(ScrollType type, int grade, int kind) =>
+        Save($"{RecordKeys.Scrolls(type)}/{grade}/{kind}", Text(resourceInfo.ScrollsOf(type)[grade][kind]));
+
+    public void AddMode() => Save(RecordKeys.Mode, Text((int)resourceInfo.mode));
+    public void AddStage(Difficulty mode) => Save(RecordKeys.Stage(mode), Text(resourceInfo.ProgressIn(mode).stage));
+    public void AddStamina() => Save(RecordKeys.Stamina, Text(resourceInfo.stamina));
+    public void AddTrialSpaceClear() => Save(RecordKeys.TrialSpaceClear, Text(resourceInfo.trialSpaceClear));
+
+    /// <summary>Saves a stage's three mission marks.</summary>
+    public void AddClearInfo(Difficulty mode, int stage) => Save($"{RecordKeys.Clear(mode)}/{stage}", Texts(resourceInfo.ProgressIn(mode).clearInfo[stage]));
+
+    /// <summary>Saves a chapter's three star boxes.</summary>
+    public void AddRewardInfo(Difficulty mode, int chapter) =>
+        Save($"{RecordKeys.Reward(mode)}/{chapter}", Texts(resourceInfo.ProgressIn(mode).rewardInfo[chapter]));
+
+    public void AddTrialSpaceSave(int mode, int kind) => Save($"{RecordKeys.TrialSpaceSave}/{mode}/{kind}", Text(resourceInfo.trialSpaceSave[mode][kind]));
+
+    public void AddCurrentDay() => Save(RecordKeys.CurrentDay, resourceInfo.currentDay);
+    public void AddDateInfo() => Save(RecordKeys.Date, Json(resourceInfo.dateInfo));
+    public void AddBuyTime0() => Save(RecordKeys.BuyTime0, RecordKeys.TimeText(resourceInfo.buyTime0));
+    public void AddBuyTime1() => Save(RecordKeys.BuyTime1, RecordKeys.TimeText(resourceInfo.buyTime1));
+    public void AddMoneyTime() => Save(RecordKeys.MoneyTime, RecordKeys.TimeText(resourceInfo.moneyTime));
+    public void AddRankReward(RankType type) => Save($"{RecordKeys.RankReward}/{(int)type}", Text(resourceInfo.rankReward[(int)type]));
+    public void AddQuestClear(int quest) => Save($"{RecordKeys.QuestClear}/{quest}", Text(resourceInfo.questClear[quest]));
+    public void AddQuestCount(int quest) => Save($"{RecordKeys.QuestCount}/{quest}", Text(resourceInfo.questCount[quest]));
+
+    public void AddEquipmentLv(int kind, int item) =>
+        Save($"{RecordKeys.Equipment}/{kind}/{item}/{RecordKeys.ItemLevel}", resourceInfo.equipmentLvInfo[kind][item]);
+
+    public void AddEquipmentPieces(int kind, int item) =>
+        Save($"{RecordKeys.Equipment}/{kind}/{item}/{RecordKeys.ItemPieces}", resourceInfo.equipmentPiecesInfo[kind][item]);
+
+    /// <summary>Saves a colleague in one write: its levels, experience, looks and reservations.</summary>
+    public void AddColleagueInfo(int index) => Save($"{RecordKeys.Colleague}/{index}", StoredForm(resourceInfo.colleagueInfo[index]));
+
+    public void AddColleagueBestDamage(int index) => Save($"{RecordKeys.ColleagueBestDamage}/{index}", $"{resourceInfo.colleagueBestDamage[index]}");
+
+    public void AddDeploymentType() => Save(RecordKeys.DeploymentType, Text(resourceInfo.deploymentType));
+
+    /// <summary>Saves every slot of the party in one write.</summary>
+    public void AddColleagueDeployment() => Save(RecordKeys.Deployment, new JsonObject(resourceInfo.colleagueDeployment
+        .Zip(resourceInfo.colleagueDeploymentKind, (slot, index) => KeyValuePair.Create<string, JsonNode?>(Text(slot), Text(index)))));
+
+    public void AddRelicsInfo(int index) => Save($"{RecordKeys.Relics}/{index}", Json(resourceInfo.relicsInfo[index]));
+
+    /// <summary>Saves every relic in one write.</summary>
+    public void AddRelicsInfo() => Save(RecordKeys.Relics, Json(resourceInfo.relicsInfo));
+
+    public void AddEquipRelicsInfo() => Save(RecordKeys.EquipRelics, Json(resourceInfo.equipRelicsList));
+    public void AddRelicsLimit() => Save(RecordKeys.RelicsLimit, Text(resourceInfo.relicsLimit));
+
+    static string Text(int number) => number.ToString(CultureInfo.InvariantCulture);
+
+    static JsonNode Texts(int[] numbers) => List(numbers, number => Text(number));
+
+    static JsonNode List<T>(IEnumerable<T> items, Func<T, JsonNode> stored) => new JsonArray([.. items.Select(stored)]);
+
+    static JsonNode Json<T>(T value) => JsonSerializer.SerializeToNode(value)!;
+
+    static JsonNode StoredForm(ColleagueInfoData colleague)
+    {
+        var node = Json(colleague);
+        node[nameof(colleague.statExp)] = List(colleague.statExp, experience => $"{experience}");
+        return node;
+    }
+
+    void Save(string path, JsonNode? value)
+    {
+        if (saving)
+            database.Write(DatabasePath.Of([.. userRecord.Keys, .. path.Split('/')]), value);
+    }
+}

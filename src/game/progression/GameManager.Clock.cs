@@ -1,0 +1,134 @@
+using System.Globalization;
+
+namespace Stepstone.Game;
+
+public sealed partial class GameManager
+{
+    const float TimeCheckSeconds = 3;
+    const float TickSeconds = 1;
+    const int DayBegins = 6;
+    const int NightBegins = 18;
+    const int SecondReminderHour = 18;
+
+    NetworkCheck networkCheck;
+
+    /// <summary>Whether the game is to stay in Ready once the server's time has come.</summary>
+    bool networkState;
+    bool remindersScheduled;
+
+    enum NetworkCheck { None, Awaited, Arrived }
+
+    protected override void OnFocus(bool gained)
+    {
+        if (!gained)
+        {
+            StopClocks();
+            return;
+        }
+        if (networkCheck != NetworkCheck.None)
+            ReleaseHold();
+        StartClocks();
+    }
+
+    void StartClocks()
+    {
+        StopClocks();
+        StartRoutine(nameof(TimeCheck), TimeCheck());
+        StartRoutine(nameof(CheckConnection), CheckConnection());
+    }
+
+    void StopClocks()
+    {
+        StopRoutine(nameof(TimeCheck));
+        StopRoutine(nameof(CheckConnection));
+    }
+
+    void ReleaseHold()
+    {
+        networkCheck = NetworkCheck.None;
+        if (!networkState)
+            gameState = GameState.Play;
+    }
+
+    /// <summary>Holds the game until the server has told its time, and asks again every three seconds.</summary>
+    IEnumerator<Wait> TimeCheck()
+    {
+        if (networkCheck == NetworkCheck.None)
+            (networkState, GS) = (GS == GameState.Ready, GameState.Ready);
+        networkCheck = NetworkCheck.Awaited;
+        string function = settings.GetString(ServerLogin.ServerTypeSetting) == Nodes.AndroidRoot ? Wire.DateCheck : Wire.GlobalDateCheck;
+        while (true)
+        {
+            string? reply = null;
+            services.Web.Get(function, text => reply = text, _ => reply = "");
+            while (reply is null)
+                yield return Wait.Frame;
+            bool reached = DateTime.TryParseExact(string.Join('-', reply.Split('-').Take(6)), "yyyy-M-d-H-m-s",
+                CultureInfo.InvariantCulture, DateTimeStyles.None, out var serverTime);
+            ShowNetwork(reached);
+            if (reached)
+                TakeServerTime(serverTime);
+            yield return Wait.RealSeconds(TimeCheckSeconds);
+        }
+    }
+
+    void ShowNetwork(bool reached)
+    {
+        if (covers.networkObject.Shown != reached)
+            return;
+        covers.networkObject.Shown = !reached;
+        serverLogin.NetworkReset(reached);
+        if (reached)
+            ShowMainView();
+        else
+            (mainCamera.CullingMask, subCamera.CullingMask, uiRaycaster.TakesTouches) = (LayerMask.None, LayerMask.NoNetwork, false);
+    }
+
+    void TakeServerTime(DateTime serverTime)
+    {
+        serverLogin.SetServerTime(serverTime);
+        if (networkCheck == NetworkCheck.Awaited)
+            networkCheck = NetworkCheck.Arrived;
+        bool morning = services.Options.Clock.GetLocalNow().Hour is >= DayBegins and < NightBegins;
+        if (morning == serverLogin.morning)
+            return;
+        serverLogin.morning = morning;
+        if (resourceInfo.relicsInfo.Count > 0)
+            RelicsAbilityReset();
+    }
+
+    /// <summary>Ends the hold, then ticks once a second on server time.</summary>
+    IEnumerator<Wait> CheckConnection()
+    {
+        while (networkCheck != NetworkCheck.Arrived)
+            yield return Wait.RealSeconds(ClockPollSeconds);
+        ReleaseHold();
+        while (true)
+        {
+            Host.Faults.Guard(nameof(Tick), Tick);
+            yield return Wait.RealSeconds(TickSeconds);
+        }
+    }
+
+    void Tick()
+    {
+        serverLogin.currentDay = serverLogin.ServerNow.DayOfWeek;
+        if (!remindersScheduled)
+            ScheduleReminders(serverLogin.ServerNow);
+        if (village.villageObject.Shown)
+            VillageBadgesReset();
+    }
+
+    void ScheduleReminders(DateTime now)
+    {
+        remindersScheduled = true;
+        services.Reminders.CancelAll();
+        var rewardDay = Week.RewardDay(now);
+        Remind(0, rewardDay > now ? rewardDay : rewardDay.AddDays(DateInfo.Days));
+        if (rewardDay.AddHours(SecondReminderHour) is var evening && evening > now)
+            Remind(1, evening);
+
+        void Remind(int reminder, DateTime moment) => services.Reminders.Schedule(
+            $"Noti{reminder + 1}", moment - now, languageInfo.notificationName[reminder], languageInfo.notificationContents[reminder]);
+    }
+}

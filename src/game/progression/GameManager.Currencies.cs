@@ -1,0 +1,45 @@
+namespace Stepstone.Game;
+
+// None of these checks the balance: whoever spends does that first.
+public sealed partial class GameManager
+{
+    const int GoldClip = 1;
+    const int GemClip = 2;
+
+    public Purse purse { get; } = new(kit);
+
+    public void ChangeMoney(BigNumber number)
+    {
+        if (number >= 0)
+            PlaySound(resourceManager.effectClip[GoldClip]);
+        resourceInfo.money += number;
+        serverLogin.AddMoneyInfo();
+        PurseReset();
+    }
+
+    public void ChangeDia(int number)
+    {
+        resourceInfo.dia += number;
+        GemsChanged(number, serverLogin.AddDiaInfo, "Change dia");
+    }
+
+    public void ChangeTopaz(int number)
+    {
+        resourceInfo.topaz += number;
+        GemsChanged(number, serverLogin.AddTopazInfo, "Change topaz");
+    }
+
+    public BigNumber ProgressMoney(BigNumber amount) => ProgressGold.Of(amount, resourceInfo, serverLogin.buffAbility.gold);
+
+    void GemsChanged(int number, Action save, string analyticsEvent)
+    {
+        if (number > 0)
+            PlaySound(resourceManager.effectClip[GemClip]);
+        if (number != 0)
+            save();
+        PurseReset();
+        Analytics(analyticsEvent, ("number", number));
+    }
+
+    void PurseReset() => (purse.moneyText.Text, purse.diaText.Text) = (ChangeString(resourceInfo.money), $"{resourceInfo.dia}");
+}

@@ -1,0 +1,35 @@
+namespace Stepstone.Game;
+
+public sealed partial class GameManager
+{
+    const int StagesBeforeDuels = 20;
+    const int StagesBeforeTrials = 30;
+    const int QuestClaimable = 1;
+
+    public Village village { get; } = new(kit);
+
+    bool IsDuelOpen => resourceInfo.stage > StagesBeforeDuels;
+    bool IsTrialSpaceOpen => resourceInfo.stage > StagesBeforeTrials;
+
+    /// <summary>The portrait of a profile icon: the colleagues' own looks first, then the bought ones.</summary>
+    public Sprite IconSprite(int icon) =>
+        resourceManager.colleagueIconSprites.Concat(resourceManager.colleagueAvatarIconSprites).ElementAtOrDefault(icon)
+        ?? resourceManager.colleagueIconSprites[Math.Max(0, icon) % resourceManager.colleagueIconSprites.Length];
+
+    void ShowVillage()
+    {
+        village.villageObject.Show();
+        village.ShowLocks(IsDuelOpen, IsTrialSpaceOpen);
+        VillageBadgesReset();
+    }
+
+    void ProfileReset() => (village.myIconUI.Sprite, village.myNameText.Text) = (IconSprite(resourceInfo.icon), resourceInfo.userName);
+
+    void VillageBadgesReset()
+    {
+        village.adsRewardBoxUI.Shown = resourceInfo.buyTime0 < serverLogin.ServerNow || resourceInfo.buyTime1 < serverLogin.ServerNow;
+        village.giftIconEffectUI.Shown = resourceInfo.giftReward.Count > 0;
+        village.trialSpaceIconEffectUI.Shown = IsTrialSpaceOpen && resourceInfo.trialSpaceClear == 0;
+        village.questIconEffectUI.Shown = resourceInfo.questClear.Contains(QuestClaimable);
+    }
+}

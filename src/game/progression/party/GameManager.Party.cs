@@ -1,0 +1,70 @@
+namespace Stepstone.Game;
+
+public sealed partial class GameManager
+{
+    public const int PartySlots = 5;
+
+    /// <summary>The normal stage progress at which colleague kinds 1 to 4 join.</summary>
+    static readonly int[] JoiningStages = [1, 10, 20, 30];
+
+    /// <summary>Every owned colleague, in the order acquired.</summary>
+    public List<ColleagueData> colleagueList { get; } = [];
+
+    /// <summary>Works out a colleague's figures anew.</summary>
+    public void MainHeroInfo(int index)
+    {
+        var colleague = colleagueList[index];
+        int kind = colleague.ColleagueKind();
+        var party = resourceInfo.colleagueDeploymentKind;
+        colleague.equipmentChange = ColleagueStats.OfSlots(colleague.dataSave, xmlParse.equipmentInfo[kind], resourceInfo.equipmentLvInfo[kind]);
+        int companions = party.Contains(index) ? party.Count - 1 : 0;
+        var stats = ColleagueStats.Of(colleague.dataSave, colleague.equipmentChange, serverLogin.buffAbility, companions);
+        var unit = colleague.battleData;
+        (unit.damage, unit.shield, unit.maxHp, unit.combatPower) = (stats.damage, stats.shield, stats.maxHp, stats.CombatPower);
+    }
+
+    /// <summary>Adds a colleague, and deploys it in the first free slot.</summary>
+    public void BuyColleague(int colleagueKind)
+    {
+        int index = colleagueList.Count;
+        var record = resourceInfo.AddColleagueInfoData(colleagueKind, xmlParse.colleagueInfo[colleagueKind].equipmentSort.Length);
+        resourceInfo.colleagueBestDamage.Add(0);
+        // The colleague is saved before the slot that names it, so that a crash between the two leaves a sound record.
+        serverLogin.AddColleagueInfo(index);
+        serverLogin.AddColleagueBestDamage(index);
+        if (resourceInfo.colleagueDeployment.Count < PartySlots)
+        {
+            resourceInfo.colleagueDeployment.Add(Enumerable.Range(0, PartySlots).Except(resourceInfo.colleagueDeployment).First());
+            resourceInfo.colleagueDeploymentKind.Add(index);
+            serverLogin.AddColleagueDeployment();
+        }
+        ColleagueLoad(record);
+        AllHeroInfo();
+    }
+
+    void ColleagueLoad(ColleagueInfoData record) => colleagueList.Add(new ColleagueData(record, colleagueList.Count));
+
+    void AllHeroInfo()
+    {
+        for (int index = 0; index < colleagueList.Count; index++)
+            MainHeroInfo(index);
+    }
+
+    /// <summary>Builds the party from the record, with any free colleague that the player's progress has earned but not brought.</summary>
+    void PartyReset()
+    {
+        colleagueList.Clear();
+        resourceInfo.colleagueInfo.ForEach(ColleagueLoad);
+        RelicsAbilityReset();
+        if (colleagueList.Count == 0)
+        {
+            BuyColleague(0);
+            return;
+        }
+        for (int kind = 1; kind <= JoiningStages.Length; kind++)
+        {
+            if (resourceInfo.stage > JoiningStages[kind - 1] && colleagueList.Count == kind)
+                BuyColleague(kind);
+        }
+    }
+}

@@ -1,0 +1,27 @@
+namespace Stepstone.Game;
+
+public static class RelicSockets
+{
+    /// <summary>Rolls an effect and its strength for each socket.</summary>
+    public static void Unseal(RelicsInfoData relic, RandomSource random)
+    {
+        relic.unsealing = true;
+        for (int socket = 0; socket < relic.socket.Length; socket++)
+        {
+            string effect;
+            do
+                effect = ResourceInfo.RelicsEffectType(random.Range(0, Enum.GetValues<RelicsEffect>().Length));
+            while (relic.socket.Contains(effect) && !MayRepeat(effect, random));
+            relic.socket[socket] = effect;
+            relic.socketAbility[socket] = ResourceInfo.RelicsEffectAbility(effect, relic.rating, random);
+        }
+    }
+
+    // An effect repeats one time in two, and the two that stack best still more rarely.
+    static bool MayRepeat(string effect, RandomSource random) => effect switch
+    {
+        nameof(RelicsEffect.Mp) => random.Range(0, 5) != 0,
+        nameof(RelicsEffect.Avoid) => random.Range(0, 3) != 0,
+        _ => true,
+    } && random.Range(0, 2) != 0;
+}

@@ -1,0 +1,61 @@
+namespace Stepstone.Game;
+
+/// <summary>What lies over the whole game while it fades, waits or has lost the server.</summary>
+public sealed class Covers
+{
+    const float FadeSeconds = 0.25f;
+
+    public Covers(Kit kit)
+    {
+        frontObject = Kit.Cover(Palette.Ink).With(blackTweenAlpha).Hidden();
+        loadingObject = Kit.Cover(Palette.Scrim, Kit.Column(8,
+            new Node("", Hopping(new Image(kit.Art.monsterSprites[0][0]).Sized(110, 121))).Sized(110, 121),
+            kit.Outlined(texts => texts.loading, Kit.LargeText))).Hidden();
+        networkObject = Kit.Cover(Palette.Neutral.Lip, Kit.Panel(
+            kit.Icon(Icon.Offline, 96),
+            kit.Heading(texts => texts.noNetwork),
+            kit.Paragraph(texts => texts.noNetworkContents)).Wide(640)).Hidden();
+    }
+
+    /// <summary>The black cover.</summary>
+    public Node frontObject { get; }
+
+    public TweenAlpha blackTweenAlpha { get; } = new() { duration = FadeSeconds };
+    public Node loadingObject { get; }
+    public Node networkObject { get; }
+
+    /// <summary>Shows the black cover at once, without its fade.</summary>
+    public void Blacken()
+    {
+        frontObject.Show();
+        blackTweenAlpha.from = 1;
+        blackTweenAlpha.ResetToBeginning();
+    }
+
+    static Node Hopping(Node figure) => figure.With(new TweenPosition
+    {
+        to = new(0, 28), duration = 0.5f, curve = Curves.Pulse, loop = true, realTime = true, playOnSwitchOn = true,
+    });
+}
+
+/// <summary>The line that tells of a refusal or a result, and fades by itself.</summary>
+public sealed class AlertLine
+{
+    const float Seconds = 2.8f;
+    const float FadeShare = 0.06f;
+
+    public AlertLine(Kit kit)
+    {
+        alertInfoText = kit.Outlined(size: Kit.LargeText);
+        alertInfoText.Wraps = true;
+        alertInfoObject = Kit.Row(0, Kit.Pill(alertInfoText).Padded(32, 14)).Wide(960).At(0, 200).With(alertInfoTweenAlpha).Hidden();
+    }
+
+    public Node alertInfoObject { get; }
+    public Label alertInfoText { get; }
+
+    public TweenAlpha alertInfoTweenAlpha { get; } = new()
+    {
+        to = 1, duration = Seconds, curve = Curves.Plateau(FadeShare), children = true, realTime = true, playOnSwitchOn = true,
+    };
+}

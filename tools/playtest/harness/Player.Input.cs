@@ -1,0 +1,100 @@
+namespace Stepstone.Playtest;
+
+// Everything here goes through the events that the window would send.
+public sealed partial class Player
+{
+    const float ControlPatience = 10;
+    const int DragSteps = 8;
+
+    /// <summary>Where on a control a click is tried, as shares of its size: it may be partly covered or oddly shaped.</summary>
+    static readonly Vector2[] Aims = [new(0, 0), new(0, -0.25f), new(0, 0.25f), new(-0.25f, 0), new(0.25f, 0), new(0, -0.45f)];
+
+    /// <summary>Clicks the controls of these names in turn, waiting for each. One that is missing, covered or off screen fails.</summary>
+    public Player Click(params string[] commands)
+    {
+        foreach (string command in commands)
+            ClickAt(Find(command)).Settle();
+        return this;
+    }
+
+    /// <summary>Clicks one particular control, such as a list's row.</summary>
+    public Player Click(Node control) =>
+        ClickAt(Settle().Reach(control) ?? throw new PlaytestException($"{control} cannot be reached. Shown: {Shown}")).Settle();
+
+    /// <summary>Whether a click could reach a control of that name just now.</summary>
+    public bool CanClick(string command) => Aim(command) is not null;
+
+    /// <summary>The names of the controls that a click could reach just now.</summary>
+    public IEnumerable<string> Clickable =>
+        Host.Root.Tree().Where(node => node.IsLive && node.Find<Button>() is not null && PointOn(node) is not null).Select(node => node.Name);
+
+    /// <summary>Waits for a control of that name, scrolls it into view, and gives a point of the canvas on it.</summary>
+    public Vector2 Find(string name)
+    {
+        Vector2? point = null;
+        Settle().WaitUntil(() => (point = Aim(name)) is not null, $"\"{name}\"", ControlPatience);
+        return point!.Value;
+    }
+
+    public Player ClickAt(Vector2 point) => Hold(point, 0);
+
+    public Player Hold(Vector2 point, float seconds) => Send(input => input.MoveTo(point), input => input.Press()).Wait(seconds).Send(input => input.Release());
+
+    public Player RightClick(Vector2 point) => Send(input => input.MoveTo(point), input => input.RightClick());
+
+    public Player Wheel(Vector2 point, float notches) => Send(input => input.MoveTo(point), input => input.TurnWheel(notches));
+
+    public Player Drag(Vector2 from, Vector2 to)
+    {
+        Send(input => input.MoveTo(from), input => input.Press());
+        for (int step = 1; step <= DragSteps; step++)
+            Send(input => input.MoveTo(Vector2.Lerp(from, to, (float)step / DragSteps)));
+        return Send(input => input.Release());
+    }
+
+    /// <summary>Clicks the field of that name and types over what it holds.</summary>
+    public Player Type(string field, string text) => ClickAt(Find(field)).Send(input => input.PressKey(Key.SelectAll), input => input.Type(text));
+
+    public Player Press(Key key) => Settle().Send(input => input.PressKey(key)).Settle();
+
+    /// <summary>The back key.</summary>
+    public Player Back() => Press(Key.Escape);
+
+    /// <summary>Sends events as they are, without waiting for the game to be ready, and runs the frames that take them.</summary>
+    public Player Send(params Action<Input>[] events)
+    {
+        Array.ForEach(events, send => send(Host.Input));
+        while (IsRunning && Host.Input.HasPendingEvents)
+            world.Step();
+        return this;
+    }
+
+    Vector2? Aim(string name) => Host.Root.Tree().Where(node => node.IsLive && node.Name == name).ToList().Select(Reach).FirstOrDefault(point => point is not null);
+
+    Vector2? Reach(Node control)
+    {
+        if (PointOn(control) is { } point)
+            return point;
+        if (control.Parent?.FindAbove<ScrollView>() is not { Endless: false } list || PointOn(list.Node) is not { } over)
+            return null;
+        var away = list.Node.FromWorld(control.WorldPosition) - list.Node.Centre;
+        Wheel(over, (list.Vertical ? away.Y : -away.X) / ScrollView.WheelStep);
+        return PointOn(control);
+    }
+
+    Vector2? PointOn(Node control)
+    {
+        Host.Arrange();
+        foreach (var aim in Aims)
+        {
+            var point = control.ToCanvas(control.Centre + aim * control.Size);
+            if (!Host.Root.Contains(point))
+                continue;
+            if (control.Find<Button>() is { } button
+                ? Host.Input.ReceiverAt<IClicked>(point) == button
+                : Host.Input.RayTest(point) is [var front, ..] && front.Node.IsWithin(control))
+                return point;
+        }
+        return null;
+    }
+}

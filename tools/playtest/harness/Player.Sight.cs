@@ -1,0 +1,43 @@
+using System.Text.RegularExpressions;
+
+namespace Stepstone.Playtest;
+
+public sealed partial class Player
+{
+    /// <summary>Long enough for a window to finish popping up.</summary>
+    const float PoseSeconds = 0.3f;
+
+    Renderer? renderer;
+
+    /// <summary>Every text that is on the screen or under a window.</summary>
+    public IEnumerable<string> Texts => Labels.Select(label => label.Text);
+
+    IEnumerable<Label> Labels => Host.Root.Tree().Select(node => node.Find<Label>()).OfType<Label>().Where(label => label.IsOn && label.Text.Length > 0);
+
+    string Shown => string.Join(" | ", Texts);
+
+    public bool Sees(string text) => Texts.Any(shown => shown.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>The texts that are cut off, or that show a marker which nobody filled.</summary>
+    public List<string> BadTexts()
+    {
+        Host.Arrange();
+        return [.. Labels.Where(label => label.Node.FindAbove<InputField>() is null)
+            .Where(label => label.Overflows || RawMarker().IsMatch(label.Text)).Select(label => $"{label.Node}: {label.Text}")];
+    }
+
+    /// <summary>Saves the screen as a PNG file.</summary>
+    public Player Screenshot(string path, int width = 1280)
+    {
+        Wait(PoseSeconds);
+        renderer ??= new Renderer(Host, waitForPictures: true);
+        using var image = renderer.Snapshot(width, (int)(width * Host.CanvasSize.Y / Host.CanvasSize.X));
+        using var png = image.Encode();
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllBytes(path, png.ToArray());
+        return this;
+    }
+
+    [GeneratedRegex(@"[#@$]")]
+    private static partial Regex RawMarker();
+}

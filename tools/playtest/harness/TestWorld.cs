@@ -1,0 +1,119 @@
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Time.Testing;
+using Stepstone.Backend;
+
+namespace Stepstone.Playtest;
+
+/// <summary>A check of a test or a playtest that did not hold.</summary>
+public sealed class PlaytestException(string message) : Exception(message);
+
+/// <summary>
+/// A real server in a temporary folder, and the players on it. They share one stepped clock and take each frame
+/// together, and the network settles between frames, so a run repeats exactly.
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    public const float FrameSeconds = 1f / FrameTime.DefaultFrameRate;
+
+    static readonly Lazy<GameAssets> Shipped = new(() => new(GameAssets.ShippedFolder));
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("stepstone-");
+    readonly List<Player> players = [];
+    Server? server;
+
+    /// <param name="start">By default a Wednesday noon.</param>
+    public TestWorld(long seed = 0, DateTimeOffset? start = null)
+    {
+        (Seed, Clock) = (seed, new(start ?? new(2026, 3, 4, 12, 0, 0, TimeSpan.Zero)));
+        StartServer();
+    }
+
+    public static GameAssets Assets => Shipped.Value;
+
+    /// <summary>The server root that players choose.</summary>
+    public static DatabasePath Root => DatabasePath.Top / Nodes.AndroidRoot;
+
+    /// <summary>Advance it to let time pass without frames.</summary>
+    public FakeTimeProvider Clock { get; }
+
+    public Uri Address { get; private set; } = new("http://127.0.0.1:0");
+    public long Seed { get; }
+
+    /// <summary>A fresh profile, launched but not yet booted.</summary>
+    public Player NewDevice(string language = XmlParse.English)
+    {
+        players.Add(new Player(this, folder.CreateSubdirectory($"profile{players.Count}").FullName, language, Seed + players.Count));
+        return players[^1];
+    }
+
+    /// <summary>A new account, made by one click, named and standing in the village.</summary>
+    public Player NewPlayer(string name = "Wren", string language = XmlParse.English) =>
+        NewDevice(language).Click(Nodes.AndroidRoot, Command.GameServices, Command.Ok).Type("Name", name).Click(Command.Ok);
+
+    /// <summary>Reads a node as the operator.</summary>
+    public Snapshot Get(DatabasePath path) => Task.Run(() => server!.Get(path)).Result;
+
+    /// <summary>Writes a node as the operator; the players have heard of it when this returns.</summary>
+    public void Set(DatabasePath path, JsonNode? value)
+    {
+        Task.Run(() => server!.Set(path, value)).Wait();
+        Synchronise(everyone: true);
+    }
+
+    public void StartServer()
+    {
+        server = Task.Run(() => Server.Start(new(Path.Combine(folder.FullName, "server"))
+        {
+            Urls = Address.OriginalString, Clock = Clock, GameDayZone = TimeZoneInfo.Utc, SignInsPerMinute = int.MaxValue,
+        })).Result;
+        Address = server.Address;
+    }
+
+    public void StopServer()
+    {
+        Task.Run(() => server?.DisposeAsync().AsTask() ?? Task.CompletedTask).Wait();
+        server = null;
+    }
+
+    /// <summary>Runs one frame of every player, and throws if any of them has logged a fault.</summary>
+    public void Step()
+    {
+        Clock.Advance(TimeSpan.FromSeconds(1.0 / FrameTime.DefaultFrameRate));
+        foreach (var player in players)
+            player.RunFrame();
+        Synchronise(everyone: false);
+        foreach (var player in players)
+        {
+            if (player.Host.Faults.Entries is [var fault, ..])
+                throw new PlaytestException($"{fault}");
+        }
+    }
+
+    public void Dispose()
+    {
+        players.ForEach(player => player.Kill());
+        StopServer();
+        folder.Delete(recursive: true);
+    }
+
+    /// <summary>Waits for a player's replies; while the server is down, only for those that say so.</summary>
+    internal void Flush(Player player) => player.Host.Faults.Guard("Reply", () =>
+    {
+        if (!player.Services.Flush(server is null ? TimeSpan.Zero : Patience) && server is not null)
+            throw new TimeoutException("The server did not answer.");
+    });
+
+    void Synchronise(bool everyone)
+    {
+        if (!everyone && !players.Exists(player => player.IsRunning && player.Services.IsBusy))
+            return;
+        var running = players.FindAll(player => player.IsRunning);
+        running.ForEach(Flush);
+        if (server is null || (running.Count == 1 && !everyone))
+            return;
+        // What one player wrote may be on its way to another's listener.
+        running.ForEach(player => player.Services.Ping());
+        running.ForEach(Flush);
+    }
+}

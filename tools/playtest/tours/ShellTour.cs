@@ -1,0 +1,38 @@
+namespace Stepstone.Playtest;
+
+/// <summary>From launch to the village, with the options and the covers.</summary>
+static class ShellTour
+{
+    public static void Walk(Tour tour)
+    {
+        tour.World.StopServer();
+        var player = tour.World.NewDevice(tour.Language);
+        tour.Shoot(player, "boot");
+        tour.World.StartServer();
+        tour.Shoot(player.Settle(), "servers");
+        tour.Shoot(player.Click(Nodes.AndroidRoot).Type("Password", "secret"), "sign-in");
+        tour.Shoot(player.Click(Command.GameServices), "privacy");
+        tour.Shoot(player.ClickAt(player.Find(Command.Ok)), "loading");
+        tour.Shoot(player.Type("Name", "Wren"), "name");
+        tour.Shoot(player.Click(Command.Ok), "village");
+        tour.Shoot(player.Click(Command.Cartel), "alert");
+        tour.Shoot(player.Wait(3).Back(), "exit");
+        tour.Shoot(player.Click(Command.Back, Command.Option), "options");
+        tour.Shoot(player.Click(Command.Language), "languages");
+        tour.Shoot(player.Click(Command.Back, Command.Review), "review");
+        tour.Shoot(player.Click(Command.Of(Command.Type, 2)), "feedback");
+        player.Click(Command.Back, Command.Back);
+
+        var ad = player.Services.Ads.Create();
+        ad.Load();
+        ad.Show();
+        tour.Shoot(player.Wait(2), "break");
+        player.Click(Command.Back);
+
+        tour.World.StopServer();
+        tour.Shoot(player.WaitUntil(() => player.Game.covers.networkObject.Shown, "the cover"), "no-network");
+        tour.World.StartServer();
+        tour.World.Set(DatabasePath.Top / Nodes.Version, "99");
+        tour.Shoot(player.Wait(1).Settle(), "stop");
+    }
+}
