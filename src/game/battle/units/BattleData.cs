@@ -84,7 +84,9 @@ public sealed partial class GameManager
     public sealed partial class MonsterData(int index)
     {
         public BattleData battleData { get; } = new() { side = Side.Monster, index = index };
-        public bool boss => battleData.boss;
+
+        /// <summary>Its kind code in the roster.</summary>
+        public int kind { get; set; }
 
         /// <summary>How often the theme boss has grown.</summary>
         public int bossPhase { get; set; }

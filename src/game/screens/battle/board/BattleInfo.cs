@@ -27,6 +27,7 @@ public sealed class BattleInfo : IHasNode
     readonly TweenPosition hop = new() { to = new(0, HopHeight), duration = StepSeconds, curve = Curves.Pulse };
     readonly TweenScale shadowTweenScale = new() { from = Vector2.One, to = new(0.7f), duration = StepSeconds, curve = Curves.Pulse };
     readonly TweenRotation lean = new() { duration = 0.3f, curve = Curves.Pulse };
+    readonly TweenPosition tremble = new() { to = new(2, 0), realTime = true, curve = progress => progress * MathF.Abs(MathF.Sin(progress * 20 * MathF.PI)) };
     UnitLook? look;
     (Sprite Standing, Sprite Attacking)? eye;
 
@@ -38,7 +39,7 @@ public sealed class BattleInfo : IHasNode
         turnRing = new Image(art.turnRingSprite).Sized(52, 26);
         gauge = new Plate(Palette.Groove) { Radius = 3, Outline = Palette.Ink, OutlineWidth = 1 }.Sized(26, 5.5f).Holding(hpGaugeUI);
         overhead = new Node("", gauge, buffSkillRow.At(0, 10));
-        rotationTransform = new Node("", characterUI, bossEyeUI);
+        rotationTransform = new Node("", characterUI, bossEyeUI).With(tremble);
         var breath = new TweenScale { from = Vector2.One, to = new(0.985f, 1.03f), duration = 1.6f, curve = Curves.Pulse, loop = true, playOnSwitchOn = true };
         body = new Node("", shadow, turnRing, new Node("", rotationTransform).With(hop).With(lean).With(breath));
         Node = new Node("", body, overhead).With(tweenPosition).With(tweenAlpha);
@@ -81,6 +82,7 @@ public sealed class BattleInfo : IHasNode
         characterUI.Node.Name = $"{unit.side}{unit.index}";
         hop.ResetToBeginning();
         lean.ResetToBeginning();
+        tremble.ResetToBeginning();
         shadowTweenScale.ResetToBeginning();
         Pose(attacking: false);
         Refresh();
@@ -123,6 +125,12 @@ public sealed class BattleInfo : IHasNode
     public void Lunge() => Lean(-14);
 
     public void Flinch() => Lean(Unit!.boss ? 4 : 18);
+
+    public void Tremble(float seconds)
+    {
+        tremble.duration = seconds;
+        tremble.PlayForward();
+    }
 
     public void Fade(bool appears)
     {

@@ -42,11 +42,11 @@ public sealed partial class BoardView
     public void ClearAreas() => areaPool.ClearItem();
 
     /// <summary>Replaces the pointing hands on show.</summary>
-    public void PointAt(IEnumerable<RoadMoveVector> cells)
+    public void PointAt(IEnumerable<Vector2> points)
     {
         fingerPool.ClearItem();
-        foreach (var cell in cells)
-            fingerPool.NewItem(battleTransform, mapVector[cell]);
+        foreach (var point in points)
+            fingerPool.NewItem(battleTransform, point);
     }
 
     /// <summary>Replaces the tiles that show which cells a theme boss holds.</summary>

@@ -1,0 +1,95 @@
+namespace Stepstone.Game;
+
+public sealed partial class GameManager
+{
+    const int ColleagueHeight = 2;
+    const string UnknownName = "???";
+    const string UnknownLevel = "Lv?";
+
+    /// <summary>Every enemy slot of this battle.</summary>
+    public List<MonsterData> monsterList { get; } = [];
+
+    public List<BattleData> colleagueBattleList => battlefield.On(Side.Colleague);
+    public List<BattleData> monsterBattleList => battlefield.On(Side.Monster);
+
+    ObjectPool<BattleInfo> unitPool => field ??= new(() => new(resourceManager, CharacterLongTouch));
+
+    /// <summary>A colleague kind's name; the hero bears its player's.</summary>
+    string ColleagueName(int kind, string playerName) => kind == 0 ? playerName : xmlParse.colleagueInfo[kind].name;
+
+    /// <summary>The relics that count for a side's colleagues. A trial's enemies and monsters have none.</summary>
+    BuffAbility RelicsOf(Side side) =>
+        side == Side.Colleague ? serverLogin.buffAbility : mode == BattleMode.Duel ? serverLogin.targetBuffAbility : new();
+
+    UnitFigures FiguresOf(int colleagueKind, Side side)
+    {
+        var (row, relics) = (xmlParse.colleagueInfo[colleagueKind], RelicsOf(side));
+        var chances = row.unitAssistanceInfo;
+        return new(row.moveDistance + relics.moveDistance, row.attackDistance + relics.attackDistance,
+            chances.accuracy + relics.accuracy, chances.avoid + relics.avoid, chances.criticalDamage + relics.criticalDamage,
+            chances.criticalProbability + relics.criticalProbability, chances.criticalDecline + relics.criticalDecline);
+    }
+
+    /// <summary>Makes a unit of either side the colleague of that record.</summary>
+    void CastColleague(BattleData unit, ColleagueInfoData record)
+    {
+        var (kind, avatar) = (record.colleagueKind, record.avatar);
+        var (name, level) = unit.side == Side.Monster && mode == BattleMode.TrialSpace
+            ? (UnknownName, UnknownLevel)
+            : (ColleagueName(kind, unit.side == Side.Colleague ? resourceInfo.userName : serverLogin.targetName),
+                $"Lv{record.statLv.Sum(stored => stored + 1) / record.statLv.Length}");
+        (unit.record, unit.figures) = (record, FiguresOf(kind, unit.side));
+        unit.look = new(name, level, IconSprite(avatar, kind),
+            resourceManager.Colleague(avatar, kind), resourceManager.ColleagueAttack(avatar, kind), ColleagueHeight);
+    }
+
+    void CastMonster(BattleData unit, int kind)
+    {
+        var art = resourceManager;
+        var (land, number) = kind < 0 ? (theme, kind) : xmlParse.ThemeMonster(kind);
+        var (row, icon, standing, attacking) = unit.bossStage switch
+        {
+            BossStage.Theme => (xmlParse.bossInfo[land], art.ThemeIcon(land, number), art.bossSprites[land], art.bossAttackSprites[land]),
+            BossStage.Middle =>
+                (xmlParse.subBossInfo[land], art.ThemeIcon(land, number), art.middleBossSprites[land - 1], art.middleBossAttackSprites[land - 1]),
+            _ when mode == BattleMode.Tower && towerFloor.IsBasement =>
+                (xmlParse.goldInfo[kind], art.towerOfGoldIconSprites[kind], art.towerOfGoldSprites[kind], art.towerOfGoldAttackSprites[kind]),
+            _ => (xmlParse.monsterInfo[land][number], art.ThemeIcon(land, number), art.monsterSprites[land][number], art.monsterAttackSprites[land][number]),
+        };
+        var (ranges, chances) = (unit.boss ? xmlParse.subBossInfo[land] : row, row.unitAssistanceInfo);
+        unit.figures = new(ranges.moveDistance, ranges.attackDistance,
+            chances.accuracy, chances.avoid, chances.criticalDamage, chances.criticalProbability, chances.criticalDecline);
+        unit.look = new(row.name, Level: "", icon, standing, attacking, row.height);
+    }
+
+    /// <summary>Puts a fresh unit on its cell, facing the middle of the board. Its view is hidden until it appears.</summary>
+    void JoinBattle(BattleData unit)
+    {
+        unit.Revive(startingMp: Math.Min(RelicsOf(unit.side).mp, BattleData.maxMp));
+        unit.facing = 2 * unit.roadMoveVector.roadX >= map.Grid.Columns ? -1 : 1;
+        battlefield.On(unit.side).Add(unit);
+        if (unit.record is not null)
+            RefillSkillQueue(unit);
+
+        var view = unit.battleInfo = unitPool.NewItem(board.RowOf(unit.roadMoveVector).Node).Hidden();
+        view.Node.Position = board.PlaceOf(unit, map);
+        view.Dress(unit, footprintMiddle: (board.CentreOf(unit) - board.mapVector[unit.roadMoveVector]).Y);
+    }
+
+    /// <summary>The camera goes to a unit's cell, a light rises there, and the unit stands in it.</summary>
+    IEnumerable<Wait> Appear(BattleData unit)
+    {
+        yield return battleCamera.GlideTo(board.CentreOf(unit));
+        boardEffects.Summon(board.mapVector[unit.roadMoveVector], resourceManager.summonColor[(int)unit.side]);
+        Host.Audio.Play(SummonSound);
+        yield return Wait.Seconds(0.3f);
+        unit.battleInfo.Node.Show();
+    }
+
+    Sound SummonSound => theme switch
+    {
+        1 => resourceManager.summonClip[0],
+        2 when encounter.bossStage != BossStage.Theme => resourceManager.summonClip[1],
+        _ => resourceManager.moveClip[theme],
+    };
+}
