@@ -7,10 +7,12 @@ public sealed partial class GameManager
     [
         Route.Shown(signIn.signInObject, signIn.Back),
         Route.Stays(() => nameEntry.nameObject.Shown),
+        Route.Shown(battleScreen.Saving.Node, () => SavePower(false)),
         Route.Shown(confirmation.alertObject, Decline),
         Route.Hides(review.reviewObject),
         Route.Hides(options.optionLanguageObject),
         Route.Shown(options.optionWindowObject, CloseOptions),
+        Route.Shown(battleScreen.battleObject, BattleBack),
         Route.Shown(village.villageObject, () => Ask(languageInfo.confirmExit)),
     ];
 

@@ -21,6 +21,7 @@ public sealed partial class GameManager
     Route[] answers => field ??=
     [
         Route.Stays(() => options.optionWindowObject.Shown),
+        Route.Shown(battleScreen.battleObject, BattleAnswer),
         Route.Shown(village.villageObject, Host.Quit),
     ];
 
@@ -28,6 +29,7 @@ public sealed partial class GameManager
     Route[] refusals => field ??=
     [
         Route.Stays(() => options.optionWindowObject.Shown),
+        new(() => battleScreen.battleObject.Shown && mode == BattleMode.Duel, ResumeBattle),
     ];
 
     /// <summary>Opens the one confirmation window. A priced question then fills <see cref="Confirmation.price"/>.</summary>

@@ -13,6 +13,7 @@ public sealed partial class GameManager
         new(_ => review.reviewObject.Shown, ReviewCommand),
         new(command => command.Is(Command.Option), _ => OptionActive()),
         new(_ => options.optionWindowObject.Shown, OptionsCommand),
+        new(_ => battleScreen.battleObject.Shown, BattleCommand),
         new(_ => village.villageObject.Shown, VillageCommand),
     ];
 

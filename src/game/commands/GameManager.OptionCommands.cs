@@ -6,6 +6,8 @@ public readonly partial record struct Command
     public const string Sound = "Sound";
     public const string Language = "Language";
     public const string Review = "Review";
+    public const string Replay = "Replay";
+    public const string Village = "Village";
     public const string Type = "Type";
 }
 

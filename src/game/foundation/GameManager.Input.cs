@@ -2,10 +2,27 @@ namespace Stepstone.Game;
 
 public sealed partial class GameManager
 {
+    /// <summary>What a new touch closes, wherever it lands.</summary>
+    Route[] touchClosers => field ??=
+    [
+        new(() => characterInfo && !battleScreen.UnitPanel.IsHovered, ResumeAfterInspection),
+    ];
+
     protected override void OnFrame()
     {
-        if (covers.networkObject.Shown || services.Ads.IsShowing || gameState != GameState.Play)
+        if (covers.networkObject.Shown || services.Ads.IsShowing || gameState != GameState.Play && !IsSavingPower)
             return;
+        if (IsSavingPower)
+        {
+            ReadSavingSlider();
+        }
+        else
+        {
+            if (Host.Input.Touch == TouchPhase.Began)
+                RunFirst(touchClosers);
+            if (battleScreen.battleObject.Shown)
+                battleCamera.ReadInput();
+        }
         if (Host.Input.BackPressed)
             BackBtn();
     }

@@ -17,9 +17,21 @@ public sealed partial class GameManager
     Volume effects => field ??= new(options.soundUISlider, options.soundIconUI, resourceManager.soundIconSprites,
         "soundVolume", "saveSoundVolume", Usual: 0.4f, level => app.host.Audio.EffectsVolume = resourceManager.soundVolumeCurve(level));
 
-    public void OptionActive() => options.optionWindowObject.Show();
+    public void OptionActive()
+    {
+        bool inBattle = battleScreen.battleObject.Shown;
+        options.optionMissionObject.Show(inBattle ? MissionLinesNow() : []);
+        (options.optionWindowObject.Shown, options.battlePart.Shown) = (true, inBattle);
+        if (inBattle)
+            FreezeBattle();
+    }
 
-    void CloseOptions() => options.optionWindowObject.Hide();
+    void CloseOptions()
+    {
+        options.optionWindowObject.Hide();
+        if (battleScreen.battleObject.Shown)
+            ResumeBattle();
+    }
 
     void LoadOptions(bool firstRun)
     {

@@ -29,7 +29,7 @@ public sealed partial class GameManager
         if (attacker.record?.colleagueKind is >= 1 and <= 3 and var shooter)
         {
             var (from, to) = (attacker.battleInfo.Heart, target.battleInfo.Heart);
-            float flight = Vector2.Distance(from, to) / BattleCamera.Speed * Host.Time.Scale;
+            float flight = Vector2.Distance(from, to) / BattleCamera.Speed * time.Scale;
             boardEffects.Shoot(resourceManager.attackSprites[shooter - 1], from, to, flight);
             yield return Wait.Seconds(flight);
             boardEffects.EndShot();

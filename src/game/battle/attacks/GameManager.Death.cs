@@ -9,7 +9,7 @@ public sealed partial class GameManager
     /// <summary>The units that have fallen in this action and are still on the board, a boss first.</summary>
     readonly List<BattleData> deathList = [];
 
-    void StartDeath(Side side, bool risk) => Routines.Run(Death(side, risk), BattleTag.Death);
+    void StartDeath(Side side, bool risk) => routines.Run(Death(side, risk), BattleTag.Death);
 
     /// <summary>Removes a side's fallen, one after another.</summary>
     /// <param name="risk">The acting unit pays for its skill with its life afterwards.</param>
@@ -21,7 +21,7 @@ public sealed partial class GameManager
         deathList.RemoveAll(fallen.Contains);
         foreach (var unit in fallen)
         {
-            Routines.Run(Remove(unit), BattleTag.Remove);
+            routines.Run(Remove(unit), BattleTag.Remove);
             yield return unit.bossStage switch
             {
                 BossStage.Theme => Wait.RealSeconds(BossThroesSeconds + BossDeathSeconds),
@@ -33,7 +33,7 @@ public sealed partial class GameManager
             yield return Wait.RealSeconds(BattleInfo.FadeSeconds);
         if (!risk)
         {
-            Routines.Run(TurnNext(death: true), BattleTag.TurnNext);
+            routines.Run(TurnNext(death: true), BattleTag.TurnNext);
             yield break;
         }
 
@@ -55,7 +55,7 @@ public sealed partial class GameManager
             yield return Wait.RealSeconds(BossThroesSeconds);
         }
 
-        Host.Audio.Play(DeathCry(unit));
+        PlaySound(DeathCry(unit));
         if (unit.boss)
         {
             boardEffects.BossDeath(view.Heart);
@@ -63,7 +63,7 @@ public sealed partial class GameManager
         }
         else
         {
-            view.Glide(cell, cell + new Vector2(0, DeathRise), BattleInfo.FadeSeconds * Host.Time.Scale);
+            view.Glide(cell, cell + new Vector2(0, DeathRise), BattleInfo.FadeSeconds * time.Scale);
         }
         view.Fade(appears: false);
         yield return Wait.RealSeconds(BattleInfo.FadeSeconds);

@@ -42,7 +42,7 @@ public sealed partial class GameManager
         RefreshCharacterInfo(unit);
     }
 
-    void StartHpDown(BattleData unit) => Routines.Run(HpDown(unit), BattleTag.HpDown);
+    void StartHpDown(BattleData unit) => routines.Run(HpDown(unit), BattleTag.HpDown);
 
     /// <summary>What follows every blow on a unit, missed or not.</summary>
     IEnumerator<Wait> HpDown(BattleData unit)
@@ -122,7 +122,7 @@ public sealed partial class GameManager
 
         var status = battleScreen.Status;
         status.bossTweenScale.PlayForward();
-        for (float elapsed = 0; elapsed < BossHealSeconds; elapsed += Host.Time.RealDelta)
+        for (float elapsed = 0; elapsed < BossHealSeconds; elapsed += time.RealDelta)
         {
             status.bossHpGaugeUI.Fill = float.Lerp(fillBefore, unit.HpShare, elapsed / BossHealSeconds);
             yield return Wait.Frame;

@@ -21,7 +21,7 @@ public sealed partial class GameManager
             if (LeadsNowhere(unit, road))
                 road = RoadAway(unit, open, target.roadMoveVector);
         }
-        Routines.Run(Move(unit, road), BattleTag.Move);
+        routines.Run(Move(unit, road), BattleTag.Move);
     }
 
     /// <summary>Starts a skill or a basic attack if the unit has one to make.</summary>
@@ -43,7 +43,7 @@ public sealed partial class GameManager
         if (!battlefield.CanStrike(unit, aim))
             return false;
         TargetScaleVector(unit, toward);
-        Routines.Run(BasicAttack(unit, aim.Target!), BattleTag.Attack);
+        routines.Run(BasicAttack(unit, aim.Target!), BattleTag.Attack);
         return true;
     }
 
@@ -68,12 +68,12 @@ public sealed partial class GameManager
         yield return battleCamera.GlideTo(board.CentreOf(unit));
         if (!attack)
         {
-            Routines.Run(Move(unit, battlefield.RoadTo(unit, battlefield.OpenFor(unit), cell)), BattleTag.Move);
+            routines.Run(Move(unit, battlefield.RoadTo(unit, battlefield.OpenFor(unit), cell)), BattleTag.Move);
         }
         else if (battlefield.CanBreak(unit, cell))
         {
             TargetScaleVector(unit, cell);
-            Routines.Run(BreakObstacle(unit, cell), BattleTag.Attack);
+            routines.Run(BreakObstacle(unit, cell), BattleTag.Attack);
         }
         else if (!TryToStrike(unit, battlefield.AimByHand(unit, cell), cell))
         {
@@ -102,7 +102,7 @@ public sealed partial class GameManager
         {
             if (unit.Invisibility && --unit.InvisibilityMoveNumber == 0)
                 Reveal(unit);
-            Host.Audio.Play(resourceManager.moveClip[mode == BattleMode.Stage ? theme : 0]);
+            PlaySound(resourceManager.moveClip[mode == BattleMode.Stage ? theme : 0]);
             TargetScaleVector(unit, cell);
             // It joins a row in front early and a row behind late, so that no block is ever drawn over its feet.
             float beforeRowChange = BattleInfo.StepSeconds * (cell.roadY > unit.roadMoveVector.roadY ? 0.9f : 0.2f);

@@ -14,7 +14,7 @@ public sealed partial class GameManager
         battleScreen.News.BattleInfo(languageInfo.earthquakeAlert, earthquake: true);
         yield return Wait.RealSeconds(QuakeWarningSeconds);
 
-        Host.Audio.Play(resourceManager.effectClip[QuakeSound]);
+        PlaySound(resourceManager.effectClip[QuakeSound]);
         for (int shake = 0; shake < QuakeShakes; shake++)
         {
             board.Shake(hard: true);

@@ -8,7 +8,7 @@ public sealed partial class GameManager
         (battle, actionEnded) = (false, false);
         battleCamera.AllowDrag(false);
         foreach (string tag in BattleTag.All)
-            Routines.Stop(tag);
+            routines.Stop(tag);
     }
 
     /// <summary>Takes every unit off the board.</summary>

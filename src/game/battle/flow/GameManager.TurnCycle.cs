@@ -48,7 +48,7 @@ public sealed partial class GameManager
             throw new InvalidOperationException($"An action ended twice in the phase {battleKind}.");
         actionEnded = true;
         if (IsDecided)
-            Routines.Run(BattleResult());
+            routines.Run(BattleResult());
         else if (!HasActor)
             StartBattleChange();
         else
@@ -95,7 +95,7 @@ public sealed partial class GameManager
         unit.battleInfo.Refresh();
     }
 
-    void StartBattleChange() => Routines.Run(BattleChange(), BattleTag.BattleChange);
+    void StartBattleChange() => routines.Run(BattleChange(), BattleTag.BattleChange);
 
     IEnumerator<Wait> BattleChange()
     {
@@ -106,7 +106,7 @@ public sealed partial class GameManager
             CountTurn();
         if (IsDecided || mode == BattleMode.Duel && battleScore.missionTurnCount == DuelTurns)
         {
-            Routines.Run(BattleResult());
+            routines.Run(BattleResult());
             yield break;
         }
         var steps = HasActor ? UnitTurn(Actor) : battleKind == battleKind.ActingSide.Phase ? AfterUnits() : WandPhase(battleKind.ActingSide);

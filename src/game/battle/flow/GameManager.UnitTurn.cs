@@ -62,7 +62,7 @@ public sealed partial class GameManager
         characterTurnUI?.IsActing = false;
         characterTurnUI = unit.battleInfo;
         characterTurnUI.IsActing = true;
-        Routines.Restart(TurnTimer(characterTurnUI), BattleTag.TurnTimer);
+        routines.Restart(TurnTimer(characterTurnUI), BattleTag.TurnTimer);
     }
 
     static IEnumerator<Wait> TurnTimer(BattleInfo view)
@@ -76,7 +76,7 @@ public sealed partial class GameManager
 
     void TurnCheck()
     {
-        Routines.Stop(BattleTag.TurnTimer);
+        routines.Stop(BattleTag.TurnTimer);
         characterTurnUI?.Pose(attacking: false);
     }
 }

@@ -74,9 +74,9 @@ public sealed partial class GameManager
         battleSkill = choice == ActionChoice.Skill;
         battleAction.Move &= choice != ActionChoice.Move;
         if (battleSkill)
-            Routines.Run(SkillEffect(cell), BattleTag.SkillEffect);
+            routines.Run(SkillEffect(cell), BattleTag.SkillEffect);
         else
-            Routines.Run(ColleagueMoveTarget(cell, attack: choice == ActionChoice.Attack), BattleTag.Move);
+            routines.Run(ColleagueMoveTarget(cell, attack: choice == ActionChoice.Attack), BattleTag.Move);
     }
 
     void PassTurn()

@@ -55,7 +55,9 @@ public sealed partial class GameManager
     /// <summary>The party in <c>serverLogin.targetColleagueInfo</c>, as the enemies of a duel or a trial.</summary>
     public Roster PartyRoster() => mode == BattleMode.TrialSpace
         ? Roster.OfTrial(xmlParse, serverLogin.targetColleagueInfo, trialSpaceMode)
-        : Roster.OfParty(Enumerable.Range(0, serverLogin.targetColleagueInfo.Count).Select(UserAbilityReset));
+        : Roster.OfParty(serverLogin.targetColleagueInfo.Zip(serverLogin.targetEquipmentLv, (member, itemLevels) => ColleagueStats.Of(
+            member, ColleagueStats.OfSlots(member, xmlParse.equipmentInfo[member.colleagueKind], itemLevels),
+            serverLogin.targetBuffAbility, companions: serverLogin.targetColleagueInfo.Count - 1)));
 
     /// <summary>Loads the current tower floor's enemies, onto a new board or onto the one in use.</summary>
     void LoadTowerFloor(bool keepBoard)
@@ -81,7 +83,6 @@ public sealed partial class GameManager
     /// <summary>The monsters met are kept on the device, one setting each, with codes that are never 0.</summary>
     void NoteNewMonsters()
     {
-        var settings = Host.Settings;
         var met = Enumerable.Range(0, int.MaxValue).Select(index => settings.GetInt(MonsterFindSetting + index)).TakeWhile(code => code != 0).ToList();
         monsterInfoList.Clear();
         foreach (int kind in roster.Entries.Select(entry => entry.kind))

@@ -24,7 +24,6 @@ public sealed class Roster(IEnumerable<RosterEntry> entries)
     const int ChapterFactor = 25;
     const int TrialFactor = 27;
     const int DifficultyFactor = 3;
-    const int PartyBonusPercent = 5;
 
     public List<RosterEntry> Entries { get; } = [.. entries];
 
@@ -64,7 +63,7 @@ public sealed class Roster(IEnumerable<RosterEntry> entries)
     public static Roster OfTrial(XmlParse data, IReadOnlyList<ColleagueInfoData> party, int trialSpaceMode)
     {
         var factor = BigNumber.Pow(TrialFactor, ChaptersPerDifficulty * trialSpaceMode) * BigNumber.Pow(DifficultyFactor, trialSpaceMode + 1)
-            * (100 + PartyBonusPercent * (party.Count - 1)) / 100;
+            * (100 + ColleagueStats.PartyBonusPerCompanion * (party.Count - 1)) / 100;
         return OfParty(party.Select(member =>
             new UnitStats(Stat(member, 0, item => item.damage), Stat(member, 1, item => item.shield), Stat(member, 2, item => item.maxHp)) * factor));
 

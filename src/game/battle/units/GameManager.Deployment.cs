@@ -56,7 +56,7 @@ public sealed partial class GameManager
             return;
         gameState = GameState.Ready;
         colleagueMapData.Remove(cell);
-        Routines.Run(ColleagueShow(Deployed[colleagueAreaReady], cell), BattleTag.ColleagueShow);
+        routines.Run(ColleagueShow(Deployed[colleagueAreaReady], cell), BattleTag.ColleagueShow);
         if (Deployed.TrueForAll(IsOnBoard))
             HideDeployment();
         else
@@ -75,7 +75,7 @@ public sealed partial class GameManager
                 BattleMode.TrialSpace => encounter.heroVector[0],
                 _ => random.Take(colleagueMapData),
             };
-            Routines.Run(ColleagueShow(colleague, cell), BattleTag.ColleagueShow);
+            routines.Run(ColleagueShow(colleague, cell), BattleTag.ColleagueShow);
             yield return Wait.Seconds(EntrySpacing);
         }
     }

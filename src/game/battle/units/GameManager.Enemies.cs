@@ -62,7 +62,7 @@ public sealed partial class GameManager
         var status = battleScreen.Status;
         (status.bossIconUI.Sprite, status.bossHpGaugeUI.Fill, status.bossHpGaugeObject.Shown) = (unit.look.Icon, 1, true);
         status.bossHpGaugeUI.Label.Text = unit.look.Name;
-        Routines.Run(unit.bossStage == BossStage.Theme ? ThemeBossRises(unit) : MiddleBossDrops(unit.battleInfo), BattleTag.BossSummonRemove);
+        routines.Run(unit.bossStage == BossStage.Theme ? ThemeBossRises(unit) : MiddleBossDrops(unit.battleInfo), BattleTag.BossSummonRemove);
         yield return Wait.Seconds(1);
     }
 
@@ -90,7 +90,7 @@ public sealed partial class GameManager
         var unit = MonsterCreate(slot, cell: null);
         foreach (var wait in SummonedByBoss(unit).Concat(Entrance(unit)))
             yield return wait;
-        Routines.Run(TurnNext(death: false), BattleTag.TurnNext);
+        routines.Run(TurnNext(death: false), BattleTag.TurnNext);
     }
 
     /// <summary>After deaths or an arrival: brings on the next waiting monster, or else ends the action.</summary>
@@ -105,7 +105,7 @@ public sealed partial class GameManager
                 yield return Wait.Seconds(1);
                 battleCamera.ZoomTo(BattleCamera.Widest);
             }
-            Routines.Run(MonsterShow(slot), BattleTag.MonsterShow);
+            routines.Run(MonsterShow(slot), BattleTag.MonsterShow);
             yield break;
         }
         if (!death)

@@ -39,7 +39,7 @@ public sealed partial class GameManager
             : (ColleagueName(kind, unit.side == Side.Colleague ? resourceInfo.userName : serverLogin.targetName),
                 $"Lv{record.statLv.Sum(stored => stored + 1) / record.statLv.Length}");
         (unit.record, unit.figures) = (record, FiguresOf(kind, unit.side));
-        unit.look = new(name, level, IconSprite(avatar, kind),
+        unit.look = new(name, level, IconSprite(avatar * xmlParse.colleagueInfo.Length + kind),
             resourceManager.Colleague(avatar, kind), resourceManager.ColleagueAttack(avatar, kind), ColleagueHeight);
     }
 
@@ -81,7 +81,7 @@ public sealed partial class GameManager
     {
         yield return battleCamera.GlideTo(board.CentreOf(unit));
         boardEffects.Summon(board.mapVector[unit.roadMoveVector], resourceManager.summonColor[(int)unit.side]);
-        Host.Audio.Play(SummonSound);
+        PlaySound(SummonSound);
         yield return Wait.Seconds(0.3f);
         unit.battleInfo.Node.Show();
     }

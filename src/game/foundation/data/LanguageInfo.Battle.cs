@@ -15,5 +15,7 @@ public sealed partial class XmlParse
         public string hintStartCell => Text();
         public string hintTarget => Text();
         public string placeRandomly => Text();
+        public string retreat => Text();
+        public string toVillage => Text();
     }
 }

@@ -24,6 +24,7 @@ public sealed partial class GameManager
     public Node BuildScene() => Kit.Stack(
         uiRaycaster.Stretched().Holding(
             village.villageObject,
+            battleScreen.battleObject,
             purse.resourceObject,
             options.optionWindowObject,
             review.reviewObject,
@@ -33,6 +34,7 @@ public sealed partial class GameManager
             covers.frontObject,
             covers.loadingObject,
             alertLine.alertInfoObject),
+        new Layer(subCamera, LayerMask.PowerSaving).Stretched().Holding(battleScreen.Saving.Node),
         new Layer(subCamera, LayerMask.NoNetwork).Stretched().Holding(covers.networkObject))
         .With(this);
 
@@ -44,11 +46,12 @@ public sealed partial class GameManager
         options.MarkLanguage(xmlParse.languageKind);
     }
 
-    /// <summary>Lets the cameras show the game, and nothing of the covers that replace it.</summary>
+    /// <summary>Lets the cameras show the game, or only the cover while power is being saved.</summary>
     void ShowMainView()
     {
-        (mainCamera.CullingMask, subCamera.CullingMask, uiRaycaster.TakesTouches) = (LayerMask.Board, LayerMask.Controls, true);
-        time.FrameRate = FrameTime.DefaultFrameRate;
+        (mainCamera.CullingMask, subCamera.CullingMask, uiRaycaster.TakesTouches, time.FrameRate) = IsSavingPower
+            ? (LayerMask.None, LayerMask.PowerSaving, false, SavingFrameRate)
+            : (LayerMask.Board, LayerMask.Controls, true, FrameTime.DefaultFrameRate);
     }
 
     /// <summary>Starts the black cover's fade, and gives the wait for its end.</summary>

@@ -5,7 +5,8 @@ public sealed partial class GameManager
     /// <summary>An owned colleague at run time. It reads and writes its saved record directly, and gives levels as they are shown.</summary>
     public sealed partial class ColleagueData
     {
-        const int LevelsPerSkill = 10;
+        public const int LevelsPerSkill = 10;
+
         const int FirstStatNeed = 30;
         const float NeedPerLevel = 1.25f;
 

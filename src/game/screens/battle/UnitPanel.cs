@@ -31,7 +31,7 @@ public sealed class UnitPanel : Component
             .With(this).With(characterInfoTweenPosition).Docked(Anchors.TopLeft, Rest.X, Rest.Y).Hidden();
 
         Node NewDebuffIcon(int kind) =>
-            kit.Button(BattleCommand.Debuff + kind, Palette.Danger, Kit.Picture(kit.Art.Obstacle(theme: 0, kind), 44)).Sized(56, 60);
+            kit.Button(Command.Of(Command.Debuff, kind), Palette.Danger, Kit.Picture(kit.Art.Obstacle(theme: 0, kind), 44)).Sized(56, 60);
     }
 
     public ItemCard Portrait { get; }
@@ -43,6 +43,9 @@ public sealed class UnitPanel : Component
     public Gauge HpGauge { get; }
     public Gauge MpGauge { get; }
     public Node TopScorerMark { get; }
+
+    /// <summary>Whether the pointer is on one of its debuff icons.</summary>
+    public bool IsHovered => Host.Input.Hovered is Component control && control.Node.IsWithin(Node);
 
     public void ShowDebuffs(List<ObstacleDebuff> debuffs)
     {

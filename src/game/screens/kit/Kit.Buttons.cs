@@ -50,5 +50,6 @@ public sealed partial class Kit
         return new(command, content.With(plate), plate, Report);
     }
 
-    void Report(Node control) => Touched?.Invoke(control);
+    /// <summary>Reports the click of a control that is no kit button, such as a cell marker.</summary>
+    public void Report(Node control) => Touched?.Invoke(control);
 }

@@ -14,12 +14,18 @@ public sealed class OptionsWindow
         })];
         optionLanguageObject = kit.Window(kit.Title(texts => texts.language), width: 440, [.. languages.Select(language => language.Button.Node)]);
 
+        optionMissionObject = new(kit);
+        battlePart = Kit.Row(16,
+            kit.Button(Command.Replay, Palette.Danger, kit.Icon(Icon.Refresh), kit.ButtonLabel(texts => texts.retreat)).Growing(),
+            kit.Button(Command.Village, Palette.Danger, kit.Icon(Icon.Home), kit.ButtonLabel(texts => texts.toVillage)).Growing());
         optionWindowObject = kit.Window(kit.Title(texts => texts.setting), width: 640,
+            optionMissionObject.Node,
             Volume(Command.Bgm, bgmIconUI, texts => texts.bgm, bgmUISlider),
             Volume(Command.Sound, soundIconUI, texts => texts.sound, soundUISlider),
             Kit.Row(16,
                 kit.Button(Command.Language, Palette.Neutral, kit.Icon(Icon.Language), kit.ButtonLabel(texts => texts.language)).Growing(),
-                kit.Button(Command.Review, Palette.Neutral, kit.Icon(Icon.Review), kit.ButtonLabel(texts => texts.review)).Growing()))
+                kit.Button(Command.Review, Palette.Neutral, kit.Icon(Icon.Review), kit.ButtonLabel(texts => texts.review)).Growing()),
+            battlePart)
             .Holding(optionLanguageObject);
 
         Node Volume(string command, Image icon, Caption name, Slider slider) => Kit.Well(Kit.Row(16,
@@ -30,6 +36,11 @@ public sealed class OptionsWindow
 
     public Node optionWindowObject { get; }
     public Node optionLanguageObject { get; }
+    public MissionLines optionMissionObject { get; }
+
+    /// <summary>The two ways out of a battle.</summary>
+    public Node battlePart { get; }
+
     public Slider bgmUISlider { get; } = Kit.Slider();
     public Slider soundUISlider { get; } = Kit.Slider();
     public Image bgmIconUI { get; } = Kit.Picture(null, 44);

@@ -19,16 +19,13 @@ public sealed partial class BoardView
         curve = progress => MathF.Abs(MathF.Sin(progress * ShakeSwings * MathF.PI)) * (1 - progress),
     };
 
-    /// <summary>A marker's name, which is its command.</summary>
-    public static string NameOf(RoadMoveVector cell) => FormattableString.Invariant($"{cell.roadY}-{cell.roadX}");
-
-    public void AreaShow(RoadMoveVector cell, AreaKind kind)
+    void AreaShow(RoadMoveVector cell, AreaKind kind)
     {
         var marker = areaPool.NewItem(RowOf(cell).Markers, mapVector[cell]);
         marker.TakesTouches = kind > 0;
         marker.Sprite = art.areaSprites[kind > 0 ? (int)kind : -(int)kind - 1];
         marker.Color = kind == AreaKind.MoveShade ? ShadeTint : Color.White;
-        marker.Node.Name = kind > 0 ? NameOf(cell) : "";
+        marker.Node.Name = kind > 0 ? Command.Of(cell) : "";
     }
 
     /// <summary>Replaces the markers on show.</summary>

@@ -59,13 +59,13 @@ public sealed class ActionBar : IHasNode
 {
     public ActionBar(Kit kit)
     {
-        Move = new(kit, BattleCommand.Move, Palette.Move, kit.Art.Icon(Icon.Move), texts => texts.actionMove);
-        Attack = new(kit, BattleCommand.Attack, Palette.Danger, kit.Art.Icon(Icon.Attack), texts => texts.actionAttack);
-        skillUI = [.. Enumerable.Range(0, ColleagueInfoData.Skills).Select(slot => new ActionTile(kit, BattleCommand.Skill + slot, Palette.Skill))];
+        Move = new(kit, Command.Move, Palette.Move, kit.Art.Icon(Icon.Move), texts => texts.actionMove);
+        Attack = new(kit, Command.Attack, Palette.Danger, kit.Art.Icon(Icon.Attack), texts => texts.actionAttack);
+        skillUI = [.. Enumerable.Range(0, ColleagueInfoData.Skills).Select(slot => new ActionTile(kit, Command.Of(Command.Skill, slot), Palette.Skill))];
         Hint = kit.Outlined();
         Node = Kit.Stack(
             Kit.Column(12, [.. skillUI.Select(tile => tile.Node), Attack.Node, Move.Node]).Docked(Anchors.BottomRight, -Kit.Margin, Kit.Margin),
-            kit.Button(BattleCommand.Next, Palette.Main, kit.Icon(Icon.EndTurn), kit.ButtonLabel(texts => texts.endTurn))
+            kit.Button(Command.Next, Palette.Main, kit.Icon(Icon.EndTurn), kit.ButtonLabel(texts => texts.endTurn))
                 .Docked(Anchors.BottomLeft, Kit.Margin, Kit.Margin),
             Kit.Pill(Hint).Docked(Anchors.Bottom, y: 24)).Hidden();
     }

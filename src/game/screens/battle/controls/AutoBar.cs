@@ -11,9 +11,9 @@ public sealed class AutoBar : IHasNode
 
     public AutoBar(Kit kit)
     {
-        autoIconObject = kit.Button(BattleCommand.Auto, Palette.Main, kit.Icon(Icon.Auto), kit.ButtonLabel(texts => texts.endTheAutoBattle));
+        autoIconObject = kit.Button(Command.Auto, Palette.Main, kit.Icon(Icon.Auto), kit.ButtonLabel(texts => texts.endTheAutoBattle));
         battleStaminaGaugeUI = new Gauge(kit, Palette.Health).Wide(176);
-        Node = Kit.Row(8, autoIconObject, kit.IconButton(BattleCommand.Saving, Icon.PowerSave), Kit.Pill(kit.Icon(Icon.Fatigue), battleStaminaGaugeUI))
+        Node = Kit.Row(8, autoIconObject, kit.IconButton(Command.Saving, Icon.PowerSave), Kit.Pill(kit.Icon(Icon.Fatigue), battleStaminaGaugeUI))
             .Docked(Anchors.BottomLeft, Kit.Margin, Kit.Margin).Hidden();
     }
 

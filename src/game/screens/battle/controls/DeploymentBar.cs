@@ -15,13 +15,13 @@ public sealed class DeploymentBar : IHasNode
         var slots = Kit.Row(8, [.. colleagueShowUI.Select(slot => slot.Button.Node)]);
         Node = Kit.Stack(
             Kit.Row(16, slots, Kit.Pill(hint)).Docked(Anchors.BottomLeft, Kit.Margin, Kit.Margin),
-            kit.Button(BattleCommand.RandomShow, Palette.Main, kit.Icon(Icon.Random), kit.ButtonLabel(texts => texts.placeRandomly))
+            kit.Button(Command.RandomShow, Palette.Main, kit.Icon(Icon.Random), kit.ButtonLabel(texts => texts.placeRandomly))
                 .Docked(Anchors.BottomRight, -Kit.Margin, Kit.Margin)).Hidden();
 
         (CommandButton, Image) NewSlot(int slot)
         {
             var picture = new Image().Sized(84, 88);
-            return (kit.Button(BattleCommand.ColleagueShow + slot, Palette.Neutral, picture).Sized(104, 112), picture);
+            return (kit.Button(Command.Of(Command.ColleagueShow, slot), Palette.Neutral, picture).Sized(104, 112), picture);
         }
     }
 

@@ -10,10 +10,10 @@ public sealed class StatusBar : IHasNode
         (battleTurnText, battleMonsterNumberText) = (kit.Outlined(size: Kit.LargeText), kit.Outlined(size: Kit.LargeText));
         bossHpGaugeUI = new Gauge(kit, Palette.Danger).Wide(300);
         bossHpGaugeObject = Kit.Row(4, bossIconUI, bossHpGaugeUI).With(bossTweenScale);
-        speedButton = SpeedButton(BattleCommand.Speed, speedIconUI);
-        speedIconObject = Kit.Row(8, [.. speedUI.Select((icon, choice) => SpeedButton(BattleCommand.Speed + choice, icon))]);
+        speedButton = SpeedButton(Command.Speed, speedIconUI);
+        speedIconObject = Kit.Row(8, [.. speedUI.Select((icon, choice) => SpeedButton(Command.Of(Command.Speed, choice), icon))]);
         optionIconObject = kit.IconButton(Command.Option, Icon.Options);
-        abstentionIconObject = kit.IconButton(BattleCommand.Abstention, Icon.Flag, Palette.Danger);
+        abstentionIconObject = kit.IconButton(Command.Abstention, Icon.Flag, Palette.Danger);
         Node = Kit.Stack(
             Kit.Column(4,
                 Kit.Row(8, Kit.Pill(battleTurnText), Kit.Pill(kit.Icon(Icon.Skull, 32), battleMonsterNumberText)),
