@@ -16,6 +16,18 @@ public sealed partial class ResourceManager
     /// <summary>Damage, shield, maximum HP.</summary>
     public Sprite[] abilitySprites => field ??= Icons(Game.Icon.Damage, Game.Icon.Shield, Game.Icon.Hp);
 
+    /// <summary>The automatic battle's switch: off, then on.</summary>
+    public Sprite[] autoSprites => field ??= Icons(Game.Icon.AutoOff, Game.Icon.Auto);
+
+    /// <summary>A day's reward: not claimed, then claimed.</summary>
+    public Sprite[] attendanceCheckSprites => field ??= Icons(Game.Icon.Unchecked, Game.Icon.Check);
+
+    /// <summary>Stands for the sender of a news line.</summary>
+    public Sprite noticeIconSprite => Icon(Game.Icon.Notice);
+
+    /// <summary>A reward that is drawn by lot.</summary>
+    public Sprite randomSprite => Icon(Game.Icon.Random);
+
     public Sprite Icon(Icon icon) => pictures.Get($"Icon/{icon}");
 
     Sprite[] Icons(params Icon[] icons) => [.. icons.Select(Icon)];

@@ -9,4 +9,6 @@ public enum Icon
     Clock, Calendar, Sun, Moon, Star, StarEmpty, Gold, Dia, Topaz, Scroll, Piece, Ticket, Seal, Anvil,
     Party, Store, Quest, Gift, Notice, Chat, Send, Ranking, Duel, Invite, Language, Exit, Trash, Review,
     Map, Tower, Random, Name, Server, Ad, Music, MusicOff, Sound, SoundOff, Speed1, Speed2, Speed3, Window,
+    Help, Search, Swap, Pause, AutoOff, Unchecked, New, Relic, Socket, Formation, Avatar, Trial,
+    Mail, Report, Revenge, Friend, Profile, SignOut, Community,
 }

@@ -28,6 +28,9 @@ public static class Palette
     /// <summary>A row or a card that lies on a panel.</summary>
     public static Tone Card => new(0xfffaee, 0xe6cb9b);
 
+    /// <summary>A row that stands out from the others.</summary>
+    public static Tone Highlight => new(0xffe596, 0xe3b74a);
+
     public static Tone Main => new(0xffc93c, 0xcf8f1f);
     public static Tone Neutral => new(0x6b5a8e, 0x46385f);
     public static Tone Danger => new(0xff6b57, 0xc2402f);
