@@ -51,8 +51,3 @@ public sealed partial class GameManager
     /// <summary>Wands, marked cells, effects and status icons leave the board.</summary>
     void ClearSkills() { }
 }
-
-public sealed partial class ResourceManager
-{
-    public Sprite SkillIcon(int colleagueKind, int slot) => Icon(Game.Icon.Skill);
-}
