@@ -8,5 +8,6 @@ static class Program
     {
         ScreensVerb.Create(),
         SheetsVerb.Create(),
+        SoakVerb.Create(),
     }.Parse(args).Invoke();
 }

@@ -11,6 +11,9 @@ public class RandomSource(long entropy)
     ulong state = Mix((ulong)entropy);
     ulong reserve = ~Mix((ulong)entropy);
 
+    /// <summary>Starts over as a new source of that entropy would.</summary>
+    public void Restart(long newEntropy) => (state, reserve) = (Mix((ulong)newEntropy), ~Mix((ulong)newEntropy));
+
     /// <summary>Starts the sequence that belongs to <paramref name="seed"/>.</summary>
     public void Seed(int seed) => state = Mix((ulong)seed);
 

@@ -4,10 +4,10 @@ public sealed partial class GameManager
 {
     public const string GameSpeedSetting = "gameSpeed";
 
-    const int TopGameSpeed = 3;
+    public const int TopGameSpeed = 3;
 
     /// <summary>The time scale in battle, from 1 to 3.</summary>
-    public int gameSpeed { get; private set; } = 1;
+    public int gameSpeed { get; set; } = 1;
 
     public OptionsWindow options { get; } = new(kit, app.xmlParse.Languages);
 

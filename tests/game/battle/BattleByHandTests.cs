@@ -1,0 +1,171 @@
+namespace Stepstone.Game.Tests;
+
+public sealed class BattleByHandTests : IDisposable
+{
+    readonly TestWorld world = new();
+    readonly Player player;
+
+    public BattleByHandTests() => player = world.NewPlayer();
+
+    GameManager Game => player.Game;
+    BattleScreen Screen => Game.battleScreen;
+    GameManager.BattleData Hero => Game.colleagueList[0].battleData;
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void A_stage_is_won_by_clicks_alone()
+    {
+        (Hero.damage, Hero.maxHp, Hero.combatPower) = (1_000_000_000, 1_000_000_000, 1_000_000_000);
+        player.StartStage(0).Click(Command.Of(Command.ColleagueShow, 0));
+        var start = Offered().First();
+        player.Click(start).WaitForTurn();
+        Assert.Equal(start, Hero.roadMoveVector);
+
+        while (Game.battle)
+        {
+            Assert.InRange(Game.battleScore.missionTurnCount, 1, 60);
+            if (Game.battleAction.Attack && Offered(Command.Attack).FindAll(cell => Game.battlefield.UnitAt(cell) is not null) is [var target, ..])
+                player.Click(target);
+            else if (Game.battleAction is (true, true) && Offered(Command.Move) is [_, ..] cells)
+                player.Click(cells.MinBy(cell => Game.monsterBattleList.Min(monster => Game.map.Grid.Distance(cell, monster.roadMoveVector))));
+            else
+                player.Click(Command.Next);
+            player.WaitUntil(() => Screen.Actions.Node.Shown || !Game.battle, "the next choice");
+        }
+
+        Assert.Empty(Game.monsterBattleList);
+        Assert.Equal(Game.roster.Entries.Sum(entry => entry.number), Game.battleScore.resultMonsterKillNumber[0]);
+        Assert.True(player.Record.colleagueBestDamage[0] > 0);
+    }
+
+    [Fact]
+    public void Breaking_an_obstacle_pays_its_dia_and_leaves_the_move_on_offer()
+    {
+        BeginStage();
+        var cell = Game.battlefield.MoveTrigger(Hero)[0];
+        Game.map.mapLoad[cell] = "ob0-2-";
+        int dia = player.Record.dia;
+
+        player.Click(Command.Attack).Click(cell).WaitForTurn();
+
+        Assert.Equal((CellCode.Free, dia + 2, 1), (Game.map.mapLoad[cell], player.Record.dia, Game.battleScore.missionTurnCount));
+        player.Click(cell).WaitUntil(() => Game.battleKind == BattlePhase.Monsters, "the monsters");
+        Assert.Equal((cell, 1), (Hero.roadMoveVector, Hero.mp));
+    }
+
+    [Fact]
+    public void The_options_freeze_the_battle_and_it_resumes_at_the_chosen_speed()
+    {
+        BeginStage().Click(Command.Speed, Command.Of(Command.Speed, 1), Command.Next, Command.Option);
+        var frozen = (Game.battleKind, Game.battleNumber, Game.battleCamera.Position);
+
+        player.Wait(5);
+
+        Assert.Equal(frozen, (Game.battleKind, Game.battleNumber, Game.battleCamera.Position));
+        Assert.True(player.Sees(Game.TitleOf(Game.missions[1])));
+        player.Back().WaitForTurn();
+        Assert.Equal((2, 2), (Game.battleScore.missionTurnCount, Hero.mp));
+        Assert.Equal((3f, 3), (player.Host.Time.Scale, player.Host.Settings.GetInt(GameManager.GameSpeedSetting)));
+    }
+
+    [Fact]
+    public void Inspecting_a_unit_never_brings_back_a_move_that_was_used()
+    {
+        BeginStage();
+        var cells = Offered(Command.Move);
+        Inspect();
+        Assert.Equal(cells, Offered());
+
+        // Something to strike after the step keeps the turn open.
+        var step = Game.battlefield.MoveTrigger(Hero)[0];
+        Game.map.mapLoad[Hero.roadMoveVector] = "ob0-";
+        player.Click(step).WaitForTurn();
+        Inspect();
+
+        Assert.Equal((false, true), Game.battleAction);
+        Assert.Empty(Offered());
+
+        void Inspect()
+        {
+            player.RightClick(Screen.Board.Node.ToCanvas(Hero.battleInfo.Heart)).Wait(0.5f);
+            Assert.Empty(Offered());
+            player.ClickAt(new(0, 240));
+        }
+    }
+
+    [Fact]
+    public void The_wheel_zooms_within_its_range_and_a_drag_past_the_edge_glides_back()
+    {
+        var camera = BeginStage().Wait(1).Game.battleCamera;
+        Assert.Equal(BattleCamera.Usual, camera.battleScaleValue);
+
+        Assert.Equal(BattleCamera.Closest, player.Wheel(Vector2.Zero, 50).Game.battleCamera.battleScaleValue);
+        Assert.Equal(BattleCamera.Widest, player.Wheel(Vector2.Zero, -50).Game.battleCamera.battleScaleValue);
+        player.Drag(new(400, 0), new(-600, 0)).Wait(1).Drag(new(400, 0), new(-600, 0));
+        Assert.True(camera.Position.X > Screen.Board.CameraLimit.X);
+        player.Wait(1);
+        Assert.Equal(Screen.Board.CameraLimit.X, camera.Position.X);
+    }
+
+    [Fact]
+    public void Power_saving_hides_an_automatic_battle_until_its_slider_is_pulled()
+    {
+        Hero.maxHp = 1_000_000_000;
+        player.StartStage(8, auto: true).WaitUntil(() => Screen.Auto.Node.Shown, "the fight").Click(Command.Saving);
+        player.Host.Arrange();
+        var slider = Screen.Saving.savingSlider.Node;
+
+        player.Drag(slider.ToCanvas(new(-200, 0)), slider.ToCanvas(Vector2.Zero)).Wait(0.1f);
+        Assert.Equal((20, 0f, false), (player.Host.Time.FrameRate, Screen.Saving.savingSlider.Value, player.CanClick(Command.Auto)));
+
+        player.Drag(slider.ToCanvas(new(-200, 0)), slider.ToCanvas(new(200, 0))).Click(Command.Auto).WaitForTurn();
+        Assert.Equal((50, false), (player.Host.Time.FrameRate, player.Record.autoBattle));
+    }
+
+    [Fact]
+    public void A_duel_is_called_off_at_the_start_of_its_thirtieth_turn()
+    {
+        (Hero.maxHp, Game.gameSpeed) = (1_000_000_000, 3);
+        player.StartPartyFight(BattleMode.Duel, [player.NewRecord(0)]).WaitUntil(() => Screen.Coin.Node.Shown, "the toss");
+        player.Click(Command.Of(Command.Coin, 1));
+
+        int turns = 0;
+        for (; player.WaitUntil(() => Screen.Actions.Node.Shown || !Game.battle, "a turn").Game.battle; turns++)
+            player.Click(Command.Next);
+
+        Assert.Equal((29, 30), (turns, Game.battleScore.missionTurnCount));
+    }
+
+    [Fact]
+    public void Looking_at_a_roster_does_not_make_the_next_draw_repeat()
+    {
+        Assert.NotEqual(DrawAfter(() => Game.MonsterListReset(combat: true)), DrawAfter(() => Game.MonsterListReset(combat: true)));
+        Assert.NotEqual(DrawAfter(() => Game.TowerRoster(new(3))), DrawAfter(() => Game.TowerRoster(new(3))));
+
+        int DrawAfter(Action look)
+        {
+            look();
+            return Game.random.Range(0, int.MaxValue);
+        }
+    }
+
+    [Fact]
+    public void Automatic_battles_of_every_kind_run_to_their_end()
+    {
+        player.Host.SetFocus(false);
+        var battles = Enumerable.Range(0, 24).Select(seed => new SoakBattle(world, player, seed)).ToList();
+
+        Assert.Contains(SoakOutcome.Won, battles.ConvertAll(battle => battle.Run()));
+        Assert.Equal(Enum.GetValues<BattleMode>(), battles.Select(battle => battle.Mode).Distinct().Order());
+    }
+
+    Player BeginStage() => player.StartStage(0).Click(Command.RandomShow).WaitForTurn();
+
+    /// <summary>The cells whose markers take touches, after clicking an action if one is given.</summary>
+    List<RoadMoveVector> Offered(params string[] action)
+    {
+        var names = player.Click(action).Game.battleScreen.Board.Node.Tree().Where(node => node.IsLive).Select(node => node.Name).ToHashSet();
+        return [.. Game.map.Grid.Cells.Where(cell => names.Contains(Command.Of(cell)))];
+    }
+}
