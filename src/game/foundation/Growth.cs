@@ -1,6 +1,8 @@
 namespace Stepstone.Game;
 
-/// <summary>The powers by which prices, rewards and enemies grow. They are taken in double precision for as long as that holds them.</summary>
+/// <summary>
+/// The powers by which prices, rewards and enemies grow. They are taken in double precision for as long as that holds them.
+/// </summary>
 public static class Growth
 {
     public const float Gold = 1.45f;
@@ -12,7 +14,8 @@ public static class Growth
     /// <summary>A value with that many percent added.</summary>
     public static BigNumber Plus(BigNumber value, int percent) => value + value * percent / Scale;
 
-    public static BigNumber Power(float factor, int exponent) => Math.Pow(factor, exponent) * Scale is var scaled && double.IsFinite(scaled)
+    public static BigNumber Power(float factor, int exponent) =>
+        Math.Pow(factor, exponent) * Scale is var scaled && double.IsFinite(scaled)
         ? (BigNumber)scaled / Scale
         : BigNumber.Pow((BigNumber)factor, exponent);
 }

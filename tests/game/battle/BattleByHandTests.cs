@@ -25,10 +25,12 @@ public sealed class BattleByHandTests : IDisposable
         while (Game.battle)
         {
             Assert.InRange(Game.battleScore.missionTurnCount, 1, 60);
-            if (Game.battleAction.Attack && Offered(Command.Attack).FindAll(cell => Game.battlefield.UnitAt(cell) is not null) is [var target, ..])
+            if (Game.battleAction.Attack
+                && Offered(Command.Attack).FindAll(cell => Game.battlefield.UnitAt(cell) is not null) is [var target, ..])
                 player.Click(target);
             else if (Game.battleAction is (true, true) && Offered(Command.Move) is [_, ..] cells)
-                player.Click(cells.MinBy(cell => Game.monsterBattleList.Min(monster => Game.map.Grid.Distance(cell, monster.roadMoveVector))));
+                player.Click(cells.MinBy(cell =>
+                    Game.monsterBattleList.Min(monster => Game.map.Grid.Distance(cell, monster.roadMoveVector))));
             else
                 player.Click(Command.Next);
             player.WaitUntil(() => Screen.Actions.Node.Shown || !Game.battle, "the next choice");
@@ -117,7 +119,8 @@ public sealed class BattleByHandTests : IDisposable
         var slider = Screen.Saving.savingSlider.Node;
 
         player.Drag(slider.ToCanvas(new(-200, 0)), slider.ToCanvas(Vector2.Zero)).Wait(0.1f);
-        Assert.Equal((20, 0f, false), (player.Host.Time.FrameRate, Screen.Saving.savingSlider.Value, player.CanClick(Command.Auto)));
+        Assert.Equal((20, 0f, false),
+            (player.Host.Time.FrameRate, Screen.Saving.savingSlider.Value, player.CanClick(Command.Auto)));
 
         player.Drag(slider.ToCanvas(new(-200, 0)), slider.ToCanvas(new(200, 0))).Click(Command.Auto).WaitForTurn();
         Assert.Equal((50, false), (player.Host.Time.FrameRate, player.Record.autoBattle));
@@ -140,7 +143,8 @@ public sealed class BattleByHandTests : IDisposable
     [Fact]
     public void Looking_at_a_roster_does_not_make_the_next_draw_repeat()
     {
-        Assert.NotEqual(DrawAfter(() => Game.MonsterListReset(combat: true)), DrawAfter(() => Game.MonsterListReset(combat: true)));
+        Assert.NotEqual(DrawAfter(() => Game.MonsterListReset(combat: true)),
+            DrawAfter(() => Game.MonsterListReset(combat: true)));
         Assert.NotEqual(DrawAfter(() => Game.TowerRoster(new(3))), DrawAfter(() => Game.TowerRoster(new(3))));
 
         int DrawAfter(Action look)
@@ -165,7 +169,8 @@ public sealed class BattleByHandTests : IDisposable
     /// <summary>The cells whose markers take touches, after clicking an action if one is given.</summary>
     List<RoadMoveVector> Offered(params string[] action)
     {
-        var names = player.Click(action).Game.battleScreen.Board.Node.Tree().Where(node => node.IsLive).Select(node => node.Name).ToHashSet();
+        var names = player.Click(action).Game.battleScreen.Board.Node.Tree().Where(node => node.IsLive).Select(node => node.Name)
+            .ToHashSet();
         return [.. Game.map.Grid.Cells.Where(cell => names.Contains(Command.Of(cell)))];
     }
 }

@@ -15,7 +15,8 @@ public sealed class BlowTests
     {
         var target = new GameManager.BattleData { combatPower = 1, figures = new() { avoid = avoid } };
 
-        Assert.Equal(lands, Blows.Lands(accuracy, blind ? [ObstacleDebuff.Blindness] : [], power, target, new ScriptedDraws(roll)));
+        Assert.Equal(lands,
+            Blows.Lands(accuracy, blind ? [ObstacleDebuff.Blindness] : [], power, target, new ScriptedDraws(roll)));
     }
 
     [Theory]
@@ -30,7 +31,8 @@ public sealed class BlowTests
         var sketch = new Sketch(map);
         (sketch.Monsters[0].facing, sketch.Monsters[0].shield) = (facing, shield);
 
-        var hit = Blows.Basic(sketch.Field.Map, sketch.Hero, new(100, 150, 0, 1000), sketch.Monsters[0], new ScriptedDraws(0, spread, NoCritical));
+        var hit = Blows.Basic(sketch.Field.Map, sketch.Hero, new(100, 150, 0, 1000), sketch.Monsters[0],
+            new ScriptedDraws(0, spread, NoCritical));
 
         Assert.Equal(new Hit(BigNumber.Parse(damage), Critical: false), hit);
     }

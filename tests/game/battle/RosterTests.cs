@@ -11,7 +11,8 @@ public sealed class RosterTests
     {
         var (morning, evening) = (Load(stage: 5, timeOfDay: 1).Map, Load(stage: 5, timeOfDay: 70_000).Map);
 
-        Assert.Equal(Data.Grid.Cells.Select(cell => morning.mapHeight[cell]), Data.Grid.Cells.Select(cell => evening.mapHeight[cell]));
+        Assert.Equal(Data.Grid.Cells.Select(cell => morning.mapHeight[cell]),
+            Data.Grid.Cells.Select(cell => evening.mapHeight[cell]));
         Assert.Equal(morning.Obstacles.Select(obstacle => obstacle.Cell), evening.Obstacles.Select(obstacle => obstacle.Cell));
         Assert.Equal(morning.Obstacles[0], evening.Obstacles[0]);
         Assert.NotNull(CellCode.DebuffOf(morning.Obstacles[0].Kind));
@@ -50,7 +51,8 @@ public sealed class RosterTests
     [Fact]
     public void Each_floor_of_a_tower_group_outweighs_the_one_below()
     {
-        int[] budgets = [.. Enumerable.Range(10, 5).Select(floor => Enemies(floor).Sum(kind => 1 << Data.ThemeMonster(kind).monster))];
+        int[] budgets =
+            [.. Enumerable.Range(10, 5).Select(floor => Enemies(floor).Sum(kind => 1 << Data.ThemeMonster(kind).monster))];
 
         Assert.Equal(budgets.Order().Distinct(), budgets);
         Assert.All(Enemies(14), kind => Assert.InRange(Data.ThemeMonster(kind).theme, 0, 1));
@@ -77,14 +79,17 @@ public sealed class RosterTests
         score.BeginAction();
         score.CountKill();
         (MissionKind Kind, int Met, int Missed)[] goals =
-            [(MissionKind.Turn, 5, 4), (MissionKind.Death, 1, 0), (MissionKind.Maintain, 2, 3), (MissionKind.Kill, 1, 2), (MissionKind.Point, 4, 0)];
+            [(MissionKind.Turn, 5, 4), (MissionKind.Death, 1, 0), (MissionKind.Maintain, 2, 3), (MissionKind.Kill, 1, 2),
+                (MissionKind.Point, 4, 0)];
 
         Assert.All(goals, goal => Assert.Equal((true, false), (Holds(goal.Kind, goal.Met), Holds(goal.Kind, goal.Missed))));
 
-        bool Holds(MissionKind kind, int goal) => new Mission(Data.missionInfo.Single(row => row.mission == $"{kind}"), goal).Holds(score, [0, 4, 2]);
+        bool Holds(MissionKind kind, int goal) =>
+            new Mission(Data.missionInfo.Single(row => row.mission == $"{kind}"), goal).Holds(score, [0, 4, 2]);
     }
 
-    static int ThemeOf(int stage) => Enumerable.Range(0, Data.themeList.Length).First(theme => stage / Data.mapStage < Data.ChapterReturn(theme));
+    static int ThemeOf(int stage) =>
+        Enumerable.Range(0, Data.themeList.Length).First(theme => stage / Data.mapStage < Data.ChapterReturn(theme));
 
     static Encounter Load(int stage, int timeOfDay = 0) => Data.StageMapLoad(stage, ThemeOf(stage), new(timeOfDay), timeOfDay);
 }

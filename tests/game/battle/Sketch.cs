@@ -32,7 +32,8 @@ sealed class Sketch
     public RoadMoveVector At(int row, int place) => Field.Grid.InRow(row, place + 1);
 
     /// <summary>Cells as "row:place".</summary>
-    public string Names(IEnumerable<RoadMoveVector> cells) => string.Join(' ', cells.Select(cell => $"{cell.roadY}:{Field.Grid.PlaceOf(cell) - 1}"));
+    public string Names(IEnumerable<RoadMoveVector> cells) =>
+        string.Join(' ', cells.Select(cell => $"{cell.roadY}:{Field.Grid.PlaceOf(cell) - 1}"));
 
     void Add(char sign, RoadMoveVector cell, UnitFigures figures)
     {

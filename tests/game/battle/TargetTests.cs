@@ -13,7 +13,8 @@ public sealed class TargetTests
     [InlineData(". . m . . | . . . . | . . c . .", None, None, 100)]
     [InlineData(". . m . . | . . . . | . . c . .", 0, 0, 100)]
     [InlineData(". . B . . | . . . . | . . . . . | . c . .", None, 0, 1)]
-    public void The_nearest_visible_opponent_on_an_open_line_is_chosen_and_a_tie_keeps_the_target(string map, int before, int chosen, int distance)
+    public void The_nearest_visible_opponent_on_an_open_line_is_chosen_and_a_tie_keeps_the_target(string map, int before,
+        int chosen, int distance)
     {
         var sketch = new Sketch(map);
         sketch.Hero.targetKind = before;
@@ -46,7 +47,8 @@ public sealed class TargetTests
 
         Assert.Equal(offered, Offered(sketch));
         Assert.All(field.AttackMarkers(hero).Where(marker => marker.Kind == AreaKind.Choice),
-            marker => Assert.True(field.CanBreak(hero, marker.Cell) || field.CanStrike(hero, field.AimByHand(hero, marker.Cell))));
+            marker =>
+                Assert.True(field.CanBreak(hero, marker.Cell) || field.CanStrike(hero, field.AimByHand(hero, marker.Cell))));
     }
 
     [Fact]
@@ -60,5 +62,6 @@ public sealed class TargetTests
     }
 
     static string Offered(Sketch sketch) =>
-        sketch.Names(sketch.Field.AttackMarkers(sketch.Hero).Where(marker => marker.Kind == AreaKind.Choice).Select(marker => marker.Cell));
+        sketch.Names(sketch.Field.AttackMarkers(sketch.Hero).Where(marker => marker.Kind == AreaKind.Choice)
+            .Select(marker => marker.Cell));
 }

@@ -8,7 +8,8 @@ public sealed partial class Player
     {
         while (Game.colleagueList.Count < size)
             Game.BuyColleague(Game.colleagueList.Count);
-        (Record.colleagueDeployment, Record.colleagueDeploymentKind) = ([.. Enumerable.Range(0, size)], [.. Enumerable.Range(0, size)]);
+        (Record.colleagueDeployment, Record.colleagueDeploymentKind) =
+            ([.. Enumerable.Range(0, size)], [.. Enumerable.Range(0, size)]);
         return this;
     }
 
@@ -38,7 +39,8 @@ public sealed partial class Player
         return this;
     }
 
-    public ColleagueInfoData NewRecord(int colleagueKind) => new(colleagueKind, Game.xmlParse.colleagueInfo[colleagueKind].equipmentSort.Length);
+    public ColleagueInfoData NewRecord(int colleagueKind) =>
+        new(colleagueKind, Game.xmlParse.colleagueInfo[colleagueKind].equipmentSort.Length);
 
     /// <summary>Runs frames until the action bar asks what a colleague should do.</summary>
     public Player WaitForTurn() => WaitUntil(() => Game.battleScreen.Actions.Node.IsLive, "the action bar", patience: 120);

@@ -8,7 +8,9 @@ public enum SoakOutcome { Won, Lost, Undecided }
 /// </summary>
 public sealed class SoakBattle(TestWorld world, Player player, int seed)
 {
-    /// <summary>Heights can part two sides for good, so a battle that keeps taking turns is called off rather than failed.</summary>
+    /// <summary>
+    /// Heights can part two sides for good, so a battle that keeps taking turns is called off rather than failed.
+    /// </summary>
     const int MostTurns = 40;
     const int StandstillFrames = 60 * FrameTime.DefaultFrameRate;
     const int SkillLevel = 25;
@@ -40,7 +42,8 @@ public sealed class SoakBattle(TestWorld world, Player player, int seed)
         world.Clock.SetUtcNow(new(tomorrow.AddSeconds(dice.Range(0, (int)TimeSpan.SecondsPerDay)), TimeSpan.Zero));
         game.random.Restart(seed);
         player.WithParty(Battlefield.UnitSlots).WithParty(dice.Range(1, Battlefield.UnitSlots + 1));
-        player.Record.colleagueDeploymentKind = dice.Take([.. Enumerable.Range(0, Battlefield.UnitSlots)], player.Record.colleagueDeployment.Count);
+        player.Record.colleagueDeploymentKind =
+            dice.Take([.. Enumerable.Range(0, Battlefield.UnitSlots)], player.Record.colleagueDeployment.Count);
         player.Record.mode = dice.Pick(Enum.GetValues<Difficulty>());
         game.colleagueList.ForEach(colleague => Train(colleague.dataSave));
         game.gameSpeed = dice.Range(1, GameManager.TopGameSpeed + 1);
@@ -53,19 +56,23 @@ public sealed class SoakBattle(TestWorld world, Player player, int seed)
         Array.Fill(colleague.statLv, SkillLevel);
         int reserved = dice.Range(0, ColleagueInfoData.Reservations + 1);
         for (int place = 0; place < ColleagueInfoData.Reservations; place++)
-            colleague.skillReservation[place] = place < reserved ? dice.Range(0, ColleagueInfoData.Skills) : ColleagueInfoData.NoReservation;
+            colleague.skillReservation[place] = place < reserved
+                ? dice.Range(0, ColleagueInfoData.Skills)
+                : ColleagueInfoData.NoReservation;
         return colleague;
     }
 
     void Start()
     {
         var data = game.xmlParse;
-        Mode = dice.Pick([BattleMode.Stage, BattleMode.Stage, BattleMode.Stage, BattleMode.Tower, BattleMode.Duel, BattleMode.TrialSpace]);
+        Mode = dice.Pick([BattleMode.Stage, BattleMode.Stage, BattleMode.Stage, BattleMode.Tower, BattleMode.Duel,
+            BattleMode.TrialSpace]);
         game.theme = game.trialSpaceKind = dice.Range(0, data.themeList.Length);
         if (Mode == BattleMode.Stage)
         {
             bool boss = dice.Range(0, 2) == 0;
-            player.StartStage(dice.Range(0, data.maxChapter) * data.mapStage + (boss ? data.mapStage - 1 : dice.Range(0, data.mapStage)), auto: true);
+            player.StartStage(dice.Range(0, data.maxChapter)
+                * data.mapStage + (boss ? data.mapStage - 1 : dice.Range(0, data.mapStage)), auto: true);
         }
         else if (Mode == BattleMode.Tower)
         {
@@ -87,7 +94,8 @@ public sealed class SoakBattle(TestWorld world, Player player, int seed)
         {
             float share = unit.hp > 0 ? unit.HpShare : 1;
             var stats = new UnitStats(enemy.shield + enemy.maxHp * strength / 6, enemy.damage / 2, enemy.damage * strength * 3);
-            (unit.damage, unit.shield, unit.maxHp, unit.combatPower) = (stats.damage, stats.shield, stats.maxHp, stats.CombatPower);
+            (unit.damage, unit.shield, unit.maxHp, unit.combatPower) =
+                (stats.damage, stats.shield, stats.maxHp, stats.CombatPower);
             unit.hp = unit.maxHp * (game.colleagueBattleList.Contains(unit) ? (BigNumber)share : 1);
         }
     }

@@ -23,7 +23,8 @@ static class BattleTour
         for (int theme = 0; theme < game.xmlParse.themeList.Length; theme++)
         {
             game.BattleStopCoroutine();
-            player.StartStage(game.xmlParse.ChapterReturn(theme) * game.xmlParse.mapStage - 1).Click(Command.RandomShow).WaitForTurn();
+            player.StartStage(game.xmlParse.ChapterReturn(theme) * game.xmlParse.mapStage - 1).Click(Command.RandomShow)
+                .WaitForTurn();
             tour.Shoot(player.Wheel(Vector2.Zero, -7).Drag(Vector2.Zero, game.battleCamera.Position * 1.8f), $"boss-{theme}");
         }
 
@@ -34,7 +35,8 @@ static class BattleTour
 
         player.Click(Command.Back);
         game.BattleStopCoroutine();
-        player.StartStage(0, auto: true).WaitUntil(() => game.monsterBattleList.Exists(unit => unit.hp < unit.maxHp), "a blow", patience: 120);
+        player.StartStage(0, auto: true)
+            .WaitUntil(() => game.monsterBattleList.Exists(unit => unit.hp < unit.maxHp), "a blow", patience: 120);
         tour.Shoot(player, "auto");
         tour.Shoot(player.Click(Command.Saving), "power-saving");
     }

@@ -28,7 +28,10 @@ static class SoakVerb
             .Select(_ => Task.Factory.StartNew(Work, TaskCreationOptions.LongRunning)));
 
         foreach (var kind in results.GroupBy(result => result.Mode).OrderBy(kind => kind.Key))
-            Console.WriteLine($"{kind.Key}: {string.Join(", ", kind.CountBy(result => result.Outcome).OrderBy(count => count.Key).Select(count => $"{count.Value} {count.Key}"))}");
+        {
+            var counts = kind.CountBy(result => result.Outcome).OrderBy(count => count.Key);
+            Console.WriteLine($"{kind.Key}: {string.Join(", ", counts.Select(count => $"{count.Value} {count.Key}"))}");
+        }
         Console.WriteLine($"{results.Count} of {battles} battles passed in {watch.Elapsed.TotalSeconds:0} s");
         return results.Count == battles ? 0 : 1;
 
@@ -57,7 +60,7 @@ static class SoakVerb
             catch (PlaytestException failure)
             {
                 Interlocked.Increment(ref failures);
-                Console.Error.WriteLine($"A {battle.Mode} battle failed; repeat it with --battles 1 --seed {seed}\n{failure.Message}");
+                Console.Error.WriteLine($"A {battle.Mode} battle failed: --battles 1 --seed {seed}\n{failure.Message}");
                 return false;
             }
         }

@@ -31,7 +31,8 @@ public static class Blows
     }
 
     /// <summary>A blow that fails its roll still lands on a target of a tenth of its power.</summary>
-    public static bool Lands(int accuracy, List<ObstacleDebuff> debuffs, BigNumber combatPower, BattleData target, RandomSource random)
+    public static bool Lands(int accuracy, List<ObstacleDebuff> debuffs, BigNumber combatPower, BattleData target,
+        RandomSource random)
     {
         int chance = accuracy - target.figures.avoid;
         if (debuffs.Contains(ObstacleDebuff.Blindness))
@@ -74,7 +75,8 @@ public static class Blows
         BigNumber.Max(damage - shield * 8 / 10, damage / 10);
 
     /// <summary>A unit's damage through a skill of that strength in percent, at a level counted from 1.</summary>
-    public static BigNumber WithSkill(BigNumber damage, int strength, int level) => damage * strength / Percent * (level * 15 + 85) / Percent;
+    public static BigNumber WithSkill(BigNumber damage, int strength, int level) =>
+        damage * strength / Percent * (level * 15 + 85) / Percent;
 
     /// <summary>What a trap or a harmful zone takes. It never kills.</summary>
     public static BigNumber TrapLoss(BigNumber hp) => hp * 3 / 10;

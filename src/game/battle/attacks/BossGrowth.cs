@@ -6,7 +6,8 @@ public static class BossGrowth
     const int Most = 2;
     const int FirstLateTheme = 2;
 
-    public static int MaxPhase(Difficulty difficulty, int theme) => Math.Min(Most, (int)difficulty + (theme >= FirstLateTheme ? 1 : 0));
+    public static int MaxPhase(Difficulty difficulty, int theme) =>
+        Math.Min(Most, (int)difficulty + (theme >= FirstLateTheme ? 1 : 0));
 
     public static bool IsDue(BattleData boss, int phase) => boss.hp <= boss.maxHp * (phase == 0 ? 3 : 2) / 10;
 

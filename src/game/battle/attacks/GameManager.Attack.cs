@@ -55,7 +55,8 @@ public sealed partial class GameManager
     }
 
     BigNumber BasicDamage(BattleData attacker) => attacker is { Invisibility: true, record: { } record }
-        ? Blows.WithSkill(attacker.damage, xmlParse.colleagueInfo[record.colleagueKind].skillInfo[AmbushSkill].damage, record.skillLv[AmbushSkill] + 1)
+        ? Blows.WithSkill(attacker.damage, xmlParse.colleagueInfo[record.colleagueKind].skillInfo[AmbushSkill].damage,
+            record.skillLv[AmbushSkill] + 1)
         : attacker.damage;
 
     /// <summary>Shows a blow on its target; null is a miss.</summary>

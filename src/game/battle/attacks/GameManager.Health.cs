@@ -118,7 +118,8 @@ public sealed partial class GameManager
         boardEffects.Float(ChangeString(healed), DamageTextColor.Green, unit.battleInfo.Head);
         HpGaugeMove(unit, healed);
         unit.battleInfo.OpenEye(
-            resourceManager.bossEyeSprites[theme][boss.bossPhase - 1], resourceManager.bossEyeAttackSprites[theme][boss.bossPhase - 1]);
+            resourceManager.bossEyeSprites[theme][boss.bossPhase - 1],
+                resourceManager.bossEyeAttackSprites[theme][boss.bossPhase - 1]);
 
         var status = battleScreen.Status;
         status.bossTweenScale.PlayForward();

@@ -40,7 +40,8 @@ public sealed partial class GameManager
         {
             BattleMode.Stage => ($"{chapter + 1} - {stage % xmlParse.mapStage + 1}", languageInfo.stageName[stage]),
             BattleMode.Duel => (PartyFightCaption, $"{resourceInfo.userName} VS {serverLogin.targetName}"),
-            BattleMode.Tower => (towerFloor.Caption, towerFloor.IsBasement ? languageInfo.goldMine : languageInfo.towerOfInfinite),
+            BattleMode.Tower =>
+                (towerFloor.Caption, towerFloor.IsBasement ? languageInfo.goldMine : languageInfo.towerOfInfinite),
             _ => (PartyFightCaption, languageInfo.trialSpace),
         };
         battleScreen.Title.Show(caption, title, MissionLinesNow());

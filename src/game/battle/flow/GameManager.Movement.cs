@@ -2,7 +2,9 @@ namespace Stepstone.Game;
 
 public sealed partial class GameManager
 {
-    /// <summary>A unit that plays itself uses a skill or attacks if it can, and otherwise walks: toward its target, or far away.</summary>
+    /// <summary>
+    /// A unit that plays itself uses a skill or attacks if it can, and otherwise walks: toward its target, or far away.
+    /// </summary>
     void MoveTarget(BattleData unit)
     {
         if (TryToAct(unit, out var target))

@@ -39,7 +39,9 @@ public sealed partial class GameManager
 
     BattlePhase OpeningPhase => myBattleTurn ? BattlePhase.Colleagues : BattlePhase.Monsters;
 
-    /// <summary>Ends an action. The unit goes on if it has something left to do, unless <paramref name="turnNext"/> ends its turn.</summary>
+    /// <summary>
+    /// Ends an action. The unit goes on if it has something left to do, unless <paramref name="turnNext"/> ends its turn.
+    /// </summary>
     public void BattleChangeNext(bool turnNext)
     {
         if (!battle)
@@ -109,7 +111,9 @@ public sealed partial class GameManager
             routines.Run(BattleResult());
             yield break;
         }
-        var steps = HasActor ? UnitTurn(Actor) : battleKind == battleKind.ActingSide.Phase ? AfterUnits() : WandPhase(battleKind.ActingSide);
+        var steps = HasActor ? UnitTurn(Actor) : battleKind == battleKind.ActingSide.Phase
+            ? AfterUnits()
+            : WandPhase(battleKind.ActingSide);
         foreach (var wait in steps)
             yield return wait;
     }
@@ -140,7 +144,8 @@ public sealed partial class GameManager
     /// <summary>Puts the cycle before its first turn.</summary>
     void ResetTurns()
     {
-        (battleKind, battleNumber, battleAction, myBattleTurn, turnCounted) = (BattlePhase.Colleagues, 0, (true, true), true, false);
+        (battleKind, battleNumber, battleAction, myBattleTurn, turnCounted) =
+            (BattlePhase.Colleagues, 0, (true, true), true, false);
         battleScore.missionTurnCount = 0;
         ShowTurn();
     }

@@ -13,7 +13,8 @@ public sealed class BattleMap
     public BattleMap(BattleGrid grid)
     {
         Grid = grid;
-        mapLoad = new(grid, cell => !grid.IsInRow(cell) ? CellCode.Blocked : grid.IsRowEnd(cell) ? CellCode.RowEnd : CellCode.Free);
+        mapLoad =
+            new(grid, cell => !grid.IsInRow(cell) ? CellCode.Blocked : grid.IsRowEnd(cell) ? CellCode.RowEnd : CellCode.Free);
         mapHeight = new(grid, _ => 0);
     }
 

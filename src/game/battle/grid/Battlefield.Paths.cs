@@ -36,7 +36,8 @@ public sealed partial class Battlefield
             if (node.roadMoveVector == goal)
                 return Road(walker, node);
             var aim = AimFrom(walker, node.roadMoveVector);
-            if (aim.Target is { } target && aim.Distance <= walker.AttackRange && (walker.boss || Reaches(walker, aim.From, target.roadMoveVector)))
+            if (aim.Target is { } target && aim.Distance <= walker.AttackRange
+                && (walker.boss || Reaches(walker, aim.From, target.roadMoveVector)))
                 return Road(walker, node);
             goal = aim.Target?.roadMoveVector;
             if (goal is { } cell && Grid.LineDistance(aim.From, cell) is var distance && distance < best.Distance)
@@ -71,7 +72,8 @@ public sealed partial class Battlefield
         {
             for (var diagonal = Diagonal.DownLeft; diagonal <= Diagonal.UpRight; diagonal++)
             {
-                if (Grid.Along(current.roadMoveVector, diagonal) is not { } next || !CanStep(current.roadMoveVector, next) || !reached.Add(next))
+                if (Grid.Along(current.roadMoveVector, diagonal) is not { } next || !CanStep(current.roadMoveVector, next)
+                    || !reached.Add(next))
                     continue;
                 var node = new RoadVector(next, current);
                 queue.Enqueue(node);
@@ -93,6 +95,7 @@ public sealed partial class Battlefield
         for (var node = end; node?.parentRoad is not null; node = node.parentRoad)
             steps.Insert(0, node.roadMoveVector);
         // A target's cell is open to the search, but nobody may walk into it.
-        return [.. steps.TakeWhile(step => Grid.Footprint(step, walker.bossStage).TrueForAll(cell => (UnitAt(cell) ?? walker) == walker))];
+        return [.. steps.TakeWhile(step =>
+            Grid.Footprint(step, walker.bossStage).TrueForAll(cell => (UnitAt(cell) ?? walker) == walker))];
     }
 }

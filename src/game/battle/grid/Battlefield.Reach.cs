@@ -4,7 +4,9 @@ public readonly record struct Marker(RoadMoveVector Cell, AreaKind Kind);
 
 public sealed partial class Battlefield
 {
-    /// <summary>A colleague's basic attack: the first monster on each line and the obstacles it can break, and shades between.</summary>
+    /// <summary>
+    /// A colleague's basic attack: the first monster on each line and the obstacles it can break, and shades between.
+    /// </summary>
     public List<Marker> AttackMarkers(BattleData attacker)
     {
         var markers = new List<Marker>();
@@ -21,7 +23,8 @@ public sealed partial class Battlefield
         foreach (var from in walked)
             foreach (var diagonal in BattleGrid.Diagonals)
                 for (int steps = 1; steps <= monster.AttackRange; steps++)
-                    if (Grid.Along(from, diagonal, steps) is { } cell && IsExposed(cell) && (monster.boss || Reaches(monster, from, cell)))
+                    if (Grid.Along(from, diagonal, steps) is { } cell && IsExposed(cell)
+                        && (monster.boss || Reaches(monster, from, cell)))
                         struck.Add(cell);
         return
         [
@@ -29,7 +32,8 @@ public sealed partial class Battlefield
             .. struck.Except(walked).Select(cell => new Marker(cell, AreaKind.ReachShade)),
         ];
 
-        bool IsExposed(RoadMoveVector cell) => CellCode.IsGround(Map.mapLoad[cell]) && (UnitAt(cell) is not { } unit || MayAimAt(monster, unit));
+        bool IsExposed(RoadMoveVector cell) =>
+            CellCode.IsGround(Map.mapLoad[cell]) && (UnitAt(cell) is not { } unit || MayAimAt(monster, unit));
     }
 
     static bool MayAimAt(BattleData attacker, BattleData unit) =>
@@ -37,7 +41,8 @@ public sealed partial class Battlefield
 
     IEnumerable<Marker> AttackLine(BattleData attacker, Diagonal diagonal)
     {
-        for (int steps = 1; steps <= attacker.AttackRange && Grid.Along(attacker.roadMoveVector, diagonal, steps) is { } cell; steps++)
+        for (int steps = 1; steps <= attacker.AttackRange
+            && Grid.Along(attacker.roadMoveVector, diagonal, steps) is { } cell; steps++)
         {
             bool inReach = Reaches(attacker, attacker.roadMoveVector, cell);
             if (UnitAt(cell) is { } unit)

@@ -28,7 +28,8 @@ public sealed partial class Battlefield(BattleMap map)
     }
 
     /// <summary>Where a new unit may be put: no row end, no obstacle however low, and nobody there.</summary>
-    public List<RoadMoveVector> FreeCells() => [.. Grid.Cells.Where(cell => Map.mapLoad[cell] == CellCode.Free && UnitAt(cell) is null)];
+    public List<RoadMoveVector> FreeCells() =>
+        [.. Grid.Cells.Where(cell => Map.mapLoad[cell] == CellCode.Free && UnitAt(cell) is null)];
 
     /// <summary>A free cell with room for a middle boss, or any free cell when none has.</summary>
     public RoadMoveVector MiddleBossCell(RandomSource random)

@@ -1,6 +1,8 @@
 namespace Stepstone.Game;
 
-/// <summary>The random parts of a map. The order of the draws matters: a seeded source gives a stage its lasting ground.</summary>
+/// <summary>
+/// The random parts of a map. The order of the draws matters: a seeded source gives a stage its lasting ground.
+/// </summary>
 public static class MapDraws
 {
     const int FewestObstacles = 7;
@@ -9,7 +11,8 @@ public static class MapDraws
     const int DiaOdds = 3;
 
     /// <summary>Whether a quake or a new map gives the cell a height.</summary>
-    public static bool IsInner(BattleMap map, RoadMoveVector cell) => map.mapLoad[cell] is not (CellCode.RowEnd or CellCode.Blocked);
+    public static bool IsInner(BattleMap map, RoadMoveVector cell) =>
+        map.mapLoad[cell] is not (CellCode.RowEnd or CellCode.Blocked);
 
     public static void Heights(BattleMap map, RandomSource random)
     {
@@ -34,7 +37,9 @@ public static class MapDraws
 
         random.Seed(timeOfDay);
         while (kinds.Count < cells.Count)
-            kinds.Add(map.obstaclesKindList.Count == 0 ? random.Range(0, CellCode.FirstDebuffKind) : random.Pick(map.obstaclesKindList));
+            kinds.Add(map.obstaclesKindList.Count == 0
+                ? random.Range(0, CellCode.FirstDebuffKind)
+                : random.Pick(map.obstaclesKindList));
         map.Obstacles.AddRange(cells.Zip(kinds, (cell, kind) => new Obstacle(cell, kind)));
         map.obstaclesKindList.AddRange(debuffKinds);
     }

@@ -53,7 +53,8 @@ public sealed partial class XmlParse
         return new(map)
         {
             bossStage = place == mapStage - 1 ? BossStage.Middle : BossStage.None,
-            monsterKindList = [.. data.Elements("MonsterVector").SelectMany(group => Enumerable.Repeat(KindOf(group), group.Int("Number")))],
+            monsterKindList =
+                [.. data.Elements("MonsterVector").SelectMany(group => Enumerable.Repeat(KindOf(group), group.Int("Number")))],
         };
 
         bool IsSet(string option) => bool.TryParse(data.Text(option), out bool set) && set;
@@ -75,7 +76,10 @@ public sealed partial class XmlParse
     {
         var map = new BattleMap(Grid);
         MapDraws.Heights(map, random);
-        return new(map) { heroVector = Formation(Side.Colleague, deploymentType), monsterVector = Formation(Side.Monster, targetDeploymentType) };
+        return new(map)
+        {
+            heroVector = Formation(Side.Colleague, deploymentType), monsterVector = Formation(Side.Monster, targetDeploymentType),
+        };
 
         RoadMoveVector[] Formation(Side side, int type) =>
             CellsOf(node.All("Map/Multi/MultiInfo").ElementAt((int)side).Elements("Battle").ElementAt(type), "BattleVector");

@@ -7,7 +7,9 @@ public sealed partial class GameManager
 
     enum ActionChoice { None, Move, Attack, Skill }
 
-    /// <summary>Opens or closes the action bar. While it is open the board can be dragged, and a theme boss can be seen through.</summary>
+    /// <summary>
+    /// Opens or closes the action bar. While it is open the board can be dragged, and a theme boss can be seen through.
+    /// </summary>
     void BattleStateActive(bool active)
     {
         battleCamera.AllowDrag(active);
@@ -31,8 +33,12 @@ public sealed partial class GameManager
         {
             var skill = xmlParse.colleagueInfo[colleague.ColleagueKind()].skillInfo[slot];
             bool unlocked = slot < colleague.skillType;
-            tile.Picture.Sprite = unlocked ? resourceManager.SkillIcon(colleague.ColleagueKind(), slot) : resourceManager.Icon(Icon.Lock);
-            (tile.Label.Text, tile.Cost) = unlocked ? (skill.skillName, $"Mp{skill.mp}") : ($"Lv{slot * ColleagueData.LevelsPerSkill}", "");
+            tile.Picture.Sprite = unlocked
+                ? resourceManager.SkillIcon(colleague.ColleagueKind(), slot)
+                : resourceManager.Icon(Icon.Lock);
+            (tile.Label.Text, tile.Cost) = unlocked
+                ? (skill.skillName, $"Mp{skill.mp}")
+                : ($"Lv{slot * ColleagueData.LevelsPerSkill}", "");
             (tile.Usable, tile.Button.Interactable) = (CanUseSkill(slot), unlocked);
         }
     }

@@ -37,5 +37,6 @@ public sealed class BattleScore(int slots)
     /// <summary>A slot's share of the points in percent, to one decimal; "0" for a colleague without a slot.</summary>
     public string Share(int slot) => slot < 0
         ? "0"
-        : ((decimal)MathF.Round(BigNumber.Ratio(resultColleaguePoint[slot], TotalPoints) * 1000) / 10).ToString("0.#", CultureInfo.InvariantCulture);
+        : ((decimal)MathF.Round(BigNumber.Ratio(resultColleaguePoint[slot], TotalPoints) * 1000) / 10)
+            .ToString("0.#", CultureInfo.InvariantCulture);
 }

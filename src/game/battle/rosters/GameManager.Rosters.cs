@@ -55,7 +55,8 @@ public sealed partial class GameManager
     /// <summary>The party in <c>serverLogin.targetColleagueInfo</c>, as the enemies of a duel or a trial.</summary>
     public Roster PartyRoster() => mode == BattleMode.TrialSpace
         ? Roster.OfTrial(xmlParse, serverLogin.targetColleagueInfo, trialSpaceMode)
-        : Roster.OfParty(serverLogin.targetColleagueInfo.Zip(serverLogin.targetEquipmentLv, (member, itemLevels) => ColleagueStats.Of(
+        : Roster.OfParty(
+            serverLogin.targetColleagueInfo.Zip(serverLogin.targetEquipmentLv, (member, itemLevels) => ColleagueStats.Of(
             member, ColleagueStats.OfSlots(member, xmlParse.equipmentInfo[member.colleagueKind], itemLevels),
             serverLogin.targetBuffAbility, companions: serverLogin.targetColleagueInfo.Count - 1)));
 
@@ -70,20 +71,23 @@ public sealed partial class GameManager
     void LoadPartyFight(int formation, int opposingFormation)
     {
         roster = PartyRoster();
-        encounter = xmlParse.MultiMapLoad(formation, opposingFormation, random) with { monsterKindList = [.. roster.Entries.Select(entry => entry.kind)] };
+        encounter = xmlParse.MultiMapLoad(formation, opposingFormation, random)
+            with { monsterKindList = [.. roster.Entries.Select(entry => entry.kind)] };
     }
 
     void DrawMissions()
     {
         int[] earned = resourceInfo.ProgressIn(resourceInfo.mode).clearInfo.ElementAtOrDefault(stage) ?? new int[Progress.Marks];
         int[] candidates = [.. colleagueList.Take(theme + 1).Select(colleague => colleague.ColleagueKind())];
-        missions = [.. Mission.Draw(xmlParse.missionInfo, stage, encounter, candidates, random).Zip(earned, (mission, mark) => mission with { Earned = mark == 1 })];
+        missions = [.. Mission.Draw(xmlParse.missionInfo, stage, encounter, candidates, random)
+            .Zip(earned, (mission, mark) => mission with { Earned = mark == 1 })];
     }
 
     /// <summary>The monsters met are kept on the device, one setting each, with codes that are never 0.</summary>
     void NoteNewMonsters()
     {
-        var met = Enumerable.Range(0, int.MaxValue).Select(index => settings.GetInt(MonsterFindSetting + index)).TakeWhile(code => code != 0).ToList();
+        var met = Enumerable.Range(0, int.MaxValue).Select(index => settings.GetInt(MonsterFindSetting + index))
+            .TakeWhile(code => code != 0).ToList();
         monsterInfoList.Clear();
         foreach (int kind in roster.Entries.Select(entry => entry.kind))
         {

@@ -9,7 +9,7 @@ public sealed partial class GameManager
     public bool Holds(Mission mission) => mission.Holds(battleScore, DeployedKinds);
 
     public string TitleOf(Mission mission) =>
-        mission.Row.name.Fill(mission.Kind == MissionKind.Point ? ColleagueName(mission.missionValue, resourceInfo.userName) : mission.missionValue);
+        mission.Row.name.Fill(mission.Kind == MissionKind.Point ? LeaderOf(mission) : mission.missionValue);
 
     /// <summary>How the running battle's missions stand. Only a stage has any.</summary>
     public List<MissionLine> MissionLinesNow() => mode == BattleMode.Stage
@@ -21,10 +21,11 @@ public sealed partial class GameManager
         _ when mission.Earned => languageInfo.questClear,
         MissionKind.Clear => "0 / 1",
         MissionKind.Turn when battleScore.missionTurnCount > 0 => TurnText,
-        MissionKind.Point =>
-            $"{ColleagueName(mission.missionValue, resourceInfo.userName)} : {ShareText(DeployedKinds.IndexOf(mission.missionValue))}",
+        MissionKind.Point => $"{LeaderOf(mission)} : {ShareText(DeployedKinds.IndexOf(mission.missionValue))}",
         _ => $"{mission.Count(battleScore)} / {mission.missionValue}",
     };
+
+    string LeaderOf(Mission mission) => ColleagueName(mission.missionValue, resourceInfo.userName);
 
     string ShareText(int slot) => $"{languageInfo.battlePoint} {battleScore.Share(slot)}%";
 

@@ -31,7 +31,8 @@ public sealed class Roster(IEnumerable<RosterEntry> entries)
     public BigNumber power { get; private init; }
 
     public BigNumber AverageCombatPower =>
-        Entries.Aggregate(BigNumber.Zero, (sum, entry) => sum + entry.ShownCombatPower * entry.number) / Entries.Sum(entry => entry.number);
+        Entries.Aggregate(BigNumber.Zero, (sum, entry) => sum + entry.ShownCombatPower * entry.number)
+            / Entries.Sum(entry => entry.number);
 
     public UnitStats StatsOf(int kind) => Entries.First(entry => entry.kind == kind).stats;
 
@@ -57,25 +58,30 @@ public sealed class Roster(IEnumerable<RosterEntry> entries)
             kind => floor.IsBasement ? StatsOf(data.goldInfo[kind]) : MonsterStats(data, kind));
 
     /// <summary>An opposing party; a member's kind code is its place in the party.</summary>
-    public static Roster OfParty(IEnumerable<UnitStats> party) => new(party.Select((stats, place) => new RosterEntry(place, 1, stats)));
+    public static Roster OfParty(IEnumerable<UnitStats> party) =>
+        new(party.Select((stats, place) => new RosterEntry(place, 1, stats)));
 
     /// <summary>The trial's party, whose equipment is each slot's first item, scaled by the trial's mode.</summary>
     public static Roster OfTrial(XmlParse data, IReadOnlyList<ColleagueInfoData> party, int trialSpaceMode)
     {
-        var factor = BigNumber.Pow(TrialFactor, ChaptersPerDifficulty * trialSpaceMode) * BigNumber.Pow(DifficultyFactor, trialSpaceMode + 1)
+        var factor = BigNumber.Pow(TrialFactor, ChaptersPerDifficulty * trialSpaceMode)
+            * BigNumber.Pow(DifficultyFactor, trialSpaceMode + 1)
             * (100 + ColleagueStats.PartyBonusPerCompanion * (party.Count - 1)) / 100;
         return OfParty(party.Select(member =>
-            new UnitStats(Stat(member, 0, item => item.damage), Stat(member, 1, item => item.shield), Stat(member, 2, item => item.maxHp)) * factor));
+            new UnitStats(Stat(member, 0, item => item.damage), Stat(member, 1, item => item.shield),
+                Stat(member, 2, item => item.maxHp)) * factor));
 
         BigNumber Stat(ColleagueInfoData member, int stat, Func<XmlParse.EquipmentInfo, double> figure) =>
             Growth.Power(Growth.Stat, member.statLv[stat]) * data.equipmentInfo[member.colleagueKind]
                 .Take(member.equipmentLv.Length).Aggregate(BigNumber.Zero, (sum, item) => sum + (BigNumber)figure(item));
     }
 
-    public static UnitStats StatsOf(XmlParse.MonsterInfo row) => new((BigNumber)row.damage, (BigNumber)row.shield, (BigNumber)row.maxHp);
+    public static UnitStats StatsOf(XmlParse.MonsterInfo row) =>
+        new((BigNumber)row.damage, (BigNumber)row.shield, (BigNumber)row.maxHp);
 
     static Roster Of(IEnumerable<int> kinds, BigNumber power, Func<int, UnitStats> baseStats) =>
-        new(kinds.GroupBy(kind => kind).Select(same => new RosterEntry(same.Key, same.Count(), baseStats(same.Key) * power))) { power = power };
+        new(kinds.GroupBy(kind => kind)
+            .Select(same => new RosterEntry(same.Key, same.Count(), baseStats(same.Key) * power))) { power = power };
 
     static UnitStats MonsterStats(XmlParse data, int kind)
     {

@@ -2,7 +2,8 @@ namespace Stepstone.Game;
 
 /// <summary>A unit's ranges and chances, with its side's relics counted in.</summary>
 public readonly record struct UnitFigures(
-    int moveDistance, int attackDistance, int accuracy, int avoid, int criticalDamage, int criticalProbability, int criticalDecline);
+    int moveDistance, int attackDistance, int accuracy, int avoid, int criticalDamage, int criticalProbability,
+        int criticalDecline);
 
 public sealed partial class GameManager
 {
@@ -37,7 +38,9 @@ public sealed partial class GameManager
         /// <summary>The index of the opposing unit that it is after.</summary>
         public int targetKind { get; set; } = NoTarget;
 
-        /// <summary>Whether it is taunted: by the opposing unit <see cref="aggroKind"/>, for <see cref="aggroNumber"/> turns.</summary>
+        /// <summary>
+        /// Whether it is taunted: by the opposing unit <see cref="aggroKind"/>, for <see cref="aggroNumber"/> turns.
+        /// </summary>
         public bool aggro { get; set; }
         public int aggroKind { get; set; }
         public int aggroNumber { get; set; }

@@ -18,7 +18,8 @@ public sealed partial class GameManager
     IEnumerable<Wait> FirstWave()
     {
         monsterList.Clear();
-        while (monsterList.Count < Battlefield.UnitSlots && encounter.monsterKindList.Count > 0 && !(IsMiddleBossNext && monsterList.Count > 0))
+        while (monsterList.Count < Battlefield.UnitSlots && encounter.monsterKindList.Count > 0
+            && !(IsMiddleBossNext && monsterList.Count > 0))
         {
             int index = monsterList.Count;
             monsterList.Add(new(index));
@@ -62,7 +63,9 @@ public sealed partial class GameManager
         var status = battleScreen.Status;
         (status.bossIconUI.Sprite, status.bossHpGaugeUI.Fill, status.bossHpGaugeObject.Shown) = (unit.look.Icon, 1, true);
         status.bossHpGaugeUI.Label.Text = unit.look.Name;
-        routines.Run(unit.bossStage == BossStage.Theme ? ThemeBossRises(unit) : MiddleBossDrops(unit.battleInfo), BattleTag.BossSummonRemove);
+        routines.Run(unit.bossStage == BossStage.Theme
+            ? ThemeBossRises(unit)
+            : MiddleBossDrops(unit.battleInfo), BattleTag.BossSummonRemove);
         yield return Wait.Seconds(1);
     }
 
@@ -116,5 +119,6 @@ public sealed partial class GameManager
         BattleChangeNext(turnNext: false);
     }
 
-    void ShowMonsterCount() => battleScreen.Status.battleMonsterNumberText.Text = $"x {encounter.monsterKindList.Count + monsterBattleList.Count}";
+    void ShowMonsterCount() =>
+        battleScreen.Status.battleMonsterNumberText.Text = $"x {encounter.monsterKindList.Count + monsterBattleList.Count}";
 }

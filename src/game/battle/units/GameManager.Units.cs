@@ -47,14 +47,15 @@ public sealed partial class GameManager
     {
         var art = resourceManager;
         var (land, number) = kind < 0 ? (theme, kind) : xmlParse.ThemeMonster(kind);
-        var (row, icon, standing, attacking) = unit.bossStage switch
+        bool gold = mode == BattleMode.Tower && towerFloor.IsBasement;
+        var icon = gold ? art.towerOfGoldIconSprites[kind] : art.ThemeIcon(land, number);
+        var (row, standing, attacking) = unit.bossStage switch
         {
-            BossStage.Theme => (xmlParse.bossInfo[land], art.ThemeIcon(land, number), art.bossSprites[land], art.bossAttackSprites[land]),
+            BossStage.Theme => (xmlParse.bossInfo[land], art.bossSprites[land], art.bossAttackSprites[land]),
             BossStage.Middle =>
-                (xmlParse.subBossInfo[land], art.ThemeIcon(land, number), art.middleBossSprites[land - 1], art.middleBossAttackSprites[land - 1]),
-            _ when mode == BattleMode.Tower && towerFloor.IsBasement =>
-                (xmlParse.goldInfo[kind], art.towerOfGoldIconSprites[kind], art.towerOfGoldSprites[kind], art.towerOfGoldAttackSprites[kind]),
-            _ => (xmlParse.monsterInfo[land][number], art.ThemeIcon(land, number), art.monsterSprites[land][number], art.monsterAttackSprites[land][number]),
+                (xmlParse.subBossInfo[land], art.middleBossSprites[land - 1], art.middleBossAttackSprites[land - 1]),
+            _ when gold => (xmlParse.goldInfo[kind], art.towerOfGoldSprites[kind], art.towerOfGoldAttackSprites[kind]),
+            _ => (xmlParse.monsterInfo[land][number], art.monsterSprites[land][number], art.monsterAttackSprites[land][number]),
         };
         var (ranges, chances) = (unit.boss ? xmlParse.subBossInfo[land] : row, row.unitAssistanceInfo);
         unit.figures = new(ranges.moveDistance, ranges.attackDistance,

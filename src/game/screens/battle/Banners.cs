@@ -16,7 +16,8 @@ public sealed class TitleBanner : IHasNode
         missionPanel = Kit.Panel(missions.Node).Wide(640);
         Node = Kit.Column(16, Kit.Column(0, caption, title).Padded(0, 16).With(Kit.Patch(Palette.Scrim, radius: 0)), missionPanel)
             .Wide(Host.CanvasSize.X)
-            .With(new TweenAlpha { from = 0, to = 1, duration = Seconds, curve = Curves.Plateau(0.12f), children = true, playOnSwitchOn = true })
+            .With(new TweenAlpha { from = 0, to = 1, duration = Seconds, curve = Curves.Plateau(0.12f), children = true,
+            playOnSwitchOn = true })
             .Hidden();
     }
 
@@ -41,7 +42,8 @@ public sealed class NewsBanner : Component
     public NewsBanner(Kit kit)
     {
         (quakeIcon, battleInfoText) = (kit.Icon(Icon.Quake, 56), kit.Paragraph(size: Kit.LargeText));
-        battleInfoObject = Kit.Row(16, quakeIcon, battleInfoText.Growing()).Padded(28, 24).Wide(640).With(Kit.Slab(Palette.Panel)).Hidden();
+        battleInfoObject = Kit.Row(16, quakeIcon, battleInfoText.Growing()).Padded(28, 24).Wide(640).With(Kit.Slab(Palette.Panel))
+            .Hidden();
         this.Holding(battleInfoObject).At(0, 96);
     }
 

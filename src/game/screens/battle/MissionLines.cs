@@ -12,8 +12,10 @@ public sealed class MissionLines : IHasNode
     public MissionLines(Kit kit)
     {
         art = kit.Art;
-        lines = [.. Enumerable.Range(0, Progress.Marks).Select(_ => (kit.Icon(Icon.StarEmpty, 28), kit.Paragraph(align: Align.Start), kit.Note()))];
-        Node = Kit.Well(Kit.Column(6, [.. lines.Select(line => Kit.Row(8, line.Star, line.Title.Growing(), line.Progress).Node)]));
+        lines = [.. Enumerable.Range(0, Progress.Marks)
+            .Select(_ => (kit.Icon(Icon.StarEmpty, 28), kit.Paragraph(align: Align.Start), kit.Note()))];
+        Node = Kit.Well(
+            Kit.Column(6, [.. lines.Select(line => Kit.Row(8, line.Star, line.Title.Growing(), line.Progress).Node)]));
     }
 
     public Node Node { get; }

@@ -15,7 +15,8 @@ public sealed class UnitPanel : Component
     public UnitPanel(Kit kit)
     {
         (NameText, LvText) = (kit.Text(align: Align.Start), kit.Note());
-        (DamageText, ShieldText, PointText) = (kit.Text(size: Kit.SmallText), kit.Text(size: Kit.SmallText), kit.Outlined(size: Kit.SmallText));
+        (DamageText, ShieldText, PointText) =
+            (kit.Text(size: Kit.SmallText), kit.Text(size: Kit.SmallText), kit.Outlined(size: Kit.SmallText));
         (HpGauge, MpGauge) = (new Gauge(kit, Palette.Health, 26), new Gauge(kit, Palette.Move, 22));
         Portrait = new ItemCard(kit, 96);
         TopScorerMark = kit.Icon(Icon.Star, 36).Docked(Anchors.TopLeft, -10, 10);
@@ -24,14 +25,17 @@ public sealed class UnitPanel : Component
             Kit.Row(8, NameText.Growing(), LvText),
             HpGauge,
             MpGauge,
-            Kit.Row(4, kit.Icon(Icon.Damage, 24), DamageText, new Node().Wide(8), kit.Icon(Icon.Shield, 24), ShieldText).Justified(Align.Start));
-        var slab = Kit.Row(12, Portrait.Holding(TopScorerMark), figures.Growing()).Padded(14, 14).Wide(Width).With(Kit.Slab(Palette.Panel));
+            Kit.Row(4, kit.Icon(Icon.Damage, 24), DamageText, new Node().Wide(8), kit.Icon(Icon.Shield, 24), ShieldText)
+                .Justified(Align.Start));
+        var slab = Kit.Row(12, Portrait.Holding(TopScorerMark), figures.Growing()).Padded(14, 14).Wide(Width)
+            .With(Kit.Slab(Palette.Panel));
         slab.Lift = 3;
         Kit.Column(4, slab, Kit.Row(4, [PointText, Kit.Spacer(), .. debuffIcons]).Padded(8, 0).Aligned(Align.Start))
             .With(this).With(characterInfoTweenPosition).Docked(Anchors.TopLeft, Rest.X, Rest.Y).Hidden();
 
         Node NewDebuffIcon(int kind) =>
-            kit.Button(Command.Of(Command.Debuff, kind), Palette.Danger, Kit.Picture(kit.Art.Obstacle(theme: 0, kind), 44)).Sized(56, 60);
+            kit.Button(Command.Of(Command.Debuff, kind), Palette.Danger, Kit.Picture(kit.Art.Obstacle(theme: 0, kind), 44))
+                .Sized(56, 60);
     }
 
     public ItemCard Portrait { get; }

@@ -25,9 +25,15 @@ public sealed class BattleInfo : IHasNode
     readonly Node body;
     readonly Node overhead;
     readonly TweenPosition hop = new() { to = new(0, HopHeight), duration = StepSeconds, curve = Curves.Pulse };
-    readonly TweenScale shadowTweenScale = new() { from = Vector2.One, to = new(0.7f), duration = StepSeconds, curve = Curves.Pulse };
+    readonly TweenScale shadowTweenScale = new()
+    {
+        from = Vector2.One, to = new(0.7f), duration = StepSeconds, curve = Curves.Pulse,
+    };
     readonly TweenRotation lean = new() { duration = 0.3f, curve = Curves.Pulse };
-    readonly TweenPosition tremble = new() { to = new(2, 0), realTime = true, curve = progress => progress * MathF.Abs(MathF.Sin(progress * 20 * MathF.PI)) };
+    readonly TweenPosition tremble = new()
+    {
+        to = new(2, 0), realTime = true, curve = progress => progress * MathF.Abs(MathF.Sin(progress * 20 * MathF.PI)),
+    };
     UnitLook? look;
     (Sprite Standing, Sprite Attacking)? eye;
 
@@ -37,10 +43,15 @@ public sealed class BattleInfo : IHasNode
         characterUI.Node.Attach(new LongButton()).onLongClick += () => longPress(Unit!);
         shadow = new Image(art.shadowSprite).Sized(36, 18).With(shadowTweenScale);
         turnRing = new Image(art.turnRingSprite).Sized(52, 26);
-        gauge = new Plate(Palette.Groove) { Radius = 3, Outline = Palette.Ink, OutlineWidth = 1 }.Sized(26, 5.5f).Holding(hpGaugeUI);
+        gauge = new Plate(Palette.Groove) { Radius = 3, Outline = Palette.Ink, OutlineWidth = 1 }.Sized(26, 5.5f)
+            .Holding(hpGaugeUI);
         overhead = new Node("", gauge, buffSkillRow.At(0, 10));
         rotationTransform = new Node("", characterUI, bossEyeUI).With(tremble);
-        var breath = new TweenScale { from = Vector2.One, to = new(0.985f, 1.03f), duration = 1.6f, curve = Curves.Pulse, loop = true, playOnSwitchOn = true };
+        var breath = new TweenScale
+        {
+            from = Vector2.One, to = new(0.985f, 1.03f), duration = 1.6f, curve = Curves.Pulse, loop = true,
+            playOnSwitchOn = true,
+        };
         body = new Node("", shadow, turnRing, new Node("", rotationTransform).With(hop).With(lean).With(breath));
         Node = new Node("", body, overhead).With(tweenPosition).With(tweenAlpha);
     }
@@ -76,7 +87,8 @@ public sealed class BattleInfo : IHasNode
         float size = unit.bossStage switch { BossStage.Theme => 3.4f, BossStage.Middle => 2, _ => 1 };
         // A giant's feet are drawn in front of its middle, or it would seem to stand behind its cells.
         (body.Scale, body.Position) = (new(size), new(0, footprintMiddle * 0.7f));
-        overhead.Position = body.Position + new Vector2(0, unit.boss ? Width * size * 0.9f : LowestGauge + look.Height * GaugePerHeight);
+        overhead.Position =
+            body.Position + new Vector2(0, unit.boss ? Width * size * 0.9f : LowestGauge + look.Height * GaugePerHeight);
         (Node.Alpha, IsActing, gauge.Shown) = (1, false, !unit.boss);
         hpGaugeUI.Face = (unit.side == Side.Colleague ? Palette.Health : Palette.Danger).Face;
         characterUI.Node.Name = $"{unit.side}{unit.index}";

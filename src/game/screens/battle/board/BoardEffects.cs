@@ -1,6 +1,8 @@
 namespace Stepstone.Game;
 
-/// <summary>The short animations of a battle that belong to no skill. Each plays once where it is asked for and puts itself away.</summary>
+/// <summary>
+/// The short animations of a battle that belong to no skill. Each plays once where it is asked for and puts itself away.
+/// </summary>
 public sealed class BoardEffects
 {
     public const float HitSeconds = 0.3f;
@@ -20,15 +22,18 @@ public sealed class BoardEffects
         var effects = new Effects(kit.Art);
         this.layer = layer.Add(attackUI.With(attackTweenPosition));
         (hitPool, summonPool, deathPool) = (new(effects.Hit), new(effects.Summon), new(effects.Death));
-        (bossSummonPool, bossFlashPool, bossDeathPool) = (new(effects.BossSummon), new(effects.BossSummonFlash), new(effects.BossBoomEffect));
+        (bossSummonPool, bossFlashPool, bossDeathPool) =
+            (new(effects.BossSummon), new(effects.BossSummonFlash), new(effects.BossBoomEffect));
         diaPool = new(() => RisingDia(kit));
         damagePool = new(() => NewFloatingText(kit), layer);
     }
 
     /// <summary>A bobbing hand whose fingertip is its node's origin.</summary>
-    public static Node Finger(ResourceManager art, float size = 20) => new("", Kit.Picture(art.fingerSprite, size).With(new TweenPosition
+    public static Node Finger(ResourceManager art, float size = 20) =>
+        new("", Kit.Picture(art.fingerSprite, size).With(new TweenPosition
     {
-        from = new(0, size * 0.5f), to = new(0, size * 0.8f), duration = 0.8f, curve = Curves.Pulse, loop = true, realTime = true, playOnSwitchOn = true,
+        from = new(0, size * 0.5f), to = new(0, size * 0.8f), duration = 0.8f, curve = Curves.Pulse, loop = true, realTime = true,
+        playOnSwitchOn = true,
     }));
 
     public void Hit(Vector2 body) => Play(hitPool, body);
@@ -93,7 +98,8 @@ public sealed class BoardEffects
     static FloatingText NewFloatingText(Kit kit)
     {
         var text = new FloatingText(kit.Outlined(),
-            new() { from = 1, to = 0, duration = DamagePool.Lifetime, children = true, curve = progress => MathF.Pow(progress, 6) },
+            new() { from = 1, to = 0, duration = DamagePool.Lifetime, children = true, curve = progress =>
+                MathF.Pow(progress, 6) },
             new() { duration = 2 * DamagePool.Lifetime, curve = Curves.EaseOut });
         // The pool sizes its texts for the canvas, and the board's camera magnifies them.
         text.Node.With(text.tweenAlpha).With(text.tweenPosition).Scale = new(0.5f);
@@ -105,6 +111,7 @@ public sealed class BoardEffects
         Node dia = kit.Icon(Icon.Dia, size: 22);
         var shown = Curves.Plateau(0.2f);
         return new Clip(DiaSeconds, time =>
-            (dia.Position, dia.Alpha) = (new(0, DiaRise * Curves.EaseOut(time / DiaSeconds)), shown(time / DiaSeconds))).Holding(dia);
+            (dia.Position, dia.Alpha) = (new(0, DiaRise * Curves.EaseOut(time / DiaSeconds)), shown(time / DiaSeconds)))
+                .Holding(dia);
     }
 }

@@ -1,6 +1,8 @@
 namespace Stepstone.Game;
 
-/// <summary>One row of the board, from its ground up. Whatever stands on the row is a child of <see cref="Node"/> itself.</summary>
+/// <summary>
+/// One row of the board, from its ground up. Whatever stands on the row is a child of <see cref="Node"/> itself.
+/// </summary>
 public sealed class RowPanel : IHasNode
 {
     public RowPanel() => Node = new("", Blocks, Zones, Warnings, Markers);
@@ -70,7 +72,9 @@ public sealed partial class BoardView
     public Vector2 CentreOf(BattleData unit) =>
         mapVector[unit.roadMoveVector] + new Vector2(0, BattleGrid.FootprintRadius(unit.bossStage) * art.mapSize.Y);
 
-    /// <summary>Where a unit's view stands: on its cell, or for a middle boss at the height of the highest cell under it.</summary>
+    /// <summary>
+    /// Where a unit's view stands: on its cell, or for a middle boss at the height of the highest cell under it.
+    /// </summary>
     public Vector2 PlaceOf(BattleData unit, BattleMap map) => unit.bossStage == BossStage.Middle
         ? PositionAt(unit.roadMoveVector, grid.Footprint(unit.roadMoveVector, unit.bossStage).Max(cell => map.mapHeight[cell]))
         : mapVector[unit.roadMoveVector];
@@ -143,7 +147,8 @@ public sealed partial class BoardView
     Image NewBlock(RoadMoveVector cell)
     {
         const float Depth = 3.5f;
-        var block = new Image { Color = cell.roadY % 2 == 0 ? Color.White : OddRowTint }.Sized(art.mapSize.X, Depth * art.mapSize.Y);
+        var block = new Image { Color = cell.roadY % 2 == 0 ? Color.White : OddRowTint }
+            .Sized(art.mapSize.X, Depth * art.mapSize.Y);
         block.Node.Pivot = new(0.5f, 1 - 1 / Depth);
         RowOf(cell).Blocks.Add(block);
         return block;

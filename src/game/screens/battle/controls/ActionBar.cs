@@ -11,7 +11,8 @@ public sealed class ActionTile : IHasNode
     readonly Label costText;
     readonly TweenScale pulse = new()
     {
-        from = Vector2.One, to = new(1.035f), duration = 1.2f, curve = Curves.Pulse, loop = true, realTime = true, playOnSwitchOn = true,
+        from = Vector2.One, to = new(1.035f), duration = 1.2f, curve = Curves.Pulse, loop = true, realTime = true,
+        playOnSwitchOn = true,
     };
 
     public ActionTile(Kit kit, string command, Tone tone, Sprite? picture = null, Caption? caption = null)
@@ -21,7 +22,8 @@ public sealed class ActionTile : IHasNode
         Button = kit.Tile(command, tone, Picture, Label, Side);
         costText = kit.Outlined(size: Kit.SmallText);
         cost = Kit.Row(0, costText).Padded(8, 0).Tall(28)
-            .With(new Plate(Palette.Move.Face) { Radius = 14, Outline = Palette.Ink, OutlineWidth = 3 }).Docked(Anchors.TopLeft, -28, 4).Hidden();
+            .With(new Plate(Palette.Move.Face) { Radius = 14, Outline = Palette.Ink, OutlineWidth = 3 })
+            .Docked(Anchors.TopLeft, -28, 4).Hidden();
         check = kit.Icon(Icon.Check, 44).Docked(Anchors.Left, -44, -8).Hidden();
         Node = new Node("", Button, cost, check).Sized(Side, Side).With(pulse);
     }
@@ -61,10 +63,12 @@ public sealed class ActionBar : IHasNode
     {
         Move = new(kit, Command.Move, Palette.Move, kit.Art.Icon(Icon.Move), texts => texts.actionMove);
         Attack = new(kit, Command.Attack, Palette.Danger, kit.Art.Icon(Icon.Attack), texts => texts.actionAttack);
-        skillUI = [.. Enumerable.Range(0, ColleagueInfoData.Skills).Select(slot => new ActionTile(kit, Command.Of(Command.Skill, slot), Palette.Skill))];
+        skillUI = [.. Enumerable.Range(0, ColleagueInfoData.Skills)
+            .Select(slot => new ActionTile(kit, Command.Of(Command.Skill, slot), Palette.Skill))];
         Hint = kit.Outlined();
         Node = Kit.Stack(
-            Kit.Column(12, [.. skillUI.Select(tile => tile.Node), Attack.Node, Move.Node]).Docked(Anchors.BottomRight, -Kit.Margin, Kit.Margin),
+            Kit.Column(12, [.. skillUI.Select(tile => tile.Node), Attack.Node, Move.Node])
+                .Docked(Anchors.BottomRight, -Kit.Margin, Kit.Margin),
             kit.Button(Command.Next, Palette.Main, kit.Icon(Icon.EndTurn), kit.ButtonLabel(texts => texts.endTurn))
                 .Docked(Anchors.BottomLeft, Kit.Margin, Kit.Margin),
             Kit.Pill(Hint).Docked(Anchors.Bottom, y: 24)).Hidden();

@@ -11,9 +11,11 @@ public sealed class AutoBar : IHasNode
 
     public AutoBar(Kit kit)
     {
-        autoIconObject = kit.Button(Command.Auto, Palette.Main, kit.Icon(Icon.Auto), kit.ButtonLabel(texts => texts.endTheAutoBattle));
+        autoIconObject =
+            kit.Button(Command.Auto, Palette.Main, kit.Icon(Icon.Auto), kit.ButtonLabel(texts => texts.endTheAutoBattle));
         battleStaminaGaugeUI = new Gauge(kit, Palette.Health).Wide(176);
-        Node = Kit.Row(8, autoIconObject, kit.IconButton(Command.Saving, Icon.PowerSave), Kit.Pill(kit.Icon(Icon.Fatigue), battleStaminaGaugeUI))
+        Node = Kit.Row(8, autoIconObject, kit.IconButton(Command.Saving, Icon.PowerSave),
+            Kit.Pill(kit.Icon(Icon.Fatigue), battleStaminaGaugeUI))
             .Docked(Anchors.BottomLeft, Kit.Margin, Kit.Margin).Hidden();
     }
 
@@ -23,7 +25,9 @@ public sealed class AutoBar : IHasNode
     {
         (Node.Shown, autoIconObject.Shown) = (true, canTakeOver);
         battleStaminaGaugeUI.Fill = 1 - (float)fatigue / MaxFatigue;
-        battleStaminaGaugeUI.Tone = fatigue < FatigueBand ? Palette.Health : fatigue < 2 * FatigueBand ? Palette.Main : Palette.Danger;
+        battleStaminaGaugeUI.Tone = fatigue < FatigueBand ? Palette.Health : fatigue < 2 * FatigueBand
+            ? Palette.Main
+            : Palette.Danger;
         battleStaminaGaugeUI.Label.Text = $"{MaxFatigue - fatigue}/{MaxFatigue}";
     }
 }

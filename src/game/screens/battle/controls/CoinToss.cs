@@ -15,7 +15,8 @@ public sealed class CoinToss : IHasNode
     public CoinToss(Kit kit)
     {
         faces = kit.Art.coinSprites;
-        choices = Kit.Row(48, [.. faces.Select((face, index) => kit.Clickable(Command.Of(Command.Coin, index), Kit.Picture(face, CoinSize)).Node)]);
+        choices = Kit.Row(48,
+            [.. faces.Select((face, index) => kit.Clickable(Command.Of(Command.Coin, index), Kit.Picture(face, CoinSize)).Node)]);
         coinUI = Kit.Picture(null, CoinSize);
         attackOrderText = kit.Heading().Tall(44);
         Node = Kit.Dialog(560,

@@ -18,7 +18,8 @@ public sealed class StatusBar : IHasNode
             Kit.Column(4,
                 Kit.Row(8, Kit.Pill(battleTurnText), Kit.Pill(kit.Icon(Icon.Skull, 32), battleMonsterNumberText)),
                 bossHpGaugeObject).Docked(Anchors.Top, y: -Kit.Margin),
-            Kit.Row(8, speedIconObject, speedButton, optionIconObject, abstentionIconObject).Docked(Anchors.TopRight, -Kit.Margin, -Kit.Margin));
+            Kit.Row(8, speedIconObject, speedButton, optionIconObject, abstentionIconObject)
+                .Docked(Anchors.TopRight, -Kit.Margin, -Kit.Margin));
 
         Node SpeedButton(string command, Image icon) => kit.Button(command, Palette.Neutral, icon).Wide(Kit.ButtonHeight);
     }
@@ -30,7 +31,10 @@ public sealed class StatusBar : IHasNode
     public Node bossHpGaugeObject { get; }
     public Gauge bossHpGaugeUI { get; }
     public Image bossIconUI { get; } = Kit.Picture(null, 56);
-    public TweenScale bossTweenScale { get; } = new() { from = Vector2.One, to = new(1.15f), duration = 2, curve = Curves.Pulse, realTime = true };
+    public TweenScale bossTweenScale { get; } = new()
+    {
+        from = Vector2.One, to = new(1.15f), duration = 2, curve = Curves.Pulse, realTime = true,
+    };
 
     public Node speedButton { get; }
     public Image speedIconUI { get; } = Kit.Picture(null, SpeedIconSize);
