@@ -76,11 +76,15 @@ public sealed partial class XmlParse
 
         string Text([CallerMemberName] string name = "") => texts.TryGetValue(name, out string? text)
             ? text
-            : texts[name] = languageNode.Child(char.ToUpperInvariant(name[0]) + name[1..]).Value;
+            : texts[name] = Find(char.ToUpperInvariant(name[0]) + name[1..], isTable: false).Value;
 
         string[] Table(string path, string attribute = Name) => tables.TryGetValue((path, attribute), out string[]? table)
             ? table
-            : tables[(path, attribute)] = Entries(languageNode.Child(path), attribute);
+            : tables[(path, attribute)] = Entries(Find(path, isTable: true), attribute);
+
+        // A text and a table may have the same name.
+        XElement Find(string path, bool isTable) =>
+            languageNode.All(path).FirstOrDefault(found => found.HasElements == isTable) ?? throw languageNode.Malformed($"has no {path}");
 
         string[][] Nested(string path, string attribute) => [.. languageNode.All(path + "/Type").Select(type => Entries(type, attribute))];
 
