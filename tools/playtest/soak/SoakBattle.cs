@@ -71,8 +71,8 @@ public sealed class SoakBattle(TestWorld world, Player player, int seed)
         if (Mode == BattleMode.Stage)
         {
             bool boss = dice.Range(0, 2) == 0;
-            player.StartStage(dice.Range(0, data.maxChapter)
-                * data.mapStage + (boss ? data.mapStage - 1 : dice.Range(0, data.mapStage)), auto: true);
+            int place = boss ? data.mapStage - 1 : dice.Range(0, data.mapStage);
+            player.StartStage(dice.Range(0, data.maxChapter) * data.mapStage + place, auto: true);
         }
         else if (Mode == BattleMode.Tower)
         {

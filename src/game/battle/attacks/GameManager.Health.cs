@@ -119,7 +119,7 @@ public sealed partial class GameManager
         HpGaugeMove(unit, healed);
         unit.battleInfo.OpenEye(
             resourceManager.bossEyeSprites[theme][boss.bossPhase - 1],
-                resourceManager.bossEyeAttackSprites[theme][boss.bossPhase - 1]);
+            resourceManager.bossEyeAttackSprites[theme][boss.bossPhase - 1]);
 
         var status = battleScreen.Status;
         status.bossTweenScale.PlayForward();

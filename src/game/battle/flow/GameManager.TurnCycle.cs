@@ -111,8 +111,8 @@ public sealed partial class GameManager
             routines.Run(BattleResult());
             yield break;
         }
-        var steps = HasActor ? UnitTurn(Actor) : battleKind == battleKind.ActingSide.Phase
-            ? AfterUnits()
+        var steps = HasActor ? UnitTurn(Actor)
+            : battleKind == battleKind.ActingSide.Phase ? AfterUnits()
             : WandPhase(battleKind.ActingSide);
         foreach (var wait in steps)
             yield return wait;

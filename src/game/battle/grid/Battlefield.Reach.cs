@@ -41,9 +41,10 @@ public sealed partial class Battlefield
 
     IEnumerable<Marker> AttackLine(BattleData attacker, Diagonal diagonal)
     {
-        for (int steps = 1; steps <= attacker.AttackRange
-            && Grid.Along(attacker.roadMoveVector, diagonal, steps) is { } cell; steps++)
+        for (int steps = 1; steps <= attacker.AttackRange; steps++)
         {
+            if (Grid.Along(attacker.roadMoveVector, diagonal, steps) is not { } cell)
+                yield break;
             bool inReach = Reaches(attacker, attacker.roadMoveVector, cell);
             if (UnitAt(cell) is { } unit)
             {

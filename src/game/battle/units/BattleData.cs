@@ -2,8 +2,8 @@ namespace Stepstone.Game;
 
 /// <summary>A unit's ranges and chances, with its side's relics counted in.</summary>
 public readonly record struct UnitFigures(
-    int moveDistance, int attackDistance, int accuracy, int avoid, int criticalDamage, int criticalProbability,
-        int criticalDecline);
+    int moveDistance, int attackDistance,
+    int accuracy, int avoid, int criticalDamage, int criticalProbability, int criticalDecline);
 
 public sealed partial class GameManager
 {

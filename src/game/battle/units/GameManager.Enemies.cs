@@ -63,9 +63,8 @@ public sealed partial class GameManager
         var status = battleScreen.Status;
         (status.bossIconUI.Sprite, status.bossHpGaugeUI.Fill, status.bossHpGaugeObject.Shown) = (unit.look.Icon, 1, true);
         status.bossHpGaugeUI.Label.Text = unit.look.Name;
-        routines.Run(unit.bossStage == BossStage.Theme
-            ? ThemeBossRises(unit)
-            : MiddleBossDrops(unit.battleInfo), BattleTag.BossSummonRemove);
+        var arrival = unit.bossStage == BossStage.Theme ? ThemeBossRises(unit) : MiddleBossDrops(unit.battleInfo);
+        routines.Run(arrival, BattleTag.BossSummonRemove);
         yield return Wait.Seconds(1);
     }
 

@@ -29,12 +29,15 @@ public sealed class BoardEffects
     }
 
     /// <summary>A bobbing hand whose fingertip is its node's origin.</summary>
-    public static Node Finger(ResourceManager art, float size = 20) =>
-        new("", Kit.Picture(art.fingerSprite, size).With(new TweenPosition
+    public static Node Finger(ResourceManager art, float size = 20)
     {
-        from = new(0, size * 0.5f), to = new(0, size * 0.8f), duration = 0.8f, curve = Curves.Pulse, loop = true, realTime = true,
-        playOnSwitchOn = true,
-    }));
+        var bob = new TweenPosition
+        {
+            from = new(0, size * 0.5f), to = new(0, size * 0.8f), duration = 0.8f, curve = Curves.Pulse,
+            loop = true, realTime = true, playOnSwitchOn = true,
+        };
+        return new("", Kit.Picture(art.fingerSprite, size).With(bob));
+    }
 
     public void Hit(Vector2 body) => Play(hitPool, body);
 
@@ -98,8 +101,7 @@ public sealed class BoardEffects
     static FloatingText NewFloatingText(Kit kit)
     {
         var text = new FloatingText(kit.Outlined(),
-            new() { from = 1, to = 0, duration = DamagePool.Lifetime, children = true, curve = progress =>
-                MathF.Pow(progress, 6) },
+            new() { from = 1, to = 0, duration = DamagePool.Lifetime, children = true, curve = age => MathF.Pow(age, 6) },
             new() { duration = 2 * DamagePool.Lifetime, curve = Curves.EaseOut });
         // The pool sizes its texts for the canvas, and the board's camera magnifies them.
         text.Node.With(text.tweenAlpha).With(text.tweenPosition).Scale = new(0.5f);

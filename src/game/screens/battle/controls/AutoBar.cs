@@ -25,8 +25,8 @@ public sealed class AutoBar : IHasNode
     {
         (Node.Shown, autoIconObject.Shown) = (true, canTakeOver);
         battleStaminaGaugeUI.Fill = 1 - (float)fatigue / MaxFatigue;
-        battleStaminaGaugeUI.Tone = fatigue < FatigueBand ? Palette.Health : fatigue < 2 * FatigueBand
-            ? Palette.Main
+        battleStaminaGaugeUI.Tone = fatigue < FatigueBand ? Palette.Health
+            : fatigue < 2 * FatigueBand ? Palette.Main
             : Palette.Danger;
         battleStaminaGaugeUI.Label.Text = $"{MaxFatigue - fatigue}/{MaxFatigue}";
     }
