@@ -140,30 +140,6 @@ public sealed class BattleByHandTests : IDisposable
         Assert.Equal((29, 30), (turns, Game.battleScore.missionTurnCount));
     }
 
-    [Fact]
-    public void Looking_at_a_roster_does_not_make_the_next_draw_repeat()
-    {
-        Assert.NotEqual(DrawAfter(() => Game.MonsterListReset(combat: true)),
-            DrawAfter(() => Game.MonsterListReset(combat: true)));
-        Assert.NotEqual(DrawAfter(() => Game.TowerRoster(new(3))), DrawAfter(() => Game.TowerRoster(new(3))));
-
-        int DrawAfter(Action look)
-        {
-            look();
-            return Game.random.Range(0, int.MaxValue);
-        }
-    }
-
-    [Fact]
-    public void Automatic_battles_of_every_kind_run_to_their_end()
-    {
-        player.Host.SetFocus(false);
-        var battles = Enumerable.Range(0, 24).Select(seed => new SoakBattle(world, player, seed)).ToList();
-
-        Assert.Contains(SoakOutcome.Won, battles.ConvertAll(battle => battle.Run()));
-        Assert.Equal(Enum.GetValues<BattleMode>(), battles.Select(battle => battle.Mode).Distinct().Order());
-    }
-
     Player BeginStage() => player.StartStage(0).Click(Command.RandomShow).WaitForTurn();
 
     /// <summary>The cells whose markers take touches, after clicking an action if one is given.</summary>

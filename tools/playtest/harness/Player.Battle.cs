@@ -35,6 +35,7 @@ public sealed partial class Player
     public Player StartBattle(BattleMode mode, bool auto)
     {
         (Game.mode, Record.autoBattle) = (mode, auto);
+        Game.BattleStopCoroutine();
         Game.routines.Run(Game.BattleReady());
         return this;
     }

@@ -20,21 +20,22 @@ static class BattleTour
         player.Click(Command.Back, Command.Next).WaitForTurn().Click(Command.Next).WaitForTurn().Click(Command.Next);
         tour.Shoot(player.Wait(0.4f), "monster-reach");
 
+        player.WithParty(1).Game.colleagueList[0].battleData.maxHp = BigNumber.Pow(10, 30);
         for (int theme = 0; theme < game.xmlParse.themeList.Length; theme++)
         {
-            game.BattleStopCoroutine();
             player.StartStage(game.xmlParse.ChapterReturn(theme) * game.xmlParse.mapStage - 1).Click(Command.RandomShow)
                 .WaitForTurn();
-            tour.Shoot(player.Wheel(Vector2.Zero, -7).Drag(Vector2.Zero, game.battleCamera.Position * 1.8f), $"boss-{theme}");
+            var boss = game.monsterBattleList[^1];
+            player.Wait(1).Wheel(Vector2.Zero, -7).Click(Command.Next);
+            tour.Shoot(player.WaitUntil(() => game.battleScreen.UnitPanel.NameText.Text == boss.look.Name, "the boss").Wait(0.4f),
+                $"boss-{theme}");
         }
 
-        game.BattleStopCoroutine();
         player.StartPartyFight(BattleMode.Duel, [player.NewRecord(0), player.NewRecord(4)]).Find(Command.Of(Command.Coin, 0));
         tour.Shoot(player, "coin");
         tour.Shoot(player.Click(Command.Of(Command.Coin, 0)).WaitForTurn().Click(Command.Abstention), "give-up");
 
         player.Click(Command.Back);
-        game.BattleStopCoroutine();
         player.StartStage(0, auto: true)
             .WaitUntil(() => game.monsterBattleList.Exists(unit => unit.hp < unit.maxHp), "a blow", patience: 120);
         tour.Shoot(player, "auto");

@@ -153,6 +153,8 @@ public sealed partial class GameManager
     void ShowTurn() => battleScreen.Status.battleTurnText.Text = TurnText;
 
     string TurnText => mode == BattleMode.Duel
-        ? $"{languageInfo.remainingTurn}{DuelTurns - battleScore.missionTurnCount}{languageInfo.turn}"
-        : $"{battleScore.missionTurnCount}{languageInfo.turn}";
+        ? languageInfo.remainingTurn + Turns(DuelTurns - battleScore.missionTurnCount)
+        : Turns(battleScore.missionTurnCount);
+
+    string Turns(int count) => $"{count}{(count == 1 ? languageInfo.oneTurn : languageInfo.turn)}";
 }

@@ -14,6 +14,7 @@ public sealed partial class XmlParse
         public string hintNoTarget => Text();
         public string hintStartCell => Text();
         public string hintTarget => Text();
+        public string oneTurn => Text();
         public string placeRandomly => Text();
         public string retreat => Text();
         public string toVillage => Text();

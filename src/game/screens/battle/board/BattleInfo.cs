@@ -12,7 +12,7 @@ public sealed class BattleInfo : IHasNode
 
     const float Width = 50;
     const float HopHeight = 9;
-    const float LowestGauge = 35;
+    const float LowestGauge = 39;
     const float GaugePerHeight = 8;
     const float DimAlpha = 0.5f;
     const float InvisibleAlpha = 0.3f;
@@ -84,11 +84,11 @@ public sealed class BattleInfo : IHasNode
     public void Dress(BattleData unit, float footprintMiddle)
     {
         (Unit, look, eye) = (unit, unit.look, null);
-        float size = unit.bossStage switch { BossStage.Theme => 3.4f, BossStage.Middle => 2, _ => 1 };
+        float size = unit.bossStage switch { BossStage.Theme => 3, BossStage.Middle => 2, _ => 1 };
         // A giant's feet are drawn in front of its middle, or it would seem to stand behind its cells.
-        (body.Scale, body.Position) = (new(size), new(0, footprintMiddle * 0.7f));
+        (body.Scale, body.Position) = (new(size), new(0, footprintMiddle * 0.55f));
         overhead.Position =
-            body.Position + new Vector2(0, unit.boss ? Width * size * 0.9f : LowestGauge + look.Height * GaugePerHeight);
+            body.Position + new Vector2(0, unit.boss ? Width * size * 0.6f : LowestGauge + look.Height * GaugePerHeight);
         (Node.Alpha, IsActing, gauge.Shown) = (1, false, !unit.boss);
         hpGaugeUI.Face = (unit.side == Side.Colleague ? Palette.Health : Palette.Danger).Face;
         characterUI.Node.Name = $"{unit.side}{unit.index}";

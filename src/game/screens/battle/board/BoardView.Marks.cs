@@ -6,7 +6,7 @@ public sealed partial class BoardView
     const float ShakeSwings = 3;
 
     static readonly Vector2 LightShake = new(1.5f, 2);
-    static readonly Color ShadeTint = Color.White.WithAlpha(0.6f);
+    static readonly Color ShadeTint = Color.White.WithAlpha(0.75f);
 
     readonly AreaPool areaPool;
     readonly MapPool<Image> bossTriggerAreaPool;

@@ -17,6 +17,10 @@ public sealed class RowPanel : IHasNode
     public Node Warnings { get; } = new();
 
     public Node Markers { get; } = new();
+
+    /// <summary>Everything that lies or stands on the row's ground.</summary>
+    public IEnumerable<Node> Carried =>
+        Zones.Children.Concat(Warnings.Children).Concat(Node.Children.Except([Blocks, Zones, Warnings, Markers]));
 }
 
 /// <summary>The ground of a battle. Positions are board units, with the board's middle at the origin.</summary>
@@ -104,8 +108,7 @@ public sealed partial class BoardView
         {
             var before = mapVector[cell];
             LayCell(map, cell);
-            var carried = panel.Zones.Children.Concat(panel.Warnings.Children).Concat(panel.Node.Children.Skip(LayerCount));
-            foreach (var node in carried.Where(node => node.Position.X == before.X))
+            foreach (var node in panel.Carried.Where(node => node.Position.X == before.X))
                 node.Position += mapVector[cell] - before;
         }
     }
@@ -138,8 +141,6 @@ public sealed partial class BoardView
         picture.Node.Pivot = new(0.5f, 1 - ground / FrameHeight);
         return picture;
     }
-
-    static int LayerCount => 4;
 
     Vector2 PositionAt(RoadMoveVector cell, int height) => new Vector2(0, OriginLift) - CameraLimit
         + new Vector2(grid.HalfColumn(cell) * art.mapSize.X / 2, cell.roadY * art.mapSize.Y + height * art.mapHeight);
