@@ -8,6 +8,7 @@ public sealed partial class GameManager
         Route.Shown(signIn.signInObject, signIn.Back),
         Route.Stays(() => nameEntry.nameObject.Shown),
         Route.Shown(battleScreen.Saving.Node, () => SavePower(false)),
+        Route.Hides(battleScreen.SkillPanel.Node),
         Route.Shown(confirmation.alertObject, Decline),
         Route.Hides(review.reviewObject),
         Route.Hides(options.optionLanguageObject),

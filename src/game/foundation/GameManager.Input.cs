@@ -16,6 +16,10 @@ public sealed partial class GameManager
         {
             ReadSavingSlider();
         }
+        else if (Host.Input.Touch == TouchPhase.Began && battleScreen.SkillPanel.Node.Shown)
+        {
+            BackBtn();
+        }
         else
         {
             if (Host.Input.Touch == TouchPhase.Began)

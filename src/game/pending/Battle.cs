@@ -30,24 +30,4 @@ public sealed partial class GameManager
 
     // Duels.
     void RatingScore(DuelResult result) => routines.Run(MoveToVillage(toVillage: true));
-
-    // Skills.
-    bool TryAutoSkill(BattleData unit) => false;
-    void RefillSkillQueue(BattleData unit) { }
-    List<Marker> SkillMarkers() => [];
-    IEnumerator<Wait> SkillEffect(RoadMoveVector cell) { yield break; }
-    bool ColleagueTurnTrigger() => battleAction.Attack && battlefield.AttackMarkers(Actor).Exists(marker => marker.Kind == AreaKind.Choice);
-    void StunSkill(BattleData unit) { }
-    void StunCheck(BattleData unit) { }
-    void AggroCheck(BattleData unit) { }
-    void BossSkillChoice(MonsterData monster) => MoveTarget(monster.battleData);
-
-    /// <summary>To fire: battleNumber = 1, actionEnded = false, and end in BattleChangeNext. Otherwise end in NextPhase.</summary>
-    IEnumerable<Wait> WandPhase(Side side) { NextPhase(); yield break; }
-
-    /// <summary>Played before an arrival's own entrance: the theme boss's summoning effect.</summary>
-    IEnumerable<Wait> SummonedByBoss(BattleData unit) => [];
-
-    /// <summary>Wands, marked cells, effects and status icons leave the board.</summary>
-    void ClearSkills() { }
 }

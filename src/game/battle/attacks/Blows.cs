@@ -45,11 +45,13 @@ public static class Blows
     {
         if (attacker.boss || target.boss)
             return damage;
-        int above = Math.Sign(map.mapHeight[attacker.roadMoveVector] - map.mapHeight[target.roadMoveVector]);
         int toAttacker = Math.Sign(map.Grid.HalfColumn(attacker.roadMoveVector) - map.Grid.HalfColumn(target.roadMoveVector));
-        damage = damage * (10 + above) / 10;
+        damage = WithHeight(damage, map, attacker.roadMoveVector, target);
         return toAttacker == -target.facing ? damage * 12 / 10 : damage;
     }
+
+    public static BigNumber WithHeight(BigNumber damage, BattleMap map, RoadMoveVector from, BattleData target) =>
+        damage * (10 + Math.Sign(map.mapHeight[from] - map.mapHeight[target.roadMoveVector])) / 10;
 
     /// <summary>What a landed blow takes: past the shield, perhaps critical, and by the state of both units.</summary>
     public static Hit Deal(AttackInfo attack, List<ObstacleDebuff> debuffs, BattleData target, RandomSource random)

@@ -2,9 +2,6 @@ namespace Stepstone.Game;
 
 public sealed partial class GameManager
 {
-    /// <summary>The type of the skills that cost their caster its life.</summary>
-    const int RiskSkillType = 4;
-
     /// <summary>The kind of the colleague who plants wands.</summary>
     const int Conjurer = 3;
 
@@ -71,13 +68,9 @@ public sealed partial class GameManager
         if (battleSkill && !IsLastWordOfSkill())
             yield break;
         if (battleSkill ? unit.side == Side.Monster || mode.IsPartyFight : unit.boss)
-        {
-            yield return Wait.Seconds(0.5f);
-            battleCamera.ZoomBack();
-            yield return Wait.Seconds(0.5f);
-        }
-        StartDeath(unit.side, risk: battleSkill && HasActor && Actor.record is { } caster
-            && (int)xmlParse.colleagueInfo[caster.colleagueKind].skillInfo[skillKind].type == RiskSkillType);
+            foreach (var wait in WindDown())
+                yield return wait;
+        StartDeath(unit.side, risk: battleSkill && HasActor && Actor.record is not null && ChosenSkill.Type == SkillEffectType.Sacrifice);
     }
 
     /// <summary>Counts off a hit. The skill is finished by its last hit or by its effect, whichever comes second.</summary>

@@ -17,11 +17,8 @@ public static class BattleTag
     public const string Death = nameof(Death);
     public const string Remove = nameof(Remove);
     public const string SkillEffect = nameof(SkillEffect);
-    public const string SkillPlay = nameof(SkillPlay);
-    public const string HealSkillActive = nameof(HealSkillActive);
     public const string AttackSkillActive = nameof(AttackSkillActive);
     public const string MonsterSkillActive = nameof(MonsterSkillActive);
-    public const string WandMissile = nameof(WandMissile);
     public const string WandMissileAttack = nameof(WandMissileAttack);
     public const string CameraMove = nameof(CameraMove);
     public const string CameraScale = nameof(CameraScale);
@@ -31,7 +28,7 @@ public static class BattleTag
     [
         BattleStart, RandomShow, ColleagueShow, MonsterShow, BossSummonRemove, BattleChange, TurnNext, TurnTimer,
         Move, Attack, HpDown, Death, Remove,
-        SkillEffect, SkillPlay, HealSkillActive, AttackSkillActive, MonsterSkillActive, WandMissile, WandMissileAttack,
+        SkillEffect, AttackSkillActive, MonsterSkillActive, WandMissileAttack,
         CameraMove, CameraScale, CameraTargetMove,
     ];
 }

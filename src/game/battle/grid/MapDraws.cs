@@ -44,15 +44,15 @@ public static class MapDraws
         map.obstaclesKindList.AddRange(debuffKinds);
     }
 
-    /// <summary>Writes the obstacles into the cells. One in three of those that could hide dia does.</summary>
-    public static void ObstacleCodes(BattleMap map, int theme, RandomSource random)
+    public static void ObstacleCodes(BattleMap map, int theme, RandomSource random) =>
+        map.Obstacles.ForEach(obstacle => WriteObstacle(map, obstacle, theme, random));
+
+    /// <summary>Writes an obstacle into its cell. One in three of those that could hide dia does.</summary>
+    public static void WriteObstacle(BattleMap map, Obstacle obstacle, int theme, RandomSource random)
     {
-        foreach (var (cell, kind) in map.Obstacles)
-        {
-            string code = CellCode.ObstaclesType(theme, kind);
-            bool losesDia = CellCode.IsSolid(code) && code.Contains(CellCode.PaysDia) && random.Range(0, DiaOdds) > 0;
-            map.mapLoad[cell] = losesDia ? CellCode.WithoutDia(code) : code;
-        }
+        string code = CellCode.ObstaclesType(theme, obstacle.Kind);
+        bool losesDia = CellCode.IsSolid(code) && code.Contains(CellCode.PaysDia) && random.Range(0, DiaOdds) > 0;
+        map.mapLoad[obstacle.Cell] = losesDia ? CellCode.WithoutDia(code) : code;
     }
 
     /// <summary>New heights everywhere, and a pit around one colleague unless that one stands alone.</summary>

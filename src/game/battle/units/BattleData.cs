@@ -94,6 +94,9 @@ public sealed partial class GameManager
         /// <summary>How often the theme boss has grown.</summary>
         public int bossPhase { get; set; }
 
+        /// <summary>The boss skill that it chose last.</summary>
+        public BossSkill bossSkill { get; set; }
+
         /// <summary>Turns until a prepared boss skill strikes.</summary>
         public int bossSkillCount { get; set; }
     }

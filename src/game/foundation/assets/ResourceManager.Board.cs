@@ -16,6 +16,12 @@ public sealed partial class ResourceManager
     /// <summary>The tile under a theme boss while the player chooses.</summary>
     public Sprite bossTriggerSprite => pictures.Get("Tile/BossTrigger");
 
+    /// <summary>The tile that warns of a boss's next strike. Its rim shows around a marker that lies on it.</summary>
+    public Sprite bossTargetSprite => pictures.Get("Tile/BossTarget");
+
+    /// <summary>The tiles of a wand's range, by side.</summary>
+    public Sprite[] wandAreaSprites => field ??= pictures.Series("Tile/Wand", 2);
+
     /// <summary>The ring around the feet of the unit whose turn it is, in a tile's frame.</summary>
     public Sprite turnRingSprite => pictures.Get("Tile/Turn");
 

@@ -40,9 +40,9 @@ public sealed partial class XmlParse
 
     public sealed class SkillInfo(XElement row)
     {
-        public int type { get; } = row.Int("Type");
-        public int attackType { get; } = row.Int("AttackType");
-        public int attackEffect { get; } = row.Int("AttackEffect");
+        public SkillEffectType type { get; } = (SkillEffectType)row.Int("Type");
+        public SkillShape attackType { get; } = (SkillShape)row.Int("AttackType");
+        public SkillStatus attackEffect { get; } = (SkillStatus)row.Int("AttackEffect");
         public int probability { get; } = row.Int("Probability");
         public int damage { get; } = row.Int("Damage");
         public int distance { get; } = row.Int("Distance");

@@ -47,6 +47,7 @@ public sealed partial class GameManager(App app, Kit kit) : Behaviour
     {
         serverLogin.AddServer(this);
         kit.Touched += TouchButton;
+        battleScreen.Actions.SkillHeld += SkillLongTouch;
         services.Reminders.Due += ShowReminder;
         services.Shared += ShowCopied;
         ShowMainView();

@@ -7,6 +7,7 @@ public sealed class BattleScreen
     {
         Board = new(kit.Art, grid, kit.Report);
         Effects = new(kit, Board.battleTransform);
+        (SkillEffects, SkillPanel) = (new(kit.Art, Board.battleTransform), new(kit));
         (Status, UnitPanel, Actions, Deployment, Auto) = (new(kit), new(kit), new(kit), new(kit), new(kit));
         (Title, News, Coin, Saving) = (new(kit), new(kit), new(kit), new(kit));
         battleRaycaster = new(boardCamera, LayerMask.Board);
@@ -16,6 +17,7 @@ public sealed class BattleScreen
             Status.Node,
             UnitPanel,
             Actions.Node,
+            SkillPanel.Node,
             Deployment.Node,
             Auto.Node,
             News,
@@ -31,6 +33,8 @@ public sealed class BattleScreen
     public Image Sky { get; } = new Image { KeepsAspect = false }.Stretched();
     public BoardView Board { get; }
     public BoardEffects Effects { get; }
+    public SkillEffects SkillEffects { get; }
+    public SkillPanel SkillPanel { get; }
     public StatusBar Status { get; }
     public UnitPanel UnitPanel { get; }
     public ActionBar Actions { get; }

@@ -10,6 +10,7 @@ public sealed partial class BoardView
 
     readonly AreaPool areaPool;
     readonly MapPool<Image> bossTriggerAreaPool;
+    readonly MapPool<Image> bossTargetAreaPool;
     readonly MapPool<Node> fingerPool;
 
     public TweenPosition criticalTweenPosition { get; } = new()
@@ -52,6 +53,14 @@ public sealed partial class BoardView
         bossTriggerAreaPool.ClearItem();
         foreach (var cell in cells)
             bossTriggerAreaPool.NewItem(RowOf(cell).Warnings, mapVector[cell]);
+    }
+
+    /// <summary>Replaces the tiles that warn of a boss's next strike.</summary>
+    public void ShowBossTargets(IEnumerable<RoadMoveVector> cells)
+    {
+        bossTargetAreaPool.ClearItem();
+        foreach (var cell in cells)
+            bossTargetAreaPool.NewItem(RowOf(cell).Warnings, mapVector[cell]);
     }
 
     public void Shake(bool hard)

@@ -50,6 +50,10 @@ public sealed partial class BoardView
         obstaclesPool = new(() => Standing(width: art.mapSize.X, ground: 150));
         areaPool = new(() => Tile(null), null, 0, touchButton);
         bossTriggerAreaPool = new(() => Tile(art.bossTriggerSprite));
+        bossTargetAreaPool = new(() => Tile(art.bossTargetSprite).With(new TweenAlpha
+        {
+            from = 1, to = 0.55f, duration = 1, curve = Curves.Pulse, loop = true, realTime = true, playOnSwitchOn = true,
+        }));
         fingerPool = new(() => BoardEffects.Finger(art));
 
         // Row 0 is nearest to the player, so it is drawn last.

@@ -65,6 +65,8 @@ public sealed class ActionBar : IHasNode
         Attack = new(kit, Command.Attack, Palette.Danger, kit.Art.Icon(Icon.Attack), texts => texts.actionAttack);
         skillUI = [.. Enumerable.Range(0, ColleagueInfoData.Skills)
             .Select(slot => new ActionTile(kit, Command.Of(Command.Skill, slot), Palette.Skill))];
+        foreach (var (slot, tile) in skillUI.Index())
+            tile.Button.Node.Attach(new LongButton()).onLongClick += () => SkillHeld?.Invoke(slot);
         Hint = kit.Outlined();
         Node = Kit.Stack(
             Kit.Column(12, [.. skillUI.Select(tile => tile.Node), Attack.Node, Move.Node])
@@ -73,6 +75,9 @@ public sealed class ActionBar : IHasNode
                 .Docked(Anchors.BottomLeft, Kit.Margin, Kit.Margin),
             Kit.Pill(Hint).Docked(Anchors.Bottom, y: 24)).Hidden();
     }
+
+    /// <summary>Raised with the slot of a skill that is pressed long, or with the right button.</summary>
+    public event Action<int>? SkillHeld;
 
     public Node Node { get; }
     public ActionTile Move { get; }
