@@ -14,6 +14,7 @@ public sealed partial class GameManager
         Route.Hides(options.optionLanguageObject),
         Route.Shown(options.optionWindowObject, CloseOptions),
         Route.Shown(battleScreen.battleObject, BattleBack),
+        Route.Shown(windowManager.windowObject, () => RunFirst(windowLayers)),
         Route.Shown(village.villageObject, () => Ask(languageInfo.confirmExit)),
     ];
 

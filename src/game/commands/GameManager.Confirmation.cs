@@ -22,6 +22,7 @@ public sealed partial class GameManager
     [
         Route.Stays(() => options.optionWindowObject.Shown),
         Route.Shown(battleScreen.battleObject, BattleAnswer),
+        Route.Shown(windowManager.windowObject, () => RunFirst(windowAnswers)),
         Route.Shown(village.villageObject, Host.Quit),
     ];
 

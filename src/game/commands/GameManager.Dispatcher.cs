@@ -14,6 +14,7 @@ public sealed partial class GameManager
         new(command => command.Is(Command.Option), _ => OptionActive()),
         new(_ => options.optionWindowObject.Shown, OptionsCommand),
         new(_ => battleScreen.battleObject.Shown, BattleCommand),
+        new(_ => windowManager.windowObject.Shown, WindowCommand),
         new(_ => village.villageObject.Shown, VillageCommand),
     ];
 

@@ -31,6 +31,18 @@ public sealed partial class GameManager
 
     public BigNumber ProgressMoney(BigNumber amount) => ProgressGold.Of(amount, resourceInfo, serverLogin.buffAbility.gold);
 
+    /// <summary>Whether the player has that much gold. If not, the way to the store is offered.</summary>
+    bool RequireGold(BigNumber price) => Require(resourceInfo.money >= price, AlertKind.NotEnoughGold);
+
+    bool RequireDia(int price) => Require(resourceInfo.dia >= price, AlertKind.Alternative);
+
+    bool Require(bool enough, AlertKind shortage)
+    {
+        if (!enough)
+            Ask(languageInfo.moneyLack, shortage);
+        return enough;
+    }
+
     void GemsChanged(int number, Action save, string analyticsEvent)
     {
         if (number > 0)

@@ -51,5 +51,16 @@ public readonly record struct UnitSkill(XmlParse.SkillInfo Info, int Level, int 
         return Info.skillInfo.Fill(("#", amount), ("@", second));
     }
 
+    /// <summary>Its description in percentages, each followed by what a further level adds.</summary>
+    public string Preview()
+    {
+        string second = Type == SkillEffectType.HealOrStrike
+            ? Growing(Info.damage * 2, StrengthPerLevel)
+            : Growing(Info.probability, ChancePerLevel);
+        return Info.skillInfo.Fill(("#", Growing(Info.damage, StrengthPerLevel)), ("@", second));
+    }
+
+    string Growing(int first, float step) => FormattableString.Invariant($"{(1 + step * (Level - 1)) * first:G7}(+{first * step:G7})%");
+
     static string Percent(float value) => value.ToString("G7", CultureInfo.InvariantCulture) + "%";
 }

@@ -8,6 +8,7 @@ static class ScreensVerb
     static readonly (string Name, Action<Tour> Walk)[] Tours =
     [
         ("shell", ShellTour.Walk),
+        ("party", PartyTour.Walk),
         ("battle", BattleTour.Walk),
     ];
 

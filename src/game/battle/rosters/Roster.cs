@@ -4,6 +4,9 @@ public readonly record struct UnitStats(BigNumber damage, BigNumber shield, BigN
 {
     public BigNumber CombatPower => (damage + shield + maxHp / 5) / 3;
 
+    /// <summary>By stat kind.</summary>
+    public BigNumber[] Figures => [damage, shield, maxHp];
+
     public static UnitStats operator *(UnitStats stats, BigNumber factor) =>
         new(stats.damage * factor, stats.shield * factor, stats.maxHp * factor);
 }

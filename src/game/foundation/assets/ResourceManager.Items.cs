@@ -70,6 +70,8 @@ public sealed partial class ResourceManager
         new(180, 0), new(0, 110), new(0, 0), new(0, -110), new(-180, 0),
     ];
 
+    public Sprite Relic(RelicsInfoData relic) => relicsAtlas[(int)ResourceInfo.RelicsType(relic.type)][(int)relic.rating];
+
     public Sprite SkillIcon(int kind, int slot) => skillIconAtlas[kind][slot];
 
     /// <summary>The crest of a difficulty that is open.</summary>

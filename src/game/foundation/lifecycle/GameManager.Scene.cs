@@ -25,7 +25,9 @@ public sealed partial class GameManager
         uiRaycaster.Stretched().Holding(
             village.villageObject,
             battleScreen.battleObject,
+            windowManager.windowObject,
             purse.resourceObject,
+            windowManager.Panels,
             options.optionWindowObject,
             review.reviewObject,
             confirmation.alertObject,
@@ -44,6 +46,7 @@ public sealed partial class GameManager
         Kit.Recaption(Node);
         Kit.Recaption(app.host.Scenes.Persistent);
         options.MarkLanguage(xmlParse.languageKind);
+        WindowLanguageReset();
     }
 
     /// <summary>Lets the cameras show the game, or only the cover while power is being saved.</summary>

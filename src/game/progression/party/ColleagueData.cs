@@ -53,6 +53,9 @@ public sealed partial class GameManager
         /// <summary>The experience that the stat's next level takes.</summary>
         public BigNumber StatNeed(int stat) => FirstStatNeed * Growth.Power(NeedPerLevel, StatLv(stat));
 
+        /// <summary>How much of that has been gained, from 0 to 1.</summary>
+        public float StatProgress(int stat) => BigNumber.Ratio(StatExp(stat), StatNeed(stat));
+
         /// <summary>Adds experience, and raises the stat by as many levels as that pays for.</summary>
         public void StatExp(int stat, BigNumber gained)
         {

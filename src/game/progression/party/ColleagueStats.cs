@@ -17,8 +17,11 @@ public static class ColleagueStats
             Sum(items.Index()
                 .Where(item => item.Index % colleague.equipmentLv.Length == slot && itemLevels[item.Index] > 0)
                 .Select(item => OfItem(item.Item, itemLevels[item.Index]))),
-            Growth.Power(GrowthPerSlotLevel, slotLevel))),
+            SlotFactor(slotLevel))),
     ];
+
+    /// <param name="storedLevel">The slot's level minus one.</param>
+    public static BigNumber SlotFactor(int storedLevel) => Growth.Power(GrowthPerSlotLevel, storedLevel);
 
     public static UnitStats OfItem(XmlParse.EquipmentInfo item, int level) =>
         Times(new((BigNumber)item.damage, (BigNumber)item.shield, (BigNumber)item.maxHp), BigNumber.Pow(2, level - 1));

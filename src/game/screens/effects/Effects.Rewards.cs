@@ -18,6 +18,13 @@ public sealed partial class Effects
         ], silent: true, loopSeconds: seconds);
     }
 
+    /// <summary>The smoke of an attempt that has failed, about 300 across.</summary>
+    public Node Fizzle() => Make("Fizzle",
+    [
+        new Piece(Puff, 0, 1.1f, Palette.Locked.Lip).Growing(120, 260),
+        .. new Piece(Puff, 0, 1.1f, Palette.Locked.Face).Growing(56, 112).Turning(0, 60).Bursting(9, 120),
+    ], silent: true);
+
     /// <summary>One burst of rays and stars with a short fanfare, about 500 across.</summary>
     public Node Celebration(Color color) => Make("Celebration",
     [

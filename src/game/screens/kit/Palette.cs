@@ -14,6 +14,9 @@ public static class Palette
     /// <summary>Text of the second rank on parchment.</summary>
     public static Color Faded => Color.Hex(0x8a5a32);
 
+    /// <summary>Text on parchment that tells of an improvement.</summary>
+    public static Color Gain => Color.Hex(0x257a2e);
+
     /// <summary>What lies over a screen while a window is open.</summary>
     public static Color Scrim => Ink.WithAlpha(0.62f);
 
@@ -38,6 +41,9 @@ public static class Palette
     public static Tone Skill => new(0x9b6fe0, 0x6a44ab);
     public static Tone Health => new(0x5fd35f, 0x3a9a42);
     public static Tone Locked => new(0x9a93a6, 0x6d6679);
+
+    /// <summary>The text of a price on parchment.</summary>
+    public static Color Price(bool affordable) => affordable ? Ink : Danger.Lip;
 
     public static Tone Of(Rating rating) => rating switch
     {

@@ -2,6 +2,9 @@ namespace Stepstone.Game;
 
 public static class RelicSockets
 {
+    /// <summary>Relics of the two lowest ratings need no unsealing by the player.</summary>
+    public static bool ComesSealed(Rating rating) => rating > Rating.UnCommon;
+
     /// <summary>Rolls an effect and its strength for each socket.</summary>
     public static void Unseal(RelicsInfoData relic, RandomSource random)
     {

@@ -9,12 +9,11 @@ public sealed partial class GameManager
         AllHeroInfo();
     }
 
-    /// <summary>Relics of the two lowest ratings need no unsealing by the player.</summary>
     void UnsealLesserRelics()
     {
         foreach (var (index, relic) in resourceInfo.relicsInfo.Index())
         {
-            if (relic.unsealing || relic.rating > Rating.UnCommon)
+            if (relic.unsealing || RelicSockets.ComesSealed(relic.rating))
                 continue;
             RelicSockets.Unseal(relic, random);
             serverLogin.AddRelicsInfo(index);

@@ -1,0 +1,97 @@
+using static Stepstone.Playtest.Stored;
+
+namespace Stepstone.Game.Tests;
+
+public class RelicTests
+{
+    [Fact]
+    public void The_list_puts_new_then_equipped_then_unsealed_then_better_relics_first()
+    {
+        RelicsInfoData[] relics =
+        [
+            Relic(Rating.Legend, unsealed: false),
+            Relic(Rating.Common, strength: 10),
+            Relic(Rating.Common, strength: 20),
+            Relic(Rating.Common, strength: 1, time: RelicsTime.Morning),
+            Relic(Rating.Rare),
+            Relic(Rating.Common, equipped: true),
+            new("MAE", "Mp", Rating.Rare),
+        ];
+
+        Assert.Equal([6, 5, 4, 3, 2, 1, 0], new RelicChoice(RelicTab.List, relics).Listed());
+    }
+
+    [Theory]
+    [InlineData(RelicTab.Evolution, new int[0], new[] { 0, 1, 3 })]
+    [InlineData(RelicTab.Evolution, new[] { 0 }, new[] { 1 })]
+    [InlineData(RelicTab.Synthesis, new int[0], new[] { 0, 1, 4, 6 })]
+    [InlineData(RelicTab.Synthesis, new[] { 4 }, new int[0])]
+    public void Materials_share_a_rating_and_are_sealed_for_evolution_and_unsealed_for_synthesis(RelicTab tab, int[] chosen, int[] offered)
+    {
+        var choice = new RelicChoice(tab,
+        [
+            Relic(Rating.UnCommon), Relic(Rating.UnCommon), Relic(Rating.UnCommon, equipped: true),
+            Relic(Rating.Rare, unsealed: false), Relic(Rating.Rare), Relic(Rating.Legend, unsealed: false), Relic(Rating.Legend),
+        ]);
+        choice.Materials.AddRange(chosen);
+
+        Assert.Equal(offered, choice.Listed().Order());
+    }
+
+    [Fact]
+    public void A_relic_is_unsealed_replaces_the_equipped_one_and_is_released()
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer();
+        var bare = Damage(player);
+        player.RestartWith([.. Relics(Relic(Rating.Common, equipped: true), Relic(Rating.Legend, unsealed: false, strength: 100))]);
+
+        player.OpenColleague().Click("Relics", "List1", "Ok", "Ok", "Ok", "Ok");
+        Assert.True(Damage(player) >= bare * 2);
+        player.Restart();
+        Assert.Equal([1], player.Record.equipRelicsList);
+        Assert.Equal([false, true], player.Record.relicsInfo.Select(relic => relic.equip));
+        Assert.DoesNotContain("", player.Record.relicsInfo[1].socket);
+
+        Assert.Equal(bare, Damage(player.OpenColleague().Click("Relics", "List1", "Ok", "Ok")));
+        Assert.Equal(bare, Damage(player.Restart()));
+    }
+
+    [Theory]
+    [InlineData("Evolution", Rating.Rare, new[] { 0, 4, 2 }, Rating.Uniq, false)]
+    [InlineData("Synthetic", Rating.UnCommon, new[] { 2, 0 }, Rating.UnCommon, true)]
+    public void Materials_become_one_relic_once_and_the_equipped_one_is_kept(string tab, Rating rating, int[] materials, Rating made, bool unsealed)
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer().RestartWith([.. Relics(
+            [.. Enumerable.Range(0, 5).Select(index => Relic(rating, unsealed || index == 3, equipped: index == 3, strength: index))])]);
+
+        // The second click on a material finds it in its slot, and takes it out.
+        player.OpenColleague().Click("Relics", tab, "List1", "Ok", "List1");
+        foreach (int material in materials)
+            player.Click($"List{material}", "Ok");
+        player.Click("Ok", "Ok").Game.TouchButton(new Node("Ok"));
+        Assert.False(player.Game.confirmation.alertObject.Shown);
+
+        var relics = player.Click("Back").Restart().Record.relicsInfo;
+        Assert.Equal(Enumerable.Range(0, 5).Except(materials), relics.SkipLast(1).Select(relic => relic.effectAbility));
+        Assert.Equal((made, unsealed, false), (relics[^1].rating, relics[^1].unsealing, relics[^1].newCheck));
+        Assert.Equal([1], player.Record.equipRelicsList);
+    }
+
+    [Theory]
+    [InlineData(500, 0, 0, 30)]
+    [InlineData(500, 1, 499, 20)]
+    public void Ten_more_places_cost_500_dia_at_the_moment_of_the_answer(int dia, int lostMeanwhile, int left, int limit)
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer().RestartWith(("Dia", $"{dia}"));
+
+        player.OpenColleague().Click("Relics", "Upgrade").Game.ChangeDia(-lostMeanwhile);
+        player.Click("Ok").Restart();
+
+        Assert.Equal((left, limit), (player.Record.dia, player.Record.relicsLimit));
+    }
+
+    static BigNumber Damage(Player player) => player.Game.colleagueList[0].battleData.damage;
+}
