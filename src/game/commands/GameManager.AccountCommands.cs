@@ -44,7 +44,7 @@ public sealed partial class GameManager
     {
         if (!command.Is(Command.Ok) || nameEntry.nameInputField.Text.Trim() is not { Length: > 0 } name)
             return;
-        AskServer(() => serverLogin.AddName(name));
+        AskServer(store.Node.Shown ? () => serverLogin.AddNameChange(name) : () => serverLogin.AddName(name));
         nameEntry.nameInputField.Text = "";
     }
 

@@ -6,6 +6,7 @@ public sealed partial class GameManager
     Route[] backLayers => field ??=
     [
         Route.Shown(signIn.signInObject, signIn.Back),
+        new(() => nameEntry.nameObject.Shown && store.Node.Shown, nameEntry.nameObject.Hide),
         Route.Stays(() => nameEntry.nameObject.Shown),
         Route.Shown(battleScreen.Saving.Node, () => SavePower(false)),
         Route.Hides(battleScreen.SkillPanel.Node),
@@ -14,6 +15,7 @@ public sealed partial class GameManager
         Route.Hides(options.optionLanguageObject),
         Route.Shown(options.optionWindowObject, CloseOptions),
         Route.Shown(battleScreen.battleObject, BattleBack),
+        Route.Hides(referral.referralCodeObject),
         Route.Shown(windowManager.windowObject, () => RunFirst(windowLayers)),
         Route.Shown(village.villageObject, () => Ask(languageInfo.confirmExit)),
     ];

@@ -11,9 +11,11 @@ public sealed partial class GameManager
         new(_ => nameEntry.nameObject.Shown, NameCommand),
         new(_ => confirmation.alertObject.Shown, ConfirmationCommand),
         new(_ => review.reviewObject.Shown, ReviewCommand),
+        new(command => command.Has(Command.Store, out _), StoreTabCommand),
         new(command => command.Is(Command.Option), _ => OptionActive()),
         new(_ => options.optionWindowObject.Shown, OptionsCommand),
         new(_ => battleScreen.battleObject.Shown, BattleCommand),
+        new(_ => referral.referralCodeObject.Shown, ReferralCommand),
         new(_ => windowManager.windowObject.Shown, WindowCommand),
         new(_ => village.villageObject.Shown, VillageCommand),
     ];

@@ -52,6 +52,10 @@ public sealed partial class GameManager
     [
         Route.Shown(relicReveal.relicsEffectObject, CloseRelicReveal),
         Route.Hides(piecePanel.equipmentPiecesObject),
+        Route.Hides(pieceInfo.storeEquipmentPiecesInfoObject),
+        new(() => boxOpening.IsDealing, SkipDealing),
+        Route.Hides(boxOpening.DealingObject),
+        Route.Hides(boxOpening.ListObject),
         Route.Hides(windowManager.Stat.statInfoObject),
         new(() => true, () => WindowObjectClose(active: false)),
     ];

@@ -6,6 +6,7 @@ public sealed partial class GameManager
     Route[] touchClosers => field ??=
     [
         new(() => characterInfo && !battleScreen.UnitPanel.IsHovered, ResumeAfterInspection),
+        new(() => boxOpening.IsDealing, SkipDealing),
     ];
 
     protected override void OnFrame()

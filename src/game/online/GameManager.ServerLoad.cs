@@ -15,6 +15,8 @@ public sealed partial class GameManager
             case HandoverKind.AddName or HandoverKind.AddNameChange:
                 nameEntry.nameObject.Hide();
                 ProfileReset();
+                if (kind == HandoverKind.AddNameChange)
+                    PayNameChange();
                 break;
         }
     }

@@ -117,6 +117,7 @@ public sealed partial class GameManager
             ScheduleReminders(serverLogin.ServerNow);
         if (village.villageObject.Shown)
             VillageBadgesReset();
+        StoreTick();
     }
 
     void ScheduleReminders(DateTime now)

@@ -9,16 +9,19 @@ public static class ProgressGold
     /// <summary>Scales an amount by the player's furthest progress of any kind, and adds the relics' bonus.</summary>
     public static BigNumber Of(BigNumber amount, ResourceInfo player, int goldBonus)
     {
-        var best = Worth(Difficulty.Normal);
-        if (player.hardStage > 0)
-            best = BigNumber.Max(best, Worth(Difficulty.Hard));
-        if (player.hardStage > 0 && player.hellStage > 0)
-            best = BigNumber.Max(best, Worth(Difficulty.Hell));
+        var best = Played(player).Select(difficulty =>
+            amount * ((int)difficulty + 1) * Growth.Power(Growth.Gold, OverallStage(player, difficulty))).Aggregate(BigNumber.Max);
         if (player.towerOfInfiniteMin < 0)
             best = BigNumber.Max(best, amount * Growth.Power(Growth.Gold, StagesPerBasementFloor * -player.towerOfInfiniteMin));
         return Growth.Plus(best, goldBonus);
-
-        BigNumber Worth(Difficulty difficulty) => amount * ((int)difficulty + 1)
-            * Growth.Power(Growth.Gold, player.ProgressIn(difficulty).stage + (int)difficulty * StagesPerDifficulty);
     }
+
+    /// <summary>The furthest stage, counted on through the difficulties.</summary>
+    public static int FurthestStage(ResourceInfo player) => Played(player).Max(difficulty => OverallStage(player, difficulty));
+
+    static IEnumerable<Difficulty> Played(ResourceInfo player) => Enum.GetValues<Difficulty>()
+        .TakeWhile(difficulty => difficulty == Difficulty.Normal || player.ProgressIn(difficulty).stage > 0);
+
+    static int OverallStage(ResourceInfo player, Difficulty difficulty) =>
+        player.ProgressIn(difficulty).stage + (int)difficulty * StagesPerDifficulty;
 }

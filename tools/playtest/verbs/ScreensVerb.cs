@@ -10,6 +10,7 @@ static class ScreensVerb
         ("shell", ShellTour.Walk),
         ("party", PartyTour.Walk),
         ("battle", BattleTour.Walk),
+        ("store", StoreTour.Walk),
     ];
 
     public static Verb Create()

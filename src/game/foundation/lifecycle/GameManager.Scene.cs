@@ -47,6 +47,7 @@ public sealed partial class GameManager
         Kit.Recaption(app.host.Scenes.Persistent);
         options.MarkLanguage(xmlParse.languageKind);
         WindowLanguageReset();
+        StoreReset();
     }
 
     /// <summary>Lets the cameras show the game, or only the cover while power is being saved.</summary>

@@ -50,6 +50,7 @@ public sealed partial class GameManager(App app, Kit kit) : Behaviour
         battleScreen.Actions.SkillHeld += SkillLongTouch;
         services.Reminders.Due += ShowReminder;
         services.Shared += ShowCopied;
+        store.Exchange.scrollSlider.Changed += ScrollSlider;
         BindHeroWindows();
         ShowMainView();
     }

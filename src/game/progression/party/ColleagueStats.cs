@@ -4,10 +4,10 @@ namespace Stepstone.Game;
 public static class ColleagueStats
 {
     public const int PartyBonusPerCompanion = 5;
+    public const int BonusAvatar = 2;
+    public const int AvatarBonus = 20;
 
     const float GrowthPerSlotLevel = 1.2f;
-    const int BonusAvatar = 2;
-    const int AvatarBonus = 20;
 
     /// <summary>What each equipment slot gives: every owned item of the slot counts, doubled by each of its levels.</summary>
     /// <param name="itemLevels">Of the colleague kind's items; 0 for one that is not owned.</param>

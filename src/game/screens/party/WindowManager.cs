@@ -13,10 +13,13 @@ public sealed class WindowManager
         art = kit.Art;
         (Character, Equipment, LevelUp, Relics) = (new(kit, tables), new(kit), new(kit, tables.ScrollTotalNumber()), new(kit));
         (Stat, Pieces, RelicReveal) = (new(kit), new(kit), new(kit));
+        (Store, BoxOpening, PieceInfo, Referral) = (new(kit, tables), new(kit), new(kit), new(kit));
         storeWindowTypeText = kit.Title(texts => title(texts));
         windowObject = kit.Page(backdrop, storeWindowTypeText,
-            Character.characterWindowObject, Equipment.equipmentWindowObject, LevelUp.lvUpWindowObject, Relics.relicsWindowObject);
-        Panels = Kit.Stack(Stat.statInfoObject, Pieces.equipmentPiecesObject, RelicReveal.relicsEffectObject);
+            Character.characterWindowObject, Equipment.equipmentWindowObject, LevelUp.lvUpWindowObject, Relics.relicsWindowObject,
+            Store.Node);
+        Panels = Kit.Stack(Stat.statInfoObject, Pieces.equipmentPiecesObject, RelicReveal.relicsEffectObject,
+            BoxOpening.DealingObject, BoxOpening.ListObject, PieceInfo.storeEquipmentPiecesInfoObject, Referral.referralCodeObject);
     }
 
     public Node windowObject { get; }
@@ -31,6 +34,10 @@ public sealed class WindowManager
     public StatPanel Stat { get; }
     public PiecePanel Pieces { get; }
     public RelicReveal RelicReveal { get; }
+    public StoreWindow Store { get; }
+    public BoxOpening BoxOpening { get; }
+    public PieceInfo PieceInfo { get; }
+    public ReferralWindow Referral { get; }
 
     /// <summary>Shows the screen with that window on it. Whoever calls has hidden the window that was there.</summary>
     public void Show(Node window, Caption caption, Room room = Room.HeroHall)

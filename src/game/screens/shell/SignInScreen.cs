@@ -64,13 +64,17 @@ public sealed class NameEntry
     public NameEntry(Kit kit)
     {
         nameInputField = kit.Input(texts => texts.nameHint, LongestName, takesFocus: true).Named("Name").With(new TextChanged());
+        cancel = kit.Button(Command.Back, Palette.Neutral, texts => texts.close).Wide(240).Hidden();
         nameObject = Kit.Dialog(width: 600,
             Kit.Row(24,
                 new Image(kit.Art.Colleague(avatar: 0, kind: 0)).Sized(140, 154),
                 Kit.Column(16, kit.Heading(texts => texts.inputName), nameInputField).Growing()),
-            Kit.SubmittedBy(nameInputField, kit.PrimaryButton(Command.Ok, texts => texts.ok)).Wide(240));
+            Kit.Row(32, cancel, Kit.SubmittedBy(nameInputField, kit.PrimaryButton(Command.Ok, texts => texts.ok)).Wide(240)));
     }
 
     public Node nameObject { get; }
     public InputField nameInputField { get; }
+
+    /// <summary>Only for a change of name: the first name cannot be skipped.</summary>
+    public Node cancel { get; }
 }

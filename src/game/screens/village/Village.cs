@@ -24,7 +24,7 @@ public sealed class Village
             Place(Command.World, Building.Gate, Kit.Row(8, kit.Icon(Icon.Map), kit.Outlined(texts => texts.adventure, Kit.HeadingText))
                 .Padded(24, 0).Tall(Kit.ButtonHeight).With(Kit.Slab(Palette.Main, radius: 16, lip: 6))).At(0, 96),
             Place(Command.Character, Building.Hall, Sign(texts => texts.character)).At(-320, -124),
-            Place(Command.Of(Command.Store, 0), Building.Store, Sign(texts => texts.store, adsRewardBoxUI)).At(330, -130),
+            Place(Command.Of(StoreTab.Boxes), Building.Store, Sign(texts => texts.store, adsRewardBoxUI)).At(330, -130),
             Place(Command.Notice, Building.Board, Sign(texts => texts.notice)).At(96, -212),
             new Image(kit.Art.Colleague(avatar: 0, kind: 0)).Sized(100, 110).At(-48, -168),
             kit.Clickable(Command.Profile, Kit.Row(12, myIconUI, myNameText.Wide(184)).Padded(12, 0).Tall(80).With(Kit.Slab(Palette.Panel, lip: 6)))
@@ -63,18 +63,15 @@ public sealed class Village
 /// <summary>The player's gold and dia, and the way to the options, at the upper right of every screen but the battle.</summary>
 public sealed class Purse
 {
-    const int DiaTab = 0;
-    const int GoldTab = 1;
-
     public Purse(Kit kit)
     {
         (moneyText, diaText) = (kit.Outlined(align: Align.End), kit.Outlined(align: Align.End));
         resourceObject = Kit.Row(12,
-            Counter(Icon.Gold, moneyText, GoldTab),
-            Counter(Icon.Dia, diaText, DiaTab),
+            Counter(Icon.Gold, moneyText, StoreTab.Gold),
+            Counter(Icon.Dia, diaText, StoreTab.Dia),
             kit.IconButton(Command.Option, Icon.Options)).Docked(Anchors.TopRight, -Kit.Margin, -Kit.Margin).Hidden();
 
-        Node Counter(Icon icon, Label amount, int tab) => kit.Clickable(Command.Of(Command.Store, tab),
+        Node Counter(Icon icon, Label amount, StoreTab tab) => kit.Clickable(Command.Of(tab),
             Kit.Row(6, kit.Icon(icon), amount.Wide(104), kit.Icon(Icon.Plus, 28)).Padded(10, 0).Tall(52)
                 .With(Kit.Slab(new(Palette.Groove, Palette.Groove), radius: 26, lip: 0)));
     }

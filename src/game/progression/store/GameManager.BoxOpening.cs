@@ -1,0 +1,74 @@
+namespace Stepstone.Game;
+
+public sealed partial class GameManager
+{
+    const float FirstCardSeconds = 3.1f;
+    const int CardClip = 2;
+
+    bool piecesEffectSkip;
+
+    public BoxOpening boxOpening => windowManager.BoxOpening;
+
+    PieceInfo pieceInfo => windowManager.PieceInfo;
+
+    /// <summary>Opens one box card by card. Its pieces are saved before the first card shows.</summary>
+    void BuyPiecesEffect(int box) => routines.Run(DealCards(DrawPieces(box)));
+
+    /// <summary>Opens random boxes and lists all their cards at once.</summary>
+    void BuyMultiplePieces(int boxes)
+    {
+        boxOpening.BeginList();
+        for (int box = 0; box < boxes; box++)
+            Array.ForEach(DrawPieces(PieceBox.RandomBox), draw => FillCard(boxOpening.ListCard(), draw));
+    }
+
+    PieceDraw[] DrawPieces(int box)
+    {
+        var draws = ShownBox.Open(box, colleagueList.Count, xmlParse, random);
+        foreach (var (kind, item, count) in draws)
+        {
+            resourceInfo.equipmentPiecesInfo[kind][item] += count;
+            serverLogin.AddEquipmentPieces(kind, item);
+        }
+        return draws;
+    }
+
+    IEnumerator<Wait> DealCards(PieceDraw[] draws)
+    {
+        piecesEffectSkip = false;
+        bgmSource.Pause();
+        PlaySound(resourceManager.storePiecesEffectClip[(int)storePiecesSort]);
+        boxOpening.BeginDealing(storePiecesSort);
+        yield return Wait.Seconds(FirstCardSeconds);
+        foreach (var (place, draw) in draws.Index())
+        {
+            var card = boxOpening.DealCard();
+            FillCard(card, draw);
+            PlaySound(resourceManager.storePiecesEffectClip[CardClip]);
+            if (piecesEffectSkip)
+                card.Node.Position = BoxOpening.CardPlace(place);
+            else
+                yield return Wait.Seconds(card.FlyTo(BoxOpening.CardPlace(place)));
+        }
+        boxOpening.EndDealing();
+        bgmSource.Play();
+    }
+
+    void SkipDealing() => piecesEffectSkip = true;
+
+    void FillCard(DrawnCard card, PieceDraw draw)
+    {
+        var item = xmlParse.equipmentInfo[draw.Kind][draw.Item];
+        card.Show(draw, item.rating, $"{item.name} {languageInfo.pieces}\nx {draw.Count}");
+    }
+
+    /// <summary>What an item gives at its present level, or at its first while it is not owned, and how many pieces it lacks.</summary>
+    void ShowPieceInfo(int kind, int index)
+    {
+        var (item, progress) = (xmlParse.equipmentInfo[kind][index], ProgressOfItem(kind, index));
+        int slotLevel = OwnedColleague(kind)?.dataSave.equipmentLv is { } slots ? slots[index % slots.Length] : 0;
+        var stats = ColleagueStats.OfItem(item, Math.Max(1, progress.Level)) * ColleagueStats.SlotFactor(slotLevel);
+        pieceInfo.Open(resourceManager.equipmentAtlas[kind][index], WithRating(item.name, item.rating), progress);
+        pieceInfo.abilityText.Show(stats.Figures.Select(ChangeString));
+    }
+}
