@@ -1,10 +1,61 @@
 using System.CommandLine;
+using System.Globalization;
+using Stepstone.Backend;
+using Stepstone.Game;
+using Stepstone.Services;
 
 namespace Stepstone.Desktop;
 
 static class Program
 {
-    static int Main(string[] args) => new RootCommand("Stepstone, a tactical role-playing game.")
+    /// <summary>How long a quit waits for the last writes to reach the server.</summary>
+    static readonly TimeSpan QuitPatience = TimeSpan.FromSeconds(5);
+
+    static int Main(string[] args) => Launch.Command(Run).Parse(args).Invoke(new() { ProcessTerminationTimeout = null });
+
+    static int Run(Launch launch)
     {
-    }.Parse(args).Invoke();
+        try
+        {
+            using var profile = new Profile(launch.Profile);
+            var embedded = launch.Server is null ? Task.Run(() => Server.Start(new(profile.ServerFolder))) : null;
+            try
+            {
+                return Play(launch, profile, embedded is null ? Task.FromResult(launch.Server!) : AddressOf(embedded));
+            }
+            finally
+            {
+                embedded?.GetAwaiter().GetResult().DisposeAsync().AsTask().Wait();
+            }
+        }
+        catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            Console.Error.WriteLine(error.Message);
+            return 1;
+        }
+    }
+
+    static async Task<Uri> AddressOf(Task<Server> server) => (await server).Address;
+
+    static int Play(Launch launch, Profile profile, Task<Uri> server)
+    {
+        var loading = Task.Run(() => new GameAssets(GameAssets.ShippedFolder));
+        using var window = new Window(launch.Size, launch.Software);
+        using var audio = SdlAudio.Open();
+        var shell = new Shell(launch.Verbose);
+        using var services = new GameServices(
+            new(server, profile.AccountFolder(launch.Server)) { StorePage = launch.StorePage, CommunityPage = launch.CommunityPage }, shell);
+        var host = new Host(new Settings(profile.SettingsFile), shell, audio);
+        host.Faults.Reported += fault => Console.Error.WriteLine(fault);
+
+        var assets = loading.GetAwaiter().GetResult();
+        var app = new App(host, services, assets, new RandomSource(Random.Shared.NextInt64()), XmlParse.LanguageOf(CultureInfo.CurrentUICulture, assets.GameData));
+        if (launch.Link is { } link)
+            services.Links.Open(link);
+        window.Run(host, app.resourceManager.Icon(Icon.Window), goOn: () => !server.IsFaulted);
+
+        if (server.IsCompletedSuccessfully && !services.Flush(QuitPatience))
+            Console.Error.WriteLine("The server could not be reached, so the last changes were not saved.");
+        return host.Faults.Entries.Count == 0 ? 0 : 1;
+    }
 }

@@ -1,5 +1,4 @@
 using SDL;
-using Stepstone.Engine;
 using static SDL.SDL3;
 
 namespace Stepstone.Desktop;

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using SDL;
+using static SDL.SDL3;
+
+namespace Stepstone.Desktop;
+
+/// <summary>The game's window, and the loop that runs its frames.</summary>
+sealed unsafe partial class Window : IDisposable
+{
+    const string Title = "Stepstone";
+    const int IconSize = 128;
+    const SDL_WindowFlags Flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+
+    /// <summary>After a longer stall the game goes on from where it was, rather than leap ahead.</summary>
+    const float LongestFrame = 0.25f;
+
+    readonly SDL_Window* window;
+    readonly ISurface surface;
+    bool minimised;
+
+    /// <exception cref="PlatformNotSupportedException">There is no display.</exception>
+    public Window((int Width, int Height) size, bool software)
+    {
+        // Without a display SDL would fall back to a driver that draws nowhere.
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO) || SDL_GetCurrentVideoDriver() is "offscreen" or "dummy")
+            throw new PlatformNotSupportedException("Stepstone needs a display, and none was found.");
+        OpenGlSurface.Prepare();
+        window = software ? null : SDL_CreateWindow(Title, size.Width, size.Height, Flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);
+        if (window is not null && OpenGlSurface.Open(window) is { } openGl)
+        {
+            surface = openGl;
+        }
+        else
+        {
+            SDL_DestroyWindow(window);
+            window = SDL_CreateWindow(Title, size.Width, size.Height, Flags);
+            surface = window is not null ? new RasterSurface(window) : throw new PlatformNotSupportedException($"No window could be opened: {SDL_GetError()}");
+        }
+        SDL_SetWindowMinimumSize(window, (int)Host.CanvasSize.X / 2, (int)Host.CanvasSize.Y / 2);
+    }
+
+    /// <summary>Runs frames until the game quits or the window is closed.</summary>
+    public void Run(Host host, Sprite icon, Func<bool> goOn)
+    {
+        using var renderer = new Renderer(host);
+        var iconPixels = Task.Run(() => icon.Rasterise(IconSize, IconSize));
+        for (long last = Stopwatch.GetTimestamp(); !host.HasQuit && goOn();)
+        {
+            long start = Stopwatch.GetTimestamp();
+            TakeEvents(host);
+            host.Step(Math.Min((float)Stopwatch.GetElapsedTime(last, start).TotalSeconds, LongestFrame));
+            last = start;
+            FollowFocusedField(host.Input.Focused);
+            if (!minimised)
+                surface.Present(renderer);
+            if (iconPixels is { IsCompletedSuccessfully: true })
+            {
+                SetIcon(iconPixels.Result);
+                iconPixels = null;
+            }
+            var spare = TimeSpan.FromSeconds(1.0 / host.Time.FrameRate) - Stopwatch.GetElapsedTime(start);
+            if (spare > TimeSpan.Zero)
+                SDL_DelayNS((ulong)spare.TotalNanoseconds);
+        }
+    }
+
+    public void Dispose()
+    {
+        surface.Dispose();
+        SDL_DestroyWindow(window);
+        SDL_Quit();
+    }
+
+    void SetIcon(SkiaSharp.SKImage image)
+    {
+        var icon = SDL_CreateSurface(IconSize, IconSize, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        using (image)
+            image.ReadPixels(new(IconSize, IconSize, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul), icon->pixels, icon->pitch);
+        SDL_SetWindowIcon(window, icon);
+        SDL_DestroySurface(icon);
+    }
+}
