@@ -14,10 +14,19 @@ public sealed partial class GameManager
         Route.Hides(review.reviewObject),
         Route.Hides(options.optionLanguageObject),
         Route.Shown(options.optionWindowObject, CloseOptions),
+        Route.Shown(result.clearObject, ResultBack),
+        Route.Hides(mapInfo.mapInfoObject),
+        Route.Shown(formationScreen.colleagueDeploymentObject, FormationBack),
         Route.Shown(battleScreen.battleObject, BattleBack),
         Route.Hides(referral.referralCodeObject),
         Route.Shown(windowManager.windowObject, () => RunFirst(windowLayers)),
         Route.Shown(village.villageObject, () => Ask(languageInfo.confirmExit)),
+        Route.Stays(() => !mapManager.worldObject.Shown),
+        Route.Hides(mapManager.stageFailureObject),
+        Route.Shown(mapManager.StageWindow.stageInfoObject, StageReset),
+        Route.Shown(mapManager.Stages.Node, ChapterReset),
+        Route.Shown(mapManager.Chapters.Node, WorldReset),
+        Route.Shown(mapManager.World.Node, LeaveMap),
     ];
 
     /// <summary>Closes exactly one layer: the back key, every "Back" button and every panel that closes itself come here.</summary>

@@ -20,9 +20,11 @@ public sealed partial class GameManager
     /// <summary>What "Ok" does, by what lies beneath the question.</summary>
     Route[] answers => field ??=
     [
-        Route.Stays(() => options.optionWindowObject.Shown),
+        Route.Shown(options.optionWindowObject, AbandonBattle),
+        Route.Shown(result.clearObject, () => EndAutoBattle(nameof(ClearBoxReset))),
         Route.Shown(battleScreen.battleObject, BattleAnswer),
         Route.Shown(windowManager.windowObject, () => RunFirst(windowAnswers)),
+        Route.Shown(mapManager.worldObject, StartBarAnswer),
         Route.Shown(village.villageObject, Host.Quit),
     ];
 
@@ -30,7 +32,10 @@ public sealed partial class GameManager
     Route[] refusals => field ??=
     [
         Route.Stays(() => options.optionWindowObject.Shown),
+        Route.Shown(result.clearObject, ResumeAutoBattle),
         new(() => battleScreen.battleObject.Shown && mode == BattleMode.Duel, ResumeBattle),
+        Route.Shown(battleScreen.battleObject, () => routines.Run(MoveToVillage(toVillage: false))),
+        Route.Shown(mapManager.worldObject, StartBarRefusal),
     ];
 
     /// <summary>Opens the one confirmation window. A priced question then fills <see cref="Confirmation.price"/>.</summary>

@@ -14,10 +14,13 @@ public sealed partial class GameManager
         new(command => command.Has(Command.Store, out _), StoreTabCommand),
         new(command => command.Is(Command.Option), _ => OptionActive()),
         new(_ => options.optionWindowObject.Shown, OptionsCommand),
+        new(_ => result.clearObject.Shown, ResultCommand),
+        new(_ => formationScreen.colleagueDeploymentObject.Shown, FormationCommand),
         new(_ => battleScreen.battleObject.Shown, BattleCommand),
         new(_ => referral.referralCodeObject.Shown, ReferralCommand),
         new(_ => windowManager.windowObject.Shown, WindowCommand),
         new(_ => village.villageObject.Shown, VillageCommand),
+        new(_ => mapManager.worldObject.Shown, MapCommand),
     ];
 
     /// <summary>Every control reports its touch here. Its name is the command, and the open panel decides what that means.</summary>

@@ -27,6 +27,7 @@ public sealed partial class GameManager
             case Command.Sound: ToggleMute(effects); break;
             case Command.Language: options.optionLanguageObject.Show(); break;
             case Command.Review: OpenReview(ReviewFromOptions); break;
+            case Command.Replay or Command.Village: AskToLeaveBattle(replay: command.Is(Command.Replay)); break;
         }
     }
 

@@ -22,6 +22,7 @@ public sealed partial class GameManager
         switch (command.Name)
         {
             case Command.Character: CharacterWindowInfo(); break;
+            case Command.World: WorldReset(); break;
             case Command.Cartel when !IsDuelOpen: AlertInfo(languageInfo.cartelConditions[0]); break;
             case Command.TrialSpace when !IsTrialSpaceOpen: AlertInfo(languageInfo.trialSpaceConditions); break;
         }

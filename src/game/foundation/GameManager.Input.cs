@@ -7,6 +7,7 @@ public sealed partial class GameManager
     [
         new(() => characterInfo && !battleScreen.UnitPanel.IsHovered, ResumeAfterInspection),
         new(() => boxOpening.IsDealing, SkipDealing),
+        new(() => result.Stars.Node.IsLive && !options.optionWindowObject.Shown, BackBtn),
     ];
 
     protected override void OnFrame()

@@ -19,15 +19,6 @@ public sealed partial class GameManager
     public int trialSpaceKind { get; set; }
     public int trialSpaceMode { get; set; }
 
-    // The result.
-    IEnumerator<Wait> BattleResult()
-    {
-        (gameState, time.Scale) = (GameState.Ready, 1);
-        BattleStopCoroutine();
-        yield return Wait.Frame;
-        routines.Run(MoveToVillage(toVillage: true));
-    }
-
     // Duels.
     void RatingScore(DuelResult result) => routines.Run(MoveToVillage(toVillage: true));
 }

@@ -7,9 +7,3 @@ public sealed partial class ServerLogin
 {
     public void AddNoticeChat(string contents, NewsStyle type) { }
 }
-
-public sealed partial class GameManager
-{
-    /// <summary>Refills the party row of the stage window or the tower window, if one is open.</summary>
-    void PartyRowsReset() { }
-}

@@ -23,6 +23,8 @@ public sealed partial class GameManager
         VillageBadgesReset();
     }
 
+    void HideVillage() => village.villageObject.Hide();
+
     void ProfileReset() => (village.myIconUI.Sprite, village.myNameText.Text) = (IconSprite(resourceInfo.icon), resourceInfo.userName);
 
     void VillageBadgesReset()

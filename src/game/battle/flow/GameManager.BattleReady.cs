@@ -40,7 +40,9 @@ public sealed partial class GameManager
     void HideMenus()
     {
         purse.resourceObject.Hide();
-        village.villageObject.Hide();
+        HideVillage();
+        mapManager.worldObject.Hide();
+        result.clearObject.Hide();
     }
 
     void LoadEncounter()
@@ -58,6 +60,8 @@ public sealed partial class GameManager
                 LoadTowerFloor(keepBoard: false);
                 random.Seed(resourceInfo.towerNumber);
                 chapter = random.Range(0, xmlParse.maxChapter);
+                // The last boss's clear leaves the theme one past the end.
+                theme = Math.Min(theme, xmlParse.themeList.Length - 1);
                 break;
             case BattleMode.TrialSpace:
                 LoadPartyFight(0, 0);

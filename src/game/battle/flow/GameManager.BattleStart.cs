@@ -38,7 +38,7 @@ public sealed partial class GameManager
     {
         var (caption, title) = mode switch
         {
-            BattleMode.Stage => ($"{chapter + 1} - {stage % xmlParse.mapStage + 1}", languageInfo.stageName[stage]),
+            BattleMode.Stage => (StageNumber, languageInfo.stageName[stage]),
             BattleMode.Duel => (PartyFightCaption, $"{resourceInfo.userName} VS {serverLogin.targetName}"),
             BattleMode.Tower =>
                 (towerFloor.Caption, towerFloor.IsBasement ? languageInfo.goldMine : languageInfo.towerOfInfinite),
@@ -55,7 +55,7 @@ public sealed partial class GameManager
         battleCamera.ZoomToUsual();
         ShowSpeed();
         if (resourceInfo.autoBattle && !mode.IsPartyFight)
-            battleScreen.Auto.Show(resourceInfo.stamina, canTakeOver: mode == BattleMode.Stage);
+            battleScreen.Auto.Show(canTakeOver: mode == BattleMode.Stage);
         if (mode == BattleMode.Duel)
             battleScreen.Coin.Ask();
         else

@@ -31,15 +31,17 @@ public sealed partial class GameManager
     }
 
     /// <summary>Makes a unit of either side the colleague of that record.</summary>
-    void CastColleague(BattleData unit, ColleagueInfoData record)
+    void CastColleague(BattleData unit, ColleagueInfoData record) =>
+        (unit.record, unit.figures, unit.look) = (record, FiguresOf(record.colleagueKind, unit.side), LookOf(record, unit.side));
+
+    UnitLook LookOf(ColleagueInfoData record, Side side)
     {
         var (kind, avatar) = (record.colleagueKind, record.avatar);
-        var (name, level) = unit.side == Side.Monster && mode == BattleMode.TrialSpace
+        var (name, level) = side == Side.Monster && mode == BattleMode.TrialSpace
             ? (UnknownName, UnknownLevel)
-            : (ColleagueName(kind, unit.side == Side.Colleague ? resourceInfo.userName : serverLogin.targetName),
+            : (ColleagueName(kind, side == Side.Colleague ? resourceInfo.userName : serverLogin.targetName),
                 $"Lv{record.statLv.Sum(stored => stored + 1) / record.statLv.Length}");
-        (unit.record, unit.figures) = (record, FiguresOf(kind, unit.side));
-        unit.look = new(name, level, IconSprite(avatar * xmlParse.colleagueInfo.Length + kind),
+        return new(name, level, IconSprite(avatar * xmlParse.colleagueInfo.Length + kind),
             resourceManager.Colleague(avatar, kind), resourceManager.ColleagueAttack(avatar, kind), ColleagueHeight);
     }
 

@@ -24,10 +24,14 @@ public sealed partial class GameManager
     public Node BuildScene() => Kit.Stack(
         uiRaycaster.Stretched().Holding(
             village.villageObject,
+            mapManager.worldObject,
+            formationScreen.colleagueDeploymentObject,
             battleScreen.battleObject,
+            result.clearObject,
             windowManager.windowObject,
             purse.resourceObject,
             windowManager.Panels,
+            mapInfo.mapInfoObject,
             options.optionWindowObject,
             review.reviewObject,
             confirmation.alertObject,

@@ -25,6 +25,7 @@ public sealed partial class GameManager
     void GameReset()
     {
         PurseReset();
+        FatigueGaugesReset();
         UnsealLesserRelics();
         PartyReset();
         ProfileReset();

@@ -3,33 +3,20 @@ namespace Stepstone.Game;
 /// <summary>What the player can do while the party fights by itself, and how tired it is.</summary>
 public sealed class AutoBar : IHasNode
 {
-    const int MaxFatigue = 300;
-    const int FatigueBand = 100;
-
     readonly Node autoIconObject;
-    readonly Gauge battleStaminaGaugeUI;
 
     public AutoBar(Kit kit)
     {
         autoIconObject =
             kit.Button(Command.Auto, Palette.Main, kit.Icon(Icon.Auto), kit.ButtonLabel(texts => texts.endTheAutoBattle));
-        battleStaminaGaugeUI = new Gauge(kit, Palette.Health).Wide(176);
         Node = Kit.Row(8, autoIconObject, kit.IconButton(Command.Saving, Icon.PowerSave),
-            Kit.Pill(kit.Icon(Icon.Fatigue), battleStaminaGaugeUI))
+            Kit.Pill(new FatigueGauge(kit, chargeable: false)))
             .Docked(Anchors.BottomLeft, Kit.Margin, Kit.Margin).Hidden();
     }
 
     public Node Node { get; }
 
-    public void Show(int fatigue, bool canTakeOver)
-    {
-        (Node.Shown, autoIconObject.Shown) = (true, canTakeOver);
-        battleStaminaGaugeUI.Fill = 1 - (float)fatigue / MaxFatigue;
-        battleStaminaGaugeUI.Tone = fatigue < FatigueBand ? Palette.Health
-            : fatigue < 2 * FatigueBand ? Palette.Main
-            : Palette.Danger;
-        battleStaminaGaugeUI.Label.Text = $"{MaxFatigue - fatigue}/{MaxFatigue}";
-    }
+    public void Show(bool canTakeOver) => (Node.Shown, autoIconObject.Shown) = (true, canTakeOver);
 }
 
 /// <summary>The dark cover of power saving, which a slider unlocks.</summary>

@@ -1,0 +1,27 @@
+namespace Stepstone.Game;
+
+/// <summary>A stage that has just been won, and the gold and experience that it pays.</summary>
+public sealed record WonStage(int Stage, int Theme, BossStage Boss, Difficulty Difficulty, bool Automatic)
+{
+    const float ExperiencePerStage = 1.19f;
+
+    /// <summary>The stage, counted through all difficulties.</summary>
+    public int Depth => Stage + (int)Difficulty * WorldRules.StagesPerDifficulty;
+
+    /// <summary>Each mission achieved pays the stage's gold once more, whether or not its star is new.</summary>
+    public BigNumber Gold(int missionsAchieved, RewardRate rate, int relicBonus) =>
+        Growth.Plus(rate.Of(Roster.MonsterMoney(Stage, Difficulty) * (1 + missionsAchieved)), relicBonus);
+
+    /// <summary>A colleague's gain in damage, shield and maximum HP: each stat learns from its own use, and all from kills.</summary>
+    public BigNumber[] Experience(BattleScore score, int slot, RewardRate rate, int relicBonus)
+    {
+        var worth = rate.Of(Growth.Plus(Growth.Power(ExperiencePerStage, Depth), relicBonus)) / 10;
+        int common = 10 + 50 * score.resultMonsterKillNumber[slot];
+        return
+        [
+            worth * (common + 10 * (score.resultAttackNumber[slot] + score.resultSkillNumber[slot])),
+            worth * (common + 15 * score.resultHitNumber[slot]),
+            worth * (common + 2 * score.resultMoveNumber[slot]),
+        ];
+    }
+}
