@@ -58,7 +58,7 @@ public class SoundAndEffectTests
     public void Striking_effects_land_all_their_hits_well_before_their_end()
     {
         var effects = new Effects(resources);
-        int[] skills = [0, 2, 5, 6, 7, 8, 9, 12, 13, 14];
+        int[] skills = [0, 2, 3, 5, 6, 7, 8, 9, 12, 13, 14];
         (int Theme, int Slot)[] bossSkills = [(0, 0), (0, 1), (1, 0), (1, 1), (2, 0), (3, 0), (4, 0)];
         var striking = skills.Select(effects.Skill).Concat(bossSkills.Select(boss => effects.BossSkill(boss.Theme, boss.Slot)));
 

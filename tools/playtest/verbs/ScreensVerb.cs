@@ -11,6 +11,7 @@ static class ScreensVerb
         ("party", PartyTour.Walk),
         ("battle", BattleTour.Walk),
         ("store", StoreTour.Walk),
+        ("skills", SkillTour.Walk),
     ];
 
     public static Verb Create()

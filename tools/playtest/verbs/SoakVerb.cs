@@ -23,6 +23,7 @@ static class SoakVerb
         var watch = Stopwatch.StartNew();
         var seeds = new ConcurrentQueue<int>(Enumerable.Range(firstSeed, battles));
         var results = new ConcurrentBag<(BattleMode Mode, SoakOutcome Outcome)>();
+        var census = new SkillCensus();
         int failures = 0;
         Task.WaitAll(Enumerable.Range(0, Math.Min(battles, Environment.ProcessorCount))
             .Select(_ => Task.Factory.StartNew(Work, TaskCreationOptions.LongRunning)));
@@ -32,8 +33,12 @@ static class SoakVerb
             var counts = kind.CountBy(result => result.Outcome).OrderBy(count => count.Key);
             Console.WriteLine($"{kind.Key}: {string.Join(", ", counts.Select(count => $"{count.Value} {count.Key}"))}");
         }
+        Console.WriteLine(census);
+        bool missesSkills = battles >= SkillCensus.BattlesForAll && !census.IsComplete;
+        if (missesSkills)
+            Console.Error.WriteLine("A skill was never played.");
         Console.WriteLine($"{results.Count} of {battles} battles passed in {watch.Elapsed.TotalSeconds:0} s");
-        return results.Count == battles ? 0 : 1;
+        return results.Count == battles && !missesSkills ? 0 : 1;
 
         void Work()
         {
@@ -42,6 +47,7 @@ static class SoakVerb
             {
                 using var world = new TestWorld();
                 var player = world.NewPlayer();
+                census.Watch(player.Game);
                 // Out of focus, the game stops asking the server for the time.
                 player.Host.SetFocus(false);
                 while (seeds.TryDequeue(out int seed) && Passes(new(world, player, seed), seed))

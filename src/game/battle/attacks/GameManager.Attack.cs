@@ -54,10 +54,8 @@ public sealed partial class GameManager
         battleAction.Attack = false;
     }
 
-    BigNumber BasicDamage(BattleData attacker) => attacker is { Invisibility: true, record: { } record }
-        ? Blows.WithSkill(attacker.damage, xmlParse.colleagueInfo[record.colleagueKind].skillInfo[AmbushSkill].damage,
-            record.skillLv[AmbushSkill] + 1)
-        : attacker.damage;
+    BigNumber BasicDamage(BattleData attacker) =>
+        attacker.Invisibility ? SkillOf(attacker, AmbushSkill).Of(attacker.damage) : attacker.damage;
 
     /// <summary>Shows a blow on its target; null is a miss.</summary>
     void ShowHit(BattleData target, Hit? hit)

@@ -62,14 +62,14 @@ public sealed partial class Effects
         new Piece(Sparkle, 0.08f, 0.25f).At(0, 8).Growing(44, 14),
     ], hits: [0.12f]);
 
-    // Its chime is played once by the skill, however many are healed.
+    // Its chime is played once by the skill, however many are healed. Its hit counts only on an enemy.
     Node Heal() => Make("Skill/Heal",
     [
         new Piece(Runes, 0, 0.9f, Mint).At(0, -20).Growing(34, 58).Turning(0, 90).Flat(),
         new Piece(Beam, 0, 0.85f, Mint.WithAlpha(0.75f)).At(0, -26).Erupting(46, 66),
         .. new Piece(Plus, 0.05f, 0.55f, Mint).Moving(0, -14, 0, 22).Growing(8, 13).Around(5, 17, 0.35f),
         .. new Piece(Sparkle, 0.1f, 0.5f).Moving(0, -16, 0, 26).Growing(10, 5).Around(4, 22, 0.35f),
-    ], silent: true);
+    ], hits: [0.35f], silent: true);
 
     // It plays on the healer's cell, then on each enemy's body.
     Node Sacrifice() => Make("Skill/Sacrifice",
