@@ -39,7 +39,9 @@ public sealed partial class GameManager
     {
         unit.aggro = false;
         statusIcons.Remove(unit, StatusIcon.Taunted);
-        var taunter = unit.side == Side.Colleague ? monsterList[unit.aggroKind].battleData : colleagueList[unit.aggroKind].battleData;
+        var taunter = unit.side == Side.Colleague
+            ? monsterList[unit.aggroKind].battleData
+            : colleagueList[unit.aggroKind].battleData;
         if (--taunter.aggroLength == 0)
             statusIcons.Remove(taunter, StatusIcon.Taunting);
     }

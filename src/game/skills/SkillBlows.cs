@@ -1,6 +1,6 @@
 namespace Stepstone.Game;
 
-/// <summary>One hit of a skill, from the roll to the loss of HP; null is a miss. Unlike a basic attack it has no spread.</summary>
+/// <summary>One hit of a skill; null is a miss. Unlike a basic attack it has no spread.</summary>
 public static class SkillBlows
 {
     const int AccuracyBonus = 10;
@@ -9,8 +9,8 @@ public static class SkillBlows
 
     /// <param name="damage">The caster's, with the bonus of an ambush.</param>
     /// <param name="inflict">Stuns or taunts the target, in time to raise this very hit. Only a last hit has it.</param>
-    public static Hit? OfColleague(
-        BattleMap map, BattleData caster, BigNumber damage, UnitSkill skill, BattleData target, RandomSource random, Action? inflict)
+    public static Hit? OfColleague(BattleMap map, BattleData caster, BigNumber damage, UnitSkill skill,
+        BattleData target, RandomSource random, Action? inflict)
     {
         if (!Lands(caster, target, random))
             return null;

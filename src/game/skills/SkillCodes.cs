@@ -25,7 +25,7 @@ public enum SkillEffectType
     Self = 8,
 }
 
-/// <summary>The lines along which a skill reaches. Only a <see cref="SkillEffectType.Single"/> skill can use the area instead.</summary>
+/// <summary>The lines along which a skill reaches. Only a skill aimed at one enemy can use the area instead.</summary>
 public enum SkillShape { Diagonals = 0, Straights = 1, AllEight = 2, Area = 3 }
 
 /// <summary>What a skill's last hit may leave on its target.</summary>

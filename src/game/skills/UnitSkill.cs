@@ -7,7 +7,7 @@ namespace Stepstone.Game;
 /// <param name="skillIndex">Its number among the skills of all colleagues, which decides how it is shown.</param>
 public readonly record struct UnitSkill(XmlParse.SkillInfo Info, int Level, int skillIndex)
 {
-    public const int Whirlwind = 1, Fissure = 2, Heal = 3, Sacrifice = 5, Arrow = 6, LongArrow = 7, ArrowRain = 8;
+    public const int Whirlwind = 1, Fissure = 2, Heal = 4, Sacrifice = 5, Arrow = 6, LongArrow = 7, ArrowRain = 8;
     public const int Vanish = 11, ShieldThrow = 12, Quake = 14, Count = 15;
 
     const float ChancePerLevel = 0.01f;
@@ -60,7 +60,8 @@ public readonly record struct UnitSkill(XmlParse.SkillInfo Info, int Level, int 
         return Info.skillInfo.Fill(("#", Growing(Info.damage, StrengthPerLevel)), ("@", second));
     }
 
-    string Growing(int first, float step) => FormattableString.Invariant($"{(1 + step * (Level - 1)) * first:G7}(+{first * step:G7})%");
+    string Growing(int first, float step) =>
+        FormattableString.Invariant($"{(1 + step * (Level - 1)) * first:G7}(+{first * step:G7})%");
 
     static string Percent(float value) => value.ToString("G7", CultureInfo.InvariantCulture) + "%";
 }

@@ -33,7 +33,8 @@ public sealed class SkillHitTests
     public void The_hit_that_stuns_is_doubled_and_a_boss_resists_half(string map, int roll, int damage)
     {
         var sketch = Armed(map);
-        var skill = new UnitSkill(SkillSearchTests.Row(SkillEffectType.Single, status: SkillStatus.Stun), Level: 1, skillIndex: 0);
+        var row = SkillSearchTests.Row(SkillEffectType.Single, status: SkillStatus.Stun);
+        var skill = new UnitSkill(row, Level: 1, skillIndex: 0);
         var target = sketch.Monsters[0];
 
         var hit = SkillBlows.OfColleague(
@@ -49,7 +50,9 @@ public sealed class SkillHitTests
     {
         var sketch = Armed(Level);
 
-        Assert.Equal(damage, SkillBlows.OfMonster(sketch.Hero, skill, sketch.Monsters[0], new ScriptedDraws(0, NoCritical))?.Damage);
+        var hit = SkillBlows.OfMonster(sketch.Hero, skill, sketch.Monsters[0], new ScriptedDraws(0, NoCritical));
+
+        Assert.Equal(damage, hit?.Damage);
     }
 
     [Fact]

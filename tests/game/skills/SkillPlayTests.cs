@@ -27,7 +27,8 @@ public sealed class SkillPlayTests : IDisposable
         for (int index = 0; index < UnitSkill.Count; index++)
         {
             var (kind, slot) = Math.DivRem(index, ColleagueInfoData.Skills);
-            var foes = player.StartSparring(Stage, kind, (kind + 1) % Battlefield.UnitSlots).Surround(Game.monsterBattleList.Take(2));
+            var foes = player.StartSparring(Stage, kind, (kind + 1) % Battlefield.UnitSlots)
+                .Surround(Game.monsterBattleList.Take(2));
             var (caster, skill) = (Game.Actor, Game.xmlParse.colleagueInfo[kind].skillInfo[slot]);
 
             player.ArmSkill(slot).FireSkill(foes[0].roadMoveVector).WaitForTurn();
@@ -37,7 +38,8 @@ public sealed class SkillPlayTests : IDisposable
             Assert.True(skill.type switch
             {
                 SkillEffectType.AllLines or SkillEffectType.Area => foes.TrueForAll(IsHurt),
-                SkillEffectType.Sacrifice => Game.monsterBattleList.TrueForAll(IsHurt) && !Game.colleagueBattleList.Contains(caster),
+                SkillEffectType.Sacrifice =>
+                    Game.monsterBattleList.TrueForAll(IsHurt) && !Game.colleagueBattleList.Contains(caster),
                 SkillEffectType.AreaHeal => caster.hp > UntouchedHp && !foes.Exists(IsHurt),
                 SkillEffectType.Wand => Game.WandOf(Side.Colleague) is not null,
                 SkillEffectType.Self => caster.Invisibility,
@@ -86,6 +88,22 @@ public sealed class SkillPlayTests : IDisposable
         Assert.True(player.Sees("Heals a colleague by 52.00K, or burns an enemy for 104."));
 
         Assert.False(player.ClickAt(default).Sees("Heals a colleague"));
+    }
+
+    [Fact]
+    public void Automatic_play_goes_round_the_reservations_up_to_the_first_gap()
+    {
+        var played = new List<int>();
+        Game.SkillPlayed += played.Add;
+        new[] { 1, 0, ColleagueInfoData.NoReservation, 2 }.CopyTo(Game.colleagueList[Hero].dataSave.skillReservation, 0);
+        player.StartSparring(Stage, Hero).StartStage(Stage, auto: true)
+            .WaitUntil(() => Game.battleScreen.Auto.Node.IsLive, "the fight");
+        foreach (var unit in Game.battlefield.Units)
+            (unit.damage, unit.maxHp, unit.hp) = (1, UntouchedHp, UntouchedHp);
+
+        player.WaitUntil(() => played.Count == 3, "three skills", patience: 600);
+
+        Assert.Equal([1, 0, 1], played);
     }
 
     [Fact]

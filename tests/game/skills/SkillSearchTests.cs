@@ -59,7 +59,8 @@ public sealed class SkillSearchTests
     {
         var sketch = new Sketch(Star);
 
-        var targets = Search(sketch, Row(type, Diagonals, 2)).SkillTargetList(sketch.Field, sketch.Hero, type, sketch.At(row, place));
+        var targets = Search(sketch, Row(type, Diagonals, 2))
+            .SkillTargetList(sketch.Field, sketch.Hero, type, sketch.At(row, place));
 
         Assert.Equal(units, sketch.Names(targets.Select(unit => unit.roadMoveVector)));
     }
@@ -123,8 +124,8 @@ public sealed class SkillSearchTests
         Assert.Equal(cell, sketch.Names(Search(sketch, Row(SkillEffectType.Wand, Diagonals, range), automatic: true).Candidates));
     }
 
-    internal static XmlParse.SkillInfo Row(
-        SkillEffectType type, SkillShape shape = Diagonals, int range = 1, bool blocked = false, SkillStatus status = SkillStatus.None) =>
+    internal static XmlParse.SkillInfo Row(SkillEffectType type, SkillShape shape = Diagonals, int range = 1,
+        bool blocked = false, SkillStatus status = SkillStatus.None) =>
         new(XElement.Parse($"""
             <SkillInfo Type="{type:D}" AttackType="{shape:D}" AttackEffect="{status:D}" Probability="30" Damage="150"
                 Distance="{range}" Mp="1" Obstacles="{blocked}" />

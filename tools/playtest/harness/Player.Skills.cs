@@ -27,7 +27,7 @@ public sealed partial class Player
         return this;
     }
 
-    /// <summary>Puts units on the cells next to the acting one, as far as those are free, and gives back the ones that it put.</summary>
+    /// <summary>Puts units on the free cells next to the acting one, and gives back the ones that it put.</summary>
     public List<GameManager.BattleData> Surround(IEnumerable<GameManager.BattleData> units)
     {
         var (board, grid) = (Game.battleScreen.Board, Game.map.Grid);

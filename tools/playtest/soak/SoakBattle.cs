@@ -15,6 +15,7 @@ public sealed class SoakBattle(TestWorld world, Player player, int seed)
     const int StandstillFrames = 60 * FrameTime.DefaultFrameRate;
     const int SkillLevel = 25;
     const int TowerFloors = 3;
+    const int BossStaminaPerColleague = 4;
 
     readonly RandomSource dice = new(seed);
     readonly GameManager game = player.Game;
@@ -72,7 +73,8 @@ public sealed class SoakBattle(TestWorld world, Player player, int seed)
         {
             bool boss = dice.Range(0, 2) == 0;
             int place = boss ? data.mapStage - 1 : dice.Range(0, data.mapStage);
-            player.StartStage(dice.Range(0, data.maxChapter) * data.mapStage + place, auto: true);
+            int chapter = boss && dice.Range(0, 2) == 0 ? data.ChapterReturn(game.theme) - 1 : dice.Range(0, data.maxChapter);
+            player.StartStage(chapter * data.mapStage + place, auto: true);
         }
         else if (Mode == BattleMode.Tower)
         {
@@ -90,10 +92,15 @@ public sealed class SoakBattle(TestWorld world, Player player, int seed)
     {
         var enemy = game.roster.Entries.MaxBy(entry => entry.stats.CombatPower)!.stats;
         int strength = dice.Range(1, 5);
+        // A theme boss has to last, and the party with it, or its late phases and their charges are never seen.
+        int stamina = game.encounter.bossStage == BossStage.Theme
+            ? BossStaminaPerColleague * player.Record.colleagueDeployment.Count
+            : 1;
         foreach (var unit in game.colleagueList.Select(colleague => colleague.battleData))
         {
             float share = unit.hp > 0 ? unit.HpShare : 1;
-            var stats = new UnitStats(enemy.shield + enemy.maxHp * strength / 6, enemy.damage / 2, enemy.damage * strength * 3);
+            var stats = new UnitStats(
+                enemy.shield + enemy.maxHp * strength / 6 / stamina, enemy.damage / 2, enemy.damage * strength * 3 * stamina);
             (unit.damage, unit.shield, unit.maxHp, unit.combatPower) =
                 (stats.damage, stats.shield, stats.maxHp, stats.CombatPower);
             unit.hp = unit.maxHp * (game.colleagueBattleList.Contains(unit) ? (BigNumber)share : 1);

@@ -11,7 +11,8 @@ public sealed partial class Effects
         0 => CrossSlash(),
         1 => Whirlwind(),
         2 or 6 => Rend(),
-        3 or 4 => Heal(),
+        3 => Smite(),
+        4 => Heal(),
         5 => Sacrifice(),
         7 => StunningShot(),
         8 => ArrowRain(),
@@ -62,14 +63,23 @@ public sealed partial class Effects
         new Piece(Sparkle, 0.08f, 0.25f).At(0, 8).Growing(44, 14),
     ], hits: [0.12f]);
 
-    // Its chime is played once by the skill, however many are healed. Its hit counts only on an enemy.
+    // Its chime is played once by the skill, however many are healed.
     Node Heal() => Make("Skill/Heal",
     [
         new Piece(Runes, 0, 0.9f, Mint).At(0, -20).Growing(34, 58).Turning(0, 90).Flat(),
         new Piece(Beam, 0, 0.85f, Mint.WithAlpha(0.75f)).At(0, -26).Erupting(46, 66),
         .. new Piece(Plus, 0.05f, 0.55f, Mint).Moving(0, -14, 0, 22).Growing(8, 13).Around(5, 17, 0.35f),
         .. new Piece(Sparkle, 0.1f, 0.5f).Moving(0, -16, 0, 26).Growing(10, 5).Around(4, 22, 0.35f),
-    ], hits: [0.35f], silent: true);
+    ], silent: true);
+
+    // The same light that mends a friend burns an enemy. The skill's chime serves for both.
+    Node Smite() => Make("Skill/Smite",
+    [
+        new Piece(Runes, 0, 0.7f, Amber).At(0, -20).Growing(64, 40).Turning(0, -120).Flat(),
+        new Piece(Beam, 0.1f, 0.55f, Sun).At(0, -26).Standing().Stretching(10, 120, 44, 120),
+        .. new Piece(Flame, 0.25f, 0.45f).Moving(0, -14, 0, 8).Growing(18, 10).Around(4, 14, 0.1f),
+        .. Impact(0.25f, 0, 30, Sun),
+    ], hits: [0.27f], silent: true);
 
     // It plays on the healer's cell, then on each enemy's body.
     Node Sacrifice() => Make("Skill/Sacrifice",

@@ -14,7 +14,8 @@ public sealed partial class GameManager
     /// <summary>Whether the acting colleague still has something to strike at after its move.</summary>
     bool ColleagueTurnTrigger() => battleAction.Attack
         && (battlefield.AttackMarkers(Actor).Exists(marker => marker.Kind == AreaKind.Choice)
-            || Enumerable.Range(0, ColleagueInfoData.Skills).Any(slot => CanUseSkill(slot) && SkillTrigger(slot, automatic: false).IsUsable));
+            || Enumerable.Range(0, ColleagueInfoData.Skills)
+                .Any(slot => CanUseSkill(slot) && SkillTrigger(slot, automatic: false).IsUsable));
 
     /// <summary>Uses the skill at the head of the unit's queue if it can. One that it cannot use holds up the others.</summary>
     bool TryAutoSkill(BattleData unit)
@@ -27,7 +28,8 @@ public sealed partial class GameManager
             return false;
 
         battleSkill = true;
-        routines.Run(SkillEffect(skillAim.AutomaticChoice(battlefield.On(unit.side), ChosenSkill.Type, random)), BattleTag.SkillEffect);
+        var cell = skillAim.AutomaticChoice(battlefield.On(unit.side), ChosenSkill.Type, random);
+        routines.Run(SkillEffect(cell), BattleTag.SkillEffect);
         queue.RemoveAt(0);
         if (queue.Count == 0)
             queue.AddRange(Reservations(unit));

@@ -50,11 +50,12 @@ public sealed partial class SkillSearch
         {
             // Step by step rather than line by line, so that the effects spread outward.
             aim.skillRoadVectorList.AddRange(cells);
-            aim.skillEffectVectorList.AddRange(Enumerable.Range(0, skill.distance).SelectMany(step => lines.Select(line => line[step])));
+            aim.skillEffectVectorList.AddRange(
+                Enumerable.Range(0, skill.distance).SelectMany(step => lines.Select(line => line[step])));
         }
     }
 
-    /// <summary>The lines of the skill's shape, each with one entry a step and a gap wherever it has no cell that it passes.</summary>
+    /// <summary>The lines of the skill's shape, with one entry a step and a gap for a cell that they do not pass.</summary>
     List<RoadMoveVector?[]> Lines(int range)
     {
         (int Rows, int HalfColumns)[] directions = skill.attackType switch
@@ -64,7 +65,7 @@ public sealed partial class SkillSearch
             SkillShape.AllEight => [.. DiagonalSteps, .. StraightSteps],
             _ => [],
         };
-        return [.. directions.Select(direction => Enumerable.Range(1, range).Select(steps => CellAt(direction, steps)).ToArray())];
+        return [.. directions.Select(way => Enumerable.Range(1, range).Select(steps => CellAt(way, steps)).ToArray())];
 
         RoadMoveVector? CellAt((int Rows, int HalfColumns) direction, int steps) =>
             Grid.Shift(Origin, direction.Rows * steps, direction.HalfColumns * steps) is { } cell

@@ -17,7 +17,8 @@ public sealed partial class SkillSearch
 
     /// <param name="bonus">The range that relics add to the skills that are aimed at one unit or one place.</param>
     /// <param name="automatic">Leaves out what would be wasted: a heal for the healthy, a wand with nobody to shoot.</param>
-    public static SkillAim SkillTrigger(Battlefield battlefield, BattleData caster, XmlParse.SkillInfo skill, int bonus, bool automatic)
+    public static SkillAim SkillTrigger(
+        Battlefield battlefield, BattleData caster, XmlParse.SkillInfo skill, int bonus, bool automatic)
     {
         var search = new SkillSearch(battlefield, caster, skill, automatic);
         search.Run(bonus);
@@ -44,7 +45,8 @@ public sealed partial class SkillSearch
                 WholeArea();
                 break;
             case SkillEffectType.HealOrStrike:
-                OneInArea(skill.distance + bonus, cell => HoldsPatient(cell) || caster.side == Side.Colleague && HoldsEnemy(cell));
+                OneInArea(skill.distance + bonus,
+                    cell => HoldsPatient(cell) || caster.side == Side.Colleague && HoldsEnemy(cell));
                 break;
             case SkillEffectType.AreaHeal:
                 HealingArea();

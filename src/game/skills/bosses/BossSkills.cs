@@ -34,7 +34,8 @@ public static class BossSkills
     static readonly BossMove Mark = new(BossSkill.MarkedArea), MarkAll = new(BossSkill.MarkedArea, Total: true);
     static readonly BossMove Strike = new(BossSkill.Strike), StrikeAll = new(BossSkill.Strike, Total: true);
     static readonly BossMove Stun = new(BossSkill.Stun), StunAll = new(BossSkill.Stun, Total: true);
-    static readonly BossMove Summons = new(BossSkill.Summons), Charge = new(BossSkill.Charge), GreatCharge = new(BossSkill.GreatCharge);
+    static readonly BossMove Summons = new(BossSkill.Summons);
+    static readonly BossMove Charge = new(BossSkill.Charge), GreatCharge = new(BossSkill.GreatCharge);
 
     static readonly BossMove?[][] MiddleBoss =
     [
@@ -93,9 +94,9 @@ public static class BossSkills
     }
 
     /// <summary>The victim of a single mark, which a boss looks for from every cell of its footprint.</summary>
-    public static BattleData? NearestToFootprint(Battlefield field, BattleData boss, List<BattleData> colleagues) => field.CellsOf(boss)
-        .SelectMany(cell => colleagues.Select(unit => (Unit: unit, Distance: field.Grid.Distance(Behind(cell), unit.roadMoveVector))))
-        .OrderBy(sighting => sighting.Distance).FirstOrDefault().Unit;
+    public static BattleData? NearestToFootprint(Battlefield field, BattleData boss, List<BattleData> colleagues) =>
+        field.CellsOf(boss).SelectMany(cell => colleagues.Select(unit => (Eye: Behind(cell), Unit: unit)))
+            .OrderBy(sight => field.Grid.Distance(sight.Eye, sight.Unit.roadMoveVector)).FirstOrDefault().Unit;
 
     static RoadMoveVector Behind(RoadMoveVector cell) => cell with { roadY = cell.roadY + SightRows };
 }

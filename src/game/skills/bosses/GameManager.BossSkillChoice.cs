@@ -25,7 +25,8 @@ public sealed partial class GameManager
             return;
         }
         battleAction.Move &= unit.bossStage != BossStage.Theme;
-        var move = unit.boss ? BossSkills.Choose(unit.bossStage, theme, monster.bossPhase == bossMaxPhase, random.Range(0, BossSkills.Draws))
+        bool lastPhase = monster.bossPhase == bossMaxPhase;
+        var move = unit.boss ? BossSkills.Choose(unit.bossStage, theme, lastPhase, random.Range(0, BossSkills.Draws))
             : map.mutation && random.Range(0, 2) == 0 ? new BossMove(BossSkill.Strike)
             : null;
         if (move is var (skill, total))

@@ -7,15 +7,15 @@ public sealed partial class GameManager
 
     IEnumerator<Wait> MonsterSkillActive(MonsterData monster, bool total)
     {
-        var (unit, skill) = (monster.battleData, monster.bossSkill);
+        var (unit, skill, visible) = (monster.battleData, monster.bossSkill, VisibleColleagues);
         battleSkill = true;
         unit.battleInfo.Lunge();
         BossSkillPlayed?.Invoke(skill);
         var play = skill switch
         {
             BossSkill.MarkedArea => StrikeCells(skill, bossSkillRoad),
-            BossSkill.Strike => StrikeCells(skill, (total ? VisibleColleagues : NearestOf(VisibleColleagues)).ConvertAll(CellOf)),
-            BossSkill.Stun => StunInTurn(total || VisibleColleagues.Count == 0 ? VisibleColleagues : [random.Pick(VisibleColleagues)]),
+            BossSkill.Strike => StrikeCells(skill, (total ? visible : NearestOf(visible)).ConvertAll(CellOf)),
+            BossSkill.Stun => StunInTurn(total || visible.Count == 0 ? visible : [random.Pick(visible)]),
             BossSkill.Charge => Fell(skill, NearestOf(colleagueBattleList)),
             _ => Fell(skill, [.. colleagueBattleList]),
         };
@@ -24,7 +24,8 @@ public sealed partial class GameManager
 
         static RoadMoveVector CellOf(BattleData victim) => victim.roadMoveVector;
 
-        List<BattleData> NearestOf(List<BattleData> colleagues) => BossSkills.Nearest(map.Grid, unit, colleagues) is { } one ? [one] : [];
+        List<BattleData> NearestOf(List<BattleData> colleagues) =>
+            BossSkills.Nearest(map.Grid, unit, colleagues) is { } one ? [one] : [];
     }
 
     IEnumerable<Wait> StrikeCells(BossSkill skill, List<RoadMoveVector> cells)
@@ -36,7 +37,8 @@ public sealed partial class GameManager
         if (cells.Count > 0)
         {
             PlaySound(resourceManager.bossSkillClip[BossSkills.SoundOf(skill, theme)]);
-            var effects = cells.Zip(victims, (cell, victim) => BossEffect(skill, cell, victim is null ? null : SkillHits(victim))).ToList();
+            var effects = cells.Zip(victims, (cell, victim) =>
+                BossEffect(skill, cell, victim is null ? null : SkillHits(victim))).ToList();
             if (battleSkillHit > 0)
                 yield break;
             yield return effects[^1];

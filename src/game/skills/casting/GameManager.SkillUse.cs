@@ -22,7 +22,9 @@ public sealed partial class GameManager
         yield return Wait.Seconds(SkillPause);
         foreach (var wait in Cast(caster, skill))
             yield return wait;
-        var play = skill.PlaysOnCells && targets.Count > 0 ? PlayOnCells(skill, targets) : SkillPlay(caster, skill, targetRoad, targets);
+        var play = skill.PlaysOnCells && targets.Count > 0
+            ? PlayOnCells(skill, targets)
+            : SkillPlay(caster, skill, targetRoad, targets);
         foreach (var wait in play)
             yield return wait;
     }
@@ -59,7 +61,8 @@ public sealed partial class GameManager
         view.Lunge();
         if (skill.skillIndex == UnitSkill.Vanish)
         {
-            (caster.Invisibility, caster.InvisibilityTurnNumber, caster.InvisibilityMoveNumber) = (true, InvisibleTurns, InvisibleSteps);
+            caster.Invisibility = true;
+            (caster.InvisibilityTurnNumber, caster.InvisibilityMoveNumber) = (InvisibleTurns, InvisibleSteps);
             view.Refresh();
         }
         if (skill.PlaysOnCaster)

@@ -3,7 +3,8 @@ namespace Stepstone.Game;
 /// <summary>A button of the action bar. It pulses while it can be used, and wears a check mark while it is the choice.</summary>
 public sealed class ActionTile : IHasNode
 {
-    const float Side = 100;
+    const float Width = 128;
+    const float Height = 104;
 
     readonly Tone tone;
     readonly Node check;
@@ -18,14 +19,15 @@ public sealed class ActionTile : IHasNode
     public ActionTile(Kit kit, string command, Tone tone, Sprite? picture = null, Caption? caption = null)
     {
         this.tone = tone;
-        (Picture, Label) = (Kit.Picture(picture, 56), kit.Outlined(caption, Kit.SmallText).Tall(22));
-        Button = kit.Tile(command, tone, Picture, Label, Side);
+        (Picture, Label) = (Kit.Picture(picture, 48), kit.Outlined(caption, Kit.SmallText));
+        Label.Wraps = true;
+        Button = kit.Tile(command, tone, Picture, Label).Sized(Width, Height);
         costText = kit.Outlined(size: Kit.SmallText);
         cost = Kit.Row(0, costText).Padded(8, 0).Tall(28)
             .With(new Plate(Palette.Move.Face) { Radius = 14, Outline = Palette.Ink, OutlineWidth = 3 })
             .Docked(Anchors.TopLeft, -28, 4).Hidden();
         check = kit.Icon(Icon.Check, 44).Docked(Anchors.Left, -44, -8).Hidden();
-        Node = new Node("", Button, cost, check).Sized(Side, Side).With(pulse);
+        Node = new Node("", Button, cost, check).Sized(Width, Height).With(pulse);
     }
 
     public Node Node { get; }
@@ -69,7 +71,7 @@ public sealed class ActionBar : IHasNode
             tile.Button.Node.Attach(new LongButton()).onLongClick += () => SkillHeld?.Invoke(slot);
         Hint = kit.Outlined();
         Node = Kit.Stack(
-            Kit.Column(12, [.. skillUI.Select(tile => tile.Node), Attack.Node, Move.Node])
+            Kit.Column(8, [.. skillUI.Select(tile => tile.Node), Attack.Node, Move.Node])
                 .Docked(Anchors.BottomRight, -Kit.Margin, Kit.Margin),
             kit.Button(Command.Next, Palette.Main, kit.Icon(Icon.EndTurn), kit.ButtonLabel(texts => texts.endTurn))
                 .Docked(Anchors.BottomLeft, Kit.Margin, Kit.Margin),

@@ -3,7 +3,7 @@ namespace Stepstone.Game;
 /// <summary>Takes one of an effect's <paramref name="hitNumber"/> hits.</summary>
 public delegate void SkillHit(int hitNumber, bool last);
 
-/// <summary>Turns the hit events of an effect's clip into hits on a unit. Each time it is shown, it starts with no target.</summary>
+/// <summary>Turns the hit events of an effect's clip into hits on a unit. It is shown with no target.</summary>
 public sealed class SkillAttack : Component
 {
     readonly int hitNumber;

@@ -3,8 +3,8 @@ namespace Stepstone.Game;
 public enum Projectile { Arrow, LongArrow, Shield, WandShot }
 
 /// <summary>
-/// The effects and projectiles of skills. Every use gets a copy of its own, which puts itself away, and is given the wait until then.
-/// That wait is the same in real time at any game speed.
+/// The effects and projectiles of skills. Every use gets a copy of its own, which puts itself away.
+/// The caller is given the wait until then, which is the same in real time at any game speed.
 /// </summary>
 public sealed class SkillEffects(ResourceManager art, Node layer)
 {

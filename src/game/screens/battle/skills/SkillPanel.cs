@@ -3,7 +3,7 @@ namespace Stepstone.Game;
 /// <summary>What a skill does, beside its button.</summary>
 public sealed class SkillPanel : IHasNode
 {
-    const float Width = 520;
+    const float Width = 456;
     const float SlotSpacing = 115;
 
     /// <summary>The middle of the first slot's panel, from the middle of the canvas's right edge.</summary>
