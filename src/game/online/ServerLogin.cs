@@ -50,7 +50,7 @@ public sealed partial class ServerLogin(App app) : Behaviour
     XmlParse.LanguageInfo languageInfo => app.xmlParse.languageInfo;
 
     /// <summary>In order of urgency. Each does its work and returns true, or returns false when it has none.</summary>
-    Func<bool>[] handOffs => field ??= [HandOverAlert, HandOverLoad, ReloadScene];
+    Func<bool>[] handOffs => field ??= [HandOverAlert, HandOverLoad, ReloadScene, HandOverAttendance];
 
     /// <summary>Registers the main scene's controller, or null when it goes.</summary>
     public void AddServer(GameManager? gameManager) => (GM, currentDay) = (gameManager, null);

@@ -112,12 +112,15 @@ public sealed partial class GameManager
 
     void Tick()
     {
-        serverLogin.currentDay = serverLogin.ServerNow.DayOfWeek;
+        var now = serverLogin.ServerNow;
+        serverLogin.currentDay = now.DayOfWeek;
         if (!remindersScheduled)
-            ScheduleReminders(serverLogin.ServerNow);
+            ScheduleReminders(now);
         if (village.villageObject.Shown)
             VillageBadgesReset();
         StoreTick();
+        DailyWindowsTick();
+        WatchForNewDay(now.Date);
     }
 
     void ScheduleReminders(DateTime now)

@@ -17,6 +17,9 @@ public readonly record struct TowerFloor(int towerNumber)
 
     public string Caption => IsBasement ? $"B{Index + 1}" : $"{Index + 1}F";
 
+    /// <summary>The floor that many further from the ground.</summary>
+    public TowerFloor Further(int floors) => new(towerNumber + (IsBasement ? -floors : floors));
+
     /// <summary>
     /// The floor's enemies, which are the same every time; <paramref name="random"/> is left seeded.
     /// Within a group each floor's draws go on until they outweigh the floor below.

@@ -30,12 +30,14 @@ public sealed partial class ServerLogin
     public void LanguageSubscribe()
     {
         inspectionListener ??= database.Listen(typeReference / Nodes.Inspection / xmlParse.language, HandleInspection);
+        MailSubscribe();
         services.Push.Subscribe(Push.TopicOf(xmlParse.language));
     }
 
     public void LanguageUnsubscribe(string language)
     {
         Detach(ref inspectionListener);
+        Detach(ref giftListener);
         services.Push.Unsubscribe(Push.TopicOf(language));
     }
 

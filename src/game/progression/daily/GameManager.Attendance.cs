@@ -57,11 +57,11 @@ public sealed partial class GameManager
     /// <summary>What a day is worth to the player just now.</summary>
     Prize PrizeOf(Attendance day)
     {
-        const int Skill = (int)ScrollType.Skill;
-        if (day.type >= 0 && day.type < languageInfo.storeScrollName[Skill].Length)
+        const ScrollType Skill = ScrollType.Skill;
+        if (day.type >= 0 && day.type < languageInfo.storeScrollName[(int)Skill].Length)
         {
-            return new(resourceManager.scrollAtlas[Skill][day.type], texts => texts.storeScrollName[Skill][day.type], day.value,
-                () => SkillScroll(day.type, Gifts.Within(day.value, resourceInfo.Scrolls(ScrollType.Skill, day.type))));
+            return new(resourceManager.scrollAtlas[(int)Skill][day.type], texts => texts.storeScrollName[(int)Skill][day.type], day.value,
+                () => ChangeScrolls(Skill, day.type, Gifts.Within(day.value, resourceInfo.Scrolls(Skill, day.type))));
         }
         if (day.Currency is not { } kind)
             return new(resourceManager.boxSprite, _ => "", day.value, () => { });

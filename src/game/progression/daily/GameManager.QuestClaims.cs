@@ -1,5 +1,7 @@
 namespace Stepstone.Game;
 
+public enum QuestState { InProgress = 0, Claimable = 1, Claimed = 2 }
+
 public sealed partial class GameManager
 {
     public QuestWindow quests { get; } = new(kit, app.xmlParse.questInfo.Length);

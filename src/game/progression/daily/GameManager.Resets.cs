@@ -41,7 +41,7 @@ public sealed partial class GameManager
     // Both resets save their key last, so one that is cut short runs again.
     void DailyReset(string dayKey)
     {
-        SetFatigue(0);
+        ChangeFatigue(-Fatigue.Max);
         for (int quest = 0; quest < xmlParse.questInfo.Length; quest++)
         {
             resourceInfo.questClear[quest] = resourceInfo.questCount[quest] = 0;
@@ -55,7 +55,7 @@ public sealed partial class GameManager
 
         if (quests.questObject.Shown)
             QuestReset();
-        if (trialSpace.choicePage.IsLive)
+        if (trialSpace.Choice.Node.IsLive)
             TrialReset();
     }
 

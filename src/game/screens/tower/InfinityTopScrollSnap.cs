@@ -14,7 +14,7 @@ public sealed class InfinityTopScrollSnap : Behaviour, IWheeled
     const int Tiles = 2;
     const float SnapSeconds = 0.25f;
 
-    static readonly Vector2 View = new(480, 592);
+    static readonly Vector2 ViewSize = new(480, 592);
     static readonly Vector2 Tile = new(480, 850);
 
     readonly ResourceManager art;
@@ -23,6 +23,7 @@ public sealed class InfinityTopScrollSnap : Behaviour, IWheeled
     readonly Node[] ungoundTransform;
     readonly Node up;
     readonly Node down;
+    Action<int>? chosen;
     int min;
     int max;
     int layer;
@@ -42,9 +43,10 @@ public sealed class InfinityTopScrollSnap : Behaviour, IWheeled
             new Image(art.towerMeadowSprite).At(0, -snapDistance / 2),
             .. topUI.Select(row => row.Picture.Sized(360, snapDistance).Holding(row.Lock).Node),
         ]);
-        scroll = new ScrollView(new Node("", ground.At(0, -View.Y / 2))) { Endless = true };
+        scroll = new ScrollView(new Node("", ground.At(0, -ViewSize.Y / 2))) { Endless = true };
         (up, down) = (Arrow(Icon.Up, 1), Arrow(Icon.Down, -1));
-        scroll.Named("Floors").Sized(View.X, View.Y).WithBeneath(new Plate(Color.Hex(0x8fd0f5))).With(this).Holding(
+        scroll.Named("Floors").Sized(ViewSize.X, ViewSize.Y).WithBeneath(new Plate(Color.Hex(0x8fd0f5))).Holding(
+            new TouchArea().Stretched().With(this),
             Frame(Palette.Ink, 12).Sized(396, snapDistance + 16),
             Frame(Palette.Main.Face, 6).Sized(390, snapDistance + 10),
             up.Docked(Anchors.Top, y: -Kit.Margin),
@@ -60,12 +62,13 @@ public sealed class InfinityTopScrollSnap : Behaviour, IWheeled
         }
     }
 
-    /// <summary>Raised with the first floor of the group that the player has moved into the frame.</summary>
-    public event Action<int>? Chosen;
+    public Node View => scroll;
 
     /// <summary>Stands at the group of <paramref name="towerNumber"/>, and offers the groups from one record floor to the other.</summary>
-    public void Open(int towerNumber, int lowest, int highest)
+    /// <param name="choose">Gets the first floor of each group that the player moves into the frame.</param>
+    public void Open(int towerNumber, int lowest, int highest, Action<int> choose)
     {
+        chosen = choose;
         (layer, min, max) = (towerNumber / TowerFloor.GroupSize, lowest / TowerFloor.GroupSize, highest / TowerFloor.GroupSize);
         (scroll.Offset, snapElapsed) = (-snapDistance * layer, SnapSeconds);
         Move();
@@ -93,7 +96,7 @@ public sealed class InfinityTopScrollSnap : Behaviour, IWheeled
     void Choose(int group)
     {
         (layer, snapFrom, snapElapsed) = (Math.Clamp(group, min, max), scroll.Offset, 0);
-        Chosen?.Invoke(layer * TowerFloor.GroupSize);
+        chosen?.Invoke(layer * TowerFloor.GroupSize);
     }
 
     /// <summary>Puts the few rows and tiles that there are around whatever is in view.</summary>
@@ -106,7 +109,7 @@ public sealed class InfinityTopScrollSnap : Behaviour, IWheeled
             (picture.Node.Position, picture.Node.Shown) = (new(0, group * snapDistance), group != Shaft);
             (picture.Sprite, padlock.Shown) = (art.TopSprite(StoreyOf(group)), group > max || group < min);
         }
-        float depth = scroll.Offset - View.Y / 2 - snapDistance / 2;
+        float depth = scroll.Offset - ViewSize.Y / 2 - snapDistance / 2;
         foreach (var (index, tile) in ungoundTransform.Index())
             tile.Position = new(0, -snapDistance / 2 - (Math.Max(0, (int)(depth / Tile.Y)) + index + 0.5f) * Tile.Y);
         (up.Shown, down.Shown) = (layer < max, layer > min);
