@@ -1,0 +1,117 @@
+using System.Text.Json.Nodes;
+
+namespace Stepstone.Game.Tests;
+
+public class DailyTests
+{
+    static readonly TimeSpan Day = TimeSpan.FromDays(1);
+
+    [Theory]
+    [InlineData(2350, 2000)]
+    [InlineData(1999, 1800)]
+    [InlineData(1250, 1200)]
+    [InlineData(900, 1200)]
+    public void A_new_week_drops_the_score_to_the_floor_of_its_tier(int score, int next) =>
+        Assert.Equal(next, GameManager.ScoreInNewWeek(score));
+
+    [Theory]
+    [InlineData(0, false, false, false)]
+    [InlineData(1, true, false, false)]
+    [InlineData(1, true, false, true)]
+    [InlineData(4, true, true, false)]
+    [InlineData(7, true, true, false)]
+    [InlineData(7, true, true, true)]
+    public void A_new_day_and_a_new_week_each_reset_once(int days, bool daily, bool weekly, bool whileAway)
+    {
+        (string, JsonNode?)[] used =
+        [
+            ("Stamina", "120"), ("TrialSpaceClear", "1"), ("QuestClear/2", "2"), ("QuestCount/2", "5"),
+            ("AttackNumber", "40"), ("Info/State/Score", "1999"), ("RankReward/1", "1"), ("Date/attendance/1", 1),
+        ];
+        using var world = new TestWorld();
+        var player = world.NewPlayer().RestartWith(used).Wait(2);
+        if (whileAway)
+            player.Quit();
+        world.Clock.Advance(days * Day);
+        if (whileAway)
+            player.Restart();
+
+        AssertReset(player.Wait(2).Restart().Record, daily, weekly);
+        AssertReset(player.RestartWith(used).Wait(3).Record, daily: false, weekly: false);
+
+        static void AssertReset(ResourceInfo record, bool daily, bool weekly)
+        {
+            Assert.Equal(daily ? (0, 0, 0, 0) : (120, 1, 2, 5), (record.stamina, record.trialSpaceClear, record.questClear[2], record.questCount[2]));
+            Assert.Equal(weekly ? (0, 1800, 0, 0) : (40, 1999, 1, 1),
+                (record.attackNumber, record.score, record.rankReward[1], record.dateInfo.attendance[1]));
+        }
+    }
+
+    [Fact]
+    public void Each_day_pays_its_own_reward_once_and_an_unreadable_day_pays_nothing()
+    {
+        using var world = new TestWorld(start: new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+        (string, string)[] week = [("12", "70"), ("13", "20"), ("4", "3"), ("14", "2"), ("15", "1"), ("-3", "5"), ("12", "many")];
+        var table = new JsonArray([.. week.Select(day => new JsonObject { ["type"] = day.Item1, ["value"] = day.Item2 })]);
+        world.Set(DatabasePath.Top / Nodes.Attendance / $"{Week.RankWeek(world.Clock.GetUtcNow().DateTime) % 2 == 0}", table);
+        var player = world.NewPlayer();
+
+        for (int day = 0; day < week.Length; day++)
+        {
+            player.Sleep(day == 0 ? default : Day).Click("Attendance", "Ok", "Ok");
+            Assert.Equal(player.Game.languageInfo.failedToAttendance, player.Alert);
+            Assert.Equal(1, player.Record.questClear[(int)DailyQuest.Attendance]);
+            player.Restart().Wait(2).Click("Attendance", "Ok", "Back");
+        }
+
+        var record = player.Record;
+        Assert.Equal((70, 1000, 3, 2, 1), (record.dia, (int)record.money, record.Scrolls(ScrollType.Skill, 4), record.normalBox, record.luxuryBox));
+        Assert.DoesNotContain(0, record.dateInfo.attendance);
+    }
+
+    [Fact]
+    public void Yesterdays_reward_cannot_be_claimed_while_todays_table_is_awaited()
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer().Click("Attendance");
+        var claim = player.Game.attendanceWindow.attendanceObject.Tree().First(node => node.Name == "Ok");
+
+        world.StopServer();
+        world.Clock.Advance(Day);
+        player.WaitUntil(() => player.App.serverLogin.currentDay == DayOfWeek.Thursday, "the next day");
+        player.Game.TouchButton(claim);
+
+        Assert.Equal(player.Game.languageInfo.failedToAttendance, player.Alert);
+        Assert.DoesNotContain(1, player.Record.dateInfo.attendance);
+    }
+
+    [Fact]
+    public void Quests_pay_once_singly_or_all_together()
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer().RestartWith(("QuestClear", new JsonArray("1", "0", "1", "1", "1"))).Click("Quest");
+        var (game, quests) = (player.Game, player.Game.xmlParse.questInfo);
+
+        player.Click(game.quests.Rows[2].Node.Tree().First(node => node.Name == "Get"));
+        Assert.Equal(quests[2].value, player.Record.dia);
+
+        player.Click("GetAll").Restart().Click("Quest", "GetAll");
+        Assert.Equal(player.Game.languageInfo.noReward, player.Alert);
+        Assert.Equal(quests.Sum(quest => quest.value) - quests[1].value, player.Record.dia);
+        Assert.False(player.CanClick("Get"));
+    }
+
+    [Fact]
+    public void The_notice_leads_through_the_weekly_countdown_to_an_open_attendance()
+    {
+        using var world = new TestWorld(start: new(2026, 3, 5, 13, 19, 20, TimeSpan.Zero));
+        var player = world.NewPlayer().Click("Notice");
+        var texts = player.Game.languageInfo;
+
+        Assert.True(player.Sees("Welcome to Stepstone!"));
+        Assert.True(player.Back().Sees(texts.noticeTimerContents.Fill(("#1", 1), ("#2", 10), ("#3", 40))));
+        Assert.True(player.Sleep(2 * Day).Sees(texts.noticeContents));
+        player.Back().Click("Ok", "Back", "Notice").Back().Back();
+        Assert.True(player.CanClick("World"));
+    }
+}
