@@ -6,6 +6,7 @@ public sealed partial class XmlParse
     public sealed partial class LanguageInfo
     {
         public string towerBasementHint => Text();
+        public string towerByHand => Text();
         public string towerEnemies => Text();
         public string towerHint => Text();
         public string towerRecord => Text();

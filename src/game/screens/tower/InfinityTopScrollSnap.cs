@@ -14,7 +14,7 @@ public sealed class InfinityTopScrollSnap : Behaviour, IWheeled
     const int Tiles = 2;
     const float SnapSeconds = 0.25f;
 
-    static readonly Vector2 ViewSize = new(480, 592);
+    static readonly Vector2 ViewSize = new(480, 496);
     static readonly Vector2 Tile = new(480, 850);
 
     readonly ResourceManager art;
@@ -49,8 +49,9 @@ public sealed class InfinityTopScrollSnap : Behaviour, IWheeled
             new TouchArea().Stretched().With(this),
             Frame(Palette.Ink, 12).Sized(396, snapDistance + 16),
             Frame(Palette.Main.Face, 6).Sized(390, snapDistance + 10),
-            up.Docked(Anchors.Top, y: -Kit.Margin),
-            down.Docked(Anchors.Bottom, y: Kit.Margin));
+            new Plate(default) { Outline = Palette.Ink, OutlineWidth = 5 }.Stretched(),
+            up.Docked(Anchors.TopRight, -Kit.Margin, -Kit.Margin),
+            down.Docked(Anchors.BottomRight, -Kit.Margin, Kit.Margin));
 
         static Plate Frame(Color color, float width) => new(default) { Radius = 16 + width / 2, Outline = color, OutlineWidth = width };
 
