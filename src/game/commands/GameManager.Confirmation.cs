@@ -21,8 +21,10 @@ public sealed partial class GameManager
     Route[] answers => field ??=
     [
         Route.Shown(options.optionWindowObject, AbandonBattle),
+        Route.Shown(towerReward.towerOfInfiniteRewardObject, () => EndAutoBattle(nameof(TowerOfInfiniteReward))),
         Route.Shown(result.clearObject, () => EndAutoBattle(nameof(ClearBoxReset))),
         Route.Shown(battleScreen.battleObject, BattleAnswer),
+        new(() => towerRun.IsPending, PayTowerRunAfterBreak),
         Route.Shown(windowManager.windowObject, () => RunFirst(windowAnswers)),
         Route.Shown(mapManager.worldObject, StartBarAnswer),
         Route.Shown(village.villageObject, Host.Quit),
@@ -32,9 +34,11 @@ public sealed partial class GameManager
     Route[] refusals => field ??=
     [
         Route.Stays(() => options.optionWindowObject.Shown),
+        Route.Shown(towerReward.towerOfInfiniteRewardObject, ResumeAutoBattle),
         Route.Shown(result.clearObject, ResumeAutoBattle),
         new(() => battleScreen.battleObject.Shown && mode == BattleMode.Duel, ResumeBattle),
         Route.Shown(battleScreen.battleObject, () => routines.Run(MoveToVillage(toVillage: false))),
+        new(() => towerRun.IsPending, PayTowerRun),
         Route.Shown(mapManager.worldObject, StartBarRefusal),
     ];
 

@@ -10,6 +10,7 @@ public sealed partial class GameManager
         new(_ => signIn.signInObject.Shown, SignInCommand),
         new(_ => nameEntry.nameObject.Shown, NameCommand),
         new(_ => confirmation.alertObject.Shown, ConfirmationCommand),
+        new(_ => notice.noticeObject.Shown || attendanceWindow.attendanceObject.Shown, NoticeCommand),
         new(_ => review.reviewObject.Shown, ReviewCommand),
         new(command => command.Has(Command.Store, out _), StoreTabCommand),
         new(command => command.Is(Command.Option), _ => OptionActive()),
@@ -19,6 +20,9 @@ public sealed partial class GameManager
         new(_ => battleScreen.battleObject.Shown, BattleCommand),
         new(_ => referral.referralCodeObject.Shown, ReferralCommand),
         new(_ => windowManager.windowObject.Shown, WindowCommand),
+        new(_ => trialSpace.trialSpaceObject.Shown, TrialSpaceCommand),
+        new(_ => quests.questObject.Shown, QuestCommand),
+        new(_ => gifts.giftObject.Shown, GiftCommand),
         new(_ => village.villageObject.Shown, VillageCommand),
         new(_ => mapManager.worldObject.Shown, MapCommand),
     ];

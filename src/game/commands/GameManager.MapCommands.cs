@@ -33,6 +33,8 @@ public sealed partial class GameManager
             StagePanelCommand(command);
         else if (mapManager.Chapters.Node.Shown)
             ChapterPanelCommand(command);
+        else if (tower.towerOfInfiniteObject.Shown)
+            TowerCommand(command);
         else if (mapManager.World.Node.Shown)
             WorldPanelCommand(command);
     }

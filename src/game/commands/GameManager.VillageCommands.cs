@@ -25,6 +25,11 @@ public sealed partial class GameManager
             case Command.World: WorldReset(); break;
             case Command.Cartel when !IsDuelOpen: AlertInfo(languageInfo.cartelConditions[0]); break;
             case Command.TrialSpace when !IsTrialSpaceOpen: AlertInfo(languageInfo.trialSpaceConditions); break;
+            case Command.TrialSpace: EnterTrialSpace(); break;
+            case Command.Notice: NoticeObjectReset(); break;
+            case Command.Attendance: OpenAttendance(); break;
+            case Command.Quest: OpenQuests(); break;
+            case Command.Gift: OpenGifts(); break;
         }
     }
 }

@@ -8,15 +8,5 @@ public sealed partial class ServerLogin
 
 public sealed partial class GameManager
 {
-    // The tower: the world panel's click, the way back from a run, and the payout after an automatic pass.
-    void OpenTowerWindow() { }
-
-    void ShowTowerWindow() => WorldReset();
-
-    void PayAutomaticTowerRun() { }
-
-    // The ways back from a trial and from a duel.
-    void ReturnToTrialSpace() => ShowVillage();
-
     void ReturnToDuelLobby() => routines.Run(MoveToVillage(toVillage: true));
 }

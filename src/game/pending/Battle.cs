@@ -15,10 +15,6 @@ public sealed partial class ServerLogin
 
 public sealed partial class GameManager
 {
-    // The trial space.
-    public int trialSpaceKind { get; set; }
-    public int trialSpaceMode { get; set; }
-
     // Duels.
     void RatingScore(DuelResult result) => routines.Run(MoveToVillage(toVillage: true));
 }

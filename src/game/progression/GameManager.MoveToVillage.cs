@@ -63,7 +63,7 @@ public sealed partial class GameManager
                 return null;
             case BattleMode.TrialSpace:
                 string? notice = TrialNotice();
-                ReturnToTrialSpace();
+                ShowTrialChoice();
                 return notice;
             case var _ when cleared && stage == progress.stage:
                 return ShowWhatOpened();

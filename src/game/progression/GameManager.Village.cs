@@ -4,7 +4,6 @@ public sealed partial class GameManager
 {
     const int StagesBeforeDuels = 20;
     const int StagesBeforeTrials = 30;
-    const int QuestClaimable = 1;
 
     public Village village { get; } = new(kit);
 
@@ -32,6 +31,6 @@ public sealed partial class GameManager
         village.adsRewardBoxUI.Shown = resourceInfo.buyTime0 < serverLogin.ServerNow || resourceInfo.buyTime1 < serverLogin.ServerNow;
         village.giftIconEffectUI.Shown = resourceInfo.giftReward.Count > 0;
         village.trialSpaceIconEffectUI.Shown = IsTrialSpaceOpen && resourceInfo.trialSpaceClear == 0;
-        village.questIconEffectUI.Shown = resourceInfo.questClear.Contains(QuestClaimable);
+        village.questIconEffectUI.Shown = resourceInfo.questClear.Contains((int)QuestState.Claimable);
     }
 }

@@ -34,7 +34,7 @@ public class TowerTests
         player.Click(basement ? ["Change", "Start"] : ["Start"]).FightFloor();
         for (int floor = 2; floor <= TowerFloor.GroupSize; floor++)
             player.Click("Ok").FightFloor();
-        var gathered = player.Game.towerRun.Total;
+        var gathered = player.Game.towerRun.Total(basement);
 
         player.Click("Back", factor == 2 ? "Ok" : "Back");
 

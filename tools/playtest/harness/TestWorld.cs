@@ -47,9 +47,12 @@ public sealed class TestWorld : IDisposable
         return players[^1];
     }
 
-    /// <summary>A new account, made by one click, named and standing in the village.</summary>
-    public Player NewPlayer(string name = "Wren", string language = XmlParse.English) =>
-        NewDevice(language).Click(Nodes.AndroidRoot, Command.GameServices, Command.Ok).Type("Name", name).Click(Command.Ok);
+    /// <summary>A new account, made by one click, named and standing in the village, with its first daily reset behind it.</summary>
+    public Player NewPlayer(string name = "Wren", string language = XmlParse.English)
+    {
+        var player = NewDevice(language).Click(Nodes.AndroidRoot, Command.GameServices, Command.Ok).Type("Name", name).Click(Command.Ok);
+        return player.WaitUntil(() => player.Record.currentDay.Length > 0, "the first day");
+    }
 
     /// <summary>Reads a node as the operator.</summary>
     public Snapshot Get(DatabasePath path) => Task.Run(() => server!.Get(path)).Result;

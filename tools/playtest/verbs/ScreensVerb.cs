@@ -9,6 +9,7 @@ static class ScreensVerb
     [
         ("shell", ShellTour.Walk),
         ("party", PartyTour.Walk),
+        ("daily", DailyTour.Walk),
         ("battle", BattleTour.Walk),
         ("store", StoreTour.Walk),
         ("skills", SkillTour.Walk),

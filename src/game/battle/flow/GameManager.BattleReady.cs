@@ -42,6 +42,8 @@ public sealed partial class GameManager
         purse.resourceObject.Hide();
         HideVillage();
         mapManager.worldObject.Hide();
+        trialSpace.trialSpaceObject.Hide();
+        towerReward.towerOfInfiniteRewardObject.Hide();
         result.clearObject.Hide();
     }
 

@@ -49,7 +49,7 @@ public sealed partial class GameManager
             return;
         }
         Ask(languageInfo.towerOfInfiniteStop);
-        ShowTowerTotal(confirmation.price, towerRun.Total / 2);
+        ShowTowerTotal(confirmation.price, divisor: 2);
     }
 
     void AbandonBattle()

@@ -15,7 +15,7 @@ public sealed partial class GameManager
             if (groupDone)
                 NoteTowerRecord();
             confirmation.Open(languageInfo.towerOfInfiniteChallege, languageInfo.following, languageInfo.goBack);
-            ShowTowerTotal(confirmation.price, towerRun.Total);
+            ShowTowerTotal(confirmation.price);
             gameState = GameState.Play;
         }
         else if (groupDone)
@@ -47,7 +47,12 @@ public sealed partial class GameManager
         AlertInfo(languageInfo.giftReward);
     }
 
-    void ShowTowerTotal(PriceTag tag, BigNumber total) => tag.Show(
-        resourceManager.Icon(towerFloor.IsBasement ? Icon.Gold : Icon.Scroll),
-        $"x {(towerFloor.IsBasement ? ChangeString(total) : (int)total)}");
+    void ShowTowerTotal(PriceTag tag, int divisor = 1)
+    {
+        var total = towerRun.Total(towerFloor.IsBasement, divisor);
+        if (towerFloor.IsBasement)
+            tag.Show(resourceManager.Icon(Icon.Gold), $"x {ChangeString(total)}");
+        else
+            tag.Show(resourceManager.Icon(Icon.Scroll), $"x {(int)total}");
+    }
 }

@@ -17,7 +17,7 @@ public sealed record Attendance(int type, BigNumber value)
 
     /// <summary>An entry that is missing, unreadable, negative or out of all measure is a day that pays nothing.</summary>
     public static Attendance Read(Snapshot entry) =>
-        entry[nameof(type)].Integer is >= 0 and var type && Gifts.Amount(entry[nameof(value)].Text) is { } value && value <= int.MaxValue
+        entry["type"].Integer is >= 0 and var type && Gifts.Amount(entry["value"].Text) is { } value && value <= int.MaxValue
             ? new(type, value)
             : new(NoReward, 0);
 }

@@ -12,7 +12,7 @@ public sealed partial class GameManager
 
     void EnterTrialSpace()
     {
-        village.villageObject.Hide();
+        HideVillage();
         trialSpaceMode = Enumerable.Range(0, ResourceInfo.TrialModes).Last(mode => Trials.IsOpen(mode, resourceInfo));
         trialSpaceKind = 0;
         ShowTrialChoice();
@@ -107,7 +107,7 @@ public sealed partial class GameManager
         var (page, champion) = (trialSpace.Preparation, colleagueList[trialSpaceKind]);
         page.ShowChampion(trialSpaceKind, resourceManager.Colleague(champion.avatar, trialSpaceKind), ChangeString(champion.battleData.combatPower));
         page.ShowEnemies(enemies.ConvertAll(enemy => IconSprite(enemy.colleagueKind)), ChangeString(PartyRoster().AverageCombatPower),
-            enemies.Count > 1 ? languageInfo.partyAbility.Fill(ColleagueStats.PartyBonusPerCompanion * (enemies.Count - 1)) : "");
+            PartyAbilityText(enemies.Count));
         trialSpace.ShowPage(page.Node);
     }
 }

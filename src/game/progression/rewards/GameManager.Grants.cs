@@ -6,7 +6,6 @@ public enum DailyQuest { Attendance = 0, Chat = 1, StageClears = 2, TowerFloors 
 public sealed partial class GameManager
 {
     const int ScrollClip = 3;
-    const int QuestInProgress = 0;
 
     /// <summary>Adds scrolls of a flat kind, or takes them, and saves the count.</summary>
     public void ChangeScrolls(ScrollType type, int kind, int number)
@@ -22,13 +21,13 @@ public sealed partial class GameManager
     public void CountQuest(DailyQuest quest)
     {
         int row = (int)quest;
-        if (resourceInfo.questClear[row] != QuestInProgress)
+        if (resourceInfo.questClear[row] != (int)QuestState.InProgress)
             return;
         resourceInfo.questCount[row]++;
         serverLogin.AddQuestCount(row);
         if (resourceInfo.questCount[row] < xmlParse.questInfo[row].count)
             return;
-        resourceInfo.questClear[row] = QuestClaimable;
+        resourceInfo.questClear[row] = (int)QuestState.Claimable;
         serverLogin.AddQuestClear(row);
     }
 

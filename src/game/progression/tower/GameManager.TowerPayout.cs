@@ -42,7 +42,7 @@ public sealed partial class GameManager
             AddWeeklyTotals();
 
         towerReward.Open();
-        ShowTowerTotal(towerReward.Total, towerRun.Payable(towerFloor));
+        ShowTowerTotal(towerReward.Total);
         foreach (var (index, reward) in towerRun.Rewards.Index())
             PayFloor(reward, floorNumber: towerNumberSave + index);
         towerRun.Rewards.Clear();

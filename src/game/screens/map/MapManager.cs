@@ -5,13 +5,14 @@ public sealed class MapManager
 {
     public MapManager(Kit kit)
     {
-        (World, Chapters, Stages, StageWindow) = (new(kit), new(kit), new(kit), new(kit));
+        (World, Chapters, Stages, StageWindow, Tower) = (new(kit), new(kit), new(kit), new(kit), new(kit));
         stageFailureObject = kit.Window(kit.Title(texts => texts.defeat), width: 720,
             Kit.Row(16, Kit.Picture(kit.Art.Keeper(Keeper.Smith), 176), Kit.Well(Kit.Column(12,
                 [.. new[] { Icon.Scroll, Icon.Piece, Icon.Experience }.Select((icon, tip) =>
                     Kit.Row(12, kit.Icon(icon), kit.Paragraph(texts => texts.stageFailure[tip], align: Align.Start).Growing()).Node)])).Growing()),
             kit.Button(Command.Ok, Palette.Main, kit.Icon(Icon.Anvil), kit.ButtonLabel(texts => texts.enhance)).Wide(280));
-        worldObject = Kit.Stack(World.Node, Chapters.Node, Stages.Node, StageWindow.stageInfoObject, stageFailureObject).Hidden();
+        worldObject = Kit.Stack(World.Node, Chapters.Node, Stages.Node, StageWindow.stageInfoObject, Tower.towerOfInfiniteObject,
+            stageFailureObject).Hidden();
     }
 
     public Node worldObject { get; }
@@ -19,6 +20,7 @@ public sealed class MapManager
     public ChapterPanel Chapters { get; }
     public StagePanel Stages { get; }
     public StageWindow StageWindow { get; }
+    public TowerWindow Tower { get; }
 
     /// <summary>The tip that lies over the stage window after a defeat.</summary>
     public Node stageFailureObject { get; }

@@ -76,12 +76,13 @@ public sealed class StartBar : IHasNode
     readonly Node staminaObject;
     readonly Node lockedNote;
 
-    public StartBar(Kit kit)
+    /// <param name="locked">Says why automatic play is not allowed.</param>
+    public StartBar(Kit kit, Caption locked)
     {
         check = kit.Icon(Icon.Check, 32);
         auto = kit.Button(Command.Auto, Palette.Neutral, kit.Icon(Icon.Auto), kit.ButtonLabel(texts => texts.autoBattle), check);
         staminaObject = Kit.Pill(new FatigueGauge(kit));
-        lockedNote = Kit.Pill(kit.Icon(Icon.Lock, 32), kit.Outlined(texts => texts.autoBattleLocked));
+        lockedNote = Kit.Pill(kit.Icon(Icon.Lock, 32), kit.Outlined(locked));
         var start = kit.Button(Command.Start, Palette.Main, kit.Icon(Icon.Attack, 48), kit.Title(texts => texts.startBattle)).Sized(296, 80);
         Node = Kit.Row(16, auto, staminaObject, lockedNote, Kit.Spacer(), start).Wide(1232).Docked(Anchors.Bottom, y: 24);
     }

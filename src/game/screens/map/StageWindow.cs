@@ -19,7 +19,8 @@ public sealed class StageWindow
     public StageWindow(Kit kit)
     {
         this.kit = kit;
-        (Header, Missions, Party, StartBar, enemyPower) = (new(kit), new(kit), new(kit), new(kit), new(kit, texts => texts.monster));
+        (Header, Missions, Party, enemyPower) = (new(kit), new(kit), new(kit), new(kit, texts => texts.monster));
+        StartBar = new(kit, locked: texts => texts.autoBattleLocked);
         (quakeMark, mutationMark) = (Mark(Icon.Quake, texts => texts.quakeMark), Mark(Icon.Mutation, texts => texts.mutationMark));
         obstaclesPart = Kit.Column(8, Caption(texts => texts.obstacles), Kit.Well(Kit.Column(0, stageObstaclesListTransform)));
 

@@ -37,8 +37,7 @@ public sealed class TowerWindow
                     Party).Sized(736, Picker.View.Size.Y)).At(0, 12),
             StartBar.Node,
             Kit.Row(12, kit.IconButton(Command.Back, Icon.Back), kit.IconButton(Command.Home, Icon.Home), title)
-                .Docked(Anchors.TopLeft, Kit.Margin, -Kit.Margin),
-            FloorList.towerOfInfiniteInfoObject).Hidden();
+                .Docked(Anchors.TopLeft, Kit.Margin, -Kit.Margin)).Hidden();
     }
 
     public Node towerOfInfiniteObject { get; }
