@@ -23,12 +23,16 @@ public sealed partial class Player
         return RestartWith(nodes);
     }
 
-    /// <summary>Lets the party fight until a question or a menu comes up, and settles it as if the player had fought.</summary>
+    /// <summary>Lets the party fight one floor of a tower run by itself, and has it count as played by hand.</summary>
     public Player FightFloor()
     {
         const float Patience = 900;
+        WaitUntil(() => Game.battleScreen.Deployment.Node.IsLive || Game.battleScreen.Actions.Node.IsLive, "the floor to begin");
+        if (CanClick(Command.RandomShow))
+            Click(Command.RandomShow);
+        WaitForTurn();
         Record.autoBattle = true;
-        WaitUntil(() => Game.battle, "the floor to begin");
+        ClickAt(Find(Command.Next));
         WaitUntil(() => !Game.battle, "the floor to end", Patience);
         Record.autoBattle = false;
         return Wait(0.1f).Settle();
