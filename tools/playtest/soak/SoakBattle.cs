@@ -11,11 +11,11 @@ public sealed class SoakBattle(TestWorld world, Player player, int seed)
     /// <summary>
     /// Heights can part two sides for good, so a battle that keeps taking turns is called off rather than failed.
     /// </summary>
-    const int MostTurns = 40;
+    const int MostTurns = 60;
     const int StandstillFrames = 60 * FrameTime.DefaultFrameRate;
     const int SkillLevel = 25;
     const int TowerFloors = 3;
-    const int BossStaminaPerColleague = 4;
+    const int BossStaminaPerColleague = 8;
 
     readonly RandomSource dice = new(seed);
     readonly GameManager game = player.Game;
