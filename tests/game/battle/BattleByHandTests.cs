@@ -143,10 +143,5 @@ public sealed class BattleByHandTests : IDisposable
     Player BeginStage() => player.StartStage(0).Click(Command.RandomShow).WaitForTurn();
 
     /// <summary>The cells whose markers take touches, after clicking an action if one is given.</summary>
-    List<RoadMoveVector> Offered(params string[] action)
-    {
-        var names = player.Click(action).Game.battleScreen.Board.Node.Tree().Where(node => node.IsLive).Select(node => node.Name)
-            .ToHashSet();
-        return [.. Game.map.Grid.Cells.Where(cell => names.Contains(Command.Of(cell)))];
-    }
+    List<RoadMoveVector> Offered(params string[] action) => player.Click(action).OfferedCells();
 }

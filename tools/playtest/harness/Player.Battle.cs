@@ -46,6 +46,13 @@ public sealed partial class Player
     /// <summary>Runs frames until the action bar asks what a colleague should do.</summary>
     public Player WaitForTurn() => WaitUntil(() => Game.battleScreen.Actions.Node.IsLive, "the action bar", patience: 120);
 
+    /// <summary>The cells whose markers take touches.</summary>
+    public List<RoadMoveVector> OfferedCells()
+    {
+        var names = Game.battleScreen.Board.Node.Tree().Where(node => node.IsLive).Select(node => node.Name).ToHashSet();
+        return [.. Game.map.Grid.Cells.Where(cell => names.Contains(Command.Of(cell)))];
+    }
+
     /// <summary>Clicks a cell's marker, after dragging the board until it is in view.</summary>
     public Player Click(RoadMoveVector cell)
     {

@@ -10,6 +10,7 @@ static class ScreensVerb
         ("shell", ShellTour.Walk),
         ("party", PartyTour.Walk),
         ("daily", DailyTour.Walk),
+        ("adventure", AdventureTour.Walk),
         ("battle", BattleTour.Walk),
         ("store", StoreTour.Walk),
         ("skills", SkillTour.Walk),
