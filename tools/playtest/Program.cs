@@ -6,6 +6,7 @@ static class Program
 {
     static int Main(string[] args) => new RootCommand("Plays Stepstone without a window.")
     {
+        CampaignVerb.Create(),
         ScreensVerb.Create(),
         SheetsVerb.Create(),
         SoakVerb.Create(),
