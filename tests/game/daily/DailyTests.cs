@@ -41,7 +41,8 @@ public class DailyTests
 
         static void AssertReset(ResourceInfo record, bool daily, bool weekly)
         {
-            Assert.Equal(daily ? (0, 0, 0, 0) : (120, 1, 2, 5), (record.stamina, record.trialSpaceClear, record.questClear[2], record.questCount[2]));
+            Assert.Equal(daily ? (0, 0, 0, 0) : (120, 1, 2, 5),
+                (record.stamina, record.trialSpaceClear, record.questClear[2], record.questCount[2]));
             Assert.Equal(weekly ? (0, 1800, 0, 0) : (40, 1999, 1, 1),
                 (record.attackNumber, record.score, record.rankReward[1], record.dateInfo.attendance[1]));
         }
@@ -65,7 +66,8 @@ public class DailyTests
         }
 
         var record = player.Record;
-        Assert.Equal((70, 1000, 3, 2, 1), (record.dia, (int)record.money, record.Scrolls(ScrollType.Skill, 4), record.normalBox, record.luxuryBox));
+        Assert.Equal((70, 1000, 3, 2, 1),
+            (record.dia, (int)record.money, record.Scrolls(ScrollType.Skill, 4), record.normalBox, record.luxuryBox));
         Assert.DoesNotContain(0, record.dateInfo.attendance);
     }
 

@@ -62,5 +62,6 @@ public class GiftTests
         Assert.Empty(player.Record.giftReward);
     }
 
-    static JsonObject Gift(string kind, string? value) => new() { ["name"] = "A gift", ["contents"] = "", ["key"] = kind, ["value"] = value };
+    static JsonObject Gift(string kind, string? value) =>
+        new() { ["name"] = "A gift", ["contents"] = "", ["key"] = kind, ["value"] = value };
 }

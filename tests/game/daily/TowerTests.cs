@@ -35,6 +35,7 @@ public class TowerTests
         for (int floor = 2; floor <= TowerFloor.GroupSize; floor++)
             player.Click("Ok").FightFloor();
         var gathered = player.Game.towerRun.Total(basement);
+        player.Game.battleScore.resultMonsterKillNumber[1] = 7;
 
         player.Click("Back", factor == 2 ? "Ok" : "Back");
 
@@ -44,7 +45,7 @@ public class TowerTests
         Assert.Equal(basement ? (0, -5) : (5, 0), (record.towerOfInfiniteMax, record.towerOfInfiniteMin));
         Assert.Equal(1, record.questClear[(int)DailyQuest.TowerFloors]);
         Assert.Single(record.giftReward, gift => gift.key == "NormalBox");
-        Assert.True(record.monsterKillNumber > 0);
+        Assert.Equal(7, record.monsterKillNumber);
     }
 
     [Theory]
@@ -80,21 +81,25 @@ public class TowerTests
     public void An_automatic_run_repeats_its_five_floors_and_tires_the_party(bool basement)
     {
         using var world = new TestWorld();
-        var player = AtTheTower(world, top: 5, depth: 5).Click(basement ? ["Change", "Up"] : ["Down"]).Click("Auto", "Start", "Back");
+        var player = AtTheTower(world, top: 5, depth: 5).Click(basement ? ["Change", "Up"] : ["Down"])
+            .Click("Auto", "Start", "Back");
         var window = player.Game.towerReward.towerOfInfiniteRewardObject;
 
-        player.WaitUntil(() => window.Shown, "the first pass", patience: 3000).WaitUntil(() => !window.Shown, "the second to begin");
+        player.WaitUntil(() => window.Shown, "the first pass", patience: 3000)
+            .WaitUntil(() => !window.Shown, "the second to begin");
         player.WaitUntil(() => window.Shown, "the second pass", patience: 3000);
         Assert.True(player.Sees(basement ? "B5" : "5F"));
         player.Back().Wait(5).Click("Ok").Wait(5);
 
         Assert.True(player.Sees("294/300") && player.CanClick("Start"));
         var record = player.Restart().Record;
-        Assert.Equal((5, -5, 6, 0), (record.towerOfInfiniteMax, record.towerOfInfiniteMin, record.stamina, record.monsterKillNumber));
+        Assert.Equal(
+            (5, -5, 6, 0), (record.towerOfInfiniteMax, record.towerOfInfiniteMin, record.stamina, record.monsterKillNumber));
     }
 
     static Player AtTheTower(TestWorld world, int top = 0, int depth = 0) => world.NewPlayer()
-        .RestartAsVeteran(Unbeatable, ("TowerOfInfiniteMax", $"{top}"), ("TowerOfInfiniteMin", $"{-depth}")).Click("World", "TowerOfInfinite");
+        .RestartAsVeteran(Unbeatable, ("TowerOfInfiniteMax", $"{top}"), ("TowerOfInfiniteMin", $"{-depth}"))
+            .Click("World", "TowerOfInfinite");
 
     static void AssertPaid(Player player, BigNumber amount)
     {

@@ -33,7 +33,8 @@ public class TrialTests
             Assert.True(player.Sleep(TimeSpan.FromDays(1)).Sees("1 / 1"));
         }
 
-        Assert.Equal(["Dia", "Money", "NormalBox", "LuxuryBox"], player.Restart().Record.giftReward.Take(4).Select(gift => gift.key));
+        Assert.Equal(
+            ["Dia", "Money", "NormalBox", "LuxuryBox"], player.Restart().Record.giftReward.Take(4).Select(gift => gift.key));
         player.Click("TrialSpace", "Type3");
         Assert.Equal((1, 3), (player.Game.trialSpaceMode, player.Game.trialSpaceKind));
     }
@@ -42,7 +43,8 @@ public class TrialTests
     public void A_lost_trial_can_be_fought_again_the_same_day()
     {
         using var world = new TestWorld(start: Monday);
-        var player = world.NewPlayer().RestartAsVeteran(0, ("TrialSpaceSave/0", new JsonArray("1", "1", "1", "1", "1"))).Click("TrialSpace");
+        var player = world.NewPlayer().RestartAsVeteran(0, ("TrialSpaceSave/0", new JsonArray("1", "1", "1", "1", "1")))
+            .Click("TrialSpace");
 
         Fight(player);
 
@@ -52,5 +54,6 @@ public class TrialTests
     }
 
     static void Fight(Player player) =>
-        player.Click("Start", "Start").WaitUntil(() => player.Game.trialSpace.Choice.Node.IsLive, "the trial to end", patience: 900).Settle();
+        player.Click("Start", "Start")
+            .WaitUntil(() => player.Game.trialSpace.Choice.Node.IsLive, "the trial to end", patience: 900).Settle();
 }

@@ -8,8 +8,10 @@ static class DailyTour
     public static void Walk(Tour tour)
     {
         var player = tour.NewPlayer().RestartAsVeteran(statLevel: 300,
-            (RecordKeys.Ranked(RankType.TowerOfInfiniteMax), "5"), ($"{RecordKeys.TrialSpaceSave}/0", new JsonArray("1", "1", "1", "1", "1")),
-            ($"{RecordKeys.QuestCount}/2", "3"), ($"{RecordKeys.QuestCount}/4", "1"), ($"{RecordKeys.QuestClear}/4", "2")).Wait(1);
+            (RecordKeys.Ranked(RankType.TowerOfInfiniteMax), "5"),
+            ($"{RecordKeys.TrialSpaceSave}/0", new JsonArray("1", "1", "1", "1", "1")),
+            ($"{RecordKeys.QuestCount}/2", "3"), ($"{RecordKeys.QuestCount}/4", "1"), ($"{RecordKeys.QuestClear}/4", "2"))
+                .Wait(1);
         tour.Shoot(player.Click(Command.Notice), "notice");
         tour.Shoot(player.Back(), "weekly");
         tour.Shoot(player.Back().Click(Command.Ok), "attendance");

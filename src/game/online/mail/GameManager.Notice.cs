@@ -23,10 +23,13 @@ public sealed partial class GameManager
         else if (serverLogin.ServerNow.DayOfWeek == DayOfWeek.Saturday)
             notice.Show("", languageInfo.noticeContents, rewardDay: true);
         else
-            notice.Show("", languageInfo.noticeTimerContents.Fill(("#1", left.Days), ("#2", left.Hours), ("#3", left.Minutes)), rewardDay: false);
+            notice.Show("", languageInfo.noticeTimerContents.Fill(("#1", left.Days), ("#2", left.Hours), ("#3", left.Minutes)),
+                rewardDay: false);
     }
 
-    /// <summary>From the operator's notice to the weekly one, and from there to the day's attendance if that is still open.</summary>
+    /// <summary>
+    /// From the operator's notice to the weekly one, and from there to the day's attendance if that is still open.
+    /// </summary>
     void TurnNoticePage()
     {
         if (noticeType == NoticeType.Operator)

@@ -10,7 +10,8 @@ public static class Gifts
 
     /// <summary>A broadcast gift, or null if a member is missing, its kind unknown or its value no finite number.</summary>
     public static GiftReward? Read(Snapshot gift) =>
-        (gift["name"].Text, gift["contents"].Text, gift["key"].Text, gift["value"].Text) is ({ } name, { } contents, { } key, { } value)
+        (gift["name"].Text, gift["contents"].Text, gift["key"].Text, gift["value"].Text)
+        is ({ } name, { } contents, { } key, { } value)
         && KindOf(key) is { } kind && IsNumber(value, kind)
             ? new(name, contents, key, value)
             : null;
@@ -19,12 +20,14 @@ public static class Gifts
 
     /// <summary>Null for a value that is unreadable, negative or out of all measure.</summary>
     public static BigNumber? Amount(string? value) =>
-        BigNumber.TryParse(value, out var amount) && amount.Sign >= 0 && amount.Magnitude <= MostDigits && amount.Exponent >= -MostDigits
+        BigNumber.TryParse(value, out var amount) && amount.Sign >= 0 && amount.Magnitude <= MostDigits
+        && amount.Exponent >= -MostDigits
             ? amount
             : null;
 
     /// <summary>The whole part of an amount, or 0 if a counter that stands at <paramref name="held"/> cannot take it.</summary>
-    public static int Within(BigNumber amount, int held) => amount.Truncate() <= int.MaxValue - Math.Max(0, held) ? (int)amount : 0;
+    public static int Within(BigNumber amount, int held) =>
+        amount.Truncate() <= int.MaxValue - Math.Max(0, held) ? (int)amount : 0;
 
     public static string Name(GiftKind kind, XmlParse.LanguageInfo texts) => kind switch
     {

@@ -35,12 +35,14 @@ public sealed partial class ServerLogin
     void MailSubscribe()
     {
         var listed = new List<string>();
-        giftListener ??= database.Listen(typeReference / Nodes.Gift / xmlParse.language, gifts => HandleGiftChanged(gifts, listed));
+        giftListener ??= database.Listen(
+            typeReference / Nodes.Gift / xmlParse.language, gifts => HandleGiftChanged(gifts, listed));
         noticeName = noticeContents = "";
         Read(typeReference / Nodes.Notice / xmlParse.language, HandleLoadNotice);
     }
 
-    void HandleLoadNotice(Snapshot notice) => (noticeName, noticeContents) = (notice["Name"].Text ?? "", notice["Contents"].Text ?? "");
+    void HandleLoadNotice(Snapshot notice) =>
+        (noticeName, noticeContents) = (notice["Name"].Text ?? "", notice["Contents"].Text ?? "");
 
     /// <summary>Takes in the gifts that are new to the player: all of them or, if one is invalid, none.</summary>
     /// <param name="listed">

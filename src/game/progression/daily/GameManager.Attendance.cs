@@ -25,7 +25,8 @@ public sealed partial class GameManager
         foreach (var (day, card) in attendanceWindow.Days.Index())
         {
             var prize = PrizeOf(table[day]);
-            card.Show(Week.Sunday(today).AddDays(day).Day, prize.Picture, () => $"{prize.Name(languageInfo)}\nx{ChangeString(prize.Amount)}");
+            card.Show(Week.Sunday(today).AddDays(day).Day, prize.Picture,
+                () => $"{prize.Name(languageInfo)}\nx{ChangeString(prize.Amount)}");
             card.Mark(isToday: day == (int)today.DayOfWeek, claimed: resourceInfo.dateInfo.attendance[day] != 0);
         }
         OfferAttendance(HasAttended ? null : table[(int)today.DayOfWeek]);
@@ -60,7 +61,8 @@ public sealed partial class GameManager
         const ScrollType Skill = ScrollType.Skill;
         if (day.type >= 0 && day.type < languageInfo.storeScrollName[(int)Skill].Length)
         {
-            return new(resourceManager.scrollAtlas[(int)Skill][day.type], texts => texts.storeScrollName[(int)Skill][day.type], day.value,
+            return new(resourceManager.scrollAtlas[(int)Skill][day.type], texts => texts.storeScrollName[(int)Skill][day.type],
+                day.value,
                 () => ChangeScrolls(Skill, day.type, Gifts.Within(day.value, resourceInfo.Scrolls(Skill, day.type))));
         }
         if (day.Currency is not { } kind)

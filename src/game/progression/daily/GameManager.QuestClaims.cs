@@ -15,7 +15,8 @@ public sealed partial class GameManager
     void QuestReset()
     {
         foreach (var (quest, row) in quests.Rows.Index())
-            row.Show(xmlParse.questInfo[quest], resourceInfo.questCount[quest], (QuestState)resourceInfo.questClear[quest], languageInfo);
+            row.Show(xmlParse.questInfo[quest], resourceInfo.questCount[quest], (QuestState)resourceInfo.questClear[quest],
+                languageInfo);
         village.questIconEffectUI.Shown = quests.CanClaim = Enumerable.Range(0, quests.Rows.Length).Any(IsClaimable);
     }
 

@@ -48,7 +48,8 @@ public sealed partial class GameManager
         foreach (var (mode, won) in resourceInfo.trialSpaceSave.Index())
         {
             trialSpace.Choice.Modes[mode]
-                .Show($"{won.Count(mark => mark == 1)} / {won.Length}", Trials.IsOpen(mode, resourceInfo), chosen: mode == trialSpaceMode);
+                .Show($"{won.Count(mark => mark == 1)} / {won.Length}", Trials.IsOpen(mode, resourceInfo),
+                    chosen: mode == trialSpaceMode);
         }
     }
 
@@ -57,7 +58,8 @@ public sealed partial class GameManager
         foreach (var (kind, card) in trialSpace.Choice.Kinds.Index())
         {
             card.Show(kind < colleagueList.Count ? PortraitOf(colleagueList[kind]) : IconSprite(kind),
-                won: resourceInfo.trialSpaceSave[trialSpaceMode][kind] == 1, offered: kind == (TrialOfTheDay ?? kind), chosen: kind == trialSpaceKind);
+                won: resourceInfo.trialSpaceSave[trialSpaceMode][kind] == 1, offered: kind == (TrialOfTheDay ?? kind),
+                chosen: kind == trialSpaceKind);
         }
         var (picture, amount) = TrialGift.Promised(trialSpaceMode, trialSpaceKind) switch
         {
@@ -105,8 +107,10 @@ public sealed partial class GameManager
         serverLogin.targetEquipmentLv = enemies.ConvertAll(enemy => Array.ConvertAll(enemy.equipmentLv, _ => 1));
 
         var (page, champion) = (trialSpace.Preparation, colleagueList[trialSpaceKind]);
-        page.ShowChampion(trialSpaceKind, resourceManager.Colleague(champion.avatar, trialSpaceKind), ChangeString(champion.battleData.combatPower));
-        page.ShowEnemies(enemies.ConvertAll(enemy => IconSprite(enemy.colleagueKind)), ChangeString(PartyRoster().AverageCombatPower),
+        page.ShowChampion(trialSpaceKind, resourceManager.Colleague(champion.avatar, trialSpaceKind),
+            ChangeString(champion.battleData.combatPower));
+        page.ShowEnemies(
+            enemies.ConvertAll(enemy => IconSprite(enemy.colleagueKind)), ChangeString(PartyRoster().AverageCombatPower),
             PartyAbilityText(enemies.Count));
         trialSpace.ShowPage(page.Node);
     }

@@ -24,7 +24,9 @@ public sealed class TowerRun
 
     public bool IsPending => Rewards.Count > 0;
 
-    /// <summary>What the run would pay in all if each floor's amount were divided. Scrolls are paid whole, floor by floor.</summary>
+    /// <summary>
+    /// What the run would pay in all if each floor's amount were divided. Scrolls are paid whole, floor by floor.
+    /// </summary>
     public BigNumber Total(bool basement, int divisor = 1) => Rewards.Select(reward => reward.Amount / divisor)
         .Aggregate(BigNumber.Zero, (sum, amount) => sum + (basement ? amount : amount.Truncate()));
 

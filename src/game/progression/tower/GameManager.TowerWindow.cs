@@ -12,7 +12,8 @@ public sealed partial class GameManager
     int BasementRecordFloor => resourceInfo.towerOfInfiniteMin + TowerFloor.FirstBasement;
 
     /// <summary>A group that has never been won must be played by hand.</summary>
-    bool IsOnRecordFloor => resourceInfo.towerNumber == resourceInfo.towerOfInfiniteMax || resourceInfo.towerNumber == BasementRecordFloor;
+    bool IsOnRecordFloor =>
+        resourceInfo.towerNumber == resourceInfo.towerOfInfiniteMax || resourceInfo.towerNumber == BasementRecordFloor;
 
     void OpenTowerWindow()
     {
@@ -32,7 +33,8 @@ public sealed partial class GameManager
     void ChooseTowerGroup(int firstFloor)
     {
         resourceInfo.towerNumber = firstFloor;
-        tower.ShowGroup(towerFloor, Math.Abs(towerFloor.IsBasement ? resourceInfo.towerOfInfiniteMin : resourceInfo.towerOfInfiniteMax));
+        tower.ShowGroup(
+            towerFloor, Math.Abs(towerFloor.IsBasement ? resourceInfo.towerOfInfiniteMin : resourceInfo.towerOfInfiniteMax));
         tower.StartBar.Show(resourceInfo.autoBattle && !IsOnRecordFloor, allowed: !IsOnRecordFloor);
     }
 
@@ -54,6 +56,7 @@ public sealed partial class GameManager
         TowerFloor[] floors = [.. Enumerable.Range(0, TowerFloor.GroupSize).Select(towerFloor.Further)];
         towerRosters = [.. floors.Select(TowerRoster)];
         tower.FloorList.Open(floors.Zip(towerRosters, (floor, enemies) => new FloorList.Floor(
-            floor.Caption, ChangeString(enemies.AverageCombatPower), enemies.Entries.ConvertAll(entry => (EnemyLook(entry.kind).Icon, entry.number)))));
+            floor.Caption, ChangeString(enemies.AverageCombatPower),
+            enemies.Entries.ConvertAll(entry => (EnemyLook(entry.kind).Icon, entry.number)))));
     }
 }

@@ -11,7 +11,8 @@ public sealed class AttendanceWindow
         dateText = kit.Note(align: Align.End);
         claim = kit.PrimaryButton(Command.Ok, texts => texts.rewardReceive).Wide(280);
         attendanceObject = kit.Window(kit.Title(texts => texts.attendance), width: 1080,
-            Kit.Row(8, kit.Text(texts => texts.attendanceReward, Kit.LargeText), Kit.Spacer(), kit.Icon(Icon.Clock, 28), dateText).Padded(8, 0),
+            Kit.Row(8, kit.Text(texts => texts.attendanceReward, Kit.LargeText), Kit.Spacer(), kit.Icon(Icon.Clock, 28), dateText)
+                .Padded(8, 0),
             new Node().Tall(16),
             Kit.Grid(DateInfo.Days, new(136, 264), 12, [.. Days.Select(day => day.Node)]),
             kit.Paragraph(texts => texts.attendanceContents),
@@ -58,7 +59,8 @@ public sealed class AttendanceDay : Component
 
     /// <param name="text">Asked again after a change of language.</param>
     public void Show(int dayOfMonth, Sprite picture, Func<string> text) =>
-        (attendanceDayText.Text, attendanceRewardUI.Sprite, reward, attendanceRewardContentText.Text) = ($"{dayOfMonth}", picture, text, text());
+        (attendanceDayText.Text, attendanceRewardUI.Sprite, reward, attendanceRewardContentText.Text) =
+            ($"{dayOfMonth}", picture, text, text());
 
     public void Mark(bool isToday, bool claimed)
     {

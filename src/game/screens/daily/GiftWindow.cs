@@ -52,7 +52,8 @@ public sealed class GiftList : Component
 
     public void Reset(string name, string contents, string number, Sprite? icon)
     {
-        (nameText.Text, contentsText.Text, contentsText.Node.Shown, numberText.Text) = (name, contents, contents.Length > 0, number);
+        (nameText.Text, contentsText.Text, contentsText.Node.Shown, numberText.Text) =
+            (name, contents, contents.Length > 0, number);
         iconUI.Show(icon);
     }
 }

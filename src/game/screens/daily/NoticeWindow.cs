@@ -14,9 +14,10 @@ public sealed class NoticeWindow
         rewardPart = Kit.Column(8, RewardLine(Icon.Ranking, 0), RewardLine(Icon.Dia, 1));
         noticeObject = kit.Window(kit.Title(texts => texts.notice), width: 920,
             Kit.Row(16,
-                Kit.Column(4, new Image(kit.Art.Keeper(Keeper.Herald)).Sized(200, 220), kit.Note(texts => texts.npcName[(int)Keeper.Herald]))
+                Kit.Column(4, new Image(kit.Art.Keeper(Keeper.Herald)).Sized(200, 220),
+                    kit.Note(texts => texts.npcName[(int)Keeper.Herald]))
                     .Wide(200),
-                Kit.Card(Kit.Column(0, Kit.List(Kit.Column(16, noticeText, noticeContentText, rewardPart)).Tall(304))).Growing()),
+                Kit.Card(Kit.Column(0, Kit.List(Kit.Column(16, noticeText, noticeContentText, rewardPart)).Tall(264))).Growing()),
             kit.PrimaryButton(Command.Back, texts => texts.ok).Wide(240));
 
         Node RewardLine(Icon icon, int line) => Kit.Well(Kit.Row(16,
@@ -26,5 +27,6 @@ public sealed class NoticeWindow
     public Node noticeObject { get; }
 
     public void Show(string title, string contents, bool rewardDay) =>
-        (noticeText.Text, noticeText.Node.Shown, noticeContentText.Text, rewardPart.Shown) = (title, title.Length > 0, contents, rewardDay);
+        (noticeText.Text, noticeText.Node.Shown, noticeContentText.Text, rewardPart.Shown) =
+            (title, title.Length > 0, contents, rewardDay);
 }

@@ -45,15 +45,18 @@ public sealed class QuestRow : Component
         (check, statusText) = (kit.Icon(Icon.Check, 32), kit.Text());
         status = Kit.Row(4, check, statusText).Sized(ButtonWidth, 56);
         Kit.Card(Kit.Row(16,
-            kit.Icon(icon, 56), Kit.Column(0, nameText, questContentsText).Growing(), progress.Wide(136), questRewardText.Wide(104), claim, status))
+            kit.Icon(icon, 56), Kit.Column(0, nameText, questContentsText).Growing(), progress.Wide(136),
+            questRewardText.Wide(104), claim, status))
             .With(this);
     }
 
     public void Show(XmlParse.QuestInfo quest, int count, QuestState state, XmlParse.LanguageInfo texts)
     {
-        (nameText.Text, questContentsText.Text, questRewardText.Amount.Text) = (quest.name, quest.contents.Fill(quest.count), $"x {quest.value}");
+        (nameText.Text, questContentsText.Text, questRewardText.Amount.Text) =
+            (quest.name, quest.contents.Fill(quest.count), $"x {quest.value}");
         (progress.Fill, progress.Label.Text) = ((float)count / quest.count, $"{count} / {quest.count}");
-        (claim.Node.Shown, status.Shown, check.Shown) = (state == QuestState.Claimable, state != QuestState.Claimable, state == QuestState.Claimed);
+        (claim.Node.Shown, status.Shown, check.Shown) =
+            (state == QuestState.Claimable, state != QuestState.Claimable, state == QuestState.Claimed);
         (statusText.Text, statusText.Color) = check.Shown ? (texts.complete, Palette.Ink) : (texts.incomplete, Palette.Faded);
     }
 }

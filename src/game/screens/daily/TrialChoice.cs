@@ -41,17 +41,21 @@ public sealed class TrialChoice
         {
             (crest, padlock, trialSpaceSaveText) = (kit.Art.ModeIcon((Difficulty)mode), kit.Art.Icon(Icon.Lock), kit.Outlined());
             Button = kit.Tab(Command.Of(Command.Mode, mode),
-                trialSpaceModeIconUI, kit.ButtonLabel(_ => $"{(Difficulty)mode}"), Kit.Spacer(), kit.Icon(Icon.Star, 28), trialSpaceSaveText).Tall(80);
+                trialSpaceModeIconUI, kit.ButtonLabel(texts => texts.difficultyName[mode]),
+                Kit.Spacer(), kit.Icon(Icon.Star, 28), trialSpaceSaveText).Tall(80);
         }
 
         public CommandButton Button { get; }
 
-        public void Show(string won, bool open, bool chosen) => (trialSpaceSaveText.Text, trialSpaceModeIconUI.Sprite, Button.Tone) =
-            (won, open ? crest : padlock, chosen ? Palette.Skill : open ? Palette.Neutral : Palette.Locked);
+        public void Show(string won, bool open, bool chosen) =>
+            (trialSpaceSaveText.Text, trialSpaceModeIconUI.Sprite, Button.Tone) =
+            (won, open ? crest : padlock, chosen ? Palette.Main : open ? Palette.Neutral : Palette.Locked);
     }
 
     public sealed class KindCard
     {
+        const float RestingAlpha = 0.45f;
+
         readonly ResourceManager art;
         readonly Image trialSpaceTypeIconUI = Kit.Picture(null, 112);
         readonly Image trialSpaceStarUI = Kit.Picture(null, 40);
@@ -61,7 +65,8 @@ public sealed class TrialChoice
         {
             (art, arrow) = (kit.Art, kit.Icon(Icon.Down).Docked(Anchors.Top, y: 32));
             Node = kit.Clickable(Command.Of(Command.Type, kind), Kit.Card(Kit.Column(4,
-                kit.Text(texts => texts.dayOfWeek[(int)DayOfWeek.Monday + kind], Kit.LargeText), trialSpaceTypeIconUI, trialSpaceStarUI, arrow)));
+                kit.Text(texts => texts.dayOfWeek[(int)DayOfWeek.Monday + kind], Kit.LargeText), trialSpaceTypeIconUI,
+                trialSpaceStarUI, arrow)));
         }
 
         public Node Node { get; }
@@ -70,7 +75,8 @@ public sealed class TrialChoice
         {
             var plate = Node.Get<Plate>();
             (plate.Face, plate.Lip) = chosen ? Palette.Highlight : offered ? Palette.Card : Palette.Well;
-            (trialSpaceTypeIconUI.Sprite, trialSpaceTypeIconUI.Color) = (portrait, offered ? Color.White : art.grayColor);
+            (trialSpaceTypeIconUI.Sprite, trialSpaceTypeIconUI.Color) =
+                (portrait, offered ? Color.White : art.grayColor.WithAlpha(RestingAlpha));
             (trialSpaceStarUI.Sprite, arrow.Shown) = (art.Icon(won ? Icon.Star : Icon.StarEmpty), chosen);
         }
     }

@@ -15,7 +15,8 @@ public sealed class TrialSpace
     public TrialPreparation Preparation { get; }
 
     public void ShowPage(Node page) =>
-        (Choice.Node.Shown, Preparation.Node.Shown, trialSpaceObject.Shown) = (page == Choice.Node, page == Preparation.Node, true);
+        (Choice.Node.Shown, Preparation.Node.Shown, trialSpaceObject.Shown) =
+            (page == Choice.Node, page == Preparation.Node, true);
 }
 
 public sealed class TrialPreparation
@@ -42,7 +43,8 @@ public sealed class TrialPreparation
                 kit.Icon(Icon.Duel, 80),
                 Side(texts => texts.relative, texts => texts.averageCombatPower, trialSpaceCombatPowerText[1],
                     Kit.Row(8, [.. trialSpaceTargetIconUI.Select(icon => icon.Node)]), trialSpacePartyAbilityText).Growing()),
-            kit.Button(Command.Start, Palette.Main, kit.Icon(Icon.Auto), kit.ButtonLabel(texts => texts.trialBegin)).Wide(320)).Wide(1000);
+            kit.Button(Command.Start, Palette.Main, kit.Icon(Icon.Auto), kit.ButtonLabel(texts => texts.trialBegin)).Wide(320))
+                .Wide(1000);
 
         Column Side(Caption name, Caption powerName, Label power, params ReadOnlySpan<Node> members) => Kit.Well(Kit.Column(8,
             kit.Heading(name),
@@ -53,7 +55,8 @@ public sealed class TrialPreparation
     public Node Node { get; }
 
     public void ShowChampion(int colleague, Sprite figure, string power) =>
-        (trialSpaceColleagueIconUI.Named(Command.Of(Command.Colleague, colleague)).Sprite, trialSpaceCombatPowerText[0].Text) = (figure, power);
+        (trialSpaceColleagueIconUI.Named(Command.Of(Command.Colleague, colleague)).Sprite, trialSpaceCombatPowerText[0].Text) =
+            (figure, power);
 
     public void ShowEnemies(List<Sprite> portraits, string power, string partyBonus)
     {

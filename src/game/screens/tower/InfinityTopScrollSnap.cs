@@ -53,7 +53,8 @@ public sealed class InfinityTopScrollSnap : Behaviour, IWheeled
             up.Docked(Anchors.TopRight, -Kit.Margin, -Kit.Margin),
             down.Docked(Anchors.BottomRight, -Kit.Margin, Kit.Margin));
 
-        static Plate Frame(Color color, float width) => new(default) { Radius = 16 + width / 2, Outline = color, OutlineWidth = width };
+        static Plate Frame(Color color, float width) =>
+            new(default) { Radius = 16 + width / 2, Outline = color, OutlineWidth = width };
 
         Node Arrow(Icon icon, int direction)
         {
@@ -65,7 +66,9 @@ public sealed class InfinityTopScrollSnap : Behaviour, IWheeled
 
     public Node View => scroll;
 
-    /// <summary>Stands at the group of <paramref name="towerNumber"/>, and offers the groups from one record floor to the other.</summary>
+    /// <summary>
+    /// Stands at the group of <paramref name="towerNumber"/>, and offers the groups from one record floor to the other.
+    /// </summary>
     /// <param name="choose">Gets the first floor of each group that the player moves into the frame.</param>
     public void Open(int towerNumber, int lowest, int highest, Action<int> choose)
     {

@@ -44,6 +44,7 @@ public sealed class TowerRewardWindow
             Kit.Card(Kit.Column(4, floorText, iconUI, nameText.Growing())).Padded(8, 10).With(this);
         }
 
-        public void Show(string floor, Sprite picture, string name) => (floorText.Text, iconUI.Sprite, nameText.Text) = (floor, picture, name);
+        public void Show(string floor, Sprite picture, string name) =>
+            (floorText.Text, iconUI.Sprite, nameText.Text) = (floor, picture, name);
     }
 }

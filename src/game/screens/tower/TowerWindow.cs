@@ -32,7 +32,8 @@ public sealed class TowerWindow
                         hint.Growing(),
                         Kit.Column(0, kit.Note(texts => texts.towerRecord), recordText)),
                     Kit.Row(16,
-                        kit.Button(Command.Info, Palette.Neutral, kit.Icon(Icon.Skull), kit.ButtonLabel(texts => texts.towerEnemies)).Growing(),
+                        kit.Button(Command.Info, Palette.Neutral, kit.Icon(Icon.Skull),
+                            kit.ButtonLabel(texts => texts.towerEnemies)).Growing(),
                         kit.Button(Command.Change, Palette.Neutral, otherSideIcon, otherSide).Growing()),
                     Party).Sized(736, Picker.View.Size.Y)).At(0, 12),
             StartBar.Node,
@@ -50,7 +51,8 @@ public sealed class TowerWindow
     public void ShowGroup(TowerFloor first, int record)
     {
         basement = first.IsBasement;
-        (infinityTopText.Text, recordText.Text) = ($"{(basement ? "B" : "")}{first.Index + 1} ~ {first.Index + TowerFloor.GroupSize}", $"{record}");
+        (infinityTopText.Text, recordText.Text) =
+            ($"{(basement ? "B" : "")}{first.Index + 1} ~ {first.Index + TowerFloor.GroupSize}", $"{record}");
         (backdrop.Sprite, otherSideIcon.Sprite) = basement
             ? (art.Room(Room.GoldBasement), art.Icon(Icon.Tower))
             : (art.Room(Room.Tower), art.Icon(Icon.Gold));
@@ -82,7 +84,8 @@ public sealed class FloorList
 
     Node Row(Floor floor, int row)
     {
-        var (caption, power) = (kit.Text(size: Kit.HeadingText), new PriceTag(kit.Text(size: Kit.LargeText), kit.Art.Icon(Icon.CombatPower)));
+        var (caption, power) = (kit.Text(size: Kit.HeadingText),
+            new PriceTag(kit.Text(size: Kit.LargeText), kit.Art.Icon(Icon.CombatPower)));
         (caption.Text, power.Amount.Text) = (floor.Caption, floor.CombatPower);
         var enemies = floor.Enemies.Select((enemy, index) =>
             new StageMonsterInfo(kit, $"{row}{Command.CellJoint}{index}", enemy.Icon, $"x {enemy.Number}").Node);
