@@ -7,6 +7,8 @@ static class Program
     static int Main(string[] args) => new RootCommand("Plays Stepstone without a window.")
     {
         CampaignVerb.Create(),
+        CrashVerb.Create(),
+        LoadVerb.Create(),
         ScreensVerb.Create(),
         SheetsVerb.Create(),
         SoakVerb.Create(),

@@ -1,0 +1,177 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.SignalR.Client;
+using Stepstone.Services;
+
+namespace Stepstone.Backend.Tests;
+
+public sealed class DatabaseTests : ServerFixture
+{
+    static readonly DatabasePath Chat = Root / Nodes.ChatType / Nodes.Notice;
+
+    [Theory]
+    [InlineData("\"\"", "\"\"")]
+    [InlineData("""{"a":1,"b":"1","c":true}""", """{"a":1,"b":"1","c":true}""")]
+    [InlineData("""["x",null,"z"]""", """{"0":"x","2":"z"}""")]
+    [InlineData("""{"a":[],"b":{},"c":null}""", "null")]
+    [InlineData("""{"한 (글) [1]:":{"-x":2}}""", """{"한 (글) [1]:":{"-x":2}}""")]
+    public void A_write_replaces_the_whole_node(string written, string read)
+    {
+        var client = SignedIn();
+        client.Write(client.Record / "Node", """{"old":{"deep":1}}""");
+        client.Write(client.Record / "Node!", "1");
+
+        Assert.Null(client.Write(client.Record / "Node", written));
+
+        Assert.Equal(read, $"{client.Read(client.Record / "Node")}");
+        Assert.Equal(1, client.Read(client.Record / "Node!").Integer);
+    }
+
+    [Fact]
+    public void A_child_replaces_a_plain_parent_and_takes_it_along_when_it_goes()
+    {
+        var client = SignedIn();
+        client.Write(client.Record / "A", "1");
+        client.Write(client.Record / "A" / "B", "2");
+        Assert.Equal("""{"A":{"B":2}}""", $"{client.Read(client.Record)}");
+
+        client.Write(client.Record / "A" / "B", "null");
+        Assert.False(client.Read(client.Record).Exists);
+    }
+
+    [Fact]
+    public void Children_come_in_order_and_a_list_keeps_its_holes()
+    {
+        Assert.Equal(["-1", "2", "10", "02", "B", "a"], Snapshot.Parse("", """{"a":0,"10":0,"B":0,"02":0,"2":0,"-1":0}""").Children.Select(child => child.Key));
+        Assert.Equal([true, false, true], Snapshot.Parse("", """{"2":0,"0":0}""").Elements.Select(element => element.Exists));
+    }
+
+    [Fact]
+    public void A_listener_hears_the_present_value_first_then_each_change_until_it_is_detached()
+    {
+        var client = SignedIn();
+        var heard = new List<string>();
+        var node = client.Record / "A";
+
+        var listener = client.Database.Listen(node, value => heard.Add($"{value}"));
+        client.Database.Read(node, _ => heard.Add("read"));
+        client.Database.Write(node / "B", 1);
+        client.Database.Write(client.Record / "Other", 1);
+        client.Database.Write(client.Record, new JsonObject { ["A"] = 2 });
+        client.Settle();
+        client.Database.Write(node, 3);
+        listener.Dispose();
+        client.Settle();
+
+        Assert.Equal(["null", "read", """{"B":1}""", "2"], heard);
+    }
+
+    [Fact]
+    public async Task A_transaction_runs_again_when_another_client_was_faster_and_holds_back_what_follows_it()
+    {
+        var (slow, fast) = (SignedIn(), SignedIn());
+        int runs = 0;
+        slow.Database.Transact(Chat, list =>
+        {
+            if (runs++ == 0)
+                Assert.Null(fast.Await<string?>(done => fast.Database.Transact(Chat, list => Appended(list, "fast"), done)));
+            return Appended(list, "slow");
+        });
+
+        Assert.Equal(["fast", "slow"], slow.Read(Chat).Children.Select(line => line.Text));
+        Assert.Equal(2, runs);
+        Assert.Equal(2, (await Server.Get(Chat)).ChildCount);
+    }
+
+    [Fact]
+    public async Task A_burst_survives_dropped_lines_and_a_restart_with_nothing_lost_or_applied_twice()
+    {
+        var client = SignedIn();
+        var (acknowledged, heard) = (new List<int>(), new List<int?>());
+        client.Database.Listen(client.Record / "Count", value => heard.Add(value.Integer));
+        for (int i = 0; i < 600; i++)
+        {
+            int number = i;
+            client.Database.Write(client.Record / "Count", number, _ => acknowledged.Add(number));
+            if (number % 100 != 50)
+                continue;
+            client.Database.Transact(Chat, list => Appended(list, $"{number}"));
+            client.Services.Flush(TimeSpan.FromMilliseconds(number / 100));
+            client.Services.DropConnection();
+        }
+        await Restart(meanwhile: () => client.Database.Write(client.Record / "Count", 600));
+        client.Settle();
+
+        Assert.Equal(Enumerable.Range(0, 600), acknowledged);
+        Assert.Equal(["50", "150", "250", "350", "450", "550"], client.Read(Chat).Children.Select(line => line.Text));
+        Assert.Equal(heard.Order(), heard);
+        Assert.Equal(600, heard[^1]);
+    }
+
+    [Fact]
+    public async Task A_request_that_is_sent_again_gets_its_old_answer_and_changes_nothing()
+    {
+        var client = SignedIn("kept");
+        var replies = await RawExchange(client,
+            new(Operation.Write, [.. client.Record.Keys, "A"], "1") { Number = 1 },
+            new(Operation.Write, [Nodes.Version], "1") { Number = 2 },
+            new(Operation.Write, [.. client.Record.Keys, "A"], "3") { Number = 3 },
+            new(Operation.Write, [.. client.Record.Keys, "A"], "1") { Number = 1 },
+            new(Operation.Write, [Nodes.Version], "1") { Number = 2 });
+
+        Assert.Equal([Outcome.Done, Outcome.Refused, Outcome.Done, Outcome.Done, Outcome.Refused], replies.Select(reply => reply.Outcome));
+        Assert.Equal(3, client.Read(client.Record / "A").Integer);
+    }
+
+    [Fact]
+    public async Task Bad_input_is_refused_with_its_reason_and_changes_nothing()
+    {
+        var client = SignedIn("kept");
+        client.Write(client.Record / "A", "1");
+        string deep = string.Concat(Enumerable.Repeat("""{"a":""", DatabasePath.MaxDepth)) + "1" + new string('}', DatabasePath.MaxDepth);
+        (string Key, string Json, string Reason)[] cases =
+        [
+            ("", "1", "A key"), ("a/b", "1", "A key"), ("a\n", "1", "A key"), (new('k', DatabasePath.MaxKeyLength + 1), "1", "A key"),
+            ("A", """{"fine":1,"not/fine":2}""", "A key"), ("A", "{", "JSON"), ("A", """{"a":1,"a":2}""", "JSON"), ("A", "\"\\ud800\"", "JSON"),
+            ("A", deep, "levels"), ("A", $"\"{new string('x', Wire.MaxValueLength)}\"", "at most"),
+        ];
+
+        var replies = await RawExchange(client,
+        [
+            .. cases.Select((bad, index) => new Request(Operation.Write, [.. client.Record.Keys, bad.Key], bad.Json) { Number = index + 1 }),
+            new((Operation)99) { Number = 50 },
+            .. Enumerable.Range(100, 33).Select(number => new Request(Operation.Listen, [Nodes.Version]) { Number = number }),
+        ]);
+
+        Assert.All(cases.Zip(replies), pair => Assert.Contains(pair.First.Reason, pair.Second.Value));
+        Assert.Contains("unknown", replies[cases.Length].Value);
+        Assert.Contains("listeners", replies[^1].Value);
+        Assert.Equal("""{"A":1}""", $"{client.Read(client.Record)}");
+    }
+
+    [Fact]
+    public async Task The_seed_is_applied_once_and_a_folder_has_one_server()
+    {
+        Assert.Equal(7, (await Server.Get(DatabasePath.Top / Nodes.Attendance / "True")).ChildCount);
+        Assert.True((await Server.Get(DatabasePath.Top / Nodes.GlobalRoot / Nodes.Gift / "Spanish")).Exists);
+        await Assert.ThrowsAsync<IOException>(() => Server.Start(Options));
+
+        await Server.Set(Root / Nodes.Notice, null);
+        await Restart();
+
+        Assert.False((await Server.Get(Root / Nodes.Notice)).Exists);
+    }
+
+    static JsonArray Appended(Snapshot list, string line) => [.. list.Children.Select(kept => kept.ToJson()), (JsonNode)line];
+
+    /// <summary>Sends requests as they stand, as the user of the profile "kept", past the client's own checks.</summary>
+    async Task<List<Reply>> RawExchange(Client client, params Request[] requests)
+    {
+        string token = JsonNode.Parse(await File.ReadAllTextAsync(Path.Combine(DataFolder, "..", "kept", "user")))!["token"]!.ToString();
+        await using var hub = new HubConnectionBuilder().WithUrl(new Uri(Server.Address, $"{Wire.Hub}?{Wire.ClientParameter}={client.Id}")).Build();
+        var answered = new TaskCompletionSource<Reply[]>();
+        hub.On<Reply[]>(Wire.Receive, replies => answered.TrySetResult(replies));
+        await hub.StartAsync();
+        await hub.SendAsync(Wire.Send, requests.Select(request => request with { Token = token }));
+        return [.. (await answered.Task.WaitAsync(TimeSpan.FromSeconds(60))).Where(reply => reply.Outcome != Outcome.Event)];
+    }
+}

@@ -1,0 +1,153 @@
+using System.Net;
+using Stepstone.Services;
+
+namespace Stepstone.Backend.Tests;
+
+public sealed class ServiceTests : ServerFixture
+{
+    const string Password = "correct horse";
+
+    [Fact]
+    public void An_email_account_needs_its_password_and_says_why_a_sign_up_fails()
+    {
+        var (first, second) = (Guest(), Guest());
+        Assert.Null(SignUp(first, "Ann@example.org", Password));
+
+        Assert.Equal("This email already exists.", SignUp(second, "ann@example.org", Password));
+        Assert.Contains("6 characters", SignUp(second, "bob@example.org", "short"));
+        Assert.Contains("email address", SignUp(second, "bob", Password));
+        Assert.NotNull(second.Await<Exception?>(done => second.Services.Accounts.SignIn("ann@example.org", "wrong password", done)));
+        Assert.Null(second.Services.Accounts.CurrentUser);
+
+        Assert.Null(second.Await<Exception?>(done => second.Services.Accounts.SignIn("ann@example.org", Password, done)));
+        Assert.Equal(first.Id, second.Id);
+    }
+
+    [Fact]
+    public void Guessing_is_rate_limited()
+    {
+        var guesser = Guest();
+        var errors = Enumerable.Range(0, 2 * Options.SignInsPerMinute + 1)
+            .Select(_ => guesser.Await<Exception?>(done => guesser.Services.Accounts.SignIn("ann@example.org", "guess", done))).ToList();
+        Assert.Contains(errors, error => error!.Message.Contains("Too many"));
+    }
+
+    [Fact]
+    public async Task A_sign_in_is_remembered_until_sign_out_and_writes_before_that_still_count()
+    {
+        var client = SignedIn("home");
+        var (record, copy) = (client.Record, Guest("home"));
+        bool ended = false;
+        copy.Services.Accounts.SignInEnded += () => ended = true;
+        Assert.Null(copy.Write(record / "A", "1"));
+
+        await Restart(meanwhile: () =>
+        {
+            client.Database.Write(record / "A", 2);
+            client.Services.Accounts.SignOut();
+            client.Database.Write(record / "A", 3);
+        });
+        client.Settle();
+
+        Assert.NotNull(copy.Write(record / "A", "4"));
+        Assert.True(ended);
+        Assert.Equal(2, (await Server.Get(record / "A")).Integer);
+        Assert.Null(Guest("home").Services.Accounts.CurrentUser);
+        Assert.Equal(record, SignedIn("home").Record);
+    }
+
+    [Fact]
+    public async Task No_secret_is_stored_in_the_clear_or_readable_by_others()
+    {
+        SignUp(Guest("home"), "ann@example.org", Password);
+        string userFile = Path.Combine(DataFolder, "..", "home", "user"), stored = "";
+        await Restart(meanwhile: () => stored = File.ReadAllText(Path.Combine(DataFolder, "stepstone.db")));
+
+        Assert.Contains("ann@example.org", stored);
+        Assert.DoesNotContain(Password, stored);
+        Assert.DoesNotContain(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(userFile))!["token"]!.ToString(), stored);
+        foreach (string file in new[] { userFile, Path.Combine(DataFolder, "operator.key") })
+        {
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+    }
+
+    [Fact]
+    public async Task The_clock_answers_anybody_and_the_operator_needs_the_key()
+    {
+        using var http = new HttpClient { BaseAddress = Server.Address };
+        Assert.Equal("2026-3-5-8-30-5-", await http.GetStringAsync(Wire.DateCheck));
+        Assert.Equal("2026-3-5-8-30-5-", await http.GetStringAsync(Wire.GlobalDateCheck));
+        Assert.Equal(HttpStatusCode.Forbidden, (await http.PutAsync("Operator?path=Version", new StringContent("9"))).StatusCode);
+
+        http.DefaultRequestHeaders.Authorization = new("Bearer", File.ReadAllText(Path.Combine(DataFolder, "operator.key")));
+        await http.PutAsync("Operator?path=Version", new StringContent("\"2.0\""));
+        Assert.Equal("\"2.0\"", await http.GetStringAsync("Operator?path=Version"));
+    }
+
+    [Fact]
+    public void A_push_goes_from_a_signed_in_player_to_one_user_alone()
+    {
+        var (sender, target, snooper, guest) = (SignedIn(), SignedIn(), SignedIn(), Guest());
+        var heard = new List<string>();
+        foreach (var (client, name) in new[] { (target, "target"), (snooper, "snooper") })
+        {
+            client.Services.Push.Received += message => heard.Add($"{name}: {message.Title}");
+            client.Services.Push.Subscribe(Push.TopicOf(target.Id));
+            client.Services.Push.Subscribe(Push.EveryoneTopic);
+            client.Settle();
+        }
+
+        sender.Services.Push.Send(target.Id, "Beaten", "");
+        sender.Services.Push.Send("all", "Spam", "");
+        guest.Services.Push.Send(target.Id, "Anonymous", "");
+        Array.ForEach([sender, guest, target, snooper], client => client.Settle());
+
+        Assert.Equal(["target: Beaten"], heard);
+    }
+
+    [Fact]
+    public void A_short_link_hides_its_target_and_gives_it_back()
+    {
+        var (inviter, friend) = (SignedIn(), Guest());
+        string link = inviter.Await<string>(made => inviter.Services.Links.Shorten($"page#code={inviter.Id}", made));
+
+        Assert.DoesNotContain(inviter.Id, link);
+        Assert.Equal($"page#code={inviter.Id}", friend.Await<string>(received =>
+        {
+            friend.Services.Links.Received += received;
+            friend.Services.Links.Open(link);
+        }));
+    }
+
+    [Theory]
+    [InlineData(true, RewardedAds.BreakSeconds, "reward closed")]
+    [InlineData(true, RewardedAds.BreakSeconds - 1, "closed")]
+    [InlineData(false, RewardedAds.BreakSeconds, "failed")]
+    public void A_break_pays_only_when_watched_and_always_ends(bool loaded, float watched, string expected)
+    {
+        var services = Guest().Services;
+        var (ad, events) = (services.Ads.Create(), new List<string>());
+        ad.RewardEarned += () => events.Add("reward");
+        ad.Closed += () => events.Add("closed");
+        ad.FailedToShow += () => events.Add("failed");
+        if (loaded)
+            ad.Load();
+
+        ad.Show();
+        services.Pump(watched);
+        services.Ads.Skip();
+
+        Assert.Equal(expected, string.Join(' ', events));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("", false)]
+    public void Only_web_pages_are_opened(string address, bool opened) => Assert.Equal(opened, Guest().Services.OpenPage(address));
+
+    static string? SignUp(Client client, string email, string password) =>
+        client.Await<Exception?>(done => client.Services.Accounts.SignUp(email, password, done))?.Message;
+}

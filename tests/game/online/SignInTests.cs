@@ -1,0 +1,144 @@
+using System.Text.Json.Nodes;
+
+namespace Stepstone.Game.Tests;
+
+public sealed class SignInTests : IDisposable
+{
+    const string Email = "wren@example.org";
+    const string Password = "correct horse";
+
+    readonly TestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_player_is_back_in_the_village_after_a_restart_without_typing(bool byEmail)
+    {
+        var player = byEmail ? SignedUp() : world.NewPlayer("Wren");
+        var record = player.RecordPath;
+
+        player.Restart();
+
+        Assert.Equal((record, "Wren", 1), (player.RecordPath, player.Record.userName, player.Game.colleagueList.Count));
+        Assert.True(player.CanClick(Command.World));
+        Assert.True(world.Get(TestWorld.Root / Nodes.Cartel / 6 / player.App.serverLogin.userId).Exists);
+    }
+
+    [Fact]
+    public void A_wrong_password_and_a_taken_address_say_so()
+    {
+        SignedUp().Quit();
+        var other = AtForm("wrong password").Click(Command.SignIn);
+        Assert.Equal(other.Game.languageInfo.failedToLogin, other.Alert);
+        Assert.Equal("This email already exists.", other.Click(Command.SignUp).Alert);
+
+        Assert.Equal("Wren", other.Type("Password", Password).Press(Key.Enter).Record.userName);
+    }
+
+    [Fact]
+    public void A_second_device_is_turned_away_while_the_first_plays_even_minimised()
+    {
+        var first = SignedUp().Wait(4);
+        first.Host.SetFocus(false);
+
+        var second = AtForm(Password).Click(Command.SignIn);
+
+        Assert.Equal(second.Game.languageInfo.alreadySignIn, second.Alert);
+        first.Host.SetFocus(true);
+        Assert.True(first.Wait(5).CanClick(Command.World));
+    }
+
+    [Fact]
+    public void A_name_goes_to_one_player_only_and_must_be_one_key()
+    {
+        Player[] rivals = [Nameless(), Nameless()];
+        Array.ForEach(rivals, rival => rival.Type("Name", "Ann"));
+        Array.ForEach(rivals, rival => rival.Host.Input.PressKey(Key.Enter));
+        rivals[0].Wait(5);
+
+        var (winner, loser) = (Assert.Single(rivals, rival => rival.Record.userName == "Ann"), Assert.Single(rivals, rival => rival.Record.userName == ""));
+        Assert.Equal(loser.Game.languageInfo.nameAlreadyExists, loser.Type("Name", "Ann").Click(Command.Ok).Alert);
+        Assert.Equal(loser.Game.languageInfo.illegalName, loser.Type("Name", "Ann/x").Click(Command.Ok).Alert);
+        Assert.Equal(winner.App.serverLogin.userId, world.Get(TestWorld.Root / Nodes.Name / "Ann").Text);
+        Assert.Equal("한글 [1]", loser.Back().Type("Name", "한글 [1]").Click(Command.Ok).Restart().Record.userName);
+    }
+
+    [Theory]
+    [InlineData("Version", "1.1", "update")]
+    [InlineData("Android/UniqueIdentifier/ME", "cheating", "blocked")]
+    [InlineData("Android/Inspection/English", "Back at noon", "Back at noon")]
+    public void A_gate_stops_a_frozen_game_at_once_and_again_at_the_next_start(string path, string value, string message)
+    {
+        var player = world.NewPlayer();
+        player.Host.Time.Scale = 0;
+        player.Host.Routines.PauseAll();
+
+        world.Set(DatabasePath.Parse(path.Replace("ME", player.App.serverLogin.userId)), value);
+
+        Assert.True(player.Wait(1).Sees(message));
+        Assert.True(player.Restart().Wait(6).Sees(message));
+        Assert.Equal(path == "Version" ? ["Market"] : [], player.Clickable);
+    }
+
+    [Fact]
+    public void A_later_version_that_is_not_newer_disturbs_nobody()
+    {
+        var player = world.NewPlayer();
+        world.Set(DatabasePath.Top / Nodes.Version, "0.9");
+        Assert.True(player.Wait(1).CanClick(Command.World));
+    }
+
+    [Fact]
+    public void Play_goes_on_with_nothing_lost_when_the_server_comes_back()
+    {
+        var player = world.NewPlayer();
+        world.StopServer();
+        player.Game.ChangeDia(70);
+        player.WaitUntil(() => player.Game.covers.networkObject.Shown, "the cover");
+        Assert.Empty(player.Clickable);
+
+        world.StartServer();
+
+        Assert.Equal(70, player.Click(Command.Option, Command.Back).Restart().Record.dia);
+    }
+
+    [Fact]
+    public void Without_a_server_the_boot_says_so_and_still_goes_on_when_it_comes()
+    {
+        world.StopServer();
+        var player = world.NewDevice().Wait(1);
+        Assert.True(player.Sees("92 %"));
+        Assert.True(player.Wait(15).Sees(GameService.NoNetworkText));
+
+        world.StartServer();
+
+        Assert.True(player.Settle().CanClick(Nodes.GlobalRoot));
+    }
+
+    [Theory]
+    [InlineData("Dia", "\"plenty\"")]
+    [InlineData("Stage", "\"-3\"")]
+    [InlineData("Info", "null")]
+    [InlineData("Info/Battle/Colleague/0/colleagueKind", "9")]
+    public void A_record_that_cannot_be_read_ends_in_a_message_and_is_left_alone(string path, string json)
+    {
+        var player = world.NewPlayer();
+        var record = player.RecordPath;
+        player.Quit();
+        world.Set(DatabasePath.Parse($"{record}/{path}"), JsonNode.Parse(json));
+        var stored = world.Get(record);
+
+        Assert.True(player.Restart().Wait(2).Sees(player.App.xmlParse.languageInfo.recordUnreadable));
+        player.Quit();
+
+        Assert.Equal($"{stored}", $"{world.Get(record)}");
+    }
+
+    Player AtForm(string password) => world.NewDevice().Click(Nodes.AndroidRoot).Type("Email", Email).Type("Password", password);
+
+    Player SignedUp() => AtForm(Password).Click(Command.SignUp).Type("Name", "Wren").Click(Command.Ok);
+
+    Player Nameless() => world.NewDevice().Click(Nodes.AndroidRoot, Command.GameServices, Command.Ok);
+}

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+
+namespace Stepstone.Playtest;
+
+/// <summary>The server as a program of its own, on this machine's loopback address, with clients that have no game.</summary>
+sealed class ServerProcess : IShell, IDisposable
+{
+    readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("stepstone-");
+    readonly List<GameServices> clients = [];
+    Process process = null!;
+    Uri address = new("http://127.0.0.1:0");
+
+    public ServerProcess() => Start();
+
+    public static TimeSpan Patience => TimeSpan.FromSeconds(60);
+
+    public long PeakMegabytes
+    {
+        get
+        {
+            process.Refresh();
+            return process.PeakWorkingSet64 >> 20;
+        }
+    }
+
+    public static DatabasePath RecordOf(GameServices client) => TestWorld.Root / Nodes.Users / client.Accounts.CurrentUser!;
+
+    public static void Flush(GameServices client)
+    {
+        if (!client.Flush(Patience))
+            throw new PlaytestException("The server did not answer.");
+    }
+
+    /// <summary>Starts it, again on the same address and data.</summary>
+    public void Start()
+    {
+        process = Process.Start(new ProcessStartInfo("dotnet",
+        [
+            typeof(Backend.Server).Assembly.Location, "serve", "--data", Path.Combine(folder.FullName, "server"),
+            "--urls", address.OriginalString, "--sign-ins-per-minute", $"{int.MaxValue}",
+        ])
+        { RedirectStandardOutput = true })!;
+        address = new(process.StandardOutput.ReadLine()?.Split(' ')[^1] ?? throw new PlaytestException("The server did not start."));
+        _ = process.StandardOutput.BaseStream.CopyToAsync(Console.OpenStandardError());
+    }
+
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit();
+        process.Dispose();
+    }
+
+    /// <summary>A client that is signed in to that profile's account.</summary>
+    public GameServices SignIn(int profile)
+    {
+        var client = new GameServices(new(Task.FromResult(address), Path.Combine(folder.FullName, $"profile{profile}")), this);
+        clients.Add(client);
+        if (client.Accounts.CurrentUser is null)
+            client.Accounts.SignInDevice(error => _ = error is null ? 0 : throw error);
+        Flush(client);
+        return client;
+    }
+
+    /// <summary>Ends every client, with whatever it had yet to send.</summary>
+    public void DropClients()
+    {
+        clients.ForEach(client => client.Dispose());
+        clients.Clear();
+    }
+
+    public void Dispose()
+    {
+        DropClients();
+        Kill();
+        folder.Delete(recursive: true);
+    }
+
+    void IShell.CopyText(string text) => throw new InvalidOperationException("These clients share nothing.");
+
+    void IShell.OpenPage(Uri page) => throw new InvalidOperationException("These clients open nothing.");
+
+    void IShell.Log(string line) => throw new PlaytestException(line);
+}
