@@ -13,19 +13,20 @@ public sealed class AvatarCard
     {
         var (kind, avatar) = Offers.AvatarAt(entry, data.colleagueInfo.Length);
         var price = Offers.Avatars[avatar - 1];
-        (picture, padlock, wornMark) = (Kit.Picture(kit.Art.avatarStoreAtlas[entry], 116), kit.Icon(Icon.Lock, 32), kit.Icon(Icon.Check, 32));
-        (priceMark, storeWindowAvatarBuyText) = (new PriceTag(kit.Outlined()), kit.Outlined());
+        (picture, padlock, wornMark) = (Kit.Picture(kit.Art.avatarStoreAtlas[entry], 104), kit.Icon(Icon.Lock, 32), kit.Icon(Icon.Check, 32));
+        (priceMark, storeWindowAvatarBuyText) = (new PriceTag(kit.Text()), kit.Outlined());
         priceMark.Show(kit.Art.Icon(price.Icon), $"{price.Amount}");
         button = kit.Button(Command.Of(Command.Buy, entry), Palette.Move, storeWindowAvatarBuyText).Tall(48);
         var bonus = kit.Outlined(texts => texts.avatarBonus.Fill(ColleagueStats.AvatarBonus), Kit.SmallText);
         bonus.Node.Shown = avatar == ColleagueStats.BonusAvatar;
-        Node = Kit.Card(Kit.Column(2,
-            picture.Holding(priceMark.Docked(Anchors.Bottom, y: -4)),
-            kit.Paragraph(_ => data.colleagueInfo[kind].avatarName[avatar - 1], Kit.SmallText).Tall(44),
+        Node = Kit.Card(Kit.Column(0,
+            picture,
+            kit.Paragraph(_ => data.colleagueInfo[kind].avatarName[avatar - 1], Kit.SmallText).Growing(),
+            priceMark,
             button,
             bonus.Docked(Anchors.TopLeft, 8, -6),
             padlock.Docked(Anchors.TopRight, -6, -6),
-            wornMark.Docked(Anchors.TopRight, -6, -6)));
+            wornMark.Docked(Anchors.TopRight, -6, -6))).Padded(8, 8);
     }
 
     public Node Node { get; }

@@ -15,7 +15,7 @@ public sealed class BoxOpening
     readonly Node burst;
     readonly Node stage;
     readonly Node table = Kit.Stack();
-    readonly Node list = Kit.Grid(CardsInLine, DrawnCard.Size, gap: 12);
+    readonly Grid list = Kit.Grid(CardsInLine, DrawnCard.Size, gap: 12);
     readonly Node close;
     BoxSort sort;
 
@@ -27,8 +27,8 @@ public sealed class BoxOpening
         burst = Kit.Stack(effects.Radiance(Palette.Main.Face), effects.Celebration(Palette.Main.Face));
         stage = Kit.Stack(burst, box).With(new Clip(BurstSeconds, Pose));
         close = kit.PrimaryButton(Command.Back, texts => texts.ok).Wide(240).At(0, 16);
-        DealingObject = Kit.Cover(Palette.Ink.WithAlpha(0.94f), stage, table, close).Hidden();
-        ListObject = kit.Window(kit.Title(texts => texts.storeName[(int)StoreTab.Boxes]), width: 1180, Kit.List(list.Get<Grid>()).Tall(540));
+        DealingObject = Kit.Cover(Palette.Ink, stage, table, close).Hidden();
+        ListObject = kit.Window(kit.Title(texts => texts.storeName[(int)StoreTab.Boxes]), width: 1180, Kit.List(list).Tall(540));
     }
 
     public Node DealingObject { get; }

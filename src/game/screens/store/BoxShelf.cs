@@ -48,9 +48,9 @@ public sealed class BoxShelf
         var (picture, name, price) = boxes[box];
         bool isRandom = box == PieceBox.RandomBox;
         var buy = kit.Button(Command.Buy, isRandom ? Palette.Main : Palette.Move, price).Tall(Kit.CardButton).Growing();
-        Node mark = isRandom ? Kit.Row(4, kit.Icon(Icon.Clock, 24), timerText) : Kit.Picture(kit.Art.colleagueIconSprites[box - 1], 56);
+        Node mark = isRandom ? Kit.Row(4, kit.Icon(Icon.Clock, 24), timerText).Tall(56) : Kit.Picture(kit.Art.colleagueIconSprites[box - 1], 56);
         return Kit.Card(Kit.Column(4,
-            Kit.Row(8, picture, Kit.Column(4, mark, name).Growing()),
+            Kit.Row(8, picture, Kit.Column(4, mark, name.Tall(56)).Growing()),
             isRandom ? Kit.Row(8, buy, useAllObject) : Kit.Row(0, buy)));
     }
 }
