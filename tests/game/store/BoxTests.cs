@@ -25,6 +25,41 @@ public sealed class BoxTests : StoreTest
         }
     }
 
+    [Fact]
+    public void Relics_are_drawn_at_their_odds()
+    {
+        const int Draws = 20_000;
+        var random = new RandomSource(7);
+        var counts = Enumerable.Range(0, Draws).CountBy(_ => GameManager.DrawnRelicRating(random.Range(0f, 100f))).ToDictionary();
+
+        Assert.All(Enum.GetValues<Rating>().Zip([0.5, 0.3, 0.15, 0.04, 0.01]),
+            odds => Assert.InRange(counts[odds.First] / odds.Second / Draws, 0.85, 1.15));
+    }
+
+    [Fact]
+    public void Looking_at_the_same_stage_does_not_repeat_a_box_or_a_relic()
+    {
+        Record.dia = 10_000;
+        player.Click(Command.World, "Theme0", "Chapter0");
+
+        Assert.NotEqual(BoxAfterLook(), BoxAfterLook());
+        Assert.NotEqual(RelicAfterLook(), RelicAfterLook());
+
+        List<string> BoxAfterLook()
+        {
+            player.Click(Command.Ok).OpenStore(StoreTab.Boxes).ClickNth(Command.Buy, 1).Click(Command.Ok).WaitForCards();
+            List<string> cards = [.. Cards.Select(card => card.Name)];
+            player.Back().Back().Back().Back();
+            return cards;
+        }
+
+        string RelicAfterLook()
+        {
+            player.Click(Command.Ok).OpenStore(StoreTab.Relics).Click(Command.Buy, Command.Ok).Back().Back().Back();
+            return System.Text.Json.JsonSerializer.Serialize(Record.relicsInfo[^1]);
+        }
+    }
+
     [Theory]
     [InlineData(BoxSort.Normal, 1)]
     [InlineData(BoxSort.Luxury, 7)]

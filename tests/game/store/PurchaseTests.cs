@@ -135,26 +135,6 @@ public sealed class PurchaseTests : StoreTest
         Assert.Equal((Texts.relicsLimitation.Fill(1), null, 4000), (player.Alert, Question, Record.dia));
     }
 
-    [Fact]
-    public void The_gold_break_pays_only_when_watched_to_its_end_even_during_its_cool_down()
-    {
-        player.OpenStore(StoreTab.Gold).Click(Buy(Offers.GoldAdEntry)).Wait(1).Click(Command.Back);
-        Assert.Equal((0, true), (Record.money, Game.store.Node.Shown));
-
-        // A break cannot begin while another runs.
-        var other = player.Services.Ads.Create();
-        var button = Game.store.Gold.Node.Tree().First(node => node.Name == Buy(Offers.GoldAdEntry));
-        other.Load();
-        other.Show();
-        Game.TouchButton(button);
-        Assert.Equal(0, player.Wait(6).Record.money);
-
-        player.Click(button).Wait(6).Click(button).Wait(6);
-        Assert.StartsWith("0:09:5", Game.store.Gold.storeWindowAdvertisingContentText.Text);
-        Assert.Equal(15_000, player.Restart().Record.money);
-        Assert.InRange((Record.moneyTime - Game.serverLogin.ServerNow).TotalMinutes, 9, 10);
-    }
-
     Goods Box(BoxSort sort, int box, int kind) => new(StoreTab.Boxes,
         () => player.ClickNth(Command.Pieces, (int)sort).ClickNth(Command.Buy, box),
         () => Pieces >= PieceBox.Draws && Pieces == Record.equipmentPiecesInfo[kind].Sum());

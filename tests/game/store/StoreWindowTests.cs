@@ -18,6 +18,24 @@ public sealed class StoreWindowTests : StoreTest
         Assert.True(player.Back().Click(Command.Of(StoreTab.Boxes)).Back().CanClick(Command.World));
     }
 
+    [Theory]
+    [InlineData("World")]
+    [InlineData("World Theme2 Chapter3 Ok")]
+    [InlineData("World Theme2 Chapter3 Ok Deployment")]
+    [InlineData("World TowerOfInfinite")]
+    [InlineData("TrialSpace")]
+    [InlineData("Character Colleague0 Relics")]
+    public void The_purse_leads_to_the_store_and_back_from_any_screen(string way)
+    {
+        player.RestartAsVeteran(statLevel: 0, (RecordKeys.Dia, "50")).Click(way.Split(' ')).Wait(1);
+        List<string> controls = [.. player.Clickable];
+
+        player.Click(Command.Of(StoreTab.Gold), Buy(0), Command.Ok, Command.Back).Wait(1);
+
+        Assert.Equal(0, Record.dia);
+        Assert.Equal(controls, player.Clickable);
+    }
+
     [Fact]
     public void The_exchange_offers_only_the_wanted_tier_and_keeps_the_wanted_scroll()
     {

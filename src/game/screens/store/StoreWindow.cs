@@ -21,7 +21,8 @@ public sealed class StoreWindow
         (Gold, Boxes, Exchange) = (new(kit), new(kit, data.colleagueInfo.Length), new(kit));
         AvatarCards = [.. Enumerable.Range(0, data.colleagueInfo.Length * Offers.Avatars.Count).Select(entry => new AvatarCard(kit, data, entry))];
         tabs = [.. TabIcons.Select((icon, tab) =>
-            kit.Tab(Command.Of(Command.Store, tab), kit.Icon(icon, 32), kit.Outlined(texts => texts.storeName[tab])).Growing())];
+            kit.Tab(Command.Of((StoreTab)tab), kit.Icon(icon, 32), kit.Outlined(texts => texts.storeName[tab])).Growing())];
+        Array.ForEach(tabs, tab => tab.Node.Get<Row>().Padded(8, 0));
         storeTopazBarObject = Kit.Pill(kit.Icon(Icon.Topaz), topazText).Wide(184);
         storeWindowObject =
         [
