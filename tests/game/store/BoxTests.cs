@@ -2,7 +2,8 @@ namespace Stepstone.Game.Tests;
 
 public sealed class BoxTests : StoreTest
 {
-    IEnumerable<Node> Cards => player.Host.Root.Tree().Where(node => node.IsLive && new Command(node).IsPair(Command.List, out _, out _));
+    IEnumerable<Node> Cards =>
+        player.Host.Root.Tree().Where(node => node.IsLive && new Command(node).IsPair(Command.List, out _, out _));
 
     [Theory]
     [InlineData(BoxSort.Normal, Rating.Common, Rating.Uniq)]
@@ -10,7 +11,8 @@ public sealed class BoxTests : StoreTest
     public void Colleagues_items_and_counts_are_drawn_evenly_within_the_box(BoxSort sort, Rating lowest, Rating highest)
     {
         var (data, random) = (Game.xmlParse, new RandomSource(7));
-        var draws = Enumerable.Range(0, 3000).SelectMany(_ => PieceBox.Of(sort).Open(PieceBox.RandomBox, 3, data, random)).ToList();
+        var draws = Enumerable.Range(0, 3000)
+            .SelectMany(_ => PieceBox.Of(sort).Open(PieceBox.RandomBox, 3, data, random)).ToList();
 
         AssertEven([0, 1, 2], draw => draw.Kind);
         AssertEven([1, 2, 3], draw => draw.Count);

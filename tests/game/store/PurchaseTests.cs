@@ -15,8 +15,10 @@ public sealed class PurchaseTests : StoreTest
         ["scroll exchange"] = new(StoreTab.Scrolls,
             () => player.ClickNth(Command.Scroll, 1).Click(Scroll(3), Scroll(5)).SlideExchangeTo(0.5f).Click(Command.Buy),
             () => Record.skillScrollInfo[1] is [3, 0, 4]),
-        ["first look"] = new(StoreTab.Avatars, () => player.Click(Buy(0)), () => Record.colleagueInfo[0] is { avatarList: [1], avatar: 0 }),
-        ["second look"] = new(StoreTab.Avatars, () => player.Click(Buy(5)), () => Record.colleagueInfo[0] is { avatarList: [2], avatar: 0 }),
+        ["first look"] = new(StoreTab.Avatars, () => player.Click(Buy(0)),
+            () => Record.colleagueInfo[0] is { avatarList: [1], avatar: 0 }),
+        ["second look"] = new(StoreTab.Avatars, () => player.Click(Buy(5)),
+            () => Record.colleagueInfo[0] is { avatarList: [2], avatar: 0 }),
         ["relic"] = new(StoreTab.Relics, () => player.Click(Command.Buy), () => Record.relicsInfo.Count == 1),
     };
 
@@ -36,7 +38,8 @@ public sealed class PurchaseTests : StoreTest
         var goods = Catalogue[name];
         string tomorrow = RecordKeys.TimeText(Game.serverLogin.ServerNow.AddDays(1));
         player.RestartWith([(gem == Gem.Dia ? RecordKeys.Dia : RecordKeys.Topaz, $"{price - 1}"),
-            (RecordKeys.BuyTime0, tomorrow), (RecordKeys.BuyTime1, tomorrow), .. Stored.Scrolls(ScrollType.Skill, column: 2, 0, 7)]);
+            (RecordKeys.BuyTime0, tomorrow), (RecordKeys.BuyTime1, tomorrow),
+            .. Stored.Scrolls(ScrollType.Skill, column: 2, 0, 7)]);
 
         Assert.Equal(Texts.moneyLack, Offer());
         player.Click(Command.Ok);
@@ -88,7 +91,8 @@ public sealed class PurchaseTests : StoreTest
         player.Click(Buy(1), Command.Ok);
 
         Assert.Equal((50, promised), (Record.dia, Game.ChangeString(Record.money)));
-        Assert.EndsWith($"item_name=Gold : 250, value=250, virtual_currency_name=Dia, creative_name=Stage : {furthest}", Events(Spent)[0]);
+        Assert.EndsWith($"item_name=Gold : 250, value=250, virtual_currency_name=Dia, creative_name=Stage : {furthest}",
+            Events(Spent)[0]);
     }
 
     [Fact]
@@ -120,7 +124,8 @@ public sealed class PurchaseTests : StoreTest
         Assert.Equal((1, plain), (Record.colleagueInfo[0].avatar, hero.combatPower));
         player.Click(Buy(5));
         Assert.True(hero.combatPower > plain);
-        Assert.Equal([Texts.equip, Texts.release, Texts.buy], new[] { 0, 5, 6 }.Select(entry => cards[entry].storeWindowAvatarBuyText.Text));
+        Assert.Equal([Texts.equip, Texts.release, Texts.buy],
+            new[] { 0, 5, 6 }.Select(entry => cards[entry].storeWindowAvatarBuyText.Text));
 
         Assert.Equal(2, player.Restart().Record.colleagueInfo[0].avatar);
         Assert.Equal(0, player.OpenStore(StoreTab.Avatars).Click(Buy(5)).Restart().Record.colleagueInfo[0].avatar);

@@ -7,7 +7,8 @@ public sealed class StoreWindowTests : StoreTest
     [Fact]
     public void Back_leads_from_a_sub_window_to_its_tab_and_on_to_the_window_beneath()
     {
-        player.Click(Command.Character).OpenStore(StoreTab.Relics).Click(Command.Of(StoreTab.Boxes), Command.Of(StoreTab.Scrolls));
+        player.Click(Command.Character).OpenStore(StoreTab.Relics)
+            .Click(Command.Of(StoreTab.Boxes), Command.Of(StoreTab.Scrolls));
         Assert.Same(Game.resourceManager.storeBgmClip, Music);
 
         Assert.Equal(StoreTab.Relics, player.Back().Game.store.Tab);
@@ -39,7 +40,8 @@ public sealed class StoreWindowTests : StoreTest
     [Fact]
     public void The_exchange_offers_only_the_wanted_tier_and_keeps_the_wanted_scroll()
     {
-        player.RestartWith([(RecordKeys.Dia, "450"), .. Stored.Scrolls(ScrollType.Equipment, column: 0, 0, 0, 40)]).OpenStore(StoreTab.Scrolls);
+        player.RestartWith([(RecordKeys.Dia, "450"), .. Stored.Scrolls(ScrollType.Equipment, column: 0, 0, 0, 40)])
+            .OpenStore(StoreTab.Scrolls);
         Assert.Equal(new[] { 0, 3, 6, 9, 1, 4, 7, 10, 2, 5, 8, 11 }.Select(Scroll), Listed());
 
         player.Click(Scroll(7));
@@ -68,7 +70,8 @@ public sealed class StoreWindowTests : StoreTest
     [Fact]
     public void The_dia_tab_hands_out_the_invitation()
     {
-        player.OpenStore(StoreTab.Dia).Click(Buy(Offers.InvitationEntry), Command.Invite).WaitUntil(() => player.Text != "", "the link");
+        player.OpenStore(StoreTab.Dia).Click(Buy(Offers.InvitationEntry), Command.Invite)
+            .WaitUntil(() => player.Text != "", "the link");
 
         Assert.StartsWith("http", player.Text);
         Assert.True(player.Back().CanClick(Buy(Offers.InvitationEntry)));

@@ -6,7 +6,8 @@ static class StoreTour
     public static void Walk(Tour tour)
     {
         var player = tour.NewPlayer().RestartWith([(RecordKeys.Stage(Difficulty.Normal), "11"), (RecordKeys.Dia, "9000"),
-            (RecordKeys.Topaz, "140"), (RecordKeys.NormalBox, "25"), .. Stored.Scrolls(ScrollType.Equipment, column: 2, 120, 8, 0, 37)]);
+            (RecordKeys.Topaz, "140"), (RecordKeys.NormalBox, "25"),
+            .. Stored.Scrolls(ScrollType.Equipment, column: 2, 120, 8, 0, 37)]);
         tour.Shoot(player.OpenStore(StoreTab.Dia), "dia");
         tour.Shoot(player.Click(Buy(Offers.InvitationEntry)), "invitation");
         tour.Shoot(player.Click(Command.Back, Command.Of(StoreTab.Gold)), "gold");

@@ -13,7 +13,8 @@ public sealed partial class GameManager
             var (kind, avatar) = Offers.AvatarAt(entry, xmlParse.colleagueInfo.Length);
             var colleague = OwnedColleague(kind);
             bool owned = colleague?.dataSave.avatarList.Contains(avatar) == true, worn = colleague?.avatar == avatar;
-            card.Show(worn ? languageInfo.release : owned ? languageInfo.equip : languageInfo.buy, joined: colleague is not null, owned, worn);
+            string action = worn ? languageInfo.release : owned ? languageInfo.equip : languageInfo.buy;
+            card.Show(action, joined: colleague is not null, owned, worn);
         }
     }
 
@@ -31,7 +32,7 @@ public sealed partial class GameManager
 
     void OfferAvatar(ColleagueData colleague, int avatar)
     {
-        string itemName = $"{languageInfo.storeName[(int)StoreTab.Avatars]} : {xmlParse.colleagueInfo[colleague.ColleagueKind()].name}";
+        string itemName = $"{languageInfo.storeName[(int)StoreTab.Avatars]} : {RowOf(colleague).name}";
         OfferPurchase(languageInfo.confirmBuy, Offers.Avatars[avatar - 1], itemName, () =>
         {
             colleague.dataSave.avatarList.Add(avatar);

@@ -62,7 +62,7 @@ public sealed partial class GameManager
         card.Show(draw, item.rating, $"{item.name} {languageInfo.pieces}\nx {draw.Count}");
     }
 
-    /// <summary>What an item gives at its present level, or at its first while it is not owned, and how many pieces it lacks.</summary>
+    /// <summary>An item that is not owned is shown as it would be at its first level.</summary>
     void ShowPieceInfo(int kind, int index)
     {
         var (item, progress) = (xmlParse.equipmentInfo[kind][index], ProgressOfItem(kind, index));

@@ -55,7 +55,7 @@ public sealed partial class GameManager
         ScrollSlider();
     }
 
-    /// <summary>Every scroll, with the tiers of one column side by side; or, once one is wanted, the others of its tier.</summary>
+    /// <summary>Every scroll, column by column; or, once one is wanted, the others of its tier.</summary>
     IEnumerable<int> ScrollsOnOffer()
     {
         int width = xmlParse.ScrollNumber()[(int)storeScrollSort];

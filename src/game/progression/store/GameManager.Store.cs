@@ -62,7 +62,8 @@ public sealed partial class GameManager
             case StoreTab.Scrolls: StoreScrollListReset(); break;
             case StoreTab.Avatars: StoreAvatarReset(); break;
             case StoreTab.Relics:
-                store.relicsHeldText.Text = languageInfo.relicsHeld.Fill(("#", resourceInfo.relicsInfo.Count), ("@", resourceInfo.relicsLimit));
+                store.relicsHeldText.Text =
+                    languageInfo.relicsHeld.Fill(("#", resourceInfo.relicsInfo.Count), ("@", resourceInfo.relicsLimit));
                 break;
         }
     }
@@ -74,6 +75,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>The time left until a moment on the server's clock, or null once it has passed.</summary>
-    string? TimeUntil(DateTime moment) =>
-        moment - serverLogin.ServerNow is { Ticks: >= 0 } left ? $"{(int)left.TotalHours}:{left.Minutes:00}:{left.Seconds:00}" : null;
+    string? TimeUntil(DateTime moment) => moment - serverLogin.ServerNow is { Ticks: >= 0 } left
+        ? $"{(int)left.TotalHours}:{left.Minutes:00}:{left.Seconds:00}"
+        : null;
 }

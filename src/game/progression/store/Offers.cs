@@ -35,5 +35,6 @@ public static class Offers
     public static int GoldOf(Price pack) => pack.Amount * GoldPerDia;
 
     /// <summary>The avatar tab lists every colleague's first bought look, then every second.</summary>
-    public static (int Kind, int Avatar) AvatarAt(int entry, int colleagueKinds) => (entry % colleagueKinds, entry / colleagueKinds + 1);
+    public static (int Kind, int Avatar) AvatarAt(int entry, int colleagueKinds) =>
+        (entry % colleagueKinds, entry / colleagueKinds + 1);
 }

@@ -19,7 +19,8 @@ public sealed class WindowManager
             Character.characterWindowObject, Equipment.equipmentWindowObject, LevelUp.lvUpWindowObject, Relics.relicsWindowObject,
             Store.Node);
         Panels = Kit.Stack(Stat.statInfoObject, Pieces.equipmentPiecesObject, RelicReveal.relicsEffectObject,
-            BoxOpening.DealingObject, BoxOpening.ListObject, PieceInfo.storeEquipmentPiecesInfoObject, Referral.referralCodeObject);
+            BoxOpening.DealingObject, BoxOpening.ListObject, PieceInfo.storeEquipmentPiecesInfoObject,
+            Referral.referralCodeObject);
     }
 
     public Node windowObject { get; }

@@ -1,6 +1,6 @@
 namespace Stepstone.Game;
 
-/// <summary>The cards out of piece boxes: dealt one by one from a box that bursts open, or listed for many boxes at once.</summary>
+/// <summary>Drawn cards: dealt one by one from a box that bursts open, or listed for many boxes at once.</summary>
 public sealed class BoxOpening
 {
     const int CardsInLine = 5;

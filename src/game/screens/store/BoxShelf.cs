@@ -10,10 +10,12 @@ public sealed class BoxShelf
     public BoxShelf(Kit kit, int colleagueKinds)
     {
         this.kit = kit;
-        sorts = [SortTab(BoxSort.Normal, texts => texts.normalBoxName[0]), SortTab(BoxSort.Luxury, texts => texts.luxuryBoxName[0])];
-        boxes = [.. Enumerable.Range(0, colleagueKinds + 1).Select(_ => (Kit.Picture(null, 120), kit.Paragraph(), new PriceTag(kit.ButtonLabel())))];
+        sorts = [Tab(BoxSort.Normal, texts => texts.normalBoxName[0]), Tab(BoxSort.Luxury, texts => texts.luxuryBoxName[0])];
+        boxes = [.. Enumerable.Range(0, colleagueKinds + 1)
+            .Select(_ => (Kit.Picture(null, 120), kit.Paragraph(), new PriceTag(kit.ButtonLabel())))];
         timerText = kit.Text();
-        useAllObject = kit.Button(Command.Max, Palette.Skill, kit.Outlined(texts => texts.useAll, Kit.SmallText)).Sized(128, Kit.CardButton);
+        useAllObject = kit.Button(Command.Max, Palette.Skill, kit.Outlined(texts => texts.useAll, Kit.SmallText))
+            .Sized(128, Kit.CardButton);
         Cards = Kit.Grid(3, new(296, 200), gap: 14, [.. Enumerable.Range(0, boxes.Length).Select(Card)]);
         Node = Kit.Column(12, Kit.Row(12, [.. sorts.Select(sort => sort.Node)]), Cards);
     }
@@ -40,7 +42,7 @@ public sealed class BoxShelf
         }
     }
 
-    CommandButton SortTab(BoxSort sort, Caption name) =>
+    CommandButton Tab(BoxSort sort, Caption name) =>
         kit.Tab(Command.Pieces, Kit.Picture(kit.Art.alertBoxSprites[(int)sort], 40), kit.ButtonLabel(name)).Wide(320);
 
     Node Card(int box)
@@ -48,7 +50,9 @@ public sealed class BoxShelf
         var (picture, name, price) = boxes[box];
         bool isRandom = box == PieceBox.RandomBox;
         var buy = kit.Button(Command.Buy, isRandom ? Palette.Main : Palette.Move, price).Tall(Kit.CardButton).Growing();
-        Node mark = isRandom ? Kit.Row(4, kit.Icon(Icon.Clock, 24), timerText).Tall(56) : Kit.Picture(kit.Art.colleagueIconSprites[box - 1], 56);
+        Node mark = isRandom
+            ? Kit.Row(4, kit.Icon(Icon.Clock, 24), timerText).Tall(56)
+            : Kit.Picture(kit.Art.colleagueIconSprites[box - 1], 56);
         return Kit.Card(Kit.Column(4,
             Kit.Row(8, picture, Kit.Column(4, mark, name.Tall(56)).Growing()),
             isRandom ? Kit.Row(8, buy, useAllObject) : Kit.Row(0, buy)));

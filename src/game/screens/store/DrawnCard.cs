@@ -30,14 +30,16 @@ public sealed class DrawnCard : IHasNode
     public void Show(PieceDraw draw, Rating rating, string name)
     {
         Node.Name = Command.Of($"{draw.Kind}{Command.List}", draw.Item);
-        (icon.Sprite, owner.Sprite, nameText.Text) = (art.equipmentAtlas[draw.Kind][draw.Item], art.colleagueIconSprites[draw.Kind], name);
+        (icon.Sprite, owner.Sprite) = (art.equipmentAtlas[draw.Kind][draw.Item], art.colleagueIconSprites[draw.Kind]);
+        nameText.Text = name;
         (frame.Face, frame.Lip) = Palette.Of(rating);
     }
 
     /// <summary>Starts the flight from where the card lies, and gives its seconds.</summary>
     public float FlyTo(Vector2 place)
     {
-        (flight.from, flight.to, flight.duration) = (Node.Position, place, Vector2.Distance(Node.Position, place) * SecondsPerUnit);
+        (flight.from, flight.to) = (Node.Position, place);
+        flight.duration = Vector2.Distance(flight.from, place) * SecondsPerUnit;
         flight.PlayForward();
         return flight.duration;
     }

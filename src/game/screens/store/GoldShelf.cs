@@ -15,8 +15,8 @@ public sealed class GoldShelf
                 kit.Button(Command.Of(Command.Buy, Offers.GoldAdEntry), Palette.Main, storeWindowAdvertisingContentText)),
         ]);
 
-        Node Card(Sprite picture, Label gold, CommandButton buy) =>
-            Kit.Card(Kit.Column(4, Kit.Picture(picture, 112), new PriceTag(gold, kit.Art.Icon(Icon.Gold)), buy.Tall(Kit.CardButton)));
+        Node Card(Sprite picture, Label gold, CommandButton buy) => Kit.Card(Kit.Column(4,
+            Kit.Picture(picture, 112), new PriceTag(gold, kit.Art.Icon(Icon.Gold)), buy.Tall(Kit.CardButton)));
     }
 
     public Node Node { get; }

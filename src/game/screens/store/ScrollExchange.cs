@@ -32,7 +32,8 @@ public sealed class ScrollExchange
         Node = Kit.Row(16,
             Kit.Column(12,
                 Kit.Row(12, [.. sorts.Select(sort => sort.Node)]),
-                Kit.Well(Kit.Column(12, storeScrollTypeText, storeScrollListTransform).Justified(Align.Start)).Growing()).Sized(488, 484),
+                Kit.Well(Kit.Column(12, storeScrollTypeText, storeScrollListTransform).Justified(Align.Start)).Growing())
+                .Sized(488, 484),
             Kit.Card(Kit.Column(16,
                 Kit.Row(0, givenSlot.Node, kit.Icon(Icon.Right), wantedSlot.Node),
                 Kit.Column(0, scrollChoiceText, scrollInfoObject).Tall(208))).Tall(484).Growing());
@@ -100,13 +101,14 @@ public sealed class ScrollExchange
 
         public Slot(Kit kit, Caption role)
         {
-            (noneScrollSprite, name, count) = (kit.Art.boxSprite, kit.Paragraph(size: Kit.SmallText), kit.Text(size: Kit.LargeText));
+            noneScrollSprite = kit.Art.boxSprite;
+            (name, count) = (kit.Paragraph(size: Kit.SmallText), kit.Text(size: Kit.LargeText));
             Node = Kit.Column(4, kit.Note(role), icon, name.Tall(66), count).Growing();
         }
 
         public Node Node { get; }
 
-        public void Show(Line? scroll) =>
-            (icon.Sprite, name.Text, count.Text) = (scroll?.Picture ?? noneScrollSprite, scroll?.Name ?? "", $"{scroll?.Count ?? 0}");
+        public void Show(Line? scroll) => (icon.Sprite, name.Text, count.Text) =
+            (scroll?.Picture ?? noneScrollSprite, scroll?.Name ?? "", $"{scroll?.Count ?? 0}");
     }
 }

@@ -19,7 +19,8 @@ public sealed class StoreWindow
         this.kit = kit;
         (patterText, topazText, relicsHeldText) = (kit.Paragraph(), kit.Outlined(size: Kit.LargeText), kit.Text());
         (Gold, Boxes, Exchange) = (new(kit), new(kit, data.colleagueInfo.Length), new(kit));
-        AvatarCards = [.. Enumerable.Range(0, data.colleagueInfo.Length * Offers.Avatars.Count).Select(entry => new AvatarCard(kit, data, entry))];
+        AvatarCards = [.. Enumerable.Range(0, data.colleagueInfo.Length * Offers.Avatars.Count)
+            .Select(entry => new AvatarCard(kit, data, entry))];
         tabs = [.. TabIcons.Select((icon, tab) =>
             kit.Tab(Command.Of((StoreTab)tab), kit.Icon(icon, 32), kit.Outlined(texts => texts.storeName[tab])).Growing())];
         Array.ForEach(tabs, tab => tab.Node.Get<Row>().Padded(8, 0));
@@ -34,8 +35,8 @@ public sealed class StoreWindow
             Kit.Grid(data.colleagueInfo.Length, new(176, 236), gap: 10, [.. AvatarCards.Select(card => card.Node)]),
             Showcase(kit.Art.Icon(Icon.Name), texts => texts.nameChange, texts => texts.nameChangeContents,
                 kit.BuyButton(Command.Of(Command.Buy, Offers.NameChangeEntry), Offers.NameChange, Palette.Main).Wide(280)),
-            Showcase(kit.Art.relicsAtlas[^1][(int)Rating.Legend], texts => texts.storeRelicsName[0], texts => texts.relicDrawContents,
-                relicsHeldText, kit.BuyButton(Command.Buy, Offers.Relic, Palette.Main).Wide(280)),
+            Showcase(kit.Art.relicsAtlas[^1][(int)Rating.Legend], texts => texts.storeRelicsName[0],
+                texts => texts.relicDrawContents, relicsHeldText, kit.BuyButton(Command.Buy, Offers.Relic, Palette.Main).Wide(280)),
         ];
 
         Node = Kit.Stack(
