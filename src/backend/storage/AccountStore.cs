@@ -5,12 +5,10 @@ namespace Stepstone.Backend;
 /// <summary>Accounts, their tokens and their invitation links. Tokens are kept only as hashes.</summary>
 sealed class AccountStore(Sql sql)
 {
-    const int UserIdLength = 28;
-
     /// <summary>The new user's id, or null when the login is taken.</summary>
     public string? Create(string login, string passwordHash)
     {
-        string user = RandomNumberGenerator.GetHexString(UserIdLength, lowercase: true);
+        string user = RandomNumberGenerator.GetHexString(Wire.UserIdLength, lowercase: true);
         return sql.Execute("INSERT OR IGNORE INTO accounts VALUES (?1, ?2, ?3)", login, user, passwordHash) == 1 ? user : null;
     }
 

@@ -27,6 +27,7 @@ public sealed partial class GameManager
         new(() => towerRun.IsPending, PayTowerRunAfterBreak),
         Route.Shown(windowManager.windowObject, () => RunFirst(windowAnswers)),
         Route.Shown(mapManager.worldObject, StartBarAnswer),
+        Route.Shown(profile.profileObject, LeaveAccount),
         Route.Shown(village.villageObject, Host.Quit),
     ];
 

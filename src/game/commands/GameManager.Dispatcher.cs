@@ -7,9 +7,11 @@ public sealed partial class GameManager
     /// <summary>Who takes a command: the first row whose condition holds, whether or not the command means anything to it.</summary>
     CommandRoute[] commandRoutes => field ??=
     [
+        new(_ => chat.chatObject.Shown, ChatCommand),
         new(_ => signIn.signInObject.Shown, SignInCommand),
         new(_ => nameEntry.nameObject.Shown, NameCommand),
         new(_ => confirmation.alertObject.Shown, ConfirmationCommand),
+        new(command => command.Is(Command.Received), _ => pushBanner.SlideOut()),
         new(_ => notice.noticeObject.Shown || attendanceWindow.attendanceObject.Shown, NoticeCommand),
         new(_ => review.reviewObject.Shown, ReviewCommand),
         new(command => command.Has(Command.Store, out _) && !result.clearObject.Shown, StoreTabCommand),
@@ -23,6 +25,9 @@ public sealed partial class GameManager
         new(_ => trialSpace.trialSpaceObject.Shown, TrialSpaceCommand),
         new(_ => quests.questObject.Shown, QuestCommand),
         new(_ => gifts.giftObject.Shown, GiftCommand),
+        new(_ => lobby.cartelObject.Shown, LobbyCommand),
+        new(_ => rankings.Node.Shown, RankingCommand),
+        new(_ => profile.profileObject.Shown, ProfileCommand),
         new(_ => village.villageObject.Shown, VillageCommand),
         new(_ => mapManager.worldObject.Shown, MapCommand),
     ];
@@ -37,9 +42,12 @@ public sealed partial class GameManager
         {
             PlaySound(resourceManager.effectClip[ClickClip]);
             if (command.Is(Command.Back))
+            {
                 BackBtn();
-            else
-                Array.Find(commandRoutes, route => route.Takes(command))?.Run(command);
+                return;
+            }
+            LeaveChatFor(command);
+            Array.Find(commandRoutes, route => route.Takes(command))?.Run(command);
         });
     }
 

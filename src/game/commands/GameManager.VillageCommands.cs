@@ -24,6 +24,10 @@ public sealed partial class GameManager
             case Command.Character: CharacterWindowInfo(); break;
             case Command.World: WorldReset(); break;
             case Command.Cartel when !IsDuelOpen: AlertInfo(languageInfo.cartelConditions[0]); break;
+            case Command.Cartel: AskServer(serverLogin.UserInfoLoad); break;
+            case Command.Profile: OpenProfile(); break;
+            case Command.Chat: chat.Open(chat.News); break;
+            case Command.ReferralCode: serverLogin.ShareInvitationLink(); break;
             case Command.TrialSpace when !IsTrialSpaceOpen: AlertInfo(languageInfo.trialSpaceConditions); break;
             case Command.TrialSpace: EnterTrialSpace(); break;
             case Command.Notice: NoticeObjectReset(); break;

@@ -9,15 +9,21 @@ public sealed partial class GameManager
         covers.loadingObject.Hide();
         switch (kind)
         {
-            case HandoverKind.SignIn:
-                routines.Run(SignIn());
-                break;
-            case HandoverKind.AddName or HandoverKind.AddNameChange:
-                nameEntry.nameObject.Hide();
-                ProfileReset();
-                if (kind == HandoverKind.AddNameChange)
-                    PayNameChange();
-                break;
+            case HandoverKind.SignIn: routines.Run(SignIn()); break;
+            case HandoverKind.AddName: NameTaken(then: AnnounceArrival); break;
+            case HandoverKind.AddNameChange: NameTaken(then: PayNameChange); break;
+            case HandoverKind.Ranking: RankingReset(); break;
+            case HandoverKind.Cartel: ShowWaitingRoom(); break;
+            case HandoverKind.Revenge: ShowRematches(); break;
+            case HandoverKind.Multi: ShowDuelPreparation(); break;
+            case HandoverKind.UserInfo: ShowOtherPlayer(); break;
         }
+    }
+
+    void NameTaken(Action then)
+    {
+        nameEntry.nameObject.Hide();
+        ProfileReset();
+        then();
     }
 }

@@ -10,6 +10,17 @@ public enum HandoverKind
     SignIn,
     AddName,
     AddNameChange,
+    Ranking,
+
+    /// <summary>The player's own place, for the duel lobby.</summary>
+    Cartel,
+    Revenge,
+
+    /// <summary>An opponent.</summary>
+    Multi,
+
+    /// <summary>Another player's profile.</summary>
+    UserInfo,
 }
 
 /// <summary>
@@ -50,7 +61,8 @@ public sealed partial class ServerLogin(App app) : Behaviour
     XmlParse.LanguageInfo languageInfo => app.xmlParse.languageInfo;
 
     /// <summary>In order of urgency. Each does its work and returns true, or returns false when it has none.</summary>
-    Func<bool>[] handOffs => field ??= [HandOverAlert, HandOverLoad, ReloadScene, HandOverAttendance];
+    Func<bool>[] handOffs =>
+        field ??= [HandOverAlert, HandOverLoad, ReloadScene, HandOverAttendance, ChargePenalty, HandOverLines];
 
     /// <summary>Registers the main scene's controller, or null when it goes.</summary>
     public void AddServer(GameManager? gameManager) => (GM, currentDay) = (gameManager, null);
@@ -60,6 +72,7 @@ public sealed partial class ServerLogin(App app) : Behaviour
     protected override void OnStart()
     {
         services.Accounts.SignInEnded += () => SignOut(SignOutKind.Only);
+        services.Links.Received += OnLinkReceived;
         services.Push.Subscribe(Push.EveryoneTopic);
         database.Listen(DatabasePath.Top / Nodes.Version, HandleIdVersion);
         ReadNameSave();

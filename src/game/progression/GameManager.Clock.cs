@@ -118,6 +118,8 @@ public sealed partial class GameManager
             ScheduleReminders(now);
         if (village.villageObject.Shown)
             VillageBadgesReset();
+        if (rankings.Node.Shown)
+            RankingClockReset();
         StoreTick();
         DailyWindowsTick();
         WatchForNewDay(now.Date);

@@ -24,8 +24,6 @@ public sealed partial class GameManager
 
     void HideVillage() => village.villageObject.Hide();
 
-    void ProfileReset() => (village.myIconUI.Sprite, village.myNameText.Text) = (IconSprite(resourceInfo.icon), resourceInfo.userName);
-
     void VillageBadgesReset()
     {
         village.adsRewardBoxUI.Shown = resourceInfo.buyTime0 < serverLogin.ServerNow || resourceInfo.buyTime1 < serverLogin.ServerNow;

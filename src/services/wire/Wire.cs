@@ -75,11 +75,16 @@ public static class Wire
     /// <summary>In characters of JSON.</summary>
     public const int MaxValueLength = 256 * 1024;
 
+    /// <summary>In lower-case hexadecimal digits.</summary>
+    public const int UserIdLength = 28;
+
     public static JsonSerializerOptions Json { get; } = new(JsonSerializerDefaults.Web)
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingDefault,
     };
+
+    public static bool IsUserId(string? text) => text?.Length == UserIdLength && text.All(char.IsAsciiHexDigitLower);
 }
 
 /// <summary>The keys of the database that both the game and the server's rights name.</summary>

@@ -127,5 +127,15 @@ public sealed class HeroWindowTests : IDisposable
         Assert.True(player.Back().CanClick("World"));
     }
 
+    [Fact]
+    public void Reopening_the_hall_does_not_multiply_the_rest()
+    {
+        var player = world.NewPlayer().RestartWith(("Stamina", "10"));
+
+        player.Click("Character", "Back", "Character", "Back", "Character").Wait(33);
+
+        Assert.Equal(9, player.Record.stamina);
+    }
+
     static GameManager.ColleagueData Hero(Player player) => player.Game.colleagueList[0];
 }

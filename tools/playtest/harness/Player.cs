@@ -64,11 +64,14 @@ public sealed partial class Player : IShell, IClipboard
         "the game to take input");
 
     /// <summary>Quits, and comes back as far as the game goes by itself.</summary>
-    public Player Restart()
+    public Player Restart() => Relaunch().Settle();
+
+    /// <summary>Quits and starts again, without running a frame.</summary>
+    public Player Relaunch()
     {
         Quit();
         App = Launch();
-        return Settle();
+        return this;
     }
 
     /// <summary>Rewrites the stored record between a quit and a start, as the operator: the way to a far-advanced account.</summary>

@@ -11,6 +11,7 @@ static class ScreensVerb
         ("party", PartyTour.Walk),
         ("daily", DailyTour.Walk),
         ("adventure", AdventureTour.Walk),
+        ("online", OnlineTour.Walk),
         ("battle", BattleTour.Walk),
         ("store", StoreTour.Walk),
         ("skills", SkillTour.Walk),

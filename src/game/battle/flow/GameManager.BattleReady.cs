@@ -41,6 +41,7 @@ public sealed partial class GameManager
     {
         purse.resourceObject.Hide();
         HideVillage();
+        lobby.cartelObject.Hide();
         mapManager.worldObject.Hide();
         trialSpace.trialSpaceObject.Hide();
         towerReward.towerOfInfiniteRewardObject.Hide();

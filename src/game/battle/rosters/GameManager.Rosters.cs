@@ -53,10 +53,11 @@ public sealed partial class GameManager
     }
 
     /// <summary>The party in <c>serverLogin.targetColleagueInfo</c>, as the enemies of a duel or a trial.</summary>
-    public Roster PartyRoster() => mode == BattleMode.TrialSpace
-        ? Roster.OfTrial(xmlParse, serverLogin.targetColleagueInfo, trialSpaceMode)
-        : Roster.OfParty(
-            serverLogin.targetColleagueInfo.Zip(serverLogin.targetEquipmentLv, (member, itemLevels) => ColleagueStats.Of(
+    public Roster PartyRoster() =>
+        mode == BattleMode.TrialSpace ? Roster.OfTrial(xmlParse, serverLogin.targetColleagueInfo, trialSpaceMode) : DuelRoster();
+
+    Roster DuelRoster() => Roster.OfParty(
+        serverLogin.targetColleagueInfo.Zip(serverLogin.targetEquipmentLv, (member, itemLevels) => ColleagueStats.Of(
             member, ColleagueStats.OfSlots(member, xmlParse.equipmentInfo[member.colleagueKind], itemLevels),
             serverLogin.targetBuffAbility, companions: serverLogin.targetColleagueInfo.Count - 1)));
 

@@ -40,7 +40,7 @@ public sealed partial class GameManager
         var (name, level) = side == Side.Monster && mode == BattleMode.TrialSpace
             ? (UnknownName, UnknownLevel)
             : (ColleagueName(kind, side == Side.Colleague ? resourceInfo.userName : serverLogin.targetName),
-                $"Lv{record.statLv.Sum(stored => stored + 1) / record.statLv.Length}");
+                LevelText(record.Level()));
         return new(name, level, IconSprite(avatar * xmlParse.colleagueInfo.Length + kind),
             resourceManager.Colleague(avatar, kind), resourceManager.ColleagueAttack(avatar, kind), ColleagueHeight);
     }

@@ -20,6 +20,14 @@ public sealed class DisbaleActivite : Component
     protected override void OnSwitchOff() => Node.Hide();
 }
 
+/// <summary>Tells when its node comes onto the screen, with true, and when it leaves it.</summary>
+public sealed class WhileShown(Action<bool> changed) : Component
+{
+    protected override void OnSwitchOn() => changed(true);
+
+    protected override void OnSwitchOff() => changed(false);
+}
+
 /// <summary>Destroys its node when it is switched off.</summary>
 public sealed class DisableDestroy : Component
 {

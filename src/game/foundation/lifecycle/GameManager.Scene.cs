@@ -24,6 +24,10 @@ public sealed partial class GameManager
     public Node BuildScene() => Kit.Stack(
         uiRaycaster.Stretched().Holding(
             village.villageObject,
+            chat.chatObject,
+            profile.profileObject,
+            rankings.Node,
+            lobby.cartelObject,
             mapManager.worldObject,
             trialSpace.trialSpaceObject,
             formationScreen.colleagueDeploymentObject,
@@ -38,9 +42,12 @@ public sealed partial class GameManager
             attendanceWindow.attendanceObject,
             tower.FloorList.towerOfInfiniteInfoObject,
             towerReward.towerOfInfiniteRewardObject,
+            tierTable.rankRewardObject,
+            userInfo.userInfoObject,
             mapInfo.mapInfoObject,
             options.optionWindowObject,
             review.reviewObject,
+            pushBanner,
             confirmation.alertObject,
             nameEntry.nameObject,
             signIn.signInObject,
@@ -58,6 +65,8 @@ public sealed partial class GameManager
         Kit.Recaption(app.host.Scenes.Persistent);
         options.MarkLanguage(xmlParse.languageKind);
         WindowLanguageReset();
+        if (rankings.Node.Shown)
+            RankingReset();
         StoreReset();
     }
 

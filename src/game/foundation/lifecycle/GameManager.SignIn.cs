@@ -18,6 +18,8 @@ public sealed partial class GameManager
         signIn.signInObject.Destroy();
         GameReset();
         nameEntry.nameObject.Shown = resourceInfo.userName.Length == 0;
+        if (!nameEntry.nameObject.Shown)
+            AnnounceArrival();
         routines.Run(MoveToVillage(toVillage: true));
     }
 

@@ -50,6 +50,8 @@ public sealed partial class GameManager(App app, Kit kit) : Behaviour
         battleScreen.Actions.SkillHeld += SkillLongTouch;
         services.Reminders.Due += ShowReminder;
         services.Shared += ShowCopied;
+        services.Push.Received += NotificationReceived;
+        BindFeeds();
         store.Exchange.scrollSlider.Changed += ScrollSlider;
         BindHeroWindows();
         ShowMainView();
@@ -78,6 +80,7 @@ public sealed partial class GameManager(App app, Kit kit) : Behaviour
         serverLogin.AddServer(null);
         services.Reminders.Due -= ShowReminder;
         services.Shared -= ShowCopied;
+        services.Push.Received -= NotificationReceived;
     }
 
     /// <summary>Refuses input behind the loading cover until <see cref="ServerLoad"/> hands the server's answer over.</summary>

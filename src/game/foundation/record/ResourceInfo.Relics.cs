@@ -22,7 +22,7 @@ public enum RelicsEffect
 
 public sealed partial class ResourceInfo
 {
-    const int MainEffectFactor = 2;
+    public const int MainEffectFactor = 2;
 
     public static RelicsTime RelicsType(string type) => XmlParse.Word<RelicsTime>(type);
 

@@ -28,6 +28,9 @@ public sealed class ColleagueInfoData(int colleagueKind, int equipmentNumber)
     /// <summary>Stored beside the JSON, as big-number texts.</summary>
     [JsonIgnore]
     public BigNumber[] statExp { get; init; } = new BigNumber[Stats];
+
+    /// <summary>The mean of the three stat levels, as they are shown.</summary>
+    public int Level() => statLv.Sum(level => level + 1) / statLv.Length;
 }
 
 /// <summary>An owned relic. It has as many sockets as its rating's code.</summary>

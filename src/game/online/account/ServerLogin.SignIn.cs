@@ -108,6 +108,7 @@ public sealed partial class ServerLogin
     void AttachServices()
     {
         services.Push.Subscribe(Push.TopicOf(userId));
+        referralListener ??= database.Listen(typeReference / Nodes.ReferralList / userId, HandleReferralListChanged);
         LanguageSubscribe();
     }
 
@@ -129,9 +130,11 @@ public sealed partial class ServerLogin
         DropReservation();
         Detach(ref banListener);
         Detach(ref claimListener);
+        Detach(ref referralListener);
+        ForgetFeeds();
         services.Push.Unsubscribe(Push.TopicOf(userId));
         LanguageUnsubscribe(xmlParse.language);
-        (userId, logIn, saving, signInType, signTimer) = ("", false, false, null, null);
+        (userId, logIn, saving, signInType, signTimer, penaltyScore) = ("", false, false, null, null, null);
         services.Accounts.SignOut();
     }
 

@@ -17,14 +17,17 @@ public sealed partial class ServerLogin
         Save(RecordKeys.Ranked(type), Text(RankedValue(type)));
         if ((reset || IsWeekOpen) && resourceInfo.userName.Length > 0)
         {
-            (string user, int value) = (userId, Math.Abs(RankedValue(type)));
+            (string user, int value) = (userId, ListedValue(type));
             database.Transact(RankingOf(type), list => RankEntries.With(list, user, value));
         }
         if (type != RankType.Score)
             return;
-        Save(RecordKeys.Penalty, null);
+        RemovePenalty();
         MoveBracket(Math.Max(0, resourceInfo.score) / PointsPerBracket);
     }
+
+    /// <summary>A ranked value as the lists hold it: the basement by its depth.</summary>
+    public int ListedValue(RankType type) => Math.Abs(RankedValue(type));
 
     public int RankedValue(RankType type) => type switch
     {
@@ -59,15 +62,15 @@ public sealed partial class ServerLogin
         var highest = typeReference / Nodes.Cartel / HighestBracket;
         Read(highest, max => Read(BracketOf(resourceInfo.cartel), members =>
         {
-            Join(BracketOf(resourceInfo.cartel), members, userId, Nodes.BracketMembers);
+            Join(BracketOf(resourceInfo.cartel), members.Children.Select(member => member.Key), userId, Nodes.BracketMembers);
             database.Write(highest, Math.Max(max.Integer ?? 0, resourceInfo.cartel));
         }));
     }
 
     /// <summary>Enters a member in a list of limited size, and makes room by dropping others at random.</summary>
-    void Join(DatabasePath list, Snapshot members, string member, int capacity)
+    void Join(DatabasePath list, IEnumerable<string> members, string member, int capacity)
     {
-        var others = members.Children.Select(entry => entry.Key).Where(key => key != member).ToList();
+        var others = members.Where(key => key != member).ToList();
         while (others.Count >= capacity)
         {
             int dropped = DeviceNow.Millisecond % others.Count;

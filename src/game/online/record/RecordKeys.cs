@@ -37,7 +37,8 @@ public static class RecordKeys
     public const string Gift = "Gift";
 
     public const string Name = "Info/State/Name";
-    public const string Icon = "Info/State/Icon";
+    public const string StateIcon = "Icon";
+    public const string Icon = "Info/State/" + StateIcon;
     public const string DeploymentType = "Info/Battle/DeploymentType";
     public const string Deployment = "Info/Battle/Deployment";
     public const string Colleague = "Info/Battle/Colleague";

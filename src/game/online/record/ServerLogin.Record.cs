@@ -63,6 +63,8 @@ public sealed partial class ServerLogin
         if (nameSave)
             AddNameSave(resourceInfo.userName);
         nameSave = false;
+        penaltyScore = reader[RecordKeys.Penalty].Integer;
+        KeepReceivedCode(reader[RecordKeys.ReferralCode]);
         PayCompensation(reader[Nodes.InfinityTop]);
         return true;
     }

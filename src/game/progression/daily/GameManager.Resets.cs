@@ -2,9 +2,6 @@ namespace Stepstone.Game;
 
 public sealed partial class GameManager
 {
-    /// <summary>The lower bounds of the duel tiers, best first.</summary>
-    public static readonly int[] rankScoreNumber = [2600, 2400, 2200, 2000, 1800, 1600, 1400, 1200];
-
     /// <summary>No score starts a week in one of this many top tiers.</summary>
     const int TiersToRegain = 3;
 
@@ -12,7 +9,7 @@ public sealed partial class GameManager
     DateTime? saveCurrentDay;
 
     public static int ScoreInNewWeek(int score) =>
-        rankScoreNumber.Skip(TiersToRegain).FirstOrDefault(floor => floor <= score, rankScoreNumber[^1]);
+        Tiers.Thresholds(RankType.Score).Skip(TiersToRegain).FirstOrDefault(floor => floor <= score, ResourceInfo.FirstScore);
 
     /// <summary>Starts the day, and the week if that is new too, once its attendance table has come.</summary>
     public void DateCheck(Attendance[] table)

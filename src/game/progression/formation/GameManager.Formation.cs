@@ -74,15 +74,14 @@ public sealed partial class GameManager
     /// <summary>Refills the party row of whichever window is open, after the party or its figures have changed.</summary>
     void PartyRowsReset()
     {
-        foreach (var row in Node.Tree().Select(node => node.Find<PartyRow>()).OfType<PartyRow>().Where(row => row.IsOn).ToList())
+        foreach (var row in Node.Tree().Select(node => node.Find<PartyRow>()).OfType<PartyRow>().Where(row => row.IsOn && row.IsOwn).ToList())
             PartyRowReset(row);
     }
 
     void PartyRowReset(PartyRow row)
     {
         var party = resourceInfo.colleagueDeploymentKind;
-        var power = party.Aggregate(BigNumber.Zero, (sum, index) => sum + colleagueList[index].battleData.combatPower);
-        row.Show([.. party.Select(index => (index, PortraitOf(colleagueList[index])))], ChangeString(power / party.Count), PartyAbilityText(party.Count));
+        row.Show([.. party.Select(index => (index, PortraitOf(colleagueList[index])))], ChangeString(PartyCombatPower), PartyAbilityText(party.Count));
     }
 
     /// <summary>Empty for a party of one.</summary>

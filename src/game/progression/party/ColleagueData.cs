@@ -20,8 +20,7 @@ public sealed partial class GameManager
         public ColleagueInfoData dataSave { get; }
         public BattleData battleData { get; }
 
-        /// <summary>The mean of the three stat levels.</summary>
-        public int lv => dataSave.statLv.Sum(level => level + 1) / dataSave.statLv.Length;
+        public int lv => dataSave.Level();
 
         /// <summary>How many skills are unlocked.</summary>
         public int skillType => Math.Min(lv / LevelsPerSkill + 1, dataSave.skillLv.Length);

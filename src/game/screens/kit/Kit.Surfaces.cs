@@ -65,6 +65,13 @@ public sealed partial class Kit
         Row(16, IconButton(Command.Back, Game.Icon.Back), title).Docked(Anchors.TopLeft, Margin, -Margin),
     ]).Hidden();
 
+    /// <summary>Panels side by side, over all of a page below its top bar.</summary>
+    public static Node Panes(params ReadOnlySpan<Node> panels)
+    {
+        var room = Host.CanvasSize - new Vector2(2 * Margin, TopBar + Margin + 8);
+        return new Row { Gap = 16, FillsHeight = true }.Holding(panels).Sized(room.X, room.Y).Docked(Anchors.Bottom, y: Margin);
+    }
+
     /// <summary>The label of a <see cref="Window"/> or a <see cref="Page"/>.</summary>
     public Label Title(Caption? caption = null) => Outlined(caption, HeadingText);
 

@@ -44,16 +44,21 @@ public sealed class PartyRow : Component
     readonly PowerLine power;
     readonly Label partyAbilityText;
 
-    public PartyRow(Kit kit)
+    /// <param name="isOwn">False for an opponent's party, which has no formation to change.</param>
+    public PartyRow(Kit kit, bool isOwn = true)
     {
+        IsOwn = isOwn;
         (emptyPlace, power, partyAbilityText) = (kit.Art.colleagueBlankSprite, new(kit, texts => texts.party), kit.Paragraph(align: Align.Start));
         places = [.. Enumerable.Range(0, GameManager.PartySlots).Select(_ => new ItemCard(kit, 96)).Select(card => (card, kit.Clickable("", card)))];
+        var formation = kit.Button(Command.Deployment, Palette.Neutral, kit.Icon(Icon.Party), kit.ButtonLabel(texts => texts.formation));
+        formation.Node.Shown = isOwn;
         Kit.Column(8,
             power.Node,
             Kit.Well(Kit.Row(8, [.. places.Select(place => place.Card.Node)])),
-            Kit.Row(16, partyAbilityText.Growing(),
-                kit.Button(Command.Deployment, Palette.Neutral, kit.Icon(Icon.Party), kit.ButtonLabel(texts => texts.formation)))).With(this);
+            Kit.Row(16, partyAbilityText.Growing(), formation)).With(this);
     }
+
+    public bool IsOwn { get; }
 
     public void Show(IReadOnlyList<(int Colleague, Sprite Portrait)> party, string combatPower, string partyAbility)
     {
@@ -62,7 +67,7 @@ public sealed class PartyRow : Component
         foreach (var (place, (card, button)) in places.Index())
         {
             button.Interactable = place < party.Count;
-            button.Named(button.Interactable ? Command.Of(Command.Colleague, party[place].Colleague) : "");
+            button.Named(button.Interactable ? Command.Of(IsOwn ? Command.Colleague : Command.Monster, party[place].Colleague) : "");
             card.Show(button.Interactable ? party[place].Portrait : emptyPlace);
         }
     }

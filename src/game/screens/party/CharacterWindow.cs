@@ -12,8 +12,8 @@ public sealed class CharacterWindow
         (staminaGauge, staminaTimerText) = (new(kit), kit.Text(size: Kit.LargeText, align: Align.Start));
         characterWindowObject = Kit.Stack(
             Kit.Row(16, [.. Order.Select(kind => characterInfoUI[kind].Node)]).Aligned(Align.Start).At(0, -24),
-            Kit.Row(16, staminaGauge.Growing(), kit.Icon(Icon.Clock), staminaTimerText.Wide(40))
-                .Padded(24, 0).Sized(800, 96).With(Kit.Slab(Palette.Panel, lip: 6)).Docked(Anchors.Bottom, y: Kit.Margin))
+            Kit.Row(16, kit.Text(texts => texts.staminaCharge), staminaGauge, kit.Icon(Icon.Clock), staminaTimerText.Wide(40))
+                .Padded(24, 0).Tall(88).With(Kit.Slab(Palette.Panel, lip: 6)).Docked(Anchors.Bottom, y: Kit.Margin))
             .Hidden();
     }
 

@@ -21,7 +21,7 @@ public sealed class LevelUpWindow
         PerfectButton = kit.Button(Command.Full, Palette.Skill, texts => texts.perfectEnhance);
         Tiers = [.. Enumerable.Range(0, tiers).Select(tier => new ScrollRow(kit, tier, hasNext: tier + 1 < tiers))];
 
-        lvUpWindowObject = WindowManager.Panes(
+        lvUpWindowObject = Kit.Panes(
             Kit.Panel(
                 lvUpNameText,
                 new Node("", ChargeEffect, lvUpIconUI, SuccessEffect, FailureEffect).Growing(),
@@ -31,7 +31,8 @@ public sealed class LevelUpWindow
                 Kit.Column(6, [.. Tiers.Select(tier => tier.Node)]),
                 Kit.Row(16,
                     Way(lvUpProbabilityText, ChanceGauge, EnhancePrice, EnhanceButton),
-                    Way(lvUpMaxLvText, lvUpSlider.Named("PerfectSlider"), PerfectPrice, PerfectButton))).Padded(24, 24).Growing());
+                    Way(lvUpMaxLvText, lvUpSlider.Named("PerfectSlider"), PerfectPrice, PerfectButton))).Padded(24, 24).Growing())
+            .Hidden();
 
         PriceTag Price() => new(kit.Text(size: Kit.LargeText), kit.Art.Icon(Icon.Gold));
 

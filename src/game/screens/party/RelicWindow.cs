@@ -24,13 +24,14 @@ public sealed class RelicWindow
         materials = Kit.Well(Kit.Row(12,
             [.. Materials.Select(slot => slot.Node), kit.Icon(Icon.Right, 32), Outcome = new(kit, RelicCard.IconSize)]));
 
-        relicsWindowObject = WindowManager.Panes(
+        relicsWindowObject = Kit.Panes(
             Kit.Panel(
                 Kit.Row(8, [.. tabs.Select(tab => tab.Node.Growing())]),
                 Kit.Well(Kit.Column(0, List.Growing(), EmptyText.Stretched(32, 32))).Padded(0, 4).Growing(),
                 Kit.Row(12, kit.Icon(Icon.Relic), relicsLimitText, kit.IconButton(Command.Upgrade, Icon.Plus, size: 48)).Justified(Align.End))
                 .Padded(24, 24).Wide(752),
-            Kit.Panel(materials, Kit.Column(0, Details, relicsChoiceText).Growing(), ActionButton.Wide(280)).Padded(24, 24).Growing());
+            Kit.Panel(materials, Kit.Column(0, Details, relicsChoiceText).Growing(), ActionButton.Wide(280)).Padded(24, 24).Growing())
+            .Hidden();
     }
 
     public Node relicsWindowObject { get; }

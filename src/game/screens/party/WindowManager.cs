@@ -48,11 +48,4 @@ public sealed class WindowManager
         windowObject.Show();
         window.Show();
     }
-
-    /// <summary>Panels side by side, over all the room below the top bar. It starts hidden.</summary>
-    public static Node Panes(params ReadOnlySpan<Node> panels)
-    {
-        var room = Host.CanvasSize - new Vector2(2 * Kit.Margin, Kit.TopBar + Kit.Margin + 8);
-        return new Row { Gap = 16, FillsHeight = true }.Holding(panels).Sized(room.X, room.Y).Docked(Anchors.Bottom, y: Kit.Margin).Hidden();
-    }
 }

@@ -13,6 +13,8 @@ public sealed class Village
     {
         this.kit = kit;
         (myIconUI, myNameText) = (Kit.Picture(null, 56), kit.Text(size: Kit.LargeText, align: Align.Start));
+        (chatNameText, chatContentText) = (kit.Outlined(texts => texts.npcName[0], Kit.SmallText, Align.Start), kit.Paragraph(size: Kit.SmallText, align: Align.Start));
+        (chatNameText.Color, chatContentText.Color) = (Palette.Main.Face, Color.White);
         (arenaLock, portalLock) = (kit.Icon(Icon.Lock, 30), kit.Icon(Icon.Lock, 30));
         (adsRewardBoxUI, trialSpaceIconEffectUI) = (kit.Badge(), kit.Badge());
         (attendanceIconEffectUI, giftIconEffectUI, questIconEffectUI) = (kit.Badge(), kit.Badge(), kit.Badge());
@@ -29,6 +31,8 @@ public sealed class Village
             new Image(kit.Art.Colleague(avatar: 0, kind: 0)).Sized(100, 110).At(-48, -168),
             kit.Clickable(Command.Profile, Kit.Row(12, myIconUI, myNameText.Wide(184)).Padded(12, 0).Tall(80).With(Kit.Slab(Palette.Panel, lip: 6)))
                 .Docked(Anchors.TopLeft, Kit.Margin, -Kit.Margin),
+            kit.Clickable(Command.Chat, Kit.Pill(kit.Icon(Icon.Chat, 48), Kit.Column(0, chatNameText, chatContentText).Growing()).Wide(496))
+                .Docked(Anchors.BottomLeft, Kit.Margin, Kit.Margin),
             Kit.Column(12,
                 Menu(Command.Attendance, Icon.Calendar, texts => texts.attendance).Holding(attendanceIconEffectUI),
                 Menu(Command.Quest, Icon.Quest, texts => texts.quest).Holding(questIconEffectUI),
@@ -40,6 +44,10 @@ public sealed class Village
     public Node villageObject { get; }
     public Image myIconUI { get; }
     public Label myNameText { get; }
+
+    // The newest line of the news, on the button of the chat.
+    public Label chatNameText { get; }
+    public Label chatContentText { get; }
 
     // The badges.
     public Node adsRewardBoxUI { get; }

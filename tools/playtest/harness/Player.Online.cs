@@ -1,0 +1,35 @@
+using System.Text.Json.Nodes;
+
+namespace Stepstone.Playtest;
+
+public sealed partial class Player
+{
+    public string UserId => App.serverLogin.userId;
+
+    /// <summary>Comes back just past the stage that opens the duels, with the hero's stats at that level.</summary>
+    public Player RestartAsDuellist(int level = 1) => RestartWith(
+        [("Stage", "21"), .. Enumerable.Range(0, ColleagueInfoData.Stats).Select(stat => Stored.HeroLevel($"statLv/{stat}", level))]);
+
+    /// <summary>From the preparation, past the toss of the coin.</summary>
+    public Player StartDuel() =>
+        Click(Command.Start, Command.Of(Command.Coin, 0)).WaitUntil(() => !Game.battleScreen.Coin.Node.Shown, "the coin to fall");
+
+    /// <summary>From the preparation, through a duel in automatic play, to the waiting room.</summary>
+    public Player FightDuel()
+    {
+        const float LongestDuel = 1200;
+        if (!Record.autoBattle)
+            Click(Command.Auto);
+        return StartDuel().WaitUntil(() => Game.lobby.WaitingRoom.IsLive, "the end of the duel", LongestDuel).Settle();
+    }
+
+    /// <summary>Sends a line from the open chat.</summary>
+    public Player Say(string line) => Type("Line", line).Click(Command.Send);
+
+    /// <summary>This week's list of a ranking.</summary>
+    public DatabasePath RankingPath(RankType type) => TestWorld.Root / Nodes.Rank / Week.RankWeek(App.serverLogin.ServerNow) / $"{type}";
+
+    /// <summary>Replaces a ranking by these entries, as the operator.</summary>
+    public void SetRanking(RankType type, IEnumerable<(string Id, JsonNode? Score)> entries) => world.Set(RankingPath(type),
+        new JsonArray([.. entries.Select(entry => new JsonObject { [RankEntries.AuthId] = entry.Id, [RankEntries.Score] = entry.Score })]));
+}
