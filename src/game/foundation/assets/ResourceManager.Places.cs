@@ -5,12 +5,11 @@ public enum Building { Gate, Hall, Store, Arena, Portal, Board }
 public enum Room { Tower, GoldBasement, TrialSpace, DuelHall, Store, HeroHall }
 
 /// <summary>In the order of their names in the texts.</summary>
-public enum Keeper { Herald, Merchant, Smith, Seer }
+public enum Keeper { Herald, Merchant, Smith, Sage }
 
 // Backdrops are 1280 x 720. A position is that of a picture's centre on the canvas.
 public sealed partial class ResourceManager
 {
-    const int ChaptersInLand = 3;
     const int FirstNearStage = 4;
     const int LastStage = 9;
 
@@ -30,6 +29,16 @@ public sealed partial class ResourceManager
 
     public Vector2 towerPosition { get; } = new(260, -150);
 
+    /// <summary>Where each chapter's landmark stands on its land's scenery, a line for each land.</summary>
+    public Vector2[] chapterPositionVector { get; } =
+    [
+        new(0, 0),
+        new(-240, -60), new(240, -30),
+        new(-360, -80), new(0, 10), new(360, -60),
+        new(-400, -120), new(-140, 30), new(140, -120), new(400, 30),
+        new(-410, 50), new(-205, -180), new(0, 60), new(205, -180), new(410, 50),
+    ];
+
     /// <summary>In the size that it has on the canvas.</summary>
     public Sprite Building(Building building) => pictures.Get($"Building/{building}");
 
@@ -44,14 +53,6 @@ public sealed partial class ResourceManager
 
     /// <summary>A chapter's landmark, 300 x 300. Chapters are counted through all lands.</summary>
     public Sprite ChapterPicture(int chapter) => pictures.Get($"Chapter/{chapter}");
-
-    /// <summary>Where a chapter's landmark stands on its land's scenery.</summary>
-    public static Vector2 ChapterPosition(int chapter) => (chapter % ChaptersInLand) switch
-    {
-        0 => new(-360, -70),
-        1 => new(0, 30),
-        _ => new(360, -50),
-    };
 
     /// <summary>Twice as wide as tall. The landmark comes nearer from stage to stage, and is reached at dusk.</summary>
     public Sprite StagePicture(int chapter, int stageInChapter) => pictures.Get($"Stage/{chapter}/" + stageInChapter switch

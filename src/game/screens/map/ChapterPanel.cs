@@ -35,7 +35,7 @@ public sealed class ChapterPanel : IHasNode
             landmark.Show(kit.Art.ChapterPicture(chapter), open, open ? Color.White : kit.Art.grayColor);
             landmark.PointOut(chapter == furthestChapter);
             (tally.Node.Shown, landmark.Badge.Shown) = (open, rewardWaits);
-            var position = ResourceManager.ChapterPosition(chapter);
+            var position = kit.Art.chapterPositionVector[chapter];
             landmarks.Add(landmark.At(position.X, position.Y).Node);
         }
     }
