@@ -36,7 +36,7 @@ public sealed partial class ResourceManager
         new(-240, -60), new(240, -30),
         new(-360, -80), new(0, 10), new(360, -60),
         new(-400, -120), new(-140, 30), new(140, -120), new(400, 30),
-        new(-410, 50), new(-205, -180), new(0, 60), new(205, -180), new(410, 50),
+        new(-410, 50), new(-205, -164), new(0, 60), new(205, -164), new(410, 50),
     ];
 
     /// <summary>In the size that it has on the canvas.</summary>
@@ -67,7 +67,4 @@ public sealed partial class ResourceManager
 
     /// <summary>A whole figure facing right, 160 x 176 like a unit.</summary>
     public Sprite Keeper(Keeper keeper) => pictures.Get($"Keeper/{keeper}");
-
-    /// <summary>Square.</summary>
-    public Sprite KeeperPortrait(Keeper keeper) => pictures.Get($"Keeper/{keeper}/Portrait");
 }

@@ -31,7 +31,7 @@ public sealed class ChapterPanel : IHasNode
             bool open = chapter <= furthestChapter;
             var tally = Kit.Row(4, kit.Icon(Icon.Star, 22), kit.Note(_ => stars));
             var landmark = new Landmark(kit, Command.Of(Command.Chapter, chapter), new(256),
-                Kit.Column(0, kit.Text(texts => texts.chapter[chapter]), tally));
+                Kit.Column(0, kit.Text(texts => texts.chapter[chapter]), tally), signDrop: open ? 48 : 24);
             landmark.Show(kit.Art.ChapterPicture(chapter), open, open ? Color.White : kit.Art.grayColor);
             landmark.PointOut(chapter == furthestChapter);
             (tally.Node.Shown, landmark.Badge.Shown) = (open, rewardWaits);
