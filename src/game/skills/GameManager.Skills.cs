@@ -30,6 +30,7 @@ public sealed partial class GameManager
         board.ShowBossTargets([]);
         skillEffects.Clear();
         statusIcons.Clear();
+        battleScreen.Status.ShowBossCountdown(0);
         battleScreen.SkillPanel.Node.Hide();
     }
 }

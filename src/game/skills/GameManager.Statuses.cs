@@ -5,7 +5,7 @@ public sealed partial class GameManager
     /// <summary>A stun and a taunt last this many of their victim's own turns.</summary>
     const int StatusTurns = 2;
 
-    StatusIcons statusIcons => field ??= new(kit);
+    StatusIcons statusIcons => field ??= new(resourceManager);
 
     void StunSkill(BattleData unit)
     {

@@ -31,4 +31,22 @@ public sealed class BossSkillTests
         Assert.Same(colleagues[0], BossSkills.Nearest(sketch.Field.Grid, boss, colleagues));
         Assert.Null(BossSkills.NearestToFootprint(sketch.Field, boss, []));
     }
+
+    [Fact]
+    public void The_last_boss_counts_five_turns_down_in_plain_view_and_then_fells_the_party()
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer().StartSparring(stage: 149, 0);
+        var (game, status) = (player.Game, player.Game.battleScreen.Status.bossHpGaugeObject);
+        var boss = game.monsterList.Single(monster => monster.battleData.boss);
+        (boss.bossPhase, boss.bossSkillCount) = (BossGrowth.MaxPhase(Difficulty.Normal, game.theme), 0);
+
+        for (int turns = 5; turns > 0; turns--)
+        {
+            player.Click(Command.Next).WaitForTurn();
+            Assert.Contains(status.Tree(), node => node.IsLive && node.Find<Label>()?.Text == $"{turns}");
+        }
+
+        player.Click(Command.Next).WaitUntil(() => game.mapManager.stageFailureObject.IsLive, "the defeat");
+    }
 }

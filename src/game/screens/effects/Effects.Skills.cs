@@ -5,15 +5,16 @@ namespace Stepstone.Game;
 // A striking effect raises Clip.HitCount hits, all before its end.
 public sealed partial class Effects
 {
-    /// <summary>The effect of a skill, by 3 x colleague kind + slot. Skills that share a pool share their effect.</summary>
+    /// <summary>The effect of a skill, by 3 x colleague kind + slot.</summary>
     public Node Skill(int skillIndex) => skillIndex switch
     {
         0 => CrossSlash(),
         1 => Whirlwind(),
-        2 or 6 => Rend(),
+        2 => Rend(),
         3 => Smite(),
         4 => Heal(),
         5 => Sacrifice(),
+        6 => Pierce(),
         7 => StunningShot(),
         8 => ArrowRain(),
         9 or 10 => ArcaneBlast(),
@@ -52,7 +53,6 @@ public sealed partial class Effects
         new Piece(Swirl, 0.16f, 0.59f, Sky).At(0, 32).Growing(30, 84).Turning(0, -640).Flat(),
     ]);
 
-    // It serves on a cell for the ground-splitting wave and on a body for the piercing arrow.
     Node Rend() => Make("Skill/Rend",
     [
         Shockwave(0, 66, Sun),
@@ -90,6 +90,14 @@ public sealed partial class Effects
         new Piece(Wing, 0.1f, 0.8f).Moving(-16, 16, -26, 28).Stretching(-22, 22, -42, 42).Turning(40, -5),
         .. Impact(0.35f, 8, 36, Sun),
     ], hits: [0.38f]);
+
+    Node Pierce() => Make("Skill/Pierce",
+    [
+        new Piece(Ring, 0, 0.5f, Sky).Growing(10, 64),
+        new Piece(Ring, 0.15f, 0.45f, White).Growing(6, 44),
+        .. new Piece(Streak, 0, 0.55f, Sky).Growing(30, 12).Bursting(6, 34),
+        .. Impact(0, 0, 30, Sky),
+    ], hits: [0.05f]);
 
     Node StunningShot() => Make("Skill/StunningShot",
         [new Piece(Ring, 0, 0.35f, Sun).Growing(14, 70), .. Impact(0, 0, 38, Amber), .. Daze(0.1f, 20)], hits: [0.05f]);

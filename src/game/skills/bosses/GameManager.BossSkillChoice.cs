@@ -48,7 +48,7 @@ public sealed partial class GameManager
     void SetCountdown(MonsterData boss, int turns)
     {
         boss.bossSkillCount = turns;
-        statusIcons.ShowCountdown(boss.battleData, turns);
+        battleScreen.Status.ShowBossCountdown(turns);
     }
 
     void MonsterSkill(MonsterData monster, BossSkill skill, bool total)

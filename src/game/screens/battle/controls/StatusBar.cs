@@ -5,11 +5,16 @@ public sealed class StatusBar : IHasNode
 {
     const float SpeedIconSize = 42;
 
+    readonly Label countdownText;
+    readonly Node countdown;
+
     public StatusBar(Kit kit)
     {
         (battleTurnText, battleMonsterNumberText) = (kit.Outlined(size: Kit.LargeText), kit.Outlined(size: Kit.LargeText));
         bossHpGaugeUI = new Gauge(kit, Palette.Danger).Wide(300);
-        bossHpGaugeObject = Kit.Row(4, bossIconUI, bossHpGaugeUI).With(bossTweenScale);
+        countdownText = kit.Outlined(size: Kit.LargeText);
+        countdown = Kit.Pill(kit.Icon(Icon.Warning, 32), countdownText).Wide(96).Docked(Anchors.Right, x: 104).Hidden();
+        bossHpGaugeObject = Kit.Row(4, bossIconUI, bossHpGaugeUI, countdown).With(bossTweenScale);
         speedButton = SpeedButton(Command.Speed, speedIconUI);
         speedIconObject = Kit.Row(8, [.. speedUI.Select((icon, choice) => SpeedButton(Command.Of(Command.Speed, choice), icon))]);
         optionIconObject = kit.IconButton(Command.Option, Icon.Options);
@@ -45,4 +50,7 @@ public sealed class StatusBar : IHasNode
 
     public Node optionIconObject { get; }
     public Node abstentionIconObject { get; }
+
+    /// <summary>Warns of the turns until the boss strikes, even while it is out of view; 0 takes the warning away.</summary>
+    public void ShowBossCountdown(int turns) => (countdownText.Text, countdown.Shown) = ($"{turns}", turns > 0);
 }
