@@ -26,7 +26,9 @@ public sealed class ActionTile : IHasNode
         cost = Kit.Row(0, costText).Padded(8, 0).Tall(28)
             .With(new Plate(Palette.Move.Face) { Radius = 14, Outline = Palette.Ink, OutlineWidth = 3 })
             .Docked(Anchors.TopLeft, -28, 4).Hidden();
-        check = kit.Icon(Icon.Check, 44).Docked(Anchors.Left, -44, -8).Hidden();
+        check = Kit.Row(0, kit.Icon(Icon.Check, 32)).Sized(44, 44)
+            .With(new Plate(Palette.Panel.Face) { Radius = 22, Outline = Palette.Ink, OutlineWidth = 3 })
+            .Docked(Anchors.Left, -28, -8).Hidden();
         Node = new Node("", Button, cost, check).Sized(Width, Height).With(pulse);
     }
 
