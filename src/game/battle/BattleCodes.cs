@@ -17,6 +17,12 @@ public enum AreaKind { MoveShade = -2, ReachShade = -1, Move = 1, Choice = 2 }
 /// <summary>What the zone around an obstacle does to a colleague who stands in it.</summary>
 public enum ObstacleDebuff { HpLoss = 0, MpLoss = 1, Weakness = 2, Frailty = 3, Blindness = 4, Slowness = 5 }
 
+/// <summary>The colleague kinds that a rule singles out, as rows of the colleague table.</summary>
+public static class Calling
+{
+    public const int Hero = 0, Healer = 1, Archer = 2, Conjurer = 3;
+}
+
 public static class BattleCodes
 {
     extension(Side side)

@@ -3,7 +3,6 @@ namespace Stepstone.Game;
 /// <summary>Gold that keeps its worth as the player advances.</summary>
 public static class ProgressGold
 {
-    const int StagesPerDifficulty = 150;
     const int StagesPerBasementFloor = 10;
 
     /// <summary>Scales an amount by the player's furthest progress of any kind, and adds the relics' bonus.</summary>
@@ -23,5 +22,5 @@ public static class ProgressGold
         .TakeWhile(difficulty => difficulty == Difficulty.Normal || player.ProgressIn(difficulty).stage > 0);
 
     static int OverallStage(ResourceInfo player, Difficulty difficulty) =>
-        player.ProgressIn(difficulty).stage + (int)difficulty * StagesPerDifficulty;
+        WorldRules.Depth(player.ProgressIn(difficulty).stage, difficulty);
 }

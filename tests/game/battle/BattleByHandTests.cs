@@ -97,6 +97,34 @@ public sealed class BattleByHandTests : IDisposable
     }
 
     [Fact]
+    public void A_zone_strikes_once_a_turn_however_often_the_colleague_is_asked()
+    {
+        player.StartSparring(0, Calling.Hero);
+        var totem = Game.battlefield.MoveTrigger(Hero)[0];
+        Game.map.mapLoad[totem] = "ob0-";
+        Game.monsterBattleList.ForEach(monster => (monster.stun, monster.stunNumber) = (true, 9));
+        Hero.obstaclesDebuffList.AddRange([ObstacleDebuff.HpLoss, ObstacleDebuff.MpLoss]);
+
+        player.Click(Command.Next).WaitForTurn().Click(Command.Attack).Click(totem).WaitForTurn();
+
+        Assert.Equal(((BigNumber)35_000, 5), (Hero.hp, Hero.mp));
+        player.Click(totem).WaitUntil(() => Game.battleScore.missionTurnCount == 3, "the next turn");
+        Assert.Empty(Hero.obstaclesDebuffList);
+    }
+
+    [Fact]
+    public void The_first_colleague_falling_to_its_own_skill_begins_no_new_turn_and_leaves_no_move_on_offer()
+    {
+        var (kind, slot) = Math.DivRem(UnitSkill.Sacrifice, ColleagueInfoData.Skills);
+
+        player.StartSparring(0, kind, Calling.Hero).ArmSkill(slot).FireSkill(default).WaitForTurn();
+
+        Assert.Equal([Hero], Game.colleagueBattleList);
+        Assert.Equal(1, Game.battleScore.missionTurnCount);
+        Assert.Empty(Offered());
+    }
+
+    [Fact]
     public void The_wheel_zooms_within_its_range_and_a_drag_past_the_edge_glides_back()
     {
         var camera = BeginStage().Wait(1).Game.battleCamera;

@@ -68,7 +68,7 @@ public sealed class GridTests
         MapDraws.ObstacleCodes(map, theme: 0, new ScriptedDraws());
         Assert.Equal([ObstacleDebuff.Weakness], map.DebuffsAt(new(4, 4)));
 
-        Assert.Equal(ObstacleDebuff.Weakness, map.Break(new(4, 3)));
+        map.Break(new(4, 3));
 
         Assert.Equal(12, map.Zone(ObstacleDebuff.Weakness).Count());
         Assert.Single(map.DebuffsAt(new(4, 4)));

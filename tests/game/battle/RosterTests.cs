@@ -59,7 +59,7 @@ public sealed class RosterTests
         Assert.Equal([0, 0, 0, 0, 0], Enemies(-12));
         Assert.True(Roster.OfTower(Data, new(300), [0]).power > BigNumber.Pow(10, 400));
 
-        static List<int> Enemies(int floor) => new TowerFloor(floor).Enemies(Data.themeMonsterNumber, new(floor));
+        static List<int> Enemies(int floor) => new TowerFloor(floor).Enemies(Data, new(floor));
     }
 
     [Theory]

@@ -26,11 +26,11 @@ public sealed partial class GameManager
             yield break;
         }
 
-        if (attacker.record?.colleagueKind is >= 1 and <= 3 and var shooter)
+        if (attacker.record?.colleagueKind is (Calling.Healer or Calling.Archer or Calling.Conjurer) and var shooter)
         {
             var (from, to) = (attacker.battleInfo.Heart, target.battleInfo.Heart);
             float flight = Vector2.Distance(from, to) / BattleCamera.Speed * time.Scale;
-            boardEffects.Shoot(resourceManager.attackSprites[shooter - 1], from, to, flight);
+            boardEffects.Shoot(resourceManager.attackSprites[shooter - Calling.Healer], from, to, flight);
             yield return Wait.Seconds(flight);
             boardEffects.EndShot();
         }
@@ -89,8 +89,8 @@ public sealed partial class GameManager
             yield return wait;
         string code = map.mapLoad[cell];
         board.RemoveObstacle(cell);
-        if (map.Break(cell) is not null)
-            board.LayZones(map);
+        map.Break(cell);
+        board.LayZones(map);
         if (code.Contains(CellCode.Hurts))
             SpringTrap(attacker);
         bool paysDia = code.Contains(CellCode.PaysDia);

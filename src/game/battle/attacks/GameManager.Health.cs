@@ -2,8 +2,6 @@ namespace Stepstone.Game;
 
 public sealed partial class GameManager
 {
-    /// <summary>The kind of the colleague who plants wands.</summary>
-    const int Conjurer = 3;
 
     const float BossHealSeconds = 2;
 
@@ -70,7 +68,8 @@ public sealed partial class GameManager
         if (battleSkill ? unit.side == Side.Monster || mode.IsPartyFight : unit.boss)
             foreach (var wait in WindDown())
                 yield return wait;
-        StartDeath(unit.side, risk: battleSkill && HasActor && Actor.record is not null && ChosenSkill.Type == SkillEffectType.Sacrifice);
+        bool risk = battleSkill && HasActor && Actor.record is not null && ChosenSkill.Type == SkillEffectType.Sacrifice;
+        StartDeath(unit.side, risk);
     }
 
     /// <summary>Counts off a hit. The skill is finished by its last hit or by its effect, whichever comes second.</summary>
@@ -89,7 +88,8 @@ public sealed partial class GameManager
         deathList.Insert(unit.boss ? 0 : deathList.Count, unit);
         if (unit.side != Side.Monster || battleKind.ActingSide != Side.Colleague)
             return;
-        var killer = HasActor ? Actor : colleagueList.Find(colleague => colleague.ColleagueKind() == Conjurer)?.battleData;
+        var killer = HasActor ? Actor
+            : colleagueList.Find(colleague => colleague.ColleagueKind() == Calling.Conjurer)?.battleData;
         if (killer is not null)
             Tally(battleScore.resultMonsterKillNumber, killer);
     }

@@ -47,17 +47,11 @@ public sealed class BattleMap
         .OfType<ObstacleDebuff>()
         .Distinct();
 
-    /// <summary>Frees the cell of an obstacle and tells which debuff it spread, if any.</summary>
-    public ObstacleDebuff? Break(RoadMoveVector cell)
+    /// <summary>Frees the cell of an obstacle, and ends its zone.</summary>
+    public void Break(RoadMoveVector cell)
     {
         mapLoad[cell] = CellCode.Free;
-        // The obstacles that a boss throws are not listed.
-        int index = Obstacles.FindIndex(obstacle => obstacle.Cell == cell);
-        if (index < 0)
-            return null;
-        int kind = Obstacles[index].Kind;
-        Obstacles.RemoveAt(index);
-        return CellCode.DebuffOf(kind);
+        Obstacles.RemoveAll(obstacle => obstacle.Cell == cell);
     }
 
     bool Reaches(Obstacle obstacle, RoadMoveVector cell) =>

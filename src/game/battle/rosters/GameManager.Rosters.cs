@@ -47,7 +47,7 @@ public sealed partial class GameManager
     /// <summary>The enemies of a tower floor, for a window to show.</summary>
     public Roster TowerRoster(TowerFloor floor)
     {
-        var enemies = floor.Enemies(xmlParse.themeMonsterNumber, random);
+        var enemies = floor.Enemies(xmlParse, random);
         random.Scramble();
         return Roster.OfTower(xmlParse, floor, enemies);
     }
@@ -64,7 +64,7 @@ public sealed partial class GameManager
     /// <summary>Loads the current tower floor's enemies, onto a new board or onto the one in use.</summary>
     void LoadTowerFloor(bool keepBoard)
     {
-        var enemies = towerFloor.Enemies(xmlParse.themeMonsterNumber, random);
+        var enemies = towerFloor.Enemies(xmlParse, random);
         encounter = new(keepBoard ? map : xmlParse.InfinityMapLoad(random, TimeOfDay)) { monsterKindList = enemies };
         roster = Roster.OfTower(xmlParse, towerFloor, enemies);
     }

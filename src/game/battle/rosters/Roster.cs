@@ -15,14 +15,13 @@ public readonly record struct UnitStats(BigNumber damage, BigNumber shield, BigN
 public sealed record RosterEntry(int kind, int number, UnitStats stats)
 {
     /// <summary>As the windows show it before a battle, where a boss counts half.</summary>
-    public BigNumber ShownCombatPower => kind < 0 ? stats.CombatPower / 2 : stats.CombatPower;
+    public BigNumber ShownCombatPower => BattleCodes.BossOf(kind) != BossStage.None ? stats.CombatPower / 2 : stats.CombatPower;
 }
 
 /// <summary>The kinds of enemy in a battle, in the order of their first appearance.</summary>
 public sealed class Roster(IEnumerable<RosterEntry> entries)
 {
     const int ChaptersPerDifficulty = 15;
-    const int StagesPerDifficulty = 150;
     const int GoldPerDifficulty = 50;
     const int ChapterFactor = 25;
     const int TrialFactor = 27;
@@ -41,7 +40,7 @@ public sealed class Roster(IEnumerable<RosterEntry> entries)
 
     /// <summary>A stage's gold factor.</summary>
     public static BigNumber MonsterMoney(int stage, Difficulty difficulty) =>
-        Growth.Power(Growth.Gold, stage + (int)difficulty * StagesPerDifficulty) * (((int)difficulty + 1) * GoldPerDifficulty);
+        Growth.Power(Growth.Gold, WorldRules.Depth(stage, difficulty)) * (((int)difficulty + 1) * GoldPerDifficulty);
 
     public static Roster OfStage(XmlParse data, Encounter encounter, int theme, int chapter, Difficulty difficulty)
     {

@@ -24,12 +24,12 @@ public readonly record struct TowerFloor(int towerNumber)
     /// The floor's enemies, which are the same every time; <paramref name="random"/> is left seeded.
     /// Within a group each floor's draws go on until they outweigh the floor below.
     /// </summary>
-    public List<int> Enemies(IReadOnlyList<int> themeMonsterNumber, RandomSource random)
+    public List<int> Enemies(XmlParse data, RandomSource random)
     {
         if (IsBasement)
             return [.. Enumerable.Repeat(0, GoldMonsters)];
         var (group, lastFloor) = Math.DivRem(Index, GroupSize);
-        int themes = Math.Min(Tier(group), themeMonsterNumber.Count);
+        int themes = Math.Min(Tier(group), data.themeMonsterNumber.Length);
         var kinds = new List<int>();
         for (int floor = 0, budgetBelow = 0; floor <= lastFloor; floor++)
         {
@@ -39,8 +39,8 @@ public readonly record struct TowerFloor(int towerNumber)
             while (kinds.Count < draws || budget <= budgetBelow)
             {
                 int theme = random.Range(0, themes);
-                int row = NumberReturn(floor, themeMonsterNumber[theme], random);
-                kinds.Add(themeMonsterNumber.Take(theme).Sum() + row);
+                int row = NumberReturn(floor, data.themeMonsterNumber[theme], random);
+                kinds.Add(data.FirstMonsterOf(theme) + row);
                 budget += 1 << row;
             }
             budgetBelow = budget;

@@ -15,7 +15,7 @@ public sealed partial class GameManager
     ObjectPool<BattleInfo> unitPool => field ??= new(() => new(resourceManager, CharacterLongTouch));
 
     /// <summary>A colleague kind's name; the hero bears its player's.</summary>
-    string ColleagueName(int kind, string playerName) => kind == 0 ? playerName : xmlParse.colleagueInfo[kind].name;
+    string ColleagueName(int kind, string playerName) => kind == Calling.Hero ? playerName : xmlParse.colleagueInfo[kind].name;
 
     /// <summary>The relics that count for a side's colleagues. A trial's enemies and monsters have none.</summary>
     BuffAbility RelicsOf(Side side) =>

@@ -38,7 +38,7 @@ public sealed partial class GameManager
 
     XmlParse.ColleagueInfo RowOf(ColleagueData colleague) => xmlParse.colleagueInfo[colleague.ColleagueKind()];
 
-    string NameOf(ColleagueData colleague) => colleague.ColleagueKind() == 0 ? resourceInfo.userName : RowOf(colleague).name;
+    string NameOf(ColleagueData colleague) => ColleagueName(colleague.ColleagueKind(), resourceInfo.userName);
 
     string WithGain(BigNumber value, BigNumber gain) => $"{ChangeString(value)}(+{ChangeString(gain)})";
 

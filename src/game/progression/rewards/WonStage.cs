@@ -6,7 +6,7 @@ public sealed record WonStage(int Stage, int Theme, BossStage Boss, Difficulty D
     const float ExperiencePerStage = 1.19f;
 
     /// <summary>The stage, counted through all difficulties.</summary>
-    public int Depth => Stage + (int)Difficulty * WorldRules.StagesPerDifficulty;
+    public int Depth => WorldRules.Depth(Stage, Difficulty);
 
     /// <summary>Each mission achieved pays the stage's gold once more, whether or not its star is new.</summary>
     public BigNumber Gold(int missionsAchieved, RewardRate rate, int relicBonus) =>

@@ -6,6 +6,9 @@ public sealed class WorldRules(XmlParse data, Progress progress)
     public const int StagesPerDifficulty = 150;
     public const int StarsPerBox = 10;
 
+    /// <summary>A stage counted on through the difficulties.</summary>
+    public static int Depth(int stage, Difficulty difficulty) => stage + (int)difficulty * StagesPerDifficulty;
+
     const int DiaPerBox = 200;
     const int FirstGateStars = 20;
 

@@ -14,7 +14,7 @@ public sealed partial class GameManager
     IEnumerable<Wait> PlantWand(BattleData caster, UnitSkill skill, RoadMoveVector cell)
     {
         RemoveWand(caster.side);
-        var shot = new AttackInfo(FiguresOf(Conjurer, caster.side), skill.Of(caster.damage));
+        var shot = new AttackInfo(FiguresOf(Calling.Conjurer, caster.side), skill.Of(caster.damage));
         var wand = wands[caster.side] = new(map, caster.side, cell, skill.Info.distance, shot);
         yield return skillEffects.Skill(UnitSkill.Vanish, board.mapVector[cell]);
         wandViews[(int)caster.side].Show(cell, wand.Range, caster.record!.avatar);
@@ -75,6 +75,6 @@ public sealed partial class GameManager
         var units = side == Side.Colleague
             ? colleagueList.ConvertAll(colleague => colleague.battleData)
             : monsterList.ConvertAll(slot => slot.battleData);
-        return units.Find(unit => unit.record?.colleagueKind == Conjurer) ?? units[0];
+        return units.Find(unit => unit.record?.colleagueKind == Calling.Conjurer) ?? units[0];
     }
 }
