@@ -25,7 +25,9 @@ public sealed class RelicReveal
     {
         var effects = new Effects(art = kit.Art);
         (glow, rays, Details) = (effects.Radiance(Palette.Skill.Face), effects.Radiance(Color.White), new(kit));
-        making = Kit.Stack([glow, .. ingredients.Select(image => image.Node)]).With(new Clip(CombineSeconds, Pose));
+        var sage = Kit.Column(4, new Image(art.Keeper(Keeper.Sage)).Sized(240, 264), kit.Outlined(texts => texts.npcName[(int)Keeper.Sage]))
+            .Docked(Anchors.BottomLeft, 64, 48);
+        making = Kit.Stack([glow, sage, .. ingredients.Select(image => image.Node)]).With(new Clip(CombineSeconds, Pose));
         result = Kit.Stack(
             new Node("", rays, relicsEffectIconUI, effects.Celebration(Palette.Main.Face)).At(HeroX, 0),
             Kit.Panel(Details, kit.PrimaryButton(Command.Back, texts => texts.ok).Wide(240)).Wide(520).At(260, 0));
