@@ -5,7 +5,9 @@ sealed record ChapterEffort(int Chapter)
 {
     public int Battles { get; set; }
     public int Defeats { get; set; }
-    public int Cleared { get; set; }
+
+    /// <summary>The battles that went into each of its stages.</summary>
+    public List<int> ByStage { get; } = [];
 }
 
 /// <summary>Plays a new account forward: on to the next stage while it wins, and back to old ones for strength or stars.</summary>
@@ -35,9 +37,10 @@ sealed class Campaign(Player player)
 
     void Clear(int stage, ChapterEffort effort)
     {
-        for (int limit = effort.Battles + MostBattlesForStage, training = 1; NextStage == stage;)
+        int before = effort.Battles, training = 1;
+        while (NextStage == stage)
         {
-            if (effort.Battles >= limit)
+            if (effort.Battles - before >= MostBattlesForStage)
                 throw new PlaytestException($"Stage {stage} stood through {MostBattlesForStage} battles.");
             if (Game.worldRules.ClosedGate(stage) is not null)
             {
@@ -52,7 +55,7 @@ sealed class Campaign(Player player)
                 training++;
             }
         }
-        effort.Cleared++;
+        effort.ByStage.Add(effort.Battles - before);
     }
 
     /// <summary>The last stage before this one that has no boss.</summary>

@@ -5,6 +5,8 @@ namespace Stepstone.Playtest;
 /// <summary>Measures the game's balance: how many battles a plain player needs for each chapter.</summary>
 static class CampaignVerb
 {
+    const int FastestSpeed = 3;
+
     public static Verb Create()
     {
         var stages = new Option<int>("--stages") { Description = "How many to clear.", DefaultValueFactory = _ => 30 };
@@ -18,8 +20,9 @@ static class CampaignVerb
     {
         using var world = new TestWorld(seed);
         var player = world.NewPlayer();
+        player.Host.Settings.SetInt(GameManager.GameSpeedSetting, FastestSpeed);
         // Out of focus, the game stops asking the server for the time.
-        player.Host.SetFocus(false);
+        player.Restart().Host.SetFocus(false);
         stages = Math.Min(stages, WorldRules.StagesPerDifficulty);
         int battles = 0;
         try
@@ -27,7 +30,7 @@ static class CampaignVerb
             foreach (var effort in new Campaign(player).Play(stages))
             {
                 battles += effort.Battles;
-                Console.WriteLine($"Chapter {effort.Chapter}: {effort.Battles} battles for {effort.Cleared} stages, {effort.Defeats} lost");
+                Console.WriteLine($"Chapter {effort.Chapter}: {effort.Battles} battles, {effort.Defeats} lost ({string.Join(' ', effort.ByStage)})");
             }
         }
         catch (PlaytestException failure)

@@ -5,7 +5,8 @@ public sealed class StageWindow
 {
     const float PanelWidth = 608;
     const float PanelHeight = 480;
-    const int CardsInRow = 6;
+    const int CardsInRow = 4;
+    const float CardSize = 104;
 
     readonly Kit kit;
     readonly Image scenery = Kit.Backdrop(null);
@@ -28,7 +29,8 @@ public sealed class StageWindow
             scenery,
             Kit.Row(16,
                 Side(Kit.Column(8, Caption(texts => texts.mission), Missions.Node), Party),
-                Side(Kit.Column(8, enemyPower.Node, Kit.Well(Kit.Column(0, stageMonsterListTransform))), obstaclesPart, quakeMark, mutationMark))
+                Side(Kit.Column(8, enemyPower.Node, Kit.Well(Kit.Column(0, stageMonsterListTransform))), obstaclesPart,
+                    Kit.Row(16, quakeMark, mutationMark).Justified(Align.Start)))
                 .At(0, 0),
             StartBar.Node,
             Header.Node).Hidden();
@@ -37,7 +39,7 @@ public sealed class StageWindow
 
         Node Caption(Caption name) => kit.Text(name, Kit.LargeText, Align.Start);
 
-        Node Mark(Icon icon, Caption warning) => Kit.Row(8, kit.Icon(icon, 36), kit.Paragraph(warning, align: Align.Start).Growing());
+        Node Mark(Icon icon, Caption warning) => Kit.Row(8, kit.Icon(icon, 36), kit.Text(warning));
     }
 
     public Node stageInfoObject { get; }
@@ -52,7 +54,7 @@ public sealed class StageWindow
         (quakeMark.Shown, mutationMark.Shown, obstaclesPart.Shown) = (map.earthquake, map.mutation, map.obstaclesKindList.Count > 0);
         Refill(stageObstaclesListTransform, map.obstaclesKindList.Select((kind, index) =>
         {
-            var card = new ItemCard(kit, StageMonsterInfo.Size);
+            var card = new ItemCard(kit, CardSize);
             card.Show(kit.Art.Obstacle(theme, kind));
             return kit.Clickable(Command.Of(Command.Obstacles, index), card).Node;
         }));
@@ -65,7 +67,7 @@ public sealed class StageWindow
             new StageMonsterInfo(kit, Command.Of(Command.Monster, index), enemy.Icon, $"x {enemy.Number}", enemy.New).Node));
     }
 
-    static Node Cards() => Kit.Grid(CardsInRow, new(StageMonsterInfo.Size), gap: 8);
+    static Node Cards() => Kit.Grid(CardsInRow, new(CardSize), gap: 16).Justified(Align.Start);
 
     static void Refill(Node list, IEnumerable<Node> cards)
     {
