@@ -101,7 +101,10 @@ public sealed partial class Node : IHasNode
     public T? FindAbove<T>() where T : class => Find<T>() ?? Parent?.FindAbove<T>();
 
     /// <summary>This node and everything below it, shown or not, in draw order.</summary>
-    public IEnumerable<Node> Tree() => children.SelectMany(child => child.Tree()).Prepend(this);
+    public List<Node> Tree() => Gather([], liveOnly: false);
+
+    /// <summary>The part of <see cref="Tree"/> that is live.</summary>
+    public List<Node> LiveTree() => Gather([], liveOnly: true);
 
     public bool IsWithin(Node ancestor) => this == ancestor || Parent?.IsWithin(ancestor) == true;
 
@@ -129,6 +132,16 @@ public sealed partial class Node : IHasNode
     {
         Adopt(host);
         Refresh();
+    }
+
+    List<Node> Gather(List<Node> nodes, bool liveOnly)
+    {
+        if (liveOnly && !IsLive)
+            return nodes;
+        nodes.Add(this);
+        foreach (var child in children)
+            child.Gather(nodes, liveOnly);
+        return nodes;
     }
 
     void Adopt(Host? host)

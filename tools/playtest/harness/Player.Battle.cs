@@ -49,7 +49,7 @@ public sealed partial class Player
     /// <summary>The cells whose markers take touches.</summary>
     public List<RoadMoveVector> OfferedCells()
     {
-        var names = Game.battleScreen.Board.Node.Tree().Where(node => node.IsLive).Select(node => node.Name).ToHashSet();
+        var names = Game.battleScreen.Board.Node.LiveTree().Select(node => node.Name).ToHashSet();
         return [.. Game.map.Grid.Cells.Where(cell => names.Contains(Command.Of(cell)))];
     }
 

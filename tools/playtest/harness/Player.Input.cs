@@ -26,7 +26,7 @@ public sealed partial class Player
 
     /// <summary>The names of the controls that a click could reach just now.</summary>
     public IEnumerable<string> Clickable =>
-        Host.Root.Tree().Where(node => node.IsLive && node.Find<Button>() is not null && PointOn(node) is not null).Select(node => node.Name);
+        Host.Root.LiveTree().Where(node => node.Find<Button>() is not null && PointOn(node) is not null).Select(node => node.Name);
 
     /// <summary>Waits for a control of that name, scrolls it into view, and gives a point of the canvas on it.</summary>
     public Vector2 Find(string name)
@@ -69,7 +69,7 @@ public sealed partial class Player
         return this;
     }
 
-    Vector2? Aim(string name) => Host.Root.Tree().Where(node => node.IsLive && node.Name == name).ToList().Select(Reach).FirstOrDefault(point => point is not null);
+    Vector2? Aim(string name) => Host.Root.LiveTree().Where(node => node.Name == name).Select(Reach).FirstOrDefault(point => point is not null);
 
     Vector2? Reach(Node control)
     {

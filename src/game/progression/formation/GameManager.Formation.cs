@@ -74,7 +74,7 @@ public sealed partial class GameManager
     /// <summary>Refills the party row of whichever window is open, after the party or its figures have changed.</summary>
     void PartyRowsReset()
     {
-        foreach (var row in Node.Tree().Select(node => node.Find<PartyRow>()).OfType<PartyRow>().Where(row => row.IsOn && row.IsOwn).ToList())
+        foreach (var row in Node.LiveTree().Select(node => node.Find<PartyRow>()).OfType<PartyRow>().Where(row => row.IsOn && row.IsOwn).ToList())
             PartyRowReset(row);
     }
 
