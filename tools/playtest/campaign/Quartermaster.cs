@@ -3,6 +3,9 @@ namespace Stepstone.Playtest;
 /// <summary>Spends what the player has on the party, by clicks, from the village and back to it.</summary>
 sealed class Quartermaster(Player player)
 {
+    /// <summary>In levels of a slot.</summary>
+    const int HeroLead = 10;
+
     GameManager Game => player.Game;
     ResourceInfo Record => player.Record;
 
@@ -49,10 +52,11 @@ sealed class Quartermaster(Player player)
         }
     }
 
-    /// <summary>All that the slot's scrolls can do goes to the colleague who is furthest behind in it.</summary>
+    /// <summary>A slot's scrolls go to the hero, unless a companion has fallen too far behind in it.</summary>
     void SpendScrolls(int slot)
     {
-        var (index, colleague) = Game.colleagueList.Index().MinBy(owned => owned.Item.EquipmentLv(slot));
+        var (index, colleague) = Game.colleagueList.Index()
+            .MinBy(owned => owned.Item.EquipmentLv(slot) - (owned.Index == 0 ? HeroLead : 0));
         int sort = Game.xmlParse.colleagueInfo[colleague.ColleagueKind()].equipmentSort[slot];
         int[] scrolls = [.. Record.equipmentScrollInfo.Select(tier => tier[sort])];
         if (new ScrollTarget(ScrollType.Equipment, colleague.EquipmentLv(slot), scrolls).Perfect(Record.money).Levels == 0)
