@@ -128,6 +128,18 @@ public sealed class HeroWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_store_opens_over_the_stack_and_closes_back_into_it()
+    {
+        var player = world.NewPlayer().RestartWith([.. Stored.Scrolls(ScrollType.Equipment, 1, 1)]).OpenColleague().Click("Equip1");
+
+        Assert.True(player.Click("Buy2").Sees("Grand Armour Scroll"));
+        Assert.False(player.CanClick("Add0"));
+        Assert.False(player.Back().Click("Add0", "Enhance", "Ok").CanClick("Add0"));
+        foreach (string control in (string[])["Add0", "Equip0", "Colleague0", "World"])
+            Assert.True(player.Back().CanClick(control), control);
+    }
+
+    [Fact]
     public void Reopening_the_hall_does_not_multiply_the_rest()
     {
         var player = world.NewPlayer().RestartWith(("Stamina", "10"));

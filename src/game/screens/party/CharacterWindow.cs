@@ -11,9 +11,9 @@ public sealed class CharacterWindow
         characterInfoUI = [.. tables.colleagueInfo.Select((_, kind) => new ColleagueStand(kit, kind))];
         (staminaGauge, staminaTimerText) = (new(kit), kit.Text(size: Kit.LargeText, align: Align.Start));
         characterWindowObject = Kit.Stack(
-            Kit.Row(16, [.. Order.Select(kind => characterInfoUI[kind].Node)]).Aligned(Align.Start).At(0, -24),
+            Kit.Row(16, [.. Order.Select(kind => characterInfoUI[kind].Node)]).Docked(Anchors.Bottom, y: 8),
             Kit.Row(16, kit.Text(texts => texts.staminaCharge), staminaGauge, kit.Icon(Icon.Clock), staminaTimerText.Wide(40))
-                .Padded(24, 0).Tall(88).With(Kit.Slab(Palette.Panel, lip: 6)).Docked(Anchors.Bottom, y: Kit.Margin))
+                .Padded(24, 0).Tall(88).With(Kit.Slab(Palette.Panel, lip: 6)).Docked(Anchors.Top, y: -Kit.TopBar - Kit.Margin))
             .Hidden();
     }
 
@@ -39,7 +39,7 @@ public sealed class ColleagueStand : Component
 
     public ColleagueStand(Kit kit, int kind)
     {
-        figure = new Image(kit.Art.Colleague(avatar: 0, kind)) { Color = Palette.Ink.WithAlpha(0.55f) }.Sized(210, 231).With(poses);
+        figure = new Image(kit.Art.Colleague(avatar: 0, kind)) { Color = Palette.Ink }.Sized(210, 231).With(poses);
         (colleagueNameText, LevelText, CombatPowerText) = (kit.Text(size: Kit.LargeText), kit.Note(), kit.Text());
         (Raisable, padlock) = (kit.Badge(), kit.Icon(Icon.Lock, 56).At(0, 24));
         plate = Kit.Column(0, colleagueNameText, Kit.Row(6, LevelText, kit.Icon(Icon.CombatPower, 28), CombatPowerText))

@@ -73,7 +73,7 @@ public sealed class ScrollRow : Component
 
     public ScrollRow(Kit kit, int tier, bool hasNext)
     {
-        (NameText, lvUpScrollNumberText) = (kit.Text(size: Kit.SmallText, align: Align.Start), kit.Text(align: Align.Start));
+        (NameText, lvUpScrollNumberText) = (kit.Paragraph(size: Kit.SmallText, align: Align.Start), kit.Text(align: Align.Start));
         lvUpScrollUseNumberText = kit.Text(size: Kit.LargeText);
         Kit.Card(Kit.Row(6,
             lvUpScrollIconUI.With(lvUpTweenScale),
