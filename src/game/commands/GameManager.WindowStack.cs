@@ -10,9 +10,13 @@ public sealed partial class GameManager
 
     public WindowManager windowManager { get; } = new(kit, app.xmlParse);
 
-    Node? ShownHeroWindow => Array.Find(
-        [levelUp.lvUpWindowObject, relics.relicsWindowObject, equipment.equipmentWindowObject, windowManager.Character.characterWindowObject],
-        window => window.Shown);
+    Node[] HeroWindows =>
+    [
+        levelUp.lvUpWindowObject, relics.relicsWindowObject,
+        equipment.equipmentWindowObject, windowManager.Character.characterWindowObject,
+    ];
+
+    Node? ShownHeroWindow => Array.Find(HeroWindows, window => window.Shown);
 
     /// <summary>Closes the top window and reopens the one beneath.</summary>
     /// <param name="active">True only hides a hero window and leaves it on the stack, for the store to open over it.</param>

@@ -72,13 +72,17 @@ public sealed class DuelTests : IDisposable
             ("State/Name", null), ("State/Score", null), ("State/Score", "\"many\""), ("State/Score", "-2147483648"),
             ("Battle", "7"), ("Battle/Deployment", null), ("Battle/Deployment/9", "1"), ("Battle/Deployment/3", "0"),
             ("Battle/DeploymentType", "3"), ("Battle/Colleague/1", null), ("Battle/Colleague/0/colleagueKind", "5"),
-            ("Battle/Colleague/0/avatar", "3"), ("Battle/Colleague/0/statLv/0", "2147483647"), ("Battle/Colleague/0/equipmentLv/1", "-1"),
+            ("Battle/Colleague/0/avatar", "3"), ("Battle/Colleague/0/statLv/0", "2147483647"),
+            ("Battle/Colleague/0/equipmentLv/1", "-1"),
             ("Battle/Colleague/0/skillReservation/0", "3"), ("Battle/Colleague/0/skillReservation/2", "0"),
-            ("Battle/Colleague/0/statExp/0", "\"x\""), ("Battle/Equipment/0", null), ("Battle/Equipment/0/4/equipmentLv", "2000000000"),
-            ("Battle/EquipRelics/0", "4"), ("Relics/0/socket/1", null), ("Relics/0/rating", "9"), ("Relics/0/effectAbility", "1000000"),
+            ("Battle/Colleague/0/statExp/0", "\"x\""), ("Battle/Equipment/0", null),
+            ("Battle/Equipment/0/4/equipmentLv", "2000000000"),
+            ("Battle/EquipRelics/0", "4"), ("Relics/0/socket/1", null), ("Relics/0/rating", "9"),
+            ("Relics/0/effectAbility", "1000000"),
         ];
         world.Set(Brackets, null);
-        var rival = world.NewPlayer("Ash").RestartWith([.. Stored.Relics(Stored.Relic(Rating.Rare, equipped: true, strength: 40))]).RestartAsDuellist();
+        var rival = world.NewPlayer("Ash")
+            .RestartWith([.. Stored.Relics(Stored.Relic(Rating.Rare, equipped: true, strength: 40))]).RestartAsDuellist();
         var info = rival.RecordPath / Nodes.Info;
         rival.Quit();
         var sound = world.Get(info);
@@ -105,5 +109,6 @@ public sealed class DuelTests : IDisposable
     [InlineData(-800, -49, -24, 0)]
     [InlineData(100_000, 0, 25, 50)]
     public void The_rating_moves_in_steps(int difference, int loss, int draw, int win) =>
-        Assert.Equal([loss, draw, win], Enum.GetValues<DuelResult>().Select(result => DuelRating.Change(1200, 1200 + difference, result)));
+        Assert.Equal([loss, draw, win],
+            Enum.GetValues<DuelResult>().Select(result => DuelRating.Change(1200, 1200 + difference, result)));
 }

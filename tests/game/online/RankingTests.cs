@@ -32,7 +32,8 @@ public sealed class RankingTests : IDisposable
         var rows = players[0].Wait(0.1f).Click("Profile", "Rank", "Type3").App.serverLogin.userRankingList;
 
         Assert.Equal(Enumerable.Range(1, 20).Reverse(), rows.Select(row => row.score));
-        Assert.Equal(players.OrderByDescending(player => player.Record.moveNumber).Select(player => player.Record.userName), rows.Select(row => row.name));
+        Assert.Equal(players.OrderByDescending(player => player.Record.moveNumber).Select(player => player.Record.userName),
+            rows.Select(row => row.name));
     }
 
     [Fact]
@@ -41,9 +42,12 @@ public sealed class RankingTests : IDisposable
         var player = world.NewPlayer();
         string[] rivals = [.. Enumerable.Range(100, 33).Select(number => $"{number:x28}")];
         foreach (string rival in rivals.Skip(1))
-            world.Set(TestWorld.Root / Nodes.Users / rival / Nodes.Info / Nodes.State, new JsonObject { ["Name"] = new string('W', 5000), ["Icon"] = -3 });
-        world.Set(TestWorld.Root / Nodes.Users / rivals[1] / Nodes.Info / Nodes.State / Nodes.Name, new JsonArray("not", "a", "name"));
-        player.SetRanking(RankType.Score, [("../Users", "9000"), (rivals[2], "a lot"), .. rivals.Select(rival => (rival, (JsonNode?)"2000"))]);
+            world.Set(TestWorld.Root / Nodes.Users / rival / Nodes.Info / Nodes.State,
+                new JsonObject { ["Name"] = new string('W', 5000), ["Icon"] = -3 });
+        world.Set(TestWorld.Root / Nodes.Users / rivals[1] / Nodes.Info / Nodes.State / Nodes.Name,
+            new JsonArray("not", "a", "name"));
+        player.SetRanking(RankType.Score,
+            [("../Users", "9000"), (rivals[2], "a lot"), .. rivals.Select(rival => (rival, (JsonNode?)"2000"))]);
         world.Set(player.RankingPath(RankType.Score) / "stray", "key");
 
         var rows = player.Click("Profile", "Rank").App.serverLogin.userRankingList;

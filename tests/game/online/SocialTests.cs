@@ -49,13 +49,15 @@ public sealed class SocialTests : IDisposable
         string stranger = $"{77:x28}";
         world.Set(TestWorld.Root / Nodes.ChatType / Nodes.Chat, new JsonArray(
             Line(("Id", "../../Name"), ("Type", 99), ("Icon", -5), ("Key", "9999-12-31 23:59:59")),
-            Line(("Id", stranger), ("Name", "a/b\n%" + new string('W', 900)), ("Icon", int.MaxValue), ("Contents", new string('x', 100_000))),
+            Line(("Id", stranger), ("Name", "a/b\n%" + new string('W', 900)), ("Icon", int.MaxValue),
+                ("Contents", new string('x', 100_000))),
             Line(("Key", "never")),
             Line(("Type", "plain")),
             Line(("Name", new JsonArray(1, 2))),
             "not a line"));
 
-        Assert.Equal(player.Game.languageInfo.doesNotExist, player.Wait(0.1f).ClickNth("Icon", 0).Click("Report", "Profile").Alert);
+        Assert.Equal(player.Game.languageInfo.doesNotExist,
+            player.Wait(0.1f).ClickNth("Icon", 0).Click("Report", "Profile").Alert);
         player.ClickNth("Icon", 1).Click("Report").Say("Still here").Wait(0.1f);
 
         Assert.Equal(3, player.Game.chat.Talk.Content.Children.Count);

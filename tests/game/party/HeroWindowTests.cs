@@ -19,7 +19,8 @@ public sealed class HeroWindowTests : IDisposable
         var raised = Hero(player).battleData.damage;
 
         player.Restart();
-        Assert.Equal((4, 1, raised), (Hero(player).EquipmentLv(0), player.Record.Scrolls(ScrollType.Equipment, 0), Hero(player).battleData.damage));
+        Assert.Equal((4, 1, raised),
+            (Hero(player).EquipmentLv(0), player.Record.Scrolls(ScrollType.Equipment, 0), Hero(player).battleData.damage));
         Assert.Equal((int)(1000 - 50 - 2 * 65 - 3 * 84.5), (int)player.Record.money);
     }
 
@@ -32,7 +33,8 @@ public sealed class HeroWindowTests : IDisposable
         Assert.True(player.Sees("Lv +2"));
         player.ClickAt(player.Find("PerfectSlider")).Click("Full", "Ok").Restart();
 
-        Assert.Equal((2, 2, 195000), (Hero(player).SkillLv(0), player.Record.Scrolls(ScrollType.Skill, 0), (int)player.Record.money));
+        Assert.Equal((2, 2, 195000),
+            (Hero(player).SkillLv(0), player.Record.Scrolls(ScrollType.Skill, 0), (int)player.Record.money));
     }
 
     [Fact]
@@ -58,13 +60,15 @@ public sealed class HeroWindowTests : IDisposable
         player.Back().Click("Add0", "Enhance");
         Assert.Equal(AlertKind.NotEnoughGold, player.Game.alertKind);
 
-        Assert.Equal((1, 1, 49), (Hero(player).EquipmentLv(0), player.Record.Scrolls(ScrollType.Equipment, 0), (int)player.Record.money));
+        Assert.Equal((1, 1, 49),
+            (Hero(player).EquipmentLv(0), player.Record.Scrolls(ScrollType.Equipment, 0), (int)player.Record.money));
     }
 
     [Fact]
     public void Scrolls_go_in_while_the_button_is_held_and_fives_make_the_next_tier()
     {
-        var player = world.NewPlayer().RestartWith([Stored.HeroLevel("equipmentLv/2", 6), .. Stored.Scrolls(ScrollType.Equipment, 2, 14, 2, 0, 9)]);
+        var player = world.NewPlayer()
+            .RestartWith([Stored.HeroLevel("equipmentLv/2", 6), .. Stored.Scrolls(ScrollType.Equipment, 2, 14, 2, 0, 9)]);
         var putIn = player.Game.windowManager.LevelUp.Tiers[0].lvUpScrollUseNumberText;
 
         player.OpenColleague().Click("Equip2").Hold(player.Find("Add0"), seconds: 2);
@@ -90,13 +94,15 @@ public sealed class HeroWindowTests : IDisposable
         Assert.True(Hero(player).battleData.damage > before);
         Assert.Equal("List3", player.Game.windowManager.Equipment.Pages[0].Slots[0].Items[0].Node.Name);
         player.Restart();
-        Assert.Equal((1, 29), (player.Record.equipmentLvInfo[0][UnCommonWeapon], player.Record.equipmentPiecesInfo[0][UnCommonWeapon]));
+        Assert.Equal((1, 29),
+            (player.Record.equipmentLvInfo[0][UnCommonWeapon], player.Record.equipmentPiecesInfo[0][UnCommonWeapon]));
     }
 
     [Fact]
     public void The_pages_come_round_by_wheel_and_by_drag_and_commands_go_to_the_one_shown()
     {
-        var player = world.NewPlayer().RestartWith([("Stage", "11"), ("Money", "50"), .. Stored.Scrolls(ScrollType.Equipment, 0, 1)]);
+        var player =
+            world.NewPlayer().RestartWith([("Stage", "11"), ("Money", "50"), .. Stored.Scrolls(ScrollType.Equipment, 0, 1)]);
 
         player.OpenColleague(2).Wheel(default, -1).Wait(0.5f);
         Assert.Equal(0, player.Game.colleagueInfoKind);
@@ -130,7 +136,8 @@ public sealed class HeroWindowTests : IDisposable
     [Fact]
     public void The_store_opens_over_the_stack_and_closes_back_into_it()
     {
-        var player = world.NewPlayer().RestartWith([.. Stored.Scrolls(ScrollType.Equipment, 1, 1)]).OpenColleague().Click("Equip1");
+        var player =
+            world.NewPlayer().RestartWith([.. Stored.Scrolls(ScrollType.Equipment, 1, 1)]).OpenColleague().Click("Equip1");
 
         Assert.True(player.Click("Buy2").Sees("Grand Armour Scroll"));
         Assert.False(player.CanClick("Add0"));

@@ -26,7 +26,8 @@ public class RelicTests
     [InlineData(RelicTab.Evolution, new[] { 0 }, new[] { 1 })]
     [InlineData(RelicTab.Synthesis, new int[0], new[] { 0, 1, 4, 6 })]
     [InlineData(RelicTab.Synthesis, new[] { 4 }, new int[0])]
-    public void Materials_share_a_rating_and_are_sealed_for_evolution_and_unsealed_for_synthesis(RelicTab tab, int[] chosen, int[] offered)
+    public void Materials_share_a_rating_and_are_sealed_for_evolution_and_unsealed_for_synthesis(
+        RelicTab tab, int[] chosen, int[] offered)
     {
         var choice = new RelicChoice(tab,
         [
@@ -44,7 +45,8 @@ public class RelicTests
         using var world = new TestWorld();
         var player = world.NewPlayer();
         var bare = Damage(player);
-        player.RestartWith([.. Relics(Relic(Rating.Common, equipped: true), Relic(Rating.Legend, unsealed: false, strength: 100))]);
+        player.RestartWith([.. Relics(
+            Relic(Rating.Common, equipped: true), Relic(Rating.Legend, unsealed: false, strength: 100))]);
 
         player.OpenColleague().Click("Relics", "List1", "Ok", "Ok", "Ok", "Ok");
         Assert.True(Damage(player) >= bare * 2);
@@ -60,11 +62,13 @@ public class RelicTests
     [Theory]
     [InlineData("Evolution", Rating.Rare, new[] { 0, 4, 2 }, Rating.Uniq, false)]
     [InlineData("Synthetic", Rating.UnCommon, new[] { 2, 0 }, Rating.UnCommon, true)]
-    public void Materials_become_one_relic_once_and_the_equipped_one_is_kept(string tab, Rating rating, int[] materials, Rating made, bool unsealed)
+    public void Materials_become_one_relic_once_and_the_equipped_one_is_kept(
+        string tab, Rating rating, int[] materials, Rating made, bool unsealed)
     {
         using var world = new TestWorld();
         var player = world.NewPlayer().RestartWith([.. Relics(
-            [.. Enumerable.Range(0, 5).Select(index => Relic(rating, unsealed || index == 3, equipped: index == 3, strength: index))])]);
+            [.. Enumerable.Range(0, 5)
+                .Select(index => Relic(rating, unsealed || index == 3, equipped: index == 3, strength: index))])]);
 
         // The second click on a material finds it in its slot, and takes it out.
         player.OpenColleague().Click("Relics", tab, "List1", "Ok", "List1");

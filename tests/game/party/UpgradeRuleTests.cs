@@ -8,7 +8,8 @@ public class UpgradeRuleTests
     [InlineData(ScrollType.Equipment, 2, new[] { 1, 0, 0, 1 }, 1, 130)]
     [InlineData(ScrollType.Skill, 1, new[] { 0, 0, 0, 0 }, 0, 0)]
     [InlineData(ScrollType.Skill, 4, new[] { 0, 1, 0, 0 }, 0.5, 5_000_000)]
-    public void The_chance_goes_by_points_and_the_price_by_scrolls(ScrollType type, int level, int[] chosen, double chance, double price)
+    public void The_chance_goes_by_points_and_the_price_by_scrolls(
+        ScrollType type, int level, int[] chosen, double chance, double price)
     {
         var attempt = new ScrollTarget(type, level, chosen).Attempt(chosen);
 

@@ -8,7 +8,8 @@ public sealed partial class Player
 
     /// <summary>Comes back just past the stage that opens the duels, with the hero's stats at that level.</summary>
     public Player RestartAsDuellist(int level = 1) => RestartWith(
-        [("Stage", "21"), .. Enumerable.Range(0, ColleagueInfoData.Stats).Select(stat => Stored.HeroLevel($"statLv/{stat}", level))]);
+        [("Stage", "21"),
+            .. Enumerable.Range(0, ColleagueInfoData.Stats).Select(stat => Stored.HeroLevel($"statLv/{stat}", level))]);
 
     /// <summary>From the preparation, past the toss of the coin.</summary>
     public Player StartDuel() =>
@@ -27,9 +28,11 @@ public sealed partial class Player
     public Player Say(string line) => Type("Line", line).Click(Command.Send);
 
     /// <summary>This week's list of a ranking.</summary>
-    public DatabasePath RankingPath(RankType type) => TestWorld.Root / Nodes.Rank / Week.RankWeek(App.serverLogin.ServerNow) / $"{type}";
+    public DatabasePath RankingPath(RankType type) =>
+        TestWorld.Root / Nodes.Rank / Week.RankWeek(App.serverLogin.ServerNow) / $"{type}";
 
     /// <summary>Replaces a ranking by these entries, as the operator.</summary>
     public void SetRanking(RankType type, IEnumerable<(string Id, JsonNode? Score)> entries) => world.Set(RankingPath(type),
-        new JsonArray([.. entries.Select(entry => new JsonObject { [RankEntries.AuthId] = entry.Id, [RankEntries.Score] = entry.Score })]));
+        new JsonArray([.. entries.Select(entry =>
+            new JsonObject { [RankEntries.AuthId] = entry.Id, [RankEntries.Score] = entry.Score })]));
 }

@@ -16,7 +16,8 @@ public static class Stored
     public static IEnumerable<(string, JsonNode?)> Scrolls(ScrollType type, int column, params int[] counts) =>
         counts.Select((count, tier) => ($"{RecordKeys.Scrolls(type)}/{tier}/{column}", (JsonNode?)$"{count}"));
 
-    public static (string, JsonNode?) Pieces(int kind, int item, int count) => ($"{RecordKeys.Equipment}/{kind}/{item}/{RecordKeys.ItemPieces}", count);
+    public static (string, JsonNode?) Pieces(int kind, int item, int count) =>
+        ($"{RecordKeys.Equipment}/{kind}/{item}/{RecordKeys.ItemPieces}", count);
 
     /// <summary>One of the hero's levels, such as "statLv/0", as it is shown.</summary>
     public static (string, JsonNode?) HeroLevel(string path, int level) => ($"{RecordKeys.Colleague}/0/{path}", level - 1);
@@ -24,11 +25,13 @@ public static class Stored
     public static IEnumerable<(string, JsonNode?)> Relics(params RelicsInfoData[] relics) =>
     [
         (RecordKeys.Relics, JsonSerializer.SerializeToNode(relics)),
-        (RecordKeys.EquipRelics, JsonSerializer.SerializeToNode(Enumerable.Range(0, relics.Length).Where(index => relics[index].equip))),
+        (RecordKeys.EquipRelics,
+            JsonSerializer.SerializeToNode(Enumerable.Range(0, relics.Length).Where(index => relics[index].equip))),
     ];
 
     /// <summary>A relic that has been seen, with a bonus to damage. Once unsealed, each of its sockets gives gold.</summary>
-    public static RelicsInfoData Relic(Rating rating, bool unsealed = true, bool equipped = false, int strength = 50, RelicsTime time = RelicsTime.MAE) =>
+    public static RelicsInfoData Relic(
+        Rating rating, bool unsealed = true, bool equipped = false, int strength = 50, RelicsTime time = RelicsTime.MAE) =>
         new($"{time}", nameof(RelicsEffect.Damage), rating)
         {
             unsealing = unsealed,

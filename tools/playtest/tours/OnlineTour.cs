@@ -9,7 +9,8 @@ static class OnlineTour
     {
         var player = tour.NewPlayer().RestartAsDuellist(level: 30);
         var other = tour.NewPlayer("Maximiliane");
-        other.Click(Command.Chat, Command.Chat).Say("Who has a tip for the Sphinx? It flattens my whole party in two turns, every single time.");
+        other.Click(Command.Chat, Command.Chat)
+            .Say("Who has a tip for the Sphinx? It flattens my whole party in two turns, every single time.");
         tour.Shoot(player, "village");
         tour.Shoot(player.Click(Command.Chat), "news");
         tour.Shoot(player.Click(Command.Chat).Say("Keep the healer behind a pillar!").Click(Command.Icon), "chat");
@@ -28,7 +29,8 @@ static class OnlineTour
         tour.Shoot(player.Click(Command.Revenge), "no-rematches");
         tour.Shoot(player.Back().Click(Command.Multi), "preparation");
         player.StartDuel().Back().Click(Command.Ok);
-        other.Services.Push.Send(player.UserId, player.Game.languageInfo.attacked.Fill("Maximiliane"), player.Game.languageInfo.avenger);
+        other.Services.Push.Send(
+            player.UserId, player.Game.languageInfo.attacked.Fill("Maximiliane"), player.Game.languageInfo.avenger);
         tour.Shoot(player.Click(Command.Revenge).Wait(3), "rematches");
 
         tour.World.Clock.Advance(TimeSpan.FromDays(3));

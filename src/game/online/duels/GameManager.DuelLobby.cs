@@ -12,11 +12,13 @@ public sealed partial class GameManager
         if (result == DuelResult.Win)
         {
             serverLogin.AddTargetRevenge();
-            serverLogin.AddNoticeChat(languageInfo.battleWin.Fill(("#", resourceInfo.userName), ("@", serverLogin.targetName)), NewsStyle.Plain);
+            serverLogin.AddNoticeChat(
+                languageInfo.battleWin.Fill(("#", resourceInfo.userName), ("@", serverLogin.targetName)), NewsStyle.Plain);
             if (!resourceInfo.autoBattle)
                 AddWeeklyTotals();
         }
-        AlertInfo(FormattableString.Invariant($"{languageInfo.battleResult[(int)result]} {resourceInfo.score}({change:+0;-0}){languageInfo.point}"));
+        AlertInfo(FormattableString.Invariant(
+            $"{languageInfo.battleResult[(int)result]} {resourceInfo.score}({change:+0;-0}){languageInfo.point}"));
         routines.Run(MoveToVillage(toVillage: false));
     }
 

@@ -32,21 +32,25 @@ public static class OtherPlayer
     static bool HasSoundParty(ResourceInfo player, RecordReader reader) =>
         player.colleagueDeploymentKind.Count is > 0 and var size && size == reader[RecordKeys.Deployment].ChildCount
         && player.colleagueDeploymentKind.Select(index => player.colleagueInfo[index]).All(member =>
-            reader[RecordKeys.Equipment][member.colleagueKind].Exists && IsSound(member, player.equipmentLvInfo[member.colleagueKind]));
+            reader[RecordKeys.Equipment][member.colleagueKind].Exists
+                && IsSound(member, player.equipmentLvInfo[member.colleagueKind]));
 
     static bool IsSound(ColleagueInfoData member, int[] itemLevels) =>
         member.statLv.Concat(member.skillLv).Concat(member.equipmentLv).All(level => level <= HighestLevel)
         && itemLevels.All(level => level is >= 0 and <= HighestItemLevel) && itemLevels.Any(level => level > 0)
-        && member.skillReservation.SkipWhile(skill => skill != ColleagueInfoData.NoReservation).All(skill => skill == ColleagueInfoData.NoReservation);
+        && member.skillReservation.SkipWhile(skill => skill != ColleagueInfoData.NoReservation)
+            .All(skill => skill == ColleagueInfoData.NoReservation);
 
     static bool HasSoundRelic(ResourceInfo player, RecordReader reader) =>
         player.equipRelicsList.Count is <= 1 and var count && count == reader[RecordKeys.EquipRelics].ChildCount
         && player.equipRelicsList.Select(index => player.relicsInfo[index]).All(relic =>
             CanBeRolled(relic.effect, relic.effectAbility, relic.rating, ResourceInfo.MainEffectFactor)
-            && relic.socket.Zip(relic.socketAbility).All(socket => socket.First.Length > 0 && CanBeRolled(socket.First, socket.Second, relic.rating)));
+            && relic.socket.Zip(relic.socketAbility)
+                .All(socket => socket.First.Length > 0 && CanBeRolled(socket.First, socket.Second, relic.rating)));
 
     /// <summary>An effect that the game does not know does nothing, whatever its strength.</summary>
-    static bool CanBeRolled(string effect, int strength, Rating rating, int factor = 1) => !Enum.IsDefined(typeof(RelicsEffect), effect)
+    static bool CanBeRolled(string effect, int strength, Rating rating, int factor = 1) =>
+        !Enum.IsDefined(typeof(RelicsEffect), effect)
         || strength >= 0 && strength <= factor * ResourceInfo.RelicsEffectAbility(effect, rating, new HighestRolls());
 
     sealed class HighestRolls() : RandomSource(0)

@@ -27,7 +27,8 @@ public sealed partial class ServerLogin
     public void MultiLoad() => SearchBracket(step: 0);
 
     /// <summary>Loads that player, and hands over <paramref name="purpose"/>.</summary>
-    public void TargetInfoLoad(string id, HandoverKind purpose) => LoadTarget(id, purpose, missing: () => Fail(languageInfo.doesNotExist));
+    public void TargetInfoLoad(string id, HandoverKind purpose) =>
+        LoadTarget(id, purpose, missing: () => Fail(languageInfo.doesNotExist));
 
     void SearchBracket(int step)
     {
@@ -78,7 +79,8 @@ public sealed partial class ServerLogin
 
     void TakeTarget(string id, ResourceInfo player)
     {
-        (targetUserId, targetName, targetScore, targetDeploymentType) = (id, player.userName, player.score, player.deploymentType);
+        (targetUserId, targetName, targetScore, targetDeploymentType) =
+            (id, player.userName, player.score, player.deploymentType);
         targetColleagueDeployment = player.colleagueDeployment;
         targetColleagueInfo = player.colleagueDeploymentKind.ConvertAll(index => player.colleagueInfo[index]);
         targetEquipmentLv = targetColleagueInfo.ConvertAll(member => player.equipmentLvInfo[member.colleagueKind]);

@@ -46,13 +46,15 @@ public sealed partial class GameManager
         rankings.ShowTab(rankType);
         rankings.rankListPool.ClearItem();
         foreach (var row in rows)
-            rankings.NewRow().Info(row, IconSprite(row.icon), PointsText(row.score), LookOfTier(Tiers.RankTierReturn(row.rank, row.score, rankType)));
+            rankings.NewRow().Info(row, IconSprite(row.icon), PointsText(row.score),
+                LookOfTier(Tiers.RankTierReturn(row.rank, row.score, rankType)));
         rankings.Standing.Show(Tiers.PlaceText(myRanking.rank), PointsText(myRanking.score), LookOfTier(OwnTier));
         rankings.rankingRewardNumberText.Amount.Text = $"+{Tiers.rankDiaNumber[OwnTier]}";
         rankings.Node.Show();
         RankingClockReset();
         int scrolled = rows.Count - RankingRowsInView;
-        rankings.rankingScrollRect.NormalizedPosition = scrolled > 0 ? 1 - Math.Min(1, (float)rows.IndexOf(myRanking) / scrolled) : 1;
+        rankings.rankingScrollRect.NormalizedPosition =
+            scrolled > 0 ? 1 - Math.Min(1, (float)rows.IndexOf(myRanking) / scrolled) : 1;
     }
 
     void RankingClockReset()

@@ -14,7 +14,8 @@ public static class RankEntries
 
     /// <summary>The entries that can be read, in order.</summary>
     public static List<RankEntry> Read(Snapshot list) => [.. list.Children
-        .Where(entry => DatabasePath.AsInteger(entry.Key) >= 0 && Wire.IsUserId(entry[AuthId].Text) && entry[Score].Integer is not null)
+        .Where(entry =>
+            DatabasePath.AsInteger(entry.Key) >= 0 && Wire.IsUserId(entry[AuthId].Text) && entry[Score].Integer is not null)
         .Select(entry => new RankEntry(entry[AuthId].Text!, entry[Score].Integer!.Value))];
 
     /// <summary>Counted from 1; null for a user who is not among the places shown.</summary>

@@ -45,7 +45,8 @@ public sealed partial class ServerLogin
     void HandOverRanking(RankType type, RankEntry[] entries, Snapshot[] states)
     {
         userRankingList = [.. entries.Select((entry, row) => new UserRanking(
-            entry.Id, entry.Id == userId, entry.Score, Peer.Icon(states[row][RecordKeys.StateIcon]), Peer.Name(states[row][Nodes.Name])!, row + 1))];
+            entry.Id, entry.Id == userId, entry.Score, Peer.Icon(states[row][RecordKeys.StateIcon]),
+            Peer.Name(states[row][Nodes.Name])!, row + 1))];
         if (!userRankingList.Exists(row => row.my))
             userRankingList.Add(new(userId, my: true, ListedValue(type), resourceInfo.icon, resourceInfo.userName, rank: null));
         serverKind = HandoverKind.Ranking;
@@ -59,9 +60,12 @@ public sealed partial class ServerLogin
             (rank, serverKind) = (RankEntries.PlaceOf(entries, userId), HandoverKind.Cartel);
     });
 
-    void ReadRanking(RankType type, Action<List<RankEntry>> loaded) => Read(RankingOf(type), list => loaded(RankEntries.Read(list)));
+    void ReadRanking(RankType type, Action<List<RankEntry>> loaded) =>
+        Read(RankingOf(type), list => loaded(RankEntries.Read(list)));
 
-    /// <summary>First enters the player in a list that has room, whatever the weekday. That is tried once, as it may be refused.</summary>
+    /// <summary>
+    /// First enters the player in a list that has room, whatever the weekday. That is tried once, as it may be refused.
+    /// </summary>
     void ReadRankingWithOwnEntry(RankType type, Action<List<RankEntry>> loaded) => ReadRanking(type, entries =>
     {
         if (entries.Count >= RankEntries.ShownPlaces || entries.Exists(entry => entry.Id == userId))

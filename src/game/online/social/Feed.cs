@@ -5,7 +5,8 @@ namespace Stepstone.Game;
 public enum NewsStyle { Plain = 0, Highlighted = 1 }
 
 /// <summary>A line of the news or of the chat. Only a chat line has an id, an icon, a level and a combat power.</summary>
-public sealed record ChatInfo(string name, string contents, NewsStyle type, string dateTime, string id, int icon, string lv, string combatPower);
+public sealed record ChatInfo(
+    string name, string contents, NewsStyle type, string dateTime, string id, int icon, string lv, string combatPower);
 
 /// <summary>A short shared list of lines, of which each client takes those that it has not seen.</summary>
 public sealed class Feed
@@ -65,6 +66,7 @@ public sealed class Feed
         string stamp = RecordKeys.TimeText(time);
         return new(Peer.Name(line[Name]) ?? "", Peer.Line(line[Contents].Text, LongestLine),
             Enum.IsDefined((NewsStyle)style) ? (NewsStyle)style : NewsStyle.Plain, stamp[..stamp.LastIndexOf(':')],
-            line[Id].Text ?? "", Peer.Icon(line[Icon]), Peer.Line(line[Level].Text, LongestFigure), Peer.Line(line[CombatPower].Text, LongestFigure));
+            line[Id].Text ?? "", Peer.Icon(line[Icon]), Peer.Line(line[Level].Text, LongestFigure),
+            Peer.Line(line[CombatPower].Text, LongestFigure));
     }
 }

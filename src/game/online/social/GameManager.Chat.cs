@@ -18,8 +18,10 @@ public sealed partial class GameManager
     public void ChatLoad(ChatInfo[] news, ChatInfo[] lines)
     {
         string herald = languageInfo.npcName[0];
-        AddLines(noticeChatList, news, chat.News, (row, line) => row.Reset(line with { name = herald }, resourceManager.noticeIconSprite, own: false));
-        AddLines(chatList, lines, chat.Talk, (row, line) => row.Reset(line, IconSprite(line.icon), own: line.id == serverLogin.userId));
+        AddLines(noticeChatList, news, chat.News,
+            (row, line) => row.Reset(line with { name = herald }, resourceManager.noticeIconSprite, own: false));
+        AddLines(chatList, lines, chat.Talk,
+            (row, line) => row.Reset(line, IconSprite(line.icon), own: line.id == serverLogin.userId));
         if (news is [.., var newest])
             (village.chatNameText.Text, village.chatContentText.Text) = (herald, Peer.Line(newest.contents, LongestPreview));
     }
@@ -48,8 +50,9 @@ public sealed partial class GameManager
 
     void SendChatLine()
     {
-        if (chat.chatInputField.Text.Trim() is not { Length: > 0 } text
-            || !serverLogin.AddChat(text, colleagueList.Sum(colleague => colleague.lv) / colleagueList.Count, ChangeString(PartyCombatPower)))
+        string text = chat.chatInputField.Text.Trim();
+        int level = colleagueList.Sum(colleague => colleague.lv) / colleagueList.Count;
+        if (text.Length == 0 || !serverLogin.AddChat(text, level, ChangeString(PartyCombatPower)))
             return;
         chat.chatInputField.Text = "";
         chat.Talk.ScrollToEnd();

@@ -28,7 +28,9 @@ public sealed partial class GameManager
         var (look, colleague) = Math.DivRem(icon, resourceManager.colleagueIconSprites.Length);
         if (colleague >= colleagueList.Count)
             return languageInfo.characterRequired;
-        return look == 0 || colleagueList[colleague].dataSave.avatarList.Contains(IconAvatar) ? null : languageInfo.avatarRequired;
+        return look == 0 || colleagueList[colleague].dataSave.avatarList.Contains(IconAvatar)
+            ? null
+            : languageInfo.avatarRequired;
     }
 
     void ChooseIcon(int icon)
@@ -62,7 +64,8 @@ public sealed partial class GameManager
             card.Show(resourceManager.Colleague(member.avatar, member.colleagueKind), LevelText(member.Level()),
                 unit.stats.Figures.Prepend(unit.stats.CombatPower).Select(ChangeString));
         }
-        (userInfo.NameText.Text, userInfo.userInfoCombatPowerText.Text) = (serverLogin.targetName, ChangeString(party.AverageCombatPower));
+        (userInfo.NameText.Text, userInfo.userInfoCombatPowerText.Text) =
+            (serverLogin.targetName, ChangeString(party.AverageCombatPower));
         userInfo.userInfoObject.Show();
     }
 }

@@ -51,7 +51,8 @@ public sealed partial class ServerLogin
         [Feed.Time] = RecordKeys.TimeText(ServerNow),
     };
 
-    void Post(string feed, JsonObject line) => database.Transact(typeReference / Nodes.ChatType / feed, lines => Feed.With(lines, line));
+    void Post(string feed, JsonObject line) =>
+        database.Transact(typeReference / Nodes.ChatType / feed, lines => Feed.With(lines, line));
 
     void Follow(Feed feed, string node, bool on)
     {

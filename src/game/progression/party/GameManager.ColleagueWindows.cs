@@ -17,9 +17,11 @@ public sealed partial class GameManager
         {
             int kind = colleague.ColleagueKind();
             var stand = windowManager.Character.characterInfoUI[kind];
-            stand.Show(index, resourceManager.Colleague(colleague.avatar, kind), resourceManager.ColleagueAttack(colleague.avatar, kind));
+            stand.Show(index, resourceManager.Colleague(colleague.avatar, kind),
+                resourceManager.ColleagueAttack(colleague.avatar, kind));
             (stand.colleagueNameText.Text, stand.LevelText.Text) = (NameOf(colleague), LevelText(colleague.lv));
-            (stand.CombatPowerText.Text, stand.Raisable.Shown) = (ChangeString(colleague.battleData.combatPower), CanRaise(colleague));
+            (stand.CombatPowerText.Text, stand.Raisable.Shown) =
+                (ChangeString(colleague.battleData.combatPower), CanRaise(colleague));
         }
         windowManager.Show(windowManager.Character.characterWindowObject, texts => texts.character);
         FatigueGaugesReset();
@@ -42,7 +44,8 @@ public sealed partial class GameManager
 
     string WithGain(BigNumber value, BigNumber gain) => $"{ChangeString(value)}(+{ChangeString(gain)})";
 
-    static BigNumber[] FiguresOf(ColleagueData colleague) => [colleague.battleData.damage, colleague.battleData.shield, colleague.battleData.maxHp];
+    static BigNumber[] FiguresOf(ColleagueData colleague) =>
+        [colleague.battleData.damage, colleague.battleData.shield, colleague.battleData.maxHp];
 
     /// <summary>A slot's items: the best that is owned, and then the others by rating.</summary>
     IEnumerable<int> ItemsOfSlot(ColleagueData colleague, int slot)
@@ -74,7 +77,8 @@ public sealed partial class GameManager
         foreach (var (slot, row) in page.Slots.Index())
         {
             row.NameText.Text = languageInfo.equipment[RowOf(colleague).equipmentSort[slot]];
-            (row.equipmentEquipLvText.Text, row.Raisable.Shown) = (LevelText(colleague.EquipmentLv(slot)), CanRaise(colleague, ScrollType.Equipment, slot));
+            (row.equipmentEquipLvText.Text, row.Raisable.Shown) =
+                (LevelText(colleague.EquipmentLv(slot)), CanRaise(colleague, ScrollType.Equipment, slot));
             foreach (var (card, item) in row.Items.Zip(ItemsOfSlot(colleague, slot)))
                 card.Show(item, resourceManager.equipmentAtlas[kind][item], ProgressOfItem(kind, item));
         }
@@ -85,7 +89,8 @@ public sealed partial class GameManager
             bool unlocked = skill < colleague.skillType;
             card.Raisable.Shown = unlocked && CanRaise(colleague, ScrollType.Skill, skill);
             if (unlocked)
-                card.Show(resourceManager.SkillIcon(kind, skill), LevelText(colleague.SkillLv(skill)), RowOf(colleague).skillInfo[skill].mp);
+                card.Show(resourceManager.SkillIcon(kind, skill), LevelText(colleague.SkillLv(skill)),
+                    RowOf(colleague).skillInfo[skill].mp);
             else
                 card.ShowLocked(resourceManager.skillLvSprites[skill - 1]);
         }
@@ -95,7 +100,8 @@ public sealed partial class GameManager
     {
         var (panel, colleague) = (windowManager.Stat, ShownColleague);
         BigNumber now = FiguresOf(colleague)[stat], next = Growth.Plus(now, StatPreviewPercent);
-        (panel.statInfoNameText.Text, panel.statInfoIconUI.Sprite) = (languageInfo.ability[stat], resourceManager.abilitySprites[stat]);
+        (panel.statInfoNameText.Text, panel.statInfoIconUI.Sprite) =
+            (languageInfo.ability[stat], resourceManager.abilitySprites[stat]);
         panel.statInfoLvText.Text = LevelText(colleague.StatLv(stat));
         (panel.NowText.Text, panel.NextText.Text) = (ChangeString(now), WithGain(next, next - now));
         panel.statInfoExpText.Text = $"({ChangeString(colleague.StatExp(stat))} / {ChangeString(colleague.StatNeed(stat))})";

@@ -5,7 +5,8 @@ public sealed partial class GameManager
     /// <summary>Sums the equipped relics' bonuses anew, and with them every colleague's figures.</summary>
     public void RelicsAbilityReset()
     {
-        serverLogin.buffAbility = new(resourceInfo.equipRelicsList.Select(relic => resourceInfo.relicsInfo[relic]), serverLogin.morning);
+        serverLogin.buffAbility =
+            new(resourceInfo.equipRelicsList.Select(relic => resourceInfo.relicsInfo[relic]), serverLogin.morning);
         AllHeroInfo();
     }
 

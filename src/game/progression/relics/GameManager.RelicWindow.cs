@@ -80,12 +80,14 @@ public sealed partial class GameManager
 
     void ShowDetails(RelicDetails details, RelicsInfoData relic)
     {
-        details.Show(relic, WithRating(RowOf(relic).name, relic.rating), RowOf(relic).contents.Fill(Effect(relic.effect, relic.effectAbility)),
+        details.Show(relic, WithRating(RowOf(relic).name, relic.rating),
+            RowOf(relic).contents.Fill(Effect(relic.effect, relic.effectAbility)),
             socket => socket >= relic.socket.Length ? languageInfo.relicsAbility[1]
                 : relic.unsealing ? Effect(relic.socket[socket], relic.socketAbility[socket])
                 : languageInfo.relicsAbility[0]);
 
-        string Effect(string word, int strength) => languageInfo.buffAbility[(int)ResourceInfo.RelicsEffectType(word)].Fill(strength);
+        string Effect(string word, int strength) =>
+            languageInfo.buffAbility[(int)ResourceInfo.RelicsEffectType(word)].Fill(strength);
     }
 
     /// <summary>Shows a relic, which is then no longer new. One that was a material is taken out again.</summary>
@@ -110,10 +112,13 @@ public sealed partial class GameManager
         if (relicChoice.IsComplete)
             Ask(relicChoice.Tab == RelicTab.Evolution ? languageInfo.confirmEvolution : languageInfo.confirmSynthetic);
         else if (relicChoice.Tab == RelicTab.List && ShownRelic is { } relic)
-            Ask(!relic.unsealing ? languageInfo.confirmUnsealing : relic.equip ? languageInfo.confirmRelease : languageInfo.confirmEquip);
+            Ask(QuestionAbout(relic));
         else if (relicsKind is { } index)
             AddMaterial(index);
     }
+
+    string QuestionAbout(RelicsInfoData relic) =>
+        !relic.unsealing ? languageInfo.confirmUnsealing : relic.equip ? languageInfo.confirmRelease : languageInfo.confirmEquip;
 
     void AddMaterial(int index)
     {

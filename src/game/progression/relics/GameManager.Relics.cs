@@ -60,7 +60,8 @@ public sealed partial class GameManager
 
     void SaveEquippedRelics()
     {
-        resourceInfo.equipRelicsList = [.. resourceInfo.relicsInfo.Index().Where(entry => entry.Item.equip).Select(entry => entry.Index)];
+        resourceInfo.equipRelicsList =
+            [.. resourceInfo.relicsInfo.Index().Where(entry => entry.Item.equip).Select(entry => entry.Index)];
         serverLogin.AddEquipRelicsInfo();
     }
 

@@ -2,7 +2,9 @@ namespace Stepstone.Game;
 
 public enum RelicTab { List = 0, Evolution = 1, Synthesis = 2 }
 
-/// <summary>A tab of the relic window with the materials chosen in it. Relics are named by their place among the player's.</summary>
+/// <summary>
+/// A tab of the relic window with the materials chosen in it. Relics are named by their place among the player's.
+/// </summary>
 public sealed class RelicChoice(RelicTab tab, IReadOnlyList<RelicsInfoData> relics)
 {
     public const int MostMaterials = 3;

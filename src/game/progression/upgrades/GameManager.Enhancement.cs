@@ -75,7 +75,8 @@ public sealed partial class GameManager
         ]);
 
     string EnhancementNews(string thing, int level) =>
-        languageInfo.enhanceEquipment.Fill(("#", resourceInfo.userName), ("%", RowOf(ShownColleague).name), ("@", thing), ("$", level));
+        languageInfo.enhanceEquipment.Fill(
+            ("#", resourceInfo.userName), ("%", RowOf(ShownColleague).name), ("@", thing), ("$", level));
 
     void OfferScrollUpgrade(int tier)
     {

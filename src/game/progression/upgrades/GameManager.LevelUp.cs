@@ -30,7 +30,8 @@ public sealed partial class GameManager
         type == ScrollType.Equipment ? RowOf(colleague).equipmentSort[slot] : slot;
 
     /// <summary>The flat kind of the scroll of that tier which serves what is being raised.</summary>
-    int LvUpScroll(int tier) => tier * resourceInfo.ScrollsOf(LvUpType)[0].Length + ScrollColumn(ShownColleague, LvUpType, lvUpInfoKind);
+    int LvUpScroll(int tier) =>
+        tier * resourceInfo.ScrollsOf(LvUpType)[0].Length + ScrollColumn(ShownColleague, LvUpType, lvUpInfoKind);
 
     string LvUpScrollName(int tier) => languageInfo.storeScrollName[(int)LvUpType][LvUpScroll(tier)];
 
@@ -49,7 +50,8 @@ public sealed partial class GameManager
             ? resourceManager.equipmentAtlas[kind][ItemsOfSlot(ShownColleague, lvUpInfoKind).First()]
             : resourceManager.SkillIcon(kind, lvUpInfoKind);
         foreach (var (tier, row) in levelUp.Tiers.Index())
-            (row.lvUpScrollIconUI.Sprite, row.NameText.Text) = (resourceManager.scrollAtlas[(int)LvUpType][LvUpScroll(tier)], LvUpScrollName(tier));
+            (row.lvUpScrollIconUI.Sprite, row.NameText.Text) =
+                (resourceManager.scrollAtlas[(int)LvUpType][LvUpScroll(tier)], LvUpScrollName(tier));
         windowManager.Show(levelUp.lvUpWindowObject, texts => texts.windowName[1]);
         LvUpReset();
     }
@@ -82,10 +84,12 @@ public sealed partial class GameManager
         var target = LvUpTarget;
         var attempt = target.Attempt(useScroll);
         foreach (var (tier, row) in levelUp.Tiers.Index())
-            (row.lvUpScrollNumberText.Text, row.lvUpScrollUseNumberText.Text) = ($"{target.Owned[tier] - useScroll[tier]}", $"{useScroll[tier]}");
+            (row.lvUpScrollNumberText.Text, row.lvUpScrollUseNumberText.Text) =
+                ($"{target.Owned[tier] - useScroll[tier]}", $"{useScroll[tier]}");
         levelUp.ChargeEffect.Shown = levelUp.EnhanceButton.Interactable = attempt.Chance > 0;
         levelUp.ChanceGauge.Fill = attempt.Chance;
-        levelUp.lvUpProbabilityText.Text = FormattableString.Invariant($"{languageInfo.enhanceProbability}\n{attempt.Chance * 100:0.##}%");
+        levelUp.lvUpProbabilityText.Text =
+            FormattableString.Invariant($"{languageInfo.enhanceProbability}\n{attempt.Chance * 100:0.##}%");
         levelUp.EnhancePrice.Amount.Text = ChangeString(attempt.Price);
         levelUp.EnhancePrice.Amount.Color = Palette.Price(affordable: resourceInfo.money >= attempt.Price);
     }

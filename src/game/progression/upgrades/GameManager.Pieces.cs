@@ -11,7 +11,8 @@ public sealed partial class GameManager
     Sprite ShownItemPicture => resourceManager.equipmentAtlas[ShownColleague.ColleagueKind()][equipmentInfoKind];
 
     ItemProgress ProgressOfItem(int kind, int item) =>
-        new(xmlParse.equipmentInfo[kind][item].rating, resourceInfo.equipmentLvInfo[kind][item], resourceInfo.equipmentPiecesInfo[kind][item]);
+        new(xmlParse.equipmentInfo[kind][item].rating, resourceInfo.equipmentLvInfo[kind][item],
+            resourceInfo.equipmentPiecesInfo[kind][item]);
 
     string WithRating(string name, Rating rating) => $"{name}({languageInfo.ratingSort[(int)rating]})";
 
@@ -29,16 +30,18 @@ public sealed partial class GameManager
         var item = ShownItem;
         piecePanel.equipmentPiecesIconUI.Show(ShownItemPicture, item.Rating, item.LevelText);
         piecePanel.equipmentPiecesNameText.Text = WithRating(ShownItemRow.name, item.Rating);
-        piecePanel.equipmentPiecesAbilityText.Show(FiguresAt(Math.Max(1, item.Level)), item.IsOwned ? FiguresAt(item.Level + 1) : null);
+        piecePanel.equipmentPiecesAbilityText.Show(
+            FiguresAt(Math.Max(1, item.Level)), item.IsOwned ? FiguresAt(item.Level + 1) : null);
         piecePanel.buyEquipmentPiecesText.Text = item.IsOwned ? languageInfo.enhance : languageInfo.activation;
         piecePanel.PiecesGauge.Fill = (float)item.Pieces / item.Need;
-        (piecePanel.equipmentPiecesPriceText.Text, piecePanel.equipmentPiecesPriceText.Color) = (item.PiecesText, Palette.Price(item.IsReady));
+        (piecePanel.equipmentPiecesPriceText.Text, piecePanel.equipmentPiecesPriceText.Color) =
+            (item.PiecesText, Palette.Price(item.IsReady));
 
         IEnumerable<string> FiguresAt(int level)
         {
             int[] slotLevels = ShownColleague.dataSave.equipmentLv;
-            var figures = ColleagueStats.OfItem(ShownItemRow, level) * ColleagueStats.SlotFactor(slotLevels[equipmentInfoKind % slotLevels.Length]);
-            return figures.Figures.Select(ChangeString);
+            var slotFactor = ColleagueStats.SlotFactor(slotLevels[equipmentInfoKind % slotLevels.Length]);
+            return (ColleagueStats.OfItem(ShownItemRow, level) * slotFactor).Figures.Select(ChangeString);
         }
     }
 

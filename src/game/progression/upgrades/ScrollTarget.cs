@@ -5,7 +5,8 @@ namespace Stepstone.Game;
 public sealed record Enhancement(int Levels, int[] Scrolls, BigNumber Price, float Chance);
 
 /// <summary>
-/// A slot or a skill that scrolls raise. A scroll is worth 2^tier points, and as many points as the level make the next one certain.
+/// A slot or a skill that scrolls raise. A scroll is worth 2^tier points, and as many points as the level make the next one
+/// certain.
 /// </summary>
 /// <param name="Owned">The scrolls held for it, by tier.</param>
 public sealed record ScrollTarget(ScrollType Type, int Level, int[] Owned)
@@ -22,7 +23,9 @@ public sealed record ScrollTarget(ScrollType Type, int Level, int[] Owned)
     public Enhancement Attempt(int[] chosen) =>
         new(1, chosen, UnitPrice(Level) * chosen.Sum(), Math.Min(1, (float)Points(chosen) / Level));
 
-    /// <summary>As many certain levels as the scrolls and the gold reach. Each takes the lowest tiers first; surplus points are lost.</summary>
+    /// <summary>
+    /// As many certain levels as the scrolls and the gold reach. Each takes the lowest tiers first; surplus points are lost.
+    /// </summary>
     public Enhancement Perfect(BigNumber gold, int mostLevels = int.MaxValue)
     {
         var plan = new Enhancement(0, new int[Owned.Length], 0, 1);

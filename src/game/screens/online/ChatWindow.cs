@@ -54,7 +54,8 @@ public sealed class SenderCard
 
     public SenderCard(Kit kit)
     {
-        (chatInfoNameText, chatInfoLvText, chatInfoCombatPowerText) = (kit.Paragraph(size: Kit.LargeText), kit.Text(), kit.Text());
+        (chatInfoNameText, chatInfoLvText, chatInfoCombatPowerText) =
+            (kit.Paragraph(size: Kit.LargeText), kit.Text(), kit.Text());
         Node = Kit.Panel(
             chatInfoIconUI,
             chatInfoNameText,
@@ -68,7 +69,8 @@ public sealed class SenderCard
 
     public void Show(ChatInfo line, Sprite icon)
     {
-        (chatInfoNameText.Text, chatInfoLvText.Text, chatInfoCombatPowerText.Text) = (line.name, $"Lv{line.lv}", line.combatPower);
+        (chatInfoNameText.Text, chatInfoLvText.Text, chatInfoCombatPowerText.Text) =
+            (line.name, $"Lv{line.lv}", line.combatPower);
         chatInfoIconUI.Sprite = icon;
         Node.Show();
     }

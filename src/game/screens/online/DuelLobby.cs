@@ -1,6 +1,8 @@
 namespace Stepstone.Game;
 
-/// <summary>The arena, which shows one of its three pages: the waiting room, the rematches, or the two parties before a duel.</summary>
+/// <summary>
+/// The arena, which shows one of its three pages: the waiting room, the rematches, or the two parties before a duel.
+/// </summary>
 public sealed class DuelLobby
 {
     public DuelLobby(Kit kit)
@@ -11,12 +13,15 @@ public sealed class DuelLobby
             Kit.Row(16, portrait, multiNameText),
             Kit.Well(Kit.Column(0, Standing)),
             kit.Button(Command.Multi, Palette.Main, kit.Icon(Icon.Duel), kit.ButtonLabel(texts => texts.rankDuel)),
-            kit.Button(Command.Revenge, Palette.Neutral, kit.Icon(Icon.Revenge), kit.ButtonLabel(texts => texts.rematch))).Wide(480));
+            kit.Button(Command.Revenge, Palette.Neutral, kit.Icon(Icon.Revenge), kit.ButtonLabel(texts => texts.rematch)))
+                .Wide(480));
 
-        (revengeListPool, noRematchText) = (new(() => new RevengeList(kit)), kit.Paragraph(texts => texts.noRematch, Kit.LargeText));
+        (revengeListPool, noRematchText) =
+            (new(() => new RevengeList(kit)), kit.Paragraph(texts => texts.noRematch, Kit.LargeText));
         var list = Kit.List(Kit.Column(8));
         revengeListTransform = list.Content;
-        Rematches = Page(texts => texts.rematch, Kit.Panel(list.Growing(), noRematchText.Stretched(32, 32)).Padded(12, 28).Sized(840, 544));
+        Rematches = Page(texts => texts.rematch,
+            Kit.Panel(list.Growing(), noRematchText.Stretched(32, 32)).Padded(12, 28).Sized(840, 544));
 
         Preparation = new(kit);
         cartelObject = Kit.Stack(WaitingRoom, Rematches, Preparation.Node).Hidden();
@@ -58,9 +63,11 @@ public sealed class RevengeList : Component
 
     public RevengeList(Kit kit)
     {
-        (nameText, tierText, scoreText) = (kit.Text(size: Kit.LargeText, align: Align.Start), kit.Note(align: Align.Start), kit.Text());
+        (nameText, tierText, scoreText) =
+            (kit.Text(size: Kit.LargeText, align: Align.Start), kit.Note(align: Align.Start), kit.Text());
         Kit.Card(Kit.Row(16, tierUI, Kit.Column(0, nameText, tierText).Growing(), scoreText,
-            kit.Button(Command.Revenge, Palette.Danger, kit.Icon(Icon.Revenge), kit.ButtonLabel(texts => texts.duelReStart)))).Tall(88).With(this);
+            kit.Button(Command.Revenge, Palette.Danger, kit.Icon(Icon.Revenge), kit.ButtonLabel(texts => texts.duelReStart))))
+                .Tall(88).With(this);
     }
 
     public void Reset(string name, string score, TierLook tier) =>

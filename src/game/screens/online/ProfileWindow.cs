@@ -20,15 +20,19 @@ public sealed class ProfileWindow
         profileObject = kit.Window(kit.Title(texts => texts.profile), width: 640,
             kit.Clickable(Command.Profile, portrait.Holding(kit.Icon(Icon.Swap, 48).Docked(Anchors.BottomRight, 16, -8))),
             profileContentText,
-            kit.Button(Command.Rank, Palette.Main, kit.Icon(Icon.Ranking), kit.ButtonLabel(texts => texts.ranking)).Holding(RewardBadge),
+            kit.Button(Command.Rank, Palette.Main, kit.Icon(Icon.Ranking), kit.ButtonLabel(texts => texts.ranking))
+                .Holding(RewardBadge),
             Kit.Row(16,
-                kit.Button(Command.SignOut, Palette.Neutral, kit.Icon(Icon.SignOut), kit.ButtonLabel(texts => texts.signOut)).Growing(),
-                kit.Button(Command.Withdrawal, Palette.Danger, kit.Icon(Icon.Trash), kit.ButtonLabel(texts => texts.withdrawal)).Growing()))
+                kit.Button(Command.SignOut, Palette.Neutral, kit.Icon(Icon.SignOut), kit.ButtonLabel(texts => texts.signOut))
+                    .Growing(),
+                kit.Button(Command.Withdrawal, Palette.Danger, kit.Icon(Icon.Trash), kit.ButtonLabel(texts => texts.withdrawal))
+                    .Growing()))
             .Holding(IconChooser);
 
         (ItemCard, Node, Node) Choice(Sprite picture)
         {
-            var (card, check, padlock) = (new ItemCard(kit, IconSize), kit.Icon(Icon.Check).Docked(Anchors.Bottom, y: -14), kit.Icon(Icon.Lock));
+            var (card, check, padlock) =
+                (new ItemCard(kit, IconSize), kit.Icon(Icon.Check).Docked(Anchors.Bottom, y: -14), kit.Icon(Icon.Lock));
             card.Show(picture);
             kit.Clickable(Command.Icon, card.Holding(check, padlock));
             return (card, check, padlock);

@@ -10,7 +10,8 @@ public sealed class PushBanner : Component
     static readonly Vector2 InView = new(0, -50);
     static readonly Vector2 Away = new(0, 200);
 
-    readonly TweenPosition notificationReceivedTweenPosition = new() { duration = SlideSeconds, curve = Curves.EaseOut, realTime = true };
+    readonly TweenPosition notificationReceivedTweenPosition =
+        new() { duration = SlideSeconds, curve = Curves.EaseOut, realTime = true };
     readonly Label titleText;
     readonly Label bodyText;
 
@@ -18,9 +19,9 @@ public sealed class PushBanner : Component
     {
         (titleText, bodyText) = (kit.Paragraph(align: Align.Start), kit.Paragraph(size: Kit.SmallText, align: Align.Start));
         titleText.Weight = FontWeight.ExtraBold;
-        kit.Clickable(Command.Received, Kit.Row(16, kit.Icon(Icon.Mail, 56), Kit.Column(0, titleText, bodyText).Growing(), kit.Icon(Icon.Close, 28))
-            .Padded(20, 18).Wide(600).With(Kit.Slab(Palette.Highlight, lip: 6)).With(notificationReceivedTweenPosition).With(this)
-            .Docked(Anchors.Top, Away.X, Away.Y).Hidden());
+        Kit.Row(16, kit.Icon(Icon.Mail, 56), Kit.Column(0, titleText, bodyText).Growing(), kit.Icon(Icon.Close, 28))
+            .Padded(20, 18).Wide(600).With(Kit.Slab(Palette.Highlight, lip: 6)).With(this);
+        kit.Clickable(Command.Received, Node).With(notificationReceivedTweenPosition).Docked(Anchors.Top, y: Away.Y).Hidden();
     }
 
     public void SlideIn(string title, string body)

@@ -67,7 +67,8 @@ public sealed class RankList : Component
     {
         (bars, rankText, nameText) = (kit.Art.rankBarTones, kit.Text(size: Kit.LargeText), kit.Text(align: Align.Start));
         (tierText, scoreText) = (kit.Note(align: Align.Start), kit.Text(align: Align.End));
-        Kit.Card(Kit.Row(12, rankText.Wide(72), iconUI, Kit.Column(0, nameText, tierText).Growing(), scoreText, tierUI)).Tall(76).With(this);
+        Kit.Card(Kit.Row(12, rankText.Wide(72), iconUI, Kit.Column(0, nameText, tierText).Growing(), scoreText, tierUI))
+            .Tall(76).With(this);
         kit.Clickable(Command.Icon, Node);
     }
 
@@ -89,9 +90,11 @@ public sealed class TierTable
         Kit.Column(4, [.. Enumerable.Range(0, Tiers.Count).Select(tier =>
         {
             var (conditions, arrow) = (kit.Text(align: Align.Start), kit.Icon(Icon.Right).Docked(Anchors.Left, x: -26));
-            var reward = new PriceTag(kit.Text(_ => $"x {Tiers.rankDiaNumber[tier]}", align: Align.Start).Wide(72), kit.Art.Icon(Icon.Dia));
+            var reward = new PriceTag(
+                kit.Text(_ => $"x {Tiers.rankDiaNumber[tier]}", align: Align.Start).Wide(72), kit.Art.Icon(Icon.Dia));
             var row = Kit.Card(Kit.Row(12, Kit.Picture(kit.Art.tierSprites[tier], 48),
-                kit.Text(texts => texts.tier[tier], align: Align.Start).Wide(136), conditions.Growing(), reward, arrow)).Tall(60).Node;
+                kit.Text(texts => texts.tier[tier], align: Align.Start).Wide(136), conditions.Growing(), reward, arrow))
+                .Tall(60).Node;
             rows[tier] = (conditions, arrow, row.Get<Plate>());
             return row;
         })]));

@@ -45,7 +45,8 @@ public sealed class ColleagueStand : Component
         plate = Kit.Column(0, colleagueNameText, Kit.Row(6, LevelText, kit.Icon(Icon.CombatPower, 28), CombatPowerText))
             .Padded(12, 12).With(Kit.Slab(Palette.Panel, radius: 16, lip: 5)).Holding(Raisable).Hidden();
         var shadow = Kit.Patch(Palette.Ink.WithAlpha(0.25f), radius: 16).Sized(136, 28).Docked(Anchors.Top, y: -208);
-        button = kit.Clickable("", Kit.Column(12, shadow, figure, plate, padlock).Justified(Align.Start).Sized(224, 336).With(this));
+        button = kit.Clickable(
+            "", Kit.Column(12, shadow, figure, plate, padlock).Justified(Align.Start).Sized(224, 336).With(this));
         button.Interactable = false;
     }
 

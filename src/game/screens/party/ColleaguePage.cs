@@ -21,9 +21,11 @@ public sealed class ColleaguePage : Component
             Kit.Well(Kit.Column(4,
                 Kit.Row(8, kit.Icon(Icon.CombatPower, 32), kit.Note(texts => texts.combatPower), combatPowerNumberText.Growing()),
                 colleagueInfoAbilityText)),
-            kit.Button(Command.Relics, Palette.Skill, kit.Icon(Icon.Relic), kit.ButtonLabel(texts => texts.windowName[2])).Holding(NewRelic));
+            kit.Button(Command.Relics, Palette.Skill, kit.Icon(Icon.Relic), kit.ButtonLabel(texts => texts.windowName[2]))
+                .Holding(NewRelic));
         var growth = Kit.Column(8,
-            Kit.Row(24, Heading(texts => texts.scrollInfo[1]).Wide(SlotRow.ButtonWidth), Heading(texts => texts.equipmentList).Growing()),
+            Kit.Row(24, Heading(texts => texts.scrollInfo[1]).Wide(SlotRow.ButtonWidth),
+                Heading(texts => texts.equipmentList).Growing()),
             Kit.Column(6, [.. Slots.Select(slot => slot.Node)]),
             Kit.Row(24, Group(texts => texts.scrollInfo[0], Stats), Group(texts => texts.scrollInfo[2], Skills)));
         Node.Sized(Host.CanvasSize.X, ColleaguePager.PageHeight).With(new TouchArea()).Add(

@@ -34,7 +34,8 @@ public sealed class PiecePanel
 
     public PiecePanel(Kit kit)
     {
-        (equipmentPiecesIconUI, equipmentPiecesNameText, equipmentPiecesAbilityText) = (new(kit, size: 136), kit.Heading(), new(kit));
+        (equipmentPiecesIconUI, equipmentPiecesNameText, equipmentPiecesAbilityText) =
+            (new(kit, size: 136), kit.Heading(), new(kit));
         (equipmentPiecesPriceText, buyEquipmentPiecesText) = (kit.Text(size: Kit.LargeText), kit.ButtonLabel());
         PiecesGauge = new(kit, Palette.Move, height: 24);
         equipmentEffectObject = new Effects(kit.Art).Celebration(Palette.Main.Face).Hidden();

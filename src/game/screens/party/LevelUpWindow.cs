@@ -1,6 +1,8 @@
 namespace Stepstone.Game;
 
-/// <summary>Raises a slot or a skill: at the left what it gives, at the right the scrolls and the two ways to spend them.</summary>
+/// <summary>
+/// Raises a slot or a skill: at the left what it gives, at the right the scrolls and the two ways to spend them.
+/// </summary>
 public sealed class LevelUpWindow
 {
     public const float SuccessSeconds = 1;
@@ -12,7 +14,8 @@ public sealed class LevelUpWindow
     {
         var effects = new Effects(kit.Art);
         (ChargeEffect, SuccessEffect, FailureEffect) =
-            (effects.Radiance(Palette.Main.Face).Hidden(), effects.Celebration(Palette.Main.Face).Hidden(), effects.Fizzle().Hidden());
+            (effects.Radiance(Palette.Main.Face).Hidden(), effects.Celebration(Palette.Main.Face).Hidden(),
+                effects.Fizzle().Hidden());
         ChargeEffect.Scale = new(0.6f);
         (lvUpNameText, lvUpLvText, lvUpContentText, lvUpAbilityText) = (kit.Heading(), kit.Heading(), kit.Paragraph(), new(kit));
         (lvUpProbabilityText, lvUpMaxLvText, ChanceGauge) = (kit.Text(), kit.Text(), new(kit, Palette.Health));
@@ -97,5 +100,6 @@ public sealed class ScrollRow : Component
     public Label NameText { get; }
     public Label lvUpScrollNumberText { get; }
     public Label lvUpScrollUseNumberText { get; }
-    public TweenScale lvUpTweenScale { get; } = new() { from = Vector2.One, to = new(1.25f), duration = 0.15f, curve = Curves.Pulse, reset = true };
+    public TweenScale lvUpTweenScale { get; } =
+        new() { from = Vector2.One, to = new(1.25f), duration = 0.15f, curve = Curves.Pulse, reset = true };
 }

@@ -15,7 +15,8 @@ public sealed class RelicDetails : Component
     public RelicDetails(Kit kit)
     {
         (art, relicsIconUI, seal) = (kit.Art, new(kit, size: 96), kit.Icon(Icon.Seal, 48).Docked(Anchors.BottomRight, 8, -8));
-        (relicsNameText, relicsContentsText) = (kit.Paragraph(size: Kit.LargeText, align: Align.Start), kit.Paragraph(align: Align.Start));
+        (relicsNameText, relicsContentsText) =
+            (kit.Paragraph(size: Kit.LargeText, align: Align.Start), kit.Paragraph(align: Align.Start));
         relicsNameText.Weight = FontWeight.ExtraBold;
         relicsAbilityText = [.. Enumerable.Range(0, (int)Rating.Legend).Select(_ => kit.Text(align: Align.Start))
             .Select(text => (Kit.Row(8, kit.Icon(Icon.Socket, 28), text.Growing()).Node, text))];

@@ -42,7 +42,8 @@ public sealed class RelicReveal
     {
         count = Math.Max(1, materials.Length);
         foreach (var (index, image) in ingredients.Index())
-            (image.Sprite, image.Node.Shown) = (index < materials.Length ? art.Relic(materials[index]) : art.Icon(Icon.Relic), index < count);
+            (image.Sprite, image.Node.Shown) =
+                (index < materials.Length ? art.Relic(materials[index]) : art.Icon(Icon.Relic), index < count);
         (result.Shown, making.Shown, relicsEffectObject.Shown) = (false, true, true);
     }
 

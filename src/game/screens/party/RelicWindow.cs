@@ -18,8 +18,10 @@ public sealed class RelicWindow
             kit.Tab(Command.Synthetic, kit.ButtonLabel(texts => texts.synthetic)),
         ];
         (Rows, List, Details) = (new(() => new RelicCard(kit, named: true)), Kit.List(grid), new(kit));
-        (relicsChoiceText, relicsLimitText, relicsButtonText) = (kit.Paragraph(), kit.Text(size: Kit.LargeText), kit.ButtonLabel());
-        (EmptyText, ActionButton) = (kit.Paragraph(texts => texts.relicsChoice[3]), kit.Button(Command.Ok, Palette.Main, relicsButtonText));
+        (relicsChoiceText, relicsLimitText, relicsButtonText) =
+            (kit.Paragraph(), kit.Text(size: Kit.LargeText), kit.ButtonLabel());
+        (EmptyText, ActionButton) =
+            (kit.Paragraph(texts => texts.relicsChoice[3]), kit.Button(Command.Ok, Palette.Main, relicsButtonText));
         Materials = [.. Enumerable.Range(0, RelicChoice.MostMaterials).Select(_ => new RelicCard(kit, named: false))];
         materials = Kit.Well(Kit.Row(12,
             [.. Materials.Select(slot => slot.Node), kit.Icon(Icon.Right, 32), Outcome = new(kit, RelicCard.IconSize)]));
@@ -28,10 +30,10 @@ public sealed class RelicWindow
             Kit.Panel(
                 Kit.Row(8, [.. tabs.Select(tab => tab.Node.Growing())]),
                 Kit.Well(Kit.Column(0, List.Growing(), EmptyText.Stretched(32, 32))).Padded(0, 4).Growing(),
-                Kit.Row(12, kit.Icon(Icon.Relic), relicsLimitText, kit.IconButton(Command.Upgrade, Icon.Plus, size: 48)).Justified(Align.End))
-                .Padded(24, 24).Wide(752),
-            Kit.Panel(materials, Kit.Column(0, Details, relicsChoiceText).Growing(), ActionButton.Wide(280)).Padded(24, 24).Growing())
-            .Hidden();
+                Kit.Row(12, kit.Icon(Icon.Relic), relicsLimitText, kit.IconButton(Command.Upgrade, Icon.Plus, size: 48))
+                    .Justified(Align.End)).Padded(24, 24).Wide(752),
+            Kit.Panel(materials, Kit.Column(0, Details, relicsChoiceText).Growing(), ActionButton.Wide(280))
+                .Padded(24, 24).Growing()).Hidden();
     }
 
     public Node relicsWindowObject { get; }
@@ -77,10 +79,12 @@ public sealed class RelicCard : Component
     public RelicCard(Kit kit, bool named)
     {
         (art, card, nameText) = (kit.Art, new(kit, IconSize), kit.Paragraph(size: Kit.SmallText));
-        (seal, equipped) = (kit.Icon(Icon.Seal, 36).Docked(Anchors.BottomRight, 8, -4), kit.Icon(Icon.Check, 36).Docked(Anchors.TopRight, 10, 6));
+        (seal, equipped) = (kit.Icon(Icon.Seal, 36).Docked(Anchors.BottomRight, 8, -4),
+            kit.Icon(Icon.Check, 36).Docked(Anchors.TopRight, 10, 6));
         NewSign = kit.Icon(Icon.New, 36).Docked(Anchors.TopLeft, -10, 6);
         nameText.Node.Shown = named;
-        button = kit.Clickable("", Kit.Column(0, card.Holding(seal, equipped, NewSign), nameText.Tall(44)).With(frame).With(this));
+        button = kit.Clickable(
+            "", Kit.Column(0, card.Holding(seal, equipped, NewSign), nameText.Tall(44)).With(frame).With(this));
     }
 
     /// <summary>The relic's place among the player's.</summary>
@@ -90,7 +94,8 @@ public sealed class RelicCard : Component
 
     public bool Chosen
     {
-        set => (frame.Face, frame.Outline, frame.OutlineWidth) = (value ? Palette.Highlight.Face : Color.Clear, Palette.Main.Lip, value ? 3 : 0);
+        set => (frame.Face, frame.Outline, frame.OutlineWidth) =
+            (value ? Palette.Highlight.Face : Color.Clear, Palette.Main.Lip, value ? 3 : 0);
     }
 
     public void Show(int index, RelicsInfoData relic, string name = "")

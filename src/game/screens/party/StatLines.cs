@@ -9,7 +9,8 @@ public sealed class StatLines : Component
     {
         var (now, arrow, next) = lines[stat] = (kit.Text(align: Align.End), kit.Icon(Icon.Right, 24), kit.Text());
         next.Color = Palette.Gain;
-        return Kit.Row(8, Kit.Picture(kit.Art.abilitySprites[stat], 32), kit.Note(texts => texts.ability[stat]), now.Growing(), arrow, next).Node;
+        return Kit.Row(8, Kit.Picture(kit.Art.abilitySprites[stat], 32), kit.Note(texts => texts.ability[stat]), now.Growing(),
+            arrow, next).Node;
     })]).With(this);
 
     /// <param name="next">The figures after a step, shown behind an arrow.</param>

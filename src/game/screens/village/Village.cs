@@ -13,7 +13,8 @@ public sealed class Village
     {
         this.kit = kit;
         (myIconUI, myNameText) = (Kit.Picture(null, 56), kit.Text(size: Kit.LargeText, align: Align.Start));
-        (chatNameText, chatContentText) = (kit.Outlined(texts => texts.npcName[0], Kit.SmallText, Align.Start), kit.Paragraph(size: Kit.SmallText, align: Align.Start));
+        (chatNameText, chatContentText) = (kit.Outlined(texts => texts.npcName[0], Kit.SmallText, Align.Start),
+            kit.Paragraph(size: Kit.SmallText, align: Align.Start));
         (chatNameText.Color, chatContentText.Color) = (Palette.Main.Face, Color.White);
         (arenaLock, portalLock) = (kit.Icon(Icon.Lock, 30), kit.Icon(Icon.Lock, 30));
         (adsRewardBoxUI, trialSpaceIconEffectUI) = (kit.Badge(), kit.Badge());
@@ -22,16 +23,20 @@ public sealed class Village
         villageObject = Kit.Stack(
             Kit.Backdrop(kit.Art.villageSprite),
             Place(Command.Cartel, Building.Arena, Sign(texts => texts.cartel, arenaLock)).At(-330, 120),
-            Place(Command.TrialSpace, Building.Portal, Sign(texts => texts.trialSpace, portalLock, trialSpaceIconEffectUI)).At(330, 124),
-            Place(Command.World, Building.Gate, Kit.Row(8, kit.Icon(Icon.Map), kit.Outlined(texts => texts.adventure, Kit.HeadingText))
+            Place(Command.TrialSpace, Building.Portal, Sign(texts => texts.trialSpace, portalLock, trialSpaceIconEffectUI))
+                .At(330, 124),
+            Place(Command.World, Building.Gate,
+                Kit.Row(8, kit.Icon(Icon.Map), kit.Outlined(texts => texts.adventure, Kit.HeadingText))
                 .Padded(24, 0).Tall(Kit.ButtonHeight).With(Kit.Slab(Palette.Main, radius: 16, lip: 6))).At(0, 96),
             Place(Command.Character, Building.Hall, Sign(texts => texts.character)).At(-320, -124),
             Place(Command.Of(StoreTab.Boxes), Building.Store, Sign(texts => texts.store, adsRewardBoxUI)).At(330, -130),
             Place(Command.Notice, Building.Board, Sign(texts => texts.notice)).At(96, -212),
             new Image(kit.Art.Colleague(avatar: 0, kind: 0)).Sized(100, 110).At(-48, -168),
-            kit.Clickable(Command.Profile, Kit.Row(12, myIconUI, myNameText.Wide(184)).Padded(12, 0).Tall(80).With(Kit.Slab(Palette.Panel, lip: 6)))
+            kit.Clickable(Command.Profile,
+                Kit.Row(12, myIconUI, myNameText.Wide(184)).Padded(12, 0).Tall(80).With(Kit.Slab(Palette.Panel, lip: 6)))
                 .Docked(Anchors.TopLeft, Kit.Margin, -Kit.Margin),
-            kit.Clickable(Command.Chat, Kit.Pill(kit.Icon(Icon.Chat, 48), Kit.Column(0, chatNameText, chatContentText).Growing()).Wide(496))
+            kit.Clickable(Command.Chat,
+                Kit.Pill(kit.Icon(Icon.Chat, 48), Kit.Column(0, chatNameText, chatContentText).Growing()).Wide(496))
                 .Docked(Anchors.BottomLeft, Kit.Margin, Kit.Margin),
             Kit.Column(12,
                 Menu(Command.Attendance, Icon.Calendar, texts => texts.attendance).Holding(attendanceIconEffectUI),
@@ -56,10 +61,12 @@ public sealed class Village
     public Node questIconEffectUI { get; }
     public Node trialSpaceIconEffectUI { get; }
 
-    public void ShowLocks(bool duelOpen, bool trialSpaceOpen) => (arenaLock.Shown, portalLock.Shown) = (!duelOpen, !trialSpaceOpen);
+    public void ShowLocks(bool duelOpen, bool trialSpaceOpen) =>
+        (arenaLock.Shown, portalLock.Shown) = (!duelOpen, !trialSpaceOpen);
 
     Node Place(string command, Building building, Node sign) =>
-        kit.Clickable(command, new Image(kit.Art.Building(building)).With(new AlphaButton()).Holding(sign.Docked(Anchors.Bottom, y: -16)));
+        kit.Clickable(command,
+            new Image(kit.Art.Building(building)).With(new AlphaButton()).Holding(sign.Docked(Anchors.Bottom, y: -16)));
 
     Node Sign(Caption name, params ReadOnlySpan<Node> marks) =>
         Kit.Row(6, [.. marks, kit.Text(name)]).Padded(18, 0).Tall(48).With(Kit.Slab(Palette.Panel, radius: 14, lip: 5));
