@@ -4,7 +4,9 @@ public sealed partial class GameManager
 {
     const float RevealedBoxesSeconds = 4 * ClearBoxView.OpeningSeconds;
 
-    /// <summary>Fades out of whatever is on screen, and into the village or the screen that the battle was started from.</summary>
+    /// <summary>
+    /// Fades out of whatever is on screen, and into the village or the screen that the battle was started from.
+    /// </summary>
     public IEnumerator<Wait> MoveToVillage(bool toVillage)
     {
         var (abandoned, cleared) = (battle, result.clearObject.Shown);
@@ -103,7 +105,8 @@ public sealed partial class GameManager
     string? FinishDifficulty()
     {
         var finished = resourceInfo.mode;
-        serverLogin.AddNoticeChat(languageInfo.modeClear.Fill(("#", resourceInfo.userName), ("@", finished)), NewsStyle.Highlighted);
+        serverLogin.AddNoticeChat(languageInfo.modeClear.Fill(("#", resourceInfo.userName), ("@", finished)),
+            NewsStyle.Highlighted);
         string? opened = languageInfo.openDifficulty.ElementAtOrDefault((int)finished);
         if (opened is null)
             WorldReset();

@@ -29,7 +29,8 @@ public abstract class AdventureTest : IDisposable
 
         string Saved() => JsonSerializer.Serialize(new object[]
         {
-            $"{Record.money.Truncate()}", Record.dia, Record.stamina, Record.mode, Record.progress, Record.questCount, Record.attackNumber,
+            $"{Record.money.Truncate()}", Record.dia, Record.stamina, Record.mode, Record.progress, Record.questCount,
+            Record.attackNumber,
             Record.equipmentScrollInfo, Record.skillScrollInfo, Record.equipmentPiecesInfo, Record.colleagueInfo,
             Record.colleagueInfo.SelectMany(colleague => colleague.statExp).Select(experience => $"{experience.Truncate()}"),
             Record.colleagueDeployment.Zip(Record.colleagueDeploymentKind).Order().Select(entry => $"{entry}"),

@@ -3,7 +3,8 @@ namespace Stepstone.Game.Tests;
 public sealed class FormationTests : AdventureTest
 {
     /// <summary>The colleague in each slot, with "-" for an empty one.</summary>
-    string Slots => string.Concat(Enumerable.Range(0, GameManager.PartySlots).Select(slot => new Formation(Record).OccupantOf(slot)?.ToString() ?? "-"));
+    string Slots => string.Concat(Enumerable.Range(0, GameManager.PartySlots)
+        .Select(slot => new Formation(Record).OccupantOf(slot)?.ToString() ?? "-"));
 
     [Fact]
     public void Clicks_and_drags_arrange_the_party_which_is_saved_on_closing()
@@ -30,7 +31,8 @@ public sealed class FormationTests : AdventureTest
 
         string Dragging(int colleague, int slot)
         {
-            player.Drag(player.Find(Command.Of(Command.Deployment, colleague)), Game.formationScreen.Skills.Rows[slot].Node.WorldPosition);
+            player.Drag(player.Find(Command.Of(Command.Deployment, colleague)),
+                Game.formationScreen.Skills.Rows[slot].Node.WorldPosition);
             return Slots;
         }
     }

@@ -9,10 +9,12 @@ public sealed class RewardRuleTests
     [InlineData(Difficulty.Normal, 2, Rating.UnCommon)]
     [InlineData(Difficulty.Normal, 3, Rating.Rare)]
     [InlineData(Difficulty.Hard, 0, Rating.Rare)]
-    public void Pieces_reach_higher_in_later_lands_and_two_ratings_further_in_the_luxury_box(Difficulty difficulty, int theme, Rating best)
+    public void Pieces_reach_higher_in_later_lands_and_two_ratings_further_in_the_luxury_box(Difficulty difficulty, int theme,
+        Rating best)
     {
         var rolls = Roll(new(9, theme, BossStage.Theme, difficulty, Automatic: false), RewardRate.Full);
-        var luxury = rolls.Where(boxes => boxes.clearRewardBox is not null).Select(boxes => boxes.clearBoxReward[boxes.clearRewardBox!.Value]).ToList();
+        var luxury = rolls.Where(boxes => boxes.clearRewardBox is not null)
+            .Select(boxes => boxes.clearBoxReward[boxes.clearRewardBox!.Value]).ToList();
         var ordinary = rolls.Where(boxes => boxes.clearRewardBox is null).SelectMany(boxes => boxes.clearBoxReward).ToList();
 
         Assert.InRange(luxury.Count / (double)rolls.Count, 0.04, 0.06);
@@ -22,13 +24,15 @@ public sealed class RewardRuleTests
         Assert.InRange(ordinary.Count(loot => loot is DiaLoot) / (double)ordinary.Count, 0.18, 0.22);
 
         static IEnumerable<Rating> Ratings(List<Loot> loot) =>
-            loot.OfType<PiecesLoot>().Select(pieces => Data.equipmentInfo[pieces.ColleagueKind][pieces.Item].rating).Distinct().Order();
+            loot.OfType<PiecesLoot>().Select(pieces => Data.equipmentInfo[pieces.ColleagueKind][pieces.Item].rating).Distinct()
+                .Order();
     }
 
     [Fact]
     public void Exhausted_automatic_play_finds_no_dia_and_never_nothing()
     {
-        var rolls = Roll(new(3, 0, BossStage.None, Difficulty.Normal, Automatic: true), new(Fatigue.Divisor(Fatigue.Max), Factor: 2));
+        var rolls = Roll(new(3, 0, BossStage.None, Difficulty.Normal, Automatic: true),
+            new(Fatigue.Divisor(Fatigue.Max), Factor: 2));
 
         Assert.All(rolls, boxes => Assert.Null(boxes.clearRewardBox));
         Assert.All(rolls.SelectMany(boxes => boxes.clearBoxReward), loot => Assert.True(loot is not DiaLoot && loot.Amount == 2));

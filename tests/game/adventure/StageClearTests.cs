@@ -2,7 +2,8 @@ namespace Stepstone.Game.Tests;
 
 public sealed class StageClearTests : AdventureTest
 {
-    int Loot => Record.dia + Record.equipmentPiecesInfo.Concat(Record.equipmentScrollInfo).Concat(Record.skillScrollInfo).Sum(row => row.Sum());
+    int Loot => Record.dia + Record.equipmentPiecesInfo.Concat(Record.equipmentScrollInfo).Concat(Record.skillScrollInfo)
+        .Sum(row => row.Sum());
 
     [Fact]
     public void A_new_player_wins_the_first_stage_and_is_led_to_the_next_with_a_new_colleague()
@@ -17,7 +18,8 @@ public sealed class StageClearTests : AdventureTest
         Assert.Equal((1, 1, 1), (Record.stage, Game.stage, Clears));
         Assert.Equal(50 * (1 + Game.worldRules.StarsOf(0)), (int)Record.money);
         Assert.Equal(Game.clearBoxes.clearBoxReward.Sum(loot => loot.Amount), Loot);
-        Assert.True(Record.attackNumber + Record.skillNumber > 0 && Record.colleagueInfo[0].statExp.All(experience => experience > 0));
+        Assert.True(Record.attackNumber + Record.skillNumber > 0
+            && Record.colleagueInfo[0].statExp.All(experience => experience > 0));
 
         player.Click(Command.Ok);
         Assert.Equal((2, Texts.colleagueAcquisition), (Game.colleagueList.Count, player.Alert));
@@ -66,7 +68,8 @@ public sealed class StageClearTests : AdventureTest
     public void A_quit_after_the_first_box_keeps_the_clear_and_that_box()
     {
         player.RestartAt(2, level: Mighty).PlayStage(2).ClickAt(default);
-        int first = player.WaitUntil(() => Game.clearBoxes.Closed.Count == 2, "the first box").Game.clearBoxes.clearBoxReward[0].Amount;
+        int first = player.WaitUntil(() => Game.clearBoxes.Closed.Count == 2, "the first box")
+            .Game.clearBoxes.clearBoxReward[0].Amount;
 
         AssertSurvivesRestart();
         Assert.Equal((3, 1, first), (Record.stage, Clears, Loot));
@@ -82,7 +85,8 @@ public sealed class StageClearTests : AdventureTest
 
         Assert.True(player.CanClick(opened));
         Assert.Equal(((stage + 1) / 10, 1), (Game.chapter, Game.theme));
-        Assert.Equal(stage % 10 == 9, world.Get(player.RecordPath / RecordKeys.Reward(Difficulty.Normal) / Game.chapter).ChildCount > 0);
+        Assert.Equal(stage % 10 == 9,
+            world.Get(player.RecordPath / RecordKeys.Reward(Difficulty.Normal) / Game.chapter).ChildCount > 0);
         AssertSurvivesRestart();
     }
 
@@ -95,7 +99,8 @@ public sealed class StageClearTests : AdventureTest
         player.Back().PlayStage(149).CollectReward();
         Assert.Equal((Difficulty.Hard, 0, Texts.openDifficulty[0]), (Record.mode, Record.nowStage, player.Alert));
 
-        player.Click(Command.TowerOfInfinite, Command.Start, Command.Option, Command.Village, Command.Ok).PlayStage(0).CollectReward();
+        player.Click(Command.TowerOfInfinite, Command.Start, Command.Option, Command.Village, Command.Ok).PlayStage(0)
+            .CollectReward();
         Assert.Equal((150, 1), (Record.stage, Record.hardStage));
         AssertSurvivesRestart();
     }

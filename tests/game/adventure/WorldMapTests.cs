@@ -51,7 +51,8 @@ public sealed class WorldMapTests : AdventureTest
     [Fact]
     public void Fatigue_falls_by_a_break_and_by_resting_in_the_hall()
     {
-        player.RestartAt(1, more: (RecordKeys.Stamina, "152")).GoToStage(0).Click(Command.Ok, Command.Auto, Command.Stamina, Command.Ok);
+        player.RestartAt(1, more: (RecordKeys.Stamina, "152")).GoToStage(0)
+            .Click(Command.Ok, Command.Auto, Command.Stamina, Command.Ok);
         Assert.True(player.Wait(RewardedAds.BreakSeconds + 1).Sees("298/300"));
 
         Assert.Equal(2, player.Click(Command.Home, Command.Character).Wait(30).Record.stamina);

@@ -10,7 +10,9 @@ sealed record ChapterEffort(int Chapter)
     public List<int> ByStage { get; } = [];
 }
 
-/// <summary>Plays a new account forward: on to the next stage while it wins, and back to old ones for strength or stars.</summary>
+/// <summary>
+/// Plays a new account forward: on to the next stage while it wins, and back to old ones for strength or stars.
+/// </summary>
 sealed class Campaign(Player player)
 {
     /// <summary>A stage that has not fallen after this many battles is a wall.</summary>

@@ -44,7 +44,8 @@ sealed class Quartermaster(Player player)
     {
         foreach (var (item, row) in Game.xmlParse.equipmentInfo[kind].Index())
         {
-            while (new ItemProgress(row.rating, Record.equipmentLvInfo[kind][item], Record.equipmentPiecesInfo[kind][item]).IsReady)
+            while (new ItemProgress(row.rating, Record.equipmentLvInfo[kind][item], Record.equipmentPiecesInfo[kind][item])
+                .IsReady)
             {
                 player.OpenColleague(index).Wait(1).Click(Command.Of(Command.List, item), Command.Enhance, Command.Ok);
                 BackToVillage();

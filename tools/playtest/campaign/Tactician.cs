@@ -1,6 +1,8 @@
 namespace Stepstone.Playtest;
 
-/// <summary>Fights one battle by clicks, plainly: a skill if one reaches, else a blow, else a step toward the nearest enemy.</summary>
+/// <summary>
+/// Fights one battle by clicks, plainly: a skill if one reaches, else a blow, else a step toward the nearest enemy.
+/// </summary>
 /// <param name="forStars">Whether it takes risks to let the colleague lead whom a mission names.</param>
 sealed class Tactician(Player player, bool forStars)
 {
@@ -19,7 +21,8 @@ sealed class Tactician(Player player, bool forStars)
         {
             if (Game.battleScore.missionTurnCount > TurnsBeforeRetreat)
                 player.Click(Command.Option, Command.Replay, Command.Ok);
-            else if (!Game.battleAction.Attack || LeavesItToAnother() || !(UseSkill() || Strike() || Approach() || BreakThrough()))
+            else if (!Game.battleAction.Attack || LeavesItToAnother()
+                || !(UseSkill() || Strike() || Approach() || BreakThrough()))
                 player.Click(Command.Next);
         }
     }
@@ -38,16 +41,21 @@ sealed class Tactician(Player player, bool forStars)
         if (Game.battleScore.missionSkillCount == Open(MissionKind.Skill)?.missionValue)
             return false;
         var colleague = Game.colleagueList[Actor.index];
-        return Game.xmlParse.colleagueInfo[colleague.ColleagueKind()].skillInfo.Take(colleague.skillType).Index().Reverse()
-            .Where(skill => skill.Item.mp <= Actor.mp && skill.Item.type is not (SkillEffectType.Sacrifice or SkillEffectType.Self))
-            .Any(skill => Choose(Command.Of(Command.Skill, skill.Index), cells => cells.Where(cell => Field.UnitAt(cell) is { } unit
-                && (unit.side == Side.Monster ? skill.Item.type != SkillEffectType.AreaHeal : Heals(skill.Item) && unit.HpShare < HurtBelow))));
-
-        static bool Heals(XmlParse.SkillInfo skill) => skill.type is SkillEffectType.HealOrStrike or SkillEffectType.AreaHeal;
+        var skills = Game.xmlParse.colleagueInfo[colleague.ColleagueKind()].skillInfo.Take(colleague.skillType);
+        return skills.Index().Reverse().Any(skill => skill.Item.mp <= Actor.mp
+            && Choose(Command.Of(Command.Skill, skill.Index), cells => cells.Where(cell => Suits(skill.Item.type, cell))));
     }
 
+    bool Suits(SkillEffectType type, RoadMoveVector cell) => Field.UnitAt(cell) switch
+    {
+        { side: Side.Monster } => type != SkillEffectType.AreaHeal,
+        { HpShare: < HurtBelow } => type is SkillEffectType.HealOrStrike or SkillEffectType.AreaHeal,
+        _ => false,
+    };
+
     bool Strike() =>
-        Choose(Command.Attack, cells => cells.Where(cell => Field.UnitAt(cell)?.side == Side.Monster).OrderBy(cell => Field.UnitAt(cell)!.hp));
+        Choose(Command.Attack, cells =>
+            cells.Where(cell => Field.UnitAt(cell)?.side == Side.Monster).OrderBy(cell => Field.UnitAt(cell)!.hp));
 
     bool Approach()
     {

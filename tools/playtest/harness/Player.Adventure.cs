@@ -10,7 +10,8 @@ public sealed partial class Player
     public Player GoToStage(int stage)
     {
         int chapter = stage / Game.xmlParse.mapStage;
-        Click(Command.World, Command.Of(Command.Theme, Game.worldRules.WorldThemeCount(chapter)), Command.Of(Command.Chapter, chapter));
+        Click(Command.World, Command.Of(Command.Theme, Game.worldRules.WorldThemeCount(chapter)),
+            Command.Of(Command.Chapter, chapter));
         while (Game.stage > stage)
             Click(Command.Left);
         return this;
@@ -27,7 +28,8 @@ public sealed partial class Player
     }
 
     public Player WaitForBoxes() =>
-        WaitUntil(() => Game.result.Spoils.Node.IsLive && Game.clearBoxes.Closed.Count == 0, "the last box", BattlePatience).Settle();
+        WaitUntil(() => Game.result.Spoils.Node.IsLive && Game.clearBoxes.Closed.Count == 0, "the last box", BattlePatience)
+            .Settle();
 
     /// <summary>From the stars of a won stage to wherever the game leads next.</summary>
     public Player CollectReward()
@@ -39,12 +41,13 @@ public sealed partial class Player
     /// <summary>Comes back with that many stages cleared, and the colleagues that they bring.</summary>
     /// <param name="stars">Earned on each of them.</param>
     /// <param name="level">Of each of the hero's stats.</param>
-    public Player RestartAt(int stage, int stars = Progress.Marks, int level = 1, params (string, JsonNode?)[] more) => RestartWith(
-    [
-        (RecordKeys.Stage(Difficulty.Normal), $"{stage}"),
-        (RecordKeys.Clear(Difficulty.Normal), new JsonArray([.. Enumerable.Range(0, stage).Select(_ =>
-            new JsonArray([.. Enumerable.Range(0, Progress.Marks).Select(slot => (JsonNode)(slot < stars ? "1" : "0"))]))])),
-        .. Enumerable.Range(0, ColleagueInfoData.Stats).Select(stat => Stored.HeroLevel($"statLv/{stat}", level)),
-        .. more,
-    ]);
+    public Player RestartAt(int stage, int stars = Progress.Marks, int level = 1, params (string, JsonNode?)[] more) =>
+        RestartWith(
+        [
+            (RecordKeys.Stage(Difficulty.Normal), $"{stage}"),
+            (RecordKeys.Clear(Difficulty.Normal), new JsonArray([.. Enumerable.Range(0, stage).Select(_ =>
+                new JsonArray([.. Enumerable.Range(0, Progress.Marks).Select(slot => (JsonNode)(slot < stars ? "1" : "0"))]))])),
+            .. Enumerable.Range(0, ColleagueInfoData.Stats).Select(stat => Stored.HeroLevel($"statLv/{stat}", level)),
+            .. more,
+        ]);
 }

@@ -25,7 +25,8 @@ static class AdventureTour
 
         player = tour.NewPlayer("Finch").RestartAt(35, more: (RecordKeys.Stamina, "120"));
         tour.Shoot(player.GoToStage(34).Click(Command.Ok, Command.Auto), "automatic");
-        player.Click(Command.Start, Command.Back).WaitUntil(() => player.Game.mapManager.stageFailureObject.IsLive, "the defeat", patience: 600);
+        player.Click(Command.Start, Command.Back)
+            .WaitUntil(() => player.Game.mapManager.stageFailureObject.IsLive, "the defeat", patience: 600);
         tour.Shoot(player.Settle(), "defeat");
         player.Back().Game.mode = BattleMode.Duel;
         tour.Shoot(player.Click(Command.Deployment, "Sort0"), "shape");

@@ -30,7 +30,8 @@ static class CampaignVerb
             foreach (var effort in new Campaign(player).Play(stages))
             {
                 battles += effort.Battles;
-                Console.WriteLine($"Chapter {effort.Chapter}: {effort.Battles} battles, {effort.Defeats} lost ({string.Join(' ', effort.ByStage)})");
+                string byStage = string.Join(' ', effort.ByStage);
+                Console.WriteLine($"Chapter {effort.Chapter}: {effort.Battles} battles, {effort.Defeats} lost ({byStage})");
             }
         }
         catch (PlaytestException failure)

@@ -6,7 +6,9 @@ public sealed partial class GameManager
     bool battleReset;
 
     /// <summary>Both sides can fall to one skill; the side whose phase it is then has the benefit of it.</summary>
-    bool IsWon => battleKind.ActingSide == Side.Monster ? colleagueBattleList.Count > 0 : battleClear || monsterBattleList.Count == 0;
+    bool IsWon => battleKind.ActingSide == Side.Monster
+        ? colleagueBattleList.Count > 0
+        : battleClear || monsterBattleList.Count == 0;
 
     IEnumerator<Wait> BattleResult()
     {

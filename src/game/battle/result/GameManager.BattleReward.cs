@@ -49,7 +49,8 @@ public sealed partial class GameManager
     List<MissionLine> ResultLines()
     {
         var lines = MissionLinesNow()
-            .Zip(missions, (line, mission) => mission is { Kind: MissionKind.Clear, Earned: false } ? line with { Progress = "1 / 1" } : line)
+            .Zip(missions, (line, mission) =>
+                mission is { Kind: MissionKind.Clear, Earned: false } ? line with { Progress = "1 / 1" } : line)
             .ToList();
         return [.. lines.Where(line => line.Earned).Reverse(), .. lines.Where(line => !line.Earned).OrderBy(line => !line.Holds)];
     }
@@ -60,9 +61,11 @@ public sealed partial class GameManager
         gameState = GameState.Ready;
         result.TurnPage();
         var top = Deployed[battleScore.TopSlot];
-        result.Spoils.TopScorer.Show(resourceManager.Colleague(top.avatar, top.ColleagueKind()), NameOf(top), GainExperience(top));
+        result.Spoils.TopScorer.Show(resourceManager.Colleague(top.avatar, top.ColleagueKind()), NameOf(top),
+            GainExperience(top));
 
-        var others = colleagueList.Where(colleague => colleague != top).OrderBy(colleague => !Deployed.Contains(colleague)).ToList();
+        var others = colleagueList.Where(colleague => colleague != top).OrderBy(colleague => !Deployed.Contains(colleague))
+            .ToList();
         foreach (var (index, row) in result.Spoils.Others.Index())
         {
             row.Node.Shown = index < others.Count;

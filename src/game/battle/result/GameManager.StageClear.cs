@@ -31,10 +31,14 @@ public sealed partial class GameManager
         CountQuest(DailyQuest.StageClears);
     }
 
-    void PostStageClear() => serverLogin.AddNoticeChat(languageInfo.stageClear.Fill(
-        ("#", resourceInfo.userName), ("$", chapter + 1), ("%", stage % xmlParse.mapStage + 1), ("@", resourceInfo.mode),
-        ("!", encounter.bossStage == BossStage.None ? languageInfo.stageName[stage] : EnemyLook(encounter.bossStage.KindCode).Name)),
-        NewsStyle.Plain);
+    void PostStageClear()
+    {
+        var boss = encounter.bossStage;
+        string beaten = boss == BossStage.None ? languageInfo.stageName[stage] : EnemyLook(boss.KindCode).Name;
+        string news = languageInfo.stageClear.Fill(("#", resourceInfo.userName),
+            ("$", chapter + 1), ("%", stage % xmlParse.mapStage + 1), ("@", resourceInfo.mode), ("!", beaten));
+        serverLogin.AddNoticeChat(news, NewsStyle.Plain);
+    }
 
     void OpenNextStage()
     {

@@ -42,7 +42,8 @@ public sealed partial class GameManager
         serverLogin.AddRanked(basement ? RankType.TowerOfInfiniteMin : RankType.TowerOfInfiniteMax);
 
         var (floor, place) = basement ? ($"B{cleared}", languageInfo.goldMine) : ($"{cleared}", languageInfo.towerOfInfinite);
-        serverLogin.AddNoticeChat(languageInfo.towerOfInfiniteClear.Fill(("#", resourceInfo.userName), ("@", floor), ("$", place)), NewsStyle.Plain);
+        serverLogin.AddNoticeChat(
+            languageInfo.towerOfInfiniteClear.Fill(("#", resourceInfo.userName), ("@", floor), ("$", place)), NewsStyle.Plain);
         SendGift(languageInfo.towerOfInfiniteFirstClear.Fill(("#", floor), ("@", place)), GiftKind.NormalBox, "1");
         AlertInfo(languageInfo.giftReward);
     }

@@ -4,7 +4,9 @@ public sealed partial class GameManager
 {
     const int TrialPlayed = 1;
 
-    /// <summary>Played, and the next mode opened. It is never saved: the way back tells of it and makes it a plain "played".</summary>
+    /// <summary>
+    /// Played, and the next mode opened. It is never saved: the way back tells of it and makes it a plain "played".
+    /// </summary>
     const int TrialOpenedMode = 2;
 
     void TrialWon()

@@ -19,7 +19,9 @@ public static class Fatigue
     };
 }
 
-/// <summary>The share of a reward that is paid: all of it by hand, and in automatic play what fatigue and a break make of it.</summary>
+/// <summary>
+/// The share of a reward that is paid: all of it by hand, and in automatic play what fatigue and a break make of it.
+/// </summary>
 public readonly record struct RewardRate(int Divisor, int Factor)
 {
     public static RewardRate Full => new(1, 1);

@@ -8,7 +8,8 @@ public sealed partial class GameManager
 
     AdPlacement rewardDoubleAd => field ??= Node.Attach(new AdPlacement(services.Ads, AdCallbackRewardDouble));
 
-    RewardRate rewardRate => resourceInfo.autoBattle ? new(Fatigue.Divisor(resourceInfo.stamina), adRewardDouble) : RewardRate.Full;
+    RewardRate rewardRate =>
+        resourceInfo.autoBattle ? new(Fatigue.Divisor(resourceInfo.stamina), adRewardDouble) : RewardRate.Full;
 
     void ToggleAuto(StartBar bar)
     {

@@ -22,7 +22,9 @@ public sealed partial class GameManager
         for (int slot = 0; slot < PartySlots; slot++)
         {
             var colleague = formation.OccupantOf(slot) is { } index ? colleagueList[index] : null;
-            formationScreen.Shape.Stand(slot, colleague is null ? null : resourceManager.Colleague(colleague.avatar, colleague.ColleagueKind()));
+            formationScreen.Shape.Stand(slot, colleague is null
+                ? null
+                : resourceManager.Colleague(colleague.avatar, colleague.ColleagueKind()));
             formationScreen.Skills.Rows[slot].Show(colleague, colleague is null ? null : PortraitOf(colleague));
         }
     }
@@ -44,8 +46,10 @@ public sealed partial class GameManager
     /// <param name="skill"><see cref="ColleagueInfoData.NoReservation"/> empties the list.</param>
     void ReserveSkill(int slot, int skill)
     {
-        if (formation.OccupantOf(slot) is not { } index
-            || skill != ColleagueInfoData.NoReservation && colleagueList[index].skillMaxReservation == ColleagueInfoData.Reservations)
+        if (formation.OccupantOf(slot) is not { } index)
+            return;
+        if (skill != ColleagueInfoData.NoReservation
+            && colleagueList[index].skillMaxReservation == ColleagueInfoData.Reservations)
             return;
         colleagueList[index].AddSkillReservation(skill);
         serverLogin.AddColleagueInfo(index);
@@ -74,14 +78,15 @@ public sealed partial class GameManager
     /// <summary>Refills the party row of whichever window is open, after the party or its figures have changed.</summary>
     void PartyRowsReset()
     {
-        foreach (var row in Node.LiveTree().Select(node => node.Find<PartyRow>()).OfType<PartyRow>().Where(row => row.IsOn && row.IsOwn).ToList())
+        foreach (var row in Node.LiveTree().Select(node => node.Find<PartyRow>()).OfType<PartyRow>().Where(row => row.IsOwn))
             PartyRowReset(row);
     }
 
     void PartyRowReset(PartyRow row)
     {
         var party = resourceInfo.colleagueDeploymentKind;
-        row.Show([.. party.Select(index => (index, PortraitOf(colleagueList[index])))], ChangeString(PartyCombatPower), PartyAbilityText(party.Count));
+        row.Show([.. party.Select(index => (index, PortraitOf(colleagueList[index])))], ChangeString(PartyCombatPower),
+            PartyAbilityText(party.Count));
     }
 
     /// <summary>Empty for a party of one.</summary>

@@ -40,7 +40,8 @@ public sealed record ClearBoxes(Loot[] clearBoxReward, int? clearRewardBox)
         {
             int kind = random.Range(0, colleagues);
             int[] ratingStarts = [0, .. data.equipmentRatingChange[kind]];
-            return new(kind, data.equipmentRatingKind[kind][random.Range(ratingStarts[lowest], ratingStarts[highest + 1])], amount);
+            int position = random.Range(ratingStarts[lowest], ratingStarts[highest + 1]);
+            return new(kind, data.equipmentRatingKind[kind][position], amount);
         }
     }
 }

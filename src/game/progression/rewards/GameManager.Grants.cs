@@ -47,7 +47,8 @@ public sealed partial class GameManager
         resourceInfo.skillNumber += battleScore.resultSkillNumber.Sum();
         resourceInfo.moveNumber += battleScore.resultMoveNumber.Sum();
         resourceInfo.monsterKillNumber += battleScore.resultMonsterKillNumber.Sum();
-        foreach (var type in (RankType[])[RankType.AttackNumber, RankType.SkillNumber, RankType.MoveNumber, RankType.MonsterKillNumber])
+        foreach (var type in (RankType[])[RankType.AttackNumber, RankType.SkillNumber, RankType.MoveNumber,
+            RankType.MonsterKillNumber])
             serverLogin.AddRanked(type);
     }
 }

@@ -12,7 +12,9 @@ public sealed record WonStage(int Stage, int Theme, BossStage Boss, Difficulty D
     public BigNumber Gold(int missionsAchieved, RewardRate rate, int relicBonus) =>
         Growth.Plus(rate.Of(Roster.MonsterMoney(Stage, Difficulty) * (1 + missionsAchieved)), relicBonus);
 
-    /// <summary>A colleague's gain in damage, shield and maximum HP: each stat learns from its own use, and all from kills.</summary>
+    /// <summary>
+    /// A colleague's gain in damage, shield and maximum HP: each stat learns from its own use, and all from kills.
+    /// </summary>
     public BigNumber[] Experience(BattleScore score, int slot, RewardRate rate, int relicBonus)
     {
         var worth = rate.Of(Growth.Plus(Growth.Power(ExperiencePerStage, Depth), relicBonus)) / 10;

@@ -5,7 +5,8 @@ public sealed partial class GameManager
 {
     public MapInfoPanel mapInfo { get; } = new(kit);
 
-    Sprite PortraitOf(ColleagueData colleague) => IconSprite(colleague.avatar * xmlParse.colleagueInfo.Length + colleague.ColleagueKind());
+    Sprite PortraitOf(ColleagueData colleague) =>
+        IconSprite(colleague.avatar * xmlParse.colleagueInfo.Length + colleague.ColleagueKind());
 
     /// <summary>A monster of the stage's or the tower's roster.</summary>
     (string Name, Sprite Icon) EnemyLook(int kind)
@@ -13,7 +14,8 @@ public sealed partial class GameManager
         if (mode == BattleMode.Tower && towerFloor.IsBasement)
             return (xmlParse.goldInfo[kind].name, resourceManager.towerOfGoldIconSprites[kind]);
         if (BattleCodes.BossOf(kind) is not BossStage.None and var boss)
-            return ((boss == BossStage.Theme ? xmlParse.bossInfo : xmlParse.subBossInfo)[theme].name, resourceManager.ThemeIcon(theme, kind));
+            return ((boss == BossStage.Theme ? xmlParse.bossInfo : xmlParse.subBossInfo)[theme].name,
+                resourceManager.ThemeIcon(theme, kind));
         var (land, monster) = xmlParse.ThemeMonster(kind);
         return (xmlParse.monsterInfo[land][monster].name, resourceManager.ThemeIcon(land, monster));
     }
@@ -28,7 +30,8 @@ public sealed partial class GameManager
     {
         var colleague = colleagueList[colleagueInfoKind = index];
         var unit = colleague.battleData;
-        ShowUnitInfo(PortraitOf(colleague), NameOf(colleague), $"Lv{colleague.lv}", new(index, 1, new(unit.damage, unit.shield, unit.maxHp)));
+        ShowUnitInfo(PortraitOf(colleague), NameOf(colleague), $"Lv{colleague.lv}",
+            new(index, 1, new(unit.damage, unit.shield, unit.maxHp)));
     }
 
     /// <summary>A member of the opposing party. Those of a trial keep their names to themselves.</summary>

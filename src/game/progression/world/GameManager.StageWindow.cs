@@ -12,7 +12,8 @@ public sealed partial class GameManager
         mapManager.Show(window.stageInfoObject);
         window.Header.Show(languageInfo.stageName[stage], StageNumber);
         window.ShowGround(theme, map);
-        window.Missions.Show(missions.ConvertAll(mission => new MissionLine(TitleOf(mission), "", mission.Earned, mission.Earned)));
+        window.Missions.Show(
+            missions.ConvertAll(mission => new MissionLine(TitleOf(mission), "", mission.Earned, mission.Earned)));
         window.ShowEnemies(ChangeString(roster.AverageCombatPower),
             roster.Entries.Select(entry => (EnemyLook(entry.kind).Icon, entry.number, monsterInfoList.Contains(entry.kind))));
         PartyRowReset(window.Party);
@@ -42,7 +43,8 @@ public sealed partial class GameManager
     void ShowStageObstacle(int index)
     {
         int kind = map.obstaclesKindList[index];
-        mapInfo.ShowObstacle(resourceManager.Obstacle(theme, kind), languageInfo.obstaclesName[theme][kind], languageInfo.obstaclesContents[theme][kind]);
+        mapInfo.ShowObstacle(resourceManager.Obstacle(theme, kind), languageInfo.obstaclesName[theme][kind],
+            languageInfo.obstaclesContents[theme][kind]);
     }
 
     void ShowEquipmentOf(int colleague)

@@ -25,9 +25,11 @@ public sealed partial class GameManager
         var (rules, first) = (worldRules, xmlParse.ChapterReturn(theme - 1));
         mapManager.Show(mapManager.Chapters.Node);
         mapManager.Chapters.Header.Show(languageInfo.worldName[theme], languageInfo.difficultyName[(int)resourceInfo.mode]);
-        mapManager.Chapters.Arrows.Show(left: theme > 0, right: theme + 1 < xmlParse.themeList.Length && theme < rules.FurthestTheme);
+        mapManager.Chapters.Arrows.Show(left: theme > 0,
+            right: theme + 1 < xmlParse.themeList.Length && theme < rules.FurthestTheme);
         mapManager.Chapters.Show(theme, rules.FurthestChapter, Enumerable.Range(first, xmlParse.themeList[theme]).Select(number =>
-            new ChapterLook(number, $"{rules.ChapterSumNumber(number)} / {rules.StarsPerChapter}", rules.BoxesOf(number).Contains(StarBox.Claimable))));
+            new ChapterLook(number, $"{rules.ChapterSumNumber(number)} / {rules.StarsPerChapter}",
+                rules.BoxesOf(number).Contains(StarBox.Claimable))));
     }
 
     public void StageReset()

@@ -39,7 +39,9 @@ public sealed class WorldRules(XmlParse data, Progress progress)
 
     public StarBox[] BoxesOf(int chapter) => [.. Enumerable.Range(0, Progress.Marks).Select(box => BoxOf(chapter, box))];
 
-    /// <summary>The stars held and needed, where too few of them bar a chapter's last stage. Earlier chapters count in both.</summary>
+    /// <summary>
+    /// The stars held and needed, where too few of them bar a chapter's last stage. Earlier chapters count in both.
+    /// </summary>
     public (int Held, int Needed)? ClosedGate(int stage)
     {
         var (chapter, place) = Math.DivRem(stage, data.mapStage);

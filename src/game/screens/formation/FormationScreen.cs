@@ -21,13 +21,15 @@ public sealed class FormationScreen
         colleagueIconUI = [.. Enumerable.Range(0, GameManager.PartySlots).Select(index =>
         {
             var (check, padlock) = (kit.Icon(Icon.Check, 36).Docked(Anchors.BottomRight, 8, -6).Node, kit.Icon(Icon.Lock).Node);
-            var card = new ItemCard(kit, 96).Holding(check, padlock).At(RosterX, PanelY + (GameManager.PartySlots / 2 - index) * RosterPitch);
+            var card = new ItemCard(kit, 96).Holding(check, padlock)
+                .At(RosterX, PanelY + (GameManager.PartySlots / 2 - index) * RosterPitch);
             return (card, check, padlock, card.Node.Attach(new ButtonDrag(index, kit.Clickable("", card).Button, dropped)));
         })];
 
         colleagueDeploymentObject = kit.Page(Kit.Backdrop(art.Room(Room.HeroHall)), kit.Title(texts => texts.formation),
             Kit.Slab(Palette.Panel).Sized(144, PanelHeight).At(RosterX, PanelY),
-            Kit.Panel(kit.Paragraph(texts => texts.formationHint), Shape.Node, Skills.Node).Padded(28, 16).Sized(1072, PanelHeight).At(80, PanelY),
+            Kit.Panel(kit.Paragraph(texts => texts.formationHint), Shape.Node, Skills.Node).Padded(28, 16)
+                .Sized(1072, PanelHeight).At(80, PanelY),
             // A dragged card is brought to the front of its siblings, so these stand in no layout.
             Kit.Stack([.. colleagueIconUI.Select(icon => icon.Card.Node)]));
     }
@@ -36,14 +38,16 @@ public sealed class FormationScreen
     public ShapeView Shape { get; }
     public SkillView Skills { get; }
 
-    public void Open(bool shape) => (Shape.Node.Shown, Skills.Node.Shown, colleagueDeploymentObject.Shown) = (shape, !shape, true);
+    public void Open(bool shape) =>
+        (Shape.Node.Shown, Skills.Node.Shown, colleagueDeploymentObject.Shown) = (shape, !shape, true);
 
     public void ShowRoster(IReadOnlyList<(Sprite Portrait, bool Deployed)> owned)
     {
         foreach (var (index, (card, check, padlock, drag)) in colleagueIconUI.Index())
         {
             bool has = drag.Enabled = index < owned.Count;
-            card.Named(Command.Of(has ? Command.Deployment : Command.None, index)).Show(has ? owned[index].Portrait : art.colleagueBlankSprite);
+            card.Named(Command.Of(has ? Command.Deployment : Command.None, index))
+                .Show(has ? owned[index].Portrait : art.colleagueBlankSprite);
             (check.Shown, padlock.Shown) = (has && owned[index].Deployed, !has);
         }
     }
@@ -52,8 +56,11 @@ public sealed class FormationScreen
     public int? SlotAt(Vector2 point)
     {
         if (Skills.Node.Shown)
-            return Array.FindIndex(Skills.Rows, row => row.Node.Contains(row.Node.FromWorld(point))) is >= 0 and var slot ? slot : null;
-        var nearest = Shape.colleagueDeploymentTransform.Select(place => Vector2.Distance(place.WorldPosition, point)).Index().MinBy(place => place.Item);
+            return Array.FindIndex(Skills.Rows, row => row.Node.Contains(row.Node.FromWorld(point))) is >= 0 and var slot
+                ? slot
+                : null;
+        var nearest = Shape.colleagueDeploymentTransform.Select(place => Vector2.Distance(place.WorldPosition, point)).Index()
+            .MinBy(place => place.Item);
         return nearest.Item < DropReach ? nearest.Index : null;
     }
 }

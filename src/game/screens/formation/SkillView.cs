@@ -19,13 +19,15 @@ public sealed class SkillView : IHasNode
         readonly ResourceManager art;
         readonly Image colleagueDeploymentIconUI = Kit.Picture(null, 72);
         readonly (Image Picture, CommandButton Button)[] skillDeploymentIconUI;
-        readonly Image[] skillReservationUI = [.. Enumerable.Range(0, ColleagueInfoData.Reservations).Select(_ => Kit.Picture(null, IconSize))];
+        readonly Image[] skillReservationUI =
+            [.. Enumerable.Range(0, ColleagueInfoData.Reservations).Select(_ => Kit.Picture(null, IconSize))];
         readonly CommandButton remove;
 
         public SlotRow(Kit kit, int slot)
         {
             art = kit.Art;
-            skillDeploymentIconUI = [.. Enumerable.Range(slot * ColleagueInfoData.Skills, ColleagueInfoData.Skills).Select(number =>
+            int first = slot * ColleagueInfoData.Skills;
+            skillDeploymentIconUI = [.. Enumerable.Range(first, ColleagueInfoData.Skills).Select(number =>
             {
                 var picture = Kit.Picture(null, IconSize);
                 return (picture, kit.Clickable(Command.Of(Command.Skill, number), picture));

@@ -23,7 +23,8 @@ public sealed class MapInfoPanel
         monsterInfoAbilityText = [.. figures.Select(_ => kit.Text(size: Kit.LargeText))];
         monsterInfoObject = Kit.Well(Kit.Column(4, [.. figures.Zip(monsterInfoAbilityText, (figure, amount) =>
             Kit.Row(8, kit.Icon(figure.Icon, 36), kit.Text(figure.Name), Kit.Spacer(), amount).Node)]));
-        mapInfoObject = kit.Window(nameText, width: 680, Kit.Row(24, portrait, monsterInfoObject.Growing(), obstaclesInfoContentText.Growing()));
+        mapInfoObject = kit.Window(nameText, width: 680,
+            Kit.Row(24, portrait, monsterInfoObject.Growing(), obstaclesInfoContentText.Growing()));
     }
 
     public Node mapInfoObject { get; }
@@ -45,5 +46,6 @@ public sealed class MapInfoPanel
     }
 
     void Open(string name, bool unit) =>
-        (nameText.Text, monsterInfoObject.Shown, obstaclesInfoContentText.Node.Shown, mapInfoObject.Shown) = (name, unit, !unit, true);
+        (nameText.Text, monsterInfoObject.Shown, obstaclesInfoContentText.Node.Shown, mapInfoObject.Shown) =
+            (name, unit, !unit, true);
 }

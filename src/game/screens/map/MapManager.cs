@@ -9,7 +9,8 @@ public sealed class MapManager
         stageFailureObject = kit.Window(kit.Title(texts => texts.defeat), width: 720,
             Kit.Row(16, Kit.Picture(kit.Art.Keeper(Keeper.Smith), 176), Kit.Well(Kit.Column(12,
                 [.. new[] { Icon.Scroll, Icon.Piece, Icon.Experience }.Select((icon, tip) =>
-                    Kit.Row(12, kit.Icon(icon), kit.Paragraph(texts => texts.stageFailure[tip], align: Align.Start).Growing()).Node)])).Growing()),
+                    Kit.Row(12, kit.Icon(icon), kit.Paragraph(texts => texts.stageFailure[tip], align: Align.Start).Growing())
+                        .Node)])).Growing()),
             kit.Button(Command.Ok, Palette.Main, kit.Icon(Icon.Anvil), kit.ButtonLabel(texts => texts.enhance)).Wide(280));
         worldObject = Kit.Stack(World.Node, Chapters.Node, Stages.Node, StageWindow.stageInfoObject, Tower.towerOfInfiniteObject,
             stageFailureObject).Hidden();
@@ -43,7 +44,8 @@ public sealed class MapHeader : IHasNode
     public MapHeader(Kit kit)
     {
         (title, subtitle) = (kit.Outlined(size: Kit.HeadingText, align: Align.Start), kit.Outlined(align: Align.Start));
-        Node = Kit.Row(12, kit.IconButton(Command.Back, Icon.Back), kit.IconButton(Command.Home, Icon.Home), Kit.Column(-6, title, subtitle).Wide(560))
+        Node = Kit.Row(12, kit.IconButton(Command.Back, Icon.Back), kit.IconButton(Command.Home, Icon.Home),
+            Kit.Column(-6, title, subtitle).Wide(560))
             .Tall(Kit.ButtonHeight).Docked(Anchors.TopLeft, Kit.Margin, -Kit.Margin);
     }
 

@@ -28,7 +28,8 @@ public sealed class PowerLine : IHasNode
     public PowerLine(Kit kit, Caption side)
     {
         power = kit.Text(size: Kit.LargeText);
-        Node = Kit.Row(8, kit.Text(side, Kit.LargeText), Kit.Spacer(), kit.Note(texts => texts.averageCombatPower), kit.Icon(Icon.CombatPower, 32), power);
+        Node = Kit.Row(8, kit.Text(side, Kit.LargeText), Kit.Spacer(), kit.Note(texts => texts.averageCombatPower),
+            kit.Icon(Icon.CombatPower, 32), power);
     }
 
     public Node Node { get; }
@@ -48,9 +49,12 @@ public sealed class PartyRow : Component
     public PartyRow(Kit kit, bool isOwn = true)
     {
         IsOwn = isOwn;
-        (emptyPlace, power, partyAbilityText) = (kit.Art.colleagueBlankSprite, new(kit, texts => texts.party), kit.Paragraph(align: Align.Start));
-        places = [.. Enumerable.Range(0, GameManager.PartySlots).Select(_ => new ItemCard(kit, 96)).Select(card => (card, kit.Clickable("", card)))];
-        var formation = kit.Button(Command.Deployment, Palette.Neutral, kit.Icon(Icon.Party), kit.ButtonLabel(texts => texts.formation));
+        (emptyPlace, power, partyAbilityText) =
+            (kit.Art.colleagueBlankSprite, new(kit, texts => texts.party), kit.Paragraph(align: Align.Start));
+        places = [.. Enumerable.Range(0, GameManager.PartySlots).Select(_ => new ItemCard(kit, 96))
+            .Select(card => (card, kit.Clickable("", card)))];
+        var formation =
+            kit.Button(Command.Deployment, Palette.Neutral, kit.Icon(Icon.Party), kit.ButtonLabel(texts => texts.formation));
         formation.Node.Shown = isOwn;
         Kit.Column(8,
             power.Node,
@@ -67,7 +71,8 @@ public sealed class PartyRow : Component
         foreach (var (place, (card, button)) in places.Index())
         {
             button.Interactable = place < party.Count;
-            button.Named(button.Interactable ? Command.Of(IsOwn ? Command.Colleague : Command.Monster, party[place].Colleague) : "");
+            button.Named(button.Interactable
+                ? Command.Of(IsOwn ? Command.Colleague : Command.Monster, party[place].Colleague) : "");
             card.Show(button.Interactable ? party[place].Portrait : emptyPlace);
         }
     }
@@ -88,7 +93,8 @@ public sealed class StartBar : IHasNode
         auto = kit.Button(Command.Auto, Palette.Neutral, kit.Icon(Icon.Auto), kit.ButtonLabel(texts => texts.autoBattle), check);
         staminaObject = Kit.Pill(new FatigueGauge(kit));
         lockedNote = Kit.Pill(kit.Icon(Icon.Lock, 32), kit.Outlined(locked));
-        var start = kit.Button(Command.Start, Palette.Main, kit.Icon(Icon.Attack, 48), kit.Title(texts => texts.startBattle)).Sized(296, 80);
+        var start = kit.Button(Command.Start, Palette.Main, kit.Icon(Icon.Attack, 48), kit.Title(texts => texts.startBattle))
+            .Sized(296, 80);
         Node = Kit.Row(16, auto, staminaObject, lockedNote, Kit.Spacer(), start).Wide(1232).Docked(Anchors.Bottom, y: 24);
     }
 

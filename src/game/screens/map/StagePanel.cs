@@ -32,7 +32,8 @@ public sealed class StagePanel : IHasNode
         var frame = new Plate(Color.Clear) { Outline = Palette.Ink, OutlineWidth = 4, Radius = 6 }.Stretched(-2, -2);
         Node = Kit.Stack(
             scenery,
-            Kit.Panel(stageStoryUI.Holding(frame), stageNameText, Kit.Row(4, [.. stageStarUI.Select(star => star.Node), Kit.Spacer(), enter]))
+            Kit.Panel(stageStoryUI.Holding(frame), stageNameText,
+                Kit.Row(4, [.. stageStarUI.Select(star => star.Node), Kit.Spacer(), enter]))
                 .Wide(568).At(0, 10).Holding(Kit.Ribbon(stageNumberText).Docked(Anchors.Top, y: 24)),
             Kit.Row(8, kit.Icon(Icon.Star, 48), stageMissionRewardGaugeUI.Holding([.. stageRewardBoxUI.Select(box => box.Node)]))
                 .Docked(Anchors.Bottom, x: -40, y: 24),
@@ -46,14 +47,16 @@ public sealed class StagePanel : IHasNode
 
     public void ShowStage(int theme, Sprite picture, string number, string name, int stars)
     {
-        (scenery.Sprite, stageStoryUI.Sprite, stageNumberText.Text, stageNameText.Text) = (art.Scenery(theme), picture, number, name);
+        (scenery.Sprite, stageStoryUI.Sprite, stageNumberText.Text, stageNameText.Text) =
+            (art.Scenery(theme), picture, number, name);
         foreach (var (index, star) in stageStarUI.Index())
             star.Sprite = art.Icon(index < stars ? Icon.Star : Icon.StarEmpty);
     }
 
     public void ShowChapter(int stars, int mostStars, StarBox[] boxes)
     {
-        (stageMissionRewardGaugeUI.Fill, stageMissionRewardGaugeUI.Label.Text) = ((float)stars / mostStars, $"{stars} / {mostStars}");
+        (stageMissionRewardGaugeUI.Fill, stageMissionRewardGaugeUI.Label.Text) =
+            ((float)stars / mostStars, $"{stars} / {mostStars}");
         foreach (var (view, state) in stageRewardBoxUI.Zip(boxes))
             view.Show(state);
     }
@@ -68,17 +71,20 @@ public sealed class StagePanel : IHasNode
     {
         readonly ResourceManager art;
         readonly Image picture = Kit.Picture(null, 72);
-        readonly TweenScale bounce = new() { from = Vector2.One, to = new(1.18f), duration = 0.7f, curve = Curves.Pulse, loop = true };
+        readonly TweenScale bounce =
+            new() { from = Vector2.One, to = new(1.18f), duration = 0.7f, curve = Curves.Pulse, loop = true };
         readonly Node badge;
         readonly Node worth;
 
         public StarBoxView(Kit kit, int box)
         {
             (art, badge) = (kit.Art, kit.Badge());
-            worth = Kit.Row(2, kit.Icon(Icon.Dia, 24), kit.Outlined(_ => $"{WorldRules.DiaIn(box)}", Kit.SmallText)).Docked(Anchors.Bottom, y: -20);
+            worth = Kit.Row(2, kit.Icon(Icon.Dia, 24), kit.Outlined(_ => $"{WorldRules.DiaIn(box)}", Kit.SmallText))
+                .Docked(Anchors.Bottom, y: -20);
             stageRewardBoxObject = new Effects(art).Celebration(Palette.Move.Face).Hidden();
             stageRewardBoxObject.Scale = new(0.5f);
-            Node = kit.Clickable(Command.Of(Command.RewardBox, box), new Node("", picture.With(bounce), worth, badge, stageRewardBoxObject).Sized(80, 80));
+            Node = kit.Clickable(Command.Of(Command.RewardBox, box),
+                new Node("", picture.With(bounce), worth, badge, stageRewardBoxObject).Sized(80, 80));
         }
 
         public Node Node { get; }
@@ -87,7 +93,8 @@ public sealed class StagePanel : IHasNode
         public void Show(StarBox state)
         {
             picture.Sprite = (state == StarBox.Claimed ? art.openBoxSprites : art.alertBoxSprites)[0];
-            (badge.Shown, worth.Shown, stageRewardBoxObject.Shown) = (state == StarBox.Claimable, state != StarBox.Claimed, false);
+            (badge.Shown, worth.Shown, stageRewardBoxObject.Shown) =
+                (state == StarBox.Claimable, state != StarBox.Claimed, false);
             bounce.ResetToBeginning();
             if (state == StarBox.Claimable)
                 bounce.PlayForward();

@@ -22,7 +22,8 @@ public sealed class StageWindow
         this.kit = kit;
         (Header, Missions, Party, enemyPower) = (new(kit), new(kit), new(kit), new(kit, texts => texts.monster));
         StartBar = new(kit, locked: texts => texts.autoBattleLocked);
-        (quakeMark, mutationMark) = (Mark(Icon.Quake, texts => texts.quakeMark), Mark(Icon.Mutation, texts => texts.mutationMark));
+        (quakeMark, mutationMark) =
+            (Mark(Icon.Quake, texts => texts.quakeMark), Mark(Icon.Mutation, texts => texts.mutationMark));
         obstaclesPart = Kit.Column(8, Caption(texts => texts.obstacles), Kit.Well(Kit.Column(0, stageObstaclesListTransform)));
 
         stageInfoObject = Kit.Stack(
@@ -51,7 +52,8 @@ public sealed class StageWindow
     public void ShowGround(int theme, BattleMap map)
     {
         scenery.Sprite = kit.Art.Scenery(theme);
-        (quakeMark.Shown, mutationMark.Shown, obstaclesPart.Shown) = (map.earthquake, map.mutation, map.obstaclesKindList.Count > 0);
+        (quakeMark.Shown, mutationMark.Shown, obstaclesPart.Shown) =
+            (map.earthquake, map.mutation, map.obstaclesKindList.Count > 0);
         Refill(stageObstaclesListTransform, map.obstaclesKindList.Select((kind, index) =>
         {
             var card = new ItemCard(kit, CardSize);

@@ -12,7 +12,8 @@ public sealed class WorldPanel : IHasNode
     {
         art = kit.Art;
         lands = [.. art.landPositions.Select((position, theme) =>
-            new Landmark(kit, Command.Of(Command.Theme, theme), new(300, 240), kit.Text(texts => texts.worldName[theme])).At(position.X, position.Y))];
+            new Landmark(kit, Command.Of(Command.Theme, theme), new(300, 240), kit.Text(texts => texts.worldName[theme]))
+                .At(position.X, position.Y))];
         tower = new Landmark(kit, Command.TowerOfInfinite, new(180, 240), kit.Text(texts => texts.towerOfInfinite))
             .At(art.towerPosition.X, art.towerPosition.Y);
         modeIconUI = [.. Enum.GetValues<Difficulty>().Select(difficulty =>

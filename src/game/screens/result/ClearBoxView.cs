@@ -35,9 +35,10 @@ public sealed class ClearBoxView : IHasNode
         clearRewardContentText = kit.Paragraph(size: Kit.SmallText, align: Align.Start);
         (clearRewardNameText.Weight, clearRewardContentText.Color) = (FontWeight.ExtraBold, Palette.Faded);
         clearBoxRewardUI = new ItemCard(kit)
-            .With(new TweenPosition { from = new(-Side, 0), duration = OpeningSeconds, curve = Curves.EaseOut, playOnSwitchOn = true })
-            .With(new TweenScale { from = new(0.2f), to = Vector2.One, duration = OpeningSeconds, curve = Curves.EaseOut, playOnSwitchOn = true });
-        details = Kit.Row(8, new Node("", clearBoxRewardUI).Sized(88, 88), Kit.Column(0, clearRewardNameText, clearRewardContentText, piecesText).Growing());
+            .With(new TweenPosition { from = new(-Side, 0), duration = OpeningSeconds, playOnSwitchOn = true })
+            .With(new TweenScale { to = Vector2.One, duration = OpeningSeconds, curve = Curves.EaseOut, playOnSwitchOn = true });
+        details = Kit.Row(8, new Node("", clearBoxRewardUI).Sized(88, 88),
+            Kit.Column(0, clearRewardNameText, clearRewardContentText, piecesText).Growing());
         Node = Kit.Row(8, kit.Clickable(Command.Of(Command.ClearBox, box), clearBoxUI), details.Growing())
             .Padded(16, 0).Tall(152).With(Kit.Slab(Palette.Panel));
     }
@@ -55,7 +56,8 @@ public sealed class ClearBoxView : IHasNode
     public void Open(LootLook content, bool claimed)
     {
         loot = content;
-        (clearBoxUI.Sprite, clearRewardNameText.Text, details.Alpha) = (art.openBoxSprites[luxury ? 1 : 0], "", claimed ? 1 : LeftBehindAlpha);
+        (clearBoxUI.Sprite, clearRewardNameText.Text, details.Alpha) =
+            (art.openBoxSprites[luxury ? 1 : 0], "", claimed ? 1 : LeftBehindAlpha);
         clearBoxRewardUI.Show(loot.Icon, loot.Rating, $"x {loot.Amount}");
         clearBoxRewardUI.Node.Show();
     }

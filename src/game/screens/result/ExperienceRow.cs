@@ -55,7 +55,8 @@ public sealed class ExperienceRow : IHasNode
 
         public void Show(StatGain gain)
         {
-            (level.Text, level.Color) = gain.Rise > 0 ? ($"Lv{gain.Level}(+{gain.Rise})", Palette.Health.Lip) : ($"Lv{gain.Level}", Palette.Ink);
+            (level.Text, level.Color) =
+                gain.Rise > 0 ? ($"Lv{gain.Level}(+{gain.Rise})", Palette.Health.Lip) : ($"Lv{gain.Level}", Palette.Ink);
             (percent.Text, gauge.Label.Text) = ($"{(int)(gain.NewShare * 100)}%", $"EXP +{gain.Experience}");
             StartRoutine(nameof(ExpGauge), ExpGauge(gain));
         }

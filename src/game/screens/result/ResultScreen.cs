@@ -41,7 +41,8 @@ public sealed class SpoilsPage : IHasNode
         resultCloseObject = kit.Button(Command.Back, Palette.Main, closeText).Wide(320).Docked(Anchors.Bottom, y: -88);
         Node = Kit.Stack(
             kit.Title(texts => texts.battleReward).Docked(Anchors.TopLeft, 2 * Kit.Margin, -28),
-            Kit.Column(6, [TopScorer.Node, .. Others.Select(row => row.Node)]).Padded(16, 22).With(Kit.Slab(Palette.Panel)).Wide(736).At(-248, -32),
+            Kit.Column(6, [TopScorer.Node, .. Others.Select(row => row.Node)]).Padded(16, 22).With(Kit.Slab(Palette.Panel))
+                .Wide(736).At(-248, -32),
             Kit.Column(12, [.. Boxes.Select(box => box.Node), resultCloseObject]).Wide(480).At(376, 8));
     }
 

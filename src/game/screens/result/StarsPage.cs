@@ -42,7 +42,8 @@ public sealed class StarsPage : IHasNode
     {
         (stageText.Text, clearMoneyText.Text, nextObject.Shown) = (stage, gold, false);
         foreach (var star in stars)
-            (star.Won.Shown, star.Mark.Sprite, star.resultMissionText.Text, star.resultMissionValueText.Text) = (false, null, "", "");
+            (star.Won.Shown, star.Mark.Sprite, star.resultMissionText.Text, star.resultMissionValueText.Text) =
+                (false, null, "", "");
     }
 
     public void Play(int index, MissionLine mission)
@@ -64,9 +65,10 @@ public sealed class StarsPage : IHasNode
             (resultMissionText, resultMissionValueText) = (kit.Text(align: Align.Start), kit.Text());
             var burst = effects.Celebration(Palette.Main.Face);
             burst.Scale = new(0.6f);
+            const float fall = StarSeconds / 2;
             Won = new Node("", burst, kit.Icon(Icon.Star, Size)
-                .With(new TweenAlpha { to = 1, duration = StarSeconds / 2, playOnSwitchOn = true })
-                .With(new TweenScale { from = new(FallsFrom), to = Vector2.One, duration = StarSeconds / 2, playOnSwitchOn = true }));
+                .With(new TweenAlpha { to = 1, duration = fall, playOnSwitchOn = true })
+                .With(new TweenScale { from = new(FallsFrom), to = Vector2.One, duration = fall, playOnSwitchOn = true }));
             Place = kit.Icon(Icon.StarEmpty, Size).Holding(Won);
             Line = Kit.Row(8, Mark, resultMissionText.Growing(), resultMissionValueText).Tall(36);
         }
