@@ -29,6 +29,20 @@ public sealed partial class GameManager
         GemsChanged(number, serverLogin.AddTopazInfo, "Change topaz");
     }
 
+    void ChangeTickets(BoxSort sort, int number)
+    {
+        if (sort == BoxSort.Luxury)
+        {
+            resourceInfo.luxuryBox += number;
+            serverLogin.AddLuxuryBox();
+        }
+        else
+        {
+            resourceInfo.normalBox += number;
+            serverLogin.AddNormalBox();
+        }
+    }
+
     public BigNumber ProgressMoney(BigNumber amount) => ProgressGold.Of(amount, resourceInfo, serverLogin.buffAbility.gold);
 
     /// <summary>Whether the player has that much gold. If not, the way to the store is offered.</summary>

@@ -50,23 +50,11 @@ public sealed partial class GameManager
     {
         switch (kind)
         {
-            case GiftKind.Money:
-                ChangeMoney(amount);
-                break;
-            case GiftKind.Dia:
-                ChangeDia(Gifts.Within(amount, resourceInfo.dia));
-                break;
-            case GiftKind.Topaz:
-                ChangeTopaz(Gifts.Within(amount, resourceInfo.topaz));
-                break;
-            case GiftKind.NormalBox:
-                resourceInfo.normalBox += Gifts.Within(amount, resourceInfo.normalBox);
-                serverLogin.AddNormalBox();
-                break;
-            case GiftKind.LuxuryBox:
-                resourceInfo.luxuryBox += Gifts.Within(amount, resourceInfo.luxuryBox);
-                serverLogin.AddLuxuryBox();
-                break;
+            case GiftKind.Money: ChangeMoney(amount); break;
+            case GiftKind.Dia: ChangeDia(Gifts.Within(amount, resourceInfo.dia)); break;
+            case GiftKind.Topaz: ChangeTopaz(Gifts.Within(amount, resourceInfo.topaz)); break;
+            case GiftKind.NormalBox: ChangeTickets(BoxSort.Normal, Gifts.Within(amount, resourceInfo.normalBox)); break;
+            case GiftKind.LuxuryBox: ChangeTickets(BoxSort.Luxury, Gifts.Within(amount, resourceInfo.luxuryBox)); break;
         }
     }
 }

@@ -18,13 +18,13 @@ public sealed partial class GameManager
     void NoticeReset()
     {
         var left = Week.RewardDay(serverLogin.ServerNow) - serverLogin.ServerNow;
+        string countdown = languageInfo.noticeTimerContents.Fill(("#1", left.Days), ("#2", left.Hours), ("#3", left.Minutes));
         if (noticeType == NoticeType.Operator)
             notice.Show(serverLogin.noticeName, serverLogin.noticeContents, rewardDay: false);
-        else if (serverLogin.ServerNow.DayOfWeek == DayOfWeek.Saturday)
-            notice.Show("", languageInfo.noticeContents, rewardDay: true);
+        else if (IsRewardDay)
+            notice.Show(languageInfo.ranking, languageInfo.noticeContents, rewardDay: true);
         else
-            notice.Show("", languageInfo.noticeTimerContents.Fill(("#1", left.Days), ("#2", left.Hours), ("#3", left.Minutes)),
-                rewardDay: false);
+            notice.Show(languageInfo.ranking, countdown, rewardDay: false);
     }
 
     /// <summary>

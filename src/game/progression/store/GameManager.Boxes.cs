@@ -72,16 +72,7 @@ public sealed partial class GameManager
 
     void SpendTickets(int tickets)
     {
-        if (IsLuxuryShown)
-        {
-            resourceInfo.luxuryBox -= tickets;
-            serverLogin.AddLuxuryBox();
-        }
-        else
-        {
-            resourceInfo.normalBox -= tickets;
-            serverLogin.AddNormalBox();
-        }
+        ChangeTickets(storePiecesSort, -tickets);
         for (int ticket = 0; ticket < tickets; ticket++)
             ReportBox(IsLuxuryShown ? "luxury ticket" : "normal ticket");
     }

@@ -17,7 +17,7 @@ public sealed class NoticeWindow
                 Kit.Column(4, new Image(kit.Art.Keeper(Keeper.Herald)).Sized(200, 220),
                     kit.Note(texts => texts.npcName[(int)Keeper.Herald]))
                     .Wide(200),
-                Kit.Card(Kit.Column(0, Kit.List(Kit.Column(16, noticeText, noticeContentText, rewardPart)).Tall(264))).Growing()),
+                Kit.Card(Kit.Column(0, Kit.List(Kit.Column(16, noticeText, noticeContentText, rewardPart)).Tall(304))).Growing()),
             kit.PrimaryButton(Command.Back, texts => texts.ok).Wide(240));
 
         Node RewardLine(Icon icon, int line) => Kit.Well(Kit.Row(16,
@@ -27,6 +27,5 @@ public sealed class NoticeWindow
     public Node noticeObject { get; }
 
     public void Show(string title, string contents, bool rewardDay) =>
-        (noticeText.Text, noticeText.Node.Shown, noticeContentText.Text, rewardPart.Shown) =
-            (title, title.Length > 0, contents, rewardDay);
+        (noticeText.Text, noticeContentText.Text, rewardPart.Shown) = (title, contents, rewardDay);
 }
