@@ -77,7 +77,7 @@ public sealed partial class GameManager
         else
         {
             windowManager.windowObject.Hide();
-            PartyRowsReset();
+            RefillScreen();
         }
     }
 

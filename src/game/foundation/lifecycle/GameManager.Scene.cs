@@ -65,9 +65,8 @@ public sealed partial class GameManager
         Kit.Recaption(app.host.Scenes.Persistent);
         options.MarkLanguage(xmlParse.languageKind);
         WindowLanguageReset();
-        if (rankings.Node.Shown)
-            RankingReset();
         StoreReset();
+        RefillScreen();
     }
 
     /// <summary>Lets the cameras show the game, or only the cover while power is being saved.</summary>

@@ -50,17 +50,22 @@ public sealed partial class GameManager
 
     void ShowDuelPreparation()
     {
-        var (panel, opponents) = (lobby.Preparation, serverLogin.targetColleagueInfo);
         mode = BattleMode.Duel;
         serverLogin.AddPenalty(-DuelRating.Change(resourceInfo.score, serverLogin.targetScore, DuelResult.Loss));
-        panel.WayBack.Shown = lobby.Rematches.Shown;
+        lobby.Preparation.WayBack.Shown = lobby.Rematches.Shown;
+        FillDuelPreparation();
+        lobby.Show(lobby.Preparation.Node);
+    }
+
+    void FillDuelPreparation()
+    {
+        var (panel, opponents) = (lobby.Preparation, serverLogin.targetColleagueInfo);
         panel.ShowAuto(resourceInfo.autoBattle);
         panel.Own.Show(resourceInfo.userName, PointsText(resourceInfo.score), LookOfTier(serverLogin.tier));
         panel.Opponent.Show(serverLogin.targetName, PointsText(serverLogin.targetScore), LookOfTier(serverLogin.targetTier));
         PartyRowReset(panel.OwnParty);
         panel.OpposingParty.Show([.. opponents.Select((member, index) => (index, LookOf(member, Side.Monster).Icon))],
             ChangeString(PartyRoster().AverageCombatPower), PartyAbilityText(opponents.Count));
-        lobby.Show(panel.Node);
     }
 
     /// <summary>Asks the server for an opponent, but on Saturday says when duels open again.</summary>

@@ -47,9 +47,8 @@ public sealed partial class GameManager
     {
         foreach (var (mode, won) in resourceInfo.trialSpaceSave.Index())
         {
-            trialSpace.Choice.Modes[mode]
-                .Show($"{won.Count(mark => mark == 1)} / {won.Length}", Trials.IsOpen(mode, resourceInfo),
-                    chosen: mode == trialSpaceMode);
+            string stars = $"{won.Count(mark => mark == 1)} / {won.Length}";
+            trialSpace.Choice.Modes[mode].Show(stars, Trials.IsOpen(mode, resourceInfo), chosen: mode == trialSpaceMode);
         }
     }
 
@@ -105,13 +104,17 @@ public sealed partial class GameManager
         serverLogin.targetColleagueInfo = enemies;
         serverLogin.targetColleagueDeployment = [.. Enumerable.Range(0, enemies.Count)];
         serverLogin.targetEquipmentLv = enemies.ConvertAll(enemy => Array.ConvertAll(enemy.equipmentLv, _ => 1));
+        FillTrialSides();
+        trialSpace.ShowPage(trialSpace.Preparation.Node);
+    }
 
-        var (page, champion) = (trialSpace.Preparation, colleagueList[trialSpaceKind]);
+    void FillTrialSides()
+    {
+        var (page, champion, enemies) = (trialSpace.Preparation, colleagueList[trialSpaceKind], serverLogin.targetColleagueInfo);
         page.ShowChampion(trialSpaceKind, resourceManager.Colleague(champion.avatar, trialSpaceKind),
             ChangeString(champion.battleData.combatPower));
         page.ShowEnemies(
             enemies.ConvertAll(enemy => IconSprite(enemy.colleagueKind)), ChangeString(PartyRoster().AverageCombatPower),
             PartyAbilityText(enemies.Count));
-        trialSpace.ShowPage(page.Node);
     }
 }

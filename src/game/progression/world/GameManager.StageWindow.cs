@@ -4,12 +4,16 @@ public sealed partial class GameManager
 {
     public void StageInfoReset()
     {
-        var window = mapManager.StageWindow;
         mode = BattleMode.Stage;
         GrantFreeColleague();
         MonsterListReset(combat: true);
+        mapManager.Show(mapManager.StageWindow.stageInfoObject);
+        FillStageWindow();
+    }
 
-        mapManager.Show(window.stageInfoObject);
+    void FillStageWindow()
+    {
+        var window = mapManager.StageWindow;
         window.Header.Show(languageInfo.stageName[stage], StageNumber);
         window.ShowGround(theme, map);
         window.Missions.Show(
