@@ -40,6 +40,7 @@ public sealed partial class GameManager
         new(() => battleScreen.battleObject.Shown && mode == BattleMode.Duel, ResumeBattle),
         Route.Shown(battleScreen.battleObject, () => routines.Run(MoveToVillage(toVillage: false))),
         new(() => towerRun.IsPending, PayTowerRun),
+        Route.Stays(() => windowManager.windowObject.Shown),
         Route.Shown(mapManager.worldObject, StartBarRefusal),
     ];
 
