@@ -81,6 +81,7 @@ public sealed partial class ServerLogin(App app) : Behaviour
     protected override void OnFrame()
     {
         Array.Exists(handOffs, handOff => handOff());
+        ClaimAfterSleep();
         RunSignTimer();
         RunNameTimer();
     }

@@ -51,6 +51,20 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
+    public void A_device_that_slept_while_another_took_the_account_gives_way()
+    {
+        var sleeper = SignedUp().Wait(4);
+        sleeper.IsSuspended = true;
+        var second = AtForm(Password).Click(Command.SignIn).Wait(4);
+
+        sleeper.IsSuspended = false;
+
+        Assert.True(sleeper.Wait(2).Settle().CanClick(Nodes.AndroidRoot));
+        Assert.True(second.CanClick(Command.World));
+        Assert.Equal(second.Services.Accounts.DeviceId, world.Get(second.RecordPath / RecordKeys.Id).Text);
+    }
+
+    [Fact]
     public void A_name_goes_to_one_player_only_and_must_be_one_key()
     {
         Player[] rivals = [Nameless(), Nameless()];

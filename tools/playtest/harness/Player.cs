@@ -18,6 +18,10 @@ public sealed partial class Player : IShell, IClipboard
 
     public App App { get; private set; }
     public bool IsRunning { get; private set; }
+
+    /// <summary>While set, the game stands still as on a sleeping computer, and the other players go on.</summary>
+    public bool IsSuspended { get; set; }
+
     public Host Host => App.host;
     public GameServices Services => App.services;
     public ResourceInfo Record => App.serverLogin.resourceInfo;
@@ -120,7 +124,7 @@ public sealed partial class Player : IShell, IClipboard
     {
         if (IsRunning && Host.HasQuit)
             Quit();
-        if (IsRunning)
+        if (IsRunning && !IsSuspended)
             Host.Step(TestWorld.FrameSeconds);
     }
 

@@ -109,9 +109,9 @@ public sealed class TestWorld : IDisposable
 
     void Synchronise(bool everyone)
     {
-        if (!everyone && !players.Exists(player => player.IsRunning && player.Services.IsBusy))
+        var running = players.FindAll(player => player.IsRunning && !player.IsSuspended);
+        if (!everyone && !running.Exists(player => player.Services.IsBusy))
             return;
-        var running = players.FindAll(player => player.IsRunning);
         running.ForEach(Flush);
         if (server is null || (running.Count == 1 && !everyone))
             return;

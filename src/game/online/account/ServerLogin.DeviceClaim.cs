@@ -10,6 +10,10 @@ public sealed partial class ServerLogin
 
     /// <summary>The seconds left in the sign window; null while it is closed.</summary>
     float? signTimer;
+
+    /// <summary>The window runs only once the server has the claim: no other device can answer it before.</summary>
+    int claimsUnderWay;
+    DateTime lastFrame;
     bool focus = true;
     bool network;
 
@@ -42,8 +46,19 @@ public sealed partial class ServerLogin
 
     void Claim()
     {
-        signTimer = userId.Length > 0 ? SignWindowSeconds : null;
-        WriteClaim(services.Accounts.DeviceId);
+        if (userId.Length == 0)
+            return;
+        signTimer = SignWindowSeconds;
+        claimsUnderWay++;
+        database.Write(userRecord / RecordKeys.Id, services.Accounts.DeviceId, _ => claimsUnderWay--);
+    }
+
+    /// <summary>A computer that slept could not answer a newcomer. If it insisted on waking, neither would ever give way.</summary>
+    void ClaimAfterSleep()
+    {
+        if (logIn && (DeviceNow - lastFrame).TotalSeconds > SignWindowSeconds)
+            Claim();
+        lastFrame = DeviceNow;
     }
 
     void WriteClaim(string device)
@@ -75,7 +90,7 @@ public sealed partial class ServerLogin
 
     void RunSignTimer()
     {
-        if (!((signTimer -= Host.Time.RealDelta) <= 0))
+        if (claimsUnderWay > 0 || !((signTimer -= Host.Time.RealDelta) <= 0))
             return;
         signTimer = null;
         if (!logIn && signInType is { } save)
