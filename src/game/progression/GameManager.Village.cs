@@ -26,7 +26,9 @@ public sealed partial class GameManager
 
     void VillageBadgesReset()
     {
-        village.adsRewardBoxUI.Shown = resourceInfo.buyTime0 < serverLogin.ServerNow || resourceInfo.buyTime1 < serverLogin.ServerNow;
+        bool luxuryIsFree = resourceInfo.buyTime1 < serverLogin.ServerNow;
+        village.adsRewardBoxUI.Sprite = resourceManager.alertBoxSprites[(int)(luxuryIsFree ? BoxSort.Luxury : BoxSort.Normal)];
+        village.adsRewardBoxUI.Node.Shown = luxuryIsFree || resourceInfo.buyTime0 < serverLogin.ServerNow;
         village.giftIconEffectUI.Shown = resourceInfo.giftReward.Count > 0;
         village.trialSpaceIconEffectUI.Shown = IsTrialSpaceOpen && resourceInfo.trialSpaceClear == 0;
         village.questIconEffectUI.Shown = resourceInfo.questClear.Contains((int)QuestState.Claimable);

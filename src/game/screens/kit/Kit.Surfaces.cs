@@ -80,8 +80,11 @@ public sealed partial class Kit
     /// <summary>The dot that calls for attention, on the upper right corner of its parent. It starts hidden.</summary>
     public Node Badge() => new Plate(Palette.Danger.Face) { Radius = 14, Outline = Palette.Ink, OutlineWidth = ThinInk }
         .Sized(28, 28).Docked(Anchors.TopRight, 8, 8).Holding(new Label("!") { FontSize = 18, Weight = FontWeight.ExtraBold })
-        .With(new TweenScale { from = Vector2.One, to = new(1.2f), duration = 1, curve = Curves.Pulse, loop = true, playOnSwitchOn = true })
-        .Hidden();
+        .With(Pulsing()).Hidden();
+
+    /// <summary>The beat of a thing that waits for the player.</summary>
+    public static TweenScale Pulsing() =>
+        new() { from = Vector2.One, to = new(1.2f), duration = 1, curve = Curves.Pulse, loop = true, playOnSwitchOn = true };
 
     static Node Popping(Node panel) => panel.With(new PopIn());
 

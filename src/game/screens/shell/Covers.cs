@@ -8,9 +8,9 @@ public sealed class Covers
     public Covers(Kit kit)
     {
         frontObject = Kit.Cover(Palette.Ink).With(blackTweenAlpha).Hidden();
-        loadingObject = Kit.Cover(Palette.Scrim, Kit.Column(8,
+        loadingObject = Kit.Cover(Palette.Scrim, Kit.Panel(
             new Node("", Hopping(new Image(kit.Art.monsterSprites[0][0]).Sized(110, 121))).Sized(110, 121),
-            kit.Outlined(texts => texts.loading, Kit.LargeText))).Hidden();
+            kit.Text(texts => texts.loading, Kit.LargeText)).Wide(320)).Hidden();
         networkObject = Kit.Cover(Palette.Neutral.Lip, Kit.Panel(
             kit.Icon(Icon.Offline, 96),
             kit.Heading(texts => texts.noNetwork),

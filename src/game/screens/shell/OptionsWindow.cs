@@ -66,7 +66,9 @@ public sealed class ReviewPanel
             Rating(0, Palette.Main),
             Kit.Grid(2, new(344, Kit.ButtonHeight), 16, [.. Enumerable.Range(1, ratings - 1).Select(rating => Rating(rating, Palette.Neutral))]));
         feedbackPage = Kit.Column(24,
-            kit.Paragraph(texts => texts.reviewContents[1], Kit.LargeText),
+            Kit.Well(Kit.Row(24,
+                Kit.Picture(kit.Art.Keeper(Keeper.Herald), 144),
+                kit.Paragraph(texts => texts.reviewContents[1], Kit.LargeText).Growing())),
             reviewInputField,
             Kit.SubmittedBy(reviewInputField, kit.PrimaryButton(Command.Ok, texts => texts.send)).Wide(240));
         reviewObject = kit.Window(kit.Title(texts => texts.review), width: 760, ratingPage, feedbackPage);

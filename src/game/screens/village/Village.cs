@@ -17,7 +17,8 @@ public sealed class Village
             kit.Paragraph(size: Kit.SmallText, align: Align.Start));
         (chatNameText.Color, chatContentText.Color) = (Palette.Main.Face, Color.White);
         (arenaLock, portalLock) = (kit.Icon(Icon.Lock, 30), kit.Icon(Icon.Lock, 30));
-        (adsRewardBoxUI, trialSpaceIconEffectUI) = (kit.Badge(), kit.Badge());
+        adsRewardBoxUI = Kit.Picture(null, 64).Docked(Anchors.Right, 56, 8).With(Kit.Pulsing()).Hidden();
+        trialSpaceIconEffectUI = kit.Badge();
         (attendanceIconEffectUI, giftIconEffectUI, questIconEffectUI) = (kit.Badge(), kit.Badge(), kit.Badge());
 
         villageObject = Kit.Stack(
@@ -55,7 +56,7 @@ public sealed class Village
     public Label chatContentText { get; }
 
     // The badges.
-    public Node adsRewardBoxUI { get; }
+    public Image adsRewardBoxUI { get; }
     public Node attendanceIconEffectUI { get; }
     public Node giftIconEffectUI { get; }
     public Node questIconEffectUI { get; }
