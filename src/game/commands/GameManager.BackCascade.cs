@@ -44,6 +44,8 @@ public sealed partial class GameManager
         Route.Shown(mapManager.World.Node, LeaveMap),
     ];
 
-    /// <summary>Closes exactly one layer: the back key, every "Back" button and every panel that closes itself come here.</summary>
+    /// <summary>
+    /// Closes exactly one layer: the back key, every "Back" button and every panel that closes itself come here.
+    /// </summary>
     public void BackBtn() => Host.Faults.Guard("Back", () => RunFirst(backLayers));
 }

@@ -15,7 +15,8 @@ public sealed partial class GameManager
         "bgmVolume", "saveBgmVolume", Usual: 0.5f, level => bgmSource.Volume = level);
 
     Volume effects => field ??= new(options.soundUISlider, options.soundIconUI, resourceManager.soundIconSprites,
-        "soundVolume", "saveSoundVolume", Usual: 0.4f, level => app.host.Audio.EffectsVolume = resourceManager.soundVolumeCurve(level));
+        "soundVolume", "saveSoundVolume", Usual: 0.4f,
+        level => app.host.Audio.EffectsVolume = resourceManager.soundVolumeCurve(level));
 
     public void OptionActive()
     {
@@ -79,5 +80,6 @@ public sealed partial class GameManager
     }
 
     /// <param name="KeptSetting">Holds the level while the sound is switched off.</param>
-    sealed record Volume(Slider Slider, Image Icon, Sprite[] MutedAndAudible, string Setting, string KeptSetting, float Usual, Action<float> Apply);
+    sealed record Volume(Slider Slider, Image Icon, Sprite[] MutedAndAudible, string Setting, string KeptSetting, float Usual,
+        Action<float> Apply);
 }

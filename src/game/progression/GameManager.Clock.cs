@@ -56,7 +56,8 @@ public sealed partial class GameManager
         if (networkCheck == NetworkCheck.None)
             (networkState, GS) = (GS == GameState.Ready, GameState.Ready);
         networkCheck = NetworkCheck.Awaited;
-        string function = settings.GetString(ServerLogin.ServerTypeSetting) == Nodes.AndroidRoot ? Wire.DateCheck : Wire.GlobalDateCheck;
+        string function =
+            settings.GetString(ServerLogin.ServerTypeSetting) == Nodes.AndroidRoot ? Wire.DateCheck : Wire.GlobalDateCheck;
         while (true)
         {
             string? reply = null;
@@ -81,7 +82,8 @@ public sealed partial class GameManager
         if (reached)
             ShowMainView();
         else
-            (mainCamera.CullingMask, subCamera.CullingMask, uiRaycaster.TakesTouches) = (LayerMask.None, LayerMask.NoNetwork, false);
+            (mainCamera.CullingMask, subCamera.CullingMask, uiRaycaster.TakesTouches) =
+                (LayerMask.None, LayerMask.NoNetwork, false);
     }
 
     void TakeServerTime(DateTime serverTime)
@@ -134,7 +136,7 @@ public sealed partial class GameManager
         if (rewardDay.AddHours(SecondReminderHour) is var evening && evening > now)
             Remind(1, evening);
 
-        void Remind(int reminder, DateTime moment) => services.Reminders.Schedule(
-            $"Noti{reminder + 1}", moment - now, languageInfo.notificationName[reminder], languageInfo.notificationContents[reminder]);
+        void Remind(int reminder, DateTime moment) => services.Reminders.Schedule($"Noti{reminder + 1}", moment - now,
+            languageInfo.notificationName[reminder], languageInfo.notificationContents[reminder]);
     }
 }

@@ -8,8 +8,9 @@ public static class ProgressGold
     /// <summary>Scales an amount by the player's furthest progress of any kind, and adds the relics' bonus.</summary>
     public static BigNumber Of(BigNumber amount, ResourceInfo player, int goldBonus)
     {
-        var best = Played(player).Select(difficulty =>
-            amount * ((int)difficulty + 1) * Growth.Power(Growth.Gold, OverallStage(player, difficulty))).Aggregate(BigNumber.Max);
+        var best = Played(player)
+            .Select(difficulty => amount * ((int)difficulty + 1) * Growth.Power(Growth.Gold, OverallStage(player, difficulty)))
+            .Aggregate(BigNumber.Max);
         if (player.towerOfInfiniteMin < 0)
             best = BigNumber.Max(best, amount * Growth.Power(Growth.Gold, StagesPerBasementFloor * -player.towerOfInfiniteMin));
         return Growth.Plus(best, goldBonus);

@@ -23,7 +23,8 @@ public sealed class OptionTests
     public void Back_closes_one_layer_at_a_time_and_then_asks_before_quitting()
     {
         using var world = new TestWorld();
-        var player = world.NewPlayer().Click(Command.Option, Command.Review, Command.Of(Command.Type, 2)).Type("Feedback", "Too hard").Press(Key.Enter);
+        var player = world.NewPlayer().Click(Command.Option, Command.Review, Command.Of(Command.Type, 2))
+            .Type("Feedback", "Too hard").Press(Key.Enter);
         Assert.StartsWith("v1:SET:DFCT:Too hard:", Assert.Single(world.Get(TestWorld.Root / Nodes.SendReview).Children).Text);
 
         Assert.True(player.Click(Command.Language).Back().CanClick(Command.Bgm));

@@ -17,11 +17,14 @@ public sealed class RecordTests : IDisposable
         game.ChangeDia(5);
         game.ChangeTopaz(6);
         game.ChangeMoney(BigNumber.Parse("123456789012345.75"));
-        (record.normalBox, record.luxuryBox, record.stamina, record.relicsLimit, record.icon, record.deploymentType) = (1, 2, 3, 30, 4, 2);
-        (record.score, record.attackNumber, record.towerOfInfiniteMax, record.towerOfInfiniteMin, record.trialSpaceClear) = (1650, 7, 15, -10, 1);
+        (record.normalBox, record.luxuryBox, record.stamina, record.relicsLimit, record.icon, record.deploymentType) =
+            (1, 2, 3, 30, 4, 2);
+        (record.score, record.attackNumber, record.towerOfInfiniteMax, record.towerOfInfiniteMin, record.trialSpaceClear) =
+            (1650, 7, 15, -10, 1);
         (record.buyTime0, record.buyTime1, record.moneyTime) = (new(2026, 3, 5, 1, 2, 3), new(2026, 12, 1), new(2026, 3, 4));
         record.ProgressIn(Difficulty.Hard).clearInfo[11][2] = record.ProgressIn(Difficulty.Hard).rewardInfo[1][0] = 1;
-        record.equipmentLvInfo[2][7] = record.equipmentPiecesInfo[2][7] = record.skillScrollInfo[3][1] = record.trialSpaceSave[1][4] = 1;
+        record.equipmentLvInfo[2][7] = record.equipmentPiecesInfo[2][7] = record.skillScrollInfo[3][1] =
+            record.trialSpaceSave[1][4] = 1;
         record.AddRelicsInfoData("MAE", "Gold", Rating.Common, game.random).unsealing = true;
         RelicSockets.Unseal(record.AddRelicsInfoData("Morning", "Mp", Rating.Legend, game.random), game.random);
         record.equipRelicsList.Add(1);
@@ -34,7 +37,8 @@ public sealed class RecordTests : IDisposable
 
         Array.ForEach<Action>(
         [
-            save.AddNormalBox, save.AddLuxuryBox, save.AddStamina, save.AddRelicsLimit, save.AddIcon, save.AddDeploymentType, save.AddTrialSpaceClear,
+            save.AddNormalBox, save.AddLuxuryBox, save.AddStamina, save.AddRelicsLimit, save.AddIcon, save.AddDeploymentType,
+            save.AddTrialSpaceClear,
             save.AddBuyTime0, save.AddBuyTime1, save.AddMoneyTime, save.AddRelicsInfo, save.AddEquipRelicsInfo,
         ], write => write());
         Array.ForEach(Enum.GetValues<RankType>(), type => save.AddRanked(type));
@@ -56,10 +60,12 @@ public sealed class RecordTests : IDisposable
     public void An_old_or_gappy_record_is_made_whole_at_load()
     {
         var player = world.NewPlayer().RestartWith(
-            ("Stage", 25), ("Reward", null), ("QuestClear", null), ("RankReward", JsonNode.Parse("""{"2":"1"}""")), (Nodes.InfinityTop, "3"),
+            ("Stage", 25), ("Reward", null), ("QuestClear", null), ("RankReward", JsonNode.Parse("""{"2":"1"}""")),
+            (Nodes.InfinityTop, "3"),
             ("Info/Battle/Colleague/4/statExp/0", "1E0"));
 
-        Assert.Equal((26, 3, 1), (player.Record.progress[0].clearInfo.Count, player.Record.progress[0].rewardInfo.Count, player.Record.rankReward[2]));
+        Assert.Equal((26, 3, 1),
+            (player.Record.progress[0].clearInfo.Count, player.Record.progress[0].rewardInfo.Count, player.Record.rankReward[2]));
         Assert.Equal([0, 1, 2, 3], player.Restart().Game.colleagueList.Select(colleague => colleague.ColleagueKind()));
         Assert.Equal(4, world.Get(player.RecordPath / Nodes.Info / "Battle" / "Colleague").ChildCount);
         Assert.Equal("6", Assert.Single(player.Record.giftReward, gift => gift.key == nameof(GiftKind.Dia)).value);
@@ -74,7 +80,8 @@ public sealed class RecordTests : IDisposable
         Assert.Equal((BigNumber)game.xmlParse.equipmentInfo[0][..3].Sum(item => item.damage), bare);
 
         player.Record.equipmentLvInfo[0][0] = player.Record.equipmentLvInfo[0][1] = player.Record.equipmentLvInfo[0][2] = 3;
-        player.Record.relicsInfo = [new("Morning", "Damage", Rating.Common) { effectAbility = 50 }, new("Evening", "Damage", Rating.Common) { effectAbility = 9 }];
+        player.Record.relicsInfo = [new("Morning", "Damage", Rating.Common) { effectAbility = 50 },
+            new("Evening", "Damage", Rating.Common) { effectAbility = 9 }];
         player.Record.equipRelicsList = [0, 1];
         (hero.avatar, hero.dataSave.statLv[0]) = (2, 1);
         game.BuyColleague(1);

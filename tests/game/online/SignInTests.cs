@@ -72,7 +72,8 @@ public sealed class SignInTests : IDisposable
         Array.ForEach(rivals, rival => rival.Host.Input.PressKey(Key.Enter));
         rivals[0].Wait(5);
 
-        var (winner, loser) = (Assert.Single(rivals, rival => rival.Record.userName == "Ann"), Assert.Single(rivals, rival => rival.Record.userName == ""));
+        var winner = Assert.Single(rivals, rival => rival.Record.userName == "Ann");
+        var loser = Assert.Single(rivals, rival => rival.Record.userName == "");
         Assert.Equal(loser.Game.languageInfo.nameAlreadyExists, loser.Type("Name", "Ann").Click(Command.Ok).Alert);
         Assert.Equal(loser.Game.languageInfo.illegalName, loser.Type("Name", "Ann/x").Click(Command.Ok).Alert);
         Assert.Equal(winner.App.serverLogin.userId, world.Get(TestWorld.Root / Nodes.Name / "Ann").Text);

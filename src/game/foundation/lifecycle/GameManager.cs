@@ -38,7 +38,8 @@ public sealed partial class GameManager(App app, Kit kit) : Behaviour
     MusicSource bgmSource => app.host.Audio.Music;
 
     /// <summary>A quantity as every screen shows it: "999", "1.23K".</summary>
-    public string ChangeString(BigNumber number) => NumberText.Short(number, resourceManager.arrayString, resourceManager.arrayString_);
+    public string ChangeString(BigNumber number) =>
+        NumberText.Short(number, resourceManager.arrayString, resourceManager.arrayString_);
 
     /// <summary>Hands the scene over before it is replaced.</summary>
     public void Loading() => AwaitServer();
@@ -92,5 +93,6 @@ public sealed partial class GameManager(App app, Kit kit) : Behaviour
 
     void PlaySound(Sound sound) => app.host.Audio.Play(sound);
 
-    void Analytics(string name, params (string, object)[] parameters) => services.Telemetry.Event(name, [("user", serverLogin.userId), .. parameters]);
+    void Analytics(string name, params (string, object)[] parameters) =>
+        services.Telemetry.Event(name, [("user", serverLogin.userId), .. parameters]);
 }

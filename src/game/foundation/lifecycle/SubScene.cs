@@ -2,7 +2,9 @@ namespace Stepstone.Game;
 
 public enum StopScreenKind { UpdateRequired = 0, Closed = 1 }
 
-/// <summary>The stop screen: an update is required, the account is blocked, or the server is closed. It has no way back.</summary>
+/// <summary>
+/// The stop screen: an update is required, the account is blocked, or the server is closed. It has no way back.
+/// </summary>
 public sealed class SubScene : Component
 {
     public const string ContentsSetting = "SubSceneContents";

@@ -52,7 +52,8 @@ public sealed partial class ResourceInfo
 
     public RelicsInfoData AddRelicsInfoData(string type, string effect, Rating rating, RandomSource random)
     {
-        relicsInfo.Add(new(type, effect, rating) { effectAbility = MainEffectFactor * RelicsEffectAbility(effect, rating, random) });
+        relicsInfo.Add(
+            new(type, effect, rating) { effectAbility = MainEffectFactor * RelicsEffectAbility(effect, rating, random) });
         return relicsInfo[^1];
     }
 }

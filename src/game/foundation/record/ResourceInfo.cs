@@ -23,7 +23,9 @@ public sealed class Progress
     public List<int[]> rewardInfo { get; set; } = [new int[Marks]];
 }
 
-/// <summary>Everything that the player owns. Whoever changes a value saves it at once through <see cref="ServerLogin"/>.</summary>
+/// <summary>
+/// Everything that the player owns. Whoever changes a value saves it at once through <see cref="ServerLogin"/>.
+/// </summary>
 public sealed partial class ResourceInfo
 {
     public const int FirstScore = 1200;

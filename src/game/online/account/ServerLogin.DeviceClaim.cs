@@ -53,7 +53,9 @@ public sealed partial class ServerLogin
         database.Write(userRecord / RecordKeys.Id, services.Accounts.DeviceId, _ => claimsUnderWay--);
     }
 
-    /// <summary>A computer that slept could not answer a newcomer. If it insisted on waking, neither would ever give way.</summary>
+    /// <summary>
+    /// A computer that slept could not answer a newcomer. If it insisted on waking, neither would ever give way.
+    /// </summary>
     void ClaimAfterSleep()
     {
         if (logIn && (DeviceNow - lastFrame).TotalSeconds > SignWindowSeconds)

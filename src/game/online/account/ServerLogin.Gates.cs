@@ -71,7 +71,8 @@ public sealed partial class ServerLogin
             SignReset();
             return;
         }
-        ServerReset(settings.GetString(ServerTypeSetting) is var type && Nodes.OfferedRoots.Contains(type) ? type : Nodes.AndroidRoot);
+        string type = settings.GetString(ServerTypeSetting);
+        ServerReset(Nodes.OfferedRoots.Contains(type) ? type : Nodes.AndroidRoot);
         UserIdLoad();
     }
 

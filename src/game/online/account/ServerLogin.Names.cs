@@ -81,7 +81,9 @@ public sealed partial class ServerLogin
             database.Remove(RegistryOf(name));
     }
 
-    /// <summary>Enters a loaded player's name in the registry or, if another holds it, the first free name with a number added.</summary>
+    /// <summary>
+    /// Enters a loaded player's name in the registry or, if another holds it, the first free name with a number added.
+    /// </summary>
     void AddNameSave(string name, int attempt = 0)
     {
         if (!DatabasePath.IsKey(name))

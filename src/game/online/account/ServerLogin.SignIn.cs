@@ -60,7 +60,8 @@ public sealed partial class ServerLogin
     void UserIdLoad()
     {
         (signTimer, network, userId) = (null, true, services.Accounts.CurrentUser!);
-        services.Telemetry.CrashKey("Version-Date", FormattableString.Invariant($"{App.Version}-{services.Options.Clock.GetLocalNow():G}"));
+        services.Telemetry.CrashKey(
+            "Version-Date", FormattableString.Invariant($"{App.Version}-{services.Options.Clock.GetLocalNow():G}"));
         services.Telemetry.CrashKey("User", userId);
         banListener ??= database.Listen(typeReference / Nodes.UniqueIdentifier / userId, HandleIdUniqueIdentifier);
         claimListener ??= database.Listen(userRecord / RecordKeys.Id, HandleIdChanged);

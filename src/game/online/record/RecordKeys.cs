@@ -68,7 +68,9 @@ public static class RecordKeys
 
     /// <summary>The smallest date for a text that is none.</summary>
     public static DateTime Time(string? text) =>
-        DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var time) ? time : DateTime.MinValue;
+        DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var time)
+            ? time
+            : DateTime.MinValue;
 
     static string Prefix(Difficulty difficulty) => difficulty == Difficulty.Normal ? "" : $"{difficulty}";
 }

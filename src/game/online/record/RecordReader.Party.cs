@@ -8,7 +8,9 @@ public sealed partial class RecordReader
     public bool ColleaguesNeedRenumbering => !this[RecordKeys.Colleague].Children.Index()
         .All(node => IsColleague(node.Item) && DatabasePath.AsInteger(node.Item.Key) == node.Index);
 
-    /// <summary>Fills what lies under "Info", the half that other players can read too, into a record that holds the defaults.</summary>
+    /// <summary>
+    /// Fills what lies under "Info", the half that other players can read too, into a record that holds the defaults.
+    /// </summary>
     public void ReadParty(ResourceInfo player)
     {
         player.userName = this[RecordKeys.Name].Text ?? "";
@@ -20,8 +22,10 @@ public sealed partial class RecordReader
         player.colleagueInfo = [.. colleagues.Select(Colleague)];
         foreach (var place in this[RecordKeys.Deployment].Children)
         {
-            int index = colleagues.FindIndex(colleague => colleague.Key == place.Text), slot = DatabasePath.AsInteger(place.Key) ?? -1;
-            Require(slot is >= 0 and < GameManager.PartySlots && !player.colleagueDeploymentKind.Contains(index), RecordKeys.Deployment);
+            int index = colleagues.FindIndex(colleague => colleague.Key == place.Text);
+            int slot = DatabasePath.AsInteger(place.Key) ?? -1;
+            Require(slot is >= 0 and < GameManager.PartySlots && !player.colleagueDeploymentKind.Contains(index),
+                RecordKeys.Deployment);
             if (index < 0)
                 continue;
             player.colleagueDeployment.Add(slot);
@@ -42,8 +46,11 @@ public sealed partial class RecordReader
         }
     }
 
-    /// <summary>A node that holds experience but no levels is what is left of a write to a colleague that did not exist.</summary>
-    static bool IsColleague(Snapshot node) => node[nameof(ColleagueInfoData.statLv)].Exists || !node[nameof(ColleagueInfoData.statExp)].Exists;
+    /// <summary>
+    /// A node that holds experience but no levels is what is left of a write to a colleague that did not exist.
+    /// </summary>
+    static bool IsColleague(Snapshot node) =>
+        node[nameof(ColleagueInfoData.statLv)].Exists || !node[nameof(ColleagueInfoData.statExp)].Exists;
 
     ColleagueInfoData Colleague(Snapshot node)
     {
@@ -53,7 +60,8 @@ public sealed partial class RecordReader
         {
             avatar = node[nameof(ColleagueInfoData.avatar)].Integer ?? 0,
             avatarList = [.. node[nameof(ColleagueInfoData.avatarList)].Children.Select(avatar => avatar.Integer).OfType<int>()],
-            statExp = [.. Enumerable.Range(0, ColleagueInfoData.Stats).Select(stat => Big(node[nameof(ColleagueInfoData.statExp)][stat]).Truncate())],
+            statExp = [.. Enumerable.Range(0, ColleagueInfoData.Stats)
+                .Select(stat => Big(node[nameof(ColleagueInfoData.statExp)][stat]).Truncate())],
         };
         int[] levels =
         [
@@ -79,7 +87,8 @@ public sealed partial class RecordReader
             newCheck = node[nameof(RelicsInfoData.newCheck)].IsTrue,
             effectAbility = node[nameof(RelicsInfoData.effectAbility)].Integer ?? 0,
             socketAbility = Fill(new int[(int)rating], node[nameof(RelicsInfoData.socketAbility)]),
-            socket = [.. Enumerable.Range(0, (int)rating).Select(socket => node[nameof(RelicsInfoData.socket)][socket].Text ?? "")],
+            socket =
+                [.. Enumerable.Range(0, (int)rating).Select(socket => node[nameof(RelicsInfoData.socket)][socket].Text ?? "")],
         };
     }
 }

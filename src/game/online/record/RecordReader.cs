@@ -34,7 +34,8 @@ public sealed partial class RecordReader(Snapshot record, XmlParse data)
         player.referralCode = this[RecordKeys.ReferralCode].Text is { Length: > 0 } code ? code : player.referralCode;
         player.referralNumber = Int(RecordKeys.ReferralNumber);
         player.giftReward = [.. this[RecordKeys.GiftReward].Children.Select(gift =>
-            new GiftReward(gift["name"].Text ?? "", gift["contents"].Text ?? "", gift["key"].Text ?? "", gift["value"].Text ?? ""))];
+            new GiftReward(
+                gift["name"].Text ?? "", gift["contents"].Text ?? "", gift["key"].Text ?? "", gift["value"].Text ?? ""))];
         foreach (var type in Enum.GetValues<ScrollType>())
             Fill(player.ScrollsOf(type), this[RecordKeys.Scrolls(type)]);
     }
@@ -59,7 +60,8 @@ public sealed partial class RecordReader(Snapshot record, XmlParse data)
         player.skillNumber = Int(RecordKeys.Ranked(RankType.SkillNumber));
         player.moveNumber = Int(RecordKeys.Ranked(RankType.MoveNumber));
         player.monsterKillNumber = Int(RecordKeys.Ranked(RankType.MonsterKillNumber));
-        player.colleagueBestDamage = [.. player.colleagueInfo.Select((_, index) => Big(this[RecordKeys.ColleagueBestDamage][index]))];
+        player.colleagueBestDamage =
+            [.. player.colleagueInfo.Select((_, index) => Big(this[RecordKeys.ColleagueBestDamage][index]))];
     }
 
     void ReadCalendar(ResourceInfo player)
@@ -75,7 +77,8 @@ public sealed partial class RecordReader(Snapshot record, XmlParse data)
         player.moneyTime = RecordKeys.Time(this[RecordKeys.MoneyTime].Text);
     }
 
-    int Int(string path, int missing = 0) => this[path] is { Exists: true } node ? node.Integer ?? throw Unreadable(path) : missing;
+    int Int(string path, int missing = 0) =>
+        this[path] is { Exists: true } node ? node.Integer ?? throw Unreadable(path) : missing;
 
     int Index(string path, int count) => Int(path) is >= 0 and var index && index < count ? index : throw Unreadable(path);
 
@@ -84,7 +87,8 @@ public sealed partial class RecordReader(Snapshot record, XmlParse data)
 
     /// <summary>A row for everything reached, even where none was stored.</summary>
     static List<int[]> Marks(Snapshot table, int reached) =>
-        [.. Enumerable.Range(0, Math.Max(reached, table.Elements.Count)).Select(row => Fill(new int[Progress.Marks], table[row]))];
+        [.. Enumerable.Range(0, Math.Max(reached, table.Elements.Count))
+            .Select(row => Fill(new int[Progress.Marks], table[row]))];
 
     /// <summary>Takes the elements that are whole numbers, and leaves the others as they are.</summary>
     static int[] Fill(int[] values, Snapshot list)

@@ -74,7 +74,8 @@ public sealed partial class ServerLogin
     {
         if (floors.Integer is > 0 and var count)
         {
-            resourceInfo.giftReward.Add(new(languageInfo.towerOfInfiniteUpdate, "", nameof(GiftKind.Dia), $"{(long)DiaPerCompensation * count}"));
+            resourceInfo.giftReward.Add(
+                new(languageInfo.towerOfInfiniteUpdate, "", nameof(GiftKind.Dia), $"{(long)DiaPerCompensation * count}"));
             AddGift();
         }
         if (floors.Exists)
@@ -89,7 +90,9 @@ public sealed partial class ServerLogin
         (RecordKeys.QuestCount, Texts(resourceInfo.questCount)),
         (RecordKeys.TrialSpaceSave, List(resourceInfo.trialSpaceSave, Texts)),
         .. Enum.GetValues<ScrollType>().Select(type => (RecordKeys.Scrolls(type), List(resourceInfo.ScrollsOf(type), Texts))),
-        .. Enum.GetValues<Difficulty>().Select(mode => (RecordKeys.Clear(mode), List(resourceInfo.ProgressIn(mode).clearInfo, Texts))),
-        .. Enum.GetValues<Difficulty>().Select(mode => (RecordKeys.Reward(mode), List(resourceInfo.ProgressIn(mode).rewardInfo, Texts))),
+        .. Enum.GetValues<Difficulty>()
+            .Select(mode => (RecordKeys.Clear(mode), List(resourceInfo.ProgressIn(mode).clearInfo, Texts))),
+        .. Enum.GetValues<Difficulty>()
+            .Select(mode => (RecordKeys.Reward(mode), List(resourceInfo.ProgressIn(mode).rewardInfo, Texts))),
     ];
 }

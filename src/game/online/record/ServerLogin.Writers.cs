@@ -27,20 +27,23 @@ public sealed partial class ServerLogin
     public void AddTrialSpaceClear() => Save(RecordKeys.TrialSpaceClear, Text(resourceInfo.trialSpaceClear));
 
     /// <summary>Saves a stage's three mission marks.</summary>
-    public void AddClearInfo(Difficulty mode, int stage) => Save($"{RecordKeys.Clear(mode)}/{stage}", Texts(resourceInfo.ProgressIn(mode).clearInfo[stage]));
+    public void AddClearInfo(Difficulty mode, int stage) =>
+        Save($"{RecordKeys.Clear(mode)}/{stage}", Texts(resourceInfo.ProgressIn(mode).clearInfo[stage]));
 
     /// <summary>Saves a chapter's three star boxes.</summary>
     public void AddRewardInfo(Difficulty mode, int chapter) =>
         Save($"{RecordKeys.Reward(mode)}/{chapter}", Texts(resourceInfo.ProgressIn(mode).rewardInfo[chapter]));
 
-    public void AddTrialSpaceSave(int mode, int kind) => Save($"{RecordKeys.TrialSpaceSave}/{mode}/{kind}", Text(resourceInfo.trialSpaceSave[mode][kind]));
+    public void AddTrialSpaceSave(int mode, int kind) =>
+        Save($"{RecordKeys.TrialSpaceSave}/{mode}/{kind}", Text(resourceInfo.trialSpaceSave[mode][kind]));
 
     public void AddCurrentDay() => Save(RecordKeys.CurrentDay, resourceInfo.currentDay);
     public void AddDateInfo() => Save(RecordKeys.Date, Json(resourceInfo.dateInfo));
     public void AddBuyTime0() => Save(RecordKeys.BuyTime0, RecordKeys.TimeText(resourceInfo.buyTime0));
     public void AddBuyTime1() => Save(RecordKeys.BuyTime1, RecordKeys.TimeText(resourceInfo.buyTime1));
     public void AddMoneyTime() => Save(RecordKeys.MoneyTime, RecordKeys.TimeText(resourceInfo.moneyTime));
-    public void AddRankReward(RankType type) => Save($"{RecordKeys.RankReward}/{(int)type}", Text(resourceInfo.rankReward[(int)type]));
+    public void AddRankReward(RankType type) =>
+        Save($"{RecordKeys.RankReward}/{(int)type}", Text(resourceInfo.rankReward[(int)type]));
     public void AddQuestClear(int quest) => Save($"{RecordKeys.QuestClear}/{quest}", Text(resourceInfo.questClear[quest]));
     public void AddQuestCount(int quest) => Save($"{RecordKeys.QuestCount}/{quest}", Text(resourceInfo.questCount[quest]));
 
@@ -51,15 +54,18 @@ public sealed partial class ServerLogin
         Save($"{RecordKeys.Equipment}/{kind}/{item}/{RecordKeys.ItemPieces}", resourceInfo.equipmentPiecesInfo[kind][item]);
 
     /// <summary>Saves a colleague in one write: its levels, experience, looks and reservations.</summary>
-    public void AddColleagueInfo(int index) => Save($"{RecordKeys.Colleague}/{index}", StoredForm(resourceInfo.colleagueInfo[index]));
+    public void AddColleagueInfo(int index) =>
+        Save($"{RecordKeys.Colleague}/{index}", StoredForm(resourceInfo.colleagueInfo[index]));
 
-    public void AddColleagueBestDamage(int index) => Save($"{RecordKeys.ColleagueBestDamage}/{index}", $"{resourceInfo.colleagueBestDamage[index]}");
+    public void AddColleagueBestDamage(int index) =>
+        Save($"{RecordKeys.ColleagueBestDamage}/{index}", $"{resourceInfo.colleagueBestDamage[index]}");
 
     public void AddDeploymentType() => Save(RecordKeys.DeploymentType, Text(resourceInfo.deploymentType));
 
     /// <summary>Saves every slot of the party in one write.</summary>
     public void AddColleagueDeployment() => Save(RecordKeys.Deployment, new JsonObject(resourceInfo.colleagueDeployment
-        .Zip(resourceInfo.colleagueDeploymentKind, (slot, index) => KeyValuePair.Create<string, JsonNode?>(Text(slot), Text(index)))));
+        .Zip(resourceInfo.colleagueDeploymentKind,
+            (slot, index) => KeyValuePair.Create<string, JsonNode?>(Text(slot), Text(index)))));
 
     public void AddRelicsInfo(int index) => Save($"{RecordKeys.Relics}/{index}", Json(resourceInfo.relicsInfo[index]));
 

@@ -2,7 +2,9 @@ namespace Stepstone.Game;
 
 public sealed partial class GameManager
 {
-    /// <summary>An owned colleague at run time. It reads and writes its saved record directly, and gives levels as they are shown.</summary>
+    /// <summary>
+    /// An owned colleague at run time. It reads and writes its saved record directly, and gives levels as they are shown.
+    /// </summary>
     public sealed partial class ColleagueData
     {
         public const int LevelsPerSkill = 10;
@@ -64,11 +66,14 @@ public sealed partial class GameManager
 
         public void SkillLv(int skill, int levels) => dataSave.skillLv[skill] = Math.Max(0, dataSave.skillLv[skill] + levels);
 
-        public void EquipmentLv(int slot, int levels) => dataSave.equipmentLv[slot] = Math.Max(0, dataSave.equipmentLv[slot] + levels);
+        public void EquipmentLv(int slot, int levels) =>
+            dataSave.equipmentLv[slot] = Math.Max(0, dataSave.equipmentLv[slot] + levels);
 
         public int SkillReservation(int place) => dataSave.skillReservation[place];
 
-        /// <summary>Reserves a skill in the next free place; <see cref="ColleagueInfoData.NoReservation"/> empties all places.</summary>
+        /// <summary>
+        /// Reserves a skill in the next free place; <see cref="ColleagueInfoData.NoReservation"/> empties all places.
+        /// </summary>
         public void AddSkillReservation(int skill)
         {
             if (skill == ColleagueInfoData.NoReservation)

@@ -1,6 +1,8 @@
 namespace Stepstone.Game;
 
-/// <summary>How a colleague's figures follow from its levels, equipment and bonuses, in the player's party or in another's.</summary>
+/// <summary>
+/// How a colleague's figures follow from its levels, equipment and bonuses, in the player's party or in another's.
+/// </summary>
 public static class ColleagueStats
 {
     public const int PartyBonusPerCompanion = 5;
@@ -30,17 +32,21 @@ public static class ColleagueStats
     public static UnitStats Of(ColleagueInfoData colleague, UnitStats[] slots, BuffAbility relics, int companions)
     {
         var gear = Sum(slots);
-        return new(Figure(0, gear.damage, relics.damage), Figure(1, gear.shield, relics.shield), Figure(2, gear.maxHp, relics.maxHp));
+        return new(
+            Figure(0, gear.damage, relics.damage), Figure(1, gear.shield, relics.shield), Figure(2, gear.maxHp, relics.maxHp));
 
         BigNumber Figure(int stat, BigNumber fromGear, int relicBonus)
         {
             var own = Growth.Plus(Growth.Power(Growth.Stat, colleague.statLv[stat]) * fromGear, relicBonus);
-            return Growth.Plus(Growth.Plus(own, PartyBonusPerCompanion * companions), colleague.avatar == BonusAvatar ? AvatarBonus : 0);
+            var inParty = Growth.Plus(own, PartyBonusPerCompanion * companions);
+            return Growth.Plus(inParty, colleague.avatar == BonusAvatar ? AvatarBonus : 0);
         }
     }
 
     static UnitStats Sum(IEnumerable<UnitStats> parts) =>
-        parts.Aggregate(default(UnitStats), (sum, part) => new(sum.damage + part.damage, sum.shield + part.shield, sum.maxHp + part.maxHp));
+        parts.Aggregate(default(UnitStats), (sum, part) =>
+            new(sum.damage + part.damage, sum.shield + part.shield, sum.maxHp + part.maxHp));
 
-    static UnitStats Times(UnitStats stats, BigNumber factor) => new(stats.damage * factor, stats.shield * factor, stats.maxHp * factor);
+    static UnitStats Times(UnitStats stats, BigNumber factor) =>
+        new(stats.damage * factor, stats.shield * factor, stats.maxHp * factor);
 }

@@ -11,8 +11,9 @@ public sealed partial class GameManager
     public List<ColleagueData> colleagueList { get; } = [];
 
     /// <summary>The mean of the deployed colleagues.</summary>
-    BigNumber PartyCombatPower => resourceInfo.colleagueDeploymentKind.Aggregate(
-        BigNumber.Zero, (sum, index) => sum + colleagueList[index].battleData.combatPower) / resourceInfo.colleagueDeploymentKind.Count;
+    BigNumber PartyCombatPower => resourceInfo.colleagueDeploymentKind
+        .Aggregate(BigNumber.Zero, (sum, index) => sum + colleagueList[index].battleData.combatPower)
+        / resourceInfo.colleagueDeploymentKind.Count;
 
     /// <summary>Works out a colleague's figures anew.</summary>
     public void MainHeroInfo(int index)
@@ -20,7 +21,8 @@ public sealed partial class GameManager
         var colleague = colleagueList[index];
         int kind = colleague.ColleagueKind();
         var party = resourceInfo.colleagueDeploymentKind;
-        colleague.equipmentChange = ColleagueStats.OfSlots(colleague.dataSave, xmlParse.equipmentInfo[kind], resourceInfo.equipmentLvInfo[kind]);
+        colleague.equipmentChange =
+            ColleagueStats.OfSlots(colleague.dataSave, xmlParse.equipmentInfo[kind], resourceInfo.equipmentLvInfo[kind]);
         int companions = party.Contains(index) ? party.Count - 1 : 0;
         var stats = ColleagueStats.Of(colleague.dataSave, colleague.equipmentChange, serverLogin.buffAbility, companions);
         var unit = colleague.battleData;
@@ -38,7 +40,8 @@ public sealed partial class GameManager
         serverLogin.AddColleagueBestDamage(index);
         if (resourceInfo.colleagueDeployment.Count < PartySlots)
         {
-            resourceInfo.colleagueDeployment.Add(Enumerable.Range(0, PartySlots).Except(resourceInfo.colleagueDeployment).First());
+            resourceInfo.colleagueDeployment.Add(
+                Enumerable.Range(0, PartySlots).Except(resourceInfo.colleagueDeployment).First());
             resourceInfo.colleagueDeploymentKind.Add(index);
             serverLogin.AddColleagueDeployment();
         }
@@ -54,7 +57,9 @@ public sealed partial class GameManager
             MainHeroInfo(index);
     }
 
-    /// <summary>Builds the party from the record, with any free colleague that the player's progress has earned but not brought.</summary>
+    /// <summary>
+    /// Builds the party from the record, with any free colleague that the player's progress has earned but not brought.
+    /// </summary>
     void PartyReset()
     {
         colleagueList.Clear();

@@ -12,7 +12,8 @@ public sealed class AdBreak : Behaviour
 
     public AdBreak(Kit kit, RewardedAds ads, XmlParse.LanguageInfo texts)
     {
-        (this.ads, this.texts, tip, countdown) = (ads, texts, kit.Paragraph(size: Kit.LargeText), new Gauge(kit, Palette.Health, height: 36));
+        (this.ads, this.texts, tip, countdown) =
+            (ads, texts, kit.Paragraph(size: Kit.LargeText), new Gauge(kit, Palette.Health, height: 36));
         window = Kit.Dialog(width: 760,
             kit.Heading(texts => texts.adBreak),
             Kit.Well(Kit.Row(24, new Image(kit.Art.Colleague(avatar: 0, kind: 1)), tip.Growing())),
@@ -28,6 +29,7 @@ public sealed class AdBreak : Behaviour
             tip.Text = texts.adTips[tipsShown++ % texts.adTips.Length];
         window.Shown = ads.IsShowing;
         if (ads.IsShowing)
-            (countdown.Fill, countdown.Label.Text) = (1 - ads.SecondsLeft / RewardedAds.BreakSeconds, $"{MathF.Ceiling(ads.SecondsLeft)}");
+            (countdown.Fill, countdown.Label.Text) =
+                (1 - ads.SecondsLeft / RewardedAds.BreakSeconds, $"{MathF.Ceiling(ads.SecondsLeft)}");
     }
 }

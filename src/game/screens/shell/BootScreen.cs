@@ -15,7 +15,8 @@ public sealed class BootScreen
     public Label gaugeText => gauge.Label;
 
     /// <summary>The picture and the name that stand behind everything before the village.</summary>
-    public static Node Title(Kit kit) => Kit.Backdrop(kit.Art.titleSprite).Holding(new Image(kit.Art.logoSprite).Sized(612, 170).Docked(Anchors.Top, y: -24));
+    public static Node Title(Kit kit) =>
+        Kit.Backdrop(kit.Art.titleSprite).Holding(new Image(kit.Art.logoSprite).Sized(612, 170).Docked(Anchors.Top, y: -24));
 
     public void ShowProgress(int percent) => (gauge.Fill, gaugeText.Text) = (percent / 100f, $"{percent} %");
 }
@@ -26,7 +27,8 @@ public sealed class StopScreen
     {
         contentsText = kit.Paragraph(size: Kit.LargeText);
         marketObject = kit.PrimaryButton("Market", texts => texts.update).Wide(280);
-        stopObject = Kit.Stack(BootScreen.Title(kit), Kit.Panel(kit.Icon(Icon.Warning, 72), contentsText, marketObject).Wide(720).At(0, -80));
+        stopObject = Kit.Stack(
+            BootScreen.Title(kit), Kit.Panel(kit.Icon(Icon.Warning, 72), contentsText, marketObject).Wide(720).At(0, -80));
     }
 
     public Node stopObject { get; }

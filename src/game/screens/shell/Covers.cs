@@ -48,7 +48,8 @@ public sealed class AlertLine
     {
         alertInfoText = kit.Outlined(size: Kit.LargeText);
         alertInfoText.Wraps = true;
-        alertInfoObject = Kit.Row(0, Kit.Pill(alertInfoText).Padded(32, 14)).Wide(960).At(0, 200).With(alertInfoTweenAlpha).Hidden();
+        alertInfoObject =
+            Kit.Row(0, Kit.Pill(alertInfoText).Padded(32, 14)).Wide(960).At(0, 200).With(alertInfoTweenAlpha).Hidden();
     }
 
     public Node alertInfoObject { get; }

@@ -12,21 +12,25 @@ public sealed class OptionsWindow
             label.Text = language.OwnName;
             return (kit.Button(Command.Language + language.Name, Palette.Neutral, check, label), check.Node);
         })];
-        optionLanguageObject = kit.Window(kit.Title(texts => texts.language), width: 440, [.. languages.Select(language => language.Button.Node)]);
+        optionLanguageObject =
+            kit.Window(kit.Title(texts => texts.language), width: 440, [.. languages.Select(language => language.Button.Node)]);
 
         optionMissionObject = new(kit);
         battlePart = Kit.Row(16,
-            kit.Button(Command.Replay, Palette.Danger, kit.Icon(Icon.Refresh), kit.ButtonLabel(texts => texts.retreat)).Growing(),
-            kit.Button(Command.Village, Palette.Danger, kit.Icon(Icon.Home), kit.ButtonLabel(texts => texts.toVillage)).Growing());
+            Choice(Command.Replay, Palette.Danger, Icon.Refresh, texts => texts.retreat),
+            Choice(Command.Village, Palette.Danger, Icon.Home, texts => texts.toVillage));
         optionWindowObject = kit.Window(kit.Title(texts => texts.setting), width: 640,
             optionMissionObject.Node,
             Volume(Command.Bgm, bgmIconUI, texts => texts.bgm, bgmUISlider),
             Volume(Command.Sound, soundIconUI, texts => texts.sound, soundUISlider),
             Kit.Row(16,
-                kit.Button(Command.Language, Palette.Neutral, kit.Icon(Icon.Language), kit.ButtonLabel(texts => texts.language)).Growing(),
-                kit.Button(Command.Review, Palette.Neutral, kit.Icon(Icon.Review), kit.ButtonLabel(texts => texts.review)).Growing()),
+                Choice(Command.Language, Palette.Neutral, Icon.Language, texts => texts.language),
+                Choice(Command.Review, Palette.Neutral, Icon.Review, texts => texts.review)),
             battlePart)
             .Holding(optionLanguageObject);
+
+        Node Choice(string command, Tone tone, Icon icon, Caption name) =>
+            kit.Button(command, tone, kit.Icon(icon), kit.ButtonLabel(name)).Growing();
 
         Node Volume(string command, Image icon, Caption name, Slider slider) => Kit.Well(Kit.Row(16,
             kit.Button(command, Palette.Neutral, icon).Wide(Kit.ButtonHeight),
@@ -60,11 +64,13 @@ public sealed class ReviewPanel
 
     public ReviewPanel(Kit kit, int ratings)
     {
-        reviewInputField = kit.Input(texts => texts.feedbackHint, LongestFeedback, takesFocus: true).Named("Feedback").With(new TextChanged());
+        reviewInputField =
+            kit.Input(texts => texts.feedbackHint, LongestFeedback, takesFocus: true).Named("Feedback").With(new TextChanged());
         ratingPage = Kit.Column(16,
             kit.Paragraph(texts => texts.reviewContents[0], Kit.LargeText),
             Rating(0, Palette.Main),
-            Kit.Grid(2, new(344, Kit.ButtonHeight), 16, [.. Enumerable.Range(1, ratings - 1).Select(rating => Rating(rating, Palette.Neutral))]));
+            Kit.Grid(2, new(344, Kit.ButtonHeight), 16,
+                [.. Enumerable.Range(1, ratings - 1).Select(rating => Rating(rating, Palette.Neutral))]));
         feedbackPage = Kit.Column(24,
             Kit.Well(Kit.Row(24,
                 Kit.Picture(kit.Art.Keeper(Keeper.Herald), 144),
@@ -73,7 +79,8 @@ public sealed class ReviewPanel
             Kit.SubmittedBy(reviewInputField, kit.PrimaryButton(Command.Ok, texts => texts.send)).Wide(240));
         reviewObject = kit.Window(kit.Title(texts => texts.review), width: 760, ratingPage, feedbackPage);
 
-        Node Rating(int rating, Tone tone) => kit.Button(Command.Of(Command.Type, rating), tone, texts => texts.reviewButton[rating]);
+        Node Rating(int rating, Tone tone) =>
+            kit.Button(Command.Of(Command.Type, rating), tone, texts => texts.reviewButton[rating]);
     }
 
     public Node reviewObject { get; }
@@ -81,5 +88,6 @@ public sealed class ReviewPanel
     public Node feedbackPage { get; }
     public InputField reviewInputField { get; }
 
-    public void ShowPage(bool feedback) => (ratingPage.Shown, feedbackPage.Shown, reviewObject.Shown) = (!feedback, feedback, true);
+    public void ShowPage(bool feedback) =>
+        (ratingPage.Shown, feedbackPage.Shown, reviewObject.Shown) = (!feedback, feedback, true);
 }

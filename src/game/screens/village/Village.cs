@@ -13,8 +13,8 @@ public sealed class Village
     {
         this.kit = kit;
         (myIconUI, myNameText) = (Kit.Picture(null, 56), kit.Text(size: Kit.LargeText, align: Align.Start));
-        (chatNameText, chatContentText) = (kit.Outlined(texts => texts.npcName[0], Kit.SmallText, Align.Start),
-            kit.Paragraph(size: Kit.SmallText, align: Align.Start));
+        chatNameText = kit.Outlined(texts => texts.npcName[0], Kit.SmallText, Align.Start);
+        chatContentText = kit.Paragraph(size: Kit.SmallText, align: Align.Start);
         (chatNameText.Color, chatContentText.Color) = (Palette.Main.Face, Color.White);
         (arenaLock, portalLock) = (kit.Icon(Icon.Lock, 30), kit.Icon(Icon.Lock, 30));
         adsRewardBoxUI = Kit.Picture(null, 64).Docked(Anchors.Right, 56, 8).With(Kit.Pulsing()).Hidden();
