@@ -72,6 +72,14 @@ public sealed class RecordTests : IDisposable
     }
 
     [Fact]
+    public void A_record_cut_off_before_its_hero_took_a_slot_can_still_be_played()
+    {
+        var player = world.NewPlayer().RestartWith((RecordKeys.Deployment, null)).Click("World", "Theme0", "Chapter0", "Ok");
+
+        Assert.Equal([0], player.Restart().Record.colleagueDeploymentKind);
+    }
+
+    [Fact]
     public void A_colleagues_figures_follow_its_gear_levels_relic_party_and_look()
     {
         var player = world.NewPlayer();

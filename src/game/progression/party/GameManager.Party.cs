@@ -39,14 +39,16 @@ public sealed partial class GameManager
         serverLogin.AddColleagueInfo(index);
         serverLogin.AddColleagueBestDamage(index);
         if (resourceInfo.colleagueDeployment.Count < PartySlots)
-        {
-            resourceInfo.colleagueDeployment.Add(
-                Enumerable.Range(0, PartySlots).Except(resourceInfo.colleagueDeployment).First());
-            resourceInfo.colleagueDeploymentKind.Add(index);
-            serverLogin.AddColleagueDeployment();
-        }
+            TakeFreeSlot(index);
         ColleagueLoad(record);
         AllHeroInfo();
+    }
+
+    void TakeFreeSlot(int index)
+    {
+        resourceInfo.colleagueDeployment.Add(Enumerable.Range(0, PartySlots).Except(resourceInfo.colleagueDeployment).First());
+        resourceInfo.colleagueDeploymentKind.Add(index);
+        serverLogin.AddColleagueDeployment();
     }
 
     void ColleagueLoad(ColleagueInfoData record) => colleagueList.Add(new ColleagueData(record, colleagueList.Count));
@@ -70,6 +72,9 @@ public sealed partial class GameManager
             BuyColleague(0);
             return;
         }
+        // A crash can fall between the saving of the hero and of its slot.
+        if (resourceInfo.colleagueDeployment.Count == 0)
+            TakeFreeSlot(0);
         for (int kind = 1; kind <= JoiningStages.Length; kind++)
         {
             if (resourceInfo.stage > JoiningStages[kind - 1] && colleagueList.Count == kind)
