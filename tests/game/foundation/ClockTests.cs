@@ -32,7 +32,11 @@ public sealed class ClockTests
         var player = world.NewPlayer();
         player.Record.relicsInfo.Add(new(nameof(RelicsTime.Morning), nameof(RelicsEffect.Damage), Rating.UnCommon)
         {
-            unsealing = true, equip = true, effectAbility = 30, socket = [nameof(RelicsEffect.Avoid)], socketAbility = [10],
+            unsealing = true,
+            equip = true,
+            effectAbility = 30,
+            socket = [nameof(RelicsEffect.Avoid)],
+            socketAbility = [10],
         });
         player.Record.equipRelicsList.Add(0);
         player.Game.RelicsAbilityReset();

@@ -68,7 +68,10 @@ public sealed class TestWorld : IDisposable
     {
         server = Task.Run(() => Server.Start(new(Path.Combine(folder.FullName, "server"))
         {
-            Urls = Address.OriginalString, Clock = Clock, GameDayZone = TimeZoneInfo.Utc, SignInsPerMinute = int.MaxValue,
+            Urls = Address.OriginalString,
+            Clock = Clock,
+            GameDayZone = TimeZoneInfo.Utc,
+            SignInsPerMinute = int.MaxValue,
         })).Result;
         Address = server.Address;
     }

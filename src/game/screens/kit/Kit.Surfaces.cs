@@ -16,7 +16,12 @@ public sealed partial class Kit
     /// <summary>A raised, outlined slab that takes touches.</summary>
     public static Plate Slab(Tone tone, float radius = 20, float lip = 10) => new(tone.Face)
     {
-        Lip = tone.Lip, LipHeight = lip, Radius = radius, Outline = Palette.Ink, OutlineWidth = InkWidth, TakesTouches = true,
+        Lip = tone.Lip,
+        LipHeight = lip,
+        Radius = radius,
+        Outline = Palette.Ink,
+        OutlineWidth = InkWidth,
+        TakesTouches = true,
     };
 
     /// <summary>A flat rounded patch.</summary>
@@ -35,7 +40,11 @@ public sealed partial class Kit
     /// <summary>A list row or card on a panel, around a row or column.</summary>
     public static T Card<T>(T content) where T : Layout => content.Padded(16, 10).With(new Plate(Palette.Card.Face)
     {
-        Lip = Palette.Card.Lip, LipHeight = 4, Radius = 14, Outline = Palette.Panel.Lip, OutlineWidth = 2,
+        Lip = Palette.Card.Lip,
+        LipHeight = 4,
+        Radius = 14,
+        Outline = Palette.Panel.Lip,
+        OutlineWidth = 2,
     });
 
     /// <summary>A picture over the whole canvas. Nothing beneath it can be touched.</summary>

@@ -34,7 +34,12 @@ public sealed class Covers
 
     static Node Hopping(Node figure) => figure.With(new TweenPosition
     {
-        to = new(0, 28), duration = 0.5f, curve = Curves.Pulse, loop = true, realTime = true, playOnSwitchOn = true,
+        to = new(0, 28),
+        duration = 0.5f,
+        curve = Curves.Pulse,
+        loop = true,
+        realTime = true,
+        playOnSwitchOn = true,
     });
 }
 
@@ -57,6 +62,11 @@ public sealed class AlertLine
 
     public TweenAlpha alertInfoTweenAlpha { get; } = new()
     {
-        to = 1, duration = Seconds, curve = Curves.Plateau(FadeShare), children = true, realTime = true, playOnSwitchOn = true,
+        to = 1,
+        duration = Seconds,
+        curve = Curves.Plateau(FadeShare),
+        children = true,
+        realTime = true,
+        playOnSwitchOn = true,
     };
 }
