@@ -68,4 +68,10 @@ public sealed partial class GameManager
     }
 
     void PurseReset() => (purse.moneyText.Text, purse.diaText.Text) = (ChangeString(resourceInfo.money), $"{resourceInfo.dia}");
+
+    void ChangePieces(int kind, int item, int change)
+    {
+        resourceInfo.equipmentPiecesInfo[kind][item] += change;
+        serverLogin.AddEquipmentPieces(kind, item);
+    }
 }

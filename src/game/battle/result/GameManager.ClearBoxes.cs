@@ -52,8 +52,7 @@ public sealed partial class GameManager
         switch (loot)
         {
             case PiecesLoot(var kind, var item, var amount):
-                resourceInfo.equipmentPiecesInfo[kind][item] += amount;
-                serverLogin.AddEquipmentPieces(kind, item);
+                ChangePieces(kind, item, amount);
                 PlaySound(resourceManager.effectClip[ScrollClip]);
                 break;
             case ScrollLoot(var type, var kind, var amount):

@@ -26,10 +26,7 @@ public sealed partial class GameManager
     {
         var draws = ShownBox.Open(box, colleagueList.Count, xmlParse, random);
         foreach (var (kind, item, count) in draws)
-        {
-            resourceInfo.equipmentPiecesInfo[kind][item] += count;
-            serverLogin.AddEquipmentPieces(kind, item);
-        }
+            ChangePieces(kind, item, count);
         return draws;
     }
 

@@ -36,7 +36,8 @@ public sealed class StoreWindow
             Showcase(kit.Art.Icon(Icon.Name), texts => texts.nameChange, texts => texts.nameChangeContents,
                 kit.BuyButton(Command.Of(Command.Buy, Offers.NameChangeEntry), Offers.NameChange, Palette.Main).Wide(280)),
             Showcase(kit.Art.relicsAtlas[^1][(int)Rating.Legend], texts => texts.storeRelicsName[0],
-                texts => texts.relicDrawContents, relicsHeldText, kit.BuyButton(Command.Buy, Offers.Relic, Palette.Main).Wide(280)),
+                texts => texts.relicDrawContents, relicsHeldText,
+                kit.BuyButton(Command.Buy, Offers.Relic, Palette.Main).Wide(280)),
         ];
 
         Node = Kit.Stack(
