@@ -1,5 +1,5 @@
-using System.CommandLine;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Stepstone.Backend;
 using Stepstone.Game;
 using Stepstone.Services;
@@ -49,10 +49,19 @@ static class Program
         host.Faults.Reported += fault => Console.Error.WriteLine(fault);
 
         var assets = loading.GetAwaiter().GetResult();
-        var app = new App(host, services, assets, new RandomSource(Random.Shared.NextInt64()), XmlParse.LanguageOf(CultureInfo.CurrentUICulture, assets.GameData));
+        string language = XmlParse.LanguageOf(CultureInfo.CurrentUICulture, assets.GameData);
+        var app = new App(host, services, assets, new RandomSource(Random.Shared.NextInt64()), language);
+        window.ControlsAsked += () => shell.Log("Controls\t" + string.Join('\t', host.Input.Controls()
+            .Select(control => FormattableString.Invariant($"{(int)control.Point.X} {(int)control.Point.Y} {control.Node.Name}"))));
         if (launch.Link is { } link)
             services.Links.Open(link);
-        window.Run(host, app.resourceManager.Icon(Icon.Window), goOn: () => !server.IsFaulted);
+
+        // Ctrl+C and a shutdown end the game as its own exit does, with the last changes saved.
+        bool signalled = false;
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => signalled = signal.Cancel = true);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => signalled = signal.Cancel = true);
+        window.Run(host, app.resourceManager.Icon(Icon.Window), interrupted: () => signalled || server.IsFaulted);
+        shell.Log($"Frames: {window.Frames}");
 
         if (server.IsCompletedSuccessfully && !services.Flush(QuitPatience))
             Console.Error.WriteLine("The server could not be reached, so the last changes were not saved.");

@@ -8,6 +8,9 @@ sealed unsafe partial class Window
 {
     InputField? typingIn;
 
+    /// <summary>Raised by F12, with which a script finds out what it can click.</summary>
+    public event Action? ControlsAsked;
+
     /// <summary>In the units that the mouse is reported in, which on a dense display are not pixels.</summary>
     Vector2 Size
     {
@@ -42,6 +45,9 @@ sealed unsafe partial class Window
                     break;
                 case SDL_EVENT_MOUSE_WHEEL:
                     input.TurnWheel(news.wheel.y);
+                    break;
+                case SDL_EVENT_KEY_DOWN when news.key.key == SDL_Keycode.SDLK_F12:
+                    ControlsAsked?.Invoke();
                     break;
                 case SDL_EVENT_KEY_DOWN when KeyOf(news.key) is { } key:
                     input.PressKey(key, shift: (news.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0);

@@ -39,12 +39,15 @@ sealed unsafe partial class Window : IDisposable
         SDL_SetWindowMinimumSize(window, (int)Host.CanvasSize.X / 2, (int)Host.CanvasSize.Y / 2);
     }
 
-    /// <summary>Runs frames until the game quits or the window is closed.</summary>
-    public void Run(Host host, Sprite icon, Func<bool> goOn)
+    /// <summary>How long the frames so far took to run and draw.</summary>
+    public FrameHistogram Frames { get; } = new();
+
+    /// <summary>Runs frames until the game quits, the window is closed, or <paramref name="interrupted"/> says to end.</summary>
+    public void Run(Host host, Sprite icon, Func<bool> interrupted)
     {
         using var renderer = new Renderer(host);
         var iconPixels = Task.Run(() => icon.Rasterise(IconSize, IconSize));
-        for (long last = Stopwatch.GetTimestamp(); !host.HasQuit && goOn();)
+        for (long last = Stopwatch.GetTimestamp(); !host.HasQuit && !interrupted();)
         {
             long start = Stopwatch.GetTimestamp();
             TakeEvents(host);
@@ -58,10 +61,12 @@ sealed unsafe partial class Window : IDisposable
                 SetIcon(iconPixels.Result);
                 iconPixels = null;
             }
-            var spare = TimeSpan.FromSeconds(1.0 / host.Time.FrameRate) - Stopwatch.GetElapsedTime(start);
-            if (spare > TimeSpan.Zero)
+            var worked = Stopwatch.GetElapsedTime(start);
+            Frames.Add(worked);
+            if (TimeSpan.FromSeconds(1.0 / host.Time.FrameRate) - worked is { Ticks: > 0 } spare)
                 SDL_DelayNS((ulong)spare.TotalNanoseconds);
         }
+        host.Quit();
     }
 
     public void Dispose()

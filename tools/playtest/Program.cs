@@ -6,11 +6,13 @@ static class Program
 {
     static int Main(string[] args) => new RootCommand("Plays Stepstone without a window.")
     {
+        BenchVerb.Create(),
         CampaignVerb.Create(),
         CrashVerb.Create(),
         LoadVerb.Create(),
         ScreensVerb.Create(),
         SheetsVerb.Create(),
         SoakVerb.Create(),
+        WindowVerb.Create(),
     }.Parse(args).Invoke();
 }

@@ -8,7 +8,9 @@ public sealed class Label(string text = "") : Graphic, IMeasured
     /// <summary>Rounding in a layout must not make a text that was measured to fit wrap or shrink.</summary>
     const float Slack = 0.5f;
 
-    (Shape Shape, TextBlock? Block) measured;
+    // Nested layouts ask for the size in turn without a limit, in the room that they offer and in the room that they give.
+    readonly (Shape Shape, Vector2 Size)[] measured = new (Shape, Vector2)[3];
+    int oldestMeasured;
     (Shape Shape, float Height, Align Align, TextBlock? Block, SKTextBlob? Glyphs) fitted;
 
     public string Text { get; set; } = text;
@@ -35,9 +37,11 @@ public sealed class Label(string text = "") : Graphic, IMeasured
     public Vector2 Measure(float room)
     {
         var shape = ShapeAt(Wraps ? room : 0);
-        if (measured.Block is null || measured.Shape != shape)
-            measured = (shape, Set(FontSize, room));
-        return measured.Block.Size;
+        foreach (var known in measured)
+            if (known.Shape == shape)
+                return known.Size;
+        oldestMeasured = (oldestMeasured + 1) % measured.Length;
+        return (measured[oldestMeasured] = (shape, Set(FontSize, room).Size)).Size;
     }
 
     /// <summary>The width of <paramref name="part"/> on one line in this label's type.</summary>

@@ -38,7 +38,9 @@ public sealed partial class GameManager
         if (GS != GameState.Play)
             return;
         var command = new Command(control);
-        Host.Faults.Guard($"Command {command.Name}", () =>
+        string source = $"Command {command.Name}";
+        services.Shell.Log(source);
+        Host.Faults.Guard(source, () =>
         {
             PlaySound(resourceManager.effectClip[ClickClip]);
             if (command.Is(Command.Back))

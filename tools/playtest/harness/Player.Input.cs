@@ -6,9 +6,6 @@ public sealed partial class Player
     const float ControlPatience = 10;
     const int DragSteps = 8;
 
-    /// <summary>Where on a control a click is tried, as shares of its size: it may be partly covered or oddly shaped.</summary>
-    static readonly Vector2[] Aims = [new(0, 0), new(0, -0.25f), new(0, 0.25f), new(-0.25f, 0), new(0.25f, 0), new(0, -0.45f)];
-
     /// <summary>Clicks the controls of these names in turn, waiting for each. One that is missing, covered or off screen fails.</summary>
     public Player Click(params string[] commands)
     {
@@ -26,7 +23,7 @@ public sealed partial class Player
 
     /// <summary>The names of the controls that a click could reach just now.</summary>
     public IEnumerable<string> Clickable =>
-        Host.Root.LiveTree().Where(node => node.Find<Button>() is not null && PointOn(node) is not null).Select(node => node.Name);
+        Host.Input.Controls().Where(control => control.Node.Find<Button>() is not null).Select(control => control.Node.Name);
 
     /// <summary>Waits for a control of that name, scrolls it into view, and gives a point of the canvas on it.</summary>
     public Vector2 Find(string name)
@@ -73,28 +70,12 @@ public sealed partial class Player
 
     Vector2? Reach(Node control)
     {
-        if (PointOn(control) is { } point)
+        if (Host.Input.PointOn(control) is { } point)
             return point;
-        if (control.Parent?.FindAbove<ScrollView>() is not { Endless: false } list || PointOn(list.Node) is not { } over)
+        if (control.Parent?.FindAbove<ScrollView>() is not { Endless: false } list || Host.Input.PointOn(list.Node) is not { } over)
             return null;
         var away = list.Node.FromWorld(control.WorldPosition) - list.Node.Centre;
         Wheel(over, (list.Vertical ? away.Y : -away.X) / ScrollView.WheelStep);
-        return PointOn(control);
-    }
-
-    Vector2? PointOn(Node control)
-    {
-        Host.Arrange();
-        foreach (var aim in Aims)
-        {
-            var point = control.ToCanvas(control.Centre + aim * control.Size);
-            if (!Host.Root.Contains(point))
-                continue;
-            if (control.Find<Button>() is { } button
-                ? Host.Input.ReceiverAt<IClicked>(point) == button
-                : Host.Input.RayTest(point) is [var front, ..] && front.Node.IsWithin(control))
-                return point;
-        }
-        return null;
+        return Host.Input.PointOn(control);
     }
 }

@@ -1,0 +1,35 @@
+namespace Stepstone.Engine;
+
+// For whoever plays by script: where a click must go to reach a control.
+public sealed partial class Input
+{
+    /// <summary>Where on a control a click is tried, as shares of its size: it may be partly covered or oddly shaped.</summary>
+    static readonly Vector2[] Aims = [new(0, 0), new(0, -0.25f), new(0, 0.25f), new(-0.25f, 0), new(0.25f, 0), new(0, -0.45f)];
+
+    /// <summary>The buttons and fields that a click could reach just now, each with a point of the canvas on it.</summary>
+    public IEnumerable<(Node Node, Vector2 Point)> Controls()
+    {
+        foreach (var node in host.Root.LiveTree())
+        {
+            if ((node.Find<Button>() ?? node.Find<InputField>() as Component) is not null && PointOn(node) is { } point)
+                yield return (node, point);
+        }
+    }
+
+    /// <summary>A point of the canvas at which a click reaches that node; null if it is covered or off screen.</summary>
+    public Vector2? PointOn(Node control)
+    {
+        host.Arrange();
+        foreach (var aim in Aims)
+        {
+            var point = control.ToCanvas(control.Centre + aim * control.Size);
+            if (host.Root.Contains(point) && Reaches(point))
+                return point;
+        }
+        return null;
+
+        bool Reaches(Vector2 point) => control.Find<Button>() is { } button
+            ? ReceiverAt<IClicked>(point) == button
+            : RayTest(point) is [var front, ..] && front.Node.IsWithin(control);
+    }
+}

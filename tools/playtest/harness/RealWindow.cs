@@ -1,0 +1,144 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Stepstone.Playtest;
+
+/// <summary>The desktop program on an X display, worked by xdotool and watched through its debug log.</summary>
+sealed class RealWindow : IDisposable
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    /// <summary>A click that the game was not ready for is repeated after this long.</summary>
+    static readonly TimeSpan Retry = TimeSpan.FromSeconds(3);
+
+    readonly BlockingCollection<string> log = [];
+    readonly Stopwatch age = Stopwatch.StartNew();
+    readonly Process game;
+    readonly string profile;
+    readonly string window;
+    readonly Vector2 size;
+
+    public RealWindow(string program, string profile, int width, params string[] options)
+    {
+        (this.profile, size) = (profile, Host.CanvasSize * width / Host.CanvasSize.X);
+        game = Process.Start(new ProcessStartInfo(program, ["--profile", profile, "--width", $"{width}", "--verbose", .. options])
+        {
+            RedirectStandardOutput = true,
+            Environment = { ["LC_ALL"] = "C.UTF-8" },
+        })!;
+        game.OutputDataReceived += (_, line) => log.Add(line.Data ?? "");
+        game.BeginOutputReadLine();
+        while ((window = Run("xdotool", "search", "--all", "--onlyvisible", "--pid", $"{game.Id}", "--name", "Stepstone")).Length == 0)
+            Require(!game.HasExited && age.Elapsed < Patience, "No window opened.");
+        WindowAfter = age.Elapsed;
+    }
+
+    public TimeSpan WindowAfter { get; }
+    public TimeSpan Age => age.Elapsed;
+
+    public long PeakMegabytes
+    {
+        get
+        {
+            game.Refresh();
+            return game.PeakWorkingSet64 >> 20;
+        }
+    }
+
+    /// <summary>The buttons and fields that can be clicked just now, each with a point of the canvas on it.</summary>
+    public ILookup<string, Vector2> Controls()
+    {
+        var deadline = age.Elapsed + Patience;
+        string? line;
+        do
+        {
+            Require(age.Elapsed < deadline, "The game does not react to keys.");
+            Run("xdotool", "windowfocus", window, "key", "F12");
+        }
+        while ((line = Next("Controls", Retry)) is null);
+        return line.Split('\t', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(control => control.Split(' ', 3))
+            .ToLookup(control => control[2], control => new Vector2(int.Parse(control[0]), int.Parse(control[1])));
+    }
+
+    /// <summary>Clicks the controls of these names in turn, each until the game reports its command.</summary>
+    public void Click(params string[] commands)
+    {
+        foreach (string command in commands)
+        {
+            for (var deadline = age.Elapsed + Patience; !TryClick(command);)
+                Require(age.Elapsed < deadline, $"The game did not react to a click on \"{command}\".");
+        }
+    }
+
+    /// <summary>False if there is no such control, or the game did not take the click.</summary>
+    public bool TryClick(string command) => ClickOn(command) && Next($"Command {command}", Retry) is not null;
+
+    public void Type(string field, string text)
+    {
+        for (var deadline = age.Elapsed + Patience; !ClickOn(field);)
+            Require(age.Elapsed < deadline, $"There is no field \"{field}\".");
+        // The window takes text only once a frame has given the field the keyboard.
+        Thread.Sleep(Retry / 3);
+        Run("xdotool", "type", text);
+    }
+
+    public void Press(string key) => Run("xdotool", "key", key);
+
+    /// <summary>Waits for a line of the debug log that starts so.</summary>
+    public string Await(string start) => Next(start, Patience) ?? throw new PlaytestException($"The game never logged \"{start}\".");
+
+    /// <summary>Reads a node of the embedded server, as its operator.</summary>
+    public Snapshot Get(DatabasePath path) => Snapshot.Parse("", Run(
+        "dotnet", typeof(Backend.Server).Assembly.Location, "get", $"{path}", "--data", Path.Combine(profile, "server")));
+
+    /// <summary>Asks it to end, as a shutdown of the machine would.</summary>
+    public void Terminate() => Run("kill", $"{game.Id}");
+
+    /// <summary>Waits for a clean end, and gives the game's summary of its frames.</summary>
+    public string AwaitExit()
+    {
+        string frames = Await("Frames");
+        Require(game.WaitForExit(Patience) && game.ExitCode == 0, "The game did not exit cleanly.");
+        return frames;
+    }
+
+    public void Dispose()
+    {
+        game.Kill();
+        game.WaitForExit();
+        game.Dispose();
+    }
+
+    bool ClickOn(string name)
+    {
+        if (Controls()[name].ToList() is not [var point, ..])
+            return false;
+        var pixel = Vector2.Transform(point, Renderer.Viewport(size));
+        Run("xdotool", "mousemove", "--window", window, $"{(int)pixel.X}", $"{(int)pixel.Y}", "click", "1");
+        return true;
+    }
+
+    string? Next(string start, TimeSpan within)
+    {
+        for (var deadline = age.Elapsed + within; deadline - age.Elapsed is { Ticks: > 0 } left && log.TryTake(out string? line, left);)
+        {
+            if (line.StartsWith(start, StringComparison.Ordinal))
+                return line;
+        }
+        return null;
+    }
+
+    static string Run(string program, params string[] arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true })!;
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return output.Trim();
+    }
+
+    static void Require(bool holds, string complaint)
+    {
+        if (!holds)
+            throw new PlaytestException(complaint);
+    }
+}
