@@ -16,7 +16,8 @@ public static class Peer
     /// <summary>A text on one line, cut to at most that many letters.</summary>
     public static string Line(string? text, int longest)
     {
-        Rune[] letters = [.. (text ?? "").EnumerateRunes().Take(longest + 1).Select(letter => Rune.IsControl(letter) ? new(' ') : letter)];
+        Rune[] letters = [.. (text ?? "").EnumerateRunes().Take(longest + 1)
+            .Select(letter => Rune.IsControl(letter) ? new(' ') : letter)];
         return letters.Length > longest ? string.Concat(letters[..(longest - 1)]) + Ellipsis : string.Concat(letters);
     }
 }

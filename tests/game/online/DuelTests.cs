@@ -48,6 +48,20 @@ public sealed class DuelTests : IDisposable
         Assert.StartsWith("Duels rest on Saturday", player.Click("Cartel", "Multi").Alert);
     }
 
+    [Theory]
+    [InlineData("Cartel")]
+    [InlineData("Cartel", "Multi")]
+    public void A_name_bought_in_the_store_over_the_lobby_shows_there_at_once(params string[] way)
+    {
+        var player = world.NewPlayer("Wren").RestartWith((RecordKeys.Topaz, "20")).RestartAsDuellist().Click(way);
+
+        player.OpenStore(StoreTab.Items).Click(Command.Of(Command.Buy, Offers.NameChangeEntry));
+        player.Type("Name", "Lark").Click(Command.Ok).Back();
+
+        Assert.True(player.Game.lobby.cartelObject.Shown);
+        Assert.Equal((true, false), (player.Sees("Lark"), player.Sees("Wren")));
+    }
+
     [Fact]
     public void Every_sparring_partner_can_be_found_and_fought()
     {

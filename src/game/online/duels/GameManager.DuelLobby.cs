@@ -31,7 +31,7 @@ public sealed partial class GameManager
     void ShowWaitingRoom()
     {
         HideVillage();
-        (lobby.multiNameText.Text, lobby.Portrait.Sprite) = (resourceInfo.userName, IconSprite(resourceInfo.icon));
+        ProfileReset();
         lobby.Standing.Show(Tiers.PlaceText(serverLogin.rank), PointsText(resourceInfo.score), LookOfTier(serverLogin.tier));
         lobby.Show(lobby.WaitingRoom);
     }
@@ -44,7 +44,7 @@ public sealed partial class GameManager
         lobby.revengeListPool.ClearItem();
         foreach (var rival in serverLogin.revengeList)
             lobby.NewRematch().Reset(rival.name, PointsText(rival.score), LookOfTier(rival.tier));
-        lobby.noRematchText.Node.Shown = serverLogin.revengeList.Count == 0;
+        lobby.noRematchText.Shown = serverLogin.revengeList.Count == 0;
         lobby.Show(lobby.Rematches);
     }
 

@@ -15,10 +15,12 @@ public sealed partial class GameManager
         profile.profileObject.Show();
     }
 
+    /// <summary>Writes the own icon and name wherever they stand.</summary>
     void ProfileReset()
     {
-        village.myIconUI.Sprite = profile.myIconUI.Sprite = IconSprite(resourceInfo.icon);
+        village.myIconUI.Sprite = profile.myIconUI.Sprite = lobby.Portrait.Sprite = IconSprite(resourceInfo.icon);
         village.myNameText.Text = profile.profileContentText.Text = resourceInfo.userName;
+        lobby.multiNameText.Text = lobby.Preparation.Own.Headline.Text = resourceInfo.userName;
     }
 
     void OpenIconChooser() => profile.OpenChooser(resourceInfo.icon, isAvailable: icon => WhyIconIsLocked(icon) is null);

@@ -16,8 +16,8 @@ public sealed class DuelLobby
             kit.Button(Command.Revenge, Palette.Neutral, kit.Icon(Icon.Revenge), kit.ButtonLabel(texts => texts.rematch)))
                 .Wide(480));
 
-        (revengeListPool, noRematchText) =
-            (new(() => new RevengeList(kit)), kit.Paragraph(texts => texts.noRematch, Kit.LargeText));
+        revengeListPool = new(() => new RevengeList(kit));
+        noRematchText = Kit.Column(16, kit.Icon(Icon.Revenge, 128), kit.Paragraph(texts => texts.noRematch, Kit.LargeText));
         var list = Kit.List(Kit.Column(8));
         revengeListTransform = list.Content;
         Rematches = Page(texts => texts.rematch,
@@ -40,7 +40,7 @@ public sealed class DuelLobby
     public Node Rematches { get; }
     public Node revengeListTransform { get; }
     public ObjectPool<RevengeList> revengeListPool { get; }
-    public Label noRematchText { get; }
+    public Node noRematchText { get; }
 
     public DuelPreparation Preparation { get; }
 

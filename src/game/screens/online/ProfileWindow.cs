@@ -12,8 +12,8 @@ public sealed class ProfileWindow
         int kinds = kit.Art.colleagueIconSprites.Length;
         profileIconUI = [.. kit.Art.colleagueIconSprites.Concat(kit.Art.colleagueAvatarIconSprites.Take(kinds)).Select(Choice)];
         IconChooser = kit.Window(kit.Title(texts => texts.profile), width: 720,
-            kit.Text(texts => texts.profileContents),
-            Kit.Grid(kinds, new(IconSize), 16, [.. profileIconUI.Select(icon => icon.Card.Node)]).Padded(0, 8));
+            kit.Text(texts => texts.profileContents).Tall(72),
+            Kit.Grid(kinds, new(IconSize), 16, [.. profileIconUI.Select(icon => icon.Card.Node)]).Padded(0, 24));
 
         var portrait = new ItemCard(kit, size: 160);
         (myIconUI, profileContentText, RewardBadge) = (portrait.Picture, kit.Heading(), kit.Badge());

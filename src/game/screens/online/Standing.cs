@@ -7,16 +7,17 @@ public sealed class Standing : Component
 {
     readonly Image badge;
     readonly Label tierText;
-    readonly Label headline;
     readonly Label scoreText;
 
     public Standing(Kit kit, float badgeSize)
     {
         (badge, tierText) = (Kit.Picture(null, badgeSize), kit.Note());
-        (headline, scoreText) = (kit.Text(size: Kit.HeadingText), kit.Text(size: Kit.LargeText));
-        Kit.Column(0, badge, tierText, headline, scoreText).With(this);
+        (Headline, scoreText) = (kit.Text(size: Kit.HeadingText), kit.Text(size: Kit.LargeText));
+        Kit.Column(0, badge, tierText, Headline, scoreText).With(this);
     }
 
+    public Label Headline { get; }
+
     public void Show(string title, string score, TierLook tier) =>
-        (headline.Text, scoreText.Text, tierText.Text, badge.Sprite) = (title, score, tier.Name, tier.Badge);
+        (Headline.Text, scoreText.Text, tierText.Text, badge.Sprite) = (title, score, tier.Name, tier.Badge);
 }
