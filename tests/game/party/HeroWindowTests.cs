@@ -82,6 +82,16 @@ public sealed class HeroWindowTests : IDisposable
     }
 
     [Fact]
+    public void An_item_opened_while_the_pages_turn_stays_that_colleagues()
+    {
+        var player = world.NewPlayer().RestartWith(("Stage", "2"), Stored.Pieces(0, 0, 20), Stored.Pieces(1, 0, 20));
+
+        player.OpenColleague().Click("PageDown", "List0").Wait(1).Click("Enhance", "Ok");
+
+        Assert.Equal((0, 20), (player.Record.equipmentPiecesInfo[0][0], player.Record.equipmentPiecesInfo[1][0]));
+    }
+
+    [Fact]
     public void Pieces_activate_an_item_and_one_too_few_do_nothing()
     {
         const int UnCommonWeapon = 3;

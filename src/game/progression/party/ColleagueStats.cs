@@ -15,18 +15,18 @@ public static class ColleagueStats
     /// <param name="itemLevels">Of the colleague kind's items; 0 for one that is not owned.</param>
     public static UnitStats[] OfSlots(ColleagueInfoData colleague, XmlParse.EquipmentInfo[] items, int[] itemLevels) =>
     [
-        .. colleague.equipmentLv.Select((slotLevel, slot) => Times(
+        .. colleague.equipmentLv.Select((slotLevel, slot) =>
             Sum(items.Index()
                 .Where(item => item.Index % colleague.equipmentLv.Length == slot && itemLevels[item.Index] > 0)
-                .Select(item => OfItem(item.Item, itemLevels[item.Index]))),
-            SlotFactor(slotLevel))),
+                .Select(item => OfItem(item.Item, itemLevels[item.Index])))
+            * SlotFactor(slotLevel)),
     ];
 
     /// <param name="storedLevel">The slot's level minus one.</param>
     public static BigNumber SlotFactor(int storedLevel) => Growth.Power(GrowthPerSlotLevel, storedLevel);
 
     public static UnitStats OfItem(XmlParse.EquipmentInfo item, int level) =>
-        Times(new((BigNumber)item.damage, (BigNumber)item.shield, (BigNumber)item.maxHp), BigNumber.Pow(2, level - 1));
+        new UnitStats((BigNumber)item.damage, (BigNumber)item.shield, (BigNumber)item.maxHp) * BigNumber.Pow(2, level - 1);
 
     /// <param name="companions">The others deployed with this colleague; 0 for one that is not deployed.</param>
     public static UnitStats Of(ColleagueInfoData colleague, UnitStats[] slots, BuffAbility relics, int companions)
@@ -46,7 +46,4 @@ public static class ColleagueStats
     static UnitStats Sum(IEnumerable<UnitStats> parts) =>
         parts.Aggregate(default(UnitStats), (sum, part) =>
             new(sum.damage + part.damage, sum.shield + part.shield, sum.maxHp + part.maxHp));
-
-    static UnitStats Times(UnitStats stats, BigNumber factor) =>
-        new(stats.damage * factor, stats.shield * factor, stats.maxHp * factor);
 }

@@ -20,6 +20,8 @@ public sealed partial class GameManager
 
     void OpenPiecePanel(int item)
     {
+        // Pages that glided on beneath the panel would change whose item it spends on.
+        equipment.Pager.Open(colleagueInfoKind, colleagueList.Count);
         equipmentInfoKind = item;
         EquipmentPiecesInfoReset();
         piecePanel.equipmentPiecesObject.Show();

@@ -25,7 +25,8 @@ public sealed class RelicReveal
     {
         var effects = new Effects(art = kit.Art);
         (glow, rays, Details) = (effects.Radiance(Palette.Skill.Face), effects.Radiance(Color.White), new(kit));
-        var sage = Kit.Column(4, new Image(art.Keeper(Keeper.Sage)).Sized(240, 264), kit.Outlined(texts => texts.npcName[(int)Keeper.Sage]))
+        var sage = Kit.Column(
+            4, new Image(art.Keeper(Keeper.Sage)).Sized(240, 264), kit.Outlined(texts => texts.npcName[(int)Keeper.Sage]))
             .Docked(Anchors.BottomLeft, 64, 48);
         making = Kit.Stack([glow, sage, .. ingredients.Select(image => image.Node)]).With(new Clip(CombineSeconds, Pose));
         result = Kit.Stack(
