@@ -38,6 +38,9 @@ public sealed class Sprite
     /// <summary>The size in the drawing's own units.</summary>
     public Vector2 Size => new(frame.Value.Width, frame.Value.Height);
 
+    /// <summary>The same picture without its empty margins, for showing a small subject large.</summary>
+    public Sprite Trimmed => field ??= new(Name, file, styleSheet, DrawnBox(), only);
+
     /// <summary>Draws the picture into new pixels. Takes milliseconds, and may run on any thread.</summary>
     public SKImage Rasterise(int width, int height)
     {
@@ -57,6 +60,18 @@ public sealed class Sprite
     internal float AlphaAt(Vector2 point) => point is { X: >= 0 and < 1, Y: > 0 and <= 1 }
         ? mask.Value[(int)((1 - point.Y) * MaskSide) * MaskSide + (int)(point.X * MaskSide)].Alpha / 255f
         : 0;
+
+    string? DrawnBox()
+    {
+        Vector2[] drawn = [.. mask.Value.Index().Where(pixel => pixel.Item.Alpha > 0)
+            .Select(pixel => new Vector2(pixel.Index % MaskSide, pixel.Index / MaskSide))];
+        if (drawn.Length == 0)
+            return null;
+        var (first, last, pixelSize) = (drawn.Aggregate(Vector2.Min), drawn.Aggregate(Vector2.Max), Size / MaskSide);
+        var corner = new Vector2(frame.Value.Left, frame.Value.Top) + first * pixelSize;
+        var size = (last - first + Vector2.One) * pixelSize;
+        return FormattableString.Invariant($"{corner.X} {corner.Y} {size.X} {size.Y}");
+    }
 
     string Framed(XElement drawing, int width, int height)
     {

@@ -41,7 +41,7 @@ public sealed class MapInfoPanel
     public void ShowObstacle(Sprite picture, string name, string contents)
     {
         obstaclesInfoContentText.Text = contents;
-        portrait.Show(picture);
+        portrait.Show(picture.Trimmed);
         Open(name, unit: false);
     }
 

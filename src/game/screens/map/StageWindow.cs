@@ -57,7 +57,7 @@ public sealed class StageWindow
         Refill(stageObstaclesListTransform, map.obstaclesKindList.Select((kind, index) =>
         {
             var card = new ItemCard(kit, CardSize);
-            card.Show(kit.Art.Obstacle(theme, kind));
+            card.Show(kit.Art.Obstacle(theme, kind).Trimmed);
             return kit.Clickable(Command.Of(Command.Obstacles, index), card).Node;
         }));
     }
