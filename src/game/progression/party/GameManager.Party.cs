@@ -10,10 +10,10 @@ public sealed partial class GameManager
     /// <summary>Every owned colleague, in the order acquired.</summary>
     public List<ColleagueData> colleagueList { get; } = [];
 
-    /// <summary>The mean of the deployed colleagues.</summary>
+    /// <summary>The mean of the deployed colleagues. While the formation is open there may be none.</summary>
     BigNumber PartyCombatPower => resourceInfo.colleagueDeploymentKind
         .Aggregate(BigNumber.Zero, (sum, index) => sum + colleagueList[index].battleData.combatPower)
-        / resourceInfo.colleagueDeploymentKind.Count;
+        / Math.Max(1, resourceInfo.colleagueDeploymentKind.Count);
 
     /// <summary>Works out a colleague's figures anew.</summary>
     public void MainHeroInfo(int index)
