@@ -71,8 +71,7 @@ public sealed partial class GameManager
         else if (command.HasNumber(Command.Colleague, out int colleague))
         {
             windowManager.Character.characterWindowObject.Hide();
-            colleagueInfoKind = colleague;
-            EquipmentWindowInfo();
+            ShowEquipmentOf(colleague);
         }
     }
 

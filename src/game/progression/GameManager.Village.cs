@@ -15,6 +15,8 @@ public sealed partial class GameManager
         resourceManager.colleagueIconSprites.Concat(resourceManager.colleagueAvatarIconSprites).ElementAtOrDefault(icon)
         ?? resourceManager.colleagueIconSprites[Math.Max(0, icon) % resourceManager.colleagueIconSprites.Length];
 
+    Sprite IconSprite(int avatar, int colleagueKind) => IconSprite(avatar * xmlParse.colleagueInfo.Length + colleagueKind);
+
     void ShowVillage()
     {
         village.villageObject.Show();

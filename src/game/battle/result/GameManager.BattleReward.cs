@@ -85,12 +85,11 @@ public sealed partial class GameManager
         var gains = wonStage.Experience(battleScore, Deployed.IndexOf(colleague), rewardRate, serverLogin.buffAbility.exp);
         return [.. gains.Select((gain, stat) =>
         {
-            var (level, before) = (colleague.StatLv(stat), Share(stat));
+            var (level, before) = (colleague.StatLv(stat), colleague.StatProgress(stat));
             colleague.StatExp(stat, gain);
-            return new StatGain(ChangeString(gain), colleague.StatLv(stat), colleague.StatLv(stat) - level, before, Share(stat));
+            int reached = colleague.StatLv(stat);
+            return new StatGain(ChangeString(gain), reached, reached - level, before, colleague.StatProgress(stat));
         })];
-
-        float Share(int stat) => BigNumber.Ratio(colleague.StatExp(stat), colleague.StatNeed(stat));
     }
 
     bool AnnounceNewSkills()

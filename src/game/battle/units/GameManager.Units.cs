@@ -41,7 +41,7 @@ public sealed partial class GameManager
             ? (UnknownName, UnknownLevel)
             : (ColleagueName(kind, side == Side.Colleague ? resourceInfo.userName : serverLogin.targetName),
                 LevelText(record.Level()));
-        return new(name, level, IconSprite(avatar * xmlParse.colleagueInfo.Length + kind),
+        return new(name, level, IconSprite(avatar, kind),
             resourceManager.Colleague(avatar, kind), resourceManager.ColleagueAttack(avatar, kind), ColleagueHeight);
     }
 

@@ -32,6 +32,8 @@ public sealed partial class GameManager
 
         public int skillMaxReservation => dataSave.skillReservation.Count(skill => skill != ColleagueInfoData.NoReservation);
 
+        public UnitStats Stats => new(battleData.damage, battleData.shield, battleData.maxHp);
+
         /// <summary>What each equipment slot gives.</summary>
         public UnitStats[] equipmentChange { get; set; } = [];
 

@@ -44,9 +44,6 @@ public sealed partial class GameManager
 
     string WithGain(BigNumber value, BigNumber gain) => $"{ChangeString(value)}(+{ChangeString(gain)})";
 
-    static BigNumber[] FiguresOf(ColleagueData colleague) =>
-        [colleague.battleData.damage, colleague.battleData.shield, colleague.battleData.maxHp];
-
     /// <summary>A slot's items: the best that is owned, and then the others by rating.</summary>
     IEnumerable<int> ItemsOfSlot(ColleagueData colleague, int slot)
     {
@@ -71,7 +68,7 @@ public sealed partial class GameManager
         (page.colleagueInfoNameText.Text, page.colleagueInfoLvText.Text) = (NameOf(colleague), LevelText(colleague.lv));
         page.colleagueInfoUI.Sprite = resourceManager.Colleague(colleague.avatar, kind);
         page.combatPowerNumberText.Text = ChangeString(colleague.battleData.combatPower);
-        page.colleagueInfoAbilityText.Show(FiguresOf(colleague).Select(ChangeString));
+        page.colleagueInfoAbilityText.Show(colleague.Stats.Figures.Select(ChangeString));
         page.NewRelic.Shown = resourceInfo.relicsInfo.Exists(relic => !relic.newCheck);
 
         foreach (var (slot, row) in page.Slots.Index())
@@ -99,7 +96,7 @@ public sealed partial class GameManager
     void OpenStatPanel(int stat)
     {
         var (panel, colleague) = (windowManager.Stat, ShownColleague);
-        BigNumber now = FiguresOf(colleague)[stat], next = Growth.Plus(now, StatPreviewPercent);
+        BigNumber now = colleague.Stats.Figures[stat], next = Growth.Plus(now, StatPreviewPercent);
         (panel.statInfoNameText.Text, panel.statInfoIconUI.Sprite) =
             (languageInfo.ability[stat], resourceManager.abilitySprites[stat]);
         panel.statInfoLvText.Text = LevelText(colleague.StatLv(stat));

@@ -3,7 +3,6 @@ namespace Stepstone.Game;
 // Everything that changes the player's relics.
 public sealed partial class GameManager
 {
-    const int RelicClip = 3;
     const int RelicMakingClip = 1;
     const int RelicPlacesPrice = 500;
     const int RelicPlacesBought = 10;
@@ -33,7 +32,7 @@ public sealed partial class GameManager
     {
         if (relicsKind is not { } index)
             return;
-        PlaySound(resourceManager.effectClip[RelicClip]);
+        PlaySound(resourceManager.effectClip[ItemClip]);
         var relic = resourceInfo.relicsInfo[index];
         relic.newCheck = true;
         if (relic.unsealing)

@@ -5,7 +5,7 @@ public enum DailyQuest { Attendance = 0, Chat = 1, StageClears = 2, TowerFloors 
 
 public sealed partial class GameManager
 {
-    const int ScrollClip = 3;
+    const int ItemClip = 3;
 
     /// <summary>Adds scrolls of a flat kind, or takes them, and saves the count.</summary>
     public void ChangeScrolls(ScrollType type, int kind, int number)
@@ -15,7 +15,7 @@ public sealed partial class GameManager
         stock[grade][column] += number;
         serverLogin.AddScrollInfo(type, grade, column);
         if (number >= 0)
-            PlaySound(resourceManager.effectClip[ScrollClip]);
+            PlaySound(resourceManager.effectClip[ItemClip]);
     }
 
     public void CountQuest(DailyQuest quest)

@@ -2,8 +2,6 @@ namespace Stepstone.Game;
 
 public sealed partial class GameManager
 {
-    const int WearClip = 3;
-
     ColleagueData? OwnedColleague(int kind) => colleagueList.Find(colleague => colleague.ColleagueKind() == kind);
 
     void StoreAvatarReset()
@@ -44,7 +42,7 @@ public sealed partial class GameManager
     void Wear(ColleagueData colleague, int avatar)
     {
         int index = colleagueList.IndexOf(colleague);
-        PlaySound(resourceManager.effectClip[WearClip]);
+        PlaySound(resourceManager.effectClip[ItemClip]);
         colleague.avatar = avatar;
         serverLogin.AddColleagueInfo(index);
         MainHeroInfo(index);

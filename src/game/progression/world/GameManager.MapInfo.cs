@@ -5,8 +5,7 @@ public sealed partial class GameManager
 {
     public MapInfoPanel mapInfo { get; } = new(kit);
 
-    Sprite PortraitOf(ColleagueData colleague) =>
-        IconSprite(colleague.avatar * xmlParse.colleagueInfo.Length + colleague.ColleagueKind());
+    Sprite PortraitOf(ColleagueData colleague) => IconSprite(colleague.avatar, colleague.ColleagueKind());
 
     /// <summary>A monster of the stage's or the tower's roster.</summary>
     (string Name, Sprite Icon) EnemyLook(int kind)
@@ -29,9 +28,7 @@ public sealed partial class GameManager
     void ShowColleagueInfo(int index)
     {
         var colleague = colleagueList[colleagueInfoKind = index];
-        var unit = colleague.battleData;
-        ShowUnitInfo(PortraitOf(colleague), NameOf(colleague), $"Lv{colleague.lv}",
-            new(index, 1, new(unit.damage, unit.shield, unit.maxHp)));
+        ShowUnitInfo(PortraitOf(colleague), NameOf(colleague), LevelText(colleague.lv), new(index, 1, colleague.Stats));
     }
 
     /// <summary>A member of the opposing party. Those of a trial keep their names to themselves.</summary>
@@ -42,5 +39,5 @@ public sealed partial class GameManager
     }
 
     void ShowUnitInfo(Sprite icon, string name, string level, RosterEntry unit) => mapInfo.ShowUnit(icon, name, level,
-        [.. new[] { unit.stats.damage, unit.stats.shield, unit.stats.maxHp, unit.ShownCombatPower }.Select(ChangeString)]);
+        [.. unit.stats.Figures.Append(unit.ShownCombatPower).Select(ChangeString)]);
 }

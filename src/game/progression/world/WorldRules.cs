@@ -6,11 +6,11 @@ public sealed class WorldRules(XmlParse data, Progress progress)
     public const int StagesPerDifficulty = 150;
     public const int StarsPerBox = 10;
 
-    /// <summary>A stage counted on through the difficulties.</summary>
-    public static int Depth(int stage, Difficulty difficulty) => stage + (int)difficulty * StagesPerDifficulty;
-
     const int DiaPerBox = 200;
     const int FirstGateStars = 20;
+
+    /// <summary>A stage counted on through the difficulties.</summary>
+    public static int Depth(int stage, Difficulty difficulty) => stage + (int)difficulty * StagesPerDifficulty;
 
     public int StarsPerChapter => Progress.Marks * data.mapStage;
     public int FurthestChapter => progress.stage / data.mapStage;
