@@ -10,6 +10,7 @@ static class Program
         CampaignVerb.Create(),
         CrashVerb.Create(),
         LoadVerb.Create(),
+        MonkeyVerb.Create(),
         ScreensVerb.Create(),
         SheetsVerb.Create(),
         SoakVerb.Create(),

@@ -1,0 +1,124 @@
+namespace Stepstone.Playtest;
+
+public sealed partial class Monkey
+{
+    static readonly string[] Phrases =
+        ["Wren", "Rival", "hello", "", "  ", "a.b/c#d$e[f]", "<b>#@%!</b>", "ñandú 勇者 🙂", "-1", new('W', 300)];
+
+    static readonly float[] Pauses = [0, 0, 0.1f, 0.3f, 0.6f, 1.2f];
+
+    /// <summary>Each with how often it comes up, of a thousand.</summary>
+    (int Share, Action Do)[] Repertoire => field ??=
+    [
+        (660, ClickAny),
+        (50, Back),
+        (50, () => Touch("tap", point => player.ClickAt(point))),
+        (40, () => Touch("drag", point => player.Drag(point, AnyPoint()))),
+        (20, () => Touch("hold", point => player.Hold(point, dice.Range(0.4f, 2)))),
+        (20, () => Touch("right-click", point => player.RightClick(point))),
+        (25, () => Touch("wheel", point => player.Wheel(point, dice.Range(-8, 9)))),
+        (30, Type),
+        (80, Watch),
+        (10, Minimise),
+        (6, DropConnection),
+        (6, MoveClock),
+        (3, Relaunch),
+    ];
+
+    void Act()
+    {
+        int draw = dice.Range(0, Repertoire.Sum(action => action.Share));
+        if (player.IsRunning)
+            Repertoire.First(action => (draw -= action.Share) < 0).Do();
+        else
+            Relaunch();
+        player.Wait(dice.Pick(Pauses));
+    }
+
+    Vector2 AnyPoint() => new Vector2(dice.Range(-0.5f, 0.5f), dice.Range(-0.5f, 0.5f)) * Host.CanvasSize;
+
+    void Touch(string gesture, Action<Vector2> make)
+    {
+        var point = AnyPoint();
+        Note($"{gesture} {point.X:0}/{point.Y:0}");
+        make(point);
+    }
+
+    /// <summary>Favours the controls that it has clicked least, which leads it deep into every window.</summary>
+    void ClickAny() => Click(player.Controls
+        .OrderBy(control => dice.Range(0f, 1) * MathF.Sqrt(1 + Clicks.GetValueOrDefault(KindOf(control)))));
+
+    void Click(IEnumerable<Node> controls)
+    {
+        foreach (var control in controls.ToList())
+        {
+            if (player.PointOn(control) is not { } point)
+                continue;
+            Note(control.Name);
+            Clicks[KindOf(control)] = Clicks.GetValueOrDefault(KindOf(control)) + 1;
+            player.ClickAt(point);
+            return;
+        }
+        Note("(no control)");
+        player.Wait(1);
+    }
+
+    /// <summary>The board's many markers count as one control.</summary>
+    static string KindOf(Node control) => control.Name is [>= '0' and <= '9', ..] ? "(cell)" : control.Name;
+
+    void Back()
+    {
+        Note("Escape");
+        player.Send(input => input.PressKey(Key.Escape));
+    }
+
+    void Type()
+    {
+        var (text, key) = (dice.Pick(Phrases), dice.Pick([Key.Enter, Key.Enter, Key.Tab, Key.Backspace, Key.SelectAll, Key.Paste]));
+        Note($"type \"{text[..Math.Min(text.Length, 12)]}\" {key}");
+        var fields = player.Host.Root.Tree().Where(node => node.IsLive && node.Find<InputField>() is not null).ToList();
+        if (fields.Select(player.PointOn).LastOrDefault(point => point is not null) is { } field)
+            player.ClickAt(field);
+        player.Send(input => input.Type(text), input => input.PressKey(key));
+    }
+
+    /// <summary>Lets the game run, for longer where a battle may come to its end.</summary>
+    void Watch()
+    {
+        int seconds = dice.Range(1, Game is { battle: true } ? 90 : 6);
+        Note($"wait {seconds}");
+        player.Wait(seconds);
+    }
+
+    void Minimise()
+    {
+        Note("minimise");
+        player.Host.SetFocus(false);
+        player.Wait(dice.Range(0f, 5));
+        if (player.IsRunning)
+            player.Host.SetFocus(true);
+    }
+
+    void DropConnection()
+    {
+        Note("drop");
+        player.Services.DropConnection();
+    }
+
+    void MoveClock()
+    {
+        var time = TimeSpan.FromMinutes(dice.Pick([1, 11, 6 * 60, 13 * 60, 24 * 60, 3 * 24 * 60, 8 * 24 * 60]));
+        Note($"clock +{time}");
+        world.Clock.Advance(time);
+    }
+
+    /// <summary>Half the time as a crash would.</summary>
+    void Relaunch()
+    {
+        bool crash = dice.Range(0, 2) == 0;
+        Note(crash ? "crash" : "restart");
+        if (crash)
+            player.Kill();
+        player.Restart();
+    }
+}

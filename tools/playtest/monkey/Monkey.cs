@@ -1,0 +1,99 @@
+namespace Stepstone.Playtest;
+
+/// <summary>Plays one account at random, without waiting for the game to be ready, and checks that nothing sticks or is lost.</summary>
+public sealed partial class Monkey
+{
+    const int ActionsPerOuting = 150;
+    const int TrailLength = 30;
+
+    readonly TestWorld world;
+    readonly RandomSource dice;
+    readonly Player player;
+    readonly Queue<string> trail = [];
+
+    /// <summary>Its account, and all that it does, follow from the world's seed.</summary>
+    public Monkey(TestWorld world)
+    {
+        (this.world, dice) = (world, new(world.Seed));
+        player = MonkeyAccounts.Create(world, dice);
+    }
+
+    /// <summary>How often it has clicked each control, by name.</summary>
+    public Dictionary<string, int> Clicks { get; } = [];
+
+    GameManager? Game => player.IsRunning ? player.Host.Scenes.Current?.Find<GameManager>() : null;
+
+    /// <exception cref="PlaytestException">A check has failed; the message ends with the last actions.</exception>
+    public void Run(int actions)
+    {
+        try
+        {
+            for (int done = 1; done <= actions; done++)
+            {
+                Act();
+                RecordAudit.CheckBalances(player.Record);
+                if (done % ActionsPerOuting == 0 || done == actions)
+                    ComeHome();
+            }
+        }
+        catch (PlaytestException failure)
+        {
+            throw new PlaytestException($"{failure.Message}\nAfter: {string.Join(", ", trail)}");
+        }
+    }
+
+    void Note(string action)
+    {
+        trail.Enqueue(action);
+        if (trail.Count > TrailLength)
+            trail.Dequeue();
+    }
+
+    /// <summary>From wherever it has got to, there must be a way back to the village, and there all must be saved.</summary>
+    void ComeHome()
+    {
+        const int MostSteps = 200;
+        const float StepSeconds = 1;
+        Note("(home)");
+        CheckBattleGoesOn();
+        for (int steps = 0; !IsHome(); steps++)
+        {
+            if (steps == MostSteps)
+                throw new PlaytestException($"No input leads back to the village. Shown: {string.Join(" | ", player.Texts)}");
+            StepHomeward();
+            player.Wait(StepSeconds);
+        }
+        RecordAudit.CheckSaved(player.Record, world.Get(player.RecordPath), player.App.xmlParse);
+    }
+
+    bool IsHome() => Game is { gameState: GameState.Play } game && game.village.villageObject.Shown
+        && !game.covers.networkObject.Shown && !player.Services.IsBusy && player.CanClick(Command.Character);
+
+    void StepHomeward()
+    {
+        string[] exits = [Command.Village, Command.Ok];
+        if (!player.IsRunning)
+            Relaunch();
+        else if (dice.Range(0, 2) == 0)
+            Back();
+        else if (exits.FirstOrDefault(player.CanClick) is { } exit && dice.Range(0, 4) > 0)
+            Click(player.Controls.Where(control => control.Name == exit));
+        else
+            ClickAny();
+    }
+
+    /// <summary>The options are a way out of a battle that stands still, so that is looked for first.</summary>
+    void CheckBattleGoesOn()
+    {
+        if (Game is not { } game)
+            return;
+        var (screen, progress) = (game.battleScreen, Progress());
+        Node[] questions =
+            [screen.Actions.Node, screen.Deployment.Node, screen.Coin.Node, game.options.optionWindowObject, game.confirmation.alertObject];
+        player.WaitUntil(
+            () => Game != game || !game.battle || Array.Exists(questions, node => node.Shown) || Progress() != progress,
+            "the battle to go on");
+
+        (int, BattlePhase, int) Progress() => (game.battleScore.missionTurnCount, game.battleKind, game.battleNumber);
+    }
+}
