@@ -15,7 +15,8 @@ static class MonkeyAccounts
         return dice.Range(0, 4) == 0 ? player : Advance(player, dice);
     }
 
-    static IEnumerable<string> ShippedLanguages => TestWorld.Assets.GameData.All("Language").Elements().Select(texts => texts.Name.LocalName);
+    static IEnumerable<string> ShippedLanguages =>
+        TestWorld.Assets.GameData.Child("Language").Elements().Select(texts => texts.Name.LocalName);
 
     static Player Advance(Player player, RandomSource dice)
     {
