@@ -45,7 +45,7 @@ public sealed partial class Monkey
     }
 
     /// <summary>Favours the controls that it has clicked least, which leads it deep into every window.</summary>
-    void ClickAny() => Click(player.Controls
+    void ClickAny() => Click(Uncovered<Button>()
         .OrderBy(control => dice.Range(0f, 1) * MathF.Sqrt(1 + Clicks.GetValueOrDefault(KindOf(control)))));
 
     void Click(IEnumerable<Node> controls)
@@ -63,6 +63,25 @@ public sealed partial class Monkey
         player.Wait(1);
     }
 
+    /// <summary>The controls in front of the last cover of the whole canvas. It spares the many ray tests of those behind.</summary>
+    List<Node> Uncovered<T>() where T : class
+    {
+        var controls = new List<Node>();
+        player.Host.Arrange();
+        Visit(player.Host.Root);
+        return controls;
+
+        void Visit(Node node)
+        {
+            if (node.Size == Host.CanvasSize && node.Find<Graphic>() is { TakesTouches: true })
+                controls.Clear();
+            if (node.Find<T>() is not null)
+                controls.Add(node);
+            foreach (var child in node.Children.Where(child => child.Shown))
+                Visit(child);
+        }
+    }
+
     /// <summary>The board's many markers count as one control.</summary>
     static string KindOf(Node control) => control.Name is [>= '0' and <= '9', ..] ? "(cell)" : control.Name;
 
@@ -76,8 +95,7 @@ public sealed partial class Monkey
     {
         var (text, key) = (dice.Pick(Phrases), dice.Pick([Key.Enter, Key.Enter, Key.Tab, Key.Backspace, Key.SelectAll, Key.Paste]));
         Note($"type \"{text[..Math.Min(text.Length, 12)]}\" {key}");
-        var fields = player.Host.Root.Tree().Where(node => node.IsLive && node.Find<InputField>() is not null).ToList();
-        if (fields.Select(player.PointOn).LastOrDefault(point => point is not null) is { } field)
+        if (Uncovered<InputField>().Select(player.PointOn).LastOrDefault(point => point is not null) is { } field)
             player.ClickAt(field);
         player.Send(input => input.Type(text), input => input.PressKey(key));
     }

@@ -71,13 +71,13 @@ public sealed partial class Monkey
 
     void StepHomeward()
     {
-        string[] exits = [Command.Village, Command.Ok];
         if (!player.IsRunning)
             Relaunch();
         else if (dice.Range(0, 2) == 0)
             Back();
-        else if (exits.FirstOrDefault(player.CanClick) is { } exit && dice.Range(0, 4) > 0)
-            Click(player.Controls.Where(control => control.Name == exit));
+        else if (Uncovered<Button>().FindAll(control => control.Name is Command.Village or Command.Ok) is [_, ..] exits
+            && dice.Range(0, 4) > 0)
+            Click(exits);
         else
             ClickAny();
     }
