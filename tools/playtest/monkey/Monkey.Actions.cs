@@ -2,6 +2,11 @@ namespace Stepstone.Playtest;
 
 public sealed partial class Monkey
 {
+    /// <summary>The board's many markers count as this one control.</summary>
+    const string Cell = "(cell)";
+
+    const int MostBoredomWithBattles = 2;
+
     static readonly string[] Phrases =
         ["Wren", "Rival", "hello", "", "  ", "a.b/c#d$e[f]", "<b>#@%!</b>", "ñandú 勇者 🙂", "-1", new('W', 300)];
 
@@ -45,8 +50,16 @@ public sealed partial class Monkey
     }
 
     /// <summary>Favours the controls that it has clicked least, which leads it deep into every window.</summary>
-    void ClickAny() => Click(Uncovered<Button>()
-        .OrderBy(control => dice.Range(0f, 1) * MathF.Sqrt(1 + Clicks.GetValueOrDefault(KindOf(control)))));
+    void ClickAny() => Click(Uncovered<Button>().Where(control => !WouldLoseProgress(control))
+        .OrderBy(control => dice.Range(0f, 1) * (1 + Boredom(KindOf(control)))));
+
+    /// <summary>It never tires much of the way into a battle and through it.</summary>
+    int Boredom(string control) => Math.Min(Clicks.GetValueOrDefault(control),
+        control is Command.World or Command.Start or Command.Ok or Cell ? MostBoredomWithBattles : int.MaxValue);
+
+    /// <summary>Only new accounts sign out or are deleted, or few would stay far advanced for long.</summary>
+    bool WouldLoseProgress(Node control) =>
+        control.Name is Command.SignOut or Command.Withdrawal && player.Record.stage >= player.App.xmlParse.mapStage;
 
     void Click(IEnumerable<Node> controls)
     {
@@ -82,8 +95,7 @@ public sealed partial class Monkey
         }
     }
 
-    /// <summary>The board's many markers count as one control.</summary>
-    static string KindOf(Node control) => control.Name is [>= '0' and <= '9', ..] ? "(cell)" : control.Name;
+    static string KindOf(Node control) => control.Name is [>= '0' and <= '9', ..] ? Cell : control.Name;
 
     void Back()
     {

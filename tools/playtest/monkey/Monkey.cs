@@ -63,7 +63,9 @@ public sealed partial class Monkey
             StepHomeward();
             player.Wait(StepSeconds);
         }
-        RecordAudit.CheckSaved(player.Record, world.Get(player.RecordPath), player.App.xmlParse);
+        // It may have signed in again on another server.
+        var root = DatabasePath.Top / player.Host.Settings.GetString(ServerLogin.ServerTypeSetting);
+        RecordAudit.CheckSaved(player.Record, world.Get(root / Nodes.Users / player.UserId), player.App.xmlParse);
     }
 
     bool IsHome() => Game is { gameState: GameState.Play } game && game.village.villageObject.Shown
@@ -73,6 +75,8 @@ public sealed partial class Monkey
     {
         if (!player.IsRunning)
             Relaunch();
+        else if (Game is { nameEntry.nameObject.Shown: true } && dice.Range(0, 2) == 0)
+            Type();
         else if (dice.Range(0, 2) == 0)
             Back();
         else if (Uncovered<Button>().FindAll(control => control.Name is Command.Village or Command.Ok) is [_, ..] exits
