@@ -17,12 +17,11 @@ public sealed class Pictures
 
     public IEnumerable<Sprite> All => sprites.Values;
 
-    public Sprite Get(string name) => sprites.TryGetValue(name, out var sprite) ? sprite : new Sprite(name, null);
+    public Sprite Get(string name) =>
+        sprites.GetValueOrDefault(name) ?? throw new KeyNotFoundException($"No catalogue has the picture \"{name}\".");
 
     /// <summary>The pictures "prefix/0" to "prefix/(count - 1)".</summary>
     public Sprite[] Series(string prefix, int count) => [.. Enumerable.Range(0, count).Select(index => Get($"{prefix}/{index}"))];
-
-    public bool Contains(string name) => sprites.ContainsKey(name);
 
     void Read(string path)
     {

@@ -12,19 +12,19 @@ public sealed class Sprite
 {
     const int MaskSide = 64;
 
-    readonly string? file;
+    readonly string file;
     readonly string styleSheet;
     readonly string? only;
     readonly Lazy<SKRect> frame;
     readonly Lazy<SKColor[]> mask;
 
-    internal Sprite(string name, string? file, string styleSheet = "", string? crop = null, string? only = null)
+    internal Sprite(string name, string file, string styleSheet, string? crop, string? only)
     {
         Name = name;
         this.file = file;
         this.styleSheet = styleSheet;
         this.only = only;
-        frame = new(() => file is null ? SKRect.Create(1, 1) : ParseBox(crop ?? ViewBox(file)));
+        frame = new(() => ParseBox(crop ?? ViewBox(file)));
         mask = new(() =>
         {
             using var image = Rasterise(MaskSide, MaskSide);
@@ -45,12 +45,9 @@ public sealed class Sprite
     public SKImage Rasterise(int width, int height)
     {
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
-        if (file is not null)
-        {
-            using var svg = new SKSvg();
-            using var source = new MemoryStream(Encoding.UTF8.GetBytes(Framed(XElement.Load(file), width, height)));
-            surface.Canvas.DrawPicture(svg.Load(source, new SvgParameters(null, styleSheet)));
-        }
+        using var svg = new SKSvg();
+        using var source = new MemoryStream(Encoding.UTF8.GetBytes(Framed(XElement.Load(file), width, height)));
+        surface.Canvas.DrawPicture(svg.Load(source, new SvgParameters(null, styleSheet)));
         return surface.Snapshot();
     }
 

@@ -45,8 +45,6 @@ public class SoundAndEffectTests
     public void Every_effect_is_drawn_and_has_gone_by_its_end() => Assert.All(AllEffects, effect =>
     {
         var clip = effect.Get<Clip>();
-        var images = effect.Tree().Select(node => node.Find<Image>()).OfType<Image>();
-        Assert.All(images, image => Assert.True(Pictures.Contains(image.Sprite!.Name)));
         clip.Pose(clip.Length / 2);
         Assert.Contains(effect.Children, piece => piece.Alpha > 0.5f);
         clip.Pose(clip.Length);

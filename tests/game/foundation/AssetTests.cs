@@ -29,13 +29,15 @@ public class AssetTests
     public void Every_picture_that_the_game_can_ask_for_exists()
     {
         var held = typeof(ResourceManager).GetProperties().SelectMany(property => SpritesIn(property.GetValue(art)));
-        var asked = typeof(ResourceManager).GetMethods().Where(method => method.ReturnType == typeof(Sprite) && !method.IsSpecialName)
-            .SelectMany(method => Calls(method.GetParameters()).Select(arguments => (Sprite)method.Invoke(art, arguments)!));
+        var asked = typeof(ResourceManager).GetMethods()
+            .Where(method => method.ReturnType == typeof(Sprite) && !method.IsSpecialName)
+            .SelectMany(method => Calls(method.GetParameters())
+                // The first land has no middle boss.
+                .Where(arguments => (method.Name, arguments) is not (nameof(art.ThemeIcon), [0, MiddleBoss]))
+                .Select(arguments => (Sprite)method.Invoke(art, arguments)!));
 
-        // The first land has no middle boss.
-        var missing = held.Concat(asked).Select(sprite => sprite.Name).Except([art.ThemeIcon(0, MiddleBoss).Name])
-            .Where(name => !Pictures.Contains(name)).ToList();
-        Assert.True(missing.Count == 0, $"Not in any catalogue: {string.Join(", ", missing)}");
+        Assert.All(held.Concat(asked), Assert.NotNull);
+        Assert.Throws<KeyNotFoundException>(() => art.ThemeIcon(0, MiddleBoss));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed partial class Monkey
 
     static readonly float[] Pauses = [0, 0, 0.1f, 0.3f, 0.6f, 1.2f];
 
-    /// <summary>Each with how often it comes up, of a thousand.</summary>
+    /// <summary>Each with how often it comes up against the others.</summary>
     (int Share, Action Do)[] Repertoire => field ??=
     [
         (660, ClickAny),
@@ -26,6 +26,7 @@ public sealed partial class Monkey
         (80, Watch),
         (10, Minimise),
         (6, DropConnection),
+        (2, Outage),
         (6, MoveClock),
         (3, Relaunch),
     ];
@@ -133,6 +134,21 @@ public sealed partial class Monkey
     {
         Note("drop");
         player.Services.DropConnection();
+    }
+
+    /// <summary>It goes on clicking while the server is away.</summary>
+    void Outage()
+    {
+        const int MostClicks = 6;
+        Note("server down");
+        world.StopServer();
+        for (int clicks = dice.Range(0, MostClicks); clicks > 0; clicks--)
+        {
+            ClickAny();
+            player.Wait(dice.Pick(Pauses));
+        }
+        Note("server up");
+        world.StartServer();
     }
 
     void MoveClock()
