@@ -66,7 +66,7 @@ public sealed partial class Monkey
     {
         foreach (var control in controls.ToList())
         {
-            if (player.PointOn(control) is not { } point)
+            if (player.Host.Input.PointOn(control) is not { } point)
                 continue;
             Note(control.Name);
             Clicks[KindOf(control)] = Clicks.GetValueOrDefault(KindOf(control)) + 1;
@@ -108,7 +108,7 @@ public sealed partial class Monkey
     {
         var (text, key) = (dice.Pick(Phrases), dice.Pick([Key.Enter, Key.Enter, Key.Tab, Key.Backspace, Key.SelectAll, Key.Paste]));
         Note($"type \"{text[..Math.Min(text.Length, 12)]}\" {key}");
-        if (Uncovered<InputField>().Select(player.PointOn).LastOrDefault(point => point is not null) is { } field)
+        if (Uncovered<InputField>().Select(player.Host.Input.PointOn).LastOrDefault(point => point is not null) is { } field)
             player.ClickAt(field);
         player.Send(input => input.Type(text), input => input.PressKey(key));
     }
