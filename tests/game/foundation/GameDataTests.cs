@@ -25,16 +25,19 @@ public sealed class GameDataTests
     {
         foreach (int stage in Enumerable.Range(0, data.maxChapter * data.mapStage))
         {
-            int theme = Enumerable.Range(0, data.themeList.Length).First(land => stage / data.mapStage < data.ChapterReturn(land));
+            int theme = Enumerable.Range(0, data.themeList.Length)
+                .First(land => stage / data.mapStage < data.ChapterReturn(land));
             var encounter = data.StageMapLoad(stage, theme, random, timeOfDay: 0);
             var (kinds, boss) = (encounter.monsterKindList, encounter.bossStage);
 
             Assert.NotEmpty(kinds);
             Assert.Equal(stage % data.mapStage == data.mapStage - 1, boss != BossStage.None);
             Assert.Equal(boss, BattleCodes.BossOf(kinds[^1]));
-            Assert.All(kinds.SkipLast(boss == BossStage.None ? 0 : 1), kind => Assert.Equal(theme, data.ThemeMonster(kind).theme));
-            Assert.All(encounter.Map.obstaclesKindList, kind => Assert.NotEqual(CellCode.Free, CellCode.ObstaclesType(theme, kind)));
-            Assert.False(boss == BossStage.Middle && theme >= 2 && encounter.Map.earthquake, $"Stage {stage} quakes under marks.");
+            Assert.All(kinds.SkipLast(boss == BossStage.None ? 0 : 1),
+                kind => Assert.Equal(theme, data.ThemeMonster(kind).theme));
+            Assert.All(encounter.Map.obstaclesKindList,
+                kind => Assert.NotEqual(CellCode.Free, CellCode.ObstaclesType(theme, kind)));
+            Assert.False(boss == BossStage.Middle && theme >= 2 && encounter.Map.earthquake, $"Stage {stage} quakes.");
         }
     }
 
@@ -49,7 +52,8 @@ public sealed class GameDataTests
             var footprint = data.Grid.Footprint(encounter.monsterVector[^1], BossStage.Theme);
 
             Assert.Equal(16, footprint.Count);
-            Assert.True(encounter.heroVector.Length >= Battlefield.UnitSlots && encounter.monsterVector.Length <= Battlefield.UnitSlots);
+            Assert.True(encounter.heroVector.Length >= Battlefield.UnitSlots);
+            Assert.True(encounter.monsterVector.Length <= Battlefield.UnitSlots);
             AssertClearAndApart(field, [.. encounter.heroVector, .. encounter.monsterVector.SkipLast(1), .. footprint]);
             Assert.All(encounter.heroVector, start => Assert.Contains(
                 field.MoveTrigger(new() { roadMoveVector = start, figures = new() { moveDistance = BattleGrid.OutOfReach } }),
@@ -65,7 +69,7 @@ public sealed class GameDataTests
         {
             var encounter = data.MultiMapLoad(pair / Formations, pair % Formations, random);
 
-            Assert.Equal((Battlefield.UnitSlots, Battlefield.UnitSlots), (encounter.heroVector.Length, encounter.monsterVector.Length));
+            Assert.All([encounter.heroVector, encounter.monsterVector], side => Assert.Equal(Battlefield.UnitSlots, side.Length));
             AssertClearAndApart(new(encounter.Map), [.. encounter.heroVector, .. encounter.monsterVector]);
         }
     }
@@ -94,7 +98,8 @@ public sealed class GameDataTests
     {
         Assert.Equal(Enum.GetNames<RelicsTime>(), data.relicsInfo.Take(3).Select(relic => relic.type));
         Assert.Equal(
-            Enum.GetNames<RelicsTime>().SelectMany(time => Enum.GetNames<RelicsEffect>().Select(effect => (time, effect))).Order(),
+            Enum.GetNames<RelicsTime>()
+                .SelectMany(time => Enum.GetNames<RelicsEffect>().Select(effect => (time, effect))).Order(),
             data.relicsInfo.Select(relic => (relic.type, relic.effect)).Order());
         Assert.Equal(3, data.relicsInfo.DistinctBy(relic => (relic.type, relic.name)).Count());
         Assert.All(data.relicsInfo, relic => Assert.Equal(1, relic.contents.Count('#')));
@@ -117,7 +122,9 @@ public sealed class GameDataTests
         else
             document.Child(path).SetAttributeValue(spoiltValue, "many");
 
-        Assert.Contains(named, Assert.Throws<InvalidDataException>(() => new XmlParse(document, new Settings(), XmlParse.English)).Message);
+        var refusal = Assert.Throws<InvalidDataException>(() => new XmlParse(document, new Settings(), XmlParse.English));
+
+        Assert.Contains(named, refusal.Message);
     }
 
     static void AssertClearAndApart(Battlefield field, List<RoadMoveVector> cells)

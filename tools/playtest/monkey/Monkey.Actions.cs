@@ -23,7 +23,8 @@ public sealed partial class Monkey
         (20, () => Touch("right-click", point => player.RightClick(point))),
         (25, () => Touch("wheel", point => player.Wheel(point, dice.Range(-8, 9)))),
         (30, Type),
-        (80, Watch),
+        (60, Watch),
+        (120, FightOn),
         (10, Minimise),
         (6, DropConnection),
         (2, Outage),
@@ -56,7 +57,8 @@ public sealed partial class Monkey
 
     /// <summary>It never tires much of the way into a battle and through it.</summary>
     int Boredom(string control) => Math.Min(Clicks.GetValueOrDefault(control),
-        control is Command.World or Command.Start or Command.Ok or Cell ? MostBoredomWithBattles : int.MaxValue);
+        control is Command.World or Command.Start or Command.Ok or Cell || control.StartsWith(Command.Theme)
+            || control.StartsWith(Command.Chapter) ? MostBoredomWithBattles : int.MaxValue);
 
     /// <summary>Only new accounts sign out or are deleted, or few would stay far advanced for long.</summary>
     bool WouldLoseProgress(Node control) =>
@@ -77,7 +79,7 @@ public sealed partial class Monkey
         player.Wait(1);
     }
 
-    /// <summary>The controls in front of the last cover of the whole canvas. It spares the many ray tests of those behind.</summary>
+    /// <summary>The controls in front of the last cover of the whole canvas. Those behind need no ray test.</summary>
     List<Node> Uncovered<T>() where T : class
     {
         var controls = new List<Node>();
@@ -106,7 +108,8 @@ public sealed partial class Monkey
 
     void Type()
     {
-        var (text, key) = (dice.Pick(Phrases), dice.Pick([Key.Enter, Key.Enter, Key.Tab, Key.Backspace, Key.SelectAll, Key.Paste]));
+        string text = dice.Pick(Phrases);
+        var key = dice.Pick([Key.Enter, Key.Enter, Key.Tab, Key.Backspace, Key.SelectAll, Key.Paste]);
         Note($"type \"{text[..Math.Min(text.Length, 12)]}\" {key}");
         if (Uncovered<InputField>().Select(player.Host.Input.PointOn).LastOrDefault(point => point is not null) is { } field)
             player.ClickAt(field);
@@ -119,6 +122,19 @@ public sealed partial class Monkey
         int seconds = dice.Range(1, Game is { battle: true } ? 90 : 6);
         Note($"wait {seconds}");
         player.Wait(seconds);
+    }
+
+    /// <summary>Keeps to a battle's own controls for a while, or few battles by hand would ever reach their result.</summary>
+    void FightOn()
+    {
+        const int MostClicks = 120;
+        for (int clicks = dice.Range(0, MostClicks); clicks > 0 && Game is { battle: true } game && !IsPaused(game); clicks--)
+        {
+            CheckBattleGoesOn();
+            Click(Uncovered<Button>().Where(control => KindOf(control) == Cell || QuestionsOf(game).Any(control.IsWithin))
+                .OrderBy(control => dice.Range(0f, KindOf(control) is Cell or Command.Attack ? 1 : 4)));
+        }
+        ClickAny();
     }
 
     void Minimise()

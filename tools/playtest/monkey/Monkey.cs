@@ -1,6 +1,6 @@
 namespace Stepstone.Playtest;
 
-/// <summary>Plays one account at random, without waiting for the game to be ready, and checks that nothing sticks or is lost.</summary>
+/// <summary>Plays one account at random, ready or not, and checks that nothing sticks or is lost.</summary>
 public sealed partial class Monkey
 {
     const int ActionsPerOuting = 150;
@@ -91,13 +91,18 @@ public sealed partial class Monkey
     {
         if (Game is not { } game)
             return;
-        var (screen, progress) = (game.battleScreen, Progress());
-        Node[] questions =
-            [screen.Actions.Node, screen.Deployment.Node, screen.Coin.Node, game.options.optionWindowObject, game.confirmation.alertObject];
+        var progress = Progress();
         player.WaitUntil(
-            () => Game != game || !game.battle || Array.Exists(questions, node => node.Shown) || Progress() != progress,
+            () => Game != game || !game.battle || IsPaused(game) || Progress() != progress
+                || QuestionsOf(game).Any(bar => bar.Shown),
             "the battle to go on");
 
         (int, BattlePhase, int) Progress() => (game.battleScore.missionTurnCount, game.battleKind, game.battleNumber);
     }
+
+    static bool IsPaused(GameManager game) => game.options.optionWindowObject.Shown || game.confirmation.alertObject.Shown;
+
+    /// <summary>Where a battle asks the player what to do.</summary>
+    static Node[] QuestionsOf(GameManager game) =>
+        [game.battleScreen.Actions.Node, game.battleScreen.Deployment.Node, game.battleScreen.Coin.Node];
 }

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 
 namespace Stepstone.Playtest;
 
-/// <summary>The accounts that a monkey plays: a new one, or one that is far along and rich. A rival is on the server too.</summary>
+/// <summary>A monkey's account: a new one, or one that is far along and rich. A rival is on the server too.</summary>
 static class MonkeyAccounts
 {
     const int TopStatLevel = 1500;
@@ -40,7 +40,8 @@ static class MonkeyAccounts
         }
         foreach (var type in Enum.GetValues<ScrollType>())
             for (int column = 0; column < data.ScrollNumber()[(int)type]; column++)
-                nodes.AddRange(Stored.Scrolls(type, column, [.. Enumerable.Range(0, data.ScrollTotalNumber()).Select(_ => Stock())]));
+                nodes.AddRange(Stored.Scrolls(type, column,
+                    [.. Enumerable.Range(0, data.ScrollTotalNumber()).Select(_ => Stock())]));
         foreach (var (kind, items) in data.equipmentInfo.Index())
             nodes.AddRange(items.Select((_, item) => Stored.Pieces(kind, item, Stock())));
         nodes.AddRange(Stored.Relics([.. Enumerable.Range(0, Relics).Select(_ =>

@@ -8,8 +8,8 @@ static class RecordAudit
     /// <summary>What holds for the run only, and the two lists that are compared as pairs.</summary>
     static readonly string[] NotCompared =
     [
-        nameof(ResourceInfo.state), nameof(ResourceInfo.autoBattle), nameof(ResourceInfo.towerNumber), nameof(ResourceInfo.sceneLoad),
-        nameof(ResourceInfo.colleagueDeployment), nameof(ResourceInfo.colleagueDeploymentKind),
+        nameof(ResourceInfo.state), nameof(ResourceInfo.autoBattle), nameof(ResourceInfo.towerNumber),
+        nameof(ResourceInfo.sceneLoad), nameof(ResourceInfo.colleagueDeployment), nameof(ResourceInfo.colleagueDeploymentKind),
     ];
 
     public static void CheckBalances(ResourceInfo record)

@@ -14,7 +14,8 @@ static class MonkeyVerb
         var actions = new Option<int>("--actions") { Description = "How many in all.", DefaultValueFactory = _ => 200_000 };
         var seed = new Option<int>("--seed") { Description = "The first account's seed; each next one has one more." };
         var verbose = new Option<bool>("--clicks") { Description = "List how often each control was clicked." };
-        var command = new Verb("monkey", "Play at random, and check that nothing sticks and nothing is lost.") { actions, seed, verbose };
+        var command = new Verb("monkey", "Play at random, and check that nothing sticks and nothing is lost.")
+            { actions, seed, verbose };
         command.SetAction(given => Run(given.GetValue(actions), given.GetValue(seed), given.GetValue(verbose)));
         return command;
     }
@@ -22,16 +23,16 @@ static class MonkeyVerb
     static int Run(int actions, int firstSeed, bool listsClicks)
     {
         var watch = Stopwatch.StartNew();
-        var accounts = new ConcurrentQueue<(int Seed, int Actions)>(
-            Enumerable.Range(0, actions).Chunk(ActionsPerAccount).Select((share, account) => (firstSeed + account, share.Length)));
+        var accounts = new ConcurrentQueue<(int Seed, int Actions)>(Enumerable.Range(0, actions).Chunk(ActionsPerAccount)
+            .Select((share, account) => (firstSeed + account, share.Length)));
         var clicks = new ConcurrentDictionary<string, int>();
         int passed = 0;
         Task.WaitAll(Enumerable.Range(0, Environment.ProcessorCount)
             .Select(_ => Task.Factory.StartNew(Work, TaskCreationOptions.LongRunning)));
 
         if (listsClicks)
-            Console.WriteLine(string.Join(", ", clicks.OrderBy(entry => entry.Key).Select(entry => $"{entry.Key} x {entry.Value}")));
-        Console.WriteLine($"{passed} of {actions} actions passed, on {clicks.Count} controls, in {watch.Elapsed.TotalSeconds:0} s");
+            Console.WriteLine(string.Join(", ", clicks.Select(entry => $"{entry.Key} x {entry.Value}").Order()));
+        Console.WriteLine($"{passed} of {actions} actions on {clicks.Count} controls passed in {watch.Elapsed.TotalSeconds:0} s");
         return passed == actions ? 0 : 1;
 
         void Work()
