@@ -52,7 +52,8 @@ public sealed partial class Monkey
     /// <summary>From wherever it has got to, there must be a way back to the village, and there all must be saved.</summary>
     void ComeHome()
     {
-        const int MostSteps = 200;
+        // It may well stumble into a few duels on the way, and each has to be begun and given up.
+        const int MostSteps = 1500;
         const float StepSeconds = 1;
         Note("(home)");
         CheckBattleGoesOn();
