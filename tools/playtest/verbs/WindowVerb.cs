@@ -7,6 +7,8 @@ static class WindowVerb
 {
     const string GameStart = "Event \"Game start\"";
     const string PlayerName = "Wren";
+    const int PatientTurns = 8;
+    const int FastestChoice = 1;
 
     static readonly TimeSpan BattlePatience = TimeSpan.FromMinutes(10);
 
@@ -33,7 +35,7 @@ static class WindowVerb
         using var first = launch();
         var record = Join(first, byEmail);
         if (stage)
-            WinFirstStage(first);
+            WinFirstStage(first, record);
         long memory = first.PeakMegabytes;
         first.Terminate();
         string frames = first.AwaitExit();
@@ -42,7 +44,7 @@ static class WindowVerb
         second.Await(GameStart);
         var villageAfter = second.Age;
         var stored = second.Get(record);
-        if (stored[Nodes.Info][Nodes.State][Nodes.Name].Text != PlayerName || stored[RecordKeys.Stage(Difficulty.Normal)].Integer != (stage ? 1 : 0))
+        if (stored[Nodes.Info][Nodes.State][Nodes.Name].Text != PlayerName || StageOf(stored) != (stage ? 1 : 0))
             throw new PlaytestException($"After a restart the record is {stored}");
         second.Click(Command.Option, Command.Back);
         second.Press("Escape");
@@ -67,23 +69,35 @@ static class WindowVerb
         return TestWorld.Root / Nodes.Users / user;
     }
 
-    /// <summary>The simplest play there is: stand still, and strike whatever comes near.</summary>
-    static void WinFirstStage(RealWindow window)
+    /// <summary>The simplest play there is: strike whatever comes near, and take a step when nothing has for a while.</summary>
+    static void WinFirstStage(RealWindow window, DatabasePath record)
     {
-        window.Click(Command.World, Command.Of(Command.Theme, 0), Command.Of(Command.Chapter, 0), Command.Ok, Command.Start, Command.RandomShow);
+        window.Click(Command.World, Command.Of(Command.Theme, 0), Command.Of(Command.Chapter, 0), Command.Ok, Command.Start);
+        window.Click(Command.RandomShow, Command.Speed, Command.Of(Command.Speed, FastestChoice));
         var deadline = window.Age + BattlePatience;
-        while (window.Controls() is var controls && !controls.Contains(Command.Back))
+        for (int idleTurns = 0; window.Controls() is var controls && !controls.Contains(Command.Back); CheckTime())
         {
-            if (window.Age > deadline)
-                throw new PlaytestException("The first stage did not end.");
             if (!controls.Contains(Command.Next))
                 continue;
-            bool struck = window.TryClick(Command.Attack)
-                && window.Controls().FirstOrDefault(control => control.Key.Contains(Command.CellJoint)) is { } target && window.TryClick(target.Key);
-            if (!struck)
+            if (Act(Command.Attack))
+                idleTurns = 0;
+            else if (++idleTurns % PatientTurns != 0 || !Act(Command.Move))
                 window.TryClick(Command.Next);
         }
-        // Past the stars, the boxes open by themselves, and then the game asks how the player likes it.
-        window.Click(Command.Back, Command.Of(Command.Type, 1), Command.Back);
+        // Past the stars the boxes open by themselves, and the first one saves the clear.
+        for (; StageOf(window.Get(record)) == 0; CheckTime())
+            window.TryClick(Command.Back);
+
+        bool Act(string action) => window.TryClick(action)
+            && window.Controls().Select(control => control.Key).Where(name => name.Contains(Command.CellJoint)).Shuffle()
+                .Take(1).Any(window.TryClick);
+
+        void CheckTime()
+        {
+            if (window.Age > deadline)
+                throw new PlaytestException("The first stage was not won.");
+        }
     }
+
+    static int? StageOf(Snapshot record) => record[RecordKeys.Stage(Difficulty.Normal)].Integer;
 }
