@@ -11,7 +11,11 @@ static class Program
         CustomParser = result => new Uri(result.Tokens[0].Value),
     };
 
-    static readonly Argument<string> NodePath = new("PATH") { Description = "Keys joined by \"/\", such as Android/Notice/English." };
+    static readonly Argument<string> NodePath = new("PATH")
+    {
+        Description = "Keys joined by \"/\", such as Android/Notice/English.",
+    };
+
     static readonly Argument<string> Json = new("JSON") { Description = "The new value; a text needs its quotes." };
 
     static async Task<int> Main(string[] args)
@@ -25,9 +29,11 @@ static class Program
         };
         try
         {
-            return await program.Parse(args).InvokeAsync(new() { EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null });
+            return await program.Parse(args)
+                .InvokeAsync(new() { EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null });
         }
-        catch (Exception error) when (error is IOException or HttpRequestException or FormatException or TimeZoneNotFoundException)
+        catch (Exception error)
+            when (error is IOException or HttpRequestException or FormatException or TimeZoneNotFoundException)
         {
             Console.Error.WriteLine(error.Message);
             return 1;
@@ -37,7 +43,11 @@ static class Program
     static Command Serve()
     {
         var defaults = new ServerOptions("");
-        var urls = new Option<string>("--urls") { Description = "Where to listen.", DefaultValueFactory = _ => "http://127.0.0.1:5080" };
+        var urls = new Option<string>("--urls")
+        {
+            Description = "Where to listen.",
+            DefaultValueFactory = _ => "http://127.0.0.1:5080",
+        };
         var zone = new Option<string>("--time-zone")
         {
             Description = "The zone in which the game's days turn.",
@@ -73,7 +83,9 @@ static class Program
             string folder = given.GetRequiredValue(Data), address = OperatorFunctions.AddressOf(given.GetRequiredValue(NodePath));
             using var http = new HttpClient { BaseAddress = given.GetValue(Url) ?? NotedAddress(folder) };
             http.DefaultRequestHeaders.Authorization = new("Bearer", File.ReadAllText(ServerOptions.KeyFile(folder)).Trim());
-            using var reply = await (newValue(given) is { } json ? http.PutAsync(address, new StringContent(json)) : http.GetAsync(address));
+            using var reply = newValue(given) is { } json
+                ? await http.PutAsync(address, new StringContent(json))
+                : await http.GetAsync(address);
             if (await reply.Content.ReadAsStringAsync() is { Length: > 0 } text)
                 (reply.IsSuccessStatusCode ? Console.Out : Console.Error).WriteLine(text);
             return reply.IsSuccessStatusCode ? 0 : 1;

@@ -24,7 +24,9 @@ public sealed record ServerOptions(string DataFolder)
 
     public string SeedFile { get; init; } = Path.Combine(AppContext.BaseDirectory, "data", "backend-seed.json");
 
-    /// <summary>A server that runs alone logs to the console, ends on Ctrl+C and reads the web server's settings from the environment.</summary>
+    /// <summary>
+    /// A server that runs alone logs to the console, ends on Ctrl+C and reads the web server's settings from the environment.
+    /// </summary>
     public bool Alone { get; init; }
 
     internal static string KeyFile(string dataFolder) => Path.Combine(dataFolder, "operator.key");
@@ -81,11 +83,13 @@ public sealed class Server : IAsyncDisposable
     static WebApplication Build(ServerOptions options)
     {
         var builder = WebApplication.CreateEmptyBuilder(new());
-        builder.WebHost.UseKestrelCore().UseUrls(options.Urls).ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxMessageBytes);
+        builder.WebHost.UseKestrelCore().UseUrls(options.Urls)
+            .ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxMessageBytes);
         if (options.Alone)
         {
             builder.Configuration.AddEnvironmentVariables();
-            builder.WebHost.UseKestrelHttpsConfiguration().ConfigureKestrel(kestrel => kestrel.Configure(builder.Configuration.GetSection("Kestrel")));
+            builder.WebHost.UseKestrelHttpsConfiguration()
+                .ConfigureKestrel(kestrel => kestrel.Configure(builder.Configuration.GetSection("Kestrel")));
             builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
         }
         else

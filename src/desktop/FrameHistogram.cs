@@ -8,7 +8,8 @@ sealed class FrameHistogram
 
     readonly int[] counts = new int[LongestMilliseconds * StepsPerMillisecond];
 
-    public void Add(TimeSpan length) => counts[Math.Min((int)(length.TotalMilliseconds * StepsPerMillisecond), counts.Length - 1)]++;
+    public void Add(TimeSpan length) =>
+        counts[Math.Min((int)(length.TotalMilliseconds * StepsPerMillisecond), counts.Length - 1)]++;
 
     public override string ToString() => FormattableString.Invariant(
         $"{counts.Sum()}, median {Percentile(50):0.0} ms, 99 in 100 within {Percentile(99):0.0} ms");

@@ -5,7 +5,9 @@ namespace Stepstone.Desktop;
 
 /// <summary>What the command line asks for.</summary>
 /// <param name="Server">Null to host a server inside the game.</param>
-sealed record Launch(string Profile, Uri? Server, string? Link, (int Width, int Height) Size, bool Software, bool Verbose, string StorePage, string CommunityPage)
+sealed record Launch(
+    string Profile, Uri? Server, string? Link, (int Width, int Height) Size, bool Software, bool Verbose,
+    string StorePage, string CommunityPage)
 {
     public static RootCommand Command(Func<Launch, int> run)
     {
@@ -14,16 +16,38 @@ sealed record Launch(string Profile, Uri? Server, string? Link, (int Width, int 
             Description = "The folder for settings, sign-ins and the embedded server's data.",
             HelpName = "DIR",
             DefaultValueFactory = _ => Path.Combine(
-                Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Stepstone"),
+                Environment.GetFolderPath(
+                    Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+                "Stepstone"),
         };
-        var server = new Option<Uri?>("--server") { Description = "Play on this server, not on an embedded one.", HelpName = "URL", CustomParser = Address };
-        var insecure = new Option<bool>("--allow-http") { Description = "Let --server be a plain http address on another machine." };
+        var server = new Option<Uri?>("--server")
+        {
+            Description = "Play on this server, not on an embedded one.",
+            HelpName = "URL",
+            CustomParser = Address,
+        };
+        var insecure = new Option<bool>("--allow-http")
+        {
+            Description = "Let --server be a plain http address on another machine.",
+        };
         var link = new Option<string>("--link") { Description = "An invitation link that a friend sent.", HelpName = "URL" };
-        var width = new Option<int>("--width") { Description = "The window's width at the start.", DefaultValueFactory = _ => (int)Host.CanvasSize.X };
+        var width = new Option<int>("--width")
+        {
+            Description = "The window's width at the start.",
+            DefaultValueFactory = _ => (int)Host.CanvasSize.X,
+        };
         var software = new Option<bool>("--software") { Description = "Draw without OpenGL." };
         var verbose = new Option<bool>("--verbose") { Description = "Print the debug log." };
-        var store = new Option<string>("--store-page") { Description = "The page opened for an update or a review.", HelpName = "URL" };
-        var community = new Option<string>("--community-page") { Description = "The page that invitation links lead to.", HelpName = "URL" };
+        var store = new Option<string>("--store-page")
+        {
+            Description = "The page opened for an update or a review.",
+            HelpName = "URL",
+        };
+        var community = new Option<string>("--community-page")
+        {
+            Description = "The page that invitation links lead to.",
+            HelpName = "URL",
+        };
 
         var command = new RootCommand("Stepstone, a turn-based tactical role-playing game.")
         {
@@ -46,7 +70,8 @@ sealed record Launch(string Profile, Uri? Server, string? Link, (int Width, int 
 
     static Uri? Address(ArgumentResult result)
     {
-        if (Uri.TryCreate(result.Tokens[0].Value.TrimEnd('/') + "/", UriKind.Absolute, out var address) && address.Scheme is "http" or "https")
+        if (Uri.TryCreate(result.Tokens[0].Value.TrimEnd('/') + "/", UriKind.Absolute, out var address)
+            && address.Scheme is "http" or "https")
             return address;
         result.AddError("--server takes an http or https address.");
         return null;

@@ -14,11 +14,13 @@ sealed class Profile : IDisposable
         this.folder = Directory.CreateDirectory(folder).FullName;
         try
         {
-            folderLock = new FileStream(Path.Combine(this.folder, "lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            folderLock =
+                new FileStream(Path.Combine(this.folder, "lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException error)
         {
-            throw new IOException($"Stepstone is already running on the profile {this.folder}. Close it, or start with another --profile.", error);
+            throw new IOException(
+                $"Stepstone is already running on the profile {this.folder}. Close it, or start with another --profile.", error);
         }
     }
 
@@ -26,7 +28,8 @@ sealed class Profile : IDisposable
     public string ServerFolder => Path.Combine(folder, "server");
 
     /// <summary>Each server gets secrets of its own, so that none can pose as the player on another.</summary>
-    public string AccountFolder(Uri? server) => Path.Combine(folder, "accounts", server is null ? "embedded" : Secrets.Hash(server.AbsoluteUri));
+    public string AccountFolder(Uri? server) =>
+        Path.Combine(folder, "accounts", server is null ? "embedded" : Secrets.Hash(server.AbsoluteUri));
 
     public void Dispose() => folderLock.Dispose();
 }

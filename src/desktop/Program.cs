@@ -28,7 +28,8 @@ static class Program
                 embedded?.GetAwaiter().GetResult().DisposeAsync().AsTask().Wait();
             }
         }
-        catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException or PlatformNotSupportedException)
+        catch (Exception error)
+            when (error is IOException or InvalidDataException or UnauthorizedAccessException or PlatformNotSupportedException)
         {
             Console.Error.WriteLine(error.Message);
             return 1;
@@ -44,7 +45,12 @@ static class Program
         using var audio = SdlAudio.Open();
         var shell = new Shell(launch.Verbose);
         using var services = new GameServices(
-            new(server, profile.AccountFolder(launch.Server)) { StorePage = launch.StorePage, CommunityPage = launch.CommunityPage }, shell);
+            new(server, profile.AccountFolder(launch.Server))
+            {
+                StorePage = launch.StorePage,
+                CommunityPage = launch.CommunityPage,
+            },
+            shell);
         var host = new Host(new Settings(profile.SettingsFile), shell, audio);
         host.Faults.Reported += fault => Console.Error.WriteLine(fault);
 
@@ -52,7 +58,8 @@ static class Program
         string language = XmlParse.LanguageOf(CultureInfo.CurrentUICulture, assets.GameData);
         var app = new App(host, services, assets, new RandomSource(Random.Shared.NextInt64()), language);
         window.ControlsAsked += () => shell.Log("Controls\t" + string.Join('\t', host.Input.Controls()
-            .Select(control => FormattableString.Invariant($"{(int)control.Point.X} {(int)control.Point.Y} {control.Node.Name}"))));
+            .Select(control => FormattableString.Invariant(
+                $"{(int)control.Point.X} {(int)control.Point.Y} {control.Node.Name}"))));
         if (launch.Link is { } link)
             services.Links.Open(link);
 

@@ -46,7 +46,8 @@ sealed unsafe class OpenGlSurface : ISurface
         if (context is null)
             return null;
         // X11 answers for any name, and Skia would crash in the EGL functions that it was given.
-        var functions = GRGlInterface.Create(name => name.StartsWith("egl", StringComparison.Ordinal) ? 0 : SDL_GL_GetProcAddress(name));
+        var functions = GRGlInterface.Create(name =>
+            name.StartsWith("egl", StringComparison.Ordinal) ? 0 : SDL_GL_GetProcAddress(name));
         if (functions is not null && GRContext.CreateGl(functions) is { } graphics)
             return new(window, context, graphics);
         SDL_GL_DestroyContext(context);
@@ -61,7 +62,8 @@ sealed unsafe class OpenGlSurface : ISurface
         {
             surface?.Dispose();
             using var target = new GRBackendRenderTarget(width, height, 0, StencilBits, new GRGlFramebufferInfo(0, Rgba8));
-            (surface, size) = (SKSurface.Create(graphics, target, GRSurfaceOrigin.BottomLeft, SKColorType.Rgba8888), (width, height));
+            surface = SKSurface.Create(graphics, target, GRSurfaceOrigin.BottomLeft, SKColorType.Rgba8888);
+            size = (width, height);
         }
         if (surface is null)
             return;
@@ -87,7 +89,8 @@ sealed unsafe class RasterSurface(SDL_Window* window) : ISurface
         if (pixels is null)
             return;
         bool redFirst = pixels->format is SDL_PixelFormat.SDL_PIXELFORMAT_XBGR8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888;
-        var layout = new SKImageInfo(pixels->w, pixels->h, redFirst ? SKColorType.Rgba8888 : SKColorType.Bgra8888, SKAlphaType.Premul);
+        var colorType = redFirst ? SKColorType.Rgba8888 : SKColorType.Bgra8888;
+        var layout = new SKImageInfo(pixels->w, pixels->h, colorType, SKAlphaType.Premul);
         using var surface = SKSurface.Create(layout, pixels->pixels, pixels->pitch)
             ?? throw new PlatformNotSupportedException("Stepstone needs a display with 24-bit colour.");
         renderer.Draw(surface.Canvas, pixels->w, pixels->h);

@@ -1,6 +1,6 @@
 using SDL;
-using static SDL.SDL3;
 using static SDL.SDL_EventType;
+using static SDL.SDL3;
 
 namespace Stepstone.Desktop;
 
@@ -73,7 +73,9 @@ sealed unsafe partial class Window
         }
     }
 
-    static Key? KeyOf(SDL_KeyboardEvent press) => (press.key, (press.mod & (SDL_Keymod.SDL_KMOD_CTRL | SDL_Keymod.SDL_KMOD_GUI)) != 0) switch
+    static bool IsShortcut(SDL_KeyboardEvent press) => (press.mod & (SDL_Keymod.SDL_KMOD_CTRL | SDL_Keymod.SDL_KMOD_GUI)) != 0;
+
+    static Key? KeyOf(SDL_KeyboardEvent press) => (press.key, IsShortcut(press)) switch
     {
         (SDL_Keycode.SDLK_ESCAPE, _) when !press.repeat => Key.Escape,
         (SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER, _) when !press.repeat => Key.Enter,
@@ -104,7 +106,13 @@ sealed unsafe partial class Window
         }
         var viewport = Renderer.Viewport(Size);
         var (first, second) = (Corner(field.Node.Min), Corner(field.Node.Min + field.Node.Size));
-        var area = new SDL_Rect { x = (int)first.X, y = (int)second.Y, w = (int)(second.X - first.X), h = (int)(first.Y - second.Y) };
+        var area = new SDL_Rect
+        {
+            x = (int)first.X,
+            y = (int)second.Y,
+            w = (int)(second.X - first.X),
+            h = (int)(first.Y - second.Y),
+        };
         SDL_SetTextInputArea(window, &area, 0);
         SDL_StartTextInput(window);
 

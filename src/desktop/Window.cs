@@ -34,7 +34,9 @@ sealed unsafe partial class Window : IDisposable
         {
             SDL_DestroyWindow(window);
             window = SDL_CreateWindow(Title, size.Width, size.Height, Flags);
-            surface = window is not null ? new RasterSurface(window) : throw new PlatformNotSupportedException($"No window could be opened: {SDL_GetError()}");
+            surface = window is not null
+                ? new RasterSurface(window)
+                : throw new PlatformNotSupportedException($"No window could be opened: {SDL_GetError()}");
         }
         SDL_SetWindowMinimumSize(window, (int)Host.CanvasSize.X / 2, (int)Host.CanvasSize.Y / 2);
     }
@@ -80,7 +82,9 @@ sealed unsafe partial class Window : IDisposable
     {
         var icon = SDL_CreateSurface(IconSize, IconSize, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
         using (image)
-            image.ReadPixels(new(IconSize, IconSize, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul), icon->pixels, icon->pitch);
+            image.ReadPixels(
+                new(IconSize, IconSize, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul),
+                icon->pixels, icon->pitch);
         SDL_SetWindowIcon(window, icon);
         SDL_DestroySurface(icon);
     }

@@ -68,7 +68,9 @@ public sealed class Host
         Faults.Guard("Settings", flushSettings);
     }
 
-    /// <summary>Sizes and places everything shown. Drawing and touches do this themselves; call it before reading a fresh size.</summary>
+    /// <summary>
+    /// Sizes and places everything shown. Drawing and touches do this themselves; call it before reading a fresh size.
+    /// </summary>
     public void Arrange() => Root.Arrange(CanvasSize);
 
     /// <summary>Reports that the window was minimised or restored.</summary>

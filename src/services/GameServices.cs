@@ -68,7 +68,9 @@ public sealed class GameServices : IDisposable
         Ads.Advance(seconds);
     }
 
-    /// <summary>Delivers replies until none is outstanding. False if that takes longer than <paramref name="patience"/>.</summary>
+    /// <summary>
+    /// Delivers replies until none is outstanding. False if that takes longer than <paramref name="patience"/>.
+    /// </summary>
     public bool Flush(TimeSpan patience)
     {
         for (long start = Stopwatch.GetTimestamp(); IsBusy; inbox.Deliver(0))

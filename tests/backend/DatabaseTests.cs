@@ -41,7 +41,9 @@ public sealed class DatabaseTests : ServerFixture
     [Fact]
     public void Children_come_in_order_and_a_list_keeps_its_holes()
     {
-        Assert.Equal(["-1", "2", "10", "02", "B", "a"], Snapshot.Parse("", """{"a":0,"10":0,"B":0,"02":0,"2":0,"-1":0}""").Children.Select(child => child.Key));
+        Assert.Equal(
+            ["-1", "2", "10", "02", "B", "a"],
+            Snapshot.Parse("", """{"a":0,"10":0,"B":0,"02":0,"2":0,"-1":0}""").Children.Select(child => child.Key));
         Assert.Equal([true, false, true], Snapshot.Parse("", """{"2":0,"0":0}""").Elements.Select(element => element.Exists));
     }
 
@@ -118,7 +120,9 @@ public sealed class DatabaseTests : ServerFixture
             new(Operation.Write, [.. client.Record.Keys, "A"], "1") { Number = 1 },
             new(Operation.Write, [Nodes.Version], "1") { Number = 2 });
 
-        Assert.Equal([Outcome.Done, Outcome.Refused, Outcome.Done, Outcome.Done, Outcome.Refused], replies.Select(reply => reply.Outcome));
+        Assert.Equal(
+            [Outcome.Done, Outcome.Refused, Outcome.Done, Outcome.Done, Outcome.Refused],
+            replies.Select(reply => reply.Outcome));
         Assert.Equal(3, client.Read(client.Record / "A").Integer);
     }
 
@@ -127,17 +131,21 @@ public sealed class DatabaseTests : ServerFixture
     {
         var client = SignedIn("kept");
         client.Write(client.Record / "A", "1");
-        string deep = string.Concat(Enumerable.Repeat("""{"a":""", DatabasePath.MaxDepth)) + "1" + new string('}', DatabasePath.MaxDepth);
+        string deep = string.Concat(Enumerable.Repeat("""{"a":""", DatabasePath.MaxDepth))
+            + "1" + new string('}', DatabasePath.MaxDepth);
         (string Key, string Json, string Reason)[] cases =
         [
-            ("", "1", "A key"), ("a/b", "1", "A key"), ("a\n", "1", "A key"), (new('k', DatabasePath.MaxKeyLength + 1), "1", "A key"),
-            ("A", """{"fine":1,"not/fine":2}""", "A key"), ("A", "{", "JSON"), ("A", """{"a":1,"a":2}""", "JSON"), ("A", "\"\\ud800\"", "JSON"),
+            ("", "1", "A key"), ("a/b", "1", "A key"), ("a\n", "1", "A key"),
+            (new('k', DatabasePath.MaxKeyLength + 1), "1", "A key"),
+            ("A", """{"fine":1,"not/fine":2}""", "A key"), ("A", "{", "JSON"),
+            ("A", """{"a":1,"a":2}""", "JSON"), ("A", "\"\\ud800\"", "JSON"),
             ("A", deep, "levels"), ("A", $"\"{new string('x', Wire.MaxValueLength)}\"", "at most"),
         ];
 
         var replies = await RawExchange(client,
         [
-            .. cases.Select((bad, index) => new Request(Operation.Write, [.. client.Record.Keys, bad.Key], bad.Json) { Number = index + 1 }),
+            .. cases.Select((bad, index) =>
+                new Request(Operation.Write, [.. client.Record.Keys, bad.Key], bad.Json) { Number = index + 1 }),
             new((Operation)99) { Number = 50 },
             .. Enumerable.Range(100, 33).Select(number => new Request(Operation.Listen, [Nodes.Version]) { Number = number }),
         ]);
@@ -166,8 +174,11 @@ public sealed class DatabaseTests : ServerFixture
     /// <summary>Sends requests as they stand, as the user of the profile "kept", past the client's own checks.</summary>
     async Task<List<Reply>> RawExchange(Client client, params Request[] requests)
     {
-        string token = JsonNode.Parse(await File.ReadAllTextAsync(Path.Combine(DataFolder, "..", "kept", "user")))!["token"]!.ToString();
-        await using var hub = new HubConnectionBuilder().WithUrl(new Uri(Server.Address, $"{Wire.Hub}?{Wire.ClientParameter}={client.Id}")).Build();
+        string kept = await File.ReadAllTextAsync(Path.Combine(DataFolder, "..", "kept", "user"));
+        string token = JsonNode.Parse(kept)!["token"]!.ToString();
+        await using var hub = new HubConnectionBuilder()
+            .WithUrl(new Uri(Server.Address, $"{Wire.Hub}?{Wire.ClientParameter}={client.Id}"))
+            .Build();
         var answered = new TaskCompletionSource<Reply[]>();
         hub.On<Reply[]>(Wire.Receive, replies => answered.TrySetResult(replies));
         await hub.StartAsync();

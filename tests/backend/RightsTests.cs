@@ -7,18 +7,25 @@ public sealed class RightsTests : ServerFixture
 {
     const string Named = """{"Info":{"State":{"Name":"x"}}}""";
 
-    /// <summary>What the server holds, what ME then does (R, L, W, X or T) where and with what, and whether that is allowed.</summary>
+    /// <summary>
+    /// What the server holds, what ME then does (R, L, W, X or T) where and with what, and whether that is allowed.
+    /// </summary>
     static readonly (string Holds, string Deed, bool Allowed)[] Cases =
     [
-        ("", "L /Version", true), ("", "W /Version 9", false), ("", "R /Attendance/True", true), ("", "R /", false), ("", "R Users", false),
+        ("", "L /Version", true), ("", "W /Version 9", false),
+        ("", "R /Attendance/True", true), ("", "R /", false), ("", "R Users", false),
         ("", "W /Elsewhere/Users/ME/Dia 1", false),
 
-        ("", "W Users/ME/Dia 1", true), ("", "L Users/ME/Id", true), ("", "X Users/ME", true), ("", "X Users/ME/InfinityTop", true),
+        ("", "W Users/ME/Dia 1", true), ("", "L Users/ME/Id", true),
+        ("", "X Users/ME", true), ("", "X Users/ME/InfinityTop", true),
         ("", "W Users/ME/InfinityTop 9", false), ("", """W Users/ME {"InfinityTop":9}""", false),
-        ("", "R Users/YOU/Info/State", true), ("", "R Users/YOU", false), ("", "R Users/YOU/Dia", false), ("", "W Users/YOU/Info/State/Name 1", false),
+        ("", "R Users/YOU/Info/State", true), ("", "R Users/YOU", false),
+        ("", "R Users/YOU/Dia", false), ("", "W Users/YOU/Info/State/Name 1", false),
 
-        ("", "W Name/Ann \"ME\"", true), ("", "W Name/Ann \"YOU\"", false), ("""{"Name":{"Ann":"YOU"}}""", "W Name/Ann \"ME\"", false),
-        ("""{"Name":{"Ann":"YOU"}}""", "X Name/Ann", false), ("""{"Name":{"Ann":"ME"}}""", "X Name/Ann", true), ("", "R Name", false),
+        ("", "W Name/Ann \"ME\"", true), ("", "W Name/Ann \"YOU\"", false),
+        ("""{"Name":{"Ann":"YOU"}}""", "W Name/Ann \"ME\"", false),
+        ("""{"Name":{"Ann":"YOU"}}""", "X Name/Ann", false), ("""{"Name":{"Ann":"ME"}}""", "X Name/Ann", true),
+        ("", "R Name", false),
 
         (Ranking(Named), """T Rank/1/Score [{"AuthId":"ME","Score":"9"},{"AuthId":"YOU","Score":"5"}]""", true),
         (Ranking(Named), """W Rank/1/Score [{"AuthId":"ME","Score":"9"},{"AuthId":"YOU","Score":"5"}]""", false),
@@ -28,30 +35,40 @@ public sealed class RightsTests : ServerFixture
         ("", """T Rank/1/Score [{"AuthId":"ME","Score":"9"},{"AuthId":"ME","Score":"8"}]""", false),
         ("", "T Rank/1/Score 5", false),
 
-        ("", "W Cartel/Max 7", true), ("", "W Cartel/Max \"7\"", false), ("", "W Cartel/6/ME \"\"", true), ("", "W Cartel/6/YOU \"\"", false),
-        ("", "W Cartel/Max/ME \"\"", false), (Bracket(others: 28), "X Cartel/6/YOU", false), (Bracket(others: 29), "X Cartel/6/YOU", true),
+        ("", "W Cartel/Max 7", true), ("", "W Cartel/Max \"7\"", false),
+        ("", "W Cartel/6/ME \"\"", true), ("", "W Cartel/6/YOU \"\"", false),
+        ("", "W Cartel/Max/ME \"\"", false),
+        (Bracket(others: 28), "X Cartel/6/YOU", false), (Bracket(others: 29), "X Cartel/6/YOU", true),
         ("""{"Cartel":{"6":{"YOU":""}}}""", "X Cartel/6/YOU", true),
 
-        ("", "W Avenger/ME/YOU \"\"", true), ("", "W Avenger/YOU/ME \"\"", true), ("", "W Avenger/YOU/a \"\"", false), ("", "X Avenger/YOU", false),
-        ("""{"Avenger":{"YOU":["","","",""]}}""", "X Avenger/YOU/0", false), ("""{"Avenger":{"YOU":["","","","",""]}}""", "X Avenger/YOU/0", true),
+        ("", "W Avenger/ME/YOU \"\"", true), ("", "W Avenger/YOU/ME \"\"", true),
+        ("", "W Avenger/YOU/a \"\"", false), ("", "X Avenger/YOU", false),
+        ("""{"Avenger":{"YOU":["","","",""]}}""", "X Avenger/YOU/0", false),
+        ("""{"Avenger":{"YOU":["","","","",""]}}""", "X Avenger/YOU/0", true),
 
-        ("", """T ChatType/Chat [{"Id":"ME"}]""", true), ("", """T ChatType/Chat [{"Id":"YOU"}]""", false), ("", "W ChatType/Notice [1]", false),
-        ("""{"ChatType":{"Notice":[1,2]}}""", "T ChatType/Notice [1,9,3]", false), ("""{"ChatType":{"Notice":[1,2]}}""", "T ChatType/Notice [3]", false),
+        ("", """T ChatType/Chat [{"Id":"ME"}]""", true), ("", """T ChatType/Chat [{"Id":"YOU"}]""", false),
+        ("", "W ChatType/Notice [1]", false),
+        ("""{"ChatType":{"Notice":[1,2]}}""", "T ChatType/Notice [1,9,3]", false),
+        ("""{"ChatType":{"Notice":[1,2]}}""", "T ChatType/Notice [3]", false),
         ("""{"ChatType":{"Notice":[1,2,3,4,5,6,7,8]}}""", "T ChatType/Notice [2,3,4,5,6,7,8,9]", true),
 
-        ("", "L Gift/English", true), ("", "W Gift/English/Mine 1", false), ("", "L Inspection/English", true), ("", "X Notice/English", false),
+        ("", "L Gift/English", true), ("", "W Gift/English/Mine 1", false),
+        ("", "L Inspection/English", true), ("", "X Notice/English", false),
         ("", "L UniqueIdentifier/ME", true), ("", "R UniqueIdentifier", false), ("", "X UniqueIdentifier/ME", false),
 
-        ("", "T ReferralList/YOU [\"ME\"]", true), ("", "T ReferralList/YOU [\"a\"]", false), ("", "T ReferralList/ME [\"ME\"]", false),
+        ("", "T ReferralList/YOU [\"ME\"]", true), ("", "T ReferralList/YOU [\"a\"]", false),
+        ("", "T ReferralList/ME [\"ME\"]", false),
         ("""{"ReferralList":{"YOU":["ME"]}}""", """T ReferralList/YOU ["ME","ME"]""", false), ("", "X ReferralList/YOU", false),
 
         ("", "W Friend/YOU/Request/ME \"\"", true), ("", "R Friend/YOU/List/ME", true), ("", "R Friend/YOU/Block", false),
-        ("", "W Friend/YOU/List/ME \"\"", false), ("""{"Friend":{"ME":{"Request":{"YOU":""}}}}""", "W Friend/YOU/List/ME \"\"", true),
+        ("", "W Friend/YOU/List/ME \"\"", false),
+        ("""{"Friend":{"ME":{"Request":{"YOU":""}}}}""", "W Friend/YOU/List/ME \"\"", true),
 
         ("", "W ReportList/YOU(x)/ME 1", true), ("", "R ReportList/YOU(x)/ME", false),
         ("", "W SendReview/k 1", true), ("""{"SendReview":{"k":0}}""", "W SendReview/k 1", false),
 
-        ("""{"UniqueIdentifier":{"ME":1}}""", "W Name/Ann \"ME\"", false), ("""{"UniqueIdentifier":{"ME":1}}""", "T ChatType/Notice [1]", false),
+        ("""{"UniqueIdentifier":{"ME":1}}""", "W Name/Ann \"ME\"", false),
+        ("""{"UniqueIdentifier":{"ME":1}}""", "T ChatType/Notice [1]", false),
         ("""{"UniqueIdentifier":{"ME":1}}""", "L UniqueIdentifier/ME", true),
     ];
 
@@ -84,7 +101,9 @@ public sealed class RightsTests : ServerFixture
     public async Task Only_the_last_of_a_full_ranking_may_be_pushed_out()
     {
         var me = SignedIn();
-        var entries = Enumerable.Range(0, Nodes.RankingPlaces).Select(place => $$"""{"AuthId":"u{{place}}","Score":"5"}""").ToList();
+        var entries = Enumerable.Range(0, Nodes.RankingPlaces)
+            .Select(place => $$"""{"AuthId":"u{{place}}","Score":"5"}""")
+            .ToList();
         for (int place = 0; place < entries.Count; place++)
             await Server.Set(Root / Nodes.Users / $"u{place}", JsonNode.Parse(Named));
         await Server.Set(Root / Nodes.Rank / 1 / "Score", JsonNode.Parse($"[{string.Join(',', entries)}]"));
@@ -92,10 +111,12 @@ public sealed class RightsTests : ServerFixture
         Assert.False(Tries(me, Leading(entries[1..])));
         Assert.True(Tries(me, Leading(entries[..^1])));
 
-        string Leading(List<string> others) => $$"""T Rank/1/Score [{"AuthId":"{{me.Id}}","Score":"9"},{{string.Join(',', others)}}]""";
+        string Leading(List<string> others) =>
+            $$"""T Rank/1/Score [{"AuthId":"{{me.Id}}","Score":"9"},{{string.Join(',', others)}}]""";
     }
 
-    static string Ranking(string yourRecord) => """{"Rank":{"1":{"Score":[{"AuthId":"YOU","Score":"5"}]}},"Users":{"YOU":""" + yourRecord + "}}";
+    static string Ranking(string yourRecord) =>
+        """{"Rank":{"1":{"Score":[{"AuthId":"YOU","Score":"5"}]}},"Users":{"YOU":""" + yourRecord + "}}";
 
     static string Bracket(int others) => """{"Users":{"YOU":""" + Named + """},"Cartel":{"6":{"YOU":"" """
         + string.Concat(Enumerable.Range(0, others).Select(member => $",\"u{member}\":\"\"")) + "}}}";

@@ -18,7 +18,8 @@ public abstract class ServerFixture : IAsyncLifetime
 
     protected ServerOptions Options => new(DataFolder)
     {
-        Clock = Clock, GameDayZone = TimeZoneInfo.CreateCustomTimeZone("East", TimeSpan.FromHours(9), null, null),
+        Clock = Clock,
+        GameDayZone = TimeZoneInfo.CreateCustomTimeZone("East", TimeSpan.FromHours(9), null, null),
     };
 
     public async Task InitializeAsync() => Server = await Server.Start(Options);
@@ -81,7 +82,8 @@ public sealed class Client : IShell
     public Snapshot Read(DatabasePath path) => Await<Snapshot>(loaded => Database.Read(path, loaded));
 
     /// <summary>The reason for a refusal, or null.</summary>
-    public string? Write(DatabasePath path, string json) => Await<string?>(done => Database.Write(path, JsonNode.Parse(json), done));
+    public string? Write(DatabasePath path, string json) =>
+        Await<string?>(done => Database.Write(path, JsonNode.Parse(json), done));
 
     void IShell.CopyText(string text) => Log.Add(text);
 

@@ -16,7 +16,8 @@ public sealed class ServiceTests : ServerFixture
         Assert.Equal("This email already exists.", SignUp(second, "ann@example.org", Password));
         Assert.Contains("6 characters", SignUp(second, "bob@example.org", "short"));
         Assert.Contains("email address", SignUp(second, "bob", Password));
-        Assert.NotNull(second.Await<Exception?>(done => second.Services.Accounts.SignIn("ann@example.org", "wrong password", done)));
+        Assert.NotNull(second.Await<Exception?>(done =>
+            second.Services.Accounts.SignIn("ann@example.org", "wrong password", done)));
         Assert.Null(second.Services.Accounts.CurrentUser);
 
         Assert.Null(second.Await<Exception?>(done => second.Services.Accounts.SignIn("ann@example.org", Password, done)));
@@ -28,7 +29,8 @@ public sealed class ServiceTests : ServerFixture
     {
         var guesser = Guest();
         var errors = Enumerable.Range(0, 2 * Options.SignInsPerMinute + 1)
-            .Select(_ => guesser.Await<Exception?>(done => guesser.Services.Accounts.SignIn("ann@example.org", "guess", done))).ToList();
+            .Select(_ => guesser.Await<Exception?>(done => guesser.Services.Accounts.SignIn("ann@example.org", "guess", done)))
+            .ToList();
         Assert.Contains(errors, error => error!.Message.Contains("Too many"));
     }
 
@@ -146,7 +148,8 @@ public sealed class ServiceTests : ServerFixture
     [InlineData("https://example.org/", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("", false)]
-    public void Only_web_pages_are_opened(string address, bool opened) => Assert.Equal(opened, Guest().Services.OpenPage(address));
+    public void Only_web_pages_are_opened(string address, bool opened) =>
+        Assert.Equal(opened, Guest().Services.OpenPage(address));
 
     static string? SignUp(Client client, string email, string password) =>
         client.Await<Exception?>(done => client.Services.Accounts.SignUp(email, password, done))?.Message;

@@ -61,7 +61,8 @@ public sealed class InputTests : IClipboard
     [Fact]
     public void Dragging_a_list_scrolls_it_without_a_click_and_what_is_cut_off_cannot_be_touched()
     {
-        var list = new ScrollView(new Column().Holding([.. Enumerable.Range(0, 5).Select(row => Clickable($"{row}").Tall(100).Node)])).Sized(100, 200);
+        var column = new Column().Holding([.. Enumerable.Range(0, 5).Select(row => Clickable($"{row}").Tall(100).Node)]);
+        var list = new ScrollView(column).Sized(100, 200);
         host.Root.Add(list);
 
         host.Touch(new Vector2(0, -150));
@@ -95,7 +96,8 @@ public sealed class InputTests : IClipboard
     {
         var shown = new Label();
         var secret = new InputField(shown, new Label(), 0) { Masked = true }.Sized(200, 40).At(0, 100);
-        var field = new InputField(new Label(), new Label(), 0) { MaxLength = 6, TakesFocus = true, Next = secret }.Sized(200, 40);
+        var field = new InputField(new Label(), new Label(), 0) { MaxLength = 6, TakesFocus = true, Next = secret }
+            .Sized(200, 40);
         host.Root.Add(field, secret);
         var input = host.Input;
 

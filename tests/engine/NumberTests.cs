@@ -10,7 +10,8 @@ public sealed class NumberTests
     [InlineData("12.5E3", "125E2")]
     [InlineData(" 1e-3", "1E-3")]
     [InlineData("123456789012345678901234567890", "12345678901234567890123456789E1")]
-    public void A_text_is_read_exactly_and_written_in_one_form(string text, string stored) => Assert.Equal(stored, $"{BigNumber.Parse(text)}");
+    public void A_text_is_read_exactly_and_written_in_one_form(string text, string stored) =>
+        Assert.Equal(stored, $"{BigNumber.Parse(text)}");
 
     [Theory]
     [InlineData("")]

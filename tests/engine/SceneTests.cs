@@ -36,7 +36,9 @@ public sealed class SceneTests
         host.Root.Add(new Node("", first, new Probe(log, "second ")));
         host.Run(1);
 
-        Assert.Equal(["first on", "first off", "second on", "second frame"], log.Where(line => line.Split(' ')[1] is "on" or "off" or "frame"));
+        Assert.Equal(
+            ["first on", "first off", "second on", "second frame"],
+            log.Where(line => line.Split(' ')[1] is "on" or "off" or "frame"));
     }
 
     [Fact]
@@ -102,7 +104,9 @@ public sealed class SceneTests
     [Fact]
     public void A_frame_in_which_nothing_changes_allocates_nothing()
     {
-        host.Root.Add(new Column().Holding(new Label("Text") { Wraps = true }, new Row().Holding(new Plate(Color.White).Sized(9, 9))).Wide(99));
+        host.Root.Add(new Column()
+            .Holding(new Label("Text") { Wraps = true }, new Row().Holding(new Plate(Color.White).Sized(9, 9)))
+            .Wide(99));
         using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(64, 36));
         using var renderer = new Renderer(host);
         var canvas = surface.Canvas;

@@ -68,11 +68,13 @@ static class Rights
         if (keys.Count < 2 || !Roots.Contains(keys[0]))
             return Top.Any(rule => rule.Allows(attempt, 0));
         bool changesShared = attempt.Access is not (Read or Listen) && keys[1] != Users;
-        return UnderRoot.Any(rule => rule.Allows(attempt, 1)) && !(changesShared && attempt.Read(UniqueIdentifier, attempt.User!).Exists);
+        return UnderRoot.Any(rule => rule.Allows(attempt, 1))
+            && !(changesShared && attempt.Read(UniqueIdentifier, attempt.User!).Exists);
     }
 
     /// <summary>The tower compensation is the operator's to give.</summary>
-    static bool LeavesCompensationAlone(Attempt it) => it.Path.Keys.Count > 3 ? it.Key(2) != InfinityTop : !it.After[InfinityTop].Exists;
+    static bool LeavesCompensationAlone(Attempt it) =>
+        it.Path.Keys.Count > 3 ? it.Key(2) != InfinityTop : !it.After[InfinityTop].Exists;
 
     sealed class Rule(string pattern, Access access, Func<Attempt, bool>? condition = null)
     {
@@ -80,7 +82,8 @@ static class Rights
 
         public bool SignedOutToo { get; init; }
 
-        public bool Allows(Attempt attempt, int firstKey) => (access & attempt.Access) != 0 && (SignedOutToo || attempt.User is not null)
+        public bool Allows(Attempt attempt, int firstKey) =>
+            (access & attempt.Access) != 0 && (SignedOutToo || attempt.User is not null)
             && Matches(attempt, firstKey) && (condition?.Invoke(attempt) ?? true);
 
         bool Matches(Attempt attempt, int at)

@@ -9,7 +9,8 @@ sealed class Session(string client, Action abort)
     /// <summary>A client that lets this many sends pile up is cut off rather than left to fill the memory.</summary>
     const int OutboxLength = 512;
 
-    readonly Channel<Reply[]> outbox = Channel.CreateBounded<Reply[]>(new BoundedChannelOptions(OutboxLength) { SingleReader = true });
+    readonly Channel<Reply[]> outbox =
+        Channel.CreateBounded<Reply[]>(new BoundedChannelOptions(OutboxLength) { SingleReader = true });
 
     public string Client => client;
     public ChannelReader<Reply[]> Outbox => outbox.Reader;

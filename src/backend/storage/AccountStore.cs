@@ -24,13 +24,15 @@ sealed class AccountStore(Sql sql)
         return new(user, token);
     }
 
-    public string? UserOf(string? token) => token is null ? null : sql.Scalar<string>("SELECT user FROM tokens WHERE hash = ?1", Secrets.Hash(token));
+    public string? UserOf(string? token) =>
+        token is null ? null : sql.Scalar<string>("SELECT user FROM tokens WHERE hash = ?1", Secrets.Hash(token));
 
     public void SignOut(string token) => sql.Execute("DELETE FROM tokens WHERE hash = ?1", Secrets.Hash(token));
 
     /// <summary>The code of the user's one link, which from now on leads to <paramref name="target"/>.</summary>
     public string LinkTo(string user, string target) => sql.Scalar<string>(
-        "INSERT INTO links VALUES (?1, ?2, ?3) ON CONFLICT (user) DO UPDATE SET target = ?3 RETURNING code", user, Secrets.New(), target)!;
+        "INSERT INTO links VALUES (?1, ?2, ?3) ON CONFLICT (user) DO UPDATE SET target = ?3 RETURNING code",
+        user, Secrets.New(), target)!;
 
     public string? TargetOf(string code) => sql.Scalar<string>("SELECT target FROM links WHERE code = ?1", code);
 }

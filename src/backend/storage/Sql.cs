@@ -12,8 +12,10 @@ sealed class Sql : IDisposable
         CREATE TABLE IF NOT EXISTS accounts (login TEXT PRIMARY KEY, user TEXT NOT NULL UNIQUE, password_hash TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS tokens (hash TEXT PRIMARY KEY, user TEXT NOT NULL) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS links (user TEXT PRIMARY KEY, code TEXT NOT NULL UNIQUE, target TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS receipts (client TEXT PRIMARY KEY, number INTEGER NOT NULL, seen INTEGER NOT NULL) WITHOUT ROWID;
-        CREATE TABLE IF NOT EXISTS refusals (client TEXT, number INTEGER, reason TEXT NOT NULL, PRIMARY KEY (client, number)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS receipts (
+            client TEXT PRIMARY KEY, number INTEGER NOT NULL, seen INTEGER NOT NULL) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS refusals (
+            client TEXT, number INTEGER, reason TEXT NOT NULL, PRIMARY KEY (client, number)) WITHOUT ROWID;
         """;
 
     readonly SqliteConnection connection;
@@ -30,7 +32,8 @@ sealed class Sql : IDisposable
     public int Execute(string statement, params ReadOnlySpan<object> values) => Bind(statement, values).ExecuteNonQuery();
 
     /// <summary>The first column of the first row, or the default when there is no row.</summary>
-    public T? Scalar<T>(string statement, params ReadOnlySpan<object> values) => Bind(statement, values).ExecuteScalar() is T value ? value : default;
+    public T? Scalar<T>(string statement, params ReadOnlySpan<object> values) =>
+        Bind(statement, values).ExecuteScalar() is T value ? value : default;
 
     /// <summary>The rows of a query with two text columns.</summary>
     public List<(string, string)> Pairs(string statement, params ReadOnlySpan<object> values)

@@ -19,7 +19,8 @@ sealed class Tree(Sql sql)
     {
         string path = value.Path.ToString();
         // Most writes replace one leaf, and then nothing can lie above or below it.
-        if (value.Leaves is [var only] && only.Path == path && sql.Execute("UPDATE leaves SET json = ?2 WHERE path = ?1", path, only.Json) == 1)
+        if (value.Leaves is [var only] && only.Path == path
+            && sql.Execute("UPDATE leaves SET json = ?2 WHERE path = ?1", path, only.Json) == 1)
             return;
         _ = path.Length == 0 ? sql.Execute("DELETE FROM leaves") : sql.Execute($"DELETE FROM leaves WHERE {AtOrBelow}", path);
         for (int end = path.IndexOf('/'); end > 0 && value.Leaves.Count > 0; end = path.IndexOf('/', end + 1))

@@ -20,7 +20,8 @@ static class AccountFunctions
     public static void Limit(RateLimiterOptions limiter, int perMinute)
     {
         limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-        limiter.OnRejected = (context, cancel) => new(context.HttpContext.Response.WriteAsync("Too many attempts. Try again in a minute.", cancel));
+        limiter.OnRejected = (context, cancel) =>
+            new(context.HttpContext.Response.WriteAsync("Too many attempts. Try again in a minute.", cancel));
         limiter.AddPolicy(Policy, http => RateLimitPartition.GetFixedWindowLimiter(
             $"{http.Connection.RemoteIpAddress}", _ => new() { PermitLimit = perMinute, Window = TimeSpan.FromMinutes(1) }));
     }
@@ -31,11 +32,12 @@ static class AccountFunctions
         Map(Wire.SignIn, SignIn);
         Map(Wire.SignInDevice, SignInDevice);
 
-        void Map(string name, Func<Credentials, Backend, Task<string>> findUser) => app.MapPost(name, Function.Of(async (request, backend) =>
-        {
-            string user = await findUser(Parse(await request.Text()), backend);
-            return JsonSerializer.Serialize(await backend.Writer.Run(() => backend.Accounts.SignIn(user)), Wire.Json);
-        })).RequireRateLimiting(Policy);
+        void Map(string name, Func<Credentials, Backend, Task<string>> findUser) =>
+            app.MapPost(name, Function.Of(async (request, backend) =>
+            {
+                string user = await findUser(Parse(await request.Text()), backend);
+                return JsonSerializer.Serialize(await backend.Writer.Run(() => backend.Accounts.SignIn(user)), Wire.Json);
+            })).RequireRateLimiting(Policy);
     }
 
     static async Task<string> SignUp(Credentials credentials, Backend backend)
@@ -44,7 +46,8 @@ static class AccountFunctions
         if (credentials.Password.Length < ShortestPassword)
             throw new InvalidDataException($"The password needs at least {ShortestPassword} characters.");
         string hash = Hasher.HashPassword(login, credentials.Password);
-        return await backend.Writer.Run(() => backend.Accounts.Create(login, hash)) ?? throw new InvalidDataException("This email already exists.");
+        return await backend.Writer.Run(() => backend.Accounts.Create(login, hash))
+            ?? throw new InvalidDataException("This email already exists.");
     }
 
     static async Task<string> SignIn(Credentials credentials, Backend backend)
@@ -74,7 +77,8 @@ static class AccountFunctions
     {
         try
         {
-            if (JsonSerializer.Deserialize<Credentials>(json, Wire.Json) is { Email.Length: <= LongestText, Password.Length: <= LongestText } given)
+            if (JsonSerializer.Deserialize<Credentials>(json, Wire.Json)
+                is { Email.Length: <= LongestText, Password.Length: <= LongestText } given)
                 return given;
         }
         catch (JsonException)

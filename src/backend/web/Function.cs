@@ -15,7 +15,9 @@ static class Function
         }
         catch (Exception error) when (error is InvalidDataException or UnauthorizedAccessException)
         {
-            http.Response.StatusCode = error is InvalidDataException ? StatusCodes.Status400BadRequest : StatusCodes.Status403Forbidden;
+            http.Response.StatusCode = error is InvalidDataException
+                ? StatusCodes.Status400BadRequest
+                : StatusCodes.Status403Forbidden;
             text = error.Message;
         }
         http.Response.ContentType = "text/plain; charset=utf-8";

@@ -24,7 +24,8 @@ static class OperatorFunctions
     }
 
     static DatabasePath Permitted(HttpRequest request, Backend backend) =>
-        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(request.Bearer ?? ""), Encoding.UTF8.GetBytes(backend.OperatorKey))
+        CryptographicOperations.FixedTimeEquals(
+            Encoding.UTF8.GetBytes(request.Bearer ?? ""), Encoding.UTF8.GetBytes(backend.OperatorKey))
             ? DatabasePath.Parse($"{request.Query[PathParameter]}")
             : throw new UnauthorizedAccessException("The operator's key is wrong.");
 }

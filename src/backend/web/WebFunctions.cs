@@ -19,12 +19,15 @@ static class WebFunctions
     }
 
     static Task<string> Date(HttpRequest request, Backend backend) => Task.FromResult(TimeZoneInfo
-        .ConvertTime(backend.Options.Clock.GetUtcNow(), backend.Options.GameDayZone).ToString("yyyy-M-d-H-m-s-", CultureInfo.InvariantCulture));
+        .ConvertTime(backend.Options.Clock.GetUtcNow(), backend.Options.GameDayZone)
+        .ToString("yyyy-M-d-H-m-s-", CultureInfo.InvariantCulture));
 
     static async Task<string> SendNotification(HttpRequest request, Backend backend)
     {
         await Sender(request, backend);
-        var form = request.HasFormContentType ? await request.ReadFormAsync() : throw new InvalidDataException("A form is needed.");
+        var form = request.HasFormContentType
+            ? await request.ReadFormAsync()
+            : throw new InvalidDataException("A form is needed.");
         string topic = $"{form["recipient"]}";
         var message = new PushMessage(Bounded($"{form["title"]}"), Bounded($"{form["body"]}"));
         bool sent = topic.StartsWith(Wire.TopicPrefix, StringComparison.Ordinal) && await backend.Writer.Run(() =>
@@ -40,7 +43,8 @@ static class WebFunctions
     static async Task<string> MakeLink(HttpRequest request, Backend backend)
     {
         string user = await Sender(request, backend), target = Bounded(await request.Text()).ReplaceLineEndings("");
-        return $"{request.Scheme}://{request.Host}/{Wire.Links}{await backend.Writer.Run(() => backend.Accounts.LinkTo(user, target))}";
+        string code = await backend.Writer.Run(() => backend.Accounts.LinkTo(user, target));
+        return $"{request.Scheme}://{request.Host}/{Wire.Links}{code}";
     }
 
     // People read the first line in a browser; the game reads the last.
@@ -51,7 +55,9 @@ static class WebFunctions
 
     static async Task<string> Sender(HttpRequest request, Backend backend) => await backend.Writer.Run(() =>
         backend.Accounts.UserOf(request.Bearer) is { } user
-        && !Nodes.Roots.Any(root => backend.Tree.Read(DatabasePath.Top / root / Nodes.UniqueIdentifier / user).Exists) ? user : null)
+        && !Nodes.Roots.Any(root => backend.Tree.Read(DatabasePath.Top / root / Nodes.UniqueIdentifier / user).Exists)
+            ? user
+            : null)
         ?? throw new UnauthorizedAccessException("Only a signed-in player who is not blocked may do this.");
 
     static string Bounded(string text) =>

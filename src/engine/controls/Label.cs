@@ -2,7 +2,9 @@ using SkiaSharp;
 
 namespace Stepstone.Engine;
 
-/// <summary>A text in its <see cref="Graphic.Color"/>. Its node takes the text's size; given less room, the text shrinks to fit.</summary>
+/// <summary>
+/// A text in its <see cref="Graphic.Color"/>. Its node takes the text's size; given less room, the text shrinks to fit.
+/// </summary>
 public sealed class Label(string text = "") : Graphic, IMeasured
 {
     /// <summary>Rounding in a layout must not make a text that was measured to fit wrap or shrink.</summary>
@@ -55,7 +57,8 @@ public sealed class Label(string text = "") : Graphic, IMeasured
         float x = box.Left + box.Width * (int)Align / 2;
         float y = box.MidY + (box.Height - block.Size.Y) * ((int)VerticalAlign - 1) / 2;
         if (OutlineWidth > 0)
-            renderer.Canvas.DrawText(glyphs, x, y, renderer.Paint(Outline.WithAlpha(Outline.A * color.A), 2 * OutlineWidth * block.FontSize));
+            renderer.Canvas.DrawText(glyphs, x, y,
+                renderer.Paint(Outline.WithAlpha(Outline.A * color.A), 2 * OutlineWidth * block.FontSize));
         renderer.Canvas.DrawText(glyphs, x, y, renderer.Paint(color));
     }
 

@@ -72,7 +72,8 @@ public sealed class Column : Layout
         {
             if (!IsLaidOut(child))
                 continue;
-            var size = new Vector2(child.Width ?? room.X, child.Grow > 0 ? Math.Max(0, spare) * child.Grow / shares : child.Measure(room.X).Y);
+            float height = child.Grow > 0 ? Math.Max(0, spare) * child.Grow / shares : child.Measure(room.X).Y;
+            var size = new Vector2(child.Width ?? room.X, height);
             Place(child, Offset(Align, room.X - size.X), top, size);
             top += size.Y + Gap;
         }
@@ -147,7 +148,8 @@ public sealed class Grid : Layout
 
     public Grid(int columns, Vector2 cell) => (this.columns, this.cell, Align) = (columns, cell, Align.Start);
 
-    private protected override Vector2 MeasureContent(float room) => new(Span(columns, cell.X), Span((Count() + columns - 1) / columns, cell.Y));
+    private protected override Vector2 MeasureContent(float room) =>
+        new(Span(columns, cell.X), Span((Count() + columns - 1) / columns, cell.Y));
 
     private protected override void Arrange(Vector2 room)
     {

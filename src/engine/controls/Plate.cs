@@ -34,11 +34,15 @@ public sealed class Plate(Color face) : Graphic
         }
         var canvas = renderer.Canvas;
         if (LipHeight > 0)
-            canvas.DrawRoundRect(box with { Top = Math.Max(box.Top, box.Bottom - LipHeight - 2 * radius) }, radius, radius, renderer.Paint(Lip * color));
+        {
+            var lip = box with { Top = Math.Max(box.Top, box.Bottom - LipHeight - 2 * radius) };
+            canvas.DrawRoundRect(lip, radius, radius, renderer.Paint(Lip * color));
+        }
         canvas.DrawRoundRect(box with { Bottom = box.Bottom - LipHeight }, radius, radius, renderer.Paint(Face * color));
         if (Shines && box.Width > 2 * radius)
         {
-            var shine = SKRect.Create(box.Left + radius * 0.7f, box.Top + OutlineWidth + 1, box.Width - radius * 1.4f, ShineHeight);
+            var shine = SKRect.Create(
+                box.Left + radius * 0.7f, box.Top + OutlineWidth + 1, box.Width - radius * 1.4f, ShineHeight);
             canvas.DrawRoundRect(shine, ShineHeight / 2, ShineHeight / 2, renderer.Paint(color.WithAlpha(color.A * ShineAlpha)));
         }
         if (OutlineWidth > 0)

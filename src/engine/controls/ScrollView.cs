@@ -79,7 +79,9 @@ public sealed class ScrollView : Behaviour, IDragged, IWheeled
         if (IsDragged && !Endless && seconds > 0)
             speed = float.Lerp(speed, (Offset - lastOffset) / seconds, 0.5f);
         else
-            speed = Host.Input.Touch == TouchPhase.Began || Math.Abs(speed) < RestingSpeed ? 0 : speed * MathF.Pow(Glide, seconds);
+            speed = Host.Input.Touch == TouchPhase.Began || Math.Abs(speed) < RestingSpeed
+                ? 0
+                : speed * MathF.Pow(Glide, seconds);
         Scroll(IsDragged ? 0 : speed * seconds);
         if (Offset == lastOffset)
             return;

@@ -11,7 +11,8 @@ public sealed class Pictures
 
     public Pictures(string folder)
     {
-        foreach (string path in Directory.EnumerateFiles(folder, CatalogueFile, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        var catalogues = Directory.EnumerateFiles(folder, CatalogueFile, SearchOption.AllDirectories);
+        foreach (string path in catalogues.Order(StringComparer.Ordinal))
             Read(path);
     }
 
@@ -33,7 +34,8 @@ public sealed class Pictures
             var sheets = ((string?)picture.Attribute("style") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries)
                 .Select(style => styles.GetValueOrDefault(style) ?? throw Malformed($"{name} has the unknown style \"{style}\""));
             var sprite = new Sprite(name, Path.Combine(Path.GetDirectoryName(path)!, Required(picture, "file")),
-                string.Join('\n', sheets.Append(picture.Value)), (string?)picture.Attribute("crop"), (string?)picture.Attribute("only"));
+                string.Join('\n', sheets.Append(picture.Value)),
+                (string?)picture.Attribute("crop"), (string?)picture.Attribute("only"));
             if (!sprites.TryAdd(name, sprite))
                 throw Malformed($"{name} is named twice");
         }

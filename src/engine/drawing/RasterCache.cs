@@ -37,7 +37,8 @@ sealed class RasterCache(FaultLog faults, bool wait) : IDisposable
         Raster? fitting = null, standIn = null;
         foreach (var raster in sizes)
         {
-            if (width <= raster.Width * MostEnlarged && width * MostReduced >= raster.Width && raster.Width < (fitting?.Width ?? int.MaxValue))
+            if (width <= raster.Width * MostEnlarged && width * MostReduced >= raster.Width
+                && raster.Width < (fitting?.Width ?? int.MaxValue))
                 fitting = raster;
             if (raster.Pixels.IsCompleted && raster.Width > (standIn?.Width ?? 0))
                 standIn = raster;

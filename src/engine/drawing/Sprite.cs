@@ -78,7 +78,9 @@ public sealed class Sprite
         drawing.SetAttributeValue("height", height);
         drawing.SetAttributeValue("preserveAspectRatio", "none");
         if (only is not null)
-            drawing.Elements().Where(part => part.Name.LocalName is not ("defs" or "style") && (string?)part.Attribute("id") != only).Remove();
+            drawing.Elements()
+                .Where(part => part.Name.LocalName is not ("defs" or "style") && (string?)part.Attribute("id") != only)
+                .Remove();
         return drawing.ToString(SaveOptions.DisableFormatting);
     }
 

@@ -13,10 +13,17 @@ static class TextRuns
 
     public static float Width(string text, FontWeight weight, float size) => Set(text, weight, size, null, default);
 
-    /// <summary>Adds one line to <paramref name="blob"/>, from <paramref name="origin"/> on its baseline, and returns its width.</summary>
+    /// <summary>
+    /// Adds one line to <paramref name="blob"/>, from <paramref name="origin"/> on its baseline, and returns its width.
+    /// </summary>
     public static float Set(string text, FontWeight weight, float size, SKTextBlobBuilder? blob, SKPoint origin)
     {
-        using var font = new SKFont(Faces[(int)weight], size) { Subpixel = true, LinearMetrics = true, Hinting = SKFontHinting.None };
+        using var font = new SKFont(Faces[(int)weight], size)
+        {
+            Subpixel = true,
+            LinearMetrics = true,
+            Hinting = SKFontHinting.None,
+        };
         float width = 0;
         foreach (var (run, face) in Split(text, font))
         {
@@ -34,7 +41,9 @@ static class TextRuns
         var runs = new List<(string Text, SKTypeface Face)>();
         foreach (var letter in text.EnumerateRunes())
         {
-            var face = own.ContainsGlyph(letter.Value) ? own.Typeface : SKFontManager.Default.MatchCharacter(letter.Value) ?? own.Typeface;
+            var face = own.ContainsGlyph(letter.Value)
+                ? own.Typeface
+                : SKFontManager.Default.MatchCharacter(letter.Value) ?? own.Typeface;
             if (runs is [.., var last] && last.Face == face)
                 runs[^1] = (last.Text + letter, face);
             else

@@ -110,5 +110,6 @@ public sealed partial class Input
         return null;
     }
 
-    static T? FirstOn<T>(Node node) where T : class => node.ComponentList.Find(component => component is T && component.IsOn) as T;
+    static T? FirstOn<T>(Node node) where T : class =>
+        node.ComponentList.Find(component => component is T && component.IsOn) as T;
 }

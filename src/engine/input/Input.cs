@@ -62,7 +62,9 @@ public sealed partial class Input
         return hits;
     }
 
-    /// <summary>Whether something drawn through the canvas camera, rather than the board, takes a touch under the pointer.</summary>
+    /// <summary>
+    /// Whether something drawn through the canvas camera, rather than the board, takes a touch under the pointer.
+    /// </summary>
     public bool IsOverControl() => RayTest(Position).Any(hit => hit.Node.FindAbove<Layer>()?.Camera != host.BoardCamera);
 
     internal void Advance()

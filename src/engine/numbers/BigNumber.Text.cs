@@ -20,7 +20,8 @@ public readonly partial record struct BigNumber
         {
             string fraction = groups["fraction"].Value;
             int exponent = groups["exponent"].Success ? int.Parse(groups["exponent"].Value, CultureInfo.InvariantCulture) : 0;
-            value = new(BigInteger.Parse(groups["whole"].Value + fraction, CultureInfo.InvariantCulture), exponent - fraction.Length);
+            value = new(
+                BigInteger.Parse(groups["whole"].Value + fraction, CultureInfo.InvariantCulture), exponent - fraction.Length);
             return true;
         }
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double loose) || !double.IsFinite(loose))

@@ -1,6 +1,8 @@
 namespace Stepstone.Engine;
 
-/// <summary>A part of a node: something drawn, a control, a piece of behaviour. One that was not attached makes its own node.</summary>
+/// <summary>
+/// A part of a node: something drawn, a control, a piece of behaviour. One that was not attached makes its own node.
+/// </summary>
 public abstract class Component : IHasNode
 {
     Node? node;

@@ -5,10 +5,14 @@ namespace Stepstone.Engine;
 // y points up, and a node's origin is its pivot: the centre of its rectangle unless set otherwise.
 public sealed partial class Node
 {
-    /// <summary>Where the pivot stands, measured from the <see cref="Anchor"/>. A layout sets it for the children it arranges.</summary>
+    /// <summary>
+    /// Where the pivot stands, measured from the <see cref="Anchor"/>. A layout sets it for the children it arranges.
+    /// </summary>
     public Vector2 Position { get; set; }
 
-    /// <summary>The point of the parent's rectangle that this node hangs on, one of <see cref="Anchors"/> or in between.</summary>
+    /// <summary>
+    /// The point of the parent's rectangle that this node hangs on, one of <see cref="Anchors"/> or in between.
+    /// </summary>
     public Vector2 Anchor { get; set; } = Anchors.Centre;
 
     public Vector2 Pivot { get; set; } = Anchors.Centre;

@@ -38,7 +38,9 @@ public sealed class Scenes
     /// <summary>The root of the scene that last replaced the others.</summary>
     public Node? Current => stage.Children.Count > 0 ? stage.Children[0] : null;
 
-    /// <summary>Begins a held load. Unless it is additive, the scene will replace all others and drop the loads begun before it.</summary>
+    /// <summary>
+    /// Begins a held load. Unless it is additive, the scene will replace all others and drop the loads begun before it.
+    /// </summary>
     public SceneLoad Load(Func<Node> build, bool additive = false)
     {
         loads.Add(new SceneLoad(build, additive));

@@ -4,7 +4,9 @@ public sealed partial class GameManager
 {
     const int ClickClip = 0;
 
-    /// <summary>Who takes a command: the first row whose condition holds, whether or not the command means anything to it.</summary>
+    /// <summary>
+    /// Who takes a command: the first row whose condition holds, whether or not the command means anything to it.
+    /// </summary>
     CommandRoute[] commandRoutes => field ??=
     [
         new(_ => chat.chatObject.Shown, ChatCommand),
@@ -32,7 +34,9 @@ public sealed partial class GameManager
         new(_ => mapManager.worldObject.Shown, MapCommand),
     ];
 
-    /// <summary>Every control reports its touch here. Its name is the command, and the open panel decides what that means.</summary>
+    /// <summary>
+    /// Every control reports its touch here. Its name is the command, and the open panel decides what that means.
+    /// </summary>
     public void TouchButton(Node control)
     {
         if (GS != GameState.Play)

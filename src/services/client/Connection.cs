@@ -59,7 +59,8 @@ sealed class Connection : IDisposable
     async Task KeepConnected(Task<Uri> server)
     {
         var address = new Uri(await server, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}");
-        for (var pause = FirstRetry; !closing.IsCancellationRequested; pause = pause * 2 < LongestRetry ? pause * 2 : LongestRetry)
+        for (var pause = FirstRetry; !closing.IsCancellationRequested;
+            pause = pause * 2 < LongestRetry ? pause * 2 : LongestRetry)
         {
             try
             {

@@ -45,7 +45,9 @@ public sealed class Database(RequestStream stream, Inbox inbox)
         });
     }
 
-    /// <summary>Replaces a node by what <paramref name="update"/> makes of it, running that again whenever another client was faster.</summary>
+    /// <summary>
+    /// Replaces a node by what <paramref name="update"/> makes of it, running that again whenever another client was faster.
+    /// </summary>
     /// <param name="done">As for <see cref="Write"/>.</param>
     public void Transact(DatabasePath path, Func<Snapshot, JsonNode?> update, Action<string?>? done = null)
     {
@@ -66,7 +68,8 @@ public sealed class Database(RequestStream stream, Inbox inbox)
     // The server would cut the line on a message that is far too large, and the request would be resent for ever.
     static string? Encode(JsonNode? value) => value?.ToJsonString(Wire.Json) switch
     {
-        { Length: > Wire.MaxValueLength } => throw new InvalidDataException($"A value has at most {Wire.MaxValueLength} characters."),
+        { Length: > Wire.MaxValueLength } =>
+            throw new InvalidDataException($"A value has at most {Wire.MaxValueLength} characters."),
         var json => json,
     };
 }

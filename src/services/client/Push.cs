@@ -28,7 +28,8 @@ public sealed class Push(RequestStream stream, WebClient web, Action<string> log
 
     public void Send(string userId, string title, string body) => web.Post(Wire.SendNotification, new FormUrlEncodedContent(
     [
-        new("recipient", TopicOf(userId)), new("title", title), new("body", body), new("icon", "icon_0"), new("type", ""), new("value", ""),
+        new("recipient", TopicOf(userId)), new("title", title), new("body", body),
+        new("icon", "icon_0"), new("type", ""), new("value", ""),
     ]), stream.Token, _ => { }, error => log($"A push was not sent: {error.Message}"));
 
     static PushMessage Decode(string? json) => JsonSerializer.Deserialize<PushMessage>(json!, Wire.Json)!;

@@ -27,7 +27,8 @@ public sealed class RequestStream : IDisposable
     public bool IsBusy => connection.IsBusy;
 
     /// <param name="next">
-    /// Gives the request's follow-up for a reply, or null when there is none. Later requests wait until the last step is answered.
+    /// Gives the request's follow-up for a reply, or null when there is none.
+    /// Later requests wait until the last step is answered.
     /// </param>
     public void Issue(Request request, Action<Reply>? answered = null, Func<Reply, Request?>? next = null)
     {

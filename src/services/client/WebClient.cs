@@ -22,6 +22,8 @@ public sealed class WebClient(Task<Uri> server, Inbox inbox) : IDisposable
         request.Headers.Authorization = token is null ? null : new("Bearer", token);
         using var response = await http.SendAsync(request);
         string text = await response.Content.ReadAsStringAsync();
-        return response.IsSuccessStatusCode ? text : throw new RefusedException(text.Length > 0 ? text : $"{response.ReasonPhrase}");
+        return response.IsSuccessStatusCode
+            ? text
+            : throw new RefusedException(text.Length > 0 ? text : $"{response.ReasonPhrase}");
     }
 }

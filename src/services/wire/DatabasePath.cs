@@ -28,7 +28,8 @@ public sealed record DatabasePath
     /// <exception cref="InvalidDataException">The key is not legal, or the path would be too deep.</exception>
     public static DatabasePath operator /(DatabasePath parent, string key) => Of([.. parent.Keys, key]);
 
-    public static DatabasePath operator /(DatabasePath parent, int index) => parent / index.ToString(CultureInfo.InvariantCulture);
+    public static DatabasePath operator /(DatabasePath parent, int index) =>
+        parent / index.ToString(CultureInfo.InvariantCulture);
 
     public static DatabasePath Of(string[] keys)
     {
@@ -36,7 +37,8 @@ public sealed record DatabasePath
             throw new InvalidDataException($"The tree is at most {MaxDepth} levels deep.");
         return keys.All(IsKey)
             ? new(keys)
-            : throw new InvalidDataException($"A key has 1 to {MaxKeyLength} characters, none of them \"/\" or a control character.");
+            : throw new InvalidDataException(
+                $"A key has 1 to {MaxKeyLength} characters, none of them \"/\" or a control character.");
     }
 
     /// <summary>Reads keys joined by "/"; the empty text is the top.</summary>

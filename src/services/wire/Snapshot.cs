@@ -18,7 +18,8 @@ public sealed class Snapshot(string key, JsonNode? value)
     public string? Text => value is JsonValue plain ? plain.ToString() : null;
 
     /// <summary>The whole number that a plain value spells, whether it is stored as a number or as text.</summary>
-    public int? Integer => int.TryParse(Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number) ? number : null;
+    public int? Integer =>
+        int.TryParse(Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number) ? number : null;
 
     public bool IsNumber => value?.GetValueKind() == JsonValueKind.Number;
     public bool IsTrue => value?.GetValueKind() == JsonValueKind.True;
@@ -28,10 +29,14 @@ public sealed class Snapshot(string key, JsonNode? value)
         ? children.OrderBy(child => child.Key, DatabasePath.KeyOrder).Select(child => new Snapshot(child.Key, child.Value))
         : [];
 
-    /// <summary>The children "0" up to the last, with absent ones for the holes; empty unless every key is such an index.</summary>
+    /// <summary>
+    /// The children "0" up to the last, with absent ones for the holes; empty unless every key is such an index.
+    /// </summary>
     public IReadOnlyList<Snapshot> Elements =>
-        value is JsonObject { Count: > 0 } children && children.All(child => DatabasePath.AsInteger(child.Key) is >= 0 and < LongestList)
-            ? [.. Enumerable.Range(0, children.Max(child => DatabasePath.AsInteger(child.Key)!.Value) + 1).Select(index => this[index])]
+        value is JsonObject { Count: > 0 } children
+        && children.All(child => DatabasePath.AsInteger(child.Key) is >= 0 and < LongestList)
+            ? [.. Enumerable.Range(0, children.Max(child => DatabasePath.AsInteger(child.Key)!.Value) + 1)
+                .Select(index => this[index])]
             : [];
 
     public Snapshot this[string child] => new(child, (value as JsonObject)?[child]);

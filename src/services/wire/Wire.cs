@@ -21,7 +21,8 @@ public enum Operation
 
 /// <summary>One step of a client's ordered stream. Values travel as JSON text; null is "absent".</summary>
 /// <param name="Path">The node's keys, or a topic's name alone.</param>
-public sealed record Request(Operation Operation, string[]? Path = null, string? Value = null, string? Expected = null, long Target = 0)
+public sealed record Request(
+    Operation Operation, string[]? Path = null, string? Value = null, string? Expected = null, long Target = 0)
 {
     /// <summary>Rises through a client's run, so that the server knows a request that is sent again.</summary>
     public long Number { get; init; }

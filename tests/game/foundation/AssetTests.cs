@@ -44,8 +44,12 @@ public class AssetTests
     public void The_tables_of_pictures_are_as_long_as_those_of_the_game_data()
     {
         Assert.Equal(data.equipmentInfo.Select(items => items.Length), art.equipmentAtlas.Select(items => items.Length));
-        Assert.Equal(data.colleagueInfo.Select(kind => kind.skillInfo.Length), art.skillIconAtlas.Select(skills => skills.Length));
-        Assert.Equal(data.ScrollNumber().Select(sorts => sorts * data.ScrollTotalNumber()), art.scrollAtlas.Select(type => type.Length));
+        Assert.Equal(
+            data.colleagueInfo.Select(kind => kind.skillInfo.Length),
+            art.skillIconAtlas.Select(skills => skills.Length));
+        Assert.Equal(
+            data.ScrollNumber().Select(sorts => sorts * data.ScrollTotalNumber()),
+            art.scrollAtlas.Select(type => type.Length));
         Assert.Equal(data.themeMonsterNumber, art.monsterSprites.Select(monsters => monsters.Length));
         Assert.Equal(data.bossInfo.Length, art.bossSprites.Length);
         Assert.Equal(data.goldInfo.Length, art.towerOfGoldSprites.Length);

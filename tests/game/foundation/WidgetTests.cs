@@ -22,7 +22,14 @@ public sealed class WidgetTests
     [Fact]
     public void A_tween_starts_at_once_freezes_with_the_pause_and_ends_on_its_last_value()
     {
-        var tween = new TweenPosition { from = new(10, 0), to = new(20, 0), duration = 1, realTime = true, playOnSwitchOn = true };
+        var tween = new TweenPosition
+        {
+            from = new(10, 0),
+            to = new(20, 0),
+            duration = 1,
+            realTime = true,
+            playOnSwitchOn = true,
+        };
         host.Root.Add(tween);
         Assert.Equal(10, tween.Node.Position.X);
 
@@ -40,7 +47,8 @@ public sealed class WidgetTests
     [InlineData(0.46f, 0, 0, 1)]
     [InlineData(0.52f, 1, 1, 0)]
     [InlineData(1.02f, 1, 6, 0)]
-    public void A_held_press_reports_from_half_a_second_on_and_is_then_no_click(float seconds, int longPresses, int repeats, int clicks)
+    public void A_held_press_reports_from_half_a_second_on_and_is_then_no_click(
+        float seconds, int longPresses, int repeats, int clicks)
     {
         var seen = (LongPresses: 0, Repeats: 0, Clicks: 0);
         var node = new TouchArea().Sized(50, 50).Node;

@@ -6,7 +6,9 @@ public sealed partial class Player
     const float ControlPatience = 10;
     const int DragSteps = 8;
 
-    /// <summary>Clicks the controls of these names in turn, waiting for each. One that is missing, covered or off screen fails.</summary>
+    /// <summary>
+    /// Clicks the controls of these names in turn, waiting for each. One that is missing, covered or off screen fails.
+    /// </summary>
     public Player Click(params string[] commands)
     {
         foreach (string command in commands)
@@ -35,7 +37,8 @@ public sealed partial class Player
 
     public Player ClickAt(Vector2 point) => Hold(point, 0);
 
-    public Player Hold(Vector2 point, float seconds) => Send(input => input.MoveTo(point), input => input.Press()).Wait(seconds).Send(input => input.Release());
+    public Player Hold(Vector2 point, float seconds) =>
+        Send(input => input.MoveTo(point), input => input.Press()).Wait(seconds).Send(input => input.Release());
 
     public Player RightClick(Vector2 point) => Send(input => input.MoveTo(point), input => input.RightClick());
 
@@ -50,7 +53,8 @@ public sealed partial class Player
     }
 
     /// <summary>Clicks the field of that name and types over what it holds.</summary>
-    public Player Type(string field, string text) => ClickAt(Find(field)).Send(input => input.PressKey(Key.SelectAll), input => input.Type(text));
+    public Player Type(string field, string text) =>
+        ClickAt(Find(field)).Send(input => input.PressKey(Key.SelectAll), input => input.Type(text));
 
     public Player Press(Key key) => Settle().Send(input => input.PressKey(key)).Settle();
 
@@ -66,13 +70,15 @@ public sealed partial class Player
         return this;
     }
 
-    Vector2? Aim(string name) => Host.Root.LiveTree().Where(node => node.Name == name).Select(Reach).FirstOrDefault(point => point is not null);
+    Vector2? Aim(string name) =>
+        Host.Root.LiveTree().Where(node => node.Name == name).Select(Reach).FirstOrDefault(point => point is not null);
 
     Vector2? Reach(Node control)
     {
         if (Host.Input.PointOn(control) is { } point)
             return point;
-        if (control.Parent?.FindAbove<ScrollView>() is not { Endless: false } list || Host.Input.PointOn(list.Node) is not { } over)
+        if (control.Parent?.FindAbove<ScrollView>() is not { Endless: false } list
+            || Host.Input.PointOn(list.Node) is not { } over)
             return null;
         var away = list.Node.FromWorld(control.WorldPosition) - list.Node.Centre;
         Wheel(over, (list.Vertical ? away.Y : -away.X) / ScrollView.WheelStep);

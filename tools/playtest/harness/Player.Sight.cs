@@ -12,7 +12,8 @@ public sealed partial class Player
     /// <summary>Every text that is on the screen or under a window.</summary>
     public IEnumerable<string> Texts => Labels.Select(label => label.Text);
 
-    IEnumerable<Label> Labels => Host.Root.Tree().Select(node => node.Find<Label>()).OfType<Label>().Where(label => label.IsOn && label.Text.Length > 0);
+    IEnumerable<Label> Labels =>
+        Host.Root.Tree().Select(node => node.Find<Label>()).OfType<Label>().Where(label => label.IsOn && label.Text.Length > 0);
 
     string Shown => string.Join(" | ", Texts);
 

@@ -29,7 +29,8 @@ public sealed partial class Player : IShell, IClipboard
     /// <summary>The player's record on the server.</summary>
     public DatabasePath RecordPath => TestWorld.Root / Nodes.Users / App.serverLogin.userId;
 
-    public GameManager Game => Scene?.Find<GameManager>() ?? throw new PlaytestException($"The main scene is not up. Shown: {Shown}");
+    public GameManager Game =>
+        Scene?.Find<GameManager>() ?? throw new PlaytestException($"The main scene is not up. Shown: {Shown}");
 
     /// <summary>The text of the alert line, or null while it is hidden.</summary>
     public string? Alert => Game.alertLine.alertInfoObject.Shown ? Game.alertLine.alertInfoText.Text : null;
@@ -64,7 +65,8 @@ public sealed partial class Player : IShell, IClipboard
 
     /// <summary>Runs frames until the game takes input, or has stopped.</summary>
     public Player Settle() => WaitUntil(
-        () => !IsRunning || Scene?.Find<SubScene>() is not null || Scene?.Find<GameManager>() is { IsStarted: true, gameState: GameState.Play },
+        () => !IsRunning || Scene?.Find<SubScene>() is not null
+            || Scene?.Find<GameManager>() is { IsStarted: true, gameState: GameState.Play },
         "the game to take input");
 
     /// <summary>Quits, and comes back as far as the game goes by itself.</summary>
@@ -78,7 +80,9 @@ public sealed partial class Player : IShell, IClipboard
         return this;
     }
 
-    /// <summary>Rewrites the stored record between a quit and a start, as the operator: the way to a far-advanced account.</summary>
+    /// <summary>
+    /// Rewrites the stored record between a quit and a start, as the operator: the way to a far-advanced account.
+    /// </summary>
     /// <param name="nodes">Paths below the record, with their values.</param>
     public Player RestartWith(params (string Path, System.Text.Json.Nodes.JsonNode? Value)[] nodes)
     {
@@ -131,7 +135,8 @@ public sealed partial class Player : IShell, IClipboard
     App Launch()
     {
         IsRunning = true;
-        var services = new GameServices(new(Task.FromResult(world.Address), Path.Combine(profile, "account")) { Clock = world.Clock }, this);
+        string accountFolder = Path.Combine(profile, "account");
+        var services = new GameServices(new(Task.FromResult(world.Address), accountFolder) { Clock = world.Clock }, this);
         var host = new Host(new Settings(Path.Combine(profile, "settings.json")), this);
         return new App(host, services, TestWorld.Assets, new RandomSource(seed += int.MaxValue), language);
     }

@@ -28,7 +28,8 @@ sealed class RealWindow : IDisposable
         })!;
         game.OutputDataReceived += (_, line) => log.Add(line.Data ?? "");
         game.BeginOutputReadLine();
-        while ((window = Run("xdotool", "search", "--all", "--onlyvisible", "--pid", $"{game.Id}", "--name", "Stepstone")).Length == 0)
+        string[] search = ["search", "--all", "--onlyvisible", "--pid", $"{game.Id}", "--name", "Stepstone"];
+        while ((window = Run("xdotool", search)).Length == 0)
             Require(!game.HasExited && age.Elapsed < Patience, "No window opened.");
         WindowAfter = age.Elapsed;
     }
@@ -85,7 +86,8 @@ sealed class RealWindow : IDisposable
     public void Press(string key) => Run("xdotool", "key", key);
 
     /// <summary>Waits for a line of the debug log that starts so.</summary>
-    public string Await(string start) => Next(start, Patience) ?? throw new PlaytestException($"The game never logged \"{start}\".");
+    public string Await(string start) =>
+        Next(start, Patience) ?? throw new PlaytestException($"The game never logged \"{start}\".");
 
     /// <summary>Reads a node of the embedded server, as its operator.</summary>
     public Snapshot Get(DatabasePath path) => Snapshot.Parse("", Run(
@@ -120,7 +122,8 @@ sealed class RealWindow : IDisposable
 
     string? Next(string start, TimeSpan within)
     {
-        for (var deadline = age.Elapsed + within; deadline - age.Elapsed is { Ticks: > 0 } left && log.TryTake(out string? line, left);)
+        for (var deadline = age.Elapsed + within;
+            deadline - age.Elapsed is { Ticks: > 0 } left && log.TryTake(out string? line, left);)
         {
             if (line.StartsWith(start, StringComparison.Ordinal))
                 return line;

@@ -40,7 +40,8 @@ sealed class ServerProcess : IShell, IDisposable
             "--urls", address.OriginalString, "--sign-ins-per-minute", $"{int.MaxValue}",
         ])
         { RedirectStandardOutput = true })!;
-        address = new(process.StandardOutput.ReadLine()?.Split(' ')[^1] ?? throw new PlaytestException("The server did not start."));
+        address = new(process.StandardOutput.ReadLine()?.Split(' ')[^1]
+            ?? throw new PlaytestException("The server did not start."));
         _ = process.StandardOutput.BaseStream.CopyToAsync(Console.OpenStandardError());
     }
 

@@ -43,14 +43,18 @@ public sealed class TestWorld : IDisposable
     /// <summary>A fresh profile, launched but not yet booted.</summary>
     public Player NewDevice(string language = XmlParse.English)
     {
-        players.Add(new Player(this, folder.CreateSubdirectory($"profile{players.Count}").FullName, language, Seed + players.Count));
+        string profile = folder.CreateSubdirectory($"profile{players.Count}").FullName;
+        players.Add(new Player(this, profile, language, Seed + players.Count));
         return players[^1];
     }
 
-    /// <summary>A new account, made by one click, named and standing in the village, with its first daily reset behind it.</summary>
+    /// <summary>
+    /// A new account, made by one click, named and standing in the village, with its first daily reset behind it.
+    /// </summary>
     public Player NewPlayer(string name = "Wren", string language = XmlParse.English)
     {
-        var player = NewDevice(language).Click(Nodes.AndroidRoot, Command.GameServices, Command.Ok).Type("Name", name).Click(Command.Ok);
+        var player = NewDevice(language).Click(Nodes.AndroidRoot, Command.GameServices, Command.Ok)
+            .Type("Name", name).Click(Command.Ok);
         return player.WaitUntil(() => player.Record.currentDay.Length > 0, "the first day");
     }
 

@@ -19,14 +19,19 @@ static class BenchVerb
 
     public static Verb Create()
     {
-        var battles = new Option<int>("--battles") { Description = "How many to fight for the memory figure.", DefaultValueFactory = _ => 200 };
+        var battles = new Option<int>("--battles")
+        {
+            Description = "How many to fight for the memory figure.",
+            DefaultValueFactory = _ => 200,
+        };
         var command = new Verb("bench", "Measure frames in the village, the busiest battle and the longest list.") { battles };
         command.SetAction(given =>
         {
             using var world = new TestWorld();
             var player = world.NewPlayer().RestartAt(LastBossStage, level: MatchedLevel, more: (RecordKeys.GiftReward, Gifts()));
             Measure("village", player, () => { });
-            var list = player.Click(Command.Gift).Host.Root.Tree().First(node => node.IsLive && node.Find<ScrollView>() is not null).Get<ScrollView>();
+            var list = player.Click(Command.Gift).Host.Root.Tree()
+                .First(node => node.IsLive && node.Find<ScrollView>() is not null).Get<ScrollView>();
             Measure("longest list", player, () => list.OnWheel(-0.2f));
             player.Back();
             Measure("busiest battle", player, () => KeepFighting(player));
@@ -36,12 +41,19 @@ static class BenchVerb
     }
 
     static JsonArray Gifts() => [.. Enumerable.Range(1, LongList).Select(number =>
-        new JsonObject { ["name"] = $"Gift {number}", ["contents"] = "For the road.", ["key"] = nameof(GiftKind.Dia), ["value"] = "1" })];
+        new JsonObject
+        {
+            ["name"] = $"Gift {number}",
+            ["contents"] = "For the road.",
+            ["key"] = nameof(GiftKind.Dia),
+            ["value"] = "1",
+        })];
 
     static void KeepFighting(Player player)
     {
         if (player.Game is { battle: false, gameState: GameState.Play })
-            player.StartStage(LastBossStage, auto: true).WaitUntil(() => player.Game is { battle: true, gameState: GameState.Play }, "the battle");
+            player.StartStage(LastBossStage, auto: true)
+                .WaitUntil(() => player.Game is { battle: true, gameState: GameState.Play }, "the battle");
         player.Host.Time.Scale = TopSpeed;
     }
 
@@ -58,14 +70,18 @@ static class BenchVerb
             player.Host.Step(TestWorld.FrameSeconds);
             double logic = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             renderer.Draw(canvas, width, height);
-            return (Logic: logic, Whole: Stopwatch.GetElapsedTime(start).TotalMilliseconds, Bytes: (double)GC.GetAllocatedBytesForCurrentThread() - bytes);
+            return (Logic: logic, Whole: Stopwatch.GetElapsedTime(start).TotalMilliseconds,
+                Bytes: (double)GC.GetAllocatedBytesForCurrentThread() - bytes);
         }).ToList()[WarmFrames..];
         Console.WriteLine($"{screen}: logic {Figures.Median(samples.Select(frame => frame.Logic)):0.000} ms, "
-            + $"frame {Figures.Median(samples.Select(frame => frame.Whole)):0.0} ms, {Figures.Median(samples.Select(frame => frame.Bytes)):0} bytes (medians); "
+            + $"frame {Figures.Median(samples.Select(frame => frame.Whole)):0.0} ms, "
+            + $"{Figures.Median(samples.Select(frame => frame.Bytes)):0} bytes (medians); "
             + $"99 in 100 within {Figures.Percentile(samples.Select(frame => frame.Whole), 99):0.0} ms");
     }
 
-    /// <summary>Lets automatic play repeat an easy stage, and compares the heap after the first tenth with the heap at the end.</summary>
+    /// <summary>
+    /// Lets automatic play repeat an easy stage, and compares the heap after the first tenth with the heap at the end.
+    /// </summary>
     static string Growth(Player player, int battles)
     {
         const int EasyStage = 35;
@@ -73,7 +89,8 @@ static class BenchVerb
         double early = 0;
         for (int battle = 1; battle <= battles; battle++)
         {
-            player.WaitUntil(() => player.Game.battle, "a battle").WaitUntil(() => !player.Game.battle, "its end", patience: 1800);
+            player.WaitUntil(() => player.Game.battle, "a battle")
+                .WaitUntil(() => !player.Game.battle, "its end", patience: 1800);
             early = battle <= battles / 10 ? Heap() : early;
         }
         return $"heap {early:0.0} MB after {battles / 10} automatic battles, {Heap():0.0} MB after {battles}";

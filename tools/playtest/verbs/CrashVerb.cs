@@ -13,8 +13,15 @@ static class CrashVerb
 
     public static Verb Create()
     {
-        var rounds = new Option<int>("--rounds") { Description = "How often the server is killed.", DefaultValueFactory = _ => 20 };
-        var command = new Verb("crash", "Check that a killed server loses no acknowledged write and keeps no half one.") { rounds };
+        var rounds = new Option<int>("--rounds")
+        {
+            Description = "How often the server is killed.",
+            DefaultValueFactory = _ => 20,
+        };
+        var command = new Verb("crash", "Check that a killed server loses no acknowledged write and keeps no half one.")
+        {
+            rounds,
+        };
         command.SetAction(given =>
         {
             using var server = new ServerProcess();
@@ -27,7 +34,8 @@ static class CrashVerb
                     Check(server.SignIn(client), acknowledged[client]);
                 server.DropClients();
             }
-            Console.WriteLine($"{given.GetValue(rounds)} kills, {acknowledged.Sum()} acknowledged writes, none lost or half applied");
+            Console.WriteLine(
+                $"{given.GetValue(rounds)} kills, {acknowledged.Sum()} acknowledged writes, none lost or half applied");
             return acknowledged.Sum() > 0 ? 0 : 1;
         });
         return command;

@@ -22,7 +22,8 @@ static class LoadVerb
             var clients = Enumerable.Range(0, given.GetValue(count)).Select(server.SignIn).ToList();
             double writes = Figures.Median(Enumerable.Range(0, Rounds).Select(round => WritesPerSecond(clients, round)));
             double delay = Figures.Median(ChatDelays(clients));
-            Console.WriteLine($"{clients.Count} clients: {writes:0} durable writes a second, a chat line at all in {delay:0} ms (medians), "
+            Console.WriteLine($"{clients.Count} clients: {writes:0} durable writes a second, "
+                + $"a chat line at all in {delay:0} ms (medians), "
                 + $"server peak {server.PeakMegabytes} MB");
         });
         return command;
@@ -50,8 +51,14 @@ static class LoadVerb
         for (int line = 0; line < ChatLines; line++)
         {
             (heard, long start) = (0, Stopwatch.GetTimestamp());
-            var said = new JsonObject { ["Id"] = clients[0].Accounts.CurrentUser, ["Name"] = "Wren", ["Contents"] = $"This is line {line} of the chat." };
-            clients[0].Database.Transact(chat, lines => new JsonArray([.. lines.Children.TakeLast(Nodes.FeedLines - 1).Select(old => old.ToJson()), said]));
+            var said = new JsonObject
+            {
+                ["Id"] = clients[0].Accounts.CurrentUser,
+                ["Name"] = "Wren",
+                ["Contents"] = $"This is line {line} of the chat.",
+            };
+            clients[0].Database.Transact(chat, lines =>
+                new JsonArray([.. lines.Children.TakeLast(Nodes.FeedLines - 1).Select(old => old.ToJson()), said]));
             while (heard < clients.Count)
             {
                 clients.ForEach(client => client.Pump(0));

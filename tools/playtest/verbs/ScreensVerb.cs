@@ -20,8 +20,15 @@ static class ScreensVerb
     public static Verb Create()
     {
         var folder = new Argument<string>("DIR") { Description = "Where the pictures are written." };
-        var language = new Option<string>("--language") { Description = "The language to play in.", DefaultValueFactory = _ => XmlParse.English };
-        var only = new Option<string>("--only") { Description = $"One tour alone: {string.Join(", ", Tours.Select(tour => tour.Name))}." };
+        var language = new Option<string>("--language")
+        {
+            Description = "The language to play in.",
+            DefaultValueFactory = _ => XmlParse.English,
+        };
+        var only = new Option<string>("--only")
+        {
+            Description = $"One tour alone: {string.Join(", ", Tours.Select(tour => tour.Name))}.",
+        };
         var command = new Verb("screens", "Save a picture of every screen.") { folder, language, only };
         command.SetAction(given =>
         {

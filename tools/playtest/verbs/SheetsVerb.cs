@@ -20,7 +20,10 @@ static class SheetsVerb
             DefaultValueFactory = _ => Path.Combine(AppContext.BaseDirectory, "data"),
         };
         var only = new Option<string>("--only") { Description = "Only names that start so.", DefaultValueFactory = _ => "" };
-        var cell = new Option<int>("--cell") { Description = "The longer side of each picture in pixels; its own size by default." };
+        var cell = new Option<int>("--cell")
+        {
+            Description = "The longer side of each picture in pixels; its own size by default.",
+        };
         var command = new Verb("sheets", "Write out every picture, effect and sound.") { folder, data, only, cell };
         command.SetAction(arguments =>
         {

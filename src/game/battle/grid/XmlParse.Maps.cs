@@ -78,7 +78,8 @@ public sealed partial class XmlParse
         MapDraws.Heights(map, random);
         return new(map)
         {
-            heroVector = Formation(Side.Colleague, deploymentType), monsterVector = Formation(Side.Monster, targetDeploymentType),
+            heroVector = Formation(Side.Colleague, deploymentType),
+            monsterVector = Formation(Side.Monster, targetDeploymentType),
         };
 
         RoadMoveVector[] Formation(Side side, int type) =>

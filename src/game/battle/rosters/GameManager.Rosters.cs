@@ -73,7 +73,8 @@ public sealed partial class GameManager
     {
         roster = PartyRoster();
         encounter = xmlParse.MultiMapLoad(formation, opposingFormation, random)
-            with { monsterKindList = [.. roster.Entries.Select(entry => entry.kind)] };
+            with
+        { monsterKindList = [.. roster.Entries.Select(entry => entry.kind)] };
     }
 
     void DrawMissions()

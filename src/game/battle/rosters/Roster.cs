@@ -82,8 +82,10 @@ public sealed class Roster(IEnumerable<RosterEntry> entries)
         new((BigNumber)row.damage, (BigNumber)row.shield, (BigNumber)row.maxHp);
 
     static Roster Of(IEnumerable<int> kinds, BigNumber power, Func<int, UnitStats> baseStats) =>
-        new(kinds.GroupBy(kind => kind)
-            .Select(same => new RosterEntry(same.Key, same.Count(), baseStats(same.Key) * power))) { power = power };
+        new(kinds.GroupBy(kind => kind).Select(same => new RosterEntry(same.Key, same.Count(), baseStats(same.Key) * power)))
+        {
+            power = power,
+        };
 
     static UnitStats MonsterStats(XmlParse data, int kind)
     {

@@ -59,7 +59,8 @@ public sealed partial class ResourceManager
     public Sprite ColleagueAttack(int avatar, int kind) => pictures.Get($"ColleagueAttack/{avatar}/{kind}");
 
     /// <summary>The icon of a monster's row within its theme; -1 is the middle boss and -2 the theme boss.</summary>
-    public Sprite ThemeIcon(int theme, int monster) => pictures.Get(FormattableString.Invariant($"MonsterIcon/{theme}/{monster}"));
+    public Sprite ThemeIcon(int theme, int monster) =>
+        pictures.Get(FormattableString.Invariant($"MonsterIcon/{theme}/{monster}"));
 
     Sprite[] BoughtLooks(string family) =>
         [.. Enumerable.Range(1, CastBoughtLooks).SelectMany(avatar => pictures.Series($"{family}/{avatar}", CastKinds))];

@@ -1,6 +1,8 @@
 namespace Stepstone.Game;
 
-/// <summary>The game's pictures, sounds and prepared values, one file a topic. Only this class knows their catalogue names.</summary>
+/// <summary>
+/// The game's pictures, sounds and prepared values, one file a topic. Only this class knows their catalogue names.
+/// </summary>
 public sealed partial class ResourceManager(Pictures pictures, Sounds sounds)
 {
     readonly Pictures pictures = pictures;

@@ -1,6 +1,8 @@
 namespace Stepstone.Game;
 
-/// <summary>Lets a colleague's icon be dragged to a party slot. It goes back to its place, and reports where it was dropped.</summary>
+/// <summary>
+/// Lets a colleague's icon be dragged to a party slot. It goes back to its place, and reports where it was dropped.
+/// </summary>
 /// <param name="dropped">Takes the point on the canvas and the colleague's <see cref="kind"/>.</param>
 public sealed class ButtonDrag(int kind, Button button, Action<Vector2, int> dropped) : Component, IDragged
 {

@@ -5,7 +5,9 @@ namespace Stepstone.Game;
 
 public sealed partial class XmlParse
 {
-    /// <summary>The texts of the chosen language. It is one object for the whole run, refilled when the language changes.</summary>
+    /// <summary>
+    /// The texts of the chosen language. It is one object for the whole run, refilled when the language changes.
+    /// </summary>
     public sealed partial class LanguageInfo
     {
         const string Name = "Name";
@@ -84,10 +86,13 @@ public sealed partial class XmlParse
 
         // A text and a table may have the same name.
         XElement Find(string path, bool isTable) =>
-            languageNode.All(path).FirstOrDefault(found => found.HasElements == isTable) ?? throw languageNode.Malformed($"has no {path}");
+            languageNode.All(path).FirstOrDefault(found => found.HasElements == isTable)
+                ?? throw languageNode.Malformed($"has no {path}");
 
-        string[][] Nested(string path, string attribute) => [.. languageNode.All(path + "/Type").Select(type => Entries(type, attribute))];
+        string[][] Nested(string path, string attribute) =>
+            [.. languageNode.All(path + "/Type").Select(type => Entries(type, attribute))];
 
-        static string[] Entries(XElement table, string attribute) => [.. table.Elements("Info").Select(info => info.Optional(attribute))];
+        static string[] Entries(XElement table, string attribute) =>
+            [.. table.Elements("Info").Select(info => info.Optional(attribute))];
     }
 }

@@ -44,7 +44,8 @@ public sealed partial class XmlParse
         }
         foreach (var (relic, info) in relicsInfo.Zip(texts.All("RelicsInfo/Info")))
             (relic.name, relic.contents) = (NameOf(info), info.Optional("Contents"));
-        foreach (var (item, info) in equipmentInfo.SelectMany(items => items).Zip(texts.All("EquipmentInfo/Colleague/EquipmentSetInfo/Info")))
+        var itemTexts = texts.All("EquipmentInfo/Colleague/EquipmentSetInfo/Info");
+        foreach (var (item, info) in equipmentInfo.SelectMany(items => items).Zip(itemTexts))
             item.name = NameOf(info);
         foreach (var (monsters, theme) in monsterInfo.Zip(texts.All("MonsterInfo/Theme")))
             NameMonsters(monsters, theme);
@@ -57,7 +58,8 @@ public sealed partial class XmlParse
             (quest.name, quest.contents) = (NameOf(info), info.Optional("Contents"));
     }
 
-    static XElement? Shipped(XElement node, string name) => node.Child("Language").Elements().FirstOrDefault(texts => texts.Name.LocalName == name);
+    static XElement? Shipped(XElement node, string name) =>
+        node.Child("Language").Elements().FirstOrDefault(texts => texts.Name.LocalName == name);
 
     static string NameOf(XElement info) => info.Optional("Name");
 

@@ -15,10 +15,12 @@ public readonly record struct Sort(int kind, Rating rating) : IComparable<Sort>
 // The rows never change after loading, but for their texts, which follow the language.
 public sealed partial class XmlParse
 {
-    public sealed record UnitAssistanceInfo(int accuracy, int avoid, int criticalDamage, int criticalProbability, int criticalDecline)
+    public sealed record UnitAssistanceInfo(
+        int accuracy, int avoid, int criticalDamage, int criticalProbability, int criticalDecline)
     {
         internal UnitAssistanceInfo(XElement row)
-            : this(row.Int("Accuracy"), row.Int("Avoid"), row.Int("CriticalDamage"), row.Int("CriticalProbability"), row.Int("CriticalDecline"))
+            : this(row.Int("Accuracy"), row.Int("Avoid"), row.Int("CriticalDamage"),
+                row.Int("CriticalProbability"), row.Int("CriticalDecline"))
         {
         }
     }
@@ -114,5 +116,6 @@ public sealed partial class XmlParse
     }
 
     /// <summary>The value of that exact name, or 0 for any other word.</summary>
-    internal static T Word<T>(string word) where T : struct, Enum => Enum.GetValues<T>().FirstOrDefault(value => $"{value}" == word);
+    internal static T Word<T>(string word) where T : struct, Enum =>
+        Enum.GetValues<T>().FirstOrDefault(value => $"{value}" == word);
 }

@@ -23,7 +23,9 @@ public sealed partial class XmlParse
             new ColleagueInfo(row, outfits.ElementAtOrDefault(kind) ?? throw row.Malformed("has no equipment")))];
         equipmentName = Rows("EquipmentInfo/Info", slot => slot.Text("Name"));
         equipmentInfo = [.. outfits.Select(Items)];
-        var orders = equipmentInfo.Select(items => items.Select((item, kind) => new Sort(kind, item.rating)).Order().ToArray()).ToArray();
+        var orders = equipmentInfo
+            .Select(items => items.Select((item, kind) => new Sort(kind, item.rating)).Order().ToArray())
+            .ToArray();
         equipmentRatingKind = [.. orders.Select(order => order.Select(item => item.kind).ToArray())];
         equipmentRatingChange = [.. orders.Select(RatingStarts)];
 

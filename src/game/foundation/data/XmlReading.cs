@@ -31,8 +31,9 @@ public static class XmlReading
             $"GameData: {string.Join('/', element.AncestorsAndSelf().Reverse().Select(step => step.Name))}"
             + $" (line {((IXmlLineInfo)element).LineNumber}) {fault}.");
 
-        T Parsed<T>(string name) where T : IParsable<T> => T.TryParse(element.Text(name), CultureInfo.InvariantCulture, out var value)
-            ? value
-            : throw element.Malformed($"has the unreadable {name} \"{element.Text(name)}\"");
+        T Parsed<T>(string name) where T : IParsable<T> =>
+            T.TryParse(element.Text(name), CultureInfo.InvariantCulture, out var value)
+                ? value
+                : throw element.Malformed($"has the unreadable {name} \"{element.Text(name)}\"");
     }
 }

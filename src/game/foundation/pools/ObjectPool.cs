@@ -2,7 +2,9 @@ using System.Collections;
 
 namespace Stepstone.Game;
 
-/// <summary>Reuses display objects of one template. The lowest free item is handed out first; a freed one is only hidden.</summary>
+/// <summary>
+/// Reuses display objects of one template. The lowest free item is handed out first; a freed one is only hidden.
+/// </summary>
 public class ObjectPool<T> : IEnumerable<T>, IDisposable where T : class, IHasNode
 {
     readonly Func<T> original;

@@ -11,7 +11,9 @@ public static class NumberText
     const int DigitsPerUnit = 3;
     const int Decimals = 2;
 
-    /// <summary>A quantity as "999", "1.23K" or "120.50aa". Digits are cut, never rounded; a negative quantity reads "0".</summary>
+    /// <summary>
+    /// A quantity as "999", "1.23K" or "120.50aa". Digits are cut, never rounded; a negative quantity reads "0".
+    /// </summary>
     public static string Short(BigNumber quantity, string[] units, string[] furtherUnits)
     {
         if (quantity < 1)

@@ -80,7 +80,9 @@ public abstract class Tween<T> : Component where T : struct
     }
 }
 
-/// <summary>Fades the node's own graphic or, with <see cref="children"/>, everything at and below the node. Colours stay as they are.</summary>
+/// <summary>
+/// Fades the node's own graphic or, with <see cref="children"/>, everything at and below the node. Colours stay as they are.
+/// </summary>
 public sealed class TweenAlpha : Tween<float>
 {
     public bool children { get; init; }

@@ -16,7 +16,11 @@ public sealed class TitleBanner : IHasNode
         missionPanel = Kit.Panel(missions.Node).Wide(640);
         var fade = new TweenAlpha
         {
-            to = 1, duration = Seconds, curve = Curves.Plateau(0.12f), children = true, playOnSwitchOn = true,
+            to = 1,
+            duration = Seconds,
+            curve = Curves.Plateau(0.12f),
+            children = true,
+            playOnSwitchOn = true,
         };
         Node = Kit.Column(16, Kit.Column(0, caption, title).Padded(0, 16).With(Kit.Patch(Palette.Scrim, radius: 0)), missionPanel)
             .Wide(Host.CanvasSize.X).With(fade).Hidden();

@@ -98,7 +98,8 @@ sealed record Piece(EffectShape Shape, float Start, float Seconds, Color Color)
             plane.Position = Vector2.Lerp(Place.From, Place.To, eased) + Vector2.UnitY * Hop * Curves.Pulse(progress);
             shape.Scale = Vector2.Lerp(Size.From, Size.To, eased);
             shape.Rotation = float.Lerp(Turn.From, Turn.To, eased);
-        });
+        }
+        );
     }
 
     /// <summary>Overshoots in the first fifth of the time, and has settled by the second.</summary>

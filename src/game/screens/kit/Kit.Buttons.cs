@@ -25,7 +25,8 @@ public sealed partial class Kit
         OnSlab(command, tone, Column(0, picture, label).Padded(4, 0).Sized(size, size));
 
     /// <summary>One of a set of choices; see <see cref="CommandButton.Selected"/>.</summary>
-    public CommandButton Tab(string command, params ReadOnlySpan<Node> content) => Button(command, Palette.Neutral, content).Tall(56);
+    public CommandButton Tab(string command, params ReadOnlySpan<Node> content) =>
+        Button(command, Palette.Neutral, content).Tall(56);
 
     /// <summary>Makes a picture, a card or any other node a button.</summary>
     public CommandButton Clickable(string command, Node body)

@@ -12,7 +12,9 @@ public sealed partial class Kit
         placeholder.Color = Palette.Locked.Face;
         var field = new InputField(Text(size: LargeText, align: Align.Start), placeholder, margin: 16)
         {
-            MaxLength = maxLength, Masked = masked, TakesFocus = takesFocus,
+            MaxLength = maxLength,
+            Masked = masked,
+            TakesFocus = takesFocus,
         };
         return field.Tall(56).WithBeneath(new Plate(Color.White) { Radius = 14, Outline = Palette.Ink, OutlineWidth = ThinInk });
     }
@@ -30,11 +32,14 @@ public sealed partial class Kit
         var groove = new Plate(Palette.Groove) { Radius = 10, Outline = Palette.Ink, OutlineWidth = ThinInk };
         var fill = Patch(Palette.Move.Face).Stretched(ThinInk, ThinInk);
         var knob = Slab(Palette.Main, KnobSize / 2, lip: 5).Sized(KnobSize, KnobSize);
-        return slider.Tall(48).With(new TouchArea()).Holding(groove.Stretched(KnobSize / 2, 14).Holding(fill, knob)).With(new EachFrame(() =>
+        var track = groove.Stretched(KnobSize / 2, 14).Holding(fill, knob);
+        return slider.Tall(48).With(new TouchArea()).Holding(track).With(new EachFrame(() =>
             (fill.FillAmount, knob.Node.Anchor) = (slider.Fraction, new(slider.Fraction, 0.5f))));
     }
 
-    /// <summary>A vertical list of the column's or grid's children, which opens at its top. Give it a height or let it grow.</summary>
+    /// <summary>
+    /// A vertical list of the column's or grid's children, which opens at its top. Give it a height or let it grow.
+    /// </summary>
     public static ScrollView List(Layout rows)
     {
         var list = new ScrollView(rows.Padded(ScrollbarWidth * 2, 4));

@@ -32,7 +32,8 @@ public sealed partial class Kit
         Row(8, children).Padded(20, 6).With(Patch(Palette.Ink.WithAlpha(0.78f), radius: 28));
 
     /// <summary>A parchment panel with its children in a column.</summary>
-    public static Column Panel(params ReadOnlySpan<Node> children) => Column(16, children).Padded(28, 28).With(Slab(Palette.Panel));
+    public static Column Panel(params ReadOnlySpan<Node> children) =>
+        Column(16, children).Padded(28, 28).With(Slab(Palette.Panel));
 
     /// <summary>A sunken area of a panel, around a row or column.</summary>
     public static T Well<T>(T content) where T : Layout => content.Padded(16, 12).With(Patch(Palette.Well.Face));
@@ -55,7 +56,8 @@ public sealed partial class Kit
         new Plate(color) { TakesTouches = true }.Stretched().Holding(children);
 
     /// <summary>A panel that pops up over the dimmed screen. It starts hidden.</summary>
-    public static Node Dialog(float width, params ReadOnlySpan<Node> content) => Cover(Palette.Scrim, Popping(Panel(content).Wide(width))).Hidden();
+    public static Node Dialog(float width, params ReadOnlySpan<Node> content) =>
+        Cover(Palette.Scrim, Popping(Panel(content).Wide(width))).Hidden();
 
     /// <summary>A dialog with a title ribbon, and the way back at its upper right corner.</summary>
     public Node Window(Label title, float width, params ReadOnlySpan<Node> content) => Dialog(width,

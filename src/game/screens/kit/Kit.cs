@@ -34,11 +34,13 @@ public sealed partial class Kit(ResourceManager art, XmlParse.LanguageInfo texts
         WithCaption(new Label { FontSize = SmallText, Color = Palette.Faded, Align = align }, caption);
 
     public Label Heading(Caption? caption = null) =>
-        WithCaption(new Label { FontSize = HeadingText, Color = Palette.Ink, Weight = FontWeight.ExtraBold, Wraps = true }, caption);
+        WithCaption(new Label { FontSize = HeadingText, Color = Palette.Ink, Weight = FontWeight.ExtraBold, Wraps = true },
+            caption);
 
     /// <summary>Text that wraps at the width that it is given.</summary>
     public Label Paragraph(Caption? caption = null, float size = BodyText, Align align = Align.Centre) =>
-        WithCaption(new Label { FontSize = size, Color = Palette.Ink, Weight = FontWeight.SemiBold, Wraps = true, Align = align }, caption);
+        WithCaption(new Label { FontSize = size, Color = Palette.Ink, Weight = FontWeight.SemiBold, Wraps = true, Align = align },
+            caption);
 
     /// <summary>White text in a plum outline, for pictures and buttons.</summary>
     public Label Outlined(Caption? caption = null, float size = BodyText, Align align = Align.Centre) =>

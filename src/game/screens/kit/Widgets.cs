@@ -10,7 +10,9 @@ public sealed class Gauge : Component
         float ink = Math.Min(3, height / 5);
         bar = Kit.Patch(tone.Face, height).Stretched(ink, ink);
         Label = kit.Outlined(size: Kit.SmallText).Stretched();
-        Node.Tall(height).With(new Plate(Palette.Groove) { Radius = height, Outline = Palette.Ink, OutlineWidth = ink }).Add(bar, Label);
+        Node.Tall(height)
+            .With(new Plate(Palette.Groove) { Radius = height, Outline = Palette.Ink, OutlineWidth = ink })
+            .Add(bar, Label);
     }
 
     public Label Label { get; }
@@ -46,7 +48,14 @@ public sealed class PriceTag : Component
 /// <summary>A picture in a frame of its rating's colour, with a figure in the corner.</summary>
 public sealed class ItemCard : Component
 {
-    readonly Plate frame = new(Palette.Well.Face) { Radius = 14, Outline = Palette.Ink, OutlineWidth = 3, LipHeight = 5, Lip = Palette.Well.Lip };
+    readonly Plate frame = new(Palette.Well.Face)
+    {
+        Radius = 14,
+        Outline = Palette.Ink,
+        OutlineWidth = 3,
+        LipHeight = 5,
+        Lip = Palette.Well.Lip,
+    };
 
     public ItemCard(Kit kit, float size = 88)
     {

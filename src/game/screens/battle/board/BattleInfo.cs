@@ -27,12 +27,17 @@ public sealed class BattleInfo : IHasNode
     readonly TweenPosition hop = new() { to = new(0, HopHeight), duration = StepSeconds, curve = Curves.Pulse };
     readonly TweenScale shadowTweenScale = new()
     {
-        from = Vector2.One, to = new(0.7f), duration = StepSeconds, curve = Curves.Pulse,
+        from = Vector2.One,
+        to = new(0.7f),
+        duration = StepSeconds,
+        curve = Curves.Pulse,
     };
     readonly TweenRotation lean = new() { duration = 0.3f, curve = Curves.Pulse };
     readonly TweenPosition tremble = new()
     {
-        to = new(2, 0), realTime = true, curve = progress => progress * MathF.Abs(MathF.Sin(progress * 20 * MathF.PI)),
+        to = new(2, 0),
+        realTime = true,
+        curve = progress => progress * MathF.Abs(MathF.Sin(progress * 20 * MathF.PI)),
     };
     UnitLook? look;
     (Sprite Standing, Sprite Attacking)? eye;
@@ -49,7 +54,11 @@ public sealed class BattleInfo : IHasNode
         rotationTransform = new Node("", characterUI, bossEyeUI).With(tremble);
         var breath = new TweenScale
         {
-            from = Vector2.One, to = new(0.985f, 1.03f), duration = 1.6f, curve = Curves.Pulse, loop = true,
+            from = Vector2.One,
+            to = new(0.985f, 1.03f),
+            duration = 1.6f,
+            curve = Curves.Pulse,
+            loop = true,
             playOnSwitchOn = true,
         };
         body = new Node("", shadow, turnRing, new Node("", rotationTransform).With(hop).With(lean).With(breath));

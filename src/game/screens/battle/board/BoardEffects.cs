@@ -33,8 +33,13 @@ public sealed class BoardEffects
     {
         var bob = new TweenPosition
         {
-            from = new(0, size * 0.5f), to = new(0, size * 0.8f), duration = 0.8f, curve = Curves.Pulse,
-            loop = true, realTime = true, playOnSwitchOn = true,
+            from = new(0, size * 0.5f),
+            to = new(0, size * 0.8f),
+            duration = 0.8f,
+            curve = Curves.Pulse,
+            loop = true,
+            realTime = true,
+            playOnSwitchOn = true,
         };
         return new("", Kit.Picture(art.fingerSprite, size).With(bob));
     }

@@ -52,7 +52,13 @@ public sealed partial class BoardView
         bossTriggerAreaPool = new(() => Tile(art.bossTriggerSprite));
         bossTargetAreaPool = new(() => Tile(art.bossTargetSprite).With(new TweenAlpha
         {
-            from = 1, to = 0.75f, duration = 1, curve = Curves.Pulse, loop = true, realTime = true, playOnSwitchOn = true,
+            from = 1,
+            to = 0.75f,
+            duration = 1,
+            curve = Curves.Pulse,
+            loop = true,
+            realTime = true,
+            playOnSwitchOn = true,
         }));
         fingerPool = new(() => BoardEffects.Finger(art));
 

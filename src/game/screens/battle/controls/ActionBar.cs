@@ -12,7 +12,12 @@ public sealed class ActionTile : IHasNode
     readonly Label costText;
     readonly TweenScale pulse = new()
     {
-        from = Vector2.One, to = new(1.035f), duration = 1.2f, curve = Curves.Pulse, loop = true, realTime = true,
+        from = Vector2.One,
+        to = new(1.035f),
+        duration = 1.2f,
+        curve = Curves.Pulse,
+        loop = true,
+        realTime = true,
         playOnSwitchOn = true,
     };
 

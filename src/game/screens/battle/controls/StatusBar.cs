@@ -38,7 +38,11 @@ public sealed class StatusBar : IHasNode
     public Image bossIconUI { get; } = Kit.Picture(null, 56);
     public TweenScale bossTweenScale { get; } = new()
     {
-        from = Vector2.One, to = new(1.15f), duration = 2, curve = Curves.Pulse, realTime = true,
+        from = Vector2.One,
+        to = new(1.15f),
+        duration = 2,
+        curve = Curves.Pulse,
+        realTime = true,
     };
 
     public Node speedButton { get; }
