@@ -8,7 +8,7 @@ public sealed partial class GameManager
     public Village village { get; } = new(kit);
 
     bool IsDuelOpen => resourceInfo.stage > StagesBeforeDuels;
-    bool IsTrialSpaceOpen => resourceInfo.stage > StagesBeforeTrials;
+    public bool IsTrialSpaceOpen => resourceInfo.stage > StagesBeforeTrials;
 
     /// <summary>The portrait of a profile icon: the colleagues' own looks first, then the bought ones.</summary>
     public Sprite IconSprite(int icon) =>

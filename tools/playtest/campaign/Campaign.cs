@@ -1,77 +1,92 @@
 namespace Stepstone.Playtest;
 
-/// <summary>The battles that one chapter took, replays included.</summary>
-sealed record ChapterEffort(int Chapter)
-{
-    public int Battles { get; set; }
-    public int Defeats { get; set; }
-
-    /// <summary>The battles that went into each of its stages.</summary>
-    public List<int> ByStage { get; } = [];
-}
-
 /// <summary>
 /// Plays a new account forward: on to the next stage while it wins, and back to old ones for strength or stars.
+/// Stages are named by their depth, which counts on through the difficulties.
 /// </summary>
 sealed class Campaign(Player player)
 {
     /// <summary>A stage that has not fallen after this many battles is a wall.</summary>
-    const int MostBattlesForStage = 150;
+    const int MostBattlesForStage = 200;
+
+    const int BattlesPerDay = 25;
+    const int LongestTraining = 8;
 
     readonly Quartermaster quartermaster = new(player);
-    int replays;
+    readonly Errands errands = new(player);
+    readonly Training training = new(player);
+
+    /// <summary>How often each stage has been replayed for its stars.</summary>
+    readonly Dictionary<int, int> starHunts = [];
+
+    public int Battles { get; private set; }
+    public int Day { get; private set; } = 1;
+    public int Cleared => Enum.GetValues<Difficulty>().Sum(difficulty => player.Record.ProgressIn(difficulty).stage);
 
     GameManager Game => player.Game;
-    int NextStage => player.Record.stage;
 
     /// <summary>Reports each chapter as it is left.</summary>
     /// <exception cref="PlaytestException">A stage could not be passed.</exception>
     public IEnumerable<ChapterEffort> Play(int stages)
     {
-        foreach (var chapter in Enumerable.Range(0, stages).GroupBy(stage => stage / Game.xmlParse.mapStage))
+        foreach (var chapter in Enumerable.Range(0, stages).GroupBy(depth => depth / Game.xmlParse.mapStage))
         {
             var effort = new ChapterEffort(chapter.Key);
-            foreach (int stage in chapter)
-                Clear(stage, effort);
+            foreach (int depth in chapter)
+                Clear(depth, effort);
+            Battles += effort.Battles;
             yield return effort;
         }
     }
 
-    void Clear(int stage, ChapterEffort effort)
+    void Clear(int depth, ChapterEffort effort)
     {
-        int before = effort.Battles, training = 1;
-        while (NextStage == stage)
+        var (before, setbacks) = (effort.Battles, 0);
+        while (Cleared == depth)
         {
             if (effort.Battles - before >= MostBattlesForStage)
-                throw new PlaytestException($"Stage {stage} stood through {MostBattlesForStage} battles.");
-            if (Game.worldRules.ClosedGate(stage) is not null)
+                throw new PlaytestException($"Stage {depth} stood through {MostBattlesForStage} battles.");
+            if (Battles + effort.Battles >= Day * BattlesPerDay)
             {
-                var lacking = Enumerable.Range(0, stage).Where(old => Game.worldRules.StarsOf(old) < Progress.Marks).ToList();
-                Fight(lacking[replays++ % lacking.Count], effort, forStars: true);
+                errands.EndDay(effort);
+                Day++;
             }
-            else if (!Fight(stage, effort) && stage > 0)
-            {
-                // Each defeat sends the party back for longer.
-                for (int battle = 0; battle < training; battle++)
-                    Fight(TrainingStage(stage), effort);
-                training++;
-            }
+            quartermaster.Strengthen();
+            bool advanced = RulesAt(depth).ClosedGate(StageAt(depth)) is null ? Fight(depth, effort) : HuntStar(depth, effort);
+            // Each setback sends the party back for longer.
+            if (!advanced)
+                training.Repeat(TrainingGrounds(depth), Math.Min(++setbacks + effort.Chapter, LongestTraining), effort);
         }
         effort.ByStage.Add(effort.Battles - before);
     }
 
-    /// <summary>The last stage before this one that has no boss.</summary>
-    int TrainingStage(int stage) => stage % Game.xmlParse.mapStage == 0 ? stage - 2 : stage - 1;
-
-    bool Fight(int stage, ChapterEffort effort, bool forStars = false)
+    /// <summary>Replays the stage with a missing star that has been tried least, and tells whether that won one.</summary>
+    bool HuntStar(int gate, ChapterEffort effort)
     {
-        bool won = player.GoToStage(stage).Click(Command.Ok, Command.Start).Fight(forStars).Game.result.clearObject.Shown;
-        (effort.Battles, effort.Defeats) = (effort.Battles + 1, effort.Defeats + (won ? 0 : 1));
-        if (won)
-            player.CollectReward();
-        while (!Game.village.villageObject.Shown)
-            player.Back();
-        quartermaster.Strengthen();
-        return won;
+        int depth = Enumerable.Range(gate - StageAt(gate), StageAt(gate)).Where(old => StarsAt(old) < Progress.Marks)
+            .MinBy(old => starHunts.GetValueOrDefault(old));
+        int stars = StarsAt(depth);
+        starHunts[depth] = starHunts.GetValueOrDefault(depth) + 1;
+        Fight(depth, effort, forStars: true);
+        return StarsAt(depth) > stars;
     }
+
+    bool Fight(int depth, ChapterEffort effort, bool forStars = false)
+    {
+        bool won = player.GoToDepth(depth).Click(Command.Ok).SwitchAutomatic(on: false).Click(Command.Start).Fight(forStars)
+            .Game.result.clearObject.Shown;
+        (won ? player.CollectReward() : player).BackToVillage();
+        return effort.Count(won);
+    }
+
+    /// <summary>The earlier stages that have no boss and can be played automatically, the latest first.</summary>
+    IEnumerable<int> TrainingGrounds(int depth) => Enumerable.Range(0, depth).Reverse()
+        .Where(old => (old + 1) % Game.xmlParse.mapStage != 0 && StarsAt(old) == Progress.Marks);
+
+    static int StageAt(int depth) => depth % WorldRules.StagesPerDifficulty;
+
+    int StarsAt(int depth) => RulesAt(depth).StarsOf(StageAt(depth));
+
+    WorldRules RulesAt(int depth) =>
+        new(Game.xmlParse, player.Record.ProgressIn((Difficulty)(depth / WorldRules.StagesPerDifficulty)));
 }

@@ -1,22 +1,38 @@
 namespace Stepstone.Playtest;
 
-/// <summary>Spends what the player has on the party, by clicks, from the village and back to it.</summary>
+/// <summary>
+/// Spends what the player has on the party, by clicks, from the village and back to it. A slot's level multiplies its
+/// figures but only adds to its cost, so each colleague has one main slot that gets the scrolls.
+/// </summary>
 sealed class Quartermaster(Player player)
 {
-    /// <summary>In levels of a slot.</summary>
-    const int HeroLead = 10;
+    /// <summary>The levels by which a main slot may lead the party's lowest.</summary>
+    const int MostLead = 4;
+
+    /// <summary>Skills are raised only with gold that the slots will not miss.</summary>
+    const int GoldPerSkillPrice = 4;
+
+    readonly Shopper shopper = new(player);
 
     GameManager Game => player.Game;
     ResourceInfo Record => player.Record;
 
+    public static int MainSlotOf(GameManager.ColleagueData colleague) =>
+        colleague.ColleagueKind() % colleague.dataSave.equipmentLv.Length;
+
+    public static int MainLevelOf(GameManager.ColleagueData colleague) => colleague.EquipmentLv(MainSlotOf(colleague));
+
     public void Strengthen()
     {
         ClaimStarBoxes();
-        BuyBoxes();
-        foreach (var (index, colleague) in Game.colleagueList.Index())
+        shopper.Shop();
+        foreach (var (index, colleague) in Game.colleagueList.Index().OrderBy(owned => MainLevelOf(owned.Item)))
+        {
             SpendPieces(index, colleague.ColleagueKind());
-        for (int slot = 0; slot < Game.xmlParse.equipmentName.Length; slot++)
-            SpendScrolls(slot);
+            RaiseMainSlot(index, colleague);
+            for (int skill = 0; skill < colleague.skillType; skill++)
+                RaiseSkill(index, colleague, skill);
+        }
     }
 
     void ClaimStarBoxes()
@@ -28,47 +44,37 @@ sealed class Quartermaster(Player player)
         }
     }
 
-    void BuyBoxes()
-    {
-        while (Record.dia >= PieceBox.Of(BoxSort.Normal).RandomPrice.Amount || Record.buyTime0 <= Game.serverLogin.ServerNow)
-        {
-            player.OpenStore(StoreTab.Boxes).ClickNth(Command.Pieces, (int)BoxSort.Normal).Click(Command.Buy);
-            if (Game.confirmation.alertObject.Shown)
-                player.Click(Command.Ok);
-            player.WaitForCards();
-            BackToVillage();
-        }
-    }
-
     void SpendPieces(int index, int kind)
     {
         foreach (var (item, row) in Game.xmlParse.equipmentInfo[kind].Index())
         {
             while (new ItemProgress(row.rating, Record.equipmentLvInfo[kind][item], Record.equipmentPiecesInfo[kind][item])
                 .IsReady)
-            {
-                player.OpenColleague(index).Wait(1).Click(Command.Of(Command.List, item), Command.Enhance, Command.Ok);
-                BackToVillage();
-            }
+                Spend(index, Command.Of(Command.List, item), Command.Enhance);
         }
     }
 
-    /// <summary>A slot's scrolls go to the hero, unless a companion has fallen too far behind in it.</summary>
-    void SpendScrolls(int slot)
+    void RaiseMainSlot(int index, GameManager.ColleagueData colleague)
     {
-        var (index, colleague) = Game.colleagueList.Index()
-            .MinBy(owned => owned.Item.EquipmentLv(slot) - (owned.Index == 0 ? HeroLead : 0));
+        var (slot, level) = (MainSlotOf(colleague), MainLevelOf(colleague));
+        bool isDue = level < Game.colleagueList.Min(MainLevelOf) + MostLead
+            && !Game.colleagueList.Exists(other => MainSlotOf(other) == slot && MainLevelOf(other) < level);
         int sort = Game.xmlParse.colleagueInfo[colleague.ColleagueKind()].equipmentSort[slot];
-        int[] scrolls = [.. Record.equipmentScrollInfo.Select(tier => tier[sort])];
-        if (new ScrollTarget(ScrollType.Equipment, colleague.EquipmentLv(slot), scrolls).Perfect(Record.money).Levels == 0)
-            return;
-        player.OpenColleague(index).Wait(1).Click(Command.Of(Command.Equip, slot), Command.Full, Command.Ok);
-        BackToVillage();
+        if (isDue && Plan(ScrollType.Equipment, level, sort).Levels > 0)
+            Spend(index, Command.Of(Command.Equip, slot), Command.Full);
     }
 
-    void BackToVillage()
+    void RaiseSkill(int index, GameManager.ColleagueData colleague, int skill)
     {
-        while (Game.windowManager.windowObject.Shown)
-            player.Back();
+        bool isDue = colleague.SkillLv(skill) == Game.colleagueList.Min(other => other.SkillLv(skill));
+        if (isDue && Plan(ScrollType.Skill, colleague.SkillLv(skill), skill) is { Levels: > 0 } plan
+            && plan.Price * GoldPerSkillPrice <= Record.money)
+            Spend(index, Command.Of(Command.Skill, skill), Command.Full);
     }
+
+    Enhancement Plan(ScrollType type, int level, int column) =>
+        new ScrollTarget(type, level, [.. Record.ScrollsOf(type).Select(tier => tier[column])]).Perfect(Record.money);
+
+    void Spend(int colleague, string onWhat, string how) =>
+        player.OpenColleague(colleague).Wait(1).Click(onWhat, how, Command.Ok).BackToVillage();
 }

@@ -3,10 +3,12 @@ namespace Stepstone.Playtest;
 /// <summary>
 /// Fights one battle by clicks, plainly: a skill if one reaches, else a blow, else a step toward the nearest enemy.
 /// </summary>
-/// <param name="forStars">Whether it takes risks to let the colleague lead whom a mission names.</param>
+/// <param name="forStars">Whether it holds back for a mission: to let a named colleague lead, or enemies gather.</param>
 sealed class Tactician(Player player, bool forStars)
 {
-    const int TurnsBeforeRetreat = 60;
+    public const int TurnsBeforeRetreat = 60;
+
+    const int TurnsOfAmbush = 20;
     const float HurtBelow = 0.6f;
     const float TurnPatience = 300;
 
@@ -16,16 +18,22 @@ sealed class Tactician(Player player, bool forStars)
 
     public void Fight()
     {
-        player.WaitUntil(() => Game.battleScreen.Deployment.Node.IsLive, "the start cells").Click(Command.RandomShow);
+        // A tower run keeps the party where it stands from floor to floor.
+        player.WaitUntil(() => Game.battleScreen.Deployment.Node.IsLive || Game.battleScreen.Actions.Node.IsLive, "the battle");
+        if (Game.battleScreen.Deployment.Node.IsLive)
+            player.Click(Command.RandomShow);
         while (AwaitChoice())
         {
             if (Game.battleScore.missionTurnCount > TurnsBeforeRetreat)
                 player.Click(Command.Option, Command.Replay, Command.Ok);
-            else if (!Game.battleAction.Attack || LeavesItToAnother()
-                || !(UseSkill() || Strike() || Approach() || BreakThrough()))
+            else if (!Game.battleAction.Attack || !Act())
                 player.Click(Command.Next);
         }
     }
+
+    bool Act() => KillsAwaited() is { } kills
+        ? Sweep(kills)
+        : !LeavesItToAnother() && (UseSkill() || Strike() || Approach() || BreakThrough());
 
     bool AwaitChoice() =>
         player.WaitUntil(() => Game.battleScreen.Actions.Node.Shown || !Game.battle, "the next choice", TurnPatience).Game.battle;
@@ -36,14 +44,30 @@ sealed class Tactician(Player player, bool forStars)
     bool LeavesItToAnother() => forStars && Open(MissionKind.Point) is { missionValue: var leader }
         && Actor.record?.colleagueKind != leader && Game.colleagueBattleList.Exists(unit => unit.record?.colleagueKind == leader);
 
-    bool UseSkill()
+    /// <summary>How many enemies a mission wants felled at one stroke, for as long as that is worth waiting for.</summary>
+    int? KillsAwaited() => forStars && Open(MissionKind.Kill) is { } mission && !Game.Holds(mission)
+        && Game.monsterBattleList.Count >= mission.missionValue && Game.battleScore.missionTurnCount <= TurnsOfAmbush
+        ? mission.missionValue
+        : null;
+
+    /// <summary>Uses a skill only if it reaches that many enemies.</summary>
+    bool Sweep(int enemies) => ReadySkills().Any(skill =>
     {
-        if (Game.battleScore.missionSkillCount == Open(MissionKind.Skill)?.missionValue)
-            return false;
+        var aim = SkillSearch.SkillTrigger(Field, Actor, skill.Info, bonus: 0, automatic: false);
+        var aims = aim.Candidates.FindAll(cell =>
+            aim.SkillTargetList(Field, Actor, skill.Info.type, cell).Count(unit => unit.side == Side.Monster) >= enemies);
+        return aims.Count > 0 && Choose(Command.Of(Command.Skill, skill.Slot), cells => cells.Intersect(aims));
+    });
+
+    bool UseSkill() => Game.battleScore.missionSkillCount != Open(MissionKind.Skill)?.missionValue && ReadySkills().Any(skill =>
+        Choose(Command.Of(Command.Skill, skill.Slot), cells => cells.Where(cell => Suits(skill.Info.type, cell))));
+
+    /// <summary>Those that the actor knows and has the MP for, the last learnt first.</summary>
+    IEnumerable<(int Slot, XmlParse.SkillInfo Info)> ReadySkills()
+    {
         var colleague = Game.colleagueList[Actor.index];
-        var skills = Game.xmlParse.colleagueInfo[colleague.ColleagueKind()].skillInfo.Take(colleague.skillType);
-        return skills.Index().Reverse().Any(skill => skill.Item.mp <= Actor.mp
-            && Choose(Command.Of(Command.Skill, skill.Index), cells => cells.Where(cell => Suits(skill.Item.type, cell))));
+        return Game.xmlParse.colleagueInfo[colleague.ColleagueKind()].skillInfo.Take(colleague.skillType).Index().Reverse()
+            .Where(skill => skill.Item.mp <= Actor.mp);
     }
 
     bool Suits(SkillEffectType type, RoadMoveVector cell) => Field.UnitAt(cell) switch

@@ -7,13 +7,29 @@ public sealed partial class Player
     const float BattlePatience = 1800;
 
     /// <summary>From the village to a stage's panel.</summary>
-    public Player GoToStage(int stage)
+    public Player GoToStage(int stage) => GoToDepth(WorldRules.Depth(stage, Record.mode));
+
+    /// <summary>From the village to the panel of a stage that is counted on through the difficulties.</summary>
+    public Player GoToDepth(int depth)
     {
+        var (difficulty, stage) = Math.DivRem(depth, WorldRules.StagesPerDifficulty);
         int chapter = stage / Game.xmlParse.mapStage;
-        Click(Command.World, Command.Of(Command.Theme, Game.worldRules.WorldThemeCount(chapter)),
-            Command.Of(Command.Chapter, chapter));
+        if (Click(Command.World).Record.mode != (Difficulty)difficulty)
+            Click(Command.Of(Command.Mode, difficulty));
+        Click(Command.Of(Command.Theme, Game.worldRules.WorldThemeCount(chapter)), Command.Of(Command.Chapter, chapter));
         while (Game.stage > stage)
             Click(Command.Left);
+        return this;
+    }
+
+    /// <summary>Sets the switch of the stage window or the tower window.</summary>
+    public Player SwitchAutomatic(bool on) => Record.autoBattle == on ? this : Click(Command.Auto);
+
+    /// <summary>Goes back from the map or the hero windows until the village shows.</summary>
+    public Player BackToVillage()
+    {
+        while (Settle().Game.windowManager.windowObject.Shown || !Game.village.villageObject.Shown)
+            Back();
         return this;
     }
 

@@ -7,6 +7,8 @@ static class CampaignVerb
 {
     const int FastestSpeed = 3;
 
+    static int AllStages => Enum.GetValues<Difficulty>().Length * WorldRules.StagesPerDifficulty;
+
     public static Verb Create()
     {
         var stages = new Option<int>("--stages") { Description = "How many to clear.", DefaultValueFactory = _ => 30 };
@@ -23,22 +25,19 @@ static class CampaignVerb
         player.Host.Settings.SetInt(GameManager.GameSpeedSetting, FastestSpeed);
         // Out of focus, the game stops asking the server for the time.
         player.Restart().Host.SetFocus(false);
-        stages = Math.Min(stages, WorldRules.StagesPerDifficulty);
-        int battles = 0;
+        // The last boss of a difficulty counts once the next difficulty's first stage has fallen too.
+        int goal = Math.Min(stages % WorldRules.StagesPerDifficulty == 0 ? stages + 1 : stages, AllStages);
+        var campaign = new Campaign(player);
         try
         {
-            foreach (var effort in new Campaign(player).Play(stages))
-            {
-                battles += effort.Battles;
-                string byStage = string.Join(' ', effort.ByStage);
-                Console.WriteLine($"Chapter {effort.Chapter}: {effort.Battles} battles, {effort.Defeats} lost ({byStage})");
-            }
+            foreach (var effort in campaign.Play(goal))
+                Console.WriteLine($"{effort}, day {campaign.Day}");
         }
         catch (PlaytestException failure)
         {
             Console.Error.WriteLine(failure.Message);
         }
-        Console.WriteLine($"{player.Record.stage} of {stages} stages cleared, {battles} battles in the finished chapters");
-        return player.Record.stage == stages ? 0 : 1;
+        Console.WriteLine($"{campaign.Cleared} of {goal} stages cleared, {campaign.Battles} battles in the finished chapters");
+        return campaign.Cleared == goal ? 0 : 1;
     }
 }

@@ -9,7 +9,7 @@ public sealed partial class GameManager
     public WorldRules worldRules => new(xmlParse, progress);
 
     Progress progress => resourceInfo.ProgressIn(resourceInfo.mode);
-    bool IsTowerOpen => resourceInfo.stage > StagesBeforeTower;
+    public bool IsTowerOpen => resourceInfo.stage > StagesBeforeTower;
     string StageNumber => $"{chapter + 1} - {stage % xmlParse.mapStage + 1}";
 
     public void WorldReset()
