@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Stepstone.Backend;
 using Stepstone.Game;
@@ -18,6 +19,9 @@ static class Program
         try
         {
             using var profile = new Profile(launch.Profile);
+            // The runtime notes what a start compiles, and does that ahead on a spare core the next time.
+            ProfileOptimization.SetProfileRoot(profile.Folder);
+            ProfileOptimization.StartProfile("startup.cache");
             var embedded = launch.Server is null ? Task.Run(() => Server.Start(new(profile.ServerFolder))) : null;
             try
             {

@@ -16,7 +16,7 @@ sealed unsafe class OpenGlSurface : ISurface
     const uint Rgba8 = 0x8058;
 
     /// <summary>What Skia may keep on the graphics card, or in memory where that is emulated.</summary>
-    const long TextureBudget = 48 << 20;
+    const long TextureBudget = 32 << 20;
 
     readonly SDL_Window* window;
     readonly SDL_GLContextState* context;

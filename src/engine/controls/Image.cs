@@ -5,8 +5,6 @@ namespace Stepstone.Engine;
 /// <summary>Shows a sprite, as large as fits its node. Without a size of its own the node takes the sprite's.</summary>
 public sealed class Image(Sprite? sprite = null) : Graphic, IMeasured
 {
-    static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear);
-
     Sprite? lastDrawn;
     (SKColor Color, SKColorFilter? Filter) tint;
 
@@ -17,6 +15,9 @@ public sealed class Image(Sprite? sprite = null) : Graphic, IMeasured
 
     /// <summary>The share that is drawn, from the left.</summary>
     public float FillAmount { get; set; } = 1;
+
+    /// <summary>The share that is drawn, from the top.</summary>
+    public float HeightShown { get; set; } = 1;
 
     /// <summary>Touches on pixels less opaque than this pass through.</summary>
     public float TouchAlpha { get; set; }
@@ -34,25 +35,29 @@ public sealed class Image(Sprite? sprite = null) : Graphic, IMeasured
 
     protected internal override void Draw(Renderer renderer, SKRect box, Color color)
     {
+        if (Sprite is null)
+            return;
         // While the next pose is being rasterised the last one stays, so a change of picture never blinks.
-        if (Sprite is not null && !(TryDraw(Sprite) || lastDrawn is null))
-            TryDraw(lastDrawn);
+        if (TryDraw(Sprite, renderer, box, color))
+            lastDrawn = Sprite;
+        else if (lastDrawn is not null)
+            TryDraw(lastDrawn, renderer, box, color);
+    }
 
-        bool TryDraw(Sprite picture)
-        {
-            var size = Fitted(picture);
-            if (renderer.Rasters.Get(picture, size.X * renderer.PixelScale) is not { } pixels)
-                return false;
-            lastDrawn = picture;
-            float fill = Math.Clamp(FillAmount, 0, 1);
-            var target = SKRect.Create(box.MidX - size.X / 2, box.MidY - size.Y / 2, size.X * fill, size.Y);
-            var paint = renderer.Paint(Color.White.WithAlpha(color.A));
-            // Soft edges would show as seams between tiles; a drawing's own edges are already smooth.
-            paint.IsAntialias = false;
-            paint.ColorFilter = Filter(color.WithAlpha(1).ToSkia());
-            renderer.Canvas.DrawImage(pixels, SKRect.Create(pixels.Width * fill, pixels.Height), target, Smooth, paint);
-            return true;
-        }
+    bool TryDraw(Sprite picture, Renderer renderer, SKRect box, Color color)
+    {
+        var size = Fitted(picture);
+        if (renderer.Rasters.Get(picture, size.X * renderer.PixelScale) is not { } raster)
+            return false;
+        var source = SKRect.Intersect(raster.Drawn, SKRect.Create(
+            MathF.Ceiling(raster.Size.X * FillAmount), MathF.Ceiling(raster.Size.Y * HeightShown)));
+        var paint = renderer.Paint(Color.White.WithAlpha(color.A));
+        // Soft edges would show as seams between tiles; a drawing's own edges are already smooth.
+        paint.IsAntialias = false;
+        paint.ColorFilter = Filter(color.WithAlpha(1).ToSkia());
+        paint.BlendMode = raster.IsOpaque && color.A >= 1 ? SKBlendMode.Src : SKBlendMode.SrcOver;
+        renderer.DrawPixels(raster, source, new(box.MidX - size.X / 2, box.MidY - size.Y / 2), size / raster.Size, paint);
+        return true;
     }
 
     Vector2 Fitted(Sprite picture)

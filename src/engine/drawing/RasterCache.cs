@@ -1,12 +1,10 @@
-using SkiaSharp;
-
 namespace Stepstone.Engine;
 
 /// <summary>The pixels of sprites at the sizes they are shown in, made when first needed and dropped when long unused.</summary>
 sealed class RasterCache(FaultLog faults, bool wait) : IDisposable
 {
     /// <summary>Pictures not on screen are kept up to this many bytes.</summary>
-    const long Budget = 32 << 20;
+    const long Budget = 24 << 20;
     const int SmallestSide = 24;
     const int LargestSide = 4096;
 
@@ -17,7 +15,10 @@ sealed class RasterCache(FaultLog faults, bool wait) : IDisposable
     /// <summary>A picture that is needed in a second size is probably zooming, so it is made with room to grow.</summary>
     const float Headroom = 1.25f;
 
-    readonly Dictionary<Sprite, List<Raster>> rasters = [];
+    /// <summary>One that then keeps its size for this many frames is made again to fit, which is sharper and faster.</summary>
+    const int SteadyFrames = 15;
+
+    readonly Dictionary<Sprite, List<Entry>> entries = [];
     long frame;
     long bytes;
 
@@ -29,63 +30,79 @@ sealed class RasterCache(FaultLog faults, bool wait) : IDisposable
     }
 
     /// <summary>The best pixels at hand for showing the sprite that many pixels wide; null until the first are ready.</summary>
-    public SKImage? Get(Sprite sprite, float width)
+    public Raster? Get(Sprite sprite, float pixelWidth)
     {
-        if (!rasters.TryGetValue(sprite, out var sizes))
-            rasters[sprite] = sizes = [];
-        width = Math.Clamp(width, SmallestSide, LargestSide);
-        Raster? fitting = null, standIn = null;
-        foreach (var raster in sizes)
+        if (!entries.TryGetValue(sprite, out var sizes))
+            entries[sprite] = sizes = [];
+        int width = Math.Clamp((int)MathF.Round(pixelWidth), SmallestSide, LargestSide);
+        Entry? fitting = null, ready = null;
+        foreach (var entry in sizes)
         {
-            if (width <= raster.Width * MostEnlarged && width * MostReduced >= raster.Width
-                && raster.Width < (fitting?.Width ?? int.MaxValue))
-                fitting = raster;
-            if (raster.Pixels.IsCompleted && raster.Width > (standIn?.Width ?? 0))
-                standIn = raster;
+            if (width <= entry.Width * MostEnlarged && width * MostReduced >= entry.Width && IsNearer(entry, fitting))
+                fitting = entry;
+            if (entry.Pixels.IsCompleted && IsNearer(entry, ready))
+                ready = entry;
         }
         if (fitting is null)
-            sizes.Add(fitting = Make(sprite, (int)MathF.Round(sizes.Count == 0 || wait ? width : width * Headroom)));
+            sizes.Add(fitting = Make(sprite, sizes.Count == 0 || wait ? width : (int)(width * Headroom)));
+        else if (fitting.Width != width && fitting.FramesAskedAt(width, frame) > SteadyFrames)
+            sizes.Add(fitting = Make(sprite, width));
         fitting.LastUse = frame;
-        return (fitting.Pixels.IsCompleted ? fitting : standIn)?.Pixels.Result;
+        return (fitting.Pixels.IsCompleted ? fitting : ready)?.Pixels.Result;
+
+        bool IsNearer(Entry entry, Entry? than) => than is null || Math.Abs(entry.Width - width) < Math.Abs(than.Width - width);
     }
 
     public void Dispose()
     {
-        foreach (var raster in rasters.Values.SelectMany(sizes => sizes))
-            raster.Pixels.Result?.Dispose();
+        foreach (var entry in entries.Values.SelectMany(sizes => sizes))
+            entry.Pixels.Result?.Image.Dispose();
     }
 
-    Raster Make(Sprite sprite, int width)
+    Entry Make(Sprite sprite, int width)
     {
         int height = Math.Max(1, (int)MathF.Round(width * sprite.Size.Y / sprite.Size.X));
-        var raster = new Raster(width, (long)width * height * 4, wait ? Task.FromResult(Rasterise()) : Task.Run(Rasterise));
-        bytes += raster.Bytes;
-        return raster;
+        var entry = new Entry(width, (long)width * height * 4, wait ? Task.FromResult(Rasterise()) : Task.Run(Rasterise));
+        bytes += entry.Bytes;
+        return entry;
 
-        SKImage? Rasterise()
+        Raster? Rasterise()
         {
-            SKImage? image = null;
-            faults.Guard($"Picture {sprite}", () => image = sprite.Rasterise(width, height));
-            return image;
+            Raster? raster = null;
+            faults.Guard($"Picture {sprite}", () => raster = new(sprite.Rasterise(width, height)));
+            return raster;
         }
     }
 
     void DropOldest()
     {
-        (List<Raster> Sizes, Raster Raster)? oldest = null;
-        foreach (var sizes in rasters.Values)
-            foreach (var raster in sizes)
-                if (raster.Pixels.IsCompleted && raster.LastUse < (oldest?.Raster.LastUse ?? frame))
-                    oldest = (sizes, raster);
+        (List<Entry> Sizes, Entry Entry)? oldest = null;
+        foreach (var sizes in entries.Values)
+            foreach (var entry in sizes)
+                if (entry.Pixels.IsCompleted && entry.LastUse < (oldest?.Entry.LastUse ?? frame))
+                    oldest = (sizes, entry);
         if (oldest is not var (owner, unused))
             return;
         owner.Remove(unused);
         bytes -= unused.Bytes;
-        unused.Pixels.Result?.Dispose();
+        unused.Pixels.Result?.Image.Dispose();
     }
 
-    sealed record Raster(int Width, long Bytes, Task<SKImage?> Pixels)
+    sealed class Entry(int width, long bytes, Task<Raster?> pixels)
     {
+        (int Width, long Since) asked;
+
+        public int Width => width;
+        public long Bytes => bytes;
+        public Task<Raster?> Pixels => pixels;
         public long LastUse { get; set; }
+
+        /// <summary>For how long this entry has stood in for that one width.</summary>
+        public long FramesAskedAt(int askedWidth, long frame)
+        {
+            if (asked.Width != askedWidth || LastUse < frame - 1)
+                asked = (askedWidth, frame);
+            return frame - asked.Since;
+        }
     }
 }

@@ -9,9 +9,15 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
 {
     static readonly Matrix3x2 FlipY = Matrix3x2.CreateScale(1, -1);
 
+    static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear);
+
     readonly RasterCache rasters = new(host.Faults, waitForPictures);
     readonly SKPaint paint = new() { IsAntialias = true, StrokeJoin = SKStrokeJoin.Round };
     Matrix3x2 canvasToPixels;
+
+    /// <summary>From the space of the graphic being drawn, with y down.</summary>
+    Matrix3x2 toSurface;
+    bool onProcessor;
 
     public SKCanvas Canvas { get; private set; } = null!;
 
@@ -33,6 +39,7 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
     public void Draw(SKCanvas canvas, int width, int height)
     {
         (Canvas, canvasToPixels) = (canvas, Viewport(new(width, height)));
+        onProcessor = canvas.Context is null;
         host.Arrange();
         rasters.BeginFrame();
         canvas.Clear(SKColors.Black);
@@ -59,6 +66,7 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
         paint.StrokeWidth = strokeWidth;
         paint.ColorFilter = null;
         paint.IsAntialias = true;
+        paint.BlendMode = SKBlendMode.SrcOver;
         return paint;
     }
 
@@ -66,6 +74,26 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
     {
         rasters.Dispose();
         paint.Dispose();
+    }
+
+    /// <summary>Draws a part of a raster whose upper left corner lies at <paramref name="origin"/>.</summary>
+    internal void DrawPixels(Raster raster, SKRect source, Vector2 origin, Vector2 pixelSize, SKPaint with)
+    {
+        var stretch = raster.Size * Vector2.Abs(pixelSize * new Vector2(toSurface.M11, toSurface.M22) - Vector2.One);
+        if (onProcessor && toSurface.M12 == 0 && stretch is { X: <= 1, Y: <= 1 })
+        {
+            // Copying to the nearest whole pixel is several times faster than sampling between them.
+            var corner = Vector2.Round(Vector2.Transform(origin, toSurface));
+            var place = SKRect.Create(corner.X + source.Left, corner.Y + source.Top, source.Width, source.Height);
+            var matrix = Canvas.TotalMatrix;
+            Canvas.ResetMatrix();
+            Canvas.DrawImage(raster.Image, source, place, SKSamplingOptions.Default, with);
+            Canvas.SetMatrix(matrix);
+            return;
+        }
+        var target = SKRect.Create(origin.X + source.Left * pixelSize.X, origin.Y + source.Top * pixelSize.Y,
+            source.Width * pixelSize.X, source.Height * pixelSize.Y);
+        Canvas.DrawImage(raster.Image, source, target, Smooth, with);
     }
 
     void Draw(Node node, Matrix3x2 parentToWorld, Layer? layer, Color tint)
@@ -104,7 +132,7 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
 
     void Enter(Matrix3x2 toPixels)
     {
-        var m = FlipY * toPixels;
+        var m = toSurface = FlipY * toPixels;
         Canvas.SetMatrix(new SKMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1));
         PixelScale = MathF.Sqrt(Math.Max(m.M11 * m.M11 + m.M12 * m.M12, m.M21 * m.M21 + m.M22 * m.M22));
     }

@@ -28,8 +28,9 @@ public sealed partial class BoardView
 {
     const float OriginLift = 8;
 
-    /// <summary>Alternate rows are a little darker, so that single cells read at a glance.</summary>
-    static readonly Color OddRowTint = new(0.95f, 0.95f, 0.95f);
+    /// <summary>A block's picture is this many rows tall: two for its top, the rest for its sides.</summary>
+    const float BlockRows = 3.5f;
+    const float SideOverlap = 0.05f;
 
     readonly ResourceManager art;
     readonly BattleGrid grid;
@@ -105,6 +106,7 @@ public sealed partial class BoardView
         obstacles.Clear();
         foreach (var cell in grid.Cells)
             LayCell(map, cell);
+        CutHiddenSides();
         foreach (var obstacle in map.Obstacles)
             AddObstacle(obstacle);
         LayZones(map);
@@ -121,6 +123,7 @@ public sealed partial class BoardView
             foreach (var node in panel.Carried.Where(node => node.Position.X == before.X))
                 node.Position += mapVector[cell] - before;
         }
+        CutHiddenSides();
     }
 
     public void AddObstacle(Obstacle obstacle)
@@ -157,12 +160,24 @@ public sealed partial class BoardView
 
     Image NewBlock(RoadMoveVector cell)
     {
-        const float Depth = 3.5f;
-        var block = new Image { Color = cell.roadY % 2 == 0 ? Color.White : OddRowTint }
-            .Sized(art.mapSize.X, Depth * art.mapSize.Y);
-        block.Node.Pivot = new(0.5f, 1 - 1 / Depth);
+        var block = new Image().Sized(art.mapSize.X, BlockRows * art.mapSize.Y);
+        block.Node.Pivot = new(0.5f, 1 - 1 / BlockRows);
         RowOf(cell).Blocks.Add(block);
         return block;
+    }
+
+    /// <summary>The row in front covers most of a block's sides, and drawing them would be a third of the frame's work.</summary>
+    void CutHiddenSides()
+    {
+        foreach (var cell in grid.Cells)
+        {
+            float rowsBelowMiddle = Math.Max(1, Math.Max(Drop(cell, Diagonal.DownLeft), Drop(cell, Diagonal.DownRight)));
+            blocks[cell]?.HeightShown = Math.Min(1, (1 + rowsBelowMiddle + SideOverlap) / BlockRows);
+        }
+
+        float Drop(RoadMoveVector cell, Diagonal toward) => grid.Along(cell, toward) is { } front && grid.IsInRow(front)
+            ? (mapVector[cell].Y - mapVector[front].Y) / art.mapSize.Y
+            : BlockRows;
     }
 
     void LayCell(BattleMap map, RoadMoveVector cell)
