@@ -96,11 +96,15 @@ public sealed class GameServices : IDisposable
     /// <summary>Opens a configured page. False, with nothing opened, unless it is an http or https address.</summary>
     public bool OpenPage(string address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var page) || page.Scheme is not ("http" or "https"))
+        if (WebPage(address) is not { } page)
             return false;
         Shell.OpenPage(page);
         return true;
     }
+
+    /// <summary>Null unless the address is an http or https one.</summary>
+    public static Uri? WebPage(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var page) && page.Scheme is "http" or "https" ? page : null;
 
     public void Dispose()
     {

@@ -93,6 +93,8 @@ public sealed class SignInTests : IDisposable
         world.Set(DatabasePath.Parse(path.Replace("ME", player.App.serverLogin.userId)), value);
 
         Assert.True(player.Wait(1).Sees(message));
+        Assert.Empty(player.Clickable);
+        world.StorePage = "https://example.org/stepstone";
         Assert.True(player.Restart().Wait(6).Sees(message));
         Assert.Equal(path == "Version" ? ["Market"] : [], player.Clickable);
     }

@@ -40,6 +40,9 @@ public sealed class TestWorld : IDisposable
     public Uri Address { get; private set; } = new("http://127.0.0.1:0");
     public long Seed { get; }
 
+    /// <summary>Where the games that start from now on send the player for an update.</summary>
+    public string StorePage { get; set; } = "";
+
     /// <summary>A fresh profile, launched but not yet booted.</summary>
     public Player NewDevice(string language = XmlParse.English)
     {

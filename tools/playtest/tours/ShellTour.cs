@@ -5,6 +5,7 @@ static class ShellTour
 {
     public static void Walk(Tour tour)
     {
+        tour.World.StorePage = "https://example.org/stepstone";
         tour.World.StopServer();
         var player = tour.World.NewDevice(tour.Language);
         tour.Shoot(player, "boot");

@@ -14,7 +14,8 @@ public sealed class SubScene : Component
     {
         var screen = new StopScreen(kit);
         screen.contentsText.Text = app.host.Settings.GetString(ContentsSetting);
-        screen.marketObject.Shown = app.host.Settings.GetInt(TypeSetting) == (int)StopScreenKind.UpdateRequired;
+        screen.marketObject.Shown = app.host.Settings.GetInt(TypeSetting) == (int)StopScreenKind.UpdateRequired
+            && GameServices.WebPage(app.services.Options.StorePage) is not null;
         screen.stopObject.Attach(this);
         kit.Touched += _ => Market(app);
     }
