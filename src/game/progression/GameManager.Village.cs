@@ -21,8 +21,11 @@ public sealed partial class GameManager
     {
         village.villageObject.Show();
         village.ShowLocks(IsDuelOpen, IsTrialSpaceOpen);
+        VillageHeroReset();
         VillageBadgesReset();
     }
+
+    void VillageHeroReset() => village.Hero.Sprite = resourceManager.Colleague(OwnedColleague(kind: 0)?.avatar ?? 0, kind: 0);
 
     void HideVillage() => village.villageObject.Hide();
 

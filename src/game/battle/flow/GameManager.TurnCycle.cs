@@ -154,7 +154,7 @@ public sealed partial class GameManager
 
     string TurnText => mode == BattleMode.Duel
         ? languageInfo.remainingTurn + Turns(DuelTurns - battleScore.missionTurnCount)
-        : Turns(battleScore.missionTurnCount);
+        : languageInfo.turnNumber.Fill(Math.Max(1, battleScore.missionTurnCount));
 
     string Turns(int count) => $"{count}{(count == 1 ? languageInfo.oneTurn : languageInfo.turn)}";
 }

@@ -18,5 +18,6 @@ public sealed partial class XmlParse
         public string placeRandomly => Text();
         public string retreat => Text();
         public string toVillage => Text();
+        public string turnNumber => Text();
     }
 }

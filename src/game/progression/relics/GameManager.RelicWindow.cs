@@ -42,7 +42,7 @@ public sealed partial class GameManager
         relics.Rows.ClearItem();
         foreach (int index in relicChoice.Listed())
             relics.NewRow().Show(index, owned[index], RowOf(owned[index]).name);
-        relics.EmptyText.Node.Shown = !relics.Rows.Any() && !relicChoice.IsComplete;
+        relics.EmptyNote.Shown = !relics.Rows.Any() && !relicChoice.IsComplete;
         relics.relicsLimitText.Text = $"{owned.Count}/{resourceInfo.relicsLimit}";
 
         Array.ForEach(relics.Materials, slot => slot.ShowEmpty());
@@ -60,7 +60,7 @@ public sealed partial class GameManager
             row.Chosen = row.Relic == relicsKind;
         if (relic is not null)
             ShowDetails(relics.Details, relic);
-        (relics.Details.Node.Shown, relics.relicsChoiceText.Node.Shown) = (relic is not null, relic is null);
+        (relics.Details.Node.Shown, relics.Prompt.Shown) = (relic is not null, relic is null);
         relics.relicsChoiceText.Text = languageInfo.relicsChoice[
             relicChoice.IsComplete ? evolving ? EvolutionPrompt : SynthesisPrompt : (int)relicChoice.Tab];
 

@@ -46,6 +46,7 @@ public sealed partial class GameManager
         colleague.avatar = avatar;
         serverLogin.AddColleagueInfo(index);
         MainHeroInfo(index);
+        VillageHeroReset();
         StoreAvatarReset();
     }
 }

@@ -14,7 +14,7 @@ public sealed partial class GameManager
         new(xmlParse.equipmentInfo[kind][item].rating, resourceInfo.equipmentLvInfo[kind][item],
             resourceInfo.equipmentPiecesInfo[kind][item]);
 
-    string WithRating(string name, Rating rating) => $"{name}({languageInfo.ratingSort[(int)rating]})";
+    string WithRating(string name, Rating rating) => $"{name} ({languageInfo.ratingSort[(int)rating]})";
 
     string AcquisitionNews(string thing) => languageInfo.equipmentAcquisition.Fill(("#", resourceInfo.userName), ("@", thing));
 

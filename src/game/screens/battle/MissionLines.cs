@@ -28,7 +28,7 @@ public sealed class MissionLines : IHasNode
         {
             line.Star.Sprite = art.Icon(mission.Earned ? Icon.Star : Icon.StarEmpty);
             (line.Title.Text, line.Progress.Text) = (mission.Title, mission.Progress);
-            line.Progress.Color = mission.Holds ? Palette.Health.Lip : Palette.Danger.Lip;
+            line.Progress.Color = mission.Holds ? Palette.Gain : Palette.Danger.Lip;
         }
     }
 }

@@ -23,8 +23,8 @@ public sealed class UnitPanel : Component
         debuffIcons = [.. Enumerable.Range(CellCode.FirstDebuffKind, CellCode.DebuffCount).Select(NewDebuffIcon)];
         var figures = Kit.Column(3,
             Kit.Row(8, NameText.Growing(), LvText),
-            HpGauge,
-            MpGauge,
+            Kit.Row(4, kit.Icon(Icon.Hp, 24), HpGauge.Growing()),
+            Kit.Row(4, kit.Icon(Icon.Mp, 24), MpGauge.Growing()),
             Kit.Row(4, kit.Icon(Icon.Damage, 24), DamageText, new Node().Wide(8), kit.Icon(Icon.Shield, 24), ShieldText)
                 .Justified(Align.Start));
         var slab = Kit.Row(12, Portrait.Holding(TopScorerMark), figures.Growing()).Padded(14, 14).Wide(Width)

@@ -73,7 +73,7 @@ public sealed partial class Kit
     [
         backdrop,
         .. content,
-        Row(16, IconButton(Command.Back, Game.Icon.Back), title).Docked(Anchors.TopLeft, Margin, -Margin),
+        Row(16, IconButton(Command.Back, Game.Icon.Back), title).Tall(ButtonHeight).Docked(Anchors.TopLeft, Margin, -Margin),
     ]).Hidden();
 
     /// <summary>Panels side by side, over all of a page below its top bar.</summary>

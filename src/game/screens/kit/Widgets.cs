@@ -60,7 +60,7 @@ public sealed class ItemCard : Component
     public ItemCard(Kit kit, float size = 88)
     {
         Picture = new Image().Stretched(size / 11, size / 11);
-        Corner = kit.Outlined(size: Kit.SmallText).Docked(Anchors.BottomRight, -8, 4);
+        Corner = kit.Outlined().Docked(Anchors.BottomRight, -6, 2);
         Node.Sized(size, size).With(frame).Add(Picture, Corner);
     }
 

@@ -14,7 +14,7 @@ public sealed class Landmark : IHasNode
     public Landmark(Kit kit, string command, Vector2 size, Node name, float signDrop = 16)
     {
         (padlock, finger, Badge) = (kit.Icon(Icon.Lock, 30), BoardEffects.Finger(kit.Art, size: 56), kit.Badge());
-        var sign = Kit.Row(6, padlock, name).Padded(18, 10).With(Kit.Slab(Palette.Panel, radius: 14, lip: 5)).Holding(Badge);
+        var sign = Kit.Row(6, padlock, name).Padded(22, 10).With(Kit.Slab(Palette.Panel, radius: 14, lip: 5)).Holding(Badge);
         picture.Sized(size.X, size.Y).With(new AlphaButton())
             .Holding(sign.Docked(Anchors.Bottom, y: -signDrop), finger.Docked(Anchors.Top, y: -40));
         Node = kit.Clickable(command, picture);

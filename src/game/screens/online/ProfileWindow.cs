@@ -12,12 +12,12 @@ public sealed class ProfileWindow
         int kinds = kit.Art.colleagueIconSprites.Length;
         profileIconUI = [.. kit.Art.colleagueIconSprites.Concat(kit.Art.colleagueAvatarIconSprites.Take(kinds)).Select(Choice)];
         IconChooser = kit.Window(kit.Title(texts => texts.profile), width: 720,
-            kit.Text(texts => texts.profileContents).Tall(72),
+            kit.Text(texts => texts.profileContents, Kit.LargeText).Tall(72),
             Kit.Grid(kinds, new(IconSize), 16, [.. profileIconUI.Select(icon => icon.Card.Node)]).Padded(0, 24));
 
         var portrait = new ItemCard(kit, size: 160);
         (myIconUI, profileContentText, RewardBadge) = (portrait.Picture, kit.Heading(), kit.Badge());
-        profileObject = kit.Window(kit.Title(texts => texts.profile), width: 640,
+        profileObject = kit.Window(kit.Title(texts => texts.profile), width: 720,
             kit.Clickable(Command.Profile, portrait.Holding(kit.Icon(Icon.Swap, 48).Docked(Anchors.BottomRight, 16, -8))),
             profileContentText,
             kit.Button(Command.Rank, Palette.Main, kit.Icon(Icon.Ranking), kit.ButtonLabel(texts => texts.ranking))

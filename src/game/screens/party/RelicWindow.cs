@@ -19,9 +19,10 @@ public sealed class RelicWindow
         ];
         (Rows, List, Details) = (new(() => new RelicCard(kit, named: true)), Kit.List(grid), new(kit));
         (relicsChoiceText, relicsLimitText, relicsButtonText) =
-            (kit.Paragraph(), kit.Text(size: Kit.LargeText), kit.ButtonLabel());
-        (EmptyText, ActionButton) =
-            (kit.Paragraph(texts => texts.relicsChoice[3]), kit.Button(Command.Ok, Palette.Main, relicsButtonText));
+            (kit.Paragraph(size: Kit.LargeText), kit.Text(size: Kit.LargeText), kit.ButtonLabel());
+        EmptyNote = Kit.Column(8, kit.Icon(Icon.Relic, 96), kit.Paragraph(texts => texts.relicsChoice[3], Kit.LargeText));
+        Prompt = Kit.Column(8, new Image(kit.Art.Keeper(Keeper.Sage)).Sized(200, 220), relicsChoiceText);
+        ActionButton = kit.Button(Command.Ok, Palette.Main, relicsButtonText);
         Materials = [.. Enumerable.Range(0, RelicChoice.MostMaterials).Select(_ => new RelicCard(kit, named: false))];
         materials = Kit.Well(Kit.Row(12,
             [.. Materials.Select(slot => slot.Node), kit.Icon(Icon.Right, 32), Outcome = new(kit, RelicCard.IconSize)]));
@@ -29,17 +30,17 @@ public sealed class RelicWindow
         relicsWindowObject = Kit.Panes(
             Kit.Panel(
                 Kit.Row(8, [.. tabs.Select(tab => tab.Node.Growing())]),
-                Kit.Well(Kit.Column(0, List.Growing(), EmptyText.Stretched(32, 32))).Padded(0, 4).Growing(),
+                Kit.Well(Kit.Column(0, List.Growing(), EmptyNote.Stretched(32, 32))).Padded(0, 4).Growing(),
                 Kit.Row(12, kit.Icon(Icon.Relic), relicsLimitText, kit.IconButton(Command.Upgrade, Icon.Plus, size: 48))
                     .Justified(Align.End)).Padded(24, 24).Wide(752),
-            Kit.Panel(materials, Kit.Column(0, Details, relicsChoiceText).Growing(), ActionButton.Wide(280))
+            Kit.Panel(materials, Kit.Column(0, Details, Prompt).Growing(), ActionButton.Wide(280))
                 .Padded(24, 24).Growing()).Hidden();
     }
 
     public Node relicsWindowObject { get; }
     public ScrollView List { get; }
     public ObjectPool<RelicCard> Rows { get; }
-    public Label EmptyText { get; }
+    public Node EmptyNote { get; }
     public Label relicsLimitText { get; }
     public RelicCard[] Materials { get; }
 
@@ -47,6 +48,10 @@ public sealed class RelicWindow
     public ItemCard Outcome { get; }
 
     public RelicDetails Details { get; }
+
+    /// <summary>The sage, who says what to do while no relic is chosen.</summary>
+    public Node Prompt { get; }
+
     public Label relicsChoiceText { get; }
     public CommandButton ActionButton { get; }
     public Label relicsButtonText { get; }

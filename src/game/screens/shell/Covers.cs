@@ -43,7 +43,7 @@ public sealed class Covers
     });
 }
 
-/// <summary>The line that tells of a refusal or a result, and fades by itself.</summary>
+/// <summary>Tells of a refusal or a result, and fades by itself. It lies along the bottom edge, clear of every heading.</summary>
 public sealed class AlertLine
 {
     const float Seconds = 2.8f;
@@ -53,8 +53,9 @@ public sealed class AlertLine
     {
         alertInfoText = kit.Outlined(size: Kit.LargeText);
         alertInfoText.Wraps = true;
-        alertInfoObject =
-            Kit.Row(0, Kit.Pill(alertInfoText).Padded(32, 14)).Wide(960).At(0, 200).With(alertInfoTweenAlpha).Hidden();
+        var strip = Kit.Row(0, alertInfoText).Padded(32, 12)
+            .With(new Plate(Palette.Ink) { Radius = 20, Outline = Palette.Main.Face, OutlineWidth = 3 });
+        alertInfoObject = Kit.Row(0, strip).Wide(1248).Docked(Anchors.Bottom, y: 8).With(alertInfoTweenAlpha).Hidden();
     }
 
     public Node alertInfoObject { get; }

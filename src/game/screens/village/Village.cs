@@ -17,7 +17,7 @@ public sealed class Village
         chatContentText = kit.Paragraph(size: Kit.SmallText, align: Align.Start);
         (chatNameText.Color, chatContentText.Color) = (Palette.Main.Face, Color.White);
         (arenaLock, portalLock) = (kit.Icon(Icon.Lock, 30), kit.Icon(Icon.Lock, 30));
-        adsRewardBoxUI = Kit.Picture(null, 64).Docked(Anchors.Right, 56, 8).With(Kit.Pulsing()).Hidden();
+        adsRewardBoxUI = Kit.Picture(null, 56).Docked(Anchors.Right, 60, 4).With(Kit.Pulsing()).Hidden();
         trialSpaceIconEffectUI = kit.Badge();
         (attendanceIconEffectUI, giftIconEffectUI, questIconEffectUI) = (kit.Badge(), kit.Badge(), kit.Badge());
 
@@ -32,7 +32,7 @@ public sealed class Village
             Place(Command.Character, Building.Hall, Sign(texts => texts.character)).At(-320, -124),
             Place(Command.Of(StoreTab.Boxes), Building.Store, Sign(texts => texts.store, adsRewardBoxUI)).At(330, -130),
             Place(Command.Notice, Building.Board, Sign(texts => texts.notice)).At(96, -212),
-            new Image(kit.Art.Colleague(avatar: 0, kind: 0)).Sized(100, 110).At(-48, -168),
+            Hero.Sized(100, 110).At(-48, -168),
             kit.Clickable(Command.Profile,
                 Kit.Row(12, myIconUI, myNameText.Wide(184)).Padded(12, 0).Tall(80).With(Kit.Slab(Palette.Panel, lip: 6)))
                 .Docked(Anchors.TopLeft, Kit.Margin, -Kit.Margin),
@@ -48,6 +48,7 @@ public sealed class Village
     }
 
     public Node villageObject { get; }
+    public Image Hero { get; } = new();
     public Image myIconUI { get; }
     public Label myNameText { get; }
 
@@ -88,7 +89,7 @@ public sealed class Purse
             kit.IconButton(Command.Option, Icon.Options)).Docked(Anchors.TopRight, -Kit.Margin, -Kit.Margin).Hidden();
 
         Node Counter(Icon icon, Label amount, StoreTab tab) => kit.Clickable(Command.Of(tab),
-            Kit.Row(6, kit.Icon(icon), amount.Wide(104), kit.Icon(Icon.Plus, 28)).Padded(10, 0).Tall(52)
+            Kit.Row(6, kit.Icon(icon), amount.Wide(112), kit.Icon(Icon.Plus, 28)).Padded(10, 0).Tall(52)
                 .With(Kit.Slab(new(Palette.Groove, Palette.Groove), radius: 26, lip: 0)));
     }
 

@@ -33,7 +33,7 @@ public sealed class ActionTile : IHasNode
             .Docked(Anchors.TopLeft, -28, 4).Hidden();
         check = Kit.Row(0, kit.Icon(Icon.Check, 32)).Sized(44, 44)
             .With(new Plate(Palette.Panel.Face) { Radius = 22, Outline = Palette.Ink, OutlineWidth = 3 })
-            .Docked(Anchors.Left, -28, -8).Hidden();
+            .Docked(Anchors.Left, -40, -8).Hidden();
         Node = new Node("", Button, cost, check).Sized(Width, Height).With(pulse);
     }
 

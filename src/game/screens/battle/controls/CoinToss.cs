@@ -10,6 +10,7 @@ public sealed class CoinToss : IHasNode
     readonly Sprite[] faces;
     readonly Node choices;
     readonly Image coinUI;
+    readonly Node prompt;
     readonly Label attackOrderText;
 
     public CoinToss(Kit kit)
@@ -18,19 +19,18 @@ public sealed class CoinToss : IHasNode
         choices = Kit.Row(48,
             [.. faces.Select((face, index) => kit.Clickable(Command.Of(Command.Coin, index), Kit.Picture(face, CoinSize)).Node)]);
         coinUI = Kit.Picture(null, CoinSize);
-        attackOrderText = kit.Heading().Tall(44);
+        (prompt, attackOrderText) = (kit.Paragraph(texts => texts.coinMatchingContents), kit.Heading());
         Node = Kit.Dialog(560,
             kit.Heading(texts => texts.coinMatching),
-            kit.Paragraph(texts => texts.coinMatchingContents),
             new Node("", choices, coinUI).Tall(CoinSize + TossHeight),
-            attackOrderText);
+            Kit.Column(0, prompt, attackOrderText).Tall(56));
     }
 
     public Node Node { get; }
 
     public string Outcome
     {
-        set => attackOrderText.Text = value;
+        set => (attackOrderText.Text, attackOrderText.Node.Shown, prompt.Shown) = (value, value.Length > 0, value.Length == 0);
     }
 
     public void Ask() => (Node.Shown, choices.Shown, coinUI.Node.Shown, Outcome) = (true, true, false, "");
