@@ -19,12 +19,12 @@ public sealed partial class Player
 
     public bool Sees(string text) => Texts.Any(shown => shown.Contains(text, StringComparison.Ordinal));
 
-    /// <summary>The texts that are cut off, or that show a marker which nobody filled.</summary>
+    /// <summary>The texts that are cut off, that stick out of their slab, or that show a marker which nobody filled.</summary>
     public List<string> BadTexts()
     {
         Host.Arrange();
         return [.. Labels.Where(label => label.Node.FindAbove<InputField>() is null)
-            .Where(label => label.Overflows || RawMarker().IsMatch(label.Text)).Select(label => $"{label.Node}: {label.Text}")];
+            .Where(label => label.Overflows || SticksOut(label.Node) || RawMarker().IsMatch(label.Text)).Select(label => $"{label.Node}: {label.Text}")];
     }
 
     /// <summary>Saves the screen as a PNG file.</summary>
@@ -37,6 +37,18 @@ public sealed partial class Player
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         File.WriteAllBytes(path, png.ToArray());
         return this;
+    }
+
+    /// <summary>Whether a row has pushed a text over the side of a slab that it is laid out on.</summary>
+    static bool SticksOut(Node text)
+    {
+        for (var inner = text; inner is { Floats: false, Parent: { } outer } && outer.Find<Layout>() is not null; inner = outer)
+        {
+            float middle = outer.FromWorld(text.WorldPosition).X + text.Centre.X - outer.Centre.X;
+            if (outer.Find<Plate>() is not null && Math.Abs(middle) + text.Size.X / 2 > outer.Size.X / 2 + 1)
+                return true;
+        }
+        return false;
     }
 
     [GeneratedRegex(@"[#@$]")]

@@ -15,6 +15,7 @@ static class ScreensVerb
         ("battle", BattleTour.Walk),
         ("store", StoreTour.Walk),
         ("skills", SkillTour.Walk),
+        ("extremes", ExtremesTour.Walk),
     ];
 
     public static Verb Create()
