@@ -67,7 +67,7 @@ public sealed partial class GameManager
     LootLook Describe(Loot loot) => loot switch
     {
         PiecesLoot(var kind, var item, var amount) when xmlParse.equipmentInfo[kind][item] is var row =>
-            new(resourceManager.equipmentAtlas[kind][item], amount, $"{row.name} {languageInfo.pieces}", Contents: "")
+            new(resourceManager.equipmentAtlas[kind][item], amount, languageInfo.piecesOf.Fill(row.name), Contents: "")
             {
                 Rating = row.rating,
                 Pieces = ProgressOfItem(kind, item),

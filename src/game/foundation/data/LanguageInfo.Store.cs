@@ -10,6 +10,7 @@ public sealed partial class XmlParse
         public string inviteFriend => Text();
         public string nameChange => Text();
         public string nameChangeContents => Text();
+        public string piecesOf => Text();
         public string relicDrawContents => Text();
         public string relicsHeld => Text();
         public string scrollGive => Text();

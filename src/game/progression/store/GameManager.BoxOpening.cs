@@ -56,7 +56,7 @@ public sealed partial class GameManager
     void FillCard(DrawnCard card, PieceDraw draw)
     {
         var item = xmlParse.equipmentInfo[draw.Kind][draw.Item];
-        card.Show(draw, item.rating, $"{item.name} {languageInfo.pieces}\nx {draw.Count}");
+        card.Show(draw, item.rating, $"{languageInfo.piecesOf.Fill(item.name)}\nx {draw.Count}");
     }
 
     /// <summary>An item that is not owned is shown as it would be at its first level.</summary>

@@ -17,11 +17,11 @@ public sealed class NoticeWindow
                 Kit.Column(4, new Image(kit.Art.Keeper(Keeper.Herald)).Sized(200, 220),
                     kit.Note(texts => texts.npcName[(int)Keeper.Herald]))
                     .Wide(200),
-                Kit.Card(Kit.Column(0, Kit.List(Kit.Column(16, noticeText, noticeContentText, rewardPart)).Tall(304))).Growing()),
+                Kit.Card(Kit.Column(0, Kit.List(Kit.Column(16, noticeText, noticeContentText, rewardPart)).Tall(280))).Growing()),
             kit.PrimaryButton(Command.Back, texts => texts.ok).Wide(240));
 
         Node RewardLine(Icon icon, int line) => Kit.Well(Kit.Row(16,
-            kit.Icon(icon, 56), kit.Paragraph(texts => texts.noticeRewardContents[line], align: Align.Start).Growing()));
+            kit.Icon(icon), kit.Paragraph(texts => texts.noticeRewardContents[line], align: Align.Start).Growing()));
     }
 
     public Node noticeObject { get; }

@@ -50,6 +50,7 @@ public sealed partial class Kit
         {
             float view = list.Node.Size.Y, share = view / (view + list.Range);
             thumb.Sized(ScrollbarWidth, view * share).Node.Position = new(0, -list.Offset * share);
+            thumb.Node.Shown = list.Range > 0;
         };
         return list.Holding(thumb).With(new SpringReset(list, position: 1));
     }

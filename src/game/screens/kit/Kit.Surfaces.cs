@@ -31,6 +31,10 @@ public sealed partial class Kit
     public static Row Pill(params ReadOnlySpan<Node> children) =>
         Row(8, children).Padded(20, 6).With(Patch(Palette.Ink.WithAlpha(0.78f), radius: 28));
 
+    /// <summary>The bed of a currency that the player holds.</summary>
+    public static Row Counter(params ReadOnlySpan<Node> children) =>
+        Row(6, children).Padded(10, 0).Tall(52).With(Slab(new(Palette.Groove, Palette.Groove), radius: 26, lip: 0));
+
     /// <summary>A parchment panel with its children in a column.</summary>
     public static Column Panel(params ReadOnlySpan<Node> children) =>
         Column(16, children).Padded(28, 28).With(Slab(Palette.Panel));

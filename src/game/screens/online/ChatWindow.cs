@@ -55,7 +55,7 @@ public sealed class SenderCard
     public SenderCard(Kit kit)
     {
         (chatInfoNameText, chatInfoLvText, chatInfoCombatPowerText) =
-            (kit.Paragraph(size: Kit.LargeText), kit.Text(), kit.Text());
+            (kit.Text(size: Kit.LargeText), kit.Text(), kit.Text());
         Node = Kit.Panel(
             chatInfoIconUI,
             chatInfoNameText,

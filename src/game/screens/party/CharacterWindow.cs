@@ -26,7 +26,7 @@ public sealed class CharacterWindow
     public Label staminaTimerText { get; }
 }
 
-/// <summary>A colleague over its name plate; only a shadow until it has joined.</summary>
+/// <summary>A colleague over its name plate; only a shadow, over a note of when it will come, until it has joined.</summary>
 public sealed class ColleagueStand : Component
 {
     const float PoseSeconds = 0.9f;
@@ -36,6 +36,7 @@ public sealed class ColleagueStand : Component
     readonly CommandButton button;
     readonly Node plate;
     readonly Node padlock;
+    readonly Node awaited;
 
     public ColleagueStand(Kit kit, int kind)
     {
@@ -44,9 +45,11 @@ public sealed class ColleagueStand : Component
         (Raisable, padlock) = (kit.Badge(), kit.Icon(Icon.Lock, 56).At(0, 24));
         plate = Kit.Column(0, colleagueNameText, Kit.Row(6, LevelText, kit.Icon(Icon.CombatPower, 28), CombatPowerText))
             .Padded(12, 12).With(Kit.Slab(Palette.Panel, radius: 16, lip: 5)).Holding(Raisable).Hidden();
+        awaited = Kit.Column(0, kit.Paragraph(texts => kind == 0 ? "" : texts.colleagueNone[kind - 1], Kit.SmallText))
+            .Padded(12, 0).Tall(88).With(Kit.Slab(Palette.Well, radius: 16, lip: 5));
         var shadow = Kit.Patch(Palette.Ink.WithAlpha(0.25f), radius: 16).Sized(136, 28).Docked(Anchors.Top, y: -208);
         button = kit.Clickable(
-            "", Kit.Column(12, shadow, figure, plate, padlock).Justified(Align.Start).Sized(224, 336).With(this));
+            "", Kit.Column(12, shadow, figure, plate, awaited, padlock).Justified(Align.Start).Sized(224, 336).With(this));
         button.Interactable = false;
     }
 
@@ -60,6 +63,6 @@ public sealed class ColleagueStand : Component
         Node.Name = Command.Of(Command.Colleague, colleagueIndex);
         (figure.Sprite, figure.Color, poses.sprites) = (standing, Color.White, [standing, attacking]);
         poses.Enabled = button.Interactable = plate.Shown = true;
-        padlock.Hide();
+        padlock.Shown = awaited.Shown = false;
     }
 }

@@ -24,7 +24,7 @@ public sealed class StoreWindow
         tabs = [.. TabIcons.Select((icon, tab) =>
             kit.Tab(Command.Of((StoreTab)tab), kit.Icon(icon, 32), kit.Outlined(texts => texts.storeName[tab])).Growing())];
         Array.ForEach(tabs, tab => tab.Node.Get<Row>().Padded(8, 0));
-        storeTopazBarObject = Kit.Pill(kit.Icon(Icon.Topaz), topazText).Wide(184);
+        storeTopazBarObject = Kit.Counter(kit.Icon(Icon.Topaz), topazText).Wide(208);
         storeWindowObject =
         [
             Showcase(kit.Art.Icon(Icon.Invite), texts => texts.inviteFriend, texts => texts.inviteReward,

@@ -92,7 +92,7 @@ public sealed class FloorList
         return Kit.Card(Kit.Row(16,
             caption.Wide(96),
             new ScrollView(Kit.Row(8, [.. enemies]), vertical: false).Tall(StageMonsterInfo.Size + 4).Growing(),
-            Kit.Column(0, kit.Note(texts => texts.averageCombatPower), power).Wide(168)));
+            Kit.Column(0, kit.Note(texts => texts.averageCombatPower), power).Wide(208)));
     }
 
     public sealed record Floor(string Caption, string CombatPower, List<(Sprite Icon, int Number)> Enemies);

@@ -34,7 +34,7 @@ public sealed class Village
             Place(Command.Notice, Building.Board, Sign(texts => texts.notice)).At(96, -212),
             Hero.Sized(100, 110).At(-48, -168),
             kit.Clickable(Command.Profile,
-                Kit.Row(12, myIconUI, myNameText.Wide(184)).Padded(12, 0).Tall(80).With(Kit.Slab(Palette.Panel, lip: 6)))
+                Kit.Row(12, myIconUI, myNameText.Wide(200)).Padded(12, 0).Tall(80).With(Kit.Slab(Palette.Panel, lip: 6)))
                 .Docked(Anchors.TopLeft, Kit.Margin, -Kit.Margin),
             kit.Clickable(Command.Chat,
                 Kit.Pill(kit.Icon(Icon.Chat, 48), Kit.Column(0, chatNameText, chatContentText).Growing()).Wide(496))
@@ -89,8 +89,7 @@ public sealed class Purse
             kit.IconButton(Command.Option, Icon.Options)).Docked(Anchors.TopRight, -Kit.Margin, -Kit.Margin).Hidden();
 
         Node Counter(Icon icon, Label amount, StoreTab tab) => kit.Clickable(Command.Of(tab),
-            Kit.Row(6, kit.Icon(icon), amount.Wide(112), kit.Icon(Icon.Plus, 28)).Padded(10, 0).Tall(52)
-                .With(Kit.Slab(new(Palette.Groove, Palette.Groove), radius: 26, lip: 0)));
+            Kit.Counter(kit.Icon(icon), amount.Wide(112), kit.Icon(Icon.Plus, 28)));
     }
 
     public Node resourceObject { get; }
