@@ -136,7 +136,8 @@ public sealed partial class Player : IShell, IClipboard
     {
         IsRunning = true;
         string accountFolder = Path.Combine(profile, "account");
-        var services = new GameServices(new(Task.FromResult(world.Address), accountFolder) { Clock = world.Clock, StorePage = world.StorePage }, this);
+        var services = new GameServices(
+            new(Task.FromResult(world.Address), accountFolder) { Clock = world.Clock, StorePage = world.StorePage }, this);
         var host = new Host(new Settings(Path.Combine(profile, "settings.json")), this);
         return new App(host, services, TestWorld.Assets, new RandomSource(seed += int.MaxValue), language);
     }

@@ -20,6 +20,9 @@ static class BattleTour
         player.Click(Command.Back, Command.Next).WaitForTurn().Click(Command.Next).WaitForTurn().Click(Command.Next);
         tour.Shoot(player.Wait(0.4f), "monster-reach");
 
+        game.battleScreen.News.BattleInfo(game.languageInfo.earthquakeAlert, earthquake: true);
+        tour.Shoot(player.Wait(0.5f), "quake");
+
         player.WithParty(1).Game.colleagueList[0].battleData.maxHp = BigNumber.Pow(10, 30);
         for (int theme = 0; theme < game.xmlParse.themeList.Length; theme++)
         {

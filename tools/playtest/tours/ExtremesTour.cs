@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 
 namespace Stepstone.Playtest;
 
-/// <summary>Every screen that shows a name or a number, with the widest names, the largest numbers and the longest lists.</summary>
+/// <summary>The screens that show a name or a number, with the widest names, the largest numbers and the longest lists.</summary>
 static class ExtremesTour
 {
     const string WidestName = "WWWWWWWWWWWW";
@@ -13,6 +13,9 @@ static class ExtremesTour
     const int Hoard = 99_999;
     const int LongList = 100;
     const int LastStage = 149;
+
+    /// <summary>Its enemies are about as strong as the purse is full.</summary>
+    const int TopFloor = 200;
 
     public static void Walk(Tour tour)
     {
@@ -43,7 +46,7 @@ static class ExtremesTour
         return player.RestartAt(LastStage, level: Level, more:
         [
             (RecordKeys.Money, Gold), (RecordKeys.NormalBox, $"{Hoard}"), (RecordKeys.RelicsLimit, $"{2 * LongList}"),
-            (RecordKeys.Ranked(RankType.Score), $"{Hoard}"), (RecordKeys.Ranked(RankType.TowerOfInfiniteMax), "1000"),
+            (RecordKeys.Ranked(RankType.Score), $"{Hoard}"), (RecordKeys.Ranked(RankType.TowerOfInfiniteMax), $"{TopFloor}"),
             (RecordKeys.ReferralNumber, $"{LongList}"),
             (RecordKeys.GiftReward, new JsonArray([.. Enumerable.Range(0, LongList).Select(Gift)])),
             .. counters.Select(key => (key, (JsonNode?)NineDigits)),
@@ -67,8 +70,7 @@ static class ExtremesTour
         tour.Shoot(player, "village");
         tour.Shoot(player.Click(Command.Gift), "gifts");
         tour.Shoot(player.Back().Click(Command.Attendance), "attendance");
-        tour.Shoot(player.Back().Click(Command.ReferralCode), "invited");
-        tour.Shoot(player.Click(Command.Chat, Command.Chat, Command.Icon), "chat");
+        tour.Shoot(player.Back().Click(Command.Chat, Command.Chat, Command.Icon), "chat");
         tour.Shoot(player.Restart().Click(Command.TrialSpace, Command.Start), "trial");
         player.Back().Back();
     }
@@ -80,11 +82,14 @@ static class ExtremesTour
         tour.Shoot(player.Click("Stat2"), "stat");
         tour.Shoot(player.Back().Click("List4"), "pieces");
         tour.Shoot(player.Back().Click("Equip0", "Max0"), "slot");
+        tour.Shoot(player.ClickAt(player.Find(Command.Enhance)).WaitUntil(() => Success(player).IsLive, "success"), "enhanced");
         tour.Shoot(player.Back().Click("Skill0", "Max0"), "skill");
         tour.Shoot(player.Back().Click(Command.Relics, "List1"), "relics");
         tour.Shoot(player.Click(Command.Synthetic, "List1", Command.Ok, "List2", Command.Ok), "fusion");
         player.Restart();
     }
+
+    static Node Success(Player player) => player.Game.windowManager.LevelUp.SuccessEffect;
 
     static void Store(Tour tour, Player player)
     {
@@ -104,11 +109,12 @@ static class ExtremesTour
         tour.Shoot(player.Click(Command.Rank), "ranking");
         tour.Shoot(player.Click(player.Game.rankings.rankingScrollRect.Content.Children[^2]), "player");
         tour.Shoot(player.Back().Click(Command.Of(Command.Type, (int)RankType.AttackNumber)), "attacks");
-        tour.Shoot(player.Click(Command.Of(Command.Type, (int)RankType.MonsterKillNumber)), "empty-ranking");
+        tour.Shoot(player.Click(Command.Of(Command.Type, (int)RankType.MonsterKillNumber)), "short-ranking");
         tour.Shoot(player.Restart().Click(Command.Cartel), "arena");
         tour.Shoot(player.Click(Command.Multi), "preparation");
+        var texts = player.Game.languageInfo;
         player.Click(Command.Start).ClickAt(player.Find(Command.Of(Command.Coin, 0)))
-            .WaitUntil(() => player.Sees(player.Game.languageInfo.first) || player.Sees(player.Game.languageInfo.after), "the coin");
+            .WaitUntil(() => player.Sees(texts.first) || player.Sees(texts.after), "the coin");
         tour.Shoot(player, "toss");
         tour.Shoot(player.WaitForTurn().Wait(1), "duel");
     }

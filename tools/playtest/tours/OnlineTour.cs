@@ -8,6 +8,8 @@ static class OnlineTour
     public static void Walk(Tour tour)
     {
         var player = tour.NewPlayer().RestartAsDuellist(level: 30);
+        tour.Shoot(player.Click(Command.Chat, Command.Chat), "silence");
+        player.Back();
         var other = tour.NewPlayer("Maximiliane");
         other.Click(Command.Chat, Command.Chat)
             .Say("Who has a tip for the Sphinx? It flattens my whole party in two turns, every single time.");
@@ -32,6 +34,8 @@ static class OnlineTour
         other.Services.Push.Send(
             player.UserId, player.Game.languageInfo.attacked.Fill("Maximiliane"), player.Game.languageInfo.avenger);
         tour.Shoot(player.Click(Command.Revenge).Wait(3), "rematches");
+
+        tour.Shoot(player.Click(player.Clickable.Last(name => name.Contains(Command.Revenge))), "revenge");
 
         tour.World.Clock.Advance(TimeSpan.FromDays(3));
         tour.Shoot(player.Restart().Click(Command.Profile, Command.Rank), "reward-day");
