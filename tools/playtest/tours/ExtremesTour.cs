@@ -25,7 +25,7 @@ static class ExtremesTour
         Heroes(tour, player);
         Store(tour, player);
         Arena(tour, player, rival);
-        Adventure(tour, player.Restart());
+        Adventure(tour, player.Restart().Wait(3));
     }
 
     static Player Tycoon(Tour tour, string name)

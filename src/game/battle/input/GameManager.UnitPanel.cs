@@ -28,7 +28,7 @@ public sealed partial class GameManager
         (panel.HpGauge.Fill, panel.HpGauge.Label.Text) = (unit.HpShare, $"{ChangeString(unit.hp)} / {ChangeString(unit.maxHp)}");
         (panel.MpGauge.Fill, panel.MpGauge.Label.Text) = ((float)unit.mp / BattleData.maxMp, $"{unit.mp} / {BattleData.maxMp}");
         bool scores = unit.side == Side.Colleague && mode == BattleMode.Stage;
-        panel.PointText.Text = scores ? ShareText(SlotOf(unit)) : "";
+        panel.Share = scores ? ShareText(SlotOf(unit)) : "";
         panel.TopScorerMark.Shown = scores && SlotOf(unit) == battleScore.TopSlot;
     }
 

@@ -10,14 +10,17 @@ public sealed class UnitPanel : Component
 
     readonly TweenPosition characterInfoTweenPosition = new() { duration = 0.25f, curve = Curves.EaseOut };
     readonly Node[] debuffIcons;
+    readonly Label pointText;
+    readonly Node pointPill;
     bool characterInfoMove;
 
     public UnitPanel(Kit kit)
     {
         (NameText, LvText) = (kit.Text(align: Align.Start), kit.Note());
-        (DamageText, ShieldText, PointText) =
+        (DamageText, ShieldText, pointText) =
             (kit.Text(size: Kit.SmallText), kit.Text(size: Kit.SmallText), kit.Outlined(size: Kit.SmallText));
         (HpGauge, MpGauge) = (new Gauge(kit, Palette.Health, 26), new Gauge(kit, Palette.Move, 22));
+        pointPill = Kit.Pill(pointText).Padded(12, 4);
         Portrait = new ItemCard(kit, 96);
         TopScorerMark = kit.Icon(Icon.Star, 36).Docked(Anchors.TopLeft, -10, 10);
         debuffIcons = [.. Enumerable.Range(CellCode.FirstDebuffKind, CellCode.DebuffCount).Select(NewDebuffIcon)];
@@ -30,7 +33,7 @@ public sealed class UnitPanel : Component
         var slab = Kit.Row(12, Portrait.Holding(TopScorerMark), figures.Growing()).Padded(14, 14).Wide(Width)
             .With(Kit.Slab(Palette.Panel));
         slab.Lift = 3;
-        Kit.Column(4, slab, Kit.Row(4, [PointText, Kit.Spacer(), .. debuffIcons]).Padded(8, 0).Aligned(Align.Start))
+        Kit.Column(4, slab, Kit.Row(4, [pointPill, Kit.Spacer(), .. debuffIcons]).Padded(8, 0).Aligned(Align.Start))
             .With(this).With(characterInfoTweenPosition).Docked(Anchors.TopLeft, Rest.X, Rest.Y).Hidden();
 
         Node NewDebuffIcon(int kind) =>
@@ -43,10 +46,15 @@ public sealed class UnitPanel : Component
     public Label LvText { get; }
     public Label DamageText { get; }
     public Label ShieldText { get; }
-    public Label PointText { get; }
     public Gauge HpGauge { get; }
     public Gauge MpGauge { get; }
     public Node TopScorerMark { get; }
+
+    /// <summary>The unit's share of the party's deeds; the empty text hides it.</summary>
+    public string Share
+    {
+        set => (pointText.Text, pointPill.Shown) = (value, value.Length > 0);
+    }
 
     /// <summary>Whether the pointer is on one of its debuff icons.</summary>
     public bool IsHovered => Host.Input.Hovered is Component control && control.Node.IsWithin(Node);

@@ -23,12 +23,12 @@ public sealed class DuelPreparation
                 Kit.Pill(kit.Outlined(texts => texts.cartelContents)),
                 Kit.Spacer(),
                 kit.Button(Command.Start, Palette.Main, kit.Icon(Icon.Attack, 48), kit.Title(texts => texts.duelStart))
-                    .Sized(264, 80))
-                .Wide(1216).Docked(Anchors.Bottom, y: Kit.Margin));
+                    .Sized(296, 80))
+                .Wide(1232).Docked(Anchors.Bottom, y: 24));
         WayBack = Node.Tree().First(node => node.Name == Command.Back);
 
         static Node Side(Standing standing, PartyRow party) =>
-            Kit.Panel(standing, party).Justified(Align.Start).Padded(24, 20).Wide(592);
+            Kit.Panel(standing, party).Justified(Align.Start).Padded(24, 20).Wide(600);
     }
 
     public Node Node { get; }

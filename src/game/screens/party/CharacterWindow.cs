@@ -30,6 +30,7 @@ public sealed class CharacterWindow
 public sealed class ColleagueStand : Component
 {
     const float PoseSeconds = 0.9f;
+    const float PlateHeight = 88;
 
     readonly Image figure;
     readonly TurnAnimation poses = new([], PoseSeconds) { Enabled = false };
@@ -44,9 +45,9 @@ public sealed class ColleagueStand : Component
         (colleagueNameText, LevelText, CombatPowerText) = (kit.Text(size: Kit.LargeText), kit.Note(), kit.Text());
         (Raisable, padlock) = (kit.Badge(), kit.Icon(Icon.Lock, 56).At(0, 24));
         plate = Kit.Column(0, colleagueNameText, Kit.Row(6, LevelText, kit.Icon(Icon.CombatPower, 28), CombatPowerText))
-            .Padded(12, 12).With(Kit.Slab(Palette.Panel, radius: 16, lip: 5)).Holding(Raisable).Hidden();
+            .Padded(12, 0).Tall(PlateHeight).With(Kit.Slab(Palette.Panel, radius: 16, lip: 5)).Holding(Raisable).Hidden();
         awaited = Kit.Column(0, kit.Paragraph(texts => kind == 0 ? "" : texts.colleagueNone[kind - 1], Kit.SmallText))
-            .Padded(12, 0).Tall(88).With(Kit.Slab(Palette.Well, radius: 16, lip: 5));
+            .Padded(16, 0).Tall(PlateHeight).With(Kit.Slab(Palette.Well, radius: 16, lip: 5));
         var shadow = Kit.Patch(Palette.Ink.WithAlpha(0.25f), radius: 16).Sized(136, 28).Docked(Anchors.Top, y: -208);
         button = kit.Clickable(
             "", Kit.Column(12, shadow, figure, plate, awaited, padlock).Justified(Align.Start).Sized(224, 336).With(this));

@@ -49,13 +49,16 @@ public sealed class AlertLine
     const float Seconds = 2.8f;
     const float FadeShare = 0.06f;
 
+    /// <summary>Leaves the main action in the corner free.</summary>
+    const float Width = 624;
+
     public AlertLine(Kit kit)
     {
-        alertInfoText = kit.Outlined(size: Kit.LargeText);
+        alertInfoText = kit.Outlined();
         alertInfoText.Wraps = true;
-        var strip = Kit.Row(0, alertInfoText).Padded(32, 12)
+        var strip = Kit.Row(0, alertInfoText).Padded(24, 14)
             .With(new Plate(Palette.Ink) { Radius = 20, Outline = Palette.Main.Face, OutlineWidth = 3 });
-        alertInfoObject = Kit.Row(0, strip).Wide(1248).Docked(Anchors.Bottom, y: 8).With(alertInfoTweenAlpha).Hidden();
+        alertInfoObject = Kit.Row(0, strip).Wide(Width).Docked(Anchors.Bottom, y: 8).With(alertInfoTweenAlpha).Hidden();
     }
 
     public Node alertInfoObject { get; }

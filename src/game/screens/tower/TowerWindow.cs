@@ -52,7 +52,7 @@ public sealed class TowerWindow
     {
         basement = first.IsBasement;
         (infinityTopText.Text, recordText.Text) =
-            ($"{(basement ? "B" : "")}{first.Index + 1} – {first.Index + TowerFloor.GroupSize}", $"{record}");
+            ($"{(basement ? "B" : "")}{first.Index + 1} ~ {first.Index + TowerFloor.GroupSize}", $"{record}");
         (backdrop.Sprite, otherSideIcon.Sprite) = basement
             ? (art.Room(Room.GoldBasement), art.Icon(Icon.Tower))
             : (art.Room(Room.Tower), art.Icon(Icon.Gold));
