@@ -10,6 +10,7 @@ public static class Growth
     public const float Stat = 1.14f;
 
     const int Scale = 100;
+    const int StagesPerBasementFloor = 10;
 
     /// <summary>A value with that many percent added.</summary>
     public static BigNumber Plus(BigNumber value, int percent) => value + value * percent / Scale;
@@ -18,4 +19,7 @@ public static class Growth
         Math.Pow(factor, exponent) * Scale is var scaled && double.IsFinite(scaled)
         ? (BigNumber)scaled / Scale
         : BigNumber.Pow((BigNumber)factor, exponent);
+
+    /// <summary>What gold is multiplied by, that many floors down the tower's basement.</summary>
+    public static BigNumber BasementGold(int floors) => Power(Gold, StagesPerBasementFloor * floors);
 }

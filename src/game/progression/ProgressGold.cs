@@ -3,8 +3,6 @@ namespace Stepstone.Game;
 /// <summary>Gold that keeps its worth as the player advances.</summary>
 public static class ProgressGold
 {
-    const int StagesPerBasementFloor = 10;
-
     /// <summary>Scales an amount by the player's furthest progress of any kind, and adds the relics' bonus.</summary>
     public static BigNumber Of(BigNumber amount, ResourceInfo player, int goldBonus)
     {
@@ -12,7 +10,7 @@ public static class ProgressGold
             .Select(difficulty => amount * ((int)difficulty + 1) * Growth.Power(Growth.Gold, OverallStage(player, difficulty)))
             .Aggregate(BigNumber.Max);
         if (player.towerOfInfiniteMin < 0)
-            best = BigNumber.Max(best, amount * Growth.Power(Growth.Gold, StagesPerBasementFloor * -player.towerOfInfiniteMin));
+            best = BigNumber.Max(best, amount * Growth.BasementGold(-player.towerOfInfiniteMin));
         return Growth.Plus(best, goldBonus);
     }
 

@@ -4,7 +4,6 @@ namespace Stepstone.Game;
 public static class SkillBlows
 {
     const int AccuracyBonus = 10;
-    const int Percent = 100;
     const int MarkedCellFactor = 5;
 
     /// <param name="damage">The caster's, with the bonus of an ambush.</param>
@@ -18,7 +17,7 @@ public static class SkillBlows
             return Deal(caster, skill.Of(caster.hp), target, random);
 
         float chance = target.boss ? skill.StatusChance / 2 : skill.StatusChance;
-        if (inflict is not null && skill.Info.attackEffect > SkillStatus.None && chance >= random.Range(0, Percent))
+        if (inflict is not null && skill.Info.attackEffect > SkillStatus.None && chance >= random.Range(0, Blows.Percent))
             inflict();
         return Deal(caster, Blows.WithFooting(skill.Strike(damage), map, caster, target), target, random);
     }

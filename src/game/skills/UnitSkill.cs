@@ -11,7 +11,7 @@ public readonly record struct UnitSkill(XmlParse.SkillInfo Info, int Level, int 
     public const int Vanish = 11, ShieldThrow = 12, Quake = 14, Count = 15;
 
     const float ChancePerLevel = 0.01f;
-    const float StrengthPerLevel = 0.15f;
+    const float StrengthPerLevel = Blows.SkillPercentPerLevel / 100f;
 
     public UnitSkill(XmlParse data, ColleagueInfoData record, int slot) : this(
         data.colleagueInfo[record.colleagueKind].skillInfo[slot],

@@ -3,7 +3,7 @@ namespace Stepstone.Game.Tests;
 public sealed class FormationTests : AdventureTest
 {
     /// <summary>The colleague in each slot, with "-" for an empty one.</summary>
-    string Slots => string.Concat(Enumerable.Range(0, GameManager.PartySlots)
+    string Slots => string.Concat(Enumerable.Range(0, Formation.PartySlots)
         .Select(slot => new Formation(Record).OccupantOf(slot)?.ToString() ?? "-"));
 
     [Fact]

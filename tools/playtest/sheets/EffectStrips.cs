@@ -9,7 +9,7 @@ public static class EffectStrips
     public const string Name = "EffectStrips";
 
     const int Frames = 9, RowsPerSheet = 4;
-    const int Skills = 15, Themes = 5, BossSlots = 3;
+    const int Skills = UnitSkill.Count, Themes = 5, BossSlots = 3;
     const float UnitHeight = 44, BodyHeight = 20, SummonHeight = 30;
 
     /// <summary>One of each effect, with its height above a cell and the magnification at which it fits a frame.</summary>

@@ -12,7 +12,6 @@ static class BenchVerb
     const int Frames = 600;
     const int LastBossStage = 149;
     const int LongList = 200;
-    const int TopSpeed = 3;
 
     /// <summary>About what the last boss takes, so that the fight lasts.</summary>
     const int MatchedLevel = 450;
@@ -54,7 +53,7 @@ static class BenchVerb
         if (player.Game is { battle: false, gameState: GameState.Play })
             player.StartStage(LastBossStage, auto: true)
                 .WaitUntil(() => player.Game is { battle: true, gameState: GameState.Play }, "the battle");
-        player.Host.Time.Scale = TopSpeed;
+        player.Host.Time.Scale = GameManager.TopGameSpeed;
     }
 
     static void Measure(string screen, Player player, Action beforeFrame)

@@ -15,15 +15,23 @@ static class WindowVerb
     public static Verb Create()
     {
         var game = new Argument<string>("GAME") { Description = "The built desktop program." };
-        var width = new Option<int>("--width") { Description = "The window's width.", DefaultValueFactory = _ => (int)Host.CanvasSize.X };
+        var width = new Option<int>("--width")
+        {
+            Description = "The window's width.",
+            DefaultValueFactory = _ => (int)Host.CanvasSize.X,
+        };
         var email = new Option<bool>("--email") { Description = "Sign up by e-mail instead of by one click." };
         var stage = new Option<bool>("--stage") { Description = "Also win the first stage by hand." };
         var software = new Option<bool>("--software") { Description = "Have the game draw without OpenGL." };
-        var command = new Verb("window", "Play the real window on the X display, with xdotool.") { game, width, email, stage, software };
+        var command = new Verb("window", "Play the real window on the X display, with xdotool.")
+        {
+            game, width, email, stage, software,
+        };
         command.SetAction(given =>
         {
             var profile = Directory.CreateTempSubdirectory("stepstone-");
-            Play(() => new(given.GetRequiredValue(game), profile.FullName, given.GetValue(width), given.GetValue(software) ? ["--software"] : []),
+            string[] flags = given.GetValue(software) ? ["--software"] : [];
+            Play(() => new(given.GetRequiredValue(game), profile.FullName, given.GetValue(width), flags),
                 given.GetValue(email), given.GetValue(stage));
             profile.Delete(recursive: true);
         });
@@ -50,8 +58,8 @@ static class WindowVerb
         second.Press("Escape");
         second.Click(Command.Ok);
         second.AwaitExit();
-        Console.WriteLine($"Window after {second.WindowAfter.TotalSeconds:0.00} s, back in the village after {villageAfter.TotalSeconds:0.00} s, "
-            + $"peak {memory} MB. {frames}");
+        Console.WriteLine($"Window after {second.WindowAfter.TotalSeconds:0.00} s, "
+            + $"back in the village after {villageAfter.TotalSeconds:0.00} s, peak {memory} MB. {frames}");
     }
 
     static DatabasePath Join(RealWindow window, bool byEmail)

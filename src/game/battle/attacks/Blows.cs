@@ -15,7 +15,9 @@ public readonly record struct Hit(BigNumber Damage, bool Critical);
 /// <summary>Whether a blow lands and what it does.</summary>
 public static class Blows
 {
-    const int Percent = 100;
+    public const int SkillPercentPerLevel = 15;
+    public const int Percent = 100;
+
     const int BlindChance = 10;
     const int OverpowerFactor = 10;
     const int LowestSpread = 95;
@@ -78,7 +80,7 @@ public static class Blows
 
     /// <summary>A unit's damage through a skill of that strength in percent, at a level counted from 1.</summary>
     public static BigNumber WithSkill(BigNumber damage, int strength, int level) =>
-        damage * strength / Percent * (level * 15 + 85) / Percent;
+        damage * strength / Percent * (Percent + SkillPercentPerLevel * (level - 1)) / Percent;
 
     /// <summary>What a trap or a harmful zone takes. It never kills.</summary>
     public static BigNumber TrapLoss(BigNumber hp) => hp * 3 / 10;

@@ -38,13 +38,13 @@ public sealed partial class GameManager
                 : resourceManager.Icon(Icon.Lock);
             (tile.Label.Text, tile.Cost) = unlocked
                 ? (skill.skillName, $"Mp{skill.mp}")
-                : ($"Lv{slot * ColleagueData.LevelsPerSkill}", "");
+                : (LevelText(slot * ColleagueData.LevelsPerSkill), "");
             (tile.Usable, tile.Button.Interactable) = (CanUseSkill(slot), unlocked);
         }
     }
 
-    bool CanUseSkill(int slot) => battleAction.Attack && colleagueList[Actor.index] is var colleague && slot < colleague.skillType
-        && Actor.mp >= xmlParse.colleagueInfo[colleague.ColleagueKind()].skillInfo[slot].mp;
+    bool CanUseSkill(int slot) =>
+        battleAction.Attack && slot < colleagueList[Actor.index].skillType && Actor.mp >= SkillOf(Actor, slot).Info.mp;
 
     void ShowChoice(ActionChoice choice)
     {

@@ -51,7 +51,7 @@ public sealed partial class GameManager
             return;
         }
         Ask(languageInfo.towerOfInfiniteStop);
-        ShowTowerTotal(confirmation.price, divisor: 2);
+        ShowTowerTotal(confirmation.price, TowerRun.Forfeit);
     }
 
     void AbandonBattle()

@@ -72,9 +72,10 @@ public sealed partial class GameManager
     void LoadPartyFight(int formation, int opposingFormation)
     {
         roster = PartyRoster();
-        encounter = xmlParse.MultiMapLoad(formation, opposingFormation, random)
-            with
-        { monsterKindList = [.. roster.Entries.Select(entry => entry.kind)] };
+        encounter = xmlParse.MultiMapLoad(formation, opposingFormation, random) with
+        {
+            monsterKindList = [.. roster.Entries.Select(entry => entry.kind)],
+        };
     }
 
     void DrawMissions()

@@ -15,7 +15,13 @@ public readonly record struct TowerFloor(int towerNumber)
     /// <summary>How many floors lie between this one and the ground.</summary>
     public int Index => IsBasement ? Math.Abs(towerNumber - FirstBasement) : towerNumber;
 
-    public string Caption => IsBasement ? $"B{Index + 1}" : $"{Index + 1}F";
+    public string Caption => CaptionOf(Index + 1);
+
+    /// <summary>Where a run that is to beat the player's record in the basement begins.</summary>
+    public static int BasementRecord(ResourceInfo player) => player.towerOfInfiniteMin + FirstBasement;
+
+    /// <summary>Names a floor on this one's side of the ground, counted from 1.</summary>
+    public string CaptionOf(int number) => IsBasement ? $"B{number}" : $"{number}F";
 
     /// <summary>The floor that many further from the ground.</summary>
     public TowerFloor Further(int floors) => new(towerNumber + (IsBasement ? -floors : floors));

@@ -3,7 +3,13 @@ namespace Stepstone.Game;
 /// <summary>A unit's ranges and chances, with its side's relics counted in.</summary>
 public readonly record struct UnitFigures(
     int moveDistance, int attackDistance,
-    int accuracy, int avoid, int criticalDamage, int criticalProbability, int criticalDecline);
+    int accuracy, int avoid, int criticalDamage, int criticalProbability, int criticalDecline)
+{
+    public static UnitFigures Of(int moveDistance, int attackDistance, XmlParse.UnitAssistanceInfo own, BuffAbility relics) =>
+        new(moveDistance + relics.moveDistance, attackDistance + relics.attackDistance,
+            own.accuracy + relics.accuracy, own.avoid + relics.avoid, own.criticalDamage + relics.criticalDamage,
+            own.criticalProbability + relics.criticalProbability, own.criticalDecline + relics.criticalDecline);
+}
 
 public sealed partial class GameManager
 {
@@ -73,6 +79,9 @@ public sealed partial class GameManager
 
         /// <summary>Whether a taunt keeps it from aiming at that opponent.</summary>
         public bool IsTauntedAwayFrom(BattleData opponent) => aggro && aggroKind != opponent.index;
+
+        public void SetStats(UnitStats stats) =>
+            (damage, shield, maxHp, combatPower) = (stats.damage, stats.shield, stats.maxHp, stats.CombatPower);
 
         /// <summary>Makes it fresh for its entry onto the map.</summary>
         public void Revive(int startingMp)

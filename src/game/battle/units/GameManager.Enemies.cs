@@ -40,8 +40,7 @@ public sealed partial class GameManager
         unit.bossStage = BattleCodes.BossOf(slot.kind);
         unit.roadMoveVector = cell ?? (unit.boss ? battlefield.MiddleBossCell(random) : random.Pick(battlefield.FreeCells()));
 
-        var stats = roster.StatsOf(slot.kind);
-        (unit.damage, unit.shield, unit.maxHp, unit.combatPower) = (stats.damage, stats.shield, stats.maxHp, stats.CombatPower);
+        unit.SetStats(roster.StatsOf(slot.kind));
         if (mode.IsPartyFight)
             CastColleague(unit, serverLogin.targetColleagueInfo[slot.kind]);
         else

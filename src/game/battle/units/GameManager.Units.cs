@@ -23,11 +23,8 @@ public sealed partial class GameManager
 
     UnitFigures FiguresOf(int colleagueKind, Side side)
     {
-        var (row, relics) = (xmlParse.colleagueInfo[colleagueKind], RelicsOf(side));
-        var chances = row.unitAssistanceInfo;
-        return new(row.moveDistance + relics.moveDistance, row.attackDistance + relics.attackDistance,
-            chances.accuracy + relics.accuracy, chances.avoid + relics.avoid, chances.criticalDamage + relics.criticalDamage,
-            chances.criticalProbability + relics.criticalProbability, chances.criticalDecline + relics.criticalDecline);
+        var row = xmlParse.colleagueInfo[colleagueKind];
+        return UnitFigures.Of(row.moveDistance, row.attackDistance, row.unitAssistanceInfo, RelicsOf(side));
     }
 
     /// <summary>Makes a unit of either side the colleague of that record.</summary>
@@ -59,9 +56,8 @@ public sealed partial class GameManager
             _ when gold => (xmlParse.goldInfo[kind], art.towerOfGoldSprites[kind], art.towerOfGoldAttackSprites[kind]),
             _ => (xmlParse.monsterInfo[land][number], art.monsterSprites[land][number], art.monsterAttackSprites[land][number]),
         };
-        var (ranges, chances) = (unit.boss ? xmlParse.subBossInfo[land] : row, row.unitAssistanceInfo);
-        unit.figures = new(ranges.moveDistance, ranges.attackDistance,
-            chances.accuracy, chances.avoid, chances.criticalDamage, chances.criticalProbability, chances.criticalDecline);
+        var ranges = unit.boss ? xmlParse.subBossInfo[land] : row;
+        unit.figures = UnitFigures.Of(ranges.moveDistance, ranges.attackDistance, row.unitAssistanceInfo, relics: new());
         unit.look = new(row.name, Level: "", icon, standing, attacking, row.height);
     }
 

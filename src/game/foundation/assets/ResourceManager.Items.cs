@@ -5,11 +5,7 @@ public sealed partial class ResourceManager
 {
     const int ItemRatings = (int)Rating.Legend + 1;
     const int ItemSlots = 3;
-    const int ItemSkills = 3;
     const int ItemScrollKinds = 12;
-    const int ItemRelicTypes = 3;
-    const int ItemTiers = 8;
-    const int ItemGoldPacks = 5;
 
     /// <summary>By colleague kind, then at 3 x rating + slot; the slots are weapon, armour and charm.</summary>
     public Sprite[][] equipmentAtlas => field ??= Atlas("Equipment", CastKinds, ItemRatings * ItemSlots);
@@ -18,13 +14,13 @@ public sealed partial class ResourceManager
     public Sprite[][] scrollAtlas => field ??= Atlas("Scroll", Enum.GetValues<ScrollType>().Length, ItemScrollKinds);
 
     /// <summary>By time type (morning, evening, always), then by rating.</summary>
-    public Sprite[][] relicsAtlas => field ??= Atlas("Relic", ItemRelicTypes, ItemRatings);
+    public Sprite[][] relicsAtlas => field ??= Atlas("Relic", Enum.GetValues<RelicsTime>().Length, ItemRatings);
 
     /// <summary>By colleague kind, then by skill slot.</summary>
-    public Sprite[][] skillIconAtlas => field ??= Atlas("Skill", CastKinds, ItemSkills);
+    public Sprite[][] skillIconAtlas => field ??= Atlas("Skill", CastKinds, ColleagueInfoData.Skills);
 
     /// <summary>A locked skill, by slot - 1: a padlock with the level that opens it.</summary>
-    public Sprite[] skillLvSprites => field ??= pictures.Series("Item/SkillLock", ItemSkills - 1);
+    public Sprite[] skillLvSprites => field ??= pictures.Series("Item/SkillLock", ColleagueInfoData.Skills - 1);
 
     /// <summary>The tickets for the normal and the luxury piece box.</summary>
     public Sprite[] attendanceBoxSprites => field ??= pictures.Series("Item/Ticket", 2);
@@ -36,7 +32,7 @@ public sealed partial class ResourceManager
     public Sprite[] openBoxSprites => field ??= pictures.Series("Item/OpenBox", 2);
 
     /// <summary>The store's gold packs, smallest first.</summary>
-    public Sprite[] goldPackSprites => field ??= pictures.Series("Item/GoldPack", ItemGoldPacks);
+    public Sprite[] goldPackSprites => field ??= pictures.Series("Item/GoldPack", Offers.GoldPacks.Count);
 
     /// <summary>A card of a piece box before it is turned, 3 wide to 4 high.</summary>
     public Sprite cardBackSprite => pictures.Get("Item/CardBack");
@@ -45,7 +41,7 @@ public sealed partial class ResourceManager
     public Sprite boxSprite => pictures.Get("Item/EmptyPlace");
 
     /// <summary>The badges of the ranking tiers, best first.</summary>
-    public Sprite[] tierSprites => field ??= pictures.Series("Tier", ItemTiers);
+    public Sprite[] tierSprites => field ??= pictures.Series("Tier", Tiers.Count);
 
     /// <summary>Text on a panel.</summary>
     public Color normalColor => Palette.Ink;

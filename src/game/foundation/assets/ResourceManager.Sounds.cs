@@ -2,9 +2,6 @@ namespace Stepstone.Game;
 
 public sealed partial class ResourceManager
 {
-    const int SoundLands = 5;
-    const int SoundMonstersPerLand = 10;
-
     public Sound vilageBgmClip => sounds.Get("Music/Village");
 
     public Sound storeBgmClip => sounds.Get("Music/Store");
@@ -18,7 +15,7 @@ public sealed partial class ResourceManager
     public Sound[] effectClip => field ??= Named("Click", "Gold", "Dia", "Scroll", "Quake");
 
     /// <summary>A step, by theme.</summary>
-    public Sound[] moveClip => field ??= sounds.Series("Step", SoundLands);
+    public Sound[] moveClip => field ??= sounds.Series("Step", CastLands);
 
     /// <summary>An arrival: 0 out of sand, 1 out of water.</summary>
     public Sound[] summonClip => field ??= Named("Summon/Sand", "Summon/Water");
@@ -30,14 +27,14 @@ public sealed partial class ResourceManager
     public Sound[] bossSkillClip => field ??= sounds.Series("BossSkill", 7);
 
     /// <summary>By colleague kind.</summary>
-    public Sound[] colleagueDeathClip => field ??= sounds.Series("ColleagueDeath", 5);
+    public Sound[] colleagueDeathClip => field ??= sounds.Series("ColleagueDeath", CastKinds);
 
     /// <summary>By monster number, counted through all lands. A land's tougher half has the deeper voice.</summary>
-    public Sound[] monsterDeathClip => field ??= [.. sounds.Series("MonsterDeath", 2 * SoundLands)
-        .SelectMany(voice => Enumerable.Repeat(voice, SoundMonstersPerLand / 2))];
+    public Sound[] monsterDeathClip => field ??= [.. sounds.Series("MonsterDeath", 2 * CastLands)
+        .SelectMany(voice => Enumerable.Repeat(voice, CastMonstersPerLand / 2))];
 
     /// <summary>At 2 x theme for the middle boss, and one further for the theme boss.</summary>
-    public Sound[] bossDeathClip => field ??= sounds.Series("BossDeath", 2 * SoundLands);
+    public Sound[] bossDeathClip => field ??= sounds.Series("BossDeath", 2 * CastLands);
 
     /// <summary>0 the normal box and 1 the luxury box, which both burst open after 2.4 seconds; 2 a card dealt.</summary>
     public Sound[] storePiecesEffectClip => field ??= Named("Box/Normal", "Box/Luxury", "Box/Card");

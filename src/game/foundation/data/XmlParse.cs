@@ -105,6 +105,13 @@ public sealed partial class XmlParse
     /// <summary>The kinds in one grade, for each scroll type.</summary>
     public int[] ScrollNumber() => Rows("ScrollInfo/Type", type => type.Int("Number"));
 
+    /// <summary>One of a colleague kind's items. Every one within these ratings is equally likely.</summary>
+    public int DrawItem(int kind, Rating lowest, Rating highest, RandomSource random)
+    {
+        int[] ratingStarts = [0, .. equipmentRatingChange[kind]];
+        return equipmentRatingKind[kind][random.Range(ratingStarts[(int)lowest], ratingStarts[(int)highest + 1])];
+    }
+
     T[] Rows<T>(string path, Func<XElement, T> read) =>
         node.All(path).Select(read).ToArray() is { Length: > 0 } rows ? rows : throw node.Malformed($"has no {path}");
 

@@ -91,7 +91,7 @@ public sealed partial class ServerLogin
         Read(RegistryOf(name), entry =>
         {
             if (entry.Exists && entry.Text != userId)
-                AddNameSave(Command.Of(resourceInfo.userName, attempt), attempt + 1);
+                AddNameSave(resourceInfo.userName + Text(attempt), attempt + 1);
             else
                 database.Write(RegistryOf(name), userId);
         });

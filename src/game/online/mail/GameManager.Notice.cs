@@ -17,8 +17,7 @@ public sealed partial class GameManager
 
     void NoticeReset()
     {
-        var left = Week.RewardDay(serverLogin.ServerNow) - serverLogin.ServerNow;
-        string countdown = languageInfo.noticeTimerContents.Fill(("#1", left.Days), ("#2", left.Hours), ("#3", left.Minutes));
+        string countdown = WithTimeLeft(languageInfo.noticeTimerContents, Week.RewardDay(serverLogin.ServerNow));
         if (noticeType == NoticeType.Operator)
             notice.Show(serverLogin.noticeName, serverLogin.noticeContents, rewardDay: false);
         else if (IsRewardDay)

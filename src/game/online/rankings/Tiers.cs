@@ -25,12 +25,6 @@ public static class Tiers
         Math.Min(Count - 1, Thresholds(type).Count(threshold => value < threshold)),
         LowestPlaces.Count(lowest => place is null || place > lowest));
 
-    public static string PlaceText(int? place) => place is not { } number ? "???" : number + (number % 100, number % 10) switch
-    {
-        ( >= 11 and <= 13, _) => "th",
-        (_, 1) => "st",
-        (_, 2) => "nd",
-        (_, 3) => "rd",
-        _ => "th",
-    };
+    public static string PlaceText(int? place) =>
+        NumberText.Ordinal(place?.ToString(CultureInfo.InvariantCulture) ?? NumberText.Unranked);
 }

@@ -24,7 +24,7 @@ public sealed partial class RecordReader
         {
             int index = colleagues.FindIndex(colleague => colleague.Key == place.Text);
             int slot = DatabasePath.AsInteger(place.Key) ?? -1;
-            Require(slot is >= 0 and < GameManager.PartySlots && !player.colleagueDeploymentKind.Contains(index),
+            Require(slot is >= 0 and < Formation.PartySlots && !player.colleagueDeploymentKind.Contains(index),
                 RecordKeys.Deployment);
             if (index < 0)
                 continue;

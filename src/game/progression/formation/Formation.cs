@@ -3,6 +3,11 @@ namespace Stepstone.Game;
 /// <summary>Edits the player's party. A slot holds one colleague at most, and a colleague one slot.</summary>
 public sealed class Formation(ResourceInfo player)
 {
+    public const int PartySlots = Battlefield.UnitSlots;
+
+    /// <summary>The lowest slot that nobody stands in.</summary>
+    public int? FreeSlot => Enumerable.Range(0, PartySlots).Except(Slots).Cast<int?>().FirstOrDefault();
+
     List<int> Slots => player.colleagueDeployment;
     List<int> Members => player.colleagueDeploymentKind;
 
@@ -11,7 +16,7 @@ public sealed class Formation(ResourceInfo player)
     /// <summary>Takes a colleague out of the party, or puts one in its lowest free slot.</summary>
     public void Toggle(int colleague)
     {
-        if (!Withdraw(colleague) && Enumerable.Range(0, GameManager.PartySlots).Except(Slots).ToList() is [var free, ..])
+        if (!Withdraw(colleague) && FreeSlot is { } free)
             Insert(free, colleague);
     }
 

@@ -19,7 +19,7 @@ public sealed partial class GameManager
         formationScreen.ShowRoster([.. colleagueList.Select((colleague, index) =>
             (PortraitOf(colleague), resourceInfo.colleagueDeploymentKind.Contains(index)))]);
         formationScreen.Shape.Show(resourceInfo.deploymentType);
-        for (int slot = 0; slot < PartySlots; slot++)
+        for (int slot = 0; slot < Formation.PartySlots; slot++)
         {
             var colleague = formation.OccupantOf(slot) is { } index ? colleagueList[index] : null;
             formationScreen.Shape.Stand(slot, colleague is null

@@ -2,8 +2,6 @@ namespace Stepstone.Game;
 
 public sealed partial class GameManager
 {
-    public const int PartySlots = 5;
-
     /// <summary>The normal stage progress at which colleague kinds 1 to 4 join.</summary>
     static readonly int[] JoiningStages = [1, 10, 20, 30];
 
@@ -25,8 +23,7 @@ public sealed partial class GameManager
             ColleagueStats.OfSlots(colleague.dataSave, xmlParse.equipmentInfo[kind], resourceInfo.equipmentLvInfo[kind]);
         int companions = party.Contains(index) ? party.Count - 1 : 0;
         var stats = ColleagueStats.Of(colleague.dataSave, colleague.equipmentChange, serverLogin.buffAbility, companions);
-        var unit = colleague.battleData;
-        (unit.damage, unit.shield, unit.maxHp, unit.combatPower) = (stats.damage, stats.shield, stats.maxHp, stats.CombatPower);
+        colleague.battleData.SetStats(stats);
     }
 
     /// <summary>Adds a colleague, and deploys it in the first free slot.</summary>
@@ -38,15 +35,16 @@ public sealed partial class GameManager
         // The colleague is saved before the slot that names it, so that a crash between the two leaves a sound record.
         serverLogin.AddColleagueInfo(index);
         serverLogin.AddColleagueBestDamage(index);
-        if (resourceInfo.colleagueDeployment.Count < PartySlots)
-            TakeFreeSlot(index);
+        TakeFreeSlot(index);
         ColleagueLoad(record);
         AllHeroInfo();
     }
 
     void TakeFreeSlot(int index)
     {
-        resourceInfo.colleagueDeployment.Add(Enumerable.Range(0, PartySlots).Except(resourceInfo.colleagueDeployment).First());
+        if (formation.FreeSlot is not { } slot)
+            return;
+        resourceInfo.colleagueDeployment.Add(slot);
         resourceInfo.colleagueDeploymentKind.Add(index);
         serverLogin.AddColleagueDeployment();
     }

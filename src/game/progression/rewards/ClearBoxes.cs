@@ -9,6 +9,9 @@ public sealed record ClearBoxes(Loot[] clearBoxReward, int? clearRewardBox)
     const int LuxuryOdds = 20;
     const float DiaUpTo = 20;
     const float ScrollsUpTo = 80;
+    const int FirstRareTheme = 3;
+    const int MostPieces = 3;
+    const int FewestLuxuryPieces = 3, MostLuxuryPieces = 6;
 
     static readonly int[] DiaAmounts = [5, 10, 50];
 
@@ -21,27 +24,27 @@ public sealed record ClearBoxes(Loot[] clearBoxReward, int? clearRewardBox)
     public static ClearBoxes Roll(XmlParse data, WonStage won, int ownedColleagues, RewardRate rate, RandomSource random)
     {
         int? luxury = won.Boss != BossStage.None && random.Range(0, LuxuryOdds) == 0 ? random.Range(0, Count) : null;
-        // How far up the ratings the pieces reach.
-        int reach = won.Difficulty != Difficulty.Normal || won.Theme > 2 ? 2 : won.Theme > 0 ? 1 : 0;
+        var best = won.Difficulty != Difficulty.Normal || won.Theme >= FirstRareTheme ? Rating.Rare
+            : won.Theme > 0 ? Rating.UnCommon
+            : Rating.Common;
         return new([.. Enumerable.Range(0, Count).Select(box => box == luxury ? Luxury() : Reduced(Ordinary()))], luxury);
 
-        Loot Luxury() => Pieces(data.colleagueInfo.Length, lowest: reach + 1, highest: reach + 2, amount: random.Range(3, 7));
+        Loot Luxury() =>
+            Pieces(data.colleagueInfo.Length, best + 1, best + 2, random.Range(FewestLuxuryPieces, MostLuxuryPieces + 1));
 
         Loot Ordinary() => random.Range(0, 100f) switch
         {
             <= DiaUpTo when !won.Automatic => new DiaLoot(random.Pick(DiaAmounts)),
             <= ScrollsUpTo => ScrollLoot.Roll(data, won.Depth, random),
-            _ => Pieces(ownedColleagues, lowest: 0, highest: reach, amount: random.Range(1, 4)),
+            _ => Pieces(ownedColleagues, Rating.Common, best, random.Range(1, MostPieces + 1)),
         };
 
         Loot Reduced(Loot loot) => loot with { Amount = rate.Of(loot.Amount) };
 
-        PiecesLoot Pieces(int colleagues, int lowest, int highest, int amount)
+        PiecesLoot Pieces(int colleagues, Rating lowest, Rating highest, int amount)
         {
             int kind = random.Range(0, colleagues);
-            int[] ratingStarts = [0, .. data.equipmentRatingChange[kind]];
-            int position = random.Range(ratingStarts[lowest], ratingStarts[highest + 1]);
-            return new(kind, data.equipmentRatingKind[kind][position], amount);
+            return new(kind, data.DrawItem(kind, lowest, highest, random), amount);
         }
     }
 }

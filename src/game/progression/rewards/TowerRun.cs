@@ -3,15 +3,14 @@ namespace Stepstone.Game;
 /// <summary>What one floor pays: scrolls, or gold in the basement, where the type and the kind mean nothing.</summary>
 public sealed record TowerReward(ScrollType Type, int Kind, BigNumber Amount)
 {
-    const int BasementGold = 50;
-    const int StagesPerBasementFloor = 10;
+    const int FirstBasementGold = 50;
     const int StagesPerFloor = 15;
 
     /// <param name="rate">The basement's gold is never reduced or doubled by it.</param>
     public static TowerReward Of(TowerFloor floor, XmlParse data, RewardRate rate, RandomSource random)
     {
         if (floor.IsBasement)
-            return new(default, 0, BasementGold * Growth.Power(Growth.Gold, StagesPerBasementFloor * floor.Index));
+            return new(default, 0, FirstBasementGold * Growth.BasementGold(floor.Index));
         var scrolls = ScrollLoot.Roll(data, StagesPerFloor * floor.Index, random);
         return new(scrolls.Type, scrolls.Kind, rate.Of(scrolls.Amount));
     }
@@ -20,6 +19,9 @@ public sealed record TowerReward(ScrollType Type, int Kind, BigNumber Amount)
 /// <summary>The rewards of the floors won in this run, which are paid when it ends.</summary>
 public sealed class TowerRun
 {
+    /// <summary>A run that is lost or given up has its rewards divided by this.</summary>
+    public const int Forfeit = 2;
+
     public List<TowerReward> Rewards { get; private set; } = [];
 
     public bool IsPending => Rewards.Count > 0;
@@ -30,7 +32,7 @@ public sealed class TowerRun
     public BigNumber Total(bool basement, int divisor = 1) => Rewards.Select(reward => reward.Amount / divisor)
         .Aggregate(BigNumber.Zero, (sum, amount) => sum + (basement ? amount : amount.Truncate()));
 
-    public void Halve() => Rewards = Rewards.ConvertAll(reward => reward with { Amount = reward.Amount / 2 });
+    public void Halve() => Rewards = Rewards.ConvertAll(reward => reward with { Amount = reward.Amount / Forfeit });
 
     public void Double() => Rewards = Rewards.ConvertAll(reward => reward with { Amount = reward.Amount * 2 });
 
@@ -41,7 +43,7 @@ public sealed class TowerRun
     public int NextStart(ResourceInfo player)
     {
         int reached = player.towerNumber;
-        int record = reached < 0 ? player.towerOfInfiniteMin + TowerFloor.FirstBasement : player.towerOfInfiniteMax;
+        int record = reached < 0 ? TowerFloor.BasementRecord(player) : player.towerOfInfiniteMax;
         return Math.Abs(reached) < Math.Abs(record) ? FirstFloor(reached) : record;
     }
 }

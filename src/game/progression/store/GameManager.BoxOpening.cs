@@ -63,9 +63,7 @@ public sealed partial class GameManager
     void ShowPieceInfo(int kind, int index)
     {
         var (item, progress) = (xmlParse.equipmentInfo[kind][index], ProgressOfItem(kind, index));
-        int slotLevel = OwnedColleague(kind)?.dataSave.equipmentLv is { } slots ? slots[index % slots.Length] : 0;
-        var stats = ColleagueStats.OfItem(item, Math.Max(1, progress.Level)) * ColleagueStats.SlotFactor(slotLevel);
         pieceInfo.Open(resourceManager.equipmentAtlas[kind][index], WithRating(item.name, item.rating), progress);
-        pieceInfo.abilityText.Show(stats.Figures.Select(ChangeString));
+        pieceInfo.abilityText.Show(FiguresOfItem(kind, index, Math.Max(1, progress.Level)));
     }
 }

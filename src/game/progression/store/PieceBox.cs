@@ -23,16 +23,10 @@ public sealed record PieceBox(Price RandomPrice, Price ColleaguePrice, TimeSpan 
 
     public Price PriceOf(int box) => box == RandomBox ? RandomPrice : ColleaguePrice;
 
-    /// <summary>Every item within the box's ratings is equally likely.</summary>
     public PieceDraw[] Open(int box, int ownedColleagues, XmlParse data, RandomSource random)
     {
         return [.. Enumerable.Range(0, Draws).Select(_ => Draw(box == RandomBox ? random.Range(0, ownedColleagues) : box - 1))];
 
-        PieceDraw Draw(int kind)
-        {
-            int[] ratingStarts = [0, .. data.equipmentRatingChange[kind]];
-            int position = random.Range(ratingStarts[(int)Lowest], ratingStarts[(int)Highest + 1]);
-            return new(kind, data.equipmentRatingKind[kind][position], random.Range(1, MostPieces + 1));
-        }
+        PieceDraw Draw(int kind) => new(kind, data.DrawItem(kind, Lowest, Highest, random), random.Range(1, MostPieces + 1));
     }
 }

@@ -44,21 +44,21 @@ public sealed partial class GameManager
         towerReward.Open();
         ShowTowerTotal(towerReward.Total);
         foreach (var (index, reward) in towerRun.Rewards.Index())
-            PayFloor(reward, floorNumber: towerNumberSave + index);
+            PayFloor(reward, towerFloor.CaptionOf(towerNumberSave + index));
         towerRun.Rewards.Clear();
         gameState = GameState.Play;
     }
 
-    void PayFloor(TowerReward reward, int floorNumber)
+    void PayFloor(TowerReward reward, string caption)
     {
         if (towerFloor.IsBasement)
         {
             ChangeMoney(reward.Amount);
-            towerReward.Add($"B{floorNumber}", resourceManager.Icon(Icon.Gold), ChangeString(reward.Amount));
+            towerReward.Add(caption, resourceManager.Icon(Icon.Gold), ChangeString(reward.Amount));
             return;
         }
         ChangeScrolls(reward.Type, reward.Kind, (int)reward.Amount);
-        towerReward.Add($"{floorNumber}F", resourceManager.scrollAtlas[(int)reward.Type][reward.Kind],
+        towerReward.Add(caption, resourceManager.scrollAtlas[(int)reward.Type][reward.Kind],
             $"{languageInfo.storeScrollName[(int)reward.Type][reward.Kind]}\nx {(int)reward.Amount}");
     }
 

@@ -9,7 +9,7 @@ public sealed partial class GameManager
     Roster[] towerRosters = [];
 
     TowerWindow tower => mapManager.Tower;
-    int BasementRecordFloor => resourceInfo.towerOfInfiniteMin + TowerFloor.FirstBasement;
+    int BasementRecordFloor => TowerFloor.BasementRecord(resourceInfo);
 
     /// <summary>A group that has never been won must be played by hand.</summary>
     bool IsOnRecordFloor =>

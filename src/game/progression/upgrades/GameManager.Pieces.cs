@@ -14,6 +14,14 @@ public sealed partial class GameManager
         new(xmlParse.equipmentInfo[kind][item].rating, resourceInfo.equipmentLvInfo[kind][item],
             resourceInfo.equipmentPiecesInfo[kind][item]);
 
+    /// <summary>What an item gives at that level, in its slot as the colleague has raised it.</summary>
+    IEnumerable<string> FiguresOfItem(int kind, int item, int level)
+    {
+        int slotLevel = OwnedColleague(kind)?.dataSave.equipmentLv is { } slots ? slots[item % slots.Length] : 0;
+        var stats = ColleagueStats.OfItem(xmlParse.equipmentInfo[kind][item], level) * ColleagueStats.SlotFactor(slotLevel);
+        return stats.Figures.Select(ChangeString);
+    }
+
     string WithRating(string name, Rating rating) => $"{name} ({languageInfo.ratingSort[(int)rating]})";
 
     string AcquisitionNews(string thing) => languageInfo.equipmentAcquisition.Fill(("#", resourceInfo.userName), ("@", thing));
@@ -39,12 +47,7 @@ public sealed partial class GameManager
         (piecePanel.equipmentPiecesPriceText.Text, piecePanel.equipmentPiecesPriceText.Color) =
             (item.PiecesText, Palette.Price(item.IsReady));
 
-        IEnumerable<string> FiguresAt(int level)
-        {
-            int[] slotLevels = ShownColleague.dataSave.equipmentLv;
-            var slotFactor = ColleagueStats.SlotFactor(slotLevels[equipmentInfoKind % slotLevels.Length]);
-            return (ColleagueStats.OfItem(ShownItemRow, level) * slotFactor).Figures.Select(ChangeString);
-        }
+        IEnumerable<string> FiguresAt(int level) => FiguresOfItem(ShownColleague.ColleagueKind(), equipmentInfoKind, level);
     }
 
     bool RequirePieces()

@@ -32,7 +32,7 @@ public sealed class TrialPreparation
     public TrialPreparation(Kit kit)
     {
         emptyPlace = kit.Art.boxSprite;
-        trialSpaceTargetIconUI = [.. Enumerable.Range(0, GameManager.PartySlots)
+        trialSpaceTargetIconUI = [.. Enumerable.Range(0, Formation.PartySlots)
             .Select(place => kit.Clickable(Command.Of(Command.Monster, place), new ItemCard(kit, CardSize)))];
         trialSpaceCombatPowerText = [kit.Text(size: Kit.LargeText), kit.Text(size: Kit.LargeText)];
         trialSpacePartyAbilityText = kit.Paragraph(size: Kit.SmallText);

@@ -18,11 +18,11 @@ public sealed class FormationScreen
     public FormationScreen(Kit kit, Action<Vector2, int> dropped)
     {
         (art, Shape, Skills) = (kit.Art, new(kit), new(kit));
-        colleagueIconUI = [.. Enumerable.Range(0, GameManager.PartySlots).Select(index =>
+        colleagueIconUI = [.. Enumerable.Range(0, Formation.PartySlots).Select(index =>
         {
             var (check, padlock) = (kit.Icon(Icon.Check, 36).Docked(Anchors.BottomRight, 8, -6).Node, kit.Icon(Icon.Lock).Node);
             var card = new ItemCard(kit, 96).Holding(check, padlock)
-                .At(RosterX, PanelY + (GameManager.PartySlots / 2 - index) * RosterPitch);
+                .At(RosterX, PanelY + (Formation.PartySlots / 2 - index) * RosterPitch);
             return (card, check, padlock, card.Node.Attach(new ButtonDrag(index, kit.Clickable("", card).Button, dropped)));
         })];
 

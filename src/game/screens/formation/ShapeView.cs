@@ -3,7 +3,7 @@ namespace Stepstone.Game;
 /// <summary>The party as it will stand in a duel, under the choice of shapes.</summary>
 public sealed class ShapeView : IHasNode
 {
-    const int Slots = GameManager.PartySlots;
+    const int Slots = Formation.PartySlots;
     const float Spread = 1.15f;
 
     readonly Vector2[] colleagueDeploymentVector;

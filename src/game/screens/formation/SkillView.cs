@@ -5,7 +5,7 @@ public sealed class SkillView : IHasNode
 {
     public SkillView(Kit kit)
     {
-        Rows = [.. Enumerable.Range(0, GameManager.PartySlots).Select(slot => new SlotRow(kit, slot))];
+        Rows = [.. Enumerable.Range(0, Formation.PartySlots).Select(slot => new SlotRow(kit, slot))];
         Node = Kit.Column(6, [.. Rows.Select(row => row.Node), kit.Note(texts => texts.reservationHint)]);
     }
 

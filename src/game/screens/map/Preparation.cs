@@ -51,7 +51,7 @@ public sealed class PartyRow : Component
         IsOwn = isOwn;
         (emptyPlace, power, partyAbilityText) =
             (kit.Art.colleagueBlankSprite, new(kit, texts => texts.party), kit.Paragraph(align: Align.Start));
-        places = [.. Enumerable.Range(0, GameManager.PartySlots).Select(_ => new ItemCard(kit, 96))
+        places = [.. Enumerable.Range(0, Formation.PartySlots).Select(_ => new ItemCard(kit, 96))
             .Select(card => (card, kit.Clickable("", card)))];
         var formation =
             kit.Button(Command.Deployment, Palette.Neutral, kit.Icon(Icon.Party), kit.ButtonLabel(texts => texts.formation));

@@ -6,7 +6,7 @@ public sealed class PlayerWindow
     public PlayerWindow(Kit kit)
     {
         (NameText, userInfoCombatPowerText) = (kit.Title(), kit.Text(size: Kit.LargeText));
-        Members = [.. Enumerable.Range(0, GameManager.PartySlots).Select(_ => new MemberCard(kit))];
+        Members = [.. Enumerable.Range(0, Formation.PartySlots).Select(_ => new MemberCard(kit))];
         userInfoObject = kit.Window(NameText, width: 1080,
             Kit.Row(12, [.. Members.Select(card => card.Node.Growing())]),
             Kit.Row(8, kit.Icon(Icon.CombatPower), kit.Text(texts => texts.averageCombatPower), userInfoCombatPowerText));

@@ -35,7 +35,7 @@ public sealed class SpoilsPage : IHasNode
     public SpoilsPage(Kit kit)
     {
         TopScorer = new(kit, topScorer: true);
-        Others = [.. Enumerable.Range(1, GameManager.PartySlots - 1).Select(_ => new ExperienceRow(kit, topScorer: false))];
+        Others = [.. Enumerable.Range(1, Formation.PartySlots - 1).Select(_ => new ExperienceRow(kit, topScorer: false))];
         Boxes = [.. Enumerable.Range(0, ClearBoxes.Count).Select(box => new ClearBoxView(kit, box))];
         closeText = kit.ButtonLabel();
         resultCloseObject = kit.Button(Command.Back, Palette.Main, closeText).Wide(320).Docked(Anchors.Bottom, y: -88);
