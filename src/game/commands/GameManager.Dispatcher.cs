@@ -2,8 +2,6 @@ namespace Stepstone.Game;
 
 public sealed partial class GameManager
 {
-    const int ClickClip = 0;
-
     /// <summary>
     /// Who takes a command: the first row whose condition holds, whether or not the command means anything to it.
     /// </summary>
@@ -46,7 +44,7 @@ public sealed partial class GameManager
         services.Shell.Log(source);
         Host.Faults.Guard(source, () =>
         {
-            PlaySound(resourceManager.effectClip[ClickClip]);
+            PlaySound(Cue.Click);
             if (command.Is(Command.Back))
             {
                 BackBtn();

@@ -21,7 +21,5 @@ public sealed partial class GameManager
         alertLine.alertInfoObject.Hide();
     }
 
-    void ShowReminder(PushMessage reminder) => AlertInfo($"{reminder.Title}\n{reminder.Body}");
-
     void ShowCopied() => AlertInfo(languageInfo.copied);
 }

@@ -8,13 +8,11 @@ public sealed partial class GameManager
     const float TickSeconds = 1;
     const int DayBegins = 6;
     const int NightBegins = 18;
-    const int SecondReminderHour = 18;
 
     NetworkCheck networkCheck;
 
     /// <summary>Whether the game is to stay in Ready once the server's time has come.</summary>
     bool networkState;
-    bool remindersScheduled;
 
     enum NetworkCheck { None, Awaited, Arrived }
 
@@ -127,16 +125,14 @@ public sealed partial class GameManager
         WatchForNewDay(now.Date);
     }
 
-    void ScheduleReminders(DateTime now)
+    /// <summary>Keeps the open window in step with the server's clock, and with gifts that arrive meanwhile.</summary>
+    void DailyWindowsTick()
     {
-        remindersScheduled = true;
-        services.Reminders.CancelAll();
-        var rewardDay = Week.RewardDay(now);
-        Remind(0, rewardDay > now ? rewardDay : rewardDay.AddDays(DateInfo.Days));
-        if (rewardDay.AddHours(SecondReminderHour) is var evening && evening > now)
-            Remind(1, evening);
-
-        void Remind(int reminder, DateTime moment) => services.Reminders.Schedule($"Noti{reminder + 1}", moment - now,
-            languageInfo.notificationName[reminder], languageInfo.notificationContents[reminder]);
+        if (notice.noticeObject.Shown)
+            NoticeReset();
+        else if (attendanceWindow.attendanceObject.Shown)
+            AttendanceClockReset();
+        else if (gifts.giftObject.Shown && gifts.Count != resourceInfo.giftReward.Count)
+            GiftListReset();
     }
 }

@@ -3,15 +3,12 @@ namespace Stepstone.Game;
 // None of these checks the balance: whoever spends does that first.
 public sealed partial class GameManager
 {
-    const int GoldClip = 1;
-    const int GemClip = 2;
-
     public Purse purse { get; } = new(kit);
 
     public void ChangeMoney(BigNumber number)
     {
         if (number >= 0)
-            PlaySound(resourceManager.effectClip[GoldClip]);
+            PlaySound(Cue.Gold);
         resourceInfo.money += number;
         serverLogin.AddMoneyInfo();
         PurseReset();
@@ -60,7 +57,7 @@ public sealed partial class GameManager
     void GemsChanged(int number, Action save, string analyticsEvent)
     {
         if (number > 0)
-            PlaySound(resourceManager.effectClip[GemClip]);
+            PlaySound(Cue.Gem);
         if (number != 0)
             save();
         PurseReset();
@@ -68,6 +65,17 @@ public sealed partial class GameManager
     }
 
     void PurseReset() => (purse.moneyText.Text, purse.diaText.Text) = (ChangeString(resourceInfo.money), $"{resourceInfo.dia}");
+
+    /// <summary>Adds scrolls of a flat kind, or takes them, and saves the count.</summary>
+    public void ChangeScrolls(ScrollType type, int kind, int number)
+    {
+        var stock = resourceInfo.ScrollsOf(type);
+        var (grade, column) = Math.DivRem(kind, stock[0].Length);
+        stock[grade][column] += number;
+        serverLogin.AddScrollInfo(type, grade, column);
+        if (number >= 0)
+            PlaySound(Cue.Item);
+    }
 
     void ChangePieces(int kind, int item, int change)
     {

@@ -2,7 +2,6 @@ namespace Stepstone.Game;
 
 public sealed partial class GameManager
 {
-    const int QuakeSound = 4;
     const int QuakeShakes = 5;
     const float QuakeWarningSeconds = 1.5f;
     const float QuakeRowSeconds = 0.05f;
@@ -14,7 +13,7 @@ public sealed partial class GameManager
         battleScreen.News.BattleInfo(languageInfo.earthquakeAlert, earthquake: true);
         yield return Wait.RealSeconds(QuakeWarningSeconds);
 
-        PlaySound(resourceManager.effectClip[QuakeSound]);
+        PlaySound(Cue.Quake);
         for (int shake = 0; shake < QuakeShakes; shake++)
         {
             board.Shake(hard: true);

@@ -53,7 +53,7 @@ public sealed partial class GameManager
         {
             case PiecesLoot(var kind, var item, var amount):
                 ChangePieces(kind, item, amount);
-                PlaySound(resourceManager.effectClip[ItemClip]);
+                PlaySound(Cue.Item);
                 break;
             case ScrollLoot(var type, var kind, var amount):
                 ChangeScrolls(type, kind, amount);

@@ -1,5 +1,8 @@
 namespace Stepstone.Game;
 
+/// <summary>The places in <see cref="ResourceManager.effectClip"/>. An item is a scroll, a piece, a relic or a look.</summary>
+public enum Cue { Click = 0, Gold = 1, Gem = 2, Item = 3, Quake = 4 }
+
 public sealed partial class ResourceManager
 {
     public Sound vilageBgmClip => sounds.Get("Music/Village");
@@ -11,7 +14,7 @@ public sealed partial class ResourceManager
     /// <summary>By chapter, counted through all lands.</summary>
     public Sound[] battleClip => field ??= sounds.Series("Music/Battle", 15);
 
-    /// <summary>0 the click, 1 gold, 2 dia and topaz, 3 scrolls and relics, 4 the quake.</summary>
+    /// <summary>By <see cref="Cue"/>.</summary>
     public Sound[] effectClip => field ??= Named("Click", "Gold", "Dia", "Scroll", "Quake");
 
     /// <summary>A step, by theme.</summary>

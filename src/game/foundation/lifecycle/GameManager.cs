@@ -91,7 +91,15 @@ public sealed partial class GameManager(App app, Kit kit) : Behaviour
         covers.loadingObject.Show();
     }
 
+    void AskServer(Action request)
+    {
+        AwaitServer();
+        request();
+    }
+
     void PlaySound(Sound sound) => app.host.Audio.Play(sound);
+
+    void PlaySound(Cue cue) => PlaySound(resourceManager.effectClip[(int)cue]);
 
     void Analytics(string name, params (string, object)[] parameters) =>
         services.Telemetry.Event(name, [("user", serverLogin.userId), .. parameters]);

@@ -68,6 +68,8 @@ public sealed partial class GameManager
             ChangeString(PartyRoster().AverageCombatPower), PartyAbilityText(opponents.Count));
     }
 
+    void ToggleDuelAuto() => lobby.Preparation.ShowAuto(resourceInfo.autoBattle ^= true);
+
     /// <summary>Asks the server for an opponent, but on Saturday says when duels open again.</summary>
     void SeekDuel(Action request)
     {

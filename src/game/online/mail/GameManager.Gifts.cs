@@ -13,6 +13,13 @@ public sealed partial class GameManager
         _ => resourceManager.attendanceBoxSprites[1],
     };
 
+    /// <summary>Puts a gift in the player's own inbox.</summary>
+    void SendGift(string title, GiftKind kind, string amount)
+    {
+        resourceInfo.giftReward.Add(new(title, "", $"{kind}", amount));
+        serverLogin.AddGift();
+    }
+
     void OpenGifts()
     {
         GiftListReset();

@@ -34,6 +34,20 @@ public sealed partial class GameManager
 
     bool CanClaimRanking(RankType type) => IsRewardDay && resourceInfo.rankReward[(int)type] == 0;
 
+    /// <summary>Adds the battle's counts to this week's rankings, while those are open.</summary>
+    void AddWeeklyTotals()
+    {
+        if (!serverLogin.IsWeekOpen)
+            return;
+        resourceInfo.attackNumber += battleScore.resultAttackNumber.Sum();
+        resourceInfo.skillNumber += battleScore.resultSkillNumber.Sum();
+        resourceInfo.moveNumber += battleScore.resultMoveNumber.Sum();
+        resourceInfo.monsterKillNumber += battleScore.resultMonsterKillNumber.Sum();
+        RankType[] counted = [RankType.AttackNumber, RankType.SkillNumber, RankType.MoveNumber, RankType.MonsterKillNumber];
+        foreach (var type in counted)
+            serverLogin.AddRanked(type);
+    }
+
     void LoadRanking(RankType type)
     {
         rankType = type;

@@ -32,7 +32,7 @@ public sealed partial class GameManager
     {
         if (relicsKind is not { } index)
             return;
-        PlaySound(resourceManager.effectClip[ItemClip]);
+        PlaySound(Cue.Item);
         var relic = resourceInfo.relicsInfo[index];
         relic.newCheck = true;
         if (relic.unsealing)

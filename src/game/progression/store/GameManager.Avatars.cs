@@ -42,7 +42,7 @@ public sealed partial class GameManager
     void Wear(ColleagueData colleague, int avatar)
     {
         int index = colleagueList.IndexOf(colleague);
-        PlaySound(resourceManager.effectClip[ItemClip]);
+        PlaySound(Cue.Item);
         colleague.avatar = avatar;
         serverLogin.AddColleagueInfo(index);
         MainHeroInfo(index);

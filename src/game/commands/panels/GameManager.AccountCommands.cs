@@ -47,10 +47,4 @@ public sealed partial class GameManager
         AskServer(store.Node.Shown ? () => serverLogin.AddNameChange(name) : () => serverLogin.AddName(name));
         nameEntry.nameInputField.Text = "";
     }
-
-    void AskServer(Action request)
-    {
-        AwaitServer();
-        request();
-    }
 }

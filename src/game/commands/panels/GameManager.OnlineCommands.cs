@@ -82,7 +82,7 @@ public sealed partial class GameManager
         switch (command.Name)
         {
             case Command.Start: routines.Run(BattleReady()); break;
-            case Command.Auto: lobby.Preparation.ShowAuto(resourceInfo.autoBattle ^= true); break;
+            case Command.Auto: ToggleDuelAuto(); break;
             case Command.Deployment: ColleagueDeploymentReset(); break;
             case var _ when command.HasNumber(Command.Colleague, out int colleague): ShowColleagueInfo(colleague); break;
             case var _ when command.HasNumber(Command.Monster, out int opponent): ShowOpponentInfo(opponent); break;

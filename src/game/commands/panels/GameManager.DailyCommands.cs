@@ -29,15 +29,4 @@ public sealed partial class GameManager
         else if (command.Is(Command.GetAll))
             ClaimGifts(0, resourceInfo.giftReward.Count);
     }
-
-    /// <summary>Keeps the open window in step with the server's clock, and with gifts that arrive meanwhile.</summary>
-    void DailyWindowsTick()
-    {
-        if (notice.noticeObject.Shown)
-            NoticeReset();
-        else if (attendanceWindow.attendanceObject.Shown)
-            AttendanceClockReset();
-        else if (gifts.giftObject.Shown && gifts.Count != resourceInfo.giftReward.Count)
-            GiftListReset();
-    }
 }

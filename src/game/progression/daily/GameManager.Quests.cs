@@ -1,10 +1,26 @@
 namespace Stepstone.Game;
 
+/// <summary>The rows of the quest table.</summary>
+public enum DailyQuest { Attendance = 0, Chat = 1, StageClears = 2, TowerFloors = 3, TrialWins = 4 }
+
 public enum QuestState { InProgress = 0, Claimable = 1, Claimed = 2 }
 
 public sealed partial class GameManager
 {
     public QuestWindow quests { get; } = new(kit, app.xmlParse.questInfo.Length);
+
+    public void CountQuest(DailyQuest quest)
+    {
+        int row = (int)quest;
+        if (resourceInfo.questClear[row] != (int)QuestState.InProgress)
+            return;
+        resourceInfo.questCount[row]++;
+        serverLogin.AddQuestCount(row);
+        if (resourceInfo.questCount[row] < xmlParse.questInfo[row].count)
+            return;
+        resourceInfo.questClear[row] = (int)QuestState.Claimable;
+        serverLogin.AddQuestClear(row);
+    }
 
     void OpenQuests()
     {
