@@ -10,6 +10,7 @@ public readonly record struct UnitSkill(XmlParse.SkillInfo Info, int Level, int 
     public const int Whirlwind = 1, Fissure = 2, Heal = 4, Sacrifice = 5, Arrow = 6, LongArrow = 7, ArrowRain = 8;
     public const int Vanish = 11, ShieldThrow = 12, Quake = 14, Count = 15;
 
+    const int HealersStrikeFactor = 2;
     const float ChancePerLevel = 0.01f;
     const float StrengthPerLevel = Blows.SkillPercentPerLevel / 100f;
 
@@ -35,7 +36,7 @@ public readonly record struct UnitSkill(XmlParse.SkillInfo Info, int Level, int 
     public BigNumber Of(BigNumber figure) => Blows.WithSkill(figure, Info.damage, Level);
 
     /// <summary>What it strikes with, given its caster's damage.</summary>
-    public BigNumber Strike(BigNumber damage) => Of(Type == SkillEffectType.HealOrStrike ? damage * 2 : damage);
+    public BigNumber Strike(BigNumber damage) => Of(Type == SkillEffectType.HealOrStrike ? damage * HealersStrikeFactor : damage);
 
     /// <summary>Its description, with the figures that it has in the hands of that unit.</summary>
     public string Description(BattleData caster, Func<BigNumber, string> write)
@@ -55,7 +56,7 @@ public readonly record struct UnitSkill(XmlParse.SkillInfo Info, int Level, int 
     public string Preview()
     {
         string second = Type == SkillEffectType.HealOrStrike
-            ? Growing(Info.damage * 2, StrengthPerLevel)
+            ? Growing(Info.damage * HealersStrikeFactor, StrengthPerLevel)
             : Growing(Info.probability, ChancePerLevel);
         return Info.skillInfo.Fill(("#", Growing(Info.damage, StrengthPerLevel)), ("@", second));
     }

@@ -22,6 +22,12 @@ public static class Blows
     const int OverpowerFactor = 10;
     const int LowestSpread = 95;
     const int HighestSpread = 104;
+    const int DebuffFactor = 10;
+    const int StunnedFactor = 2;
+    const int FromBehindTenths = 12;
+    const int TauntedTenths = 15;
+    const int ShieldTenths = 8;
+    const int TrapTenths = 3;
 
     /// <summary>A basic attack from the roll to the loss of HP; null is a miss.</summary>
     public static Hit? Basic(BattleMap map, BattleData attacker, AttackInfo attack, BattleData target, RandomSource random)
@@ -49,9 +55,10 @@ public static class Blows
             return damage;
         int toAttacker = Math.Sign(map.Grid.HalfColumn(attacker.roadMoveVector) - map.Grid.HalfColumn(target.roadMoveVector));
         damage = WithHeight(damage, map, attacker.roadMoveVector, target);
-        return toAttacker == -target.facing ? damage * 12 / 10 : damage;
+        return toAttacker == -target.facing ? damage * FromBehindTenths / 10 : damage;
     }
 
+    /// <summary>A tenth more from above, a tenth less from below.</summary>
     public static BigNumber WithHeight(BigNumber damage, BattleMap map, RoadMoveVector from, BattleData target) =>
         damage * (10 + Math.Sign(map.mapHeight[from] - map.mapHeight[target.roadMoveVector])) / 10;
 
@@ -63,25 +70,25 @@ public static class Blows
         if (critical)
             damage = damage * attack.criticalDamage / Percent;
         if (debuffs.Contains(ObstacleDebuff.Weakness))
-            damage /= 10;
+            damage /= DebuffFactor;
         if (target.Has(ObstacleDebuff.Frailty))
-            damage *= 10;
+            damage *= DebuffFactor;
         if (target.aggro)
-            damage = damage * 15 / 10;
+            damage = damage * TauntedTenths / 10;
         if (target.stun)
-            damage *= 2;
+            damage *= StunnedFactor;
         return new(damage, critical);
     }
 
     /// <summary>What is left of a blow after the target's shield.</summary>
     public static BigNumber AfterShield(BigNumber damage, BigNumber shield) =>
         // A tenth always gets through, so no fight can stall.
-        BigNumber.Max(damage - shield * 8 / 10, damage / 10);
+        BigNumber.Max(damage - shield * ShieldTenths / 10, damage / 10);
 
     /// <summary>A unit's damage through a skill of that strength in percent, at a level counted from 1.</summary>
     public static BigNumber WithSkill(BigNumber damage, int strength, int level) =>
         damage * strength / Percent * (Percent + SkillPercentPerLevel * (level - 1)) / Percent;
 
     /// <summary>What a trap or a harmful zone takes. It never kills.</summary>
-    public static BigNumber TrapLoss(BigNumber hp) => hp * 3 / 10;
+    public static BigNumber TrapLoss(BigNumber hp) => hp * TrapTenths / 10;
 }

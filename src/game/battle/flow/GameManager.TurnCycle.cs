@@ -7,6 +7,7 @@ public sealed partial class GameManager
     public const int DuelTurns = 30;
 
     const int QuakeOdds = 5;
+    const int MpPerTurn = 1, MpPerTurnWithoutAttack = 2;
 
     bool turnCounted;
     bool actionEnded;
@@ -80,7 +81,7 @@ public sealed partial class GameManager
     void EndTurn(BattleData unit)
     {
         if (unit.record is not null)
-            MpGaugeMove(unit, battleAction.Attack ? 2 : 1);
+            MpGaugeMove(unit, battleAction.Attack ? MpPerTurnWithoutAttack : MpPerTurn);
         battleAction = (true, true);
         if (unit.aggro && --unit.aggroNumber == 0)
             AggroCheck(unit);

@@ -2,7 +2,10 @@ namespace Stepstone.Game;
 
 public readonly record struct UnitStats(BigNumber damage, BigNumber shield, BigNumber maxHp)
 {
-    public BigNumber CombatPower => (damage + shield + maxHp / 5) / 3;
+    const int HpPerPower = 5;
+
+    /// <summary>The mean of the three.</summary>
+    public BigNumber CombatPower => (damage + shield + maxHp / HpPerPower) / ColleagueInfoData.Stats;
 
     /// <summary>By stat kind.</summary>
     public BigNumber[] Figures => [damage, shield, maxHp];

@@ -19,6 +19,8 @@ public sealed partial class GameManager
         public const int maxMp = 10;
         public const int NoTarget = -1;
 
+        const int RetreatTenths = 3;
+
         public Side side { get; init; }
 
         /// <summary>Its place in <c>colleagueList</c> or <c>monsterList</c>.</summary>
@@ -73,7 +75,7 @@ public sealed partial class GameManager
         public float HpShare => BigNumber.Ratio(hp, maxHp);
 
         /// <summary>Whether, left to itself, it walks away after it has struck.</summary>
-        public bool Retreats => IsRanged || hp <= maxHp * 3 / 10;
+        public bool Retreats => IsRanged || hp <= maxHp * RetreatTenths / 10;
 
         public bool Has(ObstacleDebuff debuff) => obstaclesDebuffList.Contains(debuff);
 

@@ -3,6 +3,7 @@ namespace Stepstone.Game;
 public sealed partial class GameManager
 {
     const int ColleagueHeight = 2;
+    const int MireTheme = 2;
     const string UnknownName = "???";
     const string UnknownLevel = "Lv?";
 
@@ -87,8 +88,8 @@ public sealed partial class GameManager
 
     Sound SummonSound => theme switch
     {
-        1 => resourceManager.summonClip[0],
-        2 when encounter.bossStage != BossStage.Theme => resourceManager.summonClip[1],
+        DunesTheme => resourceManager.summonClip[0],
+        MireTheme when encounter.bossStage != BossStage.Theme => resourceManager.summonClip[1],
         _ => resourceManager.moveClip[theme],
     };
 }

@@ -44,7 +44,7 @@ public sealed partial class ResourceInfo
     public int normalBox { get; set; }
     public int luxuryBox { get; set; }
 
-    /// <summary>Fatigue, from 0 to 300.</summary>
+    /// <summary>Fatigue, from 0 to <see cref="Fatigue.Max"/>.</summary>
     public int stamina { get; set; }
 
     public Difficulty mode { get; set; }
@@ -118,7 +118,7 @@ public sealed partial class ResourceInfo
 
     public DateInfo dateInfo { get; set; } = new();
 
-    /// <summary>By quest: 0 in progress, 1 claimable, 2 claimed.</summary>
+    /// <summary>The <see cref="QuestState"/> of each quest.</summary>
     public int[] questClear { get; set; } = [];
 
     public int[] questCount { get; set; } = [];

@@ -9,8 +9,8 @@ public sealed partial class GameManager
         GiftKind.Money => resourceManager.Icon(Icon.Gold),
         GiftKind.Dia => resourceManager.Icon(Icon.Dia),
         GiftKind.Topaz => resourceManager.Icon(Icon.Topaz),
-        GiftKind.NormalBox => resourceManager.attendanceBoxSprites[0],
-        _ => resourceManager.attendanceBoxSprites[1],
+        GiftKind.NormalBox => resourceManager.attendanceBoxSprites[(int)BoxSort.Normal],
+        _ => resourceManager.attendanceBoxSprites[(int)BoxSort.Luxury],
     };
 
     /// <summary>Puts a gift in the player's own inbox.</summary>

@@ -34,8 +34,8 @@ public static class Gifts
         GiftKind.Money => texts.gold,
         GiftKind.Dia => texts.dia,
         GiftKind.Topaz => texts.topaz,
-        GiftKind.NormalBox => texts.normalBoxName[0],
-        _ => texts.luxuryBoxName[0],
+        GiftKind.NormalBox => texts.normalBoxName[PieceBox.RandomBox],
+        _ => texts.luxuryBoxName[PieceBox.RandomBox],
     };
 
     static bool IsNumber(string value, GiftKind kind) => kind == GiftKind.Money

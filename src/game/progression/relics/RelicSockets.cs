@@ -2,6 +2,8 @@ namespace Stepstone.Game;
 
 public static class RelicSockets
 {
+    const int RepeatOdds = 2, MpRedrawOdds = 5, AvoidRedrawOdds = 3;
+
     /// <summary>Relics of the two lowest ratings need no unsealing by the player.</summary>
     public static bool ComesSealed(Rating rating) => rating > Rating.UnCommon;
 
@@ -23,8 +25,8 @@ public static class RelicSockets
     // An effect repeats one time in two, and the two that stack best still more rarely.
     static bool MayRepeat(string effect, RandomSource random) => effect switch
     {
-        nameof(RelicsEffect.Mp) => random.Range(0, 5) != 0,
-        nameof(RelicsEffect.Avoid) => random.Range(0, 3) != 0,
+        nameof(RelicsEffect.Mp) => random.Range(0, MpRedrawOdds) != 0,
+        nameof(RelicsEffect.Avoid) => random.Range(0, AvoidRedrawOdds) != 0,
         _ => true,
-    } && random.Range(0, 2) != 0;
+    } && random.Range(0, RepeatOdds) != 0;
 }

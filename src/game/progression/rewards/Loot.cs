@@ -12,6 +12,7 @@ public sealed record PiecesLoot(int ColleagueKind, int Item, int Amount) : Loot(
 public sealed record ScrollLoot(ScrollType Type, int Kind, int Amount) : Loot(Amount)
 {
     const float SkillScrollAbove = 90;
+    const float FewestAtFirst = 2, MostAtFirst = 4;
     const float GrowthPerStage = 0.05f;
 
     /// <summary>The chances in percent of at least one, two and three grades up.</summary>
@@ -21,7 +22,7 @@ public sealed record ScrollLoot(ScrollType Type, int Kind, int Amount) : Loot(Am
     public static ScrollLoot Roll(XmlParse data, int depth, RandomSource random)
     {
         var type = random.Range(0, 100f) > SkillScrollAbove ? ScrollType.Skill : ScrollType.Equipment;
-        int amount = (int)(random.Range(2f, 4f) * (depth * GrowthPerStage + 1));
+        int amount = (int)(random.Range(FewestAtFirst, MostAtFirst) * (depth * GrowthPerStage + 1));
         if (type == ScrollType.Skill)
             amount = Math.Max(1, amount / (int)MathF.Sqrt(amount));
 

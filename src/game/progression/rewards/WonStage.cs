@@ -5,6 +5,9 @@ public sealed record WonStage(int Stage, int Theme, BossStage Boss, Difficulty D
 {
     const float ExperiencePerStage = 1.19f;
 
+    // Experience, in tenths of the stage's worth.
+    const int ForWinning = 10, PerKill = 50, PerStrike = 10, PerHitTaken = 15, PerStep = 2;
+
     /// <summary>The stage, counted through all difficulties.</summary>
     public int Depth => WorldRules.Depth(Stage, Difficulty);
 
@@ -18,12 +21,12 @@ public sealed record WonStage(int Stage, int Theme, BossStage Boss, Difficulty D
     public BigNumber[] Experience(BattleScore score, int slot, RewardRate rate, int relicBonus)
     {
         var worth = rate.Of(Growth.Plus(Growth.Power(ExperiencePerStage, Depth), relicBonus)) / 10;
-        int common = 10 + 50 * score.resultMonsterKillNumber[slot];
+        int common = ForWinning + PerKill * score.resultMonsterKillNumber[slot];
         return
         [
-            worth * (common + 10 * (score.resultAttackNumber[slot] + score.resultSkillNumber[slot])),
-            worth * (common + 15 * score.resultHitNumber[slot]),
-            worth * (common + 2 * score.resultMoveNumber[slot]),
+            worth * (common + PerStrike * (score.resultAttackNumber[slot] + score.resultSkillNumber[slot])),
+            worth * (common + PerHitTaken * score.resultHitNumber[slot]),
+            worth * (common + PerStep * score.resultMoveNumber[slot]),
         ];
     }
 }

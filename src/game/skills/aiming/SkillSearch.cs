@@ -3,6 +3,8 @@ namespace Stepstone.Game;
 /// <summary>Works out which cells a skill reaches from its caster's cell. Heights never limit it.</summary>
 public sealed partial class SkillSearch
 {
+    const int ScratchedTenths = 9;
+
     readonly Battlefield battlefield;
     readonly BattleData caster;
     readonly XmlParse.SkillInfo skill;
@@ -128,6 +130,6 @@ public sealed partial class SkillSearch
             return false;
         // A colleague who could strike instead does not spend the skill on a scratch.
         bool mayStrike = skill.type == SkillEffectType.HealOrStrike && caster.side == Side.Colleague;
-        return !automatic || unit.hp < (mayStrike ? unit.maxHp * 9 / 10 : unit.maxHp);
+        return !automatic || unit.hp < (mayStrike ? unit.maxHp * ScratchedTenths / 10 : unit.maxHp);
     }
 }
