@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Stepstone.Game;
 
 /// <summary>The eight tiers of a ranking, from 0, the best. A place is null for a player who is not among those shown.</summary>
