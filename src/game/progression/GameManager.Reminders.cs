@@ -20,7 +20,5 @@ public sealed partial class GameManager
             languageInfo.notificationName[reminder], languageInfo.notificationContents[reminder]);
     }
 
-
-
     void ShowReminder(PushMessage reminder) => AlertInfo($"{reminder.Title}\n{reminder.Body}");
 }
