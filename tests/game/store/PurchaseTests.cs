@@ -124,6 +124,7 @@ public sealed class PurchaseTests : StoreTest
         Assert.Equal((1, plain), (Record.colleagueInfo[0].avatar, hero.combatPower));
         player.Click(Buy(5));
         Assert.True(hero.combatPower > plain);
+        Assert.Equal(Game.resourceManager.Colleague(avatar: 2, kind: 0), Game.village.Hero.Sprite);
         Assert.Equal([Texts.equip, Texts.release, Texts.buy],
             new[] { 0, 5, 6 }.Select(entry => cards[entry].storeWindowAvatarBuyText.Text));
 

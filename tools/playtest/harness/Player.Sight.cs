@@ -24,7 +24,8 @@ public sealed partial class Player
     {
         Host.Arrange();
         return [.. Labels.Where(label => label.Node.FindAbove<InputField>() is null)
-            .Where(label => label.Overflows || SticksOut(label.Node) || RawMarker().IsMatch(label.Text)).Select(label => $"{label.Node}: {label.Text}")];
+            .Where(label => label.Overflows || SticksOut(label.Node) || RawMarker().IsMatch(label.Text))
+            .Select(label => $"{label.Node}: {label.Text}")];
     }
 
     /// <summary>Saves the screen as a PNG file.</summary>
