@@ -18,6 +18,7 @@ static class Program
     {
         try
         {
+            NativeHeap.KeepSmall();
             using var profile = new Profile(launch.Profile);
             // The runtime notes what a start compiles, and does that ahead on a spare core the next time.
             ProfileOptimization.SetProfileRoot(profile.Folder);

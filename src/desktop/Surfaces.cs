@@ -15,8 +15,8 @@ sealed unsafe class OpenGlSurface : ISurface
     const int StencilBits = 8;
     const uint Rgba8 = 0x8058;
 
-    /// <summary>What Skia may keep on the graphics card, or in memory where that is emulated.</summary>
-    const long TextureBudget = 32 << 20;
+    /// <summary>What Skia may keep on the graphics card, or in memory where that is emulated: five frames' worth.</summary>
+    const long TextureBytesPerPixel = 5 * 4;
 
     readonly SDL_Window* window;
     readonly SDL_GLContextState* context;
@@ -29,7 +29,6 @@ sealed unsafe class OpenGlSurface : ISurface
         this.window = window;
         this.context = context;
         this.graphics = graphics;
-        graphics.SetResourceCacheLimit(TextureBudget);
     }
 
     /// <summary>Call before the window is made.</summary>
@@ -61,6 +60,7 @@ sealed unsafe class OpenGlSurface : ISurface
         if (surface is null || size != (width, height))
         {
             surface?.Dispose();
+            graphics.SetResourceCacheLimit(TextureBytesPerPixel * width * height);
             using var target = new GRBackendRenderTarget(width, height, 0, StencilBits, new GRGlFramebufferInfo(0, Rgba8));
             surface = SKSurface.Create(graphics, target, GRSurfaceOrigin.BottomLeft, SKColorType.Rgba8888);
             size = (width, height);

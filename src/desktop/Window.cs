@@ -33,6 +33,9 @@ sealed unsafe partial class Window : IDisposable
         else
         {
             SDL_DestroyWindow(window);
+            // Or SDL would show the pixels through the very OpenGL that is being done without.
+            if (SDL_GetCurrentVideoDriver() == "x11")
+                SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
             window = SDL_CreateWindow(Title, size.Width, size.Height, Flags);
             surface = window is not null
                 ? new RasterSurface(window)
