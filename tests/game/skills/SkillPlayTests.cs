@@ -85,7 +85,7 @@ public sealed class SkillPlayTests : IDisposable
         player.StartSparring(Stage, Healer).Game.Actor.record!.skillLv[0] = 2;
 
         player.Hold(player.Find(Command.Of(Command.Skill, 0)), seconds: 1);
-        Assert.True(player.Sees("Heals a colleague by 52.00K, or burns an enemy for 104."));
+        Assert.True(player.Sees("Heals a colleague by 52.00K HP, or burns an enemy for 104 damage."));
 
         Assert.False(player.ClickAt(default).Sees("Heals a colleague"));
     }
