@@ -27,8 +27,6 @@ public sealed class Settings(string? path = null)
 
     public void SetFloat(string key, float value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
-    public void Delete(string key) => changed |= values.Remove(key);
-
     public void DeleteAll()
     {
         changed |= values.Count > 0;

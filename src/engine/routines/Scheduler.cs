@@ -23,14 +23,6 @@ public sealed class Scheduler(FrameTime time, FaultLog faults)
 
     public void StopAll() => StopAll(null);
 
-    public bool IsRunning(string tag)
-    {
-        foreach (var routine in routines)
-            if (!routine.Ended && routine.Tag == tag)
-                return true;
-        return false;
-    }
-
     /// <summary>Freezes the routines that exist now, with their waits. Those started later run.</summary>
     public void PauseAll() => routines.ForEach(routine => routine.Paused = true);
 

@@ -14,7 +14,7 @@ public sealed class Camera(float unitsPerWorld)
     /// <summary>Half the height of the view, in world units.</summary>
     public float Size { get; set; } = RestingSize;
 
-    /// <summary>Only the layers whose <see cref="Layer.Mask"/> shares a bit with this are drawn and touched.</summary>
+    /// <summary>Only the layers whose mask shares a bit with this are drawn and touched.</summary>
     public int CullingMask { get; set; } = ~0;
 
     /// <summary>Canvas units for one of its layers' units.</summary>
@@ -27,7 +27,6 @@ public sealed class Camera(float unitsPerWorld)
 public sealed class Layer(Camera camera, int mask) : Component
 {
     public Camera Camera => camera;
-    public int Mask => mask;
 
     /// <summary>The layer's ray tester: while it is off, touches pass through the layer.</summary>
     public bool TakesTouches { get; set; } = true;

@@ -19,7 +19,6 @@ public sealed partial class Node : IHasNode
     }
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "";
     public Node? Parent { get; private set; }
     public IReadOnlyList<Node> Children => children;
     public bool IsDestroyed { get; private set; }

@@ -34,9 +34,6 @@ public sealed partial class ResourceManager
     /// <summary>The store's gold packs, smallest first.</summary>
     public Sprite[] goldPackSprites => field ??= pictures.Series("Item/GoldPack", Offers.GoldPacks.Count);
 
-    /// <summary>A card of a piece box before it is turned, 3 wide to 4 high.</summary>
-    public Sprite cardBackSprite => pictures.Get("Item/CardBack");
-
     /// <summary>The dashed frame of an empty place for a colleague, a skill, a scroll or a relic.</summary>
     public Sprite boxSprite => pictures.Get("Item/EmptyPlace");
 
