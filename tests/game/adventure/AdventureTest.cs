@@ -2,23 +2,13 @@ using System.Text.Json;
 
 namespace Stepstone.Game.Tests;
 
-public abstract class AdventureTest : IDisposable
+public abstract class AdventureTest : PlayerTest
 {
     /// <summary>A hero of this level fells anything in the normal world with one blow.</summary>
     protected const int Mighty = 700;
 
-    protected readonly TestWorld world = new();
-    protected readonly Player player;
-
-    protected AdventureTest() => player = world.NewPlayer();
-
-    protected GameManager Game => player.Game;
-    protected ResourceInfo Record => player.Record;
-    protected XmlParse.LanguageInfo Texts => Game.languageInfo;
     protected MapManager Map => Game.mapManager;
     protected int Clears => Record.questCount[(int)DailyQuest.StageClears];
-
-    public void Dispose() => world.Dispose();
 
     /// <summary>Restarts, and checks that whatever the adventure changes was saved. Loading drops fractions.</summary>
     protected void AssertSurvivesRestart()

@@ -1,12 +1,11 @@
 namespace Stepstone.Game.Tests;
 
-public sealed class AutomaticBattleTests : IDisposable
+public sealed class AutomaticBattleTests : WorldTest
 {
     const float Patience = 600;
 
     static readonly BigNumber Vast = BigNumber.Pow(10, 60);
 
-    readonly TestWorld world = new();
     readonly Player player;
 
     public AutomaticBattleTests()
@@ -17,8 +16,6 @@ public sealed class AutomaticBattleTests : IDisposable
     }
 
     GameManager Game => player.Game;
-
-    public void Dispose() => world.Dispose();
 
     [Fact]
     public void A_quake_carries_units_obstacles_and_zones_to_their_new_heights()

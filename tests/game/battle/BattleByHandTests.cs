@@ -1,17 +1,9 @@
 namespace Stepstone.Game.Tests;
 
-public sealed class BattleByHandTests : IDisposable
+public sealed class BattleByHandTests : PlayerTest
 {
-    readonly TestWorld world = new();
-    readonly Player player;
-
-    public BattleByHandTests() => player = world.NewPlayer();
-
-    GameManager Game => player.Game;
     BattleScreen Screen => Game.battleScreen;
     GameManager.BattleData Hero => Game.colleagueList[0].battleData;
-
-    public void Dispose() => world.Dispose();
 
     [Fact]
     public void A_stage_is_won_by_clicks_alone()

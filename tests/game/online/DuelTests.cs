@@ -2,13 +2,9 @@ using System.Text.Json.Nodes;
 
 namespace Stepstone.Game.Tests;
 
-public sealed class DuelTests : IDisposable
+public sealed class DuelTests : WorldTest
 {
     static readonly DatabasePath Brackets = TestWorld.Root / Nodes.Cartel;
-
-    readonly TestWorld world = new();
-
-    public void Dispose() => world.Dispose();
 
     [Fact]
     public void The_winner_gains_and_the_loser_is_told_and_takes_revenge()

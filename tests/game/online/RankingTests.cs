@@ -2,12 +2,8 @@ using System.Text.Json.Nodes;
 
 namespace Stepstone.Game.Tests;
 
-public sealed class RankingTests : IDisposable
+public sealed class RankingTests : WorldTest
 {
-    readonly TestWorld world = new();
-
-    public void Dispose() => world.Dispose();
-
     [Theory]
     [InlineData(RankType.Score, 2650, 1, 0, "1st")]
     [InlineData(RankType.Score, 2650, 2, 1, "2nd")]

@@ -3,12 +3,8 @@ using System.Text.Json.Nodes;
 
 namespace Stepstone.Game.Tests;
 
-public sealed class RecordTests : IDisposable
+public sealed class RecordTests : WorldTest
 {
-    readonly TestWorld world = new();
-
-    public void Dispose() => world.Dispose();
-
     [Fact]
     public void A_full_record_comes_back_as_it_was_saved_but_for_the_fraction_of_its_gold()
     {

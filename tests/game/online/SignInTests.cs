@@ -2,14 +2,10 @@ using System.Text.Json.Nodes;
 
 namespace Stepstone.Game.Tests;
 
-public sealed class SignInTests : IDisposable
+public sealed class SignInTests : WorldTest
 {
     const string Email = "wren@example.org";
     const string Password = "correct horse";
-
-    readonly TestWorld world = new();
-
-    public void Dispose() => world.Dispose();
 
     [Theory]
     [InlineData(false)]

@@ -2,12 +2,8 @@ using System.Text.Json.Nodes;
 
 namespace Stepstone.Game.Tests;
 
-public sealed class SocialTests : IDisposable
+public sealed class SocialTests : WorldTest
 {
-    readonly TestWorld world = new();
-
-    public void Dispose() => world.Dispose();
-
     [Fact]
     public void Lines_of_the_same_second_all_arrive_once_but_one_player_must_wait_between_two()
     {

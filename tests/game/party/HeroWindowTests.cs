@@ -1,11 +1,7 @@
 namespace Stepstone.Game.Tests;
 
-public sealed class HeroWindowTests : IDisposable
+public sealed class HeroWindowTests : WorldTest
 {
-    readonly TestWorld world = new();
-
-    public void Dispose() => world.Dispose();
-
     [Fact]
     public void A_slot_is_raised_for_its_price_and_stays_raised()
     {

@@ -3,20 +3,11 @@ using Stepstone.Playtest;
 namespace Stepstone.Game.Tests;
 
 // An action that ends twice is a logged fault, which fails any of these.
-public sealed class SkillPlayTests : IDisposable
+public sealed class SkillPlayTests : PlayerTest
 {
     const int Stage = 3;
     const int Hero = 0, Healer = 1, Conjurer = 3, ShieldBearer = 4;
     const int UntouchedHp = 50_000;
-
-    readonly TestWorld world = new();
-    readonly Player player;
-
-    public SkillPlayTests() => player = world.NewPlayer();
-
-    GameManager Game => player.Game;
-
-    public void Dispose() => world.Dispose();
 
     [Theory]
     [InlineData(1)]

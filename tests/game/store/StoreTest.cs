@@ -1,19 +1,9 @@
 namespace Stepstone.Game.Tests;
 
-public abstract class StoreTest : IDisposable
+public abstract class StoreTest : PlayerTest
 {
-    protected readonly TestWorld world = new();
-    protected readonly Player player;
-
-    protected StoreTest() => player = world.NewPlayer();
-
-    protected GameManager Game => player.Game;
-    protected ResourceInfo Record => player.Record;
-    protected XmlParse.LanguageInfo Texts => Game.languageInfo;
     protected int Pieces => Record.equipmentPiecesInfo.Sum(items => items.Sum());
     protected string? Question => Game.confirmation.alertObject.Shown ? Game.confirmation.alertNameText.Text : null;
-
-    public void Dispose() => world.Dispose();
 
     protected static string Buy(int entry) => Command.Of(Command.Buy, entry);
 

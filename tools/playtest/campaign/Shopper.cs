@@ -56,7 +56,8 @@ sealed class Shopper(Player player)
                 || !Offers.ScrollExchange.IsWithinMeansOf(Record))
                 continue;
             player.OpenStore(StoreTab.Scrolls).ClickNth(Command.Scroll, (int)ScrollType.Equipment)
-                .Click(Command.Of(Command.List, tier * held.Length + wanted), Command.Of(Command.List, tier * held.Length + given))
+                .Click(Command.Of(Command.List, tier * held.Length + wanted))
+                .Click(Command.Of(Command.List, tier * held.Length + given))
                 .SlideExchangeTo(1).Click(Command.Buy, Command.Ok).BackToVillage();
         }
     }

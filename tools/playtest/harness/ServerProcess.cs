@@ -39,7 +39,9 @@ sealed class ServerProcess : IShell, IDisposable
             typeof(Backend.Server).Assembly.Location, "serve", "--data", Path.Combine(folder.FullName, "server"),
             "--urls", address.OriginalString, "--sign-ins-per-minute", $"{int.MaxValue}",
         ])
-        { RedirectStandardOutput = true })!;
+        {
+            RedirectStandardOutput = true,
+        })!;
         address = new(process.StandardOutput.ReadLine()?.Split(' ')[^1]
             ?? throw new PlaytestException("The server did not start."));
         _ = process.StandardOutput.BaseStream.CopyToAsync(Console.OpenStandardError());

@@ -19,7 +19,7 @@ public sealed class BattleInfo : IHasNode
 
     readonly Image shadow;
     readonly Image turnRing;
-    readonly Image bossEyeUI = BoardView.Standing(Width, ground: 170);
+    readonly Image bossEyeUI = BoardView.Standing(Width, BoardView.UnitGround);
     readonly Plate hpGaugeUI = Kit.Patch(Color.White, radius: 2).Stretched(1, 1);
     readonly Node gauge;
     readonly Node body;
@@ -67,7 +67,7 @@ public sealed class BattleInfo : IHasNode
 
     public Node Node { get; }
     public BattleData? Unit { get; private set; }
-    public Image characterUI { get; } = BoardView.Standing(Width, ground: 170);
+    public Image characterUI { get; } = BoardView.Standing(Width, BoardView.UnitGround);
 
     /// <summary>The body, mirrored when it faces left.</summary>
     public Node rotationTransform { get; }

@@ -26,6 +26,10 @@ public sealed class RowPanel : IHasNode
 /// <summary>The ground of a battle. Positions are board units, with the board's middle at the origin.</summary>
 public sealed partial class BoardView
 {
+    /// <summary>How far from the top of its picture a unit meets the ground.</summary>
+    public const float UnitGround = 170;
+
+    const float ObstacleGround = 150;
     const float OriginLift = 8;
 
     /// <summary>A block's picture is this many rows tall: two for its top, the rest for its sides.</summary>
@@ -48,7 +52,7 @@ public sealed partial class BoardView
         mapPanelTransform = [.. Enumerable.Range(0, grid.Rows).Select(_ => new RowPanel())];
         blocks = new(grid, cell => grid.IsInRow(cell) ? NewBlock(cell) : null);
         debuffAreaPool = new(() => Tile(null));
-        obstaclesPool = new(() => Standing(width: art.mapSize.X, ground: 150));
+        obstaclesPool = new(() => Standing(width: art.mapSize.X, ObstacleGround));
         areaPool = new(() => Tile(null), null, 0, touchButton);
         bossTriggerAreaPool = new(() => Tile(art.bossTriggerSprite));
         bossTargetAreaPool = new(() => Tile(art.bossTargetSprite).With(new TweenAlpha

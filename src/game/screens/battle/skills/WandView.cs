@@ -8,7 +8,7 @@ public sealed class WandView(ResourceManager art, BoardView board, Side side)
     const float FrameSeconds = 0.4f;
     const int Frames = 2;
 
-    readonly Node wandObject = BoardView.Standing(Width, ground: 170).With(new TurnAnimation([], FrameSeconds)).Hidden();
+    readonly Node wandObject = BoardView.Standing(Width, BoardView.UnitGround).With(new TurnAnimation([], FrameSeconds)).Hidden();
     readonly MapPool<Image> wandAreaPool = new(() => board.Tile(art.wandAreaSprites[(int)side]));
 
     /// <summary>Where its shots start.</summary>
