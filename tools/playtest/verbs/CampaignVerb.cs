@@ -5,8 +5,6 @@ namespace Stepstone.Playtest;
 /// <summary>Measures the game's balance: how many battles a plain player needs for each chapter.</summary>
 static class CampaignVerb
 {
-    const int FastestSpeed = 3;
-
     static int AllStages => Enum.GetValues<Difficulty>().Length * WorldRules.StagesPerDifficulty;
 
     public static Verb Create()
@@ -22,7 +20,7 @@ static class CampaignVerb
     {
         using var world = new TestWorld(seed);
         var player = world.NewPlayer();
-        player.Host.Settings.SetInt(GameManager.GameSpeedSetting, FastestSpeed);
+        player.Host.Settings.SetInt(GameManager.GameSpeedSetting, GameManager.TopGameSpeed);
         // Out of focus, the game stops asking the server for the time.
         player.Restart().Host.SetFocus(false);
         // The last boss of a difficulty counts once the next difficulty's first stage has fallen too.

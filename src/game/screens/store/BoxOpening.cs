@@ -29,7 +29,8 @@ public sealed class BoxOpening
         stage = Kit.Stack(burst, box).With(new Clip(BurstSeconds, Pose));
         close = kit.PrimaryButton(Command.Back, texts => texts.ok).Wide(240).At(0, 16);
         DealingObject = Kit.Stack(
-            Kit.Backdrop(kit.Art.Room(Room.Store)), Kit.Cover(Palette.Ink.WithAlpha(Dimming)), stage, table, close).Hidden();
+            Kit.Backdrop(kit.Art.Room(Room.Store)), Kit.Cover(Palette.Ink.WithAlpha(Dimming)),
+            stage, table, close).Hidden();
         ListObject = kit.Window(kit.Title(texts => texts.storeName[(int)StoreTab.Boxes]), width: 1180, Kit.List(list).Tall(540));
     }
 
