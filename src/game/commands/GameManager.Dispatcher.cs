@@ -14,7 +14,7 @@ public sealed partial class GameManager
         new(command => command.Is(Command.Received), _ => pushBanner.SlideOut()),
         new(_ => notice.noticeObject.Shown || attendanceWindow.attendanceObject.Shown, NoticeCommand),
         new(_ => review.reviewObject.Shown, ReviewCommand),
-        new(command => command.Has(Command.Store, out _) && !result.clearObject.Shown, StoreTabCommand),
+        new(command => command.Has(Command.Store, out _), StoreTabCommand),
         new(command => command.Is(Command.Option), _ => OptionActive()),
         new(_ => options.optionWindowObject.Shown, OptionsCommand),
         new(_ => result.clearObject.Shown, ResultCommand),

@@ -12,6 +12,7 @@ public sealed partial class GameManager
 
     protected override void OnFrame()
     {
+        purse.OfferStore(!IsStoreBarred);
         if (covers.networkObject.Shown || services.Ads.IsShowing || gameState != GameState.Play && !IsSavingPower)
             return;
         if (IsSavingPower)

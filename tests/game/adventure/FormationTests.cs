@@ -43,8 +43,7 @@ public sealed class FormationTests : AdventureTest
         Open().Click("Deployment0", "Deployment1", "Deployment2").Back();
         Assert.Equal(Texts.colleagueDeploymentCount, player.Alert);
 
-        // Closing the store refills the party row beneath the formation.
-        player.Click(Command.Of(StoreTab.Dia)).Back().Click("Deployment2").Back();
+        player.Click("Deployment2").Back();
         Assert.Equal(["Colleague2"], player.Clickable.Where(name => name.StartsWith(Command.Colleague)));
     }
 

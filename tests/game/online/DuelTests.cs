@@ -44,15 +44,13 @@ public sealed class DuelTests : WorldTest
         Assert.StartsWith("Duels rest on Saturday", player.Click("Cartel", "Multi").Alert);
     }
 
-    [Theory]
-    [InlineData("Cartel")]
-    [InlineData("Cartel", "Multi")]
-    public void A_name_bought_in_the_store_over_the_lobby_shows_there_at_once(params string[] way)
+    [Fact]
+    public void The_lobby_shows_a_new_name_at_the_next_visit()
     {
-        var player = world.NewPlayer("Wren").RestartWith((RecordKeys.Topaz, "20")).RestartAsDuellist().Click(way);
+        var player = world.NewPlayer("Wren").RestartWith((RecordKeys.Topaz, "20")).RestartAsDuellist().Click("Cartel").Back();
 
         player.OpenStore(StoreTab.Items).Click(Command.Of(Command.Buy, Offers.NameChangeEntry));
-        player.Type("Name", "Lark").Click(Command.Ok).Back();
+        player.Type("Name", "Lark").Click(Command.Ok).Back().Click("Cartel");
 
         Assert.True(player.Game.lobby.cartelObject.Shown);
         Assert.Equal((true, false), (player.Sees("Lark"), player.Sees("Wren")));

@@ -22,11 +22,9 @@ public sealed class StoreWindowTests : StoreTest
     [Theory]
     [InlineData("World")]
     [InlineData("World Theme2 Chapter3 Ok")]
-    [InlineData("World Theme2 Chapter3 Ok Deployment")]
     [InlineData("World TowerOfInfinite")]
-    [InlineData("TrialSpace")]
     [InlineData("Character Colleague0 Relics")]
-    public void The_purse_leads_to_the_store_and_back_from_any_screen(string way)
+    public void The_purse_leads_to_the_store_and_back(string way)
     {
         player.RestartAsVeteran(statLevel: 0, (RecordKeys.Dia, "50")).Click(way.Split(' ')).Wait(1);
         List<string> controls = [.. player.Clickable];
@@ -35,6 +33,20 @@ public sealed class StoreWindowTests : StoreTest
 
         Assert.Equal(0, Record.dia);
         Assert.Equal(controls, player.Clickable);
+    }
+
+    [Theory]
+    [InlineData("World Theme2 Chapter3 Ok Deployment")]
+    [InlineData("TrialSpace")]
+    [InlineData("Cartel")]
+    [InlineData("Cartel Multi")]
+    public void The_store_stays_shut_while_a_fight_is_prepared(string way)
+    {
+        player.RestartAsVeteran(statLevel: 0).Click(way.Split(' '));
+
+        player.Game.TouchButton(new Node(Command.Of(StoreTab.Gold)));
+
+        Assert.False(player.Game.windowManager.windowObject.Shown);
     }
 
     [Fact]

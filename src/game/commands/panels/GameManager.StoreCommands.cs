@@ -15,9 +15,14 @@ public sealed partial class GameManager
 {
     ReferralWindow referral => windowManager.Referral;
 
+    /// <summary>These screens prepare, hold or end a fight, and the party must not change beneath them.</summary>
+    bool IsStoreBarred => result.clearObject.Shown || formationScreen.colleagueDeploymentObject.Shown
+        || battleScreen.battleObject.Shown || trialSpace.trialSpaceObject.Shown || referral.referralCodeObject.Shown
+        || lobby.cartelObject.Shown;
+
     void StoreTabCommand(Command command)
     {
-        if (command.HasNumber(Command.Store, out int tab) && Enum.IsDefined((StoreTab)tab))
+        if (!IsStoreBarred && command.HasNumber(Command.Store, out int tab) && Enum.IsDefined((StoreTab)tab))
             StoreWindowInfo((StoreTab)tab);
     }
 

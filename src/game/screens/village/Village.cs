@@ -80,6 +80,8 @@ public sealed class Village
 /// <summary>The player's gold and dia, and the way to the options, at the upper right of every screen but the battle.</summary>
 public sealed class Purse
 {
+    readonly List<(CommandButton Counter, Image Plus)> offers = [];
+
     public Purse(Kit kit)
     {
         (moneyText, diaText) = (kit.Outlined(align: Align.End), kit.Outlined(align: Align.End));
@@ -88,11 +90,22 @@ public sealed class Purse
             Counter(Icon.Dia, diaText, StoreTab.Dia),
             kit.IconButton(Command.Option, Icon.Options)).Docked(Anchors.TopRight, -Kit.Margin, -Kit.Margin).Hidden();
 
-        Node Counter(Icon icon, Label amount, StoreTab tab) => kit.Clickable(Command.Of(tab),
-            Kit.Counter(kit.Icon(icon), amount.Wide(112), kit.Icon(Icon.Plus, 28)));
+        Node Counter(Icon icon, Label amount, StoreTab tab)
+        {
+            var plus = kit.Icon(Icon.Plus, 28);
+            offers.Add((kit.Clickable(Command.Of(tab), Kit.Counter(kit.Icon(icon), amount.Wide(112), plus)), plus));
+            return offers[^1].Counter;
+        }
     }
 
     public Node resourceObject { get; }
     public Label moneyText { get; }
     public Label diaText { get; }
+
+    /// <summary>Whether the counters look like the way to the store.</summary>
+    public void OfferStore(bool offered)
+    {
+        foreach (var (counter, plus) in offers)
+            counter.Interactable = plus.Enabled = offered;
+    }
 }
