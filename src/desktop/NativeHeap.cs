@@ -13,7 +13,8 @@ static unsafe class NativeHeap
     /// <summary>Left alone, glibc keeps what each loading thread has freed for that thread: about 30 MB.</summary>
     public static void KeepSmall()
     {
-        if (!NativeLibrary.TryLoad("libc.so.6", out nint library) || !NativeLibrary.TryGetExport(library, "mallopt", out nint export))
+        if (!NativeLibrary.TryLoad("libc.so.6", out nint library)
+            || !NativeLibrary.TryGetExport(library, "mallopt", out nint export))
             return;
         var set = (delegate* unmanaged<int, int, int>)export;
         set(MmapThreshold, LargeBlock);

@@ -6,7 +6,7 @@ public sealed class MusicSource(IAudioStream? stream, FaultLog faults)
     /// <summary>Two seconds are queued ahead, which outlasts any slow frame.</summary>
     const int Ahead = 2 * Sound.SampleRate * Sound.Channels;
 
-    // The tune before is kept because the player mostly goes back to it: village, battle, village.
+    // The tune before is kept because the music mostly goes back to it.
     (Sound Clip, Task<short[]> Samples)? current, previous;
     int position;
 
