@@ -10,7 +10,7 @@ sealed class Campaign(Player player)
     const int MostBattlesForStage = 200;
 
     const int BattlesPerDay = 25;
-    const int LongestTraining = 8;
+    const int LongestTraining = 5;
 
     readonly Quartermaster quartermaster = new(player);
     readonly Errands errands = new(player);

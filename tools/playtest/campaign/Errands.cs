@@ -35,15 +35,13 @@ sealed class Errands(Player player)
     void ClimbTower(ChapterEffort effort)
     {
         player.Click(Command.World, Command.TowerOfInfinite, Command.Start);
-        for (int floor = 1; effort.Count(won: player.Fight().Game.battleScreen.battleObject.Shown); floor++)
-        {
+        for (int floor = 1; floor <= TowerFloor.GroupSize && FightFloor(); floor++)
             player.Click(floor < TowerFloor.GroupSize ? Command.Ok : Command.Back);
-            if (floor == TowerFloor.GroupSize)
-                break;
-        }
         if (Game.towerRun.IsPending)
             player.Click(Command.Ok).WaitUntil(() => !Game.towerRun.IsPending, "the tower's reward");
         player.BackToVillage();
+
+        bool FightFloor() => effort.Count(won: player.Fight().Game.battleScreen.battleObject.Shown);
     }
 
     void Sleep()

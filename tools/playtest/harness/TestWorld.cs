@@ -22,12 +22,15 @@ public sealed class TestWorld : IDisposable
     readonly List<Player> players = [];
     Server? server;
 
-    /// <param name="start">By default a Wednesday noon.</param>
+    /// <param name="start">By default <see cref="UsualStart"/>.</param>
     public TestWorld(long seed = 0, DateTimeOffset? start = null)
     {
-        (Seed, Clock) = (seed, new(start ?? new(2026, 3, 4, 12, 0, 0, TimeSpan.Zero)));
+        (Seed, Clock) = (seed, new(start ?? UsualStart));
         StartServer();
     }
+
+    /// <summary>A Wednesday noon.</summary>
+    public static DateTimeOffset UsualStart => new(2026, 3, 4, 12, 0, 0, TimeSpan.Zero);
 
     public static GameAssets Assets => Shipped.Value;
 

@@ -18,7 +18,8 @@ static class CampaignVerb
 
     static int Play(int stages, int seed)
     {
-        using var world = new TestWorld(seed);
+        // A fight and its boxes follow the time of day, so the seed must move that too.
+        using var world = new TestWorld(seed, TestWorld.UsualStart.AddMinutes(seed));
         var player = world.NewPlayer();
         player.Host.Settings.SetInt(GameManager.GameSpeedSetting, GameManager.TopGameSpeed);
         // Out of focus, the game stops asking the server for the time.
