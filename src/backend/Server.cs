@@ -40,6 +40,9 @@ public sealed class Server : IAsyncDisposable
     /// <summary>Room for a full batch whose every character is escaped.</summary>
     const int MaxMessageBytes = Wire.MaxValueLength * 24;
 
+    /// <summary>A client that reconnects just as the server stops would otherwise keep it up for half a minute.</summary>
+    static readonly TimeSpan ShutdownPatience = TimeSpan.FromSeconds(1);
+
     readonly WebApplication app;
     readonly Backend backend;
 
@@ -98,6 +101,7 @@ public sealed class Server : IAsyncDisposable
         }
         builder.Services
             .AddSingleton(services => new Backend(options, services.GetRequiredService<ILogger<Server>>()))
+            .Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownPatience)
             .AddRouting()
             .AddRateLimiter(limiter => AccountFunctions.Limit(limiter, options.SignInsPerMinute))
             .AddSignalR(hub => hub.MaximumReceiveMessageSize = MaxMessageBytes)
