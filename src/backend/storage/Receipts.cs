@@ -16,11 +16,16 @@ sealed class Receipts(Sql sql, TimeProvider clock)
     public void RecordRefusal(string client, Reply reply) =>
         sql.Execute("INSERT OR REPLACE INTO refusals VALUES (?1, ?2, ?3)", client, reply.Number, reply.Value ?? "");
 
+    public string? RefusalOf(string client, long number) =>
+        sql.Scalar<string>("SELECT reason FROM refusals WHERE client = ?1 AND number = ?2", client, number);
+
     /// <summary>The answer that a handled request got.</summary>
     public Reply Replay(string client, long number) =>
-        sql.Scalar<string>("SELECT reason FROM refusals WHERE client = ?1 AND number = ?2", client, number) is { } reason
-            ? new(number, Outcome.Refused, reason)
-            : new(number, Outcome.Done);
+        RefusalOf(client, number) is { } reason ? new(number, Outcome.Refused, reason) : new(number, Outcome.Done);
+
+    /// <summary>A client that connects again sends first the oldest change it still waits for; none before it comes again.</summary>
+    public void ForgetRefusalsBefore(string client, long number) =>
+        sql.Execute("DELETE FROM refusals WHERE client = ?1 AND number < ?2", client, number);
 
     public void ForgetOld()
     {

@@ -16,6 +16,7 @@ sealed class Sql : IDisposable
             client TEXT PRIMARY KEY, number INTEGER NOT NULL, seen INTEGER NOT NULL) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS refusals (
             client TEXT, number INTEGER, reason TEXT NOT NULL, PRIMARY KEY (client, number)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS usage (user TEXT PRIMARY KEY, bytes INTEGER NOT NULL) WITHOUT ROWID;
         """;
 
     readonly SqliteConnection connection;

@@ -14,6 +14,9 @@ sealed class ServerProcess : IShell, IDisposable
 
     public static TimeSpan Patience => TimeSpan.FromSeconds(60);
 
+    public Uri Address => address;
+    public string DataFolder => Path.Combine(folder.FullName, "server");
+
     public long PeakMegabytes
     {
         get
@@ -36,7 +39,7 @@ sealed class ServerProcess : IShell, IDisposable
     {
         process = Process.Start(new ProcessStartInfo("dotnet",
         [
-            typeof(Backend.Server).Assembly.Location, "serve", "--data", Path.Combine(folder.FullName, "server"),
+            typeof(Backend.Server).Assembly.Location, "serve", "--data", DataFolder,
             "--urls", address.OriginalString, "--sign-ins-per-minute", $"{int.MaxValue}",
         ])
         {
