@@ -48,9 +48,14 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             if (!Changes(request) || reply.Outcome == Outcome.Conflict || UserOf(session, request) is null
                 || request.Number is < 1 or > MaxNumber)
                 continue;
-            handled = Math.Max(handled, request.Number);
             if (reply.Outcome != Outcome.Done)
-                receipts.RecordRefusal(session.Client, reply);
+            {
+                session.Refused(reply);
+                continue;
+            }
+            handled = Math.Max(handled, request.Number);
+            foreach (var passed in session.RefusalsBefore(handled))
+                receipts.RecordRefusal(session.Client, passed);
         }
         if (handled != recorded)
             receipts.Record(session.Client, handled);

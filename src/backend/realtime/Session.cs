@@ -15,6 +15,10 @@ sealed class Session(string client, Action abort)
     readonly Channel<Reply[]> outbox =
         Channel.CreateBounded<Reply[]>(new BoundedChannelOptions(OutboxLength) { SingleReader = true });
 
+    /// <summary>Beyond this, a client's refusals that no later change has passed yet are forgotten, oldest first.</summary>
+    const int MostUnpassedRefusals = 64;
+
+    readonly Queue<Reply> unpassed = [];
     long waitingBytes;
 
     public string Client => client;
@@ -40,6 +44,25 @@ sealed class Session(string client, Action abort)
 
     /// <summary>Whether a reply of this size would still fit.</summary>
     public bool HasRoomFor(long bytes) => WaitingBytes + bytes <= MostWaitingBytes;
+
+    /// <summary>
+    /// A refused change. While no later change of the client is done, it is answered again by being asked again;
+    /// only once one is must its answer be kept, to be given when it is sent again.
+    /// </summary>
+    public void Refused(Reply reply)
+    {
+        if (unpassed.Count == MostUnpassedRefusals)
+            unpassed.Dequeue();
+        unpassed.Enqueue(reply);
+    }
+
+    public List<Reply> RefusalsBefore(long number)
+    {
+        var passed = new List<Reply>();
+        while (unpassed.TryPeek(out var reply) && reply.Number < number)
+            passed.Add(unpassed.Dequeue());
+        return passed;
+    }
 
     public void Add(Reply reply)
     {
