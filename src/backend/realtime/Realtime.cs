@@ -54,8 +54,11 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
                 continue;
             }
             handled = Math.Max(handled, request.Number);
-            foreach (var passed in session.RefusalsBefore(handled))
-                receipts.RecordRefusal(session.Client, passed);
+            if (session.HasUnpassedRefusals)
+            {
+                foreach (var passed in session.RefusalsBefore(handled))
+                    receipts.RecordRefusal(session.Client, passed);
+            }
         }
         if (handled != recorded)
             receipts.Record(session.Client, handled);
@@ -80,10 +83,9 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     /// <summary>Writes without asking about rights, and returns how many bytes more the node takes now.</summary>
     public long Write(TreeValue value)
     {
-        var told = listeners.Hear(value.Path) ? listeners.Changes(value.Path, tree.Read(value.Path), value.ToSnapshot()) : [];
+        var told = listeners.Hear(value.Path) ? listeners.Changes(value.Path, tree.Read(value.Path), value.ToSnapshot()) : null;
         long added = tree.Write(value);
-        foreach (var (listener, change) in told)
-            listener(change);
+        told?.ForEach(pair => pair.Listener(pair.Change));
         return added;
     }
 

@@ -56,12 +56,12 @@ sealed class Session(string client, Action abort)
         unpassed.Enqueue(reply);
     }
 
-    public List<Reply> RefusalsBefore(long number)
+    public bool HasUnpassedRefusals => unpassed.Count > 0;
+
+    public IEnumerable<Reply> RefusalsBefore(long number)
     {
-        var passed = new List<Reply>();
         while (unpassed.TryPeek(out var reply) && reply.Number < number)
-            passed.Add(unpassed.Dequeue());
-        return passed;
+            yield return unpassed.Dequeue();
     }
 
     public void Add(Reply reply)

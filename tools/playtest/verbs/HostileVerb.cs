@@ -21,7 +21,8 @@ static class HostileVerb
         };
         var players = new Option<int>("--players") { Description = "How many play as usual.", DefaultValueFactory = _ => 100 };
         var attackers = new Option<int>("--attackers") { Description = "How many attack.", DefaultValueFactory = _ => 3 };
-        var command = new Verb("hostile", "Check that attacks on the server neither slow, lose nor disconnect other players.")
+        var command = new Verb("hostile",
+            "Check that attacks on the server neither slow, lose nor disconnect other players, nor fill its memory, disk or log.")
         {
             seconds, players, attackers,
         };
@@ -46,6 +47,8 @@ static class HostileVerb
             new Attacks(server, clients[0], -1).OnlyRefused().GetAwaiter().GetResult();
             if (RefusalRows(server) - rows is > 0 and var grown)
                 throw new PlaytestException($"Refused requests left {grown} rows in the database.");
+            if (server.StackLines > 0)
+                throw new PlaytestException("The server logged a fault of its own, with its stack trace.");
             if (server.PeakMegabytes > MostMegabytes)
                 throw new PlaytestException($"The server took {server.PeakMegabytes} MB, more than {MostMegabytes} MB.");
             Console.WriteLine($"{clients.Count} players, {rounds} rounds of every attack: answers in "
