@@ -70,9 +70,11 @@ sealed class TreeValue
                 break;
             case var _ when path.Keys.Count == 0:
                 throw new InvalidDataException("The top of the tree holds only children.");
-            case JsonValueKind.Number when !IsPlainNumber(value):
-                throw new InvalidDataException(
-                    $"A number has at most {LongestNumber} characters and a finite value that is not too small to hold.");
+            case JsonValueKind.Number:
+                string number = value.GetRawText();
+                leaves.Add(IsPlainNumber(value, number) ? (path.ToString(), number) : throw new InvalidDataException(
+                    $"A number has at most {LongestNumber} characters and a finite value that is not too small to hold."));
+                break;
             case JsonValueKind.String:
                 // Reading the text finds a broken escape now, rather than when somebody else reads the node.
                 leaves.Add((path.ToString(), JsonSerializer.Serialize(value.GetString(), Wire.Json)));
@@ -84,10 +86,7 @@ sealed class TreeValue
     }
 
     /// <summary>Whether a number reads back as what was written: finite, and zero only when it is written as zero.</summary>
-    static bool IsPlainNumber(JsonElement number)
-    {
-        string text = number.GetRawText();
-        return text.Length <= LongestNumber && number.TryGetDouble(out double value) && double.IsFinite(value)
+    static bool IsPlainNumber(JsonElement number, string text) =>
+        text.Length <= LongestNumber && number.TryGetDouble(out double value) && double.IsFinite(value)
             && (value != 0 || !text.Split('e', 'E')[0].Any(digit => digit is >= '1' and <= '9'));
-    }
 }
