@@ -63,7 +63,7 @@ public sealed class HostileTests : ServerFixture
         await using var line = await Raw(client);
         await line.Exchange(new Request(Operation.Listen, [.. client.Record.Keys]) { Number = 1 });
 
-        foreach (var (path, json) in new[] { ("A/B", "1"), ("A/C", "2"), ("A/B", "null"), ("A/C", "null"), ("D", "3") })
+        foreach (var (path, json) in new[] { ("A/B", "1"), ("A/C", "2"), ("A/B", "null"), ("A/C", "null"), ("D", "3"), ("D/E", "4") })
             Assert.Null(client.Write(DatabasePath.Parse($"{client.Record}/{path}"), json));
         client.Settle();
         await line.Exchange(new Request(Operation.Ping) { Number = 2 });
@@ -71,12 +71,12 @@ public sealed class HostileTests : ServerFixture
         lock (line.Events)
         {
             Assert.Equal(
-                ["A/B 1", "A/C 2", "A/B null", "A/C null", "D 3"],
+                ["A/B 1", "A/C 2", "A/B null", "A/C null", "D 3", "D/E 4"],
                 line.Events.Skip(1).Select(change => $"{string.Join('/', change.Below ?? [])} {change.Value ?? "null"}"));
         }
-        Assert.Equal(7, whole.Count);
+        Assert.Equal(8, whole.Count);
         Assert.Equal("""{"A":{"B":1,"C":2}}""", whole[3].Replace($"\"Big\":\"{new string('x', 100_000)}\",", ""));
-        Assert.Equal($$"""{"Big":"{{new string('x', 100_000)}}","D":3}""", whole[^1]);
+        Assert.Equal($$$"""{"Big":"{{{new string('x', 100_000)}}}","D":{"E":4}}""", whole[^1]);
     }
 
     [Fact]
@@ -116,6 +116,28 @@ public sealed class HostileTests : ServerFixture
         {
             using var sql = Open();
             using var count = new SqliteCommand("SELECT (SELECT count(*) FROM receipts) + (SELECT count(*) FROM refusals)", sql);
+            return (long)count.ExecuteScalar()!;
+        }
+    }
+
+    [Fact]
+    public async Task Receipts_of_clients_gone_for_a_month_are_forgotten_while_the_server_runs()
+    {
+        var player = SignedIn();
+        Assert.Null(player.Write(player.Record / "A", "1"));
+        long before = Receipts();
+
+        Clock.Advance(TimeSpan.FromDays(31));
+        for (int wait = 0; wait < 100 && Receipts() == before; wait++)
+            await Task.Delay(50);
+
+        Assert.True(Receipts() < before);
+        Assert.Equal(1, (await Server.Get(player.Record / "A")).Integer);
+
+        long Receipts()
+        {
+            using var sql = Open();
+            using var count = new SqliteCommand("SELECT count(*) FROM receipts", sql);
             return (long)count.ExecuteScalar()!;
         }
     }
