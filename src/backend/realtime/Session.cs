@@ -10,7 +10,7 @@ sealed class Session(string client, Action abort)
     const int OutboxLength = 512;
 
     /// <summary>Of answers and events not yet sent, in memory. Far above the largest record that the game writes.</summary>
-    public const long MostWaitingBytes = 16 << 20;
+    public const long MostWaitingBytes = 4 << 20;
 
     readonly Channel<Reply[]> outbox =
         Channel.CreateBounded<Reply[]>(new BoundedChannelOptions(OutboxLength) { SingleReader = true });

@@ -11,12 +11,19 @@ sealed class Tree(Sql sql)
 
     public bool IsEmpty => sql.Scalar<string>("SELECT path FROM leaves LIMIT 1") is null;
 
-    public Snapshot Read(DatabasePath path) => TreeValue.Assemble(path, path.Keys.Count == 0
-        ? sql.Pairs("SELECT path, json FROM leaves ORDER BY path")
-        : sql.Pairs($"SELECT path, json FROM leaves WHERE {AtOrBelow} ORDER BY path", path.ToString()));
+    public Snapshot Read(DatabasePath path) => TreeValue.Assemble(path, Leaves(path));
 
     /// <summary>The node as it goes over the wire: the same text for the same value, and null when it is absent.</summary>
-    public string? ReadJson(DatabasePath path) => Read(path) is { Exists: true } node ? node.ToString() : null;
+    public string? ReadJson(DatabasePath path) => Leaves(path) switch
+    {
+        // A leaf is stored as it would be written out, so it needs no parsing.
+        [var (only, json)] when only.Length == path.ToString().Length => json,
+        var leaves => TreeValue.Assemble(path, leaves) is { Exists: true } node ? node.ToString() : null,
+    };
+
+    List<(string Path, string Json)> Leaves(DatabasePath path) => path.Keys.Count == 0
+        ? sql.Pairs("SELECT path, json FROM leaves ORDER BY path")
+        : sql.Pairs($"SELECT path, json FROM leaves WHERE {AtOrBelow} ORDER BY path", path.ToString());
 
     /// <summary>The bytes that the node and all below it take, counting each leaf's path and value.</summary>
     public long BytesAt(DatabasePath path)
