@@ -112,6 +112,7 @@ public class DailyTests
 
         Assert.True(player.Sees("Welcome to Stepstone!"));
         Assert.True(player.Back().Sees(texts.noticeTimerContents.Fill(("#1", 1), ("#2", 10), ("#3", 40))));
+        Assert.Equal(texts.notice, player.Game.notice.noticeText.Text);
         Assert.True(player.Sleep(2 * Day).Sees(texts.noticeContents));
         player.Back().Click("Ok", "Back", "Notice").Back().Back();
         Assert.True(player.CanClick("World"));
