@@ -124,10 +124,20 @@ public sealed class SignInTests : WorldTest
         var player = world.NewDevice().Wait(1);
         Assert.True(player.Sees("92 %"));
         Assert.True(player.Wait(15).Sees(GameService.NoNetworkText));
+        Assert.True(player.Sees(player.App.xmlParse.languageInfo.noServer.Fill(world.Address.GetLeftPart(UriPartial.Authority))));
 
         world.StartServer();
 
         Assert.True(player.Settle().CanClick(Nodes.GlobalRoot));
+    }
+
+    [Fact]
+    public void The_back_key_quits_a_boot_that_waits_for_a_server()
+    {
+        world.StopServer();
+        var player = world.NewDevice().Wait(16).Send(input => input.PressKey(Key.Escape)).Wait(0.1f);
+
+        Assert.False(player.IsRunning);
     }
 
     [Theory]

@@ -16,6 +16,7 @@ public sealed partial class XmlParse
         public string nameHint => Text();
         public string noNetwork => Text();
         public string noNetworkContents => Text();
+        public string noServer => Text();
         public string orWithEmail => Text();
         public string password => Text();
         public string quest => Text();
