@@ -34,6 +34,28 @@ public sealed class BattleByHandTests : PlayerTest
     }
 
     [Fact]
+    public void A_click_on_the_picture_of_an_enemy_in_reach_strikes_it()
+    {
+        (Hero.damage, Hero.maxHp, Hero.combatPower) = (1_000_000_000, 1_000_000_000, 1_000_000_000);
+        BeginStage();
+        var enemy = Game.monsterBattleList[0];
+        Assert.False(player.CanClick(Picture(enemy).Name));
+
+        while (!(Game.battleAction.Attack && Offered(Command.Attack).Contains(enemy.roadMoveVector)))
+        {
+            if (Game.battleAction is (true, true) && Offered(Command.Move) is [_, ..] cells)
+                player.Click(cells.MinBy(cell => Game.map.Grid.Distance(cell, enemy.roadMoveVector)));
+            else
+                player.Click(Command.Next);
+            player.WaitUntil(() => Screen.Actions.Node.Shown, "the next choice");
+        }
+        var hp = enemy.hp;
+        player.ClickAt(Picture(enemy).ToCanvas(Picture(enemy).Centre)).WaitUntil(() => enemy.hp < hp, "the blow");
+
+        static Node Picture(GameManager.BattleData unit) => unit.battleInfo.characterUI.Node;
+    }
+
+    [Fact]
     public void Breaking_an_obstacle_pays_its_dia_and_leaves_the_move_on_offer()
     {
         BeginStage();

@@ -55,7 +55,8 @@ public sealed partial class Kit
         return list.Holding(thumb).With(new SpringReset(list, position: 1));
     }
 
-    sealed class EachFrame(Action refresh) : Behaviour
+    /// <summary>Brings a node up to date whenever it is shown, and in every frame while it is.</summary>
+    public sealed class EachFrame(Action refresh) : Behaviour
     {
         protected override void OnSwitchOn() => refresh();
 
