@@ -23,12 +23,17 @@ public sealed class SignInTests : WorldTest
     }
 
     [Fact]
-    public void A_wrong_password_and_a_taken_address_say_so()
+    public void A_wrong_password_and_a_taken_address_say_so_clear_of_the_buttons()
     {
         SignedUp().Quit();
         var other = AtForm("wrong password").Click(Command.SignIn);
         Assert.Equal(other.Game.languageInfo.failedToLogin, other.Alert);
+        Assert.Empty(other.CoveredControls());
+        other.Game.alertLine.alertInfoObject.Docked(Anchors.Bottom, y: Kit.Margin / 2);
+        Assert.Contains(other.CoveredControls(), covered => covered.Contains(Command.SignUp));
+
         Assert.Equal("This email already exists.", other.Click(Command.SignUp).Alert);
+        Assert.Empty(other.CoveredControls());
 
         Assert.Equal("Wren", other.Type("Password", Password).Press(Key.Enter).Record.userName);
     }
