@@ -39,7 +39,9 @@ public sealed class BattleByHandTests : PlayerTest
         (Hero.damage, Hero.maxHp, Hero.combatPower) = (1_000_000_000, 1_000_000_000, 1_000_000_000);
         BeginStage();
         var enemy = Game.monsterBattleList[0];
-        Assert.False(player.CanClick(Picture(enemy).Name));
+        var hp = enemy.hp;
+        player.ClickAt(Body(enemy));
+        Assert.Equal((hp, (true, true)), (enemy.hp, Game.battleAction));
 
         while (!(Game.battleAction.Attack && Offered(Command.Attack).Contains(enemy.roadMoveVector)))
         {
@@ -49,10 +51,9 @@ public sealed class BattleByHandTests : PlayerTest
                 player.Click(Command.Next);
             player.WaitUntil(() => Screen.Actions.Node.Shown, "the next choice");
         }
-        var hp = enemy.hp;
-        player.ClickAt(Picture(enemy).ToCanvas(Picture(enemy).Centre)).WaitUntil(() => enemy.hp < hp, "the blow");
+        player.ClickAt(Body(enemy)).WaitUntil(() => enemy.hp < hp, "the blow");
 
-        static Node Picture(GameManager.BattleData unit) => unit.battleInfo.characterUI.Node;
+        static Vector2 Body(GameManager.BattleData unit) => unit.battleInfo.characterUI.Node.ToCanvas(unit.battleInfo.characterUI.Node.Centre);
     }
 
     [Fact]
