@@ -59,7 +59,9 @@ public class DailyTests
 
         for (int day = 0; day < week.Length; day++)
         {
-            player.Sleep(day == 0 ? default : Day).Click("Attendance", "Ok", "Ok");
+            player.Sleep(day == 0 ? default : Day).Click("Attendance", "Ok");
+            Assert.True(player.Sees(player.Game.languageInfo.rewardReceived));
+            player.Click("Ok");
             Assert.Equal(player.Game.languageInfo.failedToAttendance, player.Alert);
             Assert.Equal(1, player.Record.questClear[(int)DailyQuest.Attendance]);
             player.Restart().Wait(2).Click("Attendance", "Ok", "Back");

@@ -70,6 +70,7 @@ public sealed class HeroWindowTests : WorldTest
         Assert.Equal(AlertKind.NotEnoughGold, player.Game.alertKind);
         player.Back().Click("Add0", "Enhance");
         Assert.Equal(AlertKind.NotEnoughGold, player.Game.alertKind);
+        Assert.Equal(player.Game.languageInfo.moneyLack, player.Game.confirmation.alertNameText.Text);
 
         Assert.Equal((1, 1, 49),
             (Hero(player).EquipmentLv(0), player.Record.Scrolls(ScrollType.Equipment, 0), (int)player.Record.money));
