@@ -78,6 +78,21 @@ public sealed class PurchaseTests : StoreTest
         }
     }
 
+    [Fact]
+    public void A_price_that_the_player_lacks_is_written_in_red_until_he_has_it()
+    {
+        Record.dia = 249;
+        player.OpenStore(StoreTab.Gold);
+        Assert.Equal((Color.White, Palette.Danger.Face), (Tag(0).Amount.Color, Tag(1).Amount.Color));
+
+        Game.ChangeDia(1);
+        player.Wait(1.1f);
+        Assert.Equal(Color.White, Tag(1).Amount.Color);
+
+        PriceTag Tag(int pack) => Game.store.Node.LiveTree().First(node => node.Name == Buy(pack)).Tree()
+            .Select(node => node.Find<PriceTag>()).OfType<PriceTag>().Single();
+    }
+
     [Theory]
     [InlineData(150, 0, 9, 150)]
     [InlineData(150, 20, 0, 170)]
