@@ -77,6 +77,7 @@ public sealed class SignInTests : WorldTest
         var loser = Assert.Single(rivals, rival => rival.Record.userName == "");
         Assert.Equal(loser.Game.languageInfo.nameAlreadyExists, loser.Type("Name", "Ann").Click(Command.Ok).Alert);
         Assert.Equal(loser.Game.languageInfo.illegalName, loser.Type("Name", "Ann/x").Click(Command.Ok).Alert);
+        Assert.Equal(loser.Game.languageInfo.nameEmpty, loser.Type("Name", "  ").Click(Command.Ok).Alert);
         Assert.Equal(winner.App.serverLogin.userId, world.Get(TestWorld.Root / Nodes.Name / "Ann").Text);
         Assert.Equal("한글 [1]", loser.Back().Type("Name", "한글 [1]").Click(Command.Ok).Restart().Record.userName);
     }
