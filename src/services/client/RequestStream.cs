@@ -26,6 +26,9 @@ public sealed class RequestStream : IDisposable
     /// <summary>Whether the server has yet to answer something that was sent.</summary>
     public bool IsBusy => connection.IsBusy;
 
+    /// <summary>Whether the line to the server is open just now.</summary>
+    public bool IsConnected => connection.IsUp;
+
     /// <param name="next">
     /// Gives the request's follow-up for a reply, or null when there is none.
     /// Later requests wait until the last step is answered.

@@ -23,12 +23,17 @@ public sealed class SignInTests : WorldTest
     }
 
     [Fact]
-    public void A_wrong_password_and_a_taken_address_say_so()
+    public void A_wrong_password_and_a_taken_address_say_so_clear_of_the_buttons()
     {
         SignedUp().Quit();
         var other = AtForm("wrong password").Click(Command.SignIn);
         Assert.Equal(other.Game.languageInfo.failedToLogin, other.Alert);
+        Assert.Empty(other.CoveredControls());
+        other.Game.alertLine.alertInfoObject.Docked(Anchors.Bottom, y: Kit.Margin / 2);
+        Assert.Contains(other.CoveredControls(), covered => covered.Contains(Command.SignUp));
+
         Assert.Equal("This email already exists.", other.Click(Command.SignUp).Alert);
+        Assert.Empty(other.CoveredControls());
 
         Assert.Equal("Wren", other.Type("Password", Password).Press(Key.Enter).Record.userName);
     }
@@ -60,6 +65,55 @@ public sealed class SignInTests : WorldTest
         Assert.Equal(second.Services.Accounts.DeviceId, world.Get(second.RecordPath / RecordKeys.Id).Text);
     }
 
+    public enum Away { Asleep, AsleepInBattle, Offline }
+
+    [Theory]
+    [InlineData(Away.Asleep)]
+    [InlineData(Away.AsleepInBattle)]
+    [InlineData(Away.Offline)]
+    public void A_device_that_comes_back_after_another_played_and_quit_keeps_all_that_the_other_did(Away away)
+    {
+        var sleeper = SignedUp().Wait(4).PlayStage(0).CollectReward();
+        if (away == Away.AsleepInBattle)
+            sleeper.StartStage(0, auto: true).WaitUntil(() => sleeper.Game.colleagueBattleList.Count > 0, "the party");
+        if (away == Away.Offline)
+        {
+            world.StopServer();
+            sleeper.WaitUntil(() => sleeper.Game.covers.networkObject.Shown, "the cover");
+        }
+        sleeper.IsSuspended = true;
+        if (away == Away.Offline)
+            world.StartServer();
+        var second = AtForm(Password).Click(Command.SignIn).Wait(4).PlayStage(1).CollectReward();
+        second.Game.ChangeDia(40);
+        var record = second.RecordPath;
+        second.Quit();
+        var (stage, money, dia) = Progress();
+        var left = Rest();
+
+        sleeper.IsSuspended = false;
+        sleeper.WaitUntil(() => !sleeper.Game.covers.networkObject.Shown, "the server").Wait(6).Settle().Game.ChangeDia(2);
+        sleeper.Wait(3);
+
+        Assert.Equal((stage, money, $"{int.Parse(dia) + 2}"), Progress());
+        Assert.Equal(left, Rest());
+        Assert.Equal(stage, $"{sleeper.Record.stage}");
+        Assert.True(sleeper.CanClick(Command.World));
+        Assert.Equal(sleeper.Services.Accounts.DeviceId, world.Get(record / RecordKeys.Id).Text);
+
+        // All of the record but the claim and the dia, which the device that came back changes.
+        string Rest()
+        {
+            var rest = world.Get(record).ToJson()!.AsObject();
+            rest.Remove(RecordKeys.Id);
+            rest.Remove(RecordKeys.Dia);
+            return rest.ToJsonString();
+        }
+
+        (string, string, string) Progress() => (world.Get(record / RecordKeys.Stage(Difficulty.Normal)).Text ?? "",
+            world.Get(record / RecordKeys.Money).Text ?? "", world.Get(record / RecordKeys.Dia).Text ?? "");
+    }
+
     [Fact]
     public void A_name_goes_to_one_player_only_and_must_be_one_key()
     {
@@ -72,6 +126,7 @@ public sealed class SignInTests : WorldTest
         var loser = Assert.Single(rivals, rival => rival.Record.userName == "");
         Assert.Equal(loser.Game.languageInfo.nameAlreadyExists, loser.Type("Name", "Ann").Click(Command.Ok).Alert);
         Assert.Equal(loser.Game.languageInfo.illegalName, loser.Type("Name", "Ann/x").Click(Command.Ok).Alert);
+        Assert.Equal(loser.Game.languageInfo.nameEmpty, loser.Type("Name", "  ").Click(Command.Ok).Alert);
         Assert.Equal(winner.App.serverLogin.userId, world.Get(TestWorld.Root / Nodes.Name / "Ann").Text);
         Assert.Equal("한글 [1]", loser.Back().Type("Name", "한글 [1]").Click(Command.Ok).Restart().Record.userName);
     }
@@ -124,10 +179,20 @@ public sealed class SignInTests : WorldTest
         var player = world.NewDevice().Wait(1);
         Assert.True(player.Sees("92 %"));
         Assert.True(player.Wait(15).Sees(GameService.NoNetworkText));
+        Assert.True(player.Sees(player.App.xmlParse.languageInfo.noServer.Fill(world.Address.GetLeftPart(UriPartial.Authority))));
 
         world.StartServer();
 
         Assert.True(player.Settle().CanClick(Nodes.GlobalRoot));
+    }
+
+    [Fact]
+    public void The_back_key_quits_a_boot_that_waits_for_a_server()
+    {
+        world.StopServer();
+        var player = world.NewDevice().Wait(16).Send(input => input.PressKey(Key.Escape)).Wait(0.1f);
+
+        Assert.False(player.IsRunning);
     }
 
     [Theory]
