@@ -6,7 +6,7 @@ public sealed class RequestStream : IDisposable
     readonly Connection connection;
     readonly Queue<Exchange> held = [];
     readonly Dictionary<long, Exchange> open = [];
-    readonly Dictionary<long, Action<string?>> listeners = [];
+    readonly Dictionary<long, Action<Reply>> listeners = [];
     readonly Action<string> log;
     long lastNumber;
     bool exclusive;
@@ -40,7 +40,7 @@ public sealed class RequestStream : IDisposable
     }
 
     /// <summary>Issues a request that goes on giving events until the result is disposed.</summary>
-    public IDisposable Attach(Request request, Action<string?> onEvent)
+    public IDisposable Attach(Request request, Action<Reply> onEvent)
     {
         Issue(request);
         long number = lastNumber;
@@ -70,7 +70,7 @@ public sealed class RequestStream : IDisposable
     {
         if (reply.Outcome == Outcome.Event)
         {
-            listeners.GetValueOrDefault(reply.Number)?.Invoke(reply.Value);
+            listeners.GetValueOrDefault(reply.Number)?.Invoke(reply);
             return;
         }
         var (request, answered, next) = open[reply.Number];

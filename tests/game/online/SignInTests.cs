@@ -65,6 +65,55 @@ public sealed class SignInTests : WorldTest
         Assert.Equal(second.Services.Accounts.DeviceId, world.Get(second.RecordPath / RecordKeys.Id).Text);
     }
 
+    public enum Away { Asleep, AsleepInBattle, Offline }
+
+    [Theory]
+    [InlineData(Away.Asleep)]
+    [InlineData(Away.AsleepInBattle)]
+    [InlineData(Away.Offline)]
+    public void A_device_that_comes_back_after_another_played_and_quit_keeps_all_that_the_other_did(Away away)
+    {
+        var sleeper = SignedUp().Wait(4).PlayStage(0).CollectReward();
+        if (away == Away.AsleepInBattle)
+            sleeper.StartStage(0, auto: true).WaitUntil(() => sleeper.Game.colleagueBattleList.Count > 0, "the party");
+        if (away == Away.Offline)
+        {
+            world.StopServer();
+            sleeper.WaitUntil(() => sleeper.Game.covers.networkObject.Shown, "the cover");
+        }
+        sleeper.IsSuspended = true;
+        if (away == Away.Offline)
+            world.StartServer();
+        var second = AtForm(Password).Click(Command.SignIn).Wait(4).PlayStage(1).CollectReward();
+        second.Game.ChangeDia(40);
+        var record = second.RecordPath;
+        second.Quit();
+        var (stage, money, dia) = Progress();
+        var left = Rest();
+
+        sleeper.IsSuspended = false;
+        sleeper.WaitUntil(() => !sleeper.Game.covers.networkObject.Shown, "the server").Wait(6).Settle().Game.ChangeDia(2);
+        sleeper.Wait(3);
+
+        Assert.Equal((stage, money, $"{int.Parse(dia) + 2}"), Progress());
+        Assert.Equal(left, Rest());
+        Assert.Equal(stage, $"{sleeper.Record.stage}");
+        Assert.True(sleeper.CanClick(Command.World));
+        Assert.Equal(sleeper.Services.Accounts.DeviceId, world.Get(record / RecordKeys.Id).Text);
+
+        // All of the record but the claim and the dia, which the device that came back changes.
+        string Rest()
+        {
+            var rest = world.Get(record).ToJson()!.AsObject();
+            rest.Remove(RecordKeys.Id);
+            rest.Remove(RecordKeys.Dia);
+            return rest.ToJsonString();
+        }
+
+        (string, string, string) Progress() => (world.Get(record / RecordKeys.Stage(Difficulty.Normal)).Text ?? "",
+            world.Get(record / RecordKeys.Money).Text ?? "", world.Get(record / RecordKeys.Dia).Text ?? "");
+    }
+
     [Fact]
     public void A_name_goes_to_one_player_only_and_must_be_one_key()
     {

@@ -97,5 +97,24 @@ public class RelicTests
         Assert.Equal((left, limit), (player.Record.dia, player.Record.relicsLimit));
     }
 
+    [Fact]
+    public void When_a_morning_relic_ends_in_a_battle_no_colleague_is_left_above_its_maximum_hp()
+    {
+        using var world = new TestWorld(start: TestWorld.UsualStart.Date.AddHours(17).AddMinutes(59));
+        var player = world.NewPlayer().WithParty(2)
+            .RestartWith([.. Relics(Relic(Rating.Common, equipped: true, strength: 100, time: RelicsTime.Morning, effect: RelicsEffect.MaxHp))]);
+        var game = player.Game;
+        player.StartStage(0, auto: true).WaitUntil(() => game.colleagueBattleList.Count == 2, "the party");
+        var units = game.colleagueBattleList.ToList();
+        units.ForEach(unit => unit.hp = unit.maxHp);
+        var morningMaxHp = units.ConvertAll(unit => unit.maxHp);
+
+        world.Clock.SetUtcNow(TestWorld.UsualStart.Date.AddHours(18));
+        player.WaitUntil(() => !game.serverLogin.morning, "the evening");
+
+        Assert.All(units.Zip(morningMaxHp), pair => Assert.True(pair.First.maxHp < pair.Second));
+        Assert.All(units, unit => Assert.True(unit.hp <= unit.maxHp, $"{unit.hp} of {unit.maxHp}"));
+    }
+
     static BigNumber Damage(Player player) => player.Game.colleagueList[0].battleData.damage;
 }

@@ -29,10 +29,10 @@ public static class Stored
             JsonSerializer.SerializeToNode(Enumerable.Range(0, relics.Length).Where(index => relics[index].equip))),
     ];
 
-    /// <summary>A relic that has been seen, with a bonus to damage. Once unsealed, each of its sockets gives gold.</summary>
-    public static RelicsInfoData Relic(
-        Rating rating, bool unsealed = true, bool equipped = false, int strength = 50, RelicsTime time = RelicsTime.MAE) =>
-        new($"{time}", nameof(RelicsEffect.Damage), rating)
+    /// <summary>A relic that has been seen, by default with a bonus to damage. Once unsealed, each of its sockets gives gold.</summary>
+    public static RelicsInfoData Relic(Rating rating, bool unsealed = true, bool equipped = false, int strength = 50,
+        RelicsTime time = RelicsTime.MAE, RelicsEffect effect = RelicsEffect.Damage) =>
+        new($"{time}", $"{effect}", rating)
         {
             unsealing = unsealed,
             equip = equipped,

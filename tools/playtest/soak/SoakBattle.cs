@@ -9,9 +9,11 @@ public enum SoakOutcome { Won, Lost, Undecided }
 public sealed class SoakBattle(TestWorld world, Player player, int seed)
 {
     /// <summary>
-    /// Heights can part two sides for good, so a battle that keeps taking turns is called off rather than failed.
+    /// Every battle must end. One in which nobody's HP has changed for this many turns stands, and so does one that
+    /// outlasts the longest: a theme boss made to last takes some hundred turns against a party that has shrunk.
     /// </summary>
-    const int MostTurns = 60;
+    const int QuietTurns = 40;
+    const int MostTurns = 400;
     const int StandstillFrames = 60 * FrameTime.DefaultFrameRate;
     const int SkillLevel = 25;
     const int TowerFloors = 3;
@@ -19,8 +21,13 @@ public sealed class SoakBattle(TestWorld world, Player player, int seed)
 
     readonly RandomSource dice = new(seed);
     readonly GameManager game = player.Game;
+    int lastBlowTurn;
+    string healthSeen = "";
 
     public BattleMode Mode { get; private set; }
+
+    /// <summary>Where the battle was fought and who was left standing where, for one that did not end.</summary>
+    public string Standing { get; private set; } = "";
 
     /// <exception cref="PlaytestException">A fault, a standstill, or two units on one cell.</exception>
     public SoakOutcome Run()
@@ -111,13 +118,40 @@ public sealed class SoakBattle(TestWorld world, Player player, int seed)
     {
         StepUntil(() => game.battle);
         MatchTheEnemy();
-        StepUntil(() => !game.battle || game.battleScore.missionTurnCount > MostTurns);
+        (lastBlowTurn, healthSeen) = (0, Health());
+        StepUntil(() =>
+        {
+            if (Health() != healthSeen)
+                (lastBlowTurn, healthSeen) = (game.battleScore.missionTurnCount, Health());
+            int turn = game.battleScore.missionTurnCount;
+            return !game.battle || turn > MostTurns || turn - lastBlowTurn > QuietTurns;
+        });
         // What follows the last blow is not this run's business.
+        Standing = Describe();
         game.BattleStopCoroutine();
         game.routines.StopAll();
         return game.battleClear || game.monsterBattleList.Count == 0 ? SoakOutcome.Won
             : game.colleagueBattleList.Count == 0 ? SoakOutcome.Lost
             : SoakOutcome.Undecided;
+    }
+
+    string Health() => string.Join(",", game.colleagueBattleList.Concat(game.monsterBattleList).Select(unit => $"{unit.hp}"));
+
+    /// <summary>The units left, and the map row by row from the first: each cell's height, and # where it is closed.</summary>
+    string Describe()
+    {
+        var map = game.map;
+        string Unit(GameManager.BattleData unit) =>
+            $"{unit.roadMoveVector.roadY}-{unit.roadMoveVector.roadX}@{map.mapHeight[unit.roadMoveVector]}" +
+            $" hp {unit.HpShare:0.00} move {unit.MoveRange} reach {unit.AttackRange}{(unit.boss ? $" boss {unit.bossStage}" : "")}" +
+            $"{(unit.Invisibility ? " unseen" : "")}{(unit.aggro ? $" taunted by {unit.aggroKind}" : "")}" +
+            $"{(unit.stun ? " stunned" : "")} target {unit.targetKind} debuffs [{string.Join(",", unit.obstaclesDebuffList)}]";
+        string Row(int row) => string.Concat(map.Grid.Cells.Where(cell => cell.roadY == row).Select(cell =>
+            !map.Grid.IsInRow(cell) ? "  " : $"{map.mapHeight[cell]}{(CellCode.IsOpen(map.mapLoad[cell]) ? ' ' : '#')}"));
+        return $"stage {game.stage} theme {game.theme} tower {player.Record.towerNumber} last blow in turn {lastBlowTurn}\n" +
+            $"colleagues: {string.Join("; ", game.colleagueBattleList.Select(Unit))}\n" +
+            $"monsters: {string.Join("; ", game.monsterBattleList.Select(Unit))}\n" +
+            string.Join("\n", Enumerable.Range(0, map.Grid.Rows).Select(Row));
     }
 
     void StepUntil(Func<bool> done)

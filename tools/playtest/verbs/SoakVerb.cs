@@ -38,7 +38,8 @@ static class SoakVerb
         if (missesSkills)
             Console.Error.WriteLine("A skill was never played.");
         Console.WriteLine($"{results.Count} of {battles} battles passed in {watch.Elapsed.TotalSeconds:0} s");
-        return results.Count == battles && !missesSkills ? 0 : 1;
+        bool allEnded = results.All(result => result.Outcome != SoakOutcome.Undecided);
+        return results.Count == battles && allEnded && !missesSkills ? 0 : 1;
 
         void Work()
         {
@@ -61,7 +62,11 @@ static class SoakVerb
             {
                 var outcome = battle.Run();
                 results.Add((battle.Mode, outcome));
-                return true;
+                if (outcome != SoakOutcome.Undecided)
+                    return true;
+                Interlocked.Increment(ref failures);
+                Console.Error.WriteLine($"A {battle.Mode} battle did not end: --battles 1 --seed {seed}\n{battle.Standing}");
+                return false;
             }
             catch (PlaytestException failure)
             {

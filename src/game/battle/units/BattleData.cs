@@ -82,8 +82,12 @@ public sealed partial class GameManager
         /// <summary>Whether a taunt keeps it from aiming at that opponent.</summary>
         public bool IsTauntedAwayFrom(BattleData opponent) => aggro && aggroKind != opponent.index;
 
-        public void SetStats(UnitStats stats) =>
+        /// <summary>Takes new figures, in a battle too: a maximum that falls takes the HP above it along.</summary>
+        public void SetStats(UnitStats stats)
+        {
             (damage, shield, maxHp, combatPower) = (stats.damage, stats.shield, stats.maxHp, stats.CombatPower);
+            hp = BigNumber.Min(hp, maxHp);
+        }
 
         /// <summary>Makes it fresh for its entry onto the map.</summary>
         public void Revive(int startingMp)

@@ -7,6 +7,9 @@ public sealed partial class GameManager
     /// <summary>Brings the player into the game, once the record is loaded or uploaded.</summary>
     IEnumerator<Wait> SignIn()
     {
+        // The record can be taken anew in the middle of a battle, when another device has held the account meanwhile.
+        if (battleScreen.battleObject.Shown)
+            ClearAwayBattle();
         AwaitServer();
         StartClocks();
         yield return Wait.Frame;

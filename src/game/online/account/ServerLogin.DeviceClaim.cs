@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace Stepstone.Game;
 
 // One device at a time holds an account. A device that claims it waits three seconds: one that
@@ -17,10 +19,24 @@ public sealed partial class ServerLogin
     bool focus = true;
     bool network;
 
+    /// <summary>
+    /// Set when the device comes back from sleep or from a lost connection. Another device may have held the account
+    /// meanwhile, so the writers hold their writes until the record has been read again whole, as at sign-in.
+    /// </summary>
+    bool comingBack;
+
     public void NetworkReset(bool reached)
     {
         network = reached;
+        if (!reached)
+            HoldWrites();
         IdCheck();
+    }
+
+    void HoldWrites()
+    {
+        if (logIn && saving)
+            (comingBack, held) = (true, held ?? []);
     }
 
     protected override void OnFocus(bool gained)
@@ -59,7 +75,10 @@ public sealed partial class ServerLogin
     void ClaimAfterSleep()
     {
         if (logIn && (DeviceNow - lastFrame).TotalSeconds > SignWindowSeconds)
+        {
+            HoldWrites();
             Claim();
+        }
         lastFrame = DeviceNow;
     }
 
@@ -96,6 +115,36 @@ public sealed partial class ServerLogin
             return;
         signTimer = null;
         if (!logIn && signInType is { } save)
+        {
             SignIn(save);
+        }
+        else if (logIn && comingBack)
+        {
+            comingBack = false;
+            Read(userRecord, HandleComeBack);
+        }
+    }
+
+    /// <summary>Goes on where it was if nobody else has written meanwhile, and otherwise takes the record as at sign-in.</summary>
+    void HandleComeBack(Snapshot record)
+    {
+        var writes = held ?? [];
+        held = null;
+        if (!JsonNode.DeepEquals(Unclaimed(record.ToJson()), Unclaimed(written)))
+        {
+            // A battle would go on with a party that is no longer there.
+            GM?.BattleStopCoroutine();
+            HandleLoadUser(record);
+            return;
+        }
+        foreach (var (path, value) in writes)
+            Save(path, value);
+    }
+
+    static JsonNode? Unclaimed(JsonNode? record)
+    {
+        var copy = record?.DeepClone();
+        (copy as JsonObject)?.Remove(RecordKeys.Id);
+        return copy;
     }
 }

@@ -135,7 +135,8 @@ public sealed partial class ServerLogin
         ForgetFeeds();
         services.Push.Unsubscribe(Push.TopicOf(userId));
         LanguageUnsubscribe(xmlParse.language);
-        (userId, logIn, saving, signInType, signTimer, penaltyScore) = ("", false, false, null, null, null);
+        (userId, logIn, saving, comingBack, held) = ("", false, false, false, null);
+        (signInType, signTimer, penaltyScore) = (null, null, null);
         services.Accounts.SignOut();
     }
 

@@ -10,7 +10,7 @@ public sealed partial class ServerLogin
     /// <summary>Writes a new account's record.</summary>
     void Upload()
     {
-        (saving, giftKey) = (true, []);
+        (saving, giftKey, written) = (true, [], null);
         // First, so that an upload that is cut short still leaves a record that can be read.
         AddIcon();
         AddDiaInfo();
@@ -51,7 +51,7 @@ public sealed partial class ServerLogin
             services.Shell.Log(fault.Message);
             return false;
         }
-        saving = true;
+        (saving, written) = (true, record.ToJson());
         giftKey = [.. reader[RecordKeys.Gift].Children.Select(key => key.Text).OfType<string>()];
         foreach (var (path, table) in Tables().Where(table => !reader[table.Path].Exists))
             Save(path, table);

@@ -10,6 +10,12 @@ public sealed partial class ServerLogin
     /// <summary>Whether the record in memory is the signed-in user's. Until it is, no writer does anything.</summary>
     bool saving;
 
+    /// <summary>What the stored record holds as far as this device knows: what it read at sign-in, and its writes since.</summary>
+    JsonNode? written;
+
+    /// <summary>The writes made since the device came back, in order, until it knows whether its record still stands.</summary>
+    List<(string Path, JsonNode? Value)>? held;
+
     public void AddDiaInfo() => Save(RecordKeys.Dia, Text(resourceInfo.dia));
     public void AddTopazInfo() => Save(RecordKeys.Topaz, Text(resourceInfo.topaz));
     public void AddMoneyInfo() => Save(RecordKeys.Money, $"{resourceInfo.money}");
@@ -92,7 +98,49 @@ public sealed partial class ServerLogin
 
     void Save(string path, JsonNode? value)
     {
-        if (saving)
-            database.Write(DatabasePath.Of([.. userRecord.Keys, .. path.Split('/')]), value);
+        // A write on the frame that wakes the device must wait for the record, too.
+        ClaimAfterSleep();
+        if (!saving)
+            return;
+        if (held is not null)
+        {
+            held.Add((path, value));
+            return;
+        }
+        string[] keys = path.Split('/');
+        database.Write(DatabasePath.Of([.. userRecord.Keys, .. keys]), value);
+        written = With(written, keys, AsStored(value));
+    }
+
+    /// <summary>A tree with the node at that path replaced, as the server replaces it; empty maps are not kept.</summary>
+    static JsonNode? With(JsonNode? tree, ReadOnlySpan<string> keys, JsonNode? value)
+    {
+        if (keys.IsEmpty)
+            return value;
+        var map = tree as JsonObject ?? [];
+        var child = map[keys[0]];
+        map.Remove(keys[0]);
+        if (With(child, keys[1..], value) is { } kept)
+            map[keys[0]] = kept;
+        return map.Count == 0 ? null : map;
+    }
+
+    /// <summary>What the server keeps of a value: a list becomes a map by places, and nothing empty is kept.</summary>
+    static JsonNode? AsStored(JsonNode? value) => value switch
+    {
+        JsonArray list => Kept(list.Select((item, place) => (Text(place), item))),
+        JsonObject map => Kept(map.Select(member => (member.Key, member.Value))),
+        _ => value?.DeepClone(),
+    };
+
+    static JsonObject? Kept(IEnumerable<(string Key, JsonNode? Value)> members)
+    {
+        var kept = new JsonObject();
+        foreach (var (key, value) in members)
+        {
+            if (AsStored(value) is { } stored)
+                kept[key] = stored;
+        }
+        return kept.Count == 0 ? null : kept;
     }
 }

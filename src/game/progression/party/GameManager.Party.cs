@@ -24,6 +24,8 @@ public sealed partial class GameManager
         int companions = party.Contains(index) ? party.Count - 1 : 0;
         var stats = ColleagueStats.Of(colleague.dataSave, colleague.equipmentChange, serverLogin.buffAbility, companions);
         colleague.battleData.SetStats(stats);
+        if (colleagueBattleList.Contains(colleague.battleData))
+            HpGaugeMove(colleague.battleData, BigNumber.Zero);
     }
 
     /// <summary>Adds a colleague, and deploys it in the first free slot.</summary>
