@@ -91,6 +91,9 @@ sealed class RealWindow : IDisposable
 
     public void Press(string key) => Run("xdotool", "key", key);
 
+    /// <summary>Asks for a size, as a player dragging its corner would.</summary>
+    public void Resize(Vector2 size) => Run("xdotool", "windowsize", window, $"{(int)size.X}", $"{(int)size.Y}");
+
     /// <summary>Waits for a line of the debug log that starts so.</summary>
     public string Await(string start) =>
         Next(start, Patience) ?? throw new PlaytestException($"The game never logged \"{start}\".");

@@ -61,6 +61,7 @@ static class WindowVerb
         SwitchScreen(second, "F11", "full", screen);
         second.Click(Command.Option, Command.Back);
         SwitchScreen(second, "alt+Return", "windowed", windowed);
+        KeepsReadable(second, windowed);
         second.Press("Escape");
         for (var deadline = second.Age + TimeSpan.FromSeconds(30); !second.Controls().Contains(Command.Ok);)
         {
@@ -84,6 +85,17 @@ static class WindowVerb
             if (window.Age > deadline)
                 throw new PlaytestException($"After {key} the window is {now}, not {size}.");
         }
+    }
+
+    /// <summary>A window far too small to read is refused, and the window comes back to its size after.</summary>
+    static void KeepsReadable(RealWindow window, Vector2 windowed)
+    {
+        var tooSmall = Host.CanvasSize / 4;
+        window.Resize(tooSmall);
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+        if (window.Geometry.Window is var now && (now.X <= tooSmall.X || now.Y <= tooSmall.Y))
+            throw new PlaytestException($"The window let itself be made {now}.");
+        window.Resize(windowed);
     }
 
     static DatabasePath Join(RealWindow window, bool byEmail)
