@@ -199,6 +199,18 @@ public sealed class HostileTests : ServerFixture
     }
 
     [Fact]
+    public async Task A_message_of_countless_bad_requests_cuts_its_own_line()
+    {
+        var bystander = SignedIn();
+        await using var line = await Raw();
+
+        await line.Hub.SendAsync(Wire.Send, new Request?[100_000]);
+
+        await line.Closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+    }
+
+    [Fact]
     public async Task A_connection_that_names_no_client_is_turned_away_with_its_reason()
     {
         using var http = new HttpClient { BaseAddress = Server.Address };

@@ -29,6 +29,8 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         session.IsNew = false;
         foreach (var request in requests)
         {
+            if (session.IsFlooded)
+                session.Forget();
             if (session.IsBroken)
                 break;
             if (request is null)

@@ -42,6 +42,12 @@ sealed class Session(string client, Action abort)
 
     public static long BytesOf(Reply reply) => 64 + 2L * (reply.Value?.Length ?? 0);
 
+    /// <summary>
+    /// Refusals take room too, though they are let past the bound for answers: a message of so many bad requests that
+    /// even their refusals fill it twice over cuts its own line.
+    /// </summary>
+    public bool IsFlooded => WaitingBytes > 2 * MostWaitingBytes;
+
     /// <summary>Whether a reply of this size would still fit.</summary>
     public bool HasRoomFor(long bytes) => WaitingBytes + bytes <= MostWaitingBytes;
 

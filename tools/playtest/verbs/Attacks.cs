@@ -131,7 +131,8 @@ sealed class Attacks(ServerProcess server, GameServices victim, int seed)
 
     async Task Unreadable()
     {
-        foreach (object[] arguments in new object[][] { ["not a list"], [new[] { new { operation = "Explode" } }], [] })
+        object[][] calls = [["not a list"], [new[] { new { operation = "Explode" } }], [], [new Request?[100_000]]];
+        foreach (object[] arguments in calls)
         {
             await using var line = await RawLine.Open(server.Address, null);
             var closed = new TaskCompletionSource();
