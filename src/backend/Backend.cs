@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using System.Threading.RateLimiting;
 using Microsoft.Extensions.Logging;
 
 namespace Stepstone.Backend;
@@ -9,27 +10,38 @@ sealed class Backend : IDisposable
     /// <summary>The member of the seed that is put under every server root.</summary>
     const string EveryRoot = "EveryServer";
 
+    /// <summary>How often receipts that have not been seen for long are forgotten while the server runs.</summary>
+    static readonly TimeSpan PruneEvery = TimeSpan.FromHours(1);
+
     readonly FileStream folderLock;
     readonly Sql sql;
+    readonly ITimer pruning;
 
     public Backend(ServerOptions options, ILogger log)
     {
         Options = options;
-        Directory.CreateDirectory(options.DataFolder);
+        Pushes = PartitionedRateLimiter.Create<string, string>(sender => RateLimitPartition.GetFixedWindowLimiter(
+            sender, _ => new() { PermitLimit = options.PushesPerMinute, Window = TimeSpan.FromMinutes(1) }));
+        Private.Folder(options.DataFolder);
         folderLock = Lock(options.DataFolder);
         OperatorKey = Secrets.Kept(ServerOptions.KeyFile(options.DataFolder));
-        sql = new Sql(Path.Combine(options.DataFolder, "stepstone.db"));
-        (Tree, Accounts) = (new Tree(sql), new AccountStore(sql));
+        sql = new Sql(Private.File(Path.Combine(options.DataFolder, "stepstone.db")));
+        Private.Contents(options.DataFolder);
+        (Tree, Accounts, Faults) = (new Tree(sql), new AccountStore(sql), new Faults(log, options.Clock));
         var receipts = new Receipts(sql, options.Clock);
         receipts.ForgetOld();
-        Realtime = new Realtime(Tree, Accounts, receipts);
-        Writer = new Writer(sql, log);
+        Writer = new Writer(sql, Faults);
+        Realtime = new Realtime(Tree, Accounts, receipts, new Usage(sql), Faults);
         Writer.Finished += Realtime.Finish;
+        pruning = options.Clock.CreateTimer(_ => _ = Writer.Post(receipts.ForgetOld), null, PruneEvery, PruneEvery);
     }
 
     public ServerOptions Options { get; }
     public string OperatorKey { get; }
     public Writer Writer { get; }
+    public Faults Faults { get; }
+
+    public PartitionedRateLimiter<string> Pushes { get; }
 
     // These three are only for jobs that run on the writer.
     public Tree Tree { get; }
@@ -38,11 +50,7 @@ sealed class Backend : IDisposable
 
     public Task<Snapshot> Read(DatabasePath path) => Writer.Run(() => Tree.Read(path));
 
-    public Task Write(TreeValue value) => Writer.Run(() =>
-    {
-        Realtime.Write(value);
-        return true;
-    });
+    public Task Write(TreeValue value) => Writer.Run(() => Realtime.Write(value));
 
     /// <summary>Gives an empty database what the game needs to boot.</summary>
     public async Task Seed()
@@ -58,6 +66,8 @@ sealed class Backend : IDisposable
 
     public void Dispose()
     {
+        pruning.Dispose();
+        Pushes.Dispose();
         Writer.Dispose();
         sql.Dispose();
         folderLock.Dispose();
@@ -67,7 +77,7 @@ sealed class Backend : IDisposable
     {
         try
         {
-            return new FileStream(Path.Combine(folder, "lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return new FileStream(Private.File(Path.Combine(folder, "lock")), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException error)
         {

@@ -1,9 +1,13 @@
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
@@ -21,6 +25,9 @@ public sealed record ServerOptions(string DataFolder)
 
     /// <summary>For each network address.</summary>
     public int SignInsPerMinute { get; init; } = 20;
+
+    /// <summary>For each sender. A duel or a reward sends one, and a player plays a few a minute at most.</summary>
+    public int PushesPerMinute { get; init; } = 30;
 
     public string SeedFile { get; init; } = Path.Combine(AppContext.BaseDirectory, "data", "backend-seed.json");
 
@@ -59,7 +66,7 @@ public sealed class Server : IAsyncDisposable
             var server = new Server(app);
             await server.backend.Seed();
             await app.StartAsync();
-            await File.WriteAllTextAsync(ServerOptions.AddressFile(options.DataFolder), server.Address.ToString());
+            await File.WriteAllTextAsync(Private.File(ServerOptions.AddressFile(options.DataFolder)), server.Address.ToString());
             return server;
         }
         catch
@@ -104,16 +111,32 @@ public sealed class Server : IAsyncDisposable
             .Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownPatience)
             .AddRouting()
             .AddRateLimiter(limiter => AccountFunctions.Limit(limiter, options.SignInsPerMinute))
-            .AddSignalR(hub => hub.MaximumReceiveMessageSize = MaxMessageBytes)
-            .AddJsonProtocol(json => json.PayloadSerializerOptions = Wire.Json);
+            .AddSignalR(hub => hub.MaximumReceiveMessageSize = MaxMessageBytes);
+        builder.Services.RemoveAll<IHubProtocol>().AddSingleton<IHubProtocol>(new CheckedProtocol(
+            new JsonHubProtocol(Microsoft.Extensions.Options.Options.Create(new JsonHubProtocolOptions { PayloadSerializerOptions = Wire.Json }))));
 
         var app = builder.Build();
         app.UseRateLimiter();
+        app.Use(RefuseUnnamedClients);
         app.MapHub<StreamHub>(Wire.Hub, hub => hub.Transports = HttpTransportType.WebSockets);
         AccountFunctions.Map(app);
         WebFunctions.Map(app);
         OperatorFunctions.Map(app);
         return app;
+    }
+
+    /// <summary>A connection must name its client's run; one that does not is turned away before it costs anything.</summary>
+    static async Task RefuseUnnamedClients(HttpContext http, RequestDelegate next)
+    {
+        if (http.Request.Path.StartsWithSegments($"/{Wire.Hub}")
+            && !DatabasePath.IsKey(http.Request.Query[Wire.ClientParameter]))
+        {
+            http.RequestServices.GetRequiredService<Backend>().Faults.Refused("A connection named no client");
+            http.Response.StatusCode = StatusCodes.Status400BadRequest;
+            await http.Response.WriteAsync($"The address needs a \"{Wire.ClientParameter}\".");
+            return;
+        }
+        await next(http);
     }
 
     /// <summary>Leaves Ctrl+C and the process's end to the program that hosts the server.</summary>

@@ -33,7 +33,7 @@ sealed record Launch(
         var link = new Option<string>("--link") { Description = "An invitation link that a friend sent.", HelpName = "URL" };
         var width = new Option<int>("--width")
         {
-            Description = "The window's width at the start.",
+            Description = "The window's width at the start; F11 switches to the whole screen.",
             DefaultValueFactory = _ => (int)Host.CanvasSize.X,
         };
         var software = new Option<bool>("--software") { Description = "Draw without OpenGL." };
@@ -60,7 +60,7 @@ sealed record Launch(
                 Console.Error.WriteLine("Your password would travel unencrypted. Use an https address, or add --allow-http.");
                 return 1;
             }
-            int wide = given.GetValue(width);
+            int wide = Math.Max(given.GetValue(width), Window.SmallestSize.Width);
             return run(new(given.GetRequiredValue(profile), given.GetValue(server), given.GetValue(link),
                 (wide, (int)(wide * Host.CanvasSize.Y / Host.CanvasSize.X)), given.GetValue(software), given.GetValue(verbose),
                 given.GetValue(store) ?? "", given.GetValue(community) ?? ""));

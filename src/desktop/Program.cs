@@ -75,7 +75,8 @@ static class Program
         window.Run(host, app.resourceManager.Icon(Icon.Window), interrupted: () => signalled || server.IsFaulted);
         shell.Log($"Frames: {window.Frames}");
 
-        if (server.IsCompletedSuccessfully && !services.Flush(QuitPatience))
+        // With the line down there is nobody to wait for, so the game does not keep the player waiting either.
+        if (server.IsCompletedSuccessfully && services.IsBusy && !(services.IsConnected && services.Flush(QuitPatience)))
             Console.Error.WriteLine("The server could not be reached, so the last changes were not saved.");
         return host.Faults.Entries.Count == 0 ? 0 : 1;
     }

@@ -49,6 +49,12 @@ sealed unsafe partial class Window
                 case SDL_EVENT_KEY_DOWN when news.key.key == SDL_Keycode.SDLK_F12:
                     ControlsAsked?.Invoke();
                     break;
+                case SDL_EVENT_KEY_DOWN when IsFullScreenSwitch(news.key):
+                    SDL_SetWindowFullscreen(window, !IsFullScreen);
+                    break;
+                case SDL_EVENT_WINDOW_RESIZED when !IsFullScreen:
+                    KeepSmallestSize();
+                    break;
                 case SDL_EVENT_KEY_DOWN when KeyOf(news.key) is { } key:
                     input.PressKey(key, shift: (news.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0);
                     break;
@@ -72,6 +78,11 @@ sealed unsafe partial class Window
             case (SDLButton.SDL_BUTTON_RIGHT, true): input.RightClick(); break;
         }
     }
+
+    /// <summary>F11, or Alt+Enter, switches between the window and the whole screen.</summary>
+    static bool IsFullScreenSwitch(SDL_KeyboardEvent press) => !press.repeat
+        && (press.key == SDL_Keycode.SDLK_F11
+            || press.key is SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER && (press.mod & SDL_Keymod.SDL_KMOD_ALT) != 0);
 
     static bool IsShortcut(SDL_KeyboardEvent press) => (press.mod & (SDL_Keymod.SDL_KMOD_CTRL | SDL_Keymod.SDL_KMOD_GUI)) != 0;
 

@@ -41,8 +41,13 @@ sealed unsafe partial class Window : IDisposable
                 ? new RasterSurface(window)
                 : throw new PlatformNotSupportedException($"No window could be opened: {SDL_GetError()}");
         }
-        SDL_SetWindowMinimumSize(window, (int)Host.CanvasSize.X / 2, (int)Host.CanvasSize.Y / 2);
+        SDL_SetWindowMinimumSize(window, SmallestSize.Width, SmallestSize.Height);
     }
+
+    /// <summary>The least at which the smallest text of every screen can still be read.</summary>
+    public static (int Width, int Height) SmallestSize { get; } = (800, 450);
+
+    bool IsFullScreen => (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
 
     /// <summary>How long the frames so far took to run and draw.</summary>
     public FrameHistogram Frames { get; } = new();
@@ -79,6 +84,14 @@ sealed unsafe partial class Window : IDisposable
         surface.Dispose();
         SDL_DestroyWindow(window);
         SDL_Quit();
+    }
+
+    /// <summary>A window manager keeps to the smallest size by itself; without one, the window has to.</summary>
+    void KeepSmallestSize()
+    {
+        var size = Size;
+        if (size.X < SmallestSize.Width || size.Y < SmallestSize.Height)
+            SDL_SetWindowSize(window, Math.Max((int)size.X, SmallestSize.Width), Math.Max((int)size.Y, SmallestSize.Height));
     }
 
     void SetIcon(SkiaSharp.SKImage image)

@@ -60,6 +60,9 @@ public sealed class GameServices : IDisposable
     /// <summary>Whether anything is unanswered or undelivered.</summary>
     public bool IsBusy => stream.IsBusy || inbox.IsBusy;
 
+    /// <summary>Whether the line to the server is open just now; while it is not, nothing sent can be answered.</summary>
+    public bool IsConnected => stream.IsConnected;
+
     /// <summary>Delivers what has arrived. Call it at the start of each frame, with the frame's real length.</summary>
     public void Pump(float seconds)
     {

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Microsoft.AspNetCore.SignalR.Client;
 using Stepstone.Services;
 
 namespace Stepstone.Backend.Tests;
@@ -14,6 +13,7 @@ public sealed class DatabaseTests : ServerFixture
     [InlineData("""["x",null,"z"]""", """{"0":"x","2":"z"}""")]
     [InlineData("""{"a":[],"b":{},"c":null}""", "null")]
     [InlineData("""{"한 (글) [1]:":{"-x":2}}""", """{"한 (글) [1]:":{"-x":2}}""")]
+    [InlineData("""[1e300,-0.0,0e7,-12.5E-3]""", """{"0":1e300,"1":-0.0,"2":0e7,"3":-12.5E-3}""")]
     public void A_write_replaces_the_whole_node(string written, string read)
     {
         var client = SignedIn();
@@ -140,6 +140,9 @@ public sealed class DatabaseTests : ServerFixture
             ("A", """{"fine":1,"not/fine":2}""", "A key"), ("A", "{", "JSON"),
             ("A", """{"a":1,"a":2}""", "JSON"), ("A", "\"\\ud800\"", "JSON"),
             ("A", deep, "levels"), ("A", $"\"{new string('x', Wire.MaxValueLength)}\"", "at most"),
+            ("a\u202Eb", "1", "A key"), ("a\u200Bb", "1", "A key"), ("a\u2028", "1", "A key"),
+            ("A", "1e99999999999999999999", "number"), ("A", "[1,-1e400]", "number"), ("A", "1e-400", "number"),
+            ("A", $"1{new string('0', 40)}", "number"),
         ];
 
         var replies = await RawExchange(client,
@@ -147,11 +150,15 @@ public sealed class DatabaseTests : ServerFixture
             .. cases.Select((bad, index) =>
                 new Request(Operation.Write, [.. client.Record.Keys, bad.Key], bad.Json) { Number = index + 1 }),
             new((Operation)99) { Number = 50 },
+            new(Operation.Write, [.. client.Record.Keys, "A"], "2") { Number = 0 },
+            new(Operation.Write, [.. client.Record.Keys, "A"], "2") { Number = -7 },
+            new(Operation.Write, [.. client.Record.Keys, "A"], "2") { Number = long.MaxValue },
             .. Enumerable.Range(100, 33).Select(number => new Request(Operation.Listen, [Nodes.Version]) { Number = number }),
         ]);
 
         Assert.All(cases.Zip(replies), pair => Assert.Contains(pair.First.Reason, pair.Second.Value));
         Assert.Contains("unknown", replies[cases.Length].Value);
+        Assert.All(replies[(cases.Length + 1)..(cases.Length + 4)], reply => Assert.Contains("number is from 1", reply.Value));
         Assert.Contains("listeners", replies[^1].Value);
         Assert.Equal("""{"A":1}""", $"{client.Read(client.Record)}");
     }
@@ -171,18 +178,10 @@ public sealed class DatabaseTests : ServerFixture
 
     static JsonArray Appended(Snapshot list, string line) => [.. list.Children.Select(kept => kept.ToJson()), (JsonNode)line];
 
-    /// <summary>Sends requests as they stand, as the user of the profile "kept", past the client's own checks.</summary>
+    /// <summary>Sends requests as they stand, as the client's user, past the client's own checks.</summary>
     async Task<List<Reply>> RawExchange(Client client, params Request[] requests)
     {
-        string kept = await File.ReadAllTextAsync(Path.Combine(DataFolder, "..", "kept", "user"));
-        string token = JsonNode.Parse(kept)!["token"]!.ToString();
-        await using var hub = new HubConnectionBuilder()
-            .WithUrl(new Uri(Server.Address, $"{Wire.Hub}?{Wire.ClientParameter}={client.Id}"))
-            .Build();
-        var answered = new TaskCompletionSource<Reply[]>();
-        hub.On<Reply[]>(Wire.Receive, replies => answered.TrySetResult(replies));
-        await hub.StartAsync();
-        await hub.SendAsync(Wire.Send, requests.Select(request => request with { Token = token }));
-        return [.. (await answered.Task.WaitAsync(TimeSpan.FromSeconds(60))).Where(reply => reply.Outcome != Outcome.Event)];
+        await using var line = await Raw(client, run: client.Id);
+        return await line.Exchange(requests);
     }
 }

@@ -63,6 +63,9 @@ public sealed class RightsTests : ServerFixture
         ("", "W Friend/YOU/Request/ME \"\"", true), ("", "R Friend/YOU/List/ME", true), ("", "R Friend/YOU/Block", false),
         ("", "W Friend/YOU/List/ME \"\"", false),
         ("""{"Friend":{"ME":{"Request":{"YOU":""}}}}""", "W Friend/YOU/List/ME \"\"", true),
+        ("", "W Friend/ME/Request/YOU \"\"", false), ("", """W Friend/ME {"Request":{"YOU":""}}""", false),
+        ("", "W Friend/ME/List/YOU \"\"", true), ("", "W Friend/ME/Block/YOU \"\"", true),
+        ("""{"Friend":{"ME":{"Request":{"YOU":""}}}}""", "X Friend/ME/Request/YOU", true),
 
         ("", "W ReportList/YOU(x)/ME 1", true), ("", "R ReportList/YOU(x)/ME", false),
         ("", "W SendReview/k 1", true), ("""{"SendReview":{"k":0}}""", "W SendReview/k 1", false),

@@ -1,4 +1,7 @@
 using System.Text.Json.Nodes;
+using System.Threading.Channels;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
 using Stepstone.Services;
 
@@ -45,6 +48,14 @@ public abstract class ServerFixture : IAsyncLifetime
         return clients[^1];
     }
 
+    /// <summary>A line that sends requests as they stand, past the client's own checks, as the client's user.</summary>
+    protected async Task<RawLine> Raw(Client? client = null, string? run = null)
+    {
+        var line = new RawLine(Server.Address, run ?? Secrets.New(), client?.Token);
+        await line.Open();
+        return line;
+    }
+
     protected Client SignedIn(string? profile = null)
     {
         var client = Guest(profile);
@@ -56,13 +67,17 @@ public abstract class ServerFixture : IAsyncLifetime
 /// <summary>The game's real client, with calls that wait for their answers.</summary>
 public sealed class Client : IShell
 {
-    public Client(Uri server, string profile) => Services = new(new(Task.FromResult(server), profile), this);
+    readonly string profile;
+
+    public Client(Uri server, string profile) =>
+        (Services, this.profile) = (new(new(Task.FromResult(server), profile), this), profile);
 
     public GameServices Services { get; }
     public Database Database => Services.Database;
     public string Id => Services.Accounts.CurrentUser!;
     public DatabasePath Record => DatabasePath.Top / Nodes.AndroidRoot / Nodes.Users / Id;
     public List<string> Log { get; } = [];
+    public string Token => JsonNode.Parse(File.ReadAllText(Path.Combine(profile, "user")))!["token"]!.ToString();
 
     /// <summary>Waits for every answer, and for every event that the server has so far.</summary>
     public void Settle()
@@ -90,4 +105,50 @@ public sealed class Client : IShell
     void IShell.OpenPage(Uri page) => Log.Add($"{page}");
 
     void IShell.Log(string line) => Log.Add(line);
+}
+
+/// <summary>A connection of its own, which numbers nothing and checks nothing.</summary>
+public sealed class RawLine(Uri server, string run, string? token) : IAsyncDisposable
+{
+    readonly Channel<Reply> answers = Channel.CreateUnbounded<Reply>();
+
+    public HubConnection Hub { get; } = new HubConnectionBuilder()
+        .WithUrl(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={run}"))
+        .AddJsonProtocol(json => json.PayloadSerializerOptions = Wire.Json)
+        .Build();
+
+    public List<Reply> Events { get; } = [];
+    public TaskCompletionSource Closed { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public async Task Open()
+    {
+        Hub.On<Reply[]>(Wire.Receive, replies =>
+        {
+            foreach (var reply in replies)
+            {
+                if (reply.Outcome != Outcome.Event)
+                    answers.Writer.TryWrite(reply);
+                lock (Events)
+                {
+                    if (reply.Outcome == Outcome.Event)
+                        Events.Add(reply);
+                }
+            }
+        });
+        Hub.Closed += _ => Task.FromResult(Closed.TrySetResult());
+        await Hub.StartAsync();
+    }
+
+    /// <summary>Sends the requests, each with the line's token unless it has one, and waits for as many answers.</summary>
+    public async Task<List<Reply>> Exchange(params Request[] requests)
+    {
+        await Hub.SendAsync(Wire.Send, requests.Select(request => request with { Token = request.Token ?? token }));
+        var replies = new List<Reply>();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (replies.Count < requests.Length)
+            replies.Add(await answers.Reader.ReadAsync(patience.Token));
+        return replies;
+    }
+
+    public ValueTask DisposeAsync() => Hub.DisposeAsync();
 }

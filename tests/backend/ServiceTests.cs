@@ -68,11 +68,12 @@ public sealed class ServiceTests : ServerFixture
         Assert.Contains("ann@example.org", stored);
         Assert.DoesNotContain(Password, stored);
         Assert.DoesNotContain(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(userFile))!["token"]!.ToString(), stored);
-        foreach (string file in new[] { userFile, Path.Combine(DataFolder, "operator.key") })
-        {
-            if (!OperatingSystem.IsWindows())
-                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
-        }
+        if (OperatingSystem.IsWindows())
+            return;
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(DataFolder));
+        string[] kept = ["stepstone.db", "stepstone.db-wal", "stepstone.db-shm", "operator.key", "address", "lock"];
+        foreach (string file in kept.Select(name => Path.Combine(DataFolder, name)).Append(userFile))
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
     }
 
     [Fact]

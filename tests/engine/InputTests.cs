@@ -78,13 +78,13 @@ public sealed class InputTests : IClipboard
     [Fact]
     public void A_slider_reports_only_real_changes_whoever_makes_them()
     {
-        var slider = new Slider { Max = 10, WholeNumbers = true }.Sized(100, 20).With(new TouchArea());
+        var slider = new Slider { Max = 10 }.Sized(100, 20).With(new TouchArea());
         var values = new List<float>();
         slider.Changed += () => values.Add(slider.Value);
         host.Root.Add(slider);
 
         slider.Value = 3;
-        slider.Value = 3.2f;
+        slider.Value = 3;
         host.Touch(new(20, 0), new(500, 90));
         slider.Max = 4;
 

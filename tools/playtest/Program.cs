@@ -9,6 +9,7 @@ static class Program
         BenchVerb.Create(),
         CampaignVerb.Create(),
         CrashVerb.Create(),
+        HostileVerb.Create(),
         LoadVerb.Create(),
         MonkeyVerb.Create(),
         ScreensVerb.Create(),

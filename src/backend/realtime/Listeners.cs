@@ -1,18 +1,21 @@
 namespace Stepstone.Backend;
 
-/// <summary>Who listens where: a tree that has only the branches that lead to a listener.</summary>
-sealed class Listeners(Tree tree)
+/// <summary>
+/// Who listens where: a tree that has only the branches that lead to a listener. A write tells each
+/// listener only the node that changed, so what a listener costs is the size of the write, not of its node.
+/// </summary>
+sealed class Listeners
 {
     readonly Branch top = new(null, DatabasePath.Top);
 
-    /// <summary>Tells the listener the current value, then every new one. Returns what detaches it.</summary>
-    public Action Add(DatabasePath path, Action<string?> listener)
+    /// <summary>Tells the listener the current value, then every change. Returns what detaches it.</summary>
+    public Action Add(DatabasePath path, string? value, Action<Reply> listener)
     {
         var branch = top;
         foreach (string key in path.Keys)
             branch = branch.Children.GetValueOrDefault(key) ?? (branch.Children[key] = new(branch, branch.Path / key));
         branch.Listeners.Add(listener);
-        listener(branch.Value = tree.ReadJson(path));
+        listener(new(0, Outcome.Event, value));
         return () =>
         {
             branch.Listeners.Remove(listener);
@@ -21,33 +24,51 @@ sealed class Listeners(Tree tree)
         };
     }
 
-    /// <summary>Tells those above, at and below a written node, if their value is now another.</summary>
-    public void Written(DatabasePath path)
+    /// <summary>Whether anybody listens at, above or below the node.</summary>
+    public bool Hear(DatabasePath path)
     {
         var branch = top;
         foreach (string key in path.Keys)
         {
-            Tell(branch);
-            if (!branch.Children.TryGetValue(key, out branch))
-                return;
+            if (branch.Listeners.Count > 0 || !branch.Children.TryGetValue(key, out branch))
+                return branch is not null;
         }
-        TellAll(branch);
+        return true;
     }
 
-    void TellAll(Branch branch)
+    /// <summary>What those above, at and below a written node are to hear: what it, or their part of it, now holds.</summary>
+    public List<(Action<Reply> Listener, Reply Change)> Changes(DatabasePath path, Snapshot before, Snapshot after)
     {
-        Tell(branch);
-        foreach (var child in branch.Children.Values)
-            TellAll(child);
+        var told = new List<(Action<Reply>, Reply)>();
+        if (before.SameAs(after))
+            return told;
+        string? value = after.Exists ? after.ToString() : null;
+        var branch = top;
+        for (int depth = 0; depth < path.Keys.Count; depth++)
+        {
+            Tell(told, branch, value, [.. path.Keys.Skip(depth)]);
+            if (!branch.Children.TryGetValue(path.Keys[depth], out branch))
+                return told;
+        }
+        TellAll(told, branch, before, after, value);
+        return told;
     }
 
-    void Tell(Branch branch)
+    static void TellAll(List<(Action<Reply>, Reply)> told, Branch branch, Snapshot before, Snapshot after, string? value)
     {
-        if (branch.Listeners.Count == 0 || tree.ReadJson(branch.Path) is var value && value == branch.Value)
-            return;
-        branch.Value = value;
+        Tell(told, branch, value, null);
+        foreach (var (key, child) in branch.Children)
+        {
+            var (old, now) = (before[key], after[key]);
+            if (!old.SameAs(now))
+                TellAll(told, child, old, now, now.Exists ? now.ToString() : null);
+        }
+    }
+
+    static void Tell(List<(Action<Reply>, Reply)> told, Branch branch, string? value, string[]? below)
+    {
         foreach (var listener in branch.Listeners)
-            listener(value);
+            told.Add((listener, new(0, Outcome.Event, value, below)));
     }
 
     sealed class Branch(Branch? parent, DatabasePath path)
@@ -55,7 +76,6 @@ sealed class Listeners(Tree tree)
         public Branch? Parent => parent;
         public DatabasePath Path => path;
         public Dictionary<string, Branch> Children { get; } = [];
-        public HashSet<Action<string?>> Listeners { get; } = [];
-        public string? Value { get; set; }
+        public HashSet<Action<Reply>> Listeners { get; } = [];
     }
 }

@@ -3,11 +3,17 @@ using System.Text.Json;
 namespace Stepstone.Backend;
 
 /// <summary>Answers the clients' request streams. Everything here runs on the writer's thread.</summary>
-sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts)
+sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage usage, Faults faults)
 {
     public const int MaxAttachments = 32;
 
-    readonly Listeners listeners = new(tree);
+    /// <summary>Client numbers start at 1 and rise by 1, so none comes near this; it keeps every next number sayable.</summary>
+    public const long MaxNumber = 1L << 53;
+
+    /// <summary>What one change may add to a list that all players share. A chat line or a rank entry takes a few hundred.</summary>
+    public const int MaxSharedBytes = 16 * 1024;
+
+    readonly Listeners listeners = new();
     readonly Dictionary<string, HashSet<Action<string?>>> topics = [];
     readonly HashSet<Session> sessions = [];
     readonly HashSet<Session> answered = [];
@@ -18,39 +24,69 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts)
             return;
         sessions.Add(session);
         long recorded = receipts.LastOf(session.Client), handled = recorded;
-        foreach (var request in requests.OfType<Request>())
+        if (session.IsNew && requests.OfType<Request>().FirstOrDefault(Changes) is { } oldest)
+            receipts.ForgetRefusalsBefore(session.Client, oldest.Number);
+        session.IsNew = false;
+        foreach (var request in requests)
         {
-            bool changes = request.Operation is Operation.Write or Operation.CompareAndSet or Operation.SignOut;
-            if (changes && request.Number <= handled)
+            if (session.IsBroken)
+                break;
+            if (request is null)
+            {
+                Send(session, new(0, Outcome.Refused, "A request is missing."));
+                continue;
+            }
+            if (Changes(request) && request.Number <= handled && request.Number > 0
+                && (receipts.RefusalOf(session.Client, request.Number) is not null || UserOf(session, request) is not null))
             {
                 Send(session, receipts.Replay(session.Client, request.Number));
                 continue;
             }
             var reply = Answer(session, request);
             Send(session, reply);
-            if (!changes || reply.Outcome == Outcome.Conflict)
+            // What a signed-out client asks is refused again when it is sent again, so nothing of it is kept.
+            if (!Changes(request) || reply.Outcome == Outcome.Conflict || UserOf(session, request) is null
+                || request.Number is < 1 or > MaxNumber)
                 continue;
-            handled = request.Number;
             if (reply.Outcome != Outcome.Done)
-                receipts.RecordRefusal(session.Client, reply);
+            {
+                session.Refused(reply);
+                continue;
+            }
+            handled = Math.Max(handled, request.Number);
+            if (session.HasUnpassedRefusals)
+            {
+                foreach (var passed in session.RefusalsBefore(handled))
+                    receipts.RecordRefusal(session.Client, passed);
+            }
         }
         if (handled != recorded)
             receipts.Record(session.Client, handled);
+        usage.Save();
+    }
+
+    /// <summary>After a fault in the job that handled the session's requests: it hears nothing of them and starts again.</summary>
+    public void Fail(Session session)
+    {
+        session.Forget();
+        usage.Forget();
     }
 
     public void Close(Session session)
     {
-        foreach (var detach in session.Attachments.Values)
+        foreach (var (_, detach) in session.Attachments.Values)
             detach();
         session.Close();
         sessions.Remove(session);
     }
 
-    /// <summary>Writes without asking about rights.</summary>
-    public void Write(TreeValue value)
+    /// <summary>Writes without asking about rights, and returns how many bytes more the node takes now.</summary>
+    public long Write(TreeValue value)
     {
-        tree.Write(value);
-        listeners.Written(value.Path);
+        var told = listeners.Hear(value.Path) ? listeners.Changes(value.Path, tree.Read(value.Path), value.ToSnapshot()) : null;
+        long added = tree.Write(value);
+        told?.ForEach(pair => pair.Listener(pair.Change));
+        return added;
     }
 
     public void Publish(string topic, PushMessage message)
@@ -59,21 +95,33 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts)
             subscriber(JsonSerializer.Serialize(message, Wire.Json));
     }
 
-    /// <summary>Sends what the transaction answered or, if it failed, has every client reconnect and resend.</summary>
+    /// <summary>Sends what the transaction answered or, if it failed, has each client that was to hear of it reconnect and resend.</summary>
     public void Finish(bool committed)
     {
-        foreach (var session in committed ? answered : sessions)
+        foreach (var session in answered)
             session.Finish(committed);
         answered.Clear();
+        if (!committed)
+            usage.Forget();
+    }
+
+    static bool Changes(Request request) => request.Operation is Operation.Write or Operation.CompareAndSet or Operation.SignOut;
+
+    string? UserOf(Session session, Request request)
+    {
+        if (session.SignIn.Token != request.Token)
+            session.SignIn = (request.Token, accounts.UserOf(request.Token));
+        return session.SignIn.User;
     }
 
     Reply Answer(Session session, Request request)
     {
-        if (session.SignIn.Token != request.Token)
-            session.SignIn = (request.Token, accounts.UserOf(request.Token));
+        string? user = UserOf(session, request);
         try
         {
-            var (outcome, value) = Run(session, session.SignIn.User, request);
+            if (request.Number is < 1 or > MaxNumber)
+                throw new InvalidDataException($"A request's number is from 1 to {MaxNumber}.");
+            var (outcome, value) = Run(session, user, request);
             return new(request.Number, outcome, value);
         }
         catch (InvalidDataException bad)
@@ -86,6 +134,13 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts)
                 ? new(request.Number, Outcome.SignedOut, "The sign-in has ended.")
                 : new(request.Number, Outcome.Refused, "Permission denied.");
         }
+        // Whatever can fail comes before the first change that a request makes, so such a fault has changed nothing;
+        // a fault of storage itself undoes the whole job.
+        catch (Exception error) when (error is not Microsoft.Data.Sqlite.SqliteException)
+        {
+            faults.Report($"{request.Operation} failed", error);
+            return new(request.Number, Outcome.Refused, "The server could not do this, and changed nothing.");
+        }
     }
 
     (Outcome, string?) Run(Session session, string? user, Request request)
@@ -95,30 +150,31 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts)
             case Operation.Ping:
                 break;
             case Operation.Read:
-                return (Outcome.Done, tree.ReadJson(Permitted(user, Access.Read, PathOf(request))));
+                return (Outcome.Done, Fitting(session, () => tree.ReadJson(Permitted(user, Access.Read, PathOf(request)))));
             case Operation.Write:
                 var value = new TreeValue(PathOf(request), request.Value);
                 Permitted(user, value.Leaves.Count > 0 ? Access.Write : Access.Remove, value.Path, value);
-                Write(value);
+                WriteCharged(user!, value);
                 break;
             case Operation.CompareAndSet:
                 var update = new TreeValue(Permitted(user, Access.Read, PathOf(request)), request.Value);
                 if (tree.ReadJson(update.Path) is var current && current != request.Expected)
-                    return (Outcome.Conflict, current);
+                    return (Outcome.Conflict, Fitting(session, () => current));
                 Permitted(user, Access.Transact, update.Path, update);
-                Write(update);
+                WriteCharged(user!, update);
                 break;
             case Operation.Listen:
                 var path = Permitted(user, Access.Listen, PathOf(request));
-                Attach(session, request.Number, listener => listeners.Add(path, listener));
+                string? now = Fitting(session, () => tree.ReadJson(path));
+                Attach(session, request, listener => listeners.Add(path, now, listener));
                 break;
             case Operation.Subscribe:
                 string topic = PermittedTopic(user, request.Path);
-                Attach(session, request.Number, subscriber => Subscribe(topic, subscriber));
+                Attach(session, request, listener => Subscribe(topic, push => listener(new(0, Outcome.Event, push))));
                 break;
             case Operation.Detach:
-                if (session.Attachments.Remove(request.Target, out var detach))
-                    detach();
+                if (session.Attachments.Remove(request.Target, out var attachment))
+                    attachment.Detach();
                 break;
             case Operation.SignOut:
                 SignOut(request.Token);
@@ -131,6 +187,25 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts)
 
     static DatabasePath PathOf(Request request) => DatabasePath.Of(request.Path ?? []);
 
+    /// <summary>A value that a session may still be sent.</summary>
+    static string? Fitting(Session session, Func<string?> read) =>
+        session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done))) && read() is var value
+        && session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done, value)))
+            ? value
+            : throw new InvalidDataException(
+                $"A client may have at most {Session.MostWaitingBytes >> 20} MB of answers waiting; ask for less at once.");
+
+    /// <summary>Writes once the player has room for it, and a shared list room for the value, and charges the player for it.</summary>
+    void WriteCharged(string user, TreeValue value)
+    {
+        // What is there already stays, or one long line of an older server would silence a chat for good.
+        if (value.Path.Keys is not [_, Nodes.Users, ..] && value.Bytes > MaxSharedBytes
+            && value.Bytes - tree.BytesAt(value.Path) > MaxSharedBytes)
+            throw new InvalidDataException($"A change to a shared list adds at most {MaxSharedBytes / 1024} KB.");
+        usage.Check(user, value);
+        usage.Charge(user, Write(value));
+    }
+
     DatabasePath Permitted(string? user, Access access, DatabasePath path, TreeValue? value = null) =>
         Rights.Allow(new Attempt(tree, user, access, path, value)) ? path : throw new UnauthorizedAccessException();
 
@@ -142,11 +217,12 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts)
         return name == user || !accounts.Exists(name) ? topic : throw new UnauthorizedAccessException();
     }
 
-    void Attach(Session session, long number, Func<Action<string?>, Action> attach)
+    void Attach(Session session, Request request, Func<Action<Reply>, Action> attach)
     {
+        long number = request.Number;
         if (session.Attachments.Count == MaxAttachments || session.Attachments.ContainsKey(number))
             throw new InvalidDataException($"A client has at most {MaxAttachments} listeners, each with a number of its own.");
-        session.Attachments[number] = attach(value => Send(session, new(number, Outcome.Event, value)));
+        session.Attachments[number] = (request, attach(change => Tell(session, change with { Number = number })));
     }
 
     Action Subscribe(string topic, Action<string?> subscriber)
@@ -160,18 +236,57 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts)
         };
     }
 
+    /// <summary>Ends the token, and every listener and subscription made with it that a signed-out client may not have.</summary>
     void SignOut(string? token)
     {
         if (token is null)
             return;
         accounts.SignOut(token);
-        foreach (var session in sessions.Where(session => session.SignIn.Token == token))
-            session.SignIn = (token, null);
+        foreach (var session in sessions)
+        {
+            if (session.SignIn.Token == token)
+                session.SignIn = (token, null);
+            foreach (var (number, (attached, detach)) in session.Attachments.Where(pair => pair.Value.Request.Token == token).ToList())
+            {
+                if (!MayStillHear(attached))
+                {
+                    detach();
+                    session.Attachments.Remove(number);
+                }
+            }
+        }
+    }
+
+    bool MayStillHear(Request attached)
+    {
+        try
+        {
+            return attached.Operation == Operation.Subscribe
+                ? PermittedTopic(null, attached.Path) is not null
+                : Permitted(null, Access.Listen, PathOf(attached)) is not null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>An event; a session that lets too many pile up is cut off, to listen again when it is back.</summary>
+    void Tell(Session session, Reply change)
+    {
+        if (session.IsBroken)
+            return;
+        if (!session.HasRoomFor(Session.BytesOf(change)))
+        {
+            session.Forget();
+            return;
+        }
+        Send(session, change);
     }
 
     void Send(Session session, Reply reply)
     {
-        session.Uncommitted.Add(reply);
+        session.Add(reply);
         answered.Add(session);
     }
 }

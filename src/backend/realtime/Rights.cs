@@ -53,7 +53,10 @@ static class Rights
         new($"{ReferralList}/*", Read),
         new($"{ReferralList}/*", Transact, it => it.Key(1) != it.User && ListRules.AppendsOwnIdOnce(it)),
 
-        new($"{Friend}/@/**", Read | Write | Remove),
+        // A request in one's own node is the other player's word, which only that player may give.
+        new($"{Friend}/@/**", Read | Remove),
+        new($"{Friend}/@/List/**", Write),
+        new($"{Friend}/@/Block/**", Write),
         new($"{Friend}/*/List/**", Read),
         new($"{Friend}/*/Request/@", Write | Remove),
         new($"{Friend}/*/List/@", Write, it => it.Read(Friend, it.User!, "Request", it.Key(1)).Exists),
@@ -68,8 +71,7 @@ static class Rights
         if (keys.Count < 2 || !Roots.Contains(keys[0]))
             return Top.Any(rule => rule.Allows(attempt, 0));
         bool changesShared = attempt.Access is not (Read or Listen) && keys[1] != Users;
-        return UnderRoot.Any(rule => rule.Allows(attempt, 1))
-            && !(changesShared && attempt.Read(UniqueIdentifier, attempt.User!).Exists);
+        return UnderRoot.Any(rule => rule.Allows(attempt, 1)) && !(changesShared && attempt.IsBanned);
     }
 
     /// <summary>The tower compensation is the operator's to give.</summary>
@@ -116,6 +118,9 @@ sealed class Attempt(Tree tree, string? user, Access access, DatabasePath path, 
 
     /// <summary>Another node under the same server root.</summary>
     public Snapshot Read(params string[] keys) => tree.Read(DatabasePath.Of([path.Keys[0], .. keys]));
+
+    /// <summary>A ban in any realm is a ban in all.</summary>
+    public bool IsBanned => Roots.Any(root => tree.Read(DatabasePath.Top / root / UniqueIdentifier / user!).Exists);
 
     public bool IsNameless(string? player) => !DatabasePath.IsKey(player) || !Read(Users, player!, Info, State, Name).Exists;
 }

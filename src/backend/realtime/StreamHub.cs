@@ -9,29 +9,31 @@ sealed class StreamHub(Backend backend) : Hub
 
     public override Task OnConnectedAsync()
     {
-        string? client = Context.GetHttpContext()?.Request.Query[Wire.ClientParameter];
-        if (!DatabasePath.IsKey(client))
-            throw new HubException($"The address needs a \"{Wire.ClientParameter}\".");
-        Context.Items[nameof(Session)] = new Session(Secrets.Hash(client!), Context.Abort);
-        _ = Deliver(Session, Clients.Caller);
+        // The address was checked before the connection was taken.
+        string client = $"{Context.GetHttpContext()?.Request.Query[Wire.ClientParameter]}";
+        Context.Items[nameof(Session)] = new Session(Secrets.Hash(client), Context.Abort);
+        var caller = Clients.Caller;
+        _ = Session.Deliver(replies => caller.SendAsync(Wire.Receive, replies));
         return Task.CompletedTask;
     }
 
     public async Task Send(Request?[]? requests)
     {
         var session = Session;
-        await backend.Writer.Post(() => backend.Realtime.Handle(session, requests ?? []));
+        await backend.Writer.Post(() => backend.Realtime.Handle(session, requests ?? []), () => backend.Realtime.Fail(session));
+    }
+
+    /// <summary>What a message that could not be read becomes: its sender hears why, and is cut off to start again.</summary>
+    public async Task Unreadable(string reason)
+    {
+        backend.Faults.Refused($"A message was not understood: {reason}");
+        await Clients.Caller.SendAsync(Wire.Receive, new[] { new Reply(0, Outcome.Refused, $"The message was not understood: {reason}") });
+        Context.Abort();
     }
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
         var session = Session;
         await backend.Writer.Post(() => backend.Realtime.Close(session));
-    }
-
-    static async Task Deliver(Session session, IClientProxy caller)
-    {
-        await foreach (var replies in session.Outbox.ReadAllAsync())
-            await caller.SendAsync(Wire.Receive, replies);
     }
 }

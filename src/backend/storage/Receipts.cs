@@ -7,20 +7,33 @@ namespace Stepstone.Backend;
 sealed class Receipts(Sql sql, TimeProvider clock)
 {
     static readonly TimeSpan Lifetime = TimeSpan.FromDays(30);
+    const long InFlight = 4096;
 
     public long LastOf(string client) => sql.Scalar<long>("SELECT number FROM receipts WHERE client = ?1", client);
 
     public void Record(string client, long number) =>
         sql.Execute("INSERT OR REPLACE INTO receipts VALUES (?1, ?2, ?3)", client, number, clock.GetUtcNow().ToUnixTimeSeconds());
 
-    public void RecordRefusal(string client, Reply reply) =>
+    /// <summary>
+    /// Keeps a refusal that a later change passed. No client has this many requests in flight, so older ones are
+    /// never sent again and go.
+    /// </summary>
+    public void RecordRefusal(string client, Reply reply)
+    {
         sql.Execute("INSERT OR REPLACE INTO refusals VALUES (?1, ?2, ?3)", client, reply.Number, reply.Value ?? "");
+        sql.Execute("DELETE FROM refusals WHERE client = ?1 AND number < ?2", client, reply.Number - InFlight);
+    }
+
+    public string? RefusalOf(string client, long number) =>
+        sql.Scalar<string>("SELECT reason FROM refusals WHERE client = ?1 AND number = ?2", client, number);
 
     /// <summary>The answer that a handled request got.</summary>
     public Reply Replay(string client, long number) =>
-        sql.Scalar<string>("SELECT reason FROM refusals WHERE client = ?1 AND number = ?2", client, number) is { } reason
-            ? new(number, Outcome.Refused, reason)
-            : new(number, Outcome.Done);
+        RefusalOf(client, number) is { } reason ? new(number, Outcome.Refused, reason) : new(number, Outcome.Done);
+
+    /// <summary>A client that connects again sends first the oldest change it still waits for; none before it comes again.</summary>
+    public void ForgetRefusalsBefore(string client, long number) =>
+        sql.Execute("DELETE FROM refusals WHERE client = ?1 AND number < ?2", client, number);
 
     public void ForgetOld()
     {

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -6,6 +7,9 @@ namespace Stepstone.Backend;
 /// <summary>A checked value for one node, as the leaves that it stores. Null and empty lists or maps have none.</summary>
 sealed class TreeValue
 {
+    /// <summary>Far more than the digits of any double, and too few for an exponent that overflows a comparison.</summary>
+    const int LongestNumber = 40;
+
     readonly List<(string Path, string Json)> leaves = [];
 
     /// <exception cref="InvalidDataException">The text is no JSON, too long or too deep, or holds an illegal key.</exception>
@@ -27,6 +31,9 @@ sealed class TreeValue
 
     public DatabasePath Path { get; }
     public IReadOnlyList<(string Path, string Json)> Leaves => leaves;
+
+    /// <summary>As <see cref="Tree.BytesAt"/> counts them.</summary>
+    public long Bytes => leaves.Sum(leaf => (long)Encoding.UTF8.GetByteCount(leaf.Path) + Encoding.UTF8.GetByteCount(leaf.Json));
 
     /// <summary>The value as it would be read back.</summary>
     public Snapshot ToSnapshot() => Assemble(Path, leaves);
@@ -63,6 +70,9 @@ sealed class TreeValue
                 break;
             case var _ when path.Keys.Count == 0:
                 throw new InvalidDataException("The top of the tree holds only children.");
+            case JsonValueKind.Number when !IsPlainNumber(value):
+                throw new InvalidDataException(
+                    $"A number has at most {LongestNumber} characters and a finite value that is not too small to hold.");
             case JsonValueKind.String:
                 // Reading the text finds a broken escape now, rather than when somebody else reads the node.
                 leaves.Add((path.ToString(), JsonSerializer.Serialize(value.GetString(), Wire.Json)));
@@ -71,5 +81,13 @@ sealed class TreeValue
                 leaves.Add((path.ToString(), value.GetRawText()));
                 break;
         }
+    }
+
+    /// <summary>Whether a number reads back as what was written: finite, and zero only when it is written as zero.</summary>
+    static bool IsPlainNumber(JsonElement number)
+    {
+        string text = number.GetRawText();
+        return text.Length <= LongestNumber && number.TryGetDouble(out double value) && double.IsFinite(value)
+            && (value != 0 || !text.Split('e', 'E')[0].Any(digit => digit is >= '1' and <= '9'));
     }
 }

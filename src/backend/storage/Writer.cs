@@ -1,11 +1,10 @@
 using System.Threading.Channels;
-using Microsoft.Extensions.Logging;
 
 namespace Stepstone.Backend;
 
 /// <summary>
 /// The one thread that touches storage. It runs whatever is queued as one transaction, and
-/// only once that is on disk does anybody hear of the results.
+/// only once that is on disk does anybody hear of the results. A job that fails is undone alone.
 /// </summary>
 sealed class Writer : IDisposable
 {
@@ -14,12 +13,12 @@ sealed class Writer : IDisposable
 
     readonly Channel<Job> queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(QueueLength) { SingleReader = true });
     readonly Sql sql;
-    readonly ILogger log;
+    readonly Faults faults;
     readonly Thread thread;
 
-    public Writer(Sql sql, ILogger log)
+    public Writer(Sql sql, Faults faults)
     {
-        (this.sql, this.log) = (sql, log);
+        (this.sql, this.faults) = (sql, faults);
         thread = new Thread(Work) { Name = "Storage", IsBackground = true };
         thread.Start();
     }
@@ -28,14 +27,15 @@ sealed class Writer : IDisposable
     public event Action<bool>? Finished;
 
     /// <summary>Queues a job, waiting while the queue is full.</summary>
-    public ValueTask Post(Action job) => queue.Writer.WriteAsync(new(job, null));
+    /// <param name="failed">Runs on the writer's thread if the job's changes are undone.</param>
+    public ValueTask Post(Action job, Action? failed = null) => queue.Writer.WriteAsync(new(job, null, failed));
 
     /// <summary>Runs a job and gives its result once that is on disk.</summary>
     public async Task<T> Run<T>(Func<T> job)
     {
         T result = default!;
         var committed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await queue.Writer.WriteAsync(new(() => result = job(), committed));
+        await queue.Writer.WriteAsync(new(() => result = job(), committed, null));
         await committed.Task;
         return result;
     }
@@ -55,9 +55,10 @@ sealed class Writer : IDisposable
             while (jobs.Count < JobsPerCommit && queue.Reader.TryRead(out var job))
                 jobs.Add(job);
             var failure = Commit(jobs);
+            if (failure is not null)
+                jobs.ForEach(job => job.Fail(failure));
             Finished?.Invoke(failure is null);
-            foreach (var job in jobs)
-                _ = failure is null ? job.Committed?.TrySetResult() : job.Committed?.TrySetException(failure);
+            jobs.ForEach(job => job.Committed?.TrySetResult());
         }
     }
 
@@ -66,16 +67,42 @@ sealed class Writer : IDisposable
         try
         {
             sql.Execute("BEGIN");
-            jobs.ForEach(job => job.Action());
+            foreach (var job in jobs)
+            {
+                if (Alone(job.Action) is { } fault)
+                {
+                    faults.Report("A job failed and was undone", fault);
+                    job.Fail(fault);
+                }
+            }
             sql.Execute("COMMIT");
             return null;
         }
         catch (Exception error)
         {
-            log.LogError(error, "A transaction of {Count} jobs was rolled back", jobs.Count);
+            faults.Report("A transaction was rolled back", error);
             RollBack();
             return error;
         }
+    }
+
+    /// <summary>Runs a job so that, if it throws, only it is undone, and returns what it threw.</summary>
+    /// <remarks>When the transaction itself is lost, as on a full disk, the undoing throws instead.</remarks>
+    Exception? Alone(Action job)
+    {
+        Exception? fault = null;
+        sql.Execute("SAVEPOINT job");
+        try
+        {
+            job();
+        }
+        catch (Exception error)
+        {
+            sql.Execute("ROLLBACK TO job");
+            fault = error;
+        }
+        sql.Execute("RELEASE job");
+        return fault;
     }
 
     void RollBack()
@@ -90,5 +117,17 @@ sealed class Writer : IDisposable
         }
     }
 
-    readonly record struct Job(Action Action, TaskCompletionSource? Committed);
+    sealed record Job(Action Action, TaskCompletionSource? Committed, Action? Failed)
+    {
+        bool failed;
+
+        public void Fail(Exception fault)
+        {
+            if (failed)
+                return;
+            failed = true;
+            Failed?.Invoke();
+            Committed?.TrySetException(fault);
+        }
+    }
 }

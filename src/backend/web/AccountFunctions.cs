@@ -16,6 +16,7 @@ static class AccountFunctions
     const int LongestText = 254;
 
     static readonly PasswordHasher<string> Hasher = new();
+    static readonly Lazy<string> Decoy = new(() => Hasher.HashPassword("", Secrets.New()));
 
     public static void Limit(RateLimiterOptions limiter, int perMinute)
     {
@@ -53,8 +54,10 @@ static class AccountFunctions
     static async Task<string> SignIn(Credentials credentials, Backend backend)
     {
         string login = LoginOf(credentials);
-        return await backend.Writer.Run(() => backend.Accounts.Find(login)) is var (user, hash)
-            && Hasher.VerifyHashedPassword(login, hash, credentials.Password) != PasswordVerificationResult.Failed
+        // An unknown address takes as long as a wrong password, so that nobody can time which addresses have accounts.
+        var (user, hash) = await backend.Writer.Run(() => backend.Accounts.Find(login)) ?? (null, Decoy.Value);
+        return Hasher.VerifyHashedPassword(login, hash, credentials.Password) != PasswordVerificationResult.Failed
+            && user is not null
             ? user
             : throw new UnauthorizedAccessException("The email or the password is wrong.");
     }

@@ -24,7 +24,9 @@ static class WebFunctions
 
     static async Task<string> SendNotification(HttpRequest request, Backend backend)
     {
-        await Sender(request, backend);
+        using var permit = backend.Pushes.AttemptAcquire(await Sender(request, backend));
+        if (!permit.IsAcquired)
+            throw new InvalidDataException($"A player sends at most {backend.Options.PushesPerMinute} pushes a minute.");
         var form = request.HasFormContentType
             ? await request.ReadFormAsync()
             : throw new InvalidDataException("A form is needed.");
@@ -54,8 +56,7 @@ static class WebFunctions
             : throw new InvalidDataException("There is no such invitation.");
 
     static async Task<string> Sender(HttpRequest request, Backend backend) => await backend.Writer.Run(() =>
-        backend.Accounts.UserOf(request.Bearer) is { } user
-        && !Nodes.Roots.Any(root => backend.Tree.Read(DatabasePath.Top / root / Nodes.UniqueIdentifier / user).Exists)
+        backend.Accounts.UserOf(request.Bearer) is { } user && !new Attempt(backend.Tree, user, Access.Write, DatabasePath.Top).IsBanned
             ? user
             : null)
         ?? throw new UnauthorizedAccessException("Only a signed-in player who is not blocked may do this.");

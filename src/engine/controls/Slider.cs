@@ -26,8 +26,6 @@ public sealed class Slider : Component, IPressed, IDragged
         }
     } = 1;
 
-    public bool WholeNumbers { get; init; }
-
     /// <summary>The margin at each end that the handle's centre does not enter.</summary>
     public float Margin { get; init; }
 
@@ -36,7 +34,7 @@ public sealed class Slider : Component, IPressed, IDragged
         get;
         set
         {
-            value = Math.Clamp(WholeNumbers ? MathF.Round(value) : value, Min, Math.Max(Min, Max));
+            value = Math.Clamp(value, Min, Math.Max(Min, Max));
             if (value == field)
                 return;
             field = value;

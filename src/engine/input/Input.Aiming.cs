@@ -7,11 +7,13 @@ public sealed partial class Input
     static readonly Vector2[] Aims = [new(0, 0), new(0, -0.25f), new(0, 0.25f), new(-0.25f, 0), new(0.25f, 0), new(0, -0.45f)];
 
     /// <summary>The buttons and fields that a click could reach just now, each with a point of the canvas on it.</summary>
-    public IEnumerable<(Node Node, Vector2 Point)> Controls()
+    /// <param name="near">Where to look, when not everywhere: the rest is passed over without the cost of aiming.</param>
+    public IEnumerable<(Node Node, Vector2 Point)> Controls(Box? near = null)
     {
         foreach (var node in host.Root.LiveTree())
         {
-            if ((node.Find<Button>() ?? node.Find<InputField>() as Component) is not null && PointOn(node) is { } point)
+            if ((node.Find<Button>() ?? node.Find<InputField>() as Component) is not null
+                && (near is not { } area || node.CanvasBox.Overlaps(area)) && PointOn(node) is { } point)
                 yield return (node, point);
         }
     }

@@ -26,6 +26,9 @@ public sealed partial class Input
     /// <summary>Whether the back key went down in this frame.</summary>
     public bool BackPressed { get; private set; }
 
+    /// <summary>Whether Enter went down in this frame while no field had the keyboard.</summary>
+    public bool SubmitPressed { get; private set; }
+
     /// <summary>The notches turned in this frame that no control took.</summary>
     public float Wheel { get; private set; }
 
@@ -70,7 +73,7 @@ public sealed partial class Input
     internal void Advance()
     {
         Touch = Touch is TouchPhase.None or TouchPhase.Ended ? TouchPhase.None : TouchPhase.Stationary;
-        (BackPressed, Wheel) = (false, 0);
+        (BackPressed, SubmitPressed, Wheel) = (false, false, 0);
         while (events.TryPeek(out var next) && next.Kind == Kind.Move)
         {
             events.Dequeue();
@@ -99,6 +102,9 @@ public sealed partial class Input
                 break;
             case Kind.Key when action.Key == Key.Escape:
                 BackPressed = true;
+                break;
+            case Kind.Key when action.Key == Key.Enter && Focused is null:
+                SubmitPressed = true;
                 break;
             case Kind.Key:
                 Focused?.OnKey(action.Key, action.Shift);

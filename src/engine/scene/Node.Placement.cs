@@ -107,6 +107,19 @@ public sealed partial class Node
 
     public bool Contains(Vector2 point) => Vector2.Clamp(point, Min, Min + size) == point;
 
+    /// <summary>Whether the two nodes' rectangles, as upright boxes on the canvas, share more than an edge.</summary>
+    public bool Overlaps(Node other) => CanvasBox.Overlaps(other.CanvasBox);
+
+    /// <summary>The upright box on the canvas that holds the node's rectangle.</summary>
+    public Box CanvasBox
+    {
+        get
+        {
+            Vector2[] corners = [ToCanvas(Min), ToCanvas(Min + size), ToCanvas(Min + size * Vector2.UnitX), ToCanvas(Min + size * Vector2.UnitY)];
+            return new(corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+        }
+    }
+
     /// <summary>The size this node asks for when it may be <paramref name="room"/> wide.</summary>
     public Vector2 Measure(float room = float.PositiveInfinity)
     {
@@ -134,4 +147,15 @@ public sealed partial class Node
 
     internal static Vector2 Undo(Matrix3x2 matrix, Vector2 point) =>
         Matrix3x2.Invert(matrix, out var inverse) ? Vector2.Transform(point, inverse) : new(float.MaxValue);
+}
+
+/// <summary>An upright rectangle.</summary>
+public readonly record struct Box(Vector2 Min, Vector2 Max)
+{
+    /// <summary>Whether the two share more than an edge.</summary>
+    public bool Overlaps(Box other) => Min.X < other.Max.X && other.Min.X < Max.X && Min.Y < other.Max.Y && other.Min.Y < Max.Y;
+
+    public Box Moved(Vector2 by) => new(Min + by, Max + by);
+
+    public bool IsWithin(Box outer) => Vector2.Min(Min, outer.Min) == outer.Min && Vector2.Max(Max, outer.Max) == outer.Max;
 }

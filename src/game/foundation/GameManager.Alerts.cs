@@ -17,9 +17,19 @@ public sealed partial class GameManager
         if (contents.Length > 0)
             alertLine.alertInfoText.Text = contents;
         alertLine.alertInfoObject.Show();
-        yield return Wait.RealSeconds(alertLine.alertInfoTweenAlpha.duration);
+        alertLine.PlaceClearOf(PressableControls());
+        // What can be pressed may change while the line is up, as a window opens or a cover lifts.
+        for (float shown = 0; shown < alertLine.alertInfoTweenAlpha.duration; shown += Host.Time.RealDelta)
+        {
+            if (PressableControls(near: alertLine.Area).Count > 0)
+                alertLine.PlaceClearOf(PressableControls());
+            yield return Wait.Frame;
+        }
         alertLine.alertInfoObject.Hide();
     }
+
+    List<Node> PressableControls(Box? near = null) => [.. Host.Input.Controls(near).Select(control => control.Node)
+        .Where(node => !node.IsWithin(alertLine.alertInfoObject))];
 
     void ShowCopied() => AlertInfo(languageInfo.copied);
 }

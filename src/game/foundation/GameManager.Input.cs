@@ -32,5 +32,7 @@ public sealed partial class GameManager
         }
         if (Host.Input.BackPressed)
             BackBtn();
+        else if (Host.Input.SubmitPressed)
+            Kit.MainAction(Host.Input)?.Button.OnClick();
     }
 }

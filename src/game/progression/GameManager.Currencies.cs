@@ -50,7 +50,7 @@ public sealed partial class GameManager
     bool Require(bool enough, AlertKind shortage)
     {
         if (!enough)
-            Ask(languageInfo.moneyLack, shortage);
+            Ask(store.Node.IsLive ? languageInfo.moneyLackInStore : languageInfo.moneyLack, shortage);
         return enough;
     }
 

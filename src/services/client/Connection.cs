@@ -21,6 +21,7 @@ sealed class Connection : IDisposable
     readonly CancellationTokenSource closing = new();
     readonly Action<Reply> received;
     Channel<Request>? outgoing;
+    bool isUp;
 
     /// <param name="received">Gets each answer once and every event, in the server's order, on a network thread.</param>
     public Connection(Task<Uri> server, Action<Reply> received)
@@ -35,6 +36,16 @@ sealed class Connection : IDisposable
         {
             lock (gate)
                 return unanswered.Count > 0;
+        }
+    }
+
+    /// <summary>Whether the line is open just now.</summary>
+    public bool IsUp
+    {
+        get
+        {
+            lock (gate)
+                return isUp;
         }
     }
 
@@ -86,19 +97,28 @@ sealed class Connection : IDisposable
         await hub.StartAsync(closing.Token);
         lock (gate)
         {
-            outgoing = line;
+            (outgoing, isUp) = (line, true);
             foreach (var request in standing.Values.Concat(unanswered))
                 line.Writer.TryWrite(request);
         }
-        while (await line.Reader.WaitToReadAsync(closing.Token))
+        try
         {
-            var batch = new List<Request>();
-            for (int length = 0; batch.Count < MaxBatch && length < Wire.MaxValueLength && line.Reader.TryRead(out var request);)
+            while (await line.Reader.WaitToReadAsync(closing.Token))
             {
-                batch.Add(request);
-                length += (request.Value?.Length ?? 0) + (request.Expected?.Length ?? 0);
+                var batch = new List<Request>();
+                for (int length = 0;
+                    batch.Count < MaxBatch && length < Wire.MaxValueLength && line.Reader.TryRead(out var request);)
+                {
+                    batch.Add(request);
+                    length += (request.Value?.Length ?? 0) + (request.Expected?.Length ?? 0);
+                }
+                await hub.SendAsync(Wire.Send, batch, closing.Token);
             }
-            await hub.SendAsync(Wire.Send, batch, closing.Token);
+        }
+        finally
+        {
+            lock (gate)
+                isUp = false;
         }
     }
 

@@ -34,14 +34,17 @@ public sealed class Database(RequestStream stream, Inbox inbox)
     /// <summary>Gives the node's value now and after every change, until the result is disposed.</summary>
     public IDisposable Listen(DatabasePath path, Action<Snapshot> changed)
     {
-        (bool Seen, string? Value) last = default;
-        return stream.Attach(new(Operation.Listen, [.. path.Keys]), value =>
+        (bool Seen, JsonNode? Value) last = default;
+        return stream.Attach(new(Operation.Listen, [.. path.Keys]), change =>
         {
+            var value = change.Below is { Length: > 0 } below
+                ? With(last.Value?.DeepClone(), below, change.Value is null ? null : JsonNode.Parse(change.Value))
+                : change.Value is null ? null : JsonNode.Parse(change.Value);
             // After a reconnection the server starts again with the current value, which may be no news.
-            if (last == (true, value))
+            if (last.Seen && JsonNode.DeepEquals(last.Value, value))
                 return;
             last = (true, value);
-            changed(SnapshotOf(path, value));
+            changed(new(path.Keys.LastOrDefault(""), value?.DeepClone()));
         });
     }
 
@@ -59,6 +62,22 @@ public sealed class Database(RequestStream stream, Inbox inbox)
             updated = true;
             return new(Operation.CompareAndSet, [.. path.Keys], Encode(update(SnapshotOf(path, reply.Value))), reply.Value);
         });
+    }
+
+    /// <summary>
+    /// The node with the one below it replaced, as the server stores it: a plain value gives way to children,
+    /// and a node whose last child goes is gone too.
+    /// </summary>
+    static JsonNode? With(JsonNode? node, ReadOnlySpan<string> below, JsonNode? value)
+    {
+        if (below.IsEmpty)
+            return value;
+        var children = node as JsonObject ?? [];
+        var child = children[below[0]];
+        children.Remove(below[0]);
+        if (With(child, below[1..], value) is { } replaced)
+            children[below[0]] = replaced;
+        return children.Count == 0 ? null : children;
     }
 
     static Snapshot SnapshotOf(DatabasePath path, string? json) => Snapshot.Parse(path.Keys.LastOrDefault(""), json);

@@ -17,7 +17,7 @@ public sealed class Push(RequestStream stream, WebClient web, Action<string> log
     public void Subscribe(string topic)
     {
         if (!topics.ContainsKey(topic))
-            topics[topic] = stream.Attach(new(Operation.Subscribe, [topic]), json => Received?.Invoke(Decode(json)));
+            topics[topic] = stream.Attach(new(Operation.Subscribe, [topic]), push => Received?.Invoke(Decode(push.Value)));
     }
 
     public void Unsubscribe(string topic)

@@ -6,7 +6,7 @@ public sealed class RequestStream : IDisposable
     readonly Connection connection;
     readonly Queue<Exchange> held = [];
     readonly Dictionary<long, Exchange> open = [];
-    readonly Dictionary<long, Action<string?>> listeners = [];
+    readonly Dictionary<long, Action<Reply>> listeners = [];
     readonly Action<string> log;
     long lastNumber;
     bool exclusive;
@@ -29,6 +29,9 @@ public sealed class RequestStream : IDisposable
     /// <summary>Whether the server has yet to answer something that was sent.</summary>
     public bool IsBusy => connection.IsBusy;
 
+    /// <summary>Whether the line to the server is open just now.</summary>
+    public bool IsConnected => connection.IsUp;
+
     /// <param name="next">
     /// Gives the request's follow-up for a reply, or null when there is none.
     /// Later requests wait until the last step is answered.
@@ -42,7 +45,7 @@ public sealed class RequestStream : IDisposable
     }
 
     /// <summary>Issues a request that goes on giving events until the result is disposed.</summary>
-    public IDisposable Attach(Request request, Action<string?> onEvent)
+    public IDisposable Attach(Request request, Action<Reply> onEvent)
     {
         Issue(request);
         long number = lastNumber;
@@ -72,7 +75,7 @@ public sealed class RequestStream : IDisposable
     {
         if (reply.Outcome == Outcome.Event)
         {
-            listeners.GetValueOrDefault(reply.Number)?.Invoke(reply.Value);
+            listeners.GetValueOrDefault(reply.Number)?.Invoke(reply);
             return;
         }
         var (request, answered, next) = open[reply.Number];

@@ -38,7 +38,7 @@ public sealed record DatabasePath
         return keys.All(IsKey)
             ? new(keys)
             : throw new InvalidDataException(
-                $"A key has 1 to {MaxKeyLength} characters, none of them \"/\" or a control character.");
+                $"A key has 1 to {MaxKeyLength} characters, none of them \"/\", a control character or an unseen one.");
     }
 
     /// <summary>Reads keys joined by "/"; the empty text is the top.</summary>
@@ -51,11 +51,15 @@ public sealed record DatabasePath
         for (int at = 0, length; at < key.Length; at += length)
         {
             if (Rune.DecodeFromUtf16(key.AsSpan(at), out var letter, out length) != OperationStatus.Done
-                || Rune.IsControl(letter) || letter.Value == '/')
+                || Rune.IsControl(letter) || letter.Value == '/' || IsUnseen(letter))
                 return false;
         }
         return true;
     }
+
+    // Direction overrides, zero-width letters and line separators would let one name pass for another.
+    static bool IsUnseen(Rune letter) => Rune.GetUnicodeCategory(letter)
+        is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
     /// <summary>The number that a key spells in the one plain way: "7" and "-7", but not "07" or "+7".</summary>
     public static int? AsInteger(string key) =>

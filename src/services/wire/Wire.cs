@@ -47,7 +47,11 @@ public enum Outcome
 }
 
 /// <param name="Value">The value read or, for a refusal, its reason.</param>
-public sealed record Reply(long Number, Outcome Outcome, string? Value = null);
+/// <param name="Below">
+/// For a listener's event, the keys below the listened node of the one node that changed, which now holds
+/// <paramref name="Value"/>; when absent, the value is the listened node's whole.
+/// </param>
+public sealed record Reply(long Number, Outcome Outcome, string? Value = null, string[]? Below = null);
 
 public sealed record Credentials(string Email, string Password);
 

@@ -34,6 +34,29 @@ public sealed class BattleByHandTests : PlayerTest
     }
 
     [Fact]
+    public void A_click_on_the_picture_of_an_enemy_in_reach_strikes_it()
+    {
+        (Hero.damage, Hero.maxHp, Hero.combatPower) = (1_000_000_000, 1_000_000_000, 1_000_000_000);
+        BeginStage();
+        var enemy = Game.monsterBattleList[0];
+        var hp = enemy.hp;
+        player.ClickAt(Body(enemy));
+        Assert.Equal((hp, (true, true)), (enemy.hp, Game.battleAction));
+
+        while (!(Game.battleAction.Attack && Offered(Command.Attack).Contains(enemy.roadMoveVector)))
+        {
+            if (Game.battleAction is (true, true) && Offered(Command.Move) is [_, ..] cells)
+                player.Click(cells.MinBy(cell => Game.map.Grid.Distance(cell, enemy.roadMoveVector)));
+            else
+                player.Click(Command.Next);
+            player.WaitUntil(() => Screen.Actions.Node.Shown, "the next choice");
+        }
+        player.ClickAt(Body(enemy)).WaitUntil(() => enemy.hp < hp, "the blow");
+
+        static Vector2 Body(GameManager.BattleData unit) => unit.battleInfo.characterUI.Node.ToCanvas(unit.battleInfo.characterUI.Node.Centre);
+    }
+
+    [Fact]
     public void Breaking_an_obstacle_pays_its_dia_and_leaves_the_move_on_offer()
     {
         BeginStage();

@@ -59,7 +59,9 @@ public class DailyTests
 
         for (int day = 0; day < week.Length; day++)
         {
-            player.Sleep(day == 0 ? default : Day).Click("Attendance", "Ok", "Ok");
+            player.Sleep(day == 0 ? default : Day).Click("Attendance", "Ok");
+            Assert.True(player.Sees(player.Game.languageInfo.rewardReceived));
+            player.Click("Ok");
             Assert.Equal(player.Game.languageInfo.failedToAttendance, player.Alert);
             Assert.Equal(1, player.Record.questClear[(int)DailyQuest.Attendance]);
             player.Restart().Wait(2).Click("Attendance", "Ok", "Back");
@@ -112,6 +114,7 @@ public class DailyTests
 
         Assert.True(player.Sees("Welcome to Stepstone!"));
         Assert.True(player.Back().Sees(texts.noticeTimerContents.Fill(("#1", 1), ("#2", 10), ("#3", 40))));
+        Assert.Equal(texts.notice, player.Game.notice.noticeText.Text);
         Assert.True(player.Sleep(2 * Day).Sees(texts.noticeContents));
         player.Back().Click("Ok", "Back", "Notice").Back().Back();
         Assert.True(player.CanClick("World"));

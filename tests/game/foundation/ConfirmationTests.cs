@@ -10,11 +10,31 @@ public sealed class ConfirmationTests
         using var world = new TestWorld();
         var player = world.NewPlayer().Click(way.Split(' '));
         player.Click(Command.Of(StoreTab.Gold), Command.Of(Command.Buy, 1));
-        Assert.True(player.Sees(player.Game.languageInfo.moneyLack));
+        Assert.Equal(player.Game.languageInfo.moneyLackInStore, player.Game.confirmation.alertNameText.Text);
 
         player.Back().Wait(2);
 
         Assert.False(player.Game.battleScreen.battleObject.Shown);
         Assert.True(player.CanClick(Command.Of(Command.Buy, 1)));
+    }
+
+    [Fact]
+    public void Enter_presses_the_gold_button_of_the_dialog_in_front_and_nothing_else()
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer().Press(Key.Enter);
+        Assert.False(player.Game.confirmation.alertObject.Shown);
+
+        player.Click(Command.Option, Command.Language).Press(Key.Enter);
+        Assert.True(player.Game.options.optionLanguageObject.Shown);
+
+        player.Back().Back().Click("World", Command.Of(StoreTab.Gold), Command.Of(Command.Buy, 1)).Press(Key.Enter);
+        Assert.False(player.Game.confirmation.alertObject.Shown);
+        Assert.Equal(StoreTab.Dia, player.Game.store.Tab);
+
+        while (!player.Game.confirmation.alertObject.Shown)
+            player.Back();
+        player.Press(Key.Enter).Wait(0.1f);
+        Assert.False(player.IsRunning);
     }
 }

@@ -11,7 +11,14 @@ public sealed class RankingTests : WorldTest
     [InlineData(RankType.Score, 2650, null, 3, "???")]
     [InlineData(RankType.Score, 1000, 1, 7, "1st")]
     [InlineData(RankType.AttackNumber, 400, 3, 2, "3rd")]
+    [InlineData(RankType.AttackNumber, 0, 1, 7, "1st")]
     [InlineData(RankType.TowerOfInfiniteMin, 10, 23, 6, "23rd")]
+    [InlineData(RankType.TowerOfInfiniteMax, 62, 4, 2, "4th")]
+    [InlineData(RankType.TowerOfInfiniteMin, 62, null, 3, "???")]
+    [InlineData(Tiers.Guild, 30000, 1, 0, "1st")]
+    [InlineData(Tiers.Guild, 90, 1, 7, "1st")]
+    [InlineData((RankType)7, 9999, 1, 7, "1st")]
+    [InlineData((RankType)(-2), 90, 1, 7, "1st")]
     public void The_top_tiers_need_a_place_as_well_as_a_value(RankType type, int value, int? place, int tier, string text) =>
         Assert.Equal((tier, text), (Tiers.RankTierReturn(place, value, type), Tiers.PlaceText(place)));
 

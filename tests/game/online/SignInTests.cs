@@ -23,12 +23,17 @@ public sealed class SignInTests : WorldTest
     }
 
     [Fact]
-    public void A_wrong_password_and_a_taken_address_say_so()
+    public void A_wrong_password_and_a_taken_address_say_so_clear_of_the_buttons()
     {
         SignedUp().Quit();
         var other = AtForm("wrong password").Click(Command.SignIn);
         Assert.Equal(other.Game.languageInfo.failedToLogin, other.Alert);
+        Assert.Empty(other.CoveredControls());
+        other.Game.alertLine.alertInfoObject.Docked(Anchors.Bottom, y: Kit.Margin / 2);
+        Assert.Contains(other.CoveredControls(), covered => covered.Contains(Command.SignUp));
+
         Assert.Equal("This email already exists.", other.Click(Command.SignUp).Alert);
+        Assert.Empty(other.CoveredControls());
 
         Assert.Equal("Wren", other.Type("Password", Password).Press(Key.Enter).Record.userName);
     }
@@ -121,6 +126,7 @@ public sealed class SignInTests : WorldTest
         var loser = Assert.Single(rivals, rival => rival.Record.userName == "");
         Assert.Equal(loser.Game.languageInfo.nameAlreadyExists, loser.Type("Name", "Ann").Click(Command.Ok).Alert);
         Assert.Equal(loser.Game.languageInfo.illegalName, loser.Type("Name", "Ann/x").Click(Command.Ok).Alert);
+        Assert.Equal(loser.Game.languageInfo.nameEmpty, loser.Type("Name", "  ").Click(Command.Ok).Alert);
         Assert.Equal(winner.App.serverLogin.userId, world.Get(TestWorld.Root / Nodes.Name / "Ann").Text);
         Assert.Equal("한글 [1]", loser.Back().Type("Name", "한글 [1]").Click(Command.Ok).Restart().Record.userName);
     }
@@ -173,10 +179,20 @@ public sealed class SignInTests : WorldTest
         var player = world.NewDevice().Wait(1);
         Assert.True(player.Sees("92 %"));
         Assert.True(player.Wait(15).Sees(GameService.NoNetworkText));
+        Assert.True(player.Sees(player.App.xmlParse.languageInfo.noServer.Fill(world.Address.GetLeftPart(UriPartial.Authority))));
 
         world.StartServer();
 
         Assert.True(player.Settle().CanClick(Nodes.GlobalRoot));
+    }
+
+    [Fact]
+    public void The_back_key_quits_a_boot_that_waits_for_a_server()
+    {
+        world.StopServer();
+        var player = world.NewDevice().Wait(16).Send(input => input.PressKey(Key.Escape)).Wait(0.1f);
+
+        Assert.False(player.IsRunning);
     }
 
     [Theory]

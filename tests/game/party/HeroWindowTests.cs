@@ -34,6 +34,21 @@ public sealed class HeroWindowTests : WorldTest
     }
 
     [Fact]
+    public void The_window_reads_a_half_chance_to_the_even_place_and_the_slider_goes_by_whole_levels_passed()
+    {
+        var player = world.NewPlayer().RestartWith(
+            [("Money", "1E100"), Stored.HeroLevel("equipmentLv/0", 32), .. Stored.Scrolls(ScrollType.Equipment, 0, 32 + 33 + 34)]);
+        var window = player.Game.windowManager.LevelUp;
+
+        player.OpenColleague().Click("Equip0", "Add0");
+        Assert.Equal($"{player.Game.languageInfo.enhanceProbability}\n3.12%", window.lvUpProbabilityText.Text);
+        Assert.EndsWith("Lv +3", window.lvUpMaxLvText.Text);
+
+        player.ClickAt(player.Find("PerfectSlider"));
+        Assert.EndsWith("Lv +1", window.lvUpMaxLvText.Text);
+    }
+
+    [Fact]
     public void A_failed_attempt_costs_its_scroll_and_gives_nothing()
     {
         var player = world.NewPlayer().RestartWith(
@@ -55,6 +70,7 @@ public sealed class HeroWindowTests : WorldTest
         Assert.Equal(AlertKind.NotEnoughGold, player.Game.alertKind);
         player.Back().Click("Add0", "Enhance");
         Assert.Equal(AlertKind.NotEnoughGold, player.Game.alertKind);
+        Assert.Equal(player.Game.languageInfo.moneyLack, player.Game.confirmation.alertNameText.Text);
 
         Assert.Equal((1, 1, 49),
             (Hero(player).EquipmentLv(0), player.Record.Scrolls(ScrollType.Equipment, 0), (int)player.Record.money));

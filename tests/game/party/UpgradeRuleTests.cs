@@ -18,6 +18,18 @@ public class UpgradeRuleTests
     }
 
     [Theory]
+    [InlineData(1, 1, "100")]
+    [InlineData(2, 1, "50")]
+    [InlineData(3, 1, "33.33")]
+    [InlineData(8, 1, "12.5")]
+    [InlineData(32, 1, "3.12")]
+    [InlineData(32, 3, "9.38")]
+    [InlineData(64, 1, "1.56")]
+    public void The_chance_reads_to_two_places_with_halves_to_even(int level, int scrolls, string percent) =>
+        Assert.Equal(percent, FormattableString.Invariant(
+            $"{new ScrollTarget(ScrollType.Equipment, level, [scrolls, 0, 0, 0]).Attempt([scrolls, 0, 0, 0]).ChancePercent}"));
+
+    [Theory]
     [InlineData(1, new[] { 3, 0, 0, 0 }, 180, 2, new[] { 3, 0, 0, 0 }, 180)]
     [InlineData(1, new[] { 3, 0, 0, 0 }, 179, 1, new[] { 1, 0, 0, 0 }, 50)]
     [InlineData(1, new[] { 3, 0, 0, 0 }, 0, 0, new[] { 0, 0, 0, 0 }, 0)]

@@ -41,12 +41,12 @@ public sealed class PurchaseTests : StoreTest
             (RecordKeys.BuyTime0, tomorrow), (RecordKeys.BuyTime1, tomorrow),
             .. Stored.Scrolls(ScrollType.Skill, column: 2, 0, 7)]);
 
-        Assert.Equal(Texts.moneyLack, Offer());
+        Assert.Equal(Texts.moneyLackInStore, Offer());
         player.Click(Command.Ok);
         Assert.Equal((StoreTab.Dia, price - 1, false), (Game.store.Tab, Balance(), goods.Arrived()));
 
         Earn(8);
-        Assert.NotEqual(Texts.moneyLack, Offer());
+        Assert.NotEqual(Texts.moneyLackInStore, Offer());
         Assert.Equal($"{price}", Game.confirmation.price.Amount.Text);
         player.Click(Command.Back);
         Assert.Equal((price + 7, false), (Balance(), goods.Arrived()));
@@ -55,7 +55,7 @@ public sealed class PurchaseTests : StoreTest
         Offer();
         Earn(-8);
         player.Click(Command.Ok);
-        Assert.Equal((Texts.moneyLack, price - 1, false), (Question, Balance(), goods.Arrived()));
+        Assert.Equal((Texts.moneyLackInStore, price - 1, false), (Question, Balance(), goods.Arrived()));
         Assert.Empty(Events(Spent));
 
         Earn(1);
@@ -76,6 +76,21 @@ public sealed class PurchaseTests : StoreTest
             goods.Choose();
             return Question;
         }
+    }
+
+    [Fact]
+    public void A_price_that_the_player_lacks_is_written_in_red_until_he_has_it()
+    {
+        Record.dia = 249;
+        player.OpenStore(StoreTab.Gold);
+        Assert.Equal((Color.White, Palette.Danger.Face), (Tag(0).Amount.Color, Tag(1).Amount.Color));
+
+        Game.ChangeDia(1);
+        player.Wait(1.1f);
+        Assert.Equal(Color.White, Tag(1).Amount.Color);
+
+        PriceTag Tag(int pack) => Game.store.Node.LiveTree().First(node => node.Name == Buy(pack)).Tree()
+            .Select(node => node.Find<PriceTag>()).OfType<PriceTag>().Single();
     }
 
     [Theory]
@@ -100,7 +115,7 @@ public sealed class PurchaseTests : StoreTest
     {
         world.NewPlayer("Robin");
         player.RestartWith((RecordKeys.Topaz, "19")).OpenStore(StoreTab.Items).Click(Buy(Offers.NameChangeEntry));
-        Assert.Equal(Texts.moneyLack, Question);
+        Assert.Equal(Texts.moneyLackInStore, Question);
 
         Game.ChangeTopaz(1);
         player.Click(Command.Back, Buy(Offers.NameChangeEntry), Command.Back, Buy(Offers.NameChangeEntry));

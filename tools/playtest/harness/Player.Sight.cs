@@ -28,6 +28,16 @@ public sealed partial class Player
             .Select(label => $"{label.Node}: {label.Text}")];
     }
 
+    /// <summary>The controls that could be pressed but lie under the alert line while it is up.</summary>
+    public List<string> CoveredControls()
+    {
+        if (Scene?.Find<GameManager>() is not { } game || !game.alertLine.alertInfoObject.IsLive)
+            return [];
+        return [.. Host.Input.Controls().Select(control => control.Node)
+            .Where(node => !node.IsWithin(game.alertLine.alertInfoObject) && game.alertLine.Covers([node]))
+            .Select(node => $"{node} lies under the alert \"{game.alertLine.alertInfoText.Text}\"")];
+    }
+
     /// <summary>Saves the screen as a PNG file.</summary>
     public Player Screenshot(string path, int width = 1280)
     {

@@ -9,10 +9,14 @@ sealed class ServerProcess : IShell, IDisposable
     readonly List<GameServices> clients = [];
     Process process = null!;
     Uri address = new("http://127.0.0.1:0");
+    int stackLines;
 
     public ServerProcess() => Start();
 
     public static TimeSpan Patience => TimeSpan.FromSeconds(60);
+
+    public Uri Address => address;
+    public string DataFolder => Path.Combine(folder.FullName, "server");
 
     public long PeakMegabytes
     {
@@ -36,7 +40,7 @@ sealed class ServerProcess : IShell, IDisposable
     {
         process = Process.Start(new ProcessStartInfo("dotnet",
         [
-            typeof(Backend.Server).Assembly.Location, "serve", "--data", Path.Combine(folder.FullName, "server"),
+            typeof(Backend.Server).Assembly.Location, "serve", "--data", DataFolder,
             "--urls", address.OriginalString, "--sign-ins-per-minute", $"{int.MaxValue}",
         ])
         {
@@ -44,8 +48,11 @@ sealed class ServerProcess : IShell, IDisposable
         })!;
         address = new(process.StandardOutput.ReadLine()?.Split(' ')[^1]
             ?? throw new PlaytestException("The server did not start."));
-        _ = process.StandardOutput.BaseStream.CopyToAsync(Console.OpenStandardError());
+        _ = Forward(process.StandardOutput);
     }
+
+    /// <summary>The lines of the server's log that tell of a fault in its own code, with their stack traces.</summary>
+    public int StackLines => stackLines;
 
     public void Kill()
     {
@@ -77,6 +84,16 @@ sealed class ServerProcess : IShell, IDisposable
         DropClients();
         Kill();
         folder.Delete(recursive: true);
+    }
+
+    async Task Forward(StreamReader log)
+    {
+        while (await log.ReadLineAsync() is { } line)
+        {
+            if (line.TrimStart().StartsWith("at ", StringComparison.Ordinal))
+                Interlocked.Increment(ref stackLines);
+            await Console.Error.WriteLineAsync(line);
+        }
     }
 
     void IShell.CopyText(string text) => throw new InvalidOperationException("These clients share nothing.");

@@ -15,6 +15,9 @@ static class AdventureTour
         tour.Shoot(player.Back().Click(Command.Deployment), "alone");
         tour.Shoot(player.Back().Click(Command.Start).Fight().Wait(1), "stars");
         tour.Shoot(player.Click(Command.Back).WaitForBoxes().Back().Wait(2), "first-spoils");
+        player.Back().BackToVillage().GoToStage(1).Click(Command.Ok);
+        tour.Shoot(player, "pair-window");
+        tour.Shoot(player.Click(Command.Start).Fight().Click(Command.Back).WaitForBoxes().Wait(2), "pair-spoils");
 
         tour.Shoot(player.RestartAt(129, stars: 2, level: 700).Click(Command.World), "far-world");
         tour.Shoot(player.Click("Theme4"), "last-land");

@@ -9,11 +9,14 @@ static class ShellTour
         tour.World.StopServer();
         var player = tour.World.NewDevice(tour.Language);
         tour.Shoot(player, "boot");
+        tour.Shoot(player.Wait(15), "boot-waiting");
         tour.World.StartServer();
         tour.Shoot(player.Settle(), "servers");
         tour.Shoot(player.Click(Nodes.AndroidRoot).Type("Password", "secret"), "sign-in");
+        tour.Shoot(player.Type("Email", "nobody@example.org").Click(Command.SignIn), "sign-in-refused");
         tour.Shoot(player.Click(Command.GameServices), "privacy");
         tour.Shoot(player.ClickAt(player.Find(Command.Ok)), "loading");
+        tour.Shoot(player.Click(Command.Ok), "name-empty");
         tour.Shoot(player.Type("Name", "Wren"), "name");
         tour.Shoot(player.Click(Command.Ok), "village");
         tour.Shoot(player.Click(Command.Cartel), "alert");

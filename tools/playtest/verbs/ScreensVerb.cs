@@ -2,7 +2,10 @@ using System.CommandLine;
 
 namespace Stepstone.Playtest;
 
-/// <summary>Walks the game by clicks, saves a picture of every screen, and fails on text that is cut off or unfilled.</summary>
+/// <summary>
+/// Walks the game by clicks, saves a picture of every screen, and fails on text that is cut off or unfilled, and on an
+/// alert that lies over a control that can be pressed.
+/// </summary>
 static class ScreensVerb
 {
     static readonly (string Name, Action<Tour> Walk)[] Tours =
@@ -39,10 +42,10 @@ static class ScreensVerb
                 using var world = new TestWorld();
                 var tour = new Tour(world, given.GetRequiredValue(language), Path.Combine(given.GetRequiredValue(folder), name));
                 walk(tour);
-                tour.BadTexts.ForEach(Console.Error.WriteLine);
-                (pictures, faults) = (pictures + tour.Pictures, faults + tour.BadTexts.Count);
+                tour.Faults.ForEach(Console.Error.WriteLine);
+                (pictures, faults) = (pictures + tour.Pictures, faults + tour.Faults.Count);
             }
-            Console.WriteLine($"{pictures} screens, {faults} bad texts");
+            Console.WriteLine($"{pictures} screens, {faults} faults");
             return pictures > 0 && faults == 0 ? 0 : 1;
         });
         return command;
@@ -55,13 +58,13 @@ sealed class Tour(TestWorld world, string language, string prefix)
     public TestWorld World => world;
     public string Language => language;
     public int Pictures { get; private set; }
-    public List<string> BadTexts { get; } = [];
+    public List<string> Faults { get; } = [];
 
     public Player NewPlayer(string name = "Wren") => world.NewPlayer(name, language);
 
     public void Shoot(Player player, string name)
     {
         player.Screenshot($"{prefix}-{++Pictures:00}-{name}.png");
-        BadTexts.AddRange(player.BadTexts().Select(text => $"{name}: {text}"));
+        Faults.AddRange(player.BadTexts().Concat(player.CoveredControls()).Select(fault => $"{name}: {fault}"));
     }
 }

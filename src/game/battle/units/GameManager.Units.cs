@@ -13,7 +13,7 @@ public sealed partial class GameManager
     public List<BattleData> colleagueBattleList => battlefield.On(Side.Colleague);
     public List<BattleData> monsterBattleList => battlefield.On(Side.Monster);
 
-    ObjectPool<BattleInfo> unitPool => field ??= new(() => new(resourceManager, CharacterLongTouch));
+    ObjectPool<BattleInfo> unitPool => field ??= new(() => new(resourceManager, CharacterLongTouch, board.MarkerUnder));
 
     /// <summary>A colleague kind's name; the hero bears its player's.</summary>
     string ColleagueName(int kind, string playerName) => kind == Calling.Hero ? playerName : xmlParse.colleagueInfo[kind].name;

@@ -42,8 +42,13 @@ public sealed partial class GameManager
 
     void NameCommand(Command command)
     {
-        if (!command.Is(Command.Ok) || nameEntry.nameInputField.Text.Trim() is not { Length: > 0 } name)
+        if (!command.Is(Command.Ok))
             return;
+        if (nameEntry.nameInputField.Text.Trim() is not { Length: > 0 } name)
+        {
+            AlertInfo(languageInfo.nameEmpty);
+            return;
+        }
         AskServer(store.Node.Shown ? () => serverLogin.AddNameChange(name) : () => serverLogin.AddName(name));
         nameEntry.nameInputField.Text = "";
     }

@@ -13,9 +13,11 @@ public sealed partial class XmlParse
         public string feedbackHint => Text();
         public string gift => Text();
         public string illegalName => Text();
+        public string nameEmpty => Text();
         public string nameHint => Text();
         public string noNetwork => Text();
         public string noNetworkContents => Text();
+        public string noServer => Text();
         public string orWithEmail => Text();
         public string password => Text();
         public string quest => Text();

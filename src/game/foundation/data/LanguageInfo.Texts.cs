@@ -122,6 +122,9 @@ public sealed partial class XmlParse
         public string modeClear => Text();
         public string modeConditions => Text();
         public string moneyLack => Text();
+
+        /// <summary>The same question inside the store, whose tabs the answer leads to.</summary>
+        public string moneyLackInStore => Text();
         public string monster => Text();
         public string moveToVillage => Text();
         public string mutation => Text();
@@ -184,6 +187,9 @@ public sealed partial class XmlParse
         public string rewardInfo => Text();
         public string rewardList => Text();
         public string rewardReceive => Text();
+
+        /// <summary>The same button once the day's reward is taken.</summary>
+        public string rewardReceived => Text();
         public string rewardTouch => Text();
         public string saving => Text();
         public string score => Text();

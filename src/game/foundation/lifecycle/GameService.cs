@@ -29,6 +29,8 @@ public sealed class GameService : Behaviour
 
     protected override void OnFrame()
     {
+        if (loginFailed && Host.Input.BackPressed)
+            Host.Quit();
         if (resourceInfo.sceneLoad != BootGate.Settled)
             return;
         StopRoutine(nameof(LoadingState));
@@ -39,6 +41,8 @@ public sealed class GameService : Behaviour
     {
         yield return Wait.Seconds(PatienceSeconds);
         (screen.gaugeText.Text, loginFailed) = (NoNetworkText, true);
+        if (app.services.Options.Server is { IsCompletedSuccessfully: true, Result: var server })
+            screen.ShowServer(app.xmlParse.languageInfo.noServer.Fill(server.GetLeftPart(UriPartial.Authority)));
     }
 
     IEnumerator<Wait> LoadScene()

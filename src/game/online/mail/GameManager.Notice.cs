@@ -21,9 +21,9 @@ public sealed partial class GameManager
         if (noticeType == NoticeType.Operator)
             notice.Show(serverLogin.noticeName, serverLogin.noticeContents, rewardDay: false);
         else if (IsRewardDay)
-            notice.Show(languageInfo.ranking, languageInfo.noticeContents, rewardDay: true);
+            notice.Show(languageInfo.notice, languageInfo.noticeContents, rewardDay: true);
         else
-            notice.Show(languageInfo.ranking, countdown, rewardDay: false);
+            notice.Show(languageInfo.notice, countdown, rewardDay: false);
     }
 
     /// <summary>

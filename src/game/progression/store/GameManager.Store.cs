@@ -66,6 +66,11 @@ public sealed partial class GameManager
                     languageInfo.relicsHeld.Fill(("#", resourceInfo.relicsInfo.Count), ("@", resourceInfo.relicsLimit));
                 break;
         }
+        foreach (var tag in store.Node.LiveTree().Select(node => node.Find<PriceTag>()).OfType<PriceTag>())
+        {
+            if (tag.Price is { } price)
+                tag.MarkAffordable(price.IsWithinMeansOf(resourceInfo));
+        }
     }
 
     void StoreTick()

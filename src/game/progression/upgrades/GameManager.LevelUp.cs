@@ -16,7 +16,10 @@ public sealed partial class GameManager
     LevelUpWindow levelUp => windowManager.LevelUp;
     ScrollType LvUpType => lvUpScrollSort ?? throw new InvalidOperationException("Nothing is being raised.");
     ScrollTarget LvUpTarget => TargetOf(ShownColleague, LvUpType, lvUpInfoKind);
-    Enhancement PerfectPlan => LvUpTarget.Perfect(resourceInfo.money, (int)levelUp.lvUpSlider.Value);
+    /// <summary>The most levels that the perfect enhancement could give when the window last counted the scrolls.</summary>
+    int lvUpMaxLv;
+
+    Enhancement PerfectPlan => LvUpTarget.Perfect(resourceInfo.money, (int)(levelUp.lvUpSlider.Value * lvUpMaxLv));
 
     string LvUpName => LvUpType == ScrollType.Equipment
         ? languageInfo.equipment[RowOf(ShownColleague).equipmentSort[lvUpInfoKind]]
@@ -75,7 +78,8 @@ public sealed partial class GameManager
 
         useScroll = new int[target.Owned.Length];
         LvUpInfoReset();
-        levelUp.lvUpSlider.Value = levelUp.lvUpSlider.Max = target.Perfect(resourceInfo.money).Levels;
+        lvUpMaxLv = target.Perfect(resourceInfo.money).Levels;
+        levelUp.lvUpSlider.Value = 1;
         LvUpSlider();
     }
 
@@ -89,7 +93,7 @@ public sealed partial class GameManager
         levelUp.ChargeEffect.Shown = levelUp.EnhanceButton.Interactable = attempt.Chance > 0;
         levelUp.ChanceGauge.Fill = attempt.Chance;
         levelUp.lvUpProbabilityText.Text =
-            FormattableString.Invariant($"{languageInfo.enhanceProbability}\n{attempt.Chance * 100:0.##}%");
+            FormattableString.Invariant($"{languageInfo.enhanceProbability}\n{attempt.ChancePercent}%");
         levelUp.EnhancePrice.Amount.Text = ChangeString(attempt.Price);
         levelUp.EnhancePrice.Amount.Color = Palette.Price(affordable: resourceInfo.money >= attempt.Price);
     }

@@ -2,7 +2,11 @@ namespace Stepstone.Game;
 
 /// <summary>Scrolls and gold that are spent for a chance of some levels.</summary>
 /// <param name="Scrolls">By tier.</param>
-public sealed record Enhancement(int Levels, int[] Scrolls, BigNumber Price, float Chance);
+public sealed record Enhancement(int Levels, int[] Scrolls, BigNumber Price, float Chance)
+{
+    /// <summary>The chance in percent to two places, a half going to the even neighbour.</summary>
+    public decimal ChancePercent => (decimal)MathF.Round(Chance * 10000) / 100;
+}
 
 /// <summary>
 /// A slot or a skill that scrolls raise. A scroll is worth 2^tier points, and as many points as the level make the next one

@@ -4,12 +4,15 @@ namespace Stepstone.Game;
 public sealed class AttendanceWindow
 {
     readonly CommandButton claim;
+    readonly Label claimText;
+    readonly Label claimedText;
 
     public AttendanceWindow(Kit kit)
     {
         Days = [.. Enumerable.Range(0, DateInfo.Days).Select(day => new AttendanceDay(kit, day))];
         dateText = kit.Note(align: Align.End);
-        claim = kit.PrimaryButton(Command.Ok, texts => texts.rewardReceive).Wide(280);
+        (claimText, claimedText) = (kit.ButtonLabel(texts => texts.rewardReceive), kit.ButtonLabel(texts => texts.rewardReceived));
+        claim = kit.Button(Command.Ok, Palette.Main, claimText, claimedText).Wide(280);
         attendanceObject = kit.Window(kit.Title(texts => texts.attendance), width: 1080,
             Kit.Row(8, kit.Text(texts => texts.attendanceReward, Kit.LargeText), Kit.Spacer(), kit.Icon(Icon.Clock, 28), dateText)
                 .Padded(8, 0),
@@ -23,9 +26,10 @@ public sealed class AttendanceWindow
     public Label dateText { get; }
     public AttendanceDay[] Days { get; }
 
+    /// <summary>Once the day's reward is taken, the button says so and no longer stands out.</summary>
     public bool CanClaim
     {
-        set => claim.Selected = value;
+        set => (claim.Selected, claimText.Node.Shown, claimedText.Node.Shown) = (value, value, !value);
     }
 }
 

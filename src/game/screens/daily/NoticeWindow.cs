@@ -3,8 +3,6 @@ namespace Stepstone.Game;
 /// <summary>The herald reads out the operator's notice, or the weekly one.</summary>
 public sealed class NoticeWindow
 {
-    readonly Label noticeText;
-    readonly Label noticeContentText;
     readonly Node rewardPart;
 
     public NoticeWindow(Kit kit)
@@ -25,6 +23,8 @@ public sealed class NoticeWindow
     }
 
     public Node noticeObject { get; }
+    public Label noticeText { get; }
+    public Label noticeContentText { get; }
 
     public void Show(string title, string contents, bool rewardDay) =>
         (noticeText.Text, noticeContentText.Text, rewardPart.Shown) = (title, contents, rewardDay);

@@ -34,6 +34,12 @@ public sealed class CommandButton : Behaviour
         set => Tone = value ? Palette.Main : Palette.Neutral;
     }
 
+    /// <summary>One of a set of tabs or options, whose gold marks the choice rather than the main action.</summary>
+    public bool IsChoice { get; set; }
+
+    /// <summary>Whether this is the gold button that a dialog's Enter presses.</summary>
+    public bool IsMainAction => Interactable && !IsChoice && Tone == Palette.Main;
+
     protected override void OnSwitchOn() => OnFrame();
 
     protected override void OnFrame()

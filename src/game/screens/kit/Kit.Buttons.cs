@@ -26,7 +26,14 @@ public sealed partial class Kit
 
     /// <summary>One of a set of choices; see <see cref="CommandButton.Selected"/>.</summary>
     public CommandButton Tab(string command, params ReadOnlySpan<Node> content) =>
-        Button(command, Palette.Neutral, content).Tall(56);
+        Choice(Button(command, Palette.Neutral, content).Tall(56));
+
+    /// <summary>Marks a button as one of a set of choices; see <see cref="CommandButton.IsChoice"/>.</summary>
+    public static CommandButton Choice(CommandButton button)
+    {
+        button.IsChoice = true;
+        return button;
+    }
 
     /// <summary>Makes a picture, a card or any other node a button.</summary>
     public CommandButton Clickable(string command, Node body)

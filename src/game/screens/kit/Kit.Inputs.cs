@@ -26,9 +26,9 @@ public sealed partial class Kit
         return button;
     }
 
-    public static Slider Slider(float value = 0, bool wholeNumbers = false)
+    public static Slider Slider(float value = 0)
     {
-        var slider = new Slider { Margin = KnobSize / 2, WholeNumbers = wholeNumbers, Value = value };
+        var slider = new Slider { Margin = KnobSize / 2, Value = value };
         var groove = new Plate(Palette.Groove) { Radius = 10, Outline = Palette.Ink, OutlineWidth = ThinInk };
         var fill = Patch(Palette.Move.Face).Stretched(ThinInk, ThinInk);
         var knob = Slab(Palette.Main, KnobSize / 2, lip: 5).Sized(KnobSize, KnobSize);
@@ -55,7 +55,8 @@ public sealed partial class Kit
         return list.Holding(thumb).With(new SpringReset(list, position: 1));
     }
 
-    sealed class EachFrame(Action refresh) : Behaviour
+    /// <summary>Brings a node up to date whenever it is shown, and in every frame while it is.</summary>
+    public sealed class EachFrame(Action refresh) : Behaviour
     {
         protected override void OnSwitchOn() => refresh();
 

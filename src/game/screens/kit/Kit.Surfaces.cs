@@ -61,7 +61,14 @@ public sealed partial class Kit
 
     /// <summary>A panel that pops up over the dimmed screen. It starts hidden.</summary>
     public static Node Dialog(float width, params ReadOnlySpan<Node> content) =>
-        Cover(Palette.Scrim, Popping(Panel(content).Wide(width))).Hidden();
+        Cover(Palette.Scrim, Popping(Panel(content).Wide(width))).With(new DialogFrame()).Hidden();
+
+    /// <summary>
+    /// The main action of the front dialog, which Enter presses: its gold button, if a click could reach one just now.
+    /// </summary>
+    public static CommandButton? MainAction(Input input) => input.Controls()
+        .Select(control => control.Node.Find<CommandButton>())
+        .LastOrDefault(button => button is { IsMainAction: true } && button.Node.FindAbove<DialogFrame>() is not null);
 
     /// <summary>A dialog with a title ribbon, and the way back at its upper right corner.</summary>
     public Node Window(Label title, float width, params ReadOnlySpan<Node> content) => Dialog(width,
@@ -102,6 +109,9 @@ public sealed partial class Kit
         new() { from = Vector2.One, to = new(1.2f), duration = 1, curve = Curves.Pulse, loop = true, playOnSwitchOn = true };
 
     static Node Popping(Node panel) => panel.With(new PopIn());
+
+    /// <summary>Marks the cover of a <see cref="Dialog"/>.</summary>
+    sealed class DialogFrame : Component;
 
     /// <summary>Counts frames itself, since a tween would stand still if the window that it opens pauses the game.</summary>
     sealed class PopIn : Behaviour

@@ -42,7 +42,20 @@ public sealed class PriceTag : Component
     public Image Icon { get; }
     public Label Amount { get; }
 
+    /// <summary>What the tag asks for, when that is a fixed sum in gems; see <see cref="MarkAffordable"/>.</summary>
+    public Price? Price { get; set; }
+
+    Color? usual;
+
     public void Show(Sprite currency, string amount) => (Icon.Sprite, Amount.Text, Node.Shown) = (currency, amount, true);
+
+    /// <summary>A sum that the player lacks is written in red, on a button as on parchment.</summary>
+    public void MarkAffordable(bool affordable)
+    {
+        usual ??= Amount.Color;
+        bool outlined = Amount.OutlineWidth > 0;
+        Amount.Color = affordable ? usual.Value : outlined ? Palette.Danger.Face : Palette.Price(affordable: false);
+    }
 }
 
 /// <summary>A picture in a frame of its rating's colour, with a figure in the corner.</summary>

@@ -10,7 +10,8 @@ public sealed class RankingWindow
     public RankingWindow(Kit kit)
     {
         tabs = [.. Enumerable.Range(0, Enum.GetValues<RankType>().Length).Select(type =>
-            (kit.Button(Command.Of(Command.Type, type), Palette.Neutral, texts => texts.rankType[type]), kit.Badge()))];
+            (Kit.Choice(kit.Button(Command.Of(Command.Type, type), Palette.Neutral, texts => texts.rankType[type])),
+                kit.Badge()))];
         (rankListPool, rankingScrollRect) = (new(() => new RankList(kit)), Kit.List(Kit.Column(6)));
         (Standing, rankingRewardTimerText) = (new(kit, badgeSize: 136), kit.Paragraph(size: Kit.SmallText));
         rankingRewardNumberText = new(kit.Text(size: Kit.LargeText), kit.Art.Icon(Icon.Dia));

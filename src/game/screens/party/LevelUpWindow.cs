@@ -60,7 +60,8 @@ public sealed class LevelUpWindow
     public CommandButton EnhanceButton { get; }
 
     public Label lvUpMaxLvText { get; }
-    public Slider lvUpSlider { get; } = Kit.Slider(wholeNumbers: true);
+    /// <summary>How far along the most levels that can be had the perfect enhancement goes, from 0 to 1.</summary>
+    public Slider lvUpSlider { get; } = Kit.Slider();
     public PriceTag PerfectPrice { get; }
     public CommandButton PerfectButton { get; }
 

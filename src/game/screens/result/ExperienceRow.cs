@@ -14,15 +14,21 @@ public sealed class ExperienceRow : IHasNode
 
     public ExperienceRow(Kit kit, bool topScorer)
     {
-        (picture, name) = (Kit.Picture(null, topScorer ? 136 : 64), kit.Text(size: topScorer ? Kit.HeadingText : Kit.BodyText));
-        resting = Kit.Row(12, topScorer ? new Node() : name, kit.Note(texts => texts.colleagueSleep)).Justified(Align.Start);
+        float size = topScorer ? 120 : 56;
+        (picture, name) = (Kit.Picture(null, size), kit.Text(size: topScorer ? Kit.HeadingText : Kit.BodyText));
+        resting = kit.Note(texts => texts.colleagueSleep);
         stats = [.. kit.Art.abilitySprites.Select(icon => new StatGauge(kit, icon))];
         growth = Kit.Row(12, [.. stats.Select(stat => stat.Growing().Node)]);
-        var details = Kit.Column(8);
-        if (topScorer)
-            details.Holding(Kit.Row(8, name, Kit.Spacer(), kit.Icon(Icon.Ranking), kit.Text(texts => texts.topScorer)));
-        Node = Kit.Card(Kit.Row(12, picture, details.Holding(growth, resting).Growing()));
+        var heading = topScorer
+            ? Kit.Row(8, name, Kit.Spacer(), kit.Icon(Icon.Ranking), kit.Text(texts => texts.topScorer))
+            : Kit.Row(12, name, resting, Kit.Spacer());
+        Node = Kit.Card(Kit.Row(12, Frame(picture, size), Kit.Column(topScorer ? 8 : 2, heading, growth).Growing()));
     }
+
+    /// <summary>A portrait ends at the chest, so it stands on the floor of a frame rather than on the row's edge.</summary>
+    static Node Frame(Image portrait, float size) =>
+        new Plate(Palette.Well.Face) { Radius = 12, Outline = Palette.Panel.Lip, OutlineWidth = 2 }
+            .Sized(size + 8, size + 8).Holding(portrait.Docked(Anchors.Bottom, y: 2));
 
     public Node Node { get; }
 

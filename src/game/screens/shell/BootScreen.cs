@@ -3,16 +3,24 @@ namespace Stepstone.Game;
 public sealed class BootScreen
 {
     readonly Gauge gauge;
+    readonly Node serverNote;
 
     public BootScreen(Kit kit)
     {
         gauge = new Gauge(kit, Palette.Main, height: 40);
         gaugeText.FontSize = Kit.BodyText;
-        bootObject = Kit.Stack(Title(kit), gauge.Wide(640).Docked(Anchors.Bottom, y: 56));
+        serverText = kit.Outlined();
+        serverNote = Kit.Pill(serverText).Docked(Anchors.Bottom, y: 8).Hidden();
+        bootObject = Kit.Stack(Title(kit), gauge.Wide(640).Docked(Anchors.Bottom, y: 56), serverNote);
     }
 
     public Node bootObject { get; }
     public Label gaugeText => gauge.Label;
+
+    /// <summary>Which server is being waited for, and the way out; shown once the wait has become long.</summary>
+    public Label serverText { get; }
+
+    public void ShowServer(string text) => (serverText.Text, serverNote.Shown) = (text, true);
 
     /// <summary>The picture and the name that stand behind everything before the village.</summary>
     public static Node Title(Kit kit) =>

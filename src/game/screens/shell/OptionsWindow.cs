@@ -10,7 +10,7 @@ public sealed class OptionsWindow
         {
             var (label, check) = (kit.ButtonLabel(), kit.Icon(Icon.Check));
             label.Text = language.OwnName;
-            return (kit.Button(Command.Language + language.Name, Palette.Neutral, check, label), check.Node);
+            return (Kit.Choice(kit.Button(Command.Language + language.Name, Palette.Neutral, check, label)), check.Node);
         })];
         optionLanguageObject =
             kit.Window(kit.Title(texts => texts.language), width: 440, [.. languages.Select(language => language.Button.Node)]);

@@ -39,6 +39,8 @@ public sealed class BoxShelf
             var price = PieceBox.Of(sort).PriceOf(box);
             (picture.Sprite, name.Text) = (kit.Art.alertBoxSprites[(int)sort], names[box]);
             tag.Show(kit.Art.Icon(price.Icon), $"{price.Amount}");
+            // The day's free box says so in its tag instead.
+            tag.Price = box == PieceBox.RandomBox ? null : price;
         }
     }
 

@@ -8,7 +8,7 @@ public sealed partial class Kit
     /// <summary>A button that reads "Buy" and its price.</summary>
     public CommandButton BuyButton(string command, Price price, Tone tone)
     {
-        var tag = new PriceTag(ButtonLabel());
+        var tag = new PriceTag(ButtonLabel()) { Price = price };
         tag.Show(art.Icon(price.Icon), $"{price.Amount}");
         return Button(command, tone, ButtonLabel(texts => texts.buy), tag);
     }

@@ -42,10 +42,18 @@ public sealed class BattleInfo : IHasNode
     UnitLook? look;
     (Sprite Standing, Sprite Attacking)? eye;
 
-    public BattleInfo(ResourceManager art, Action<BattleData> longPress)
+    /// <param name="markerUnder">The cell marker that a click on the unit stands for; while there is none, clicks pass on.</param>
+    public BattleInfo(ResourceManager art, Action<BattleData> longPress, Func<BattleData, Image?> markerUnder)
     {
         (characterUI.TakesTouches, characterUI.LetsTouchesThrough, characterUI.TouchAlpha) = (true, true, 0.1f);
         characterUI.Node.Attach(new LongButton()).onLongClick += () => longPress(Unit!);
+        // The feet stand on the cell's own marker, which takes the clicks there; the body above them stands for it.
+        var picture = characterUI.Node;
+        var bodyArea = new TouchArea { LetsTouchesThrough = true }
+            .Sized(picture.Size.X, (1 - picture.Pivot.Y) * picture.Size.Y - art.mapSize.Y).Docked(Anchors.Top);
+        var strike = bodyArea.Node.Attach(new Button());
+        strike.Clicked += () => markerUnder(Unit!)?.Node.Get<Button>().OnClick();
+        picture.Add(bodyArea.With(new Kit.EachFrame(() => strike.Enabled = Unit is not null && markerUnder(Unit) is not null)));
         shadow = new Image(art.shadowSprite).Sized(36, 18).With(shadowTweenScale);
         turnRing = new Image(art.turnRingSprite).Sized(52, 26);
         gauge = new Plate(Palette.Groove) { Radius = 3, Outline = Palette.Ink, OutlineWidth = 1 }.Sized(26, 5.5f)

@@ -9,6 +9,7 @@ public sealed partial class BoardView
     static readonly Color ShadeTint = Color.White.WithAlpha(0.75f);
 
     readonly AreaPool areaPool;
+    readonly Dictionary<RoadMoveVector, Image> touchableMarkers = [];
     readonly MapPool<Image> bossTriggerAreaPool;
     readonly MapPool<Image> bossTargetAreaPool;
     readonly MapPool<Node> fingerPool;
@@ -27,7 +28,13 @@ public sealed partial class BoardView
         marker.Sprite = art.areaSprites[kind > 0 ? (int)kind : -(int)kind - 1];
         marker.Color = kind == AreaKind.MoveShade ? ShadeTint : Color.White;
         marker.Node.Name = kind > 0 ? Command.Of(cell) : "";
+        if (kind > 0)
+            touchableMarkers[cell] = marker;
     }
+
+    /// <summary>The marker that a click on the unit's picture goes to: that of a cell it stands on, if one takes touches.</summary>
+    public Image? MarkerUnder(BattleData unit) => grid.Footprint(unit.roadMoveVector, unit.bossStage)
+        .Select(cell => touchableMarkers.GetValueOrDefault(cell)).FirstOrDefault(marker => marker is { Node.IsLive: true });
 
     /// <summary>Replaces the markers on show.</summary>
     public void ShowAreas(IEnumerable<Marker> markers)
@@ -37,7 +44,11 @@ public sealed partial class BoardView
             AreaShow(cell, kind);
     }
 
-    public void ClearAreas() => areaPool.ClearItem();
+    public void ClearAreas()
+    {
+        areaPool.ClearItem();
+        touchableMarkers.Clear();
+    }
 
     /// <summary>Replaces the pointing hands on show.</summary>
     public void PointAt(IEnumerable<Vector2> points)

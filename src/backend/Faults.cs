@@ -1,0 +1,42 @@
+using Microsoft.Extensions.Logging;
+
+namespace Stepstone.Backend;
+
+/// <summary>
+/// The server's log. A refusal is one line and a fault of the server has its stack trace, and a line
+/// that comes again within a minute is only counted, then summed up when it next comes after that.
+/// </summary>
+sealed class Faults(ILogger log, TimeProvider clock)
+{
+    static readonly TimeSpan Quiet = TimeSpan.FromMinutes(1);
+
+    readonly Lock gate = new();
+    readonly Dictionary<string, (DateTimeOffset Since, int Repeats)> recent = [];
+
+    /// <summary>Something that the server itself got wrong.</summary>
+    public void Report(string what, Exception? error) =>
+        Write(LogLevel.Error, $"{what}: {error?.GetType().Name}: {error?.Message}", error);
+
+    /// <summary>Somebody else's mistake, which the server turned away.</summary>
+    public void Refused(string what) => Write(LogLevel.Warning, what, null);
+
+    void Write(LogLevel level, string line, Exception? error)
+    {
+        var now = clock.GetUtcNow();
+        int repeats;
+        lock (gate)
+        {
+            if (recent.TryGetValue(line, out var seen) && now - seen.Since < Quiet)
+            {
+                recent[line] = seen with { Repeats = seen.Repeats + 1 };
+                return;
+            }
+            repeats = seen.Repeats;
+            recent[line] = (now, 0);
+            if (recent.Count > 1000)
+                recent.Clear();
+        }
+        string repeated = repeats > 0 ? $" (and {repeats} more times in the minute before)" : "";
+        log.Log(level, error, "{Line}{Repeated}", line, repeated);
+    }
+}

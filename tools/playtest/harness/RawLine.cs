@@ -1,0 +1,73 @@
+using System.Net.Http.Json;
+using System.Threading.Channels;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Stepstone.Playtest;
+
+/// <summary>A connection that sends requests as they stand, with none of the game client's checks, as one account.</summary>
+sealed class RawLine : IAsyncDisposable
+{
+    readonly Channel<Reply> answers = Channel.CreateUnbounded<Reply>();
+    long lastNumber;
+
+    RawLine(Uri server, string? token)
+    {
+        Token = token;
+        Hub = new HubConnectionBuilder()
+            .WithUrl(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}"), HttpTransportType.WebSockets,
+                options => options.SkipNegotiation = true)
+            .AddJsonProtocol(json => json.PayloadSerializerOptions = Wire.Json)
+            .Build();
+        Hub.On<Reply[]>(Wire.Receive, replies =>
+        {
+            foreach (var reply in replies)
+            {
+                if (reply.Outcome == Outcome.Event)
+                    Interlocked.Increment(ref events);
+                else
+                    answers.Writer.TryWrite(reply);
+            }
+        });
+    }
+
+    public HubConnection Hub { get; }
+    public string? Token { get; }
+    public long Events => Interlocked.Read(ref events);
+
+    long events;
+
+    /// <summary>A new account of its own, made as a device makes one.</summary>
+    public static async Task<(string User, string Token)> NewAccount(HttpClient http)
+    {
+        var reply = await http.PostAsJsonAsync(Wire.SignInDevice, new Credentials("", Secrets.New() + Secrets.New()), Wire.Json);
+        var signedIn = await reply.EnsureSuccessStatusCode().Content.ReadFromJsonAsync<SignedInUser>(Wire.Json);
+        return (signedIn!.UserId, signedIn.Token);
+    }
+
+    public static async Task<RawLine> Open(Uri server, string? token)
+    {
+        var line = new RawLine(server, token);
+        await line.Hub.StartAsync();
+        return line;
+    }
+
+    /// <summary>Sends the requests in one message, numbered on from the line's last unless they have a number of their own.</summary>
+    public async Task<List<Reply>> Exchange(params Request[] requests)
+    {
+        requests = [.. requests.Select(request => request with
+        {
+            Number = request.Number != 0 ? request.Number : ++lastNumber,
+            Token = request.Token ?? Token,
+        })];
+        await Hub.SendAsync(Wire.Send, requests);
+        var replies = new List<Reply>();
+        using var patience = new CancellationTokenSource(ServerProcess.Patience);
+        while (replies.Count < requests.Length)
+            replies.Add(await answers.Reader.ReadAsync(patience.Token));
+        return replies;
+    }
+
+    public ValueTask DisposeAsync() => Hub.DisposeAsync();
+}

@@ -1,0 +1,146 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Stepstone.Playtest;
+
+/// <summary>Players who write and chat as usual, while others attack the server, which must keep answering them.</summary>
+static class HostileVerb
+{
+    static readonly TimeSpan LongestWait = TimeSpan.FromSeconds(2);
+    const long MostMegabytes = 400;
+    const int Fields = 8;
+
+    public static Verb Create()
+    {
+        var seconds = new Option<int>("--seconds")
+        {
+            Description = "How long the players play, first in peace and then under attack.",
+            DefaultValueFactory = _ => 30,
+        };
+        var players = new Option<int>("--players") { Description = "How many play as usual.", DefaultValueFactory = _ => 100 };
+        var attackers = new Option<int>("--attackers") { Description = "How many attack.", DefaultValueFactory = _ => 3 };
+        var command = new Verb("hostile",
+            "Check that attacks on the server neither slow, lose nor disconnect other players, nor fill its memory, disk or log.")
+        {
+            seconds, players, attackers,
+        };
+        command.SetAction(given =>
+        {
+            using var server = new ServerProcess();
+            var clients = Enumerable.Range(0, given.GetValue(players)).Select(server.SignIn).ToList();
+            var length = TimeSpan.FromSeconds(given.GetValue(seconds));
+            var game = new Bystanders(clients);
+
+            var calm = game.Play(length);
+            using var stop = new CancellationTokenSource();
+            var attacks = Enumerable.Range(0, given.GetValue(attackers))
+                .Select(index => Task.Run(() => new Attacks(server, clients[index % clients.Count], index).Run(stop.Token)))
+                .ToList();
+            var attacked = game.Play(length);
+            stop.Cancel();
+            int rounds = Task.WhenAll(attacks).GetAwaiter().GetResult().Sum();
+
+            game.CheckKept();
+            long rows = RefusalRows(server);
+            new Attacks(server, clients[0], -1).OnlyRefused().GetAwaiter().GetResult();
+            if (RefusalRows(server) - rows is > 0 and var grown)
+                throw new PlaytestException($"Refused requests left {grown} rows in the database.");
+            if (server.StackLines > 0)
+                throw new PlaytestException("The server logged a fault of its own, with its stack trace.");
+            if (server.PeakMegabytes > MostMegabytes)
+                throw new PlaytestException($"The server took {server.PeakMegabytes} MB, more than {MostMegabytes} MB.");
+            Console.WriteLine($"{clients.Count} players, {rounds} rounds of every attack: answers in "
+                + $"{Figures.Median(calm):0} ms, 99% within {Figures.Percentile(calm, 99):0} ms in peace; "
+                + $"{Figures.Median(attacked):0} ms, 99% within {Figures.Percentile(attacked, 99):0} ms under attack; "
+                + $"server peak {server.PeakMegabytes} MB");
+        });
+        return command;
+    }
+
+    /// <summary>What the database keeps of refusals and of the clients that it has seen.</summary>
+    static long RefusalRows(ServerProcess server)
+    {
+        using var sql = new SqliteConnection($"Data Source={Path.Combine(server.DataFolder, "stepstone.db")};Mode=ReadOnly;Pooling=False");
+        sql.Open();
+        using var count = new SqliteCommand("SELECT (SELECT count(*) FROM receipts) + (SELECT count(*) FROM refusals)", sql);
+        return (long)count.ExecuteScalar()!;
+    }
+
+    /// <summary>Each writes its record and now and then a chat line, with one request at a time, and times the answers.</summary>
+    sealed class Bystanders(List<GameServices> clients)
+    {
+        static readonly DatabasePath ChatPath = TestWorld.Root / Nodes.ChatType / Nodes.Chat;
+        static readonly TimeSpan ChatEvery = TimeSpan.FromMilliseconds(200);
+
+        readonly int[] acknowledged = new int[clients.Count];
+        readonly int[] written = new int[clients.Count];
+
+        public List<double> Play(TimeSpan length)
+        {
+            var times = new List<double>();
+            var issued = new long?[clients.Count];
+            clients.ForEach(client => client.Database.Listen(ChatPath, _ => { }));
+            long start = Stopwatch.GetTimestamp(), chatted = start;
+            while (Stopwatch.GetElapsedTime(start) < length || issued.Any(at => at is not null))
+            {
+                bool playing = Stopwatch.GetElapsedTime(start) < length;
+                for (int index = 0; index < clients.Count; index++)
+                {
+                    if (issued[index] is { } at)
+                    {
+                        if (Stopwatch.GetElapsedTime(at) > LongestWait)
+                            throw new PlaytestException($"A player waited more than {LongestWait.TotalSeconds} s for an answer.");
+                        continue;
+                    }
+                    if (!playing)
+                        continue;
+                    int player = index, value = ++written[index];
+                    issued[index] = Stopwatch.GetTimestamp();
+                    clients[index].Database.Write(ServerProcess.RecordOf(clients[index]) / (value % Fields), value, refused =>
+                    {
+                        if (refused is not null)
+                            throw new PlaytestException($"A player's write was refused: {refused}");
+                        times.Add(Stopwatch.GetElapsedTime(issued[player]!.Value).TotalMilliseconds);
+                        (acknowledged[player], issued[player]) = (value, null);
+                    });
+                }
+                if (playing && Stopwatch.GetElapsedTime(chatted) > ChatEvery)
+                {
+                    chatted = Stopwatch.GetTimestamp();
+                    Chat(clients[Random.Shared.Next(clients.Count)]);
+                }
+                clients.ForEach(client => client.Pump(0));
+                Thread.Yield();
+            }
+            clients.ForEach(ServerProcess.Flush);
+            return times;
+        }
+
+        /// <summary>Fails if the server lost a write that it acknowledged.</summary>
+        public void CheckKept()
+        {
+            foreach (var (index, client) in clients.Index())
+            {
+                for (int field = 0; field < Fields; field++)
+                {
+                    int last = Enumerable.Range(1, acknowledged[index]).LastOrDefault(value => value % Fields == field);
+                    client.Database.Read(ServerProcess.RecordOf(client) / field, kept =>
+                    {
+                        if (last > 0 && kept.Integer != last)
+                            throw new PlaytestException($"Write {last} was acknowledged, and the server holds {kept}.");
+                    });
+                }
+                ServerProcess.Flush(client);
+            }
+        }
+
+        static void Chat(GameServices client)
+        {
+            var said = new JsonObject { ["Id"] = client.Accounts.CurrentUser, ["Name"] = "Wren", ["Contents"] = "Hello." };
+            client.Database.Transact(ChatPath, lines =>
+                new JsonArray([.. lines.Children.TakeLast(Nodes.FeedLines - 1).Select(old => old.ToJson()), said.DeepClone()]));
+        }
+    }
+}
