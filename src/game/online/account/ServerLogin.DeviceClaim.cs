@@ -74,7 +74,8 @@ public sealed partial class ServerLogin
     /// </summary>
     void ClaimAfterSleep()
     {
-        if (logIn && (DeviceNow - lastFrame).TotalSeconds > SignWindowSeconds)
+        // Before the first frame of the run there is nothing to have slept through.
+        if (logIn && lastFrame != default && (DeviceNow - lastFrame).TotalSeconds > SignWindowSeconds)
         {
             HoldWrites();
             Claim();
