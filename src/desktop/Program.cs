@@ -65,6 +65,7 @@ static class Program
         window.ControlsAsked += () => shell.Log("Controls\t" + string.Join('\t', host.Input.Controls()
             .Select(control => FormattableString.Invariant(
                 $"{(int)control.Point.X} {(int)control.Point.Y} {control.Node.Name}"))));
+        window.ScreenSwitched += full => shell.Log($"Screen {(full ? "full" : "windowed")}");
         if (launch.Link is { } link)
             services.Links.Open(link);
 

@@ -11,6 +11,9 @@ sealed unsafe partial class Window
     /// <summary>Raised by F12, with which a script finds out what it can click.</summary>
     public event Action? ControlsAsked;
 
+    /// <summary>Raised after a switch between the window and the whole screen, with whether it is now the whole screen.</summary>
+    public event Action<bool>? ScreenSwitched;
+
     /// <summary>In the units that the mouse is reported in, which on a dense display are not pixels.</summary>
     Vector2 Size
     {
@@ -50,7 +53,8 @@ sealed unsafe partial class Window
                     ControlsAsked?.Invoke();
                     break;
                 case SDL_EVENT_KEY_DOWN when IsFullScreenSwitch(news.key):
-                    SDL_SetWindowFullscreen(window, !IsFullScreen);
+                    SwitchFullScreen();
+                    ScreenSwitched?.Invoke(IsFullScreen);
                     break;
                 case SDL_EVENT_WINDOW_RESIZED when !IsFullScreen:
                     KeepSmallestSize();

@@ -18,6 +18,9 @@ sealed unsafe partial class Window : IDisposable
     readonly ISurface surface;
     bool minimised;
 
+    /// <summary>Where the window stood before it was made to fill the screen without a window manager's help.</summary>
+    SDL_Rect? filledByHand;
+
     /// <exception cref="PlatformNotSupportedException">There is no display.</exception>
     public Window((int Width, int Height) size, bool software)
     {
@@ -47,7 +50,8 @@ sealed unsafe partial class Window : IDisposable
     /// <summary>The least at which the smallest text of every screen can still be read.</summary>
     public static (int Width, int Height) SmallestSize { get; } = (800, 450);
 
-    bool IsFullScreen => (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+    /// <summary>What the player chose last; the flag that SDL keeps follows the window manager, when there is one.</summary>
+    bool IsFullScreen { get; set; }
 
     /// <summary>How long the frames so far took to run and draw.</summary>
     public FrameHistogram Frames { get; } = new();
@@ -84,6 +88,33 @@ sealed unsafe partial class Window : IDisposable
         surface.Dispose();
         SDL_DestroyWindow(window);
         SDL_Quit();
+    }
+
+    /// <summary>Between the window and the whole screen; without a window manager to do it, the window fills it itself.</summary>
+    void SwitchFullScreen()
+    {
+        if (filledByHand is { } before)
+        {
+            SDL_SetWindowBordered(window, true);
+            SDL_SetWindowSize(window, before.w, before.h);
+            SDL_SetWindowPosition(window, before.x, before.y);
+            (filledByHand, IsFullScreen) = (null, false);
+            return;
+        }
+        bool full = IsFullScreen = !IsFullScreen;
+        SDL_Rect windowed = new() { w = (int)Size.X, h = (int)Size.Y };
+        SDL_GetWindowPosition(window, &windowed.x, &windowed.y);
+        SDL_SetWindowFullscreen(window, full);
+        SDL_SyncWindow(window);
+        SDL_Rect screen;
+        if (!full || !SDL_GetDisplayBounds(SDL_GetDisplayForWindow(window), &screen) || Size == new Vector2(screen.w, screen.h))
+            return;
+        SDL_SetWindowFullscreen(window, false);
+        SDL_SyncWindow(window);
+        filledByHand = windowed;
+        SDL_SetWindowBordered(window, false);
+        SDL_SetWindowPosition(window, screen.x, screen.y);
+        SDL_SetWindowSize(window, screen.w, screen.h);
     }
 
     /// <summary>A window manager keeps to the smallest size by itself; without one, the window has to.</summary>

@@ -16,11 +16,10 @@ sealed class RealWindow : IDisposable
     readonly Process game;
     readonly string profile;
     readonly string window;
-    readonly Vector2 size;
 
     public RealWindow(string program, string profile, int width, params string[] options)
     {
-        (this.profile, size) = (profile, Host.CanvasSize * width / Host.CanvasSize.X);
+        this.profile = profile;
         game = Process.Start(new ProcessStartInfo(program, ["--profile", profile, "--width", $"{width}", "--verbose", .. options])
         {
             RedirectStandardOutput = true,
@@ -74,6 +73,13 @@ sealed class RealWindow : IDisposable
     /// <summary>False if there is no such control, or the game did not take the click.</summary>
     public bool TryClick(string command) => ClickOn(command) && Next($"Command {command}", Retry) is not null;
 
+    /// <summary>Clicks a control that stands for another, and gives the command that the game took, if it took one.</summary>
+    public string? ClickFor(string control) =>
+        ClickOn(control) ? Next("Command ", Retry)?["Command ".Length..] : null;
+
+    /// <summary>The window's size on the screen, and the screen's.</summary>
+    public (Vector2 Window, Vector2 Screen) Geometry => (Size, Parse(Run("xdotool", "getdisplaygeometry")));
+
     public void Type(string field, string text)
     {
         for (var deadline = age.Elapsed + Patience; !ClickOn(field);)
@@ -84,6 +90,9 @@ sealed class RealWindow : IDisposable
     }
 
     public void Press(string key) => Run("xdotool", "key", key);
+
+    /// <summary>Asks for a size, as a player dragging its corner would.</summary>
+    public void Resize(Vector2 size) => Run("xdotool", "windowsize", window, $"{(int)size.X}", $"{(int)size.Y}");
 
     /// <summary>Waits for a line of the debug log that starts so.</summary>
     public string Await(string start) =>
@@ -115,10 +124,24 @@ sealed class RealWindow : IDisposable
     {
         if (Controls()[name].ToList() is not [var point, ..])
             return false;
-        var pixel = Vector2.Transform(point, Renderer.Viewport(size));
+        var pixel = Vector2.Transform(point, Renderer.Viewport(Size));
         Run("xdotool", "mousemove", "--window", window, $"{(int)pixel.X}", $"{(int)pixel.Y}", "click", "1");
         return true;
     }
+
+    Vector2 Size
+    {
+        get
+        {
+            var shell = Run("xdotool", "getwindowgeometry", "--shell", window).Split('\n')
+                .Select(line => line.Split('=')).ToDictionary(pair => pair[0], pair => pair[^1]);
+            return new(int.Parse(shell["WIDTH"]), int.Parse(shell["HEIGHT"]));
+        }
+    }
+
+    static Vector2 Parse(string size) => size.Split(' ') is [var width, var height]
+        ? new(int.Parse(width), int.Parse(height))
+        : throw new PlaytestException($"No size in \"{size}\".");
 
     string? Next(string start, TimeSpan within)
     {

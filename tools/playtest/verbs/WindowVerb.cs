@@ -2,7 +2,10 @@ using System.CommandLine;
 
 namespace Stepstone.Playtest;
 
-/// <summary>Plays the real window as a new user would, quits, and looks at what a restart finds.</summary>
+/// <summary>
+/// Plays the real window as a new user would, quits, and looks at what a restart finds: there it fills the screen and
+/// goes back, and answers the question to quit with Enter.
+/// </summary>
 static class WindowVerb
 {
     const string GameStart = "Event \"Game start\"";
@@ -54,12 +57,45 @@ static class WindowVerb
         var stored = second.Get(record);
         if (stored[Nodes.Info][Nodes.State][Nodes.Name].Text != PlayerName || StageOf(stored) != (stage ? 1 : 0))
             throw new PlaytestException($"After a restart the record is {stored}");
+        var (windowed, screen) = second.Geometry;
+        SwitchScreen(second, "F11", "full", screen);
         second.Click(Command.Option, Command.Back);
+        SwitchScreen(second, "alt+Return", "windowed", windowed);
+        KeepsReadable(second, windowed);
         second.Press("Escape");
-        second.Click(Command.Ok);
+        for (var deadline = second.Age + TimeSpan.FromSeconds(30); !second.Controls().Contains(Command.Ok);)
+        {
+            if (second.Age > deadline)
+                throw new PlaytestException("Escape in the village asked nothing.");
+        }
+        second.Press("Return");
         second.AwaitExit();
         Console.WriteLine($"Window after {second.WindowAfter.TotalSeconds:0.00} s, "
             + $"back in the village after {villageAfter.TotalSeconds:0.00} s, peak {memory} MB. {frames}");
+    }
+
+    /// <summary>Switches between the window and the whole screen, and sees that the window takes the size that it should.</summary>
+    static void SwitchScreen(RealWindow window, string key, string state, Vector2 size)
+    {
+        window.Press(key);
+        window.Await($"Screen {state}");
+        for (var deadline = window.Age + TimeSpan.FromSeconds(10); window.Geometry.Window is var now && now != size;
+            Thread.Sleep(100))
+        {
+            if (window.Age > deadline)
+                throw new PlaytestException($"After {key} the window is {now}, not {size}.");
+        }
+    }
+
+    /// <summary>A window far too small to read is refused, and the window comes back to its size after.</summary>
+    static void KeepsReadable(RealWindow window, Vector2 windowed)
+    {
+        var tooSmall = Host.CanvasSize / 4;
+        window.Resize(tooSmall);
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+        if (window.Geometry.Window is var now && (now.X <= tooSmall.X || now.Y <= tooSmall.Y))
+            throw new PlaytestException($"The window let itself be made {now}.");
+        window.Resize(windowed);
     }
 
     static DatabasePath Join(RealWindow window, bool byEmail)
@@ -83,6 +119,7 @@ static class WindowVerb
         window.Click(Command.World, Command.Of(Command.Theme, 0), Command.Of(Command.Chapter, 0), Command.Ok, Command.Start);
         window.Click(Command.RandomShow, Command.Speed, Command.Of(Command.Speed, FastestChoice));
         var deadline = window.Age + BattlePatience;
+        int struckByPicture = 0;
         for (int idleTurns = 0; window.Controls() is var controls && !controls.Contains(Command.Back); CheckTime())
         {
             if (!controls.Contains(Command.Next))
@@ -95,10 +132,25 @@ static class WindowVerb
         // Past the stars the boxes open by themselves, and the first one saves the clear.
         for (; StageOf(window.Get(record)) == 0; CheckTime())
             window.TryClick(Command.Back);
+        if (struckByPicture == 0)
+            throw new PlaytestException("No enemy in reach could be struck by a click on its picture.");
 
-        bool Act(string action) => window.TryClick(action)
-            && window.Controls().Select(control => control.Key).Where(name => name.Contains(Command.CellJoint)).Shuffle()
-                .Take(1).Any(window.TryClick);
+        // An enemy in reach is struck by a click on its picture, which stands for the marker of its cell.
+        bool Act(string action)
+        {
+            if (!window.TryClick(action))
+                return false;
+            var names = window.Controls().Select(control => control.Key).ToList();
+            if (action == Command.Attack && names.FirstOrDefault(name => name.StartsWith($"{Side.Monster}")) is { } enemy)
+            {
+                string? taken = window.ClickFor(enemy);
+                if (taken is null || !taken.Contains(Command.CellJoint))
+                    throw new PlaytestException($"A click on {enemy} was taken as {taken ?? "nothing"}.");
+                struckByPicture++;
+                return true;
+            }
+            return names.Where(name => name.Contains(Command.CellJoint)).Shuffle().Take(1).Any(window.TryClick);
+        }
 
         void CheckTime()
         {

@@ -39,6 +39,7 @@ public sealed class BattleInfo : IHasNode
         realTime = true,
         curve = progress => progress * MathF.Abs(MathF.Sin(progress * 20 * MathF.PI)),
     };
+    readonly TouchArea bodyArea;
     UnitLook? look;
     (Sprite Standing, Sprite Attacking)? eye;
 
@@ -49,7 +50,7 @@ public sealed class BattleInfo : IHasNode
         characterUI.Node.Attach(new LongButton()).onLongClick += () => longPress(Unit!);
         // The feet stand on the cell's own marker, which takes the clicks there; the body above them stands for it.
         var picture = characterUI.Node;
-        var bodyArea = new TouchArea { LetsTouchesThrough = true }
+        bodyArea = new TouchArea { LetsTouchesThrough = true }
             .Sized(picture.Size.X, (1 - picture.Pivot.Y) * picture.Size.Y - art.mapSize.Y).Docked(Anchors.Top);
         var strike = bodyArea.Node.Attach(new Button());
         strike.Clicked += () => markerUnder(Unit!)?.Node.Get<Button>().OnClick();
@@ -108,7 +109,7 @@ public sealed class BattleInfo : IHasNode
             body.Position + new Vector2(0, unit.boss ? Width * size * 0.6f : LowestGauge + look.Height * GaugePerHeight);
         (Node.Alpha, IsActing, gauge.Shown) = (1, false, !unit.boss);
         hpGaugeUI.Face = (unit.side == Side.Colleague ? Palette.Health : Palette.Danger).Face;
-        characterUI.Node.Name = $"{unit.side}{unit.index}";
+        characterUI.Node.Name = bodyArea.Node.Name = $"{unit.side}{unit.index}";
         hop.ResetToBeginning();
         lean.ResetToBeginning();
         tremble.ResetToBeginning();
