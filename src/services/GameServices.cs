@@ -87,6 +87,13 @@ public sealed class GameServices : IDisposable
     /// <summary>Asks the server for an answer that comes after every event that it has so far.</summary>
     public void Ping() => stream.Issue(new(Operation.Ping));
 
+    /// <summary>Raised with each request to the server as it is issued, in order.</summary>
+    public event Action<Request>? Issued
+    {
+        add => stream.Issued += value;
+        remove => stream.Issued -= value;
+    }
+
     /// <summary>Cuts the line, as a network fault would; it comes back by itself.</summary>
     public void DropConnection() => stream.Drop();
 

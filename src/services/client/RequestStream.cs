@@ -20,6 +20,9 @@ public sealed class RequestStream : IDisposable
     /// <summary>Raised with a token that the server no longer knows.</summary>
     public event Action<string?>? TokenRefused;
 
+    /// <summary>Raised with each request as it is issued, numbered, in the order that the server will apply them.</summary>
+    public event Action<Request>? Issued;
+
     /// <summary>Whom requests issued from now on run as.</summary>
     public string? Token { get; set; }
 
@@ -35,7 +38,9 @@ public sealed class RequestStream : IDisposable
     /// </param>
     public void Issue(Request request, Action<Reply>? answered = null, Func<Reply, Request?>? next = null)
     {
-        held.Enqueue(new(request with { Number = ++lastNumber, Token = Token }, answered, next));
+        var numbered = request with { Number = ++lastNumber, Token = Token };
+        Issued?.Invoke(numbered);
+        held.Enqueue(new(numbered, answered, next));
         Release();
     }
 

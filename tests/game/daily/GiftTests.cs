@@ -27,6 +27,18 @@ public class GiftTests
     }
 
     [Fact]
+    public void A_claim_cut_short_by_a_crash_pays_nothing_twice()
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer().RestartWith(("GiftReward", new JsonArray(Gift("Dia", "30"), Gift("Topaz", "5"))));
+
+        player.Click("Gift").CrashAfterFirstWrite(claimant => claimant.Click("GetAll")).Restart().Click("Gift", "GetAll");
+
+        Assert.True(player.Record.dia <= 30 && player.Record.topaz <= 5, $"{player.Record.dia} dia, {player.Record.topaz} topaz");
+        Assert.Empty(player.Record.giftReward);
+    }
+
+    [Fact]
     public void A_broadcast_comes_once_across_languages_and_restarts_and_again_if_it_is_published_anew()
     {
         using var world = new TestWorld();

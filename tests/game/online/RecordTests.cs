@@ -23,6 +23,7 @@ public sealed class RecordTests : WorldTest
             record.trialSpaceSave[1][4] = 1;
         record.AddRelicsInfoData("MAE", "Gold", Rating.Common, game.random).unsealing = true;
         RelicSockets.Unseal(record.AddRelicsInfoData("Morning", "Mp", Rating.Legend, game.random), game.random);
+        record.relicsInfo[1].equip = true;
         record.equipRelicsList.Add(1);
         var archer = game.colleagueList[2];
         archer.StatExp(0, 1000);

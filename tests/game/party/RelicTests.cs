@@ -83,6 +83,26 @@ public class RelicTests
         Assert.Equal([1], player.Record.equipRelicsList);
     }
 
+    [Fact]
+    public void A_crash_between_the_saving_of_combined_relics_and_of_the_equipped_one_leaves_the_right_one_equipped()
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer().RestartWith([.. Relics([.. Enumerable.Range(0, 5)
+            .Select(index => Relic(Rating.Rare, unsealed: index == 3, equipped: index == 3, strength: index))])]);
+        var record = player.RecordPath;
+
+        player.OpenColleague().Click("Relics", "Evolution", "List1", "Ok", "List1");
+        foreach (int material in (int[])[0, 4, 2])
+            player.Click($"List{material}", "Ok");
+        player.Click("Ok").CrashAfterFirstWrite(combiner => combiner.Click("Ok")).Restart();
+
+        var relics = player.Record.relicsInfo;
+        int equipped = Assert.Single(player.Record.equipRelicsList);
+        Assert.Equal((true, 3), (relics[equipped].equip, relics[equipped].effectAbility));
+        Assert.Equal([equipped],
+            world.Get(DatabasePath.Parse($"{record}/{RecordKeys.EquipRelics}")).Elements.Select(relic => relic.Integer));
+    }
+
     [Theory]
     [InlineData(500, 0, 0, 30)]
     [InlineData(500, 1, 499, 20)]

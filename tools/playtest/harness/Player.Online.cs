@@ -6,6 +6,29 @@ public sealed partial class Player
 {
     public string UserId => App.serverLogin.userId;
 
+    /// <summary>
+    /// Does what <paramref name="act"/> does while the server is down, and then leaves the record as a crash between
+    /// its first two writes would: the game is killed, and the server keeps the first write alone.
+    /// </summary>
+    public Player CrashAfterFirstWrite(Action<Player> act)
+    {
+        var record = RecordPath;
+        var writes = new List<Request>();
+        void Note(Request request)
+        {
+            if (request.Operation == Operation.Write && request.Path!.Take(record.Keys.Count).SequenceEqual(record.Keys))
+                writes.Add(request);
+        }
+        world.StopServer();
+        Services.Issued += Note;
+        act(this);
+        Kill();
+        world.StartServer();
+        var first = writes[0];
+        world.Set(DatabasePath.Of(first.Path!), first.Value is null ? null : JsonNode.Parse(first.Value));
+        return this;
+    }
+
     /// <summary>Comes back just past the stage that opens the duels, with the hero's stats at that level.</summary>
     public Player RestartAsDuellist(int level = 1) => RestartWith(
         [("Stage", "21"),

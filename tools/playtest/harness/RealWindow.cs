@@ -11,6 +11,12 @@ sealed class RealWindow : IDisposable
     /// <summary>A click that the game was not ready for is repeated after this long.</summary>
     static readonly TimeSpan Retry = TimeSpan.FromSeconds(3);
 
+    /// <summary>
+    /// Seconds that a click holds the button, as a hand does. A release that comes at once, while a window manager
+    /// still holds the press to give the window the focus, reaches the game as a second click.
+    /// </summary>
+    const string Hold = "0.06";
+
     readonly BlockingCollection<string> log = [];
     readonly Stopwatch age = Stopwatch.StartNew();
     readonly Process game;
@@ -125,7 +131,8 @@ sealed class RealWindow : IDisposable
         if (Controls()[name].ToList() is not [var point, ..])
             return false;
         var pixel = Vector2.Transform(point, Renderer.Viewport(Size));
-        Run("xdotool", "mousemove", "--window", window, $"{(int)pixel.X}", $"{(int)pixel.Y}", "click", "1");
+        Run("xdotool", "mousemove", "--window", window, $"{(int)pixel.X}", $"{(int)pixel.Y}",
+            "mousedown", "1", "sleep", Hold, "mouseup", "1");
         return true;
     }
 

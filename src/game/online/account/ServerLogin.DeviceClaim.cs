@@ -25,6 +25,9 @@ public sealed partial class ServerLogin
     /// </summary>
     bool comingBack;
 
+    /// <summary>How often the device has come back. Only the read of the latest return may release the writes.</summary>
+    int comebacks;
+
     public void NetworkReset(bool reached)
     {
         network = reached;
@@ -36,7 +39,7 @@ public sealed partial class ServerLogin
     void HoldWrites()
     {
         if (logIn && saving)
-            (comingBack, held) = (true, held ?? []);
+            (comingBack, held, comebacks) = (true, held ?? [], comebacks + 1);
     }
 
     protected override void OnFocus(bool gained)
@@ -74,7 +77,8 @@ public sealed partial class ServerLogin
     /// </summary>
     void ClaimAfterSleep()
     {
-        if (logIn && (DeviceNow - lastFrame).TotalSeconds > SignWindowSeconds)
+        // Before the first frame of the run there is nothing to have slept through.
+        if (logIn && lastFrame != default && (DeviceNow - lastFrame).TotalSeconds > SignWindowSeconds)
         {
             HoldWrites();
             Claim();
@@ -121,13 +125,17 @@ public sealed partial class ServerLogin
         else if (logIn && comingBack)
         {
             comingBack = false;
-            Read(userRecord, HandleComeBack);
+            int comeback = comebacks;
+            Read(userRecord, record => HandleComeBack(record, comeback));
         }
     }
 
     /// <summary>Goes on where it was if nobody else has written meanwhile, and otherwise takes the record as at sign-in.</summary>
-    void HandleComeBack(Snapshot record)
+    void HandleComeBack(Snapshot record, int comeback)
     {
+        // Another return since this read was asked for: what the read shows may be older than what is held.
+        if (comeback != comebacks)
+            return;
         var writes = held ?? [];
         held = null;
         if (!JsonNode.DeepEquals(Unclaimed(record.ToJson()), Unclaimed(written)))

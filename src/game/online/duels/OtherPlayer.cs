@@ -43,6 +43,7 @@ public static class OtherPlayer
 
     static bool HasSoundRelic(ResourceInfo player, RecordReader reader) =>
         player.equipRelicsList.Count is <= 1 and var count && count == reader[RecordKeys.EquipRelics].ChildCount
+        && !reader.EquippedRelicsMended
         && player.equipRelicsList.Select(index => player.relicsInfo[index]).All(relic =>
             CanBeRolled(relic.effect, relic.effectAbility, relic.rating, ResourceInfo.MainEffectFactor)
             && relic.socket.Zip(relic.socketAbility)

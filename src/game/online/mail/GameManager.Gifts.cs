@@ -43,12 +43,13 @@ public sealed partial class GameManager
             return;
         }
         resourceInfo.giftReward.RemoveRange(first, count);
+        // The inbox is saved before what it pays: a crash between the two may lose a gift, but never pays one twice.
+        serverLogin.AddGift();
         foreach (var gift in claimed)
         {
             if (Gifts.KindOf(gift.key) is { } kind && Gifts.Amount(gift.value) is { } amount)
                 Credit(kind, amount);
         }
-        serverLogin.AddGift();
         GiftListReset();
         AlertInfo(languageInfo.received);
     }

@@ -8,6 +8,9 @@ public sealed partial class RecordReader
     public bool ColleaguesNeedRenumbering => !this[RecordKeys.Colleague].Children.Index()
         .All(node => IsColleague(node.Item) && DatabasePath.AsInteger(node.Item.Key) == node.Index);
 
+    /// <summary>Whether the list of equipped relics did not agree with the relics, and was taken from them.</summary>
+    public bool EquippedRelicsMended { get; private set; }
+
     /// <summary>
     /// Fills what lies under "Info", the half that other players can read too, into a record that holds the defaults.
     /// </summary>
@@ -33,8 +36,12 @@ public sealed partial class RecordReader
         }
 
         player.relicsInfo = [.. this[RecordKeys.Relics].Children.Select(Relic)];
-        player.equipRelicsList = [.. this[RecordKeys.EquipRelics].Children.Select(relic => relic.Integer ?? -1)
+        List<int> listed = [.. this[RecordKeys.EquipRelics].Children.Select(relic => relic.Integer ?? -1)
             .Where(relic => relic >= 0 && relic < player.relicsInfo.Count)];
+        // A crash between the saving of the relics and of this list leaves it at their old places. Each relic knows.
+        List<int> flagged = [.. player.relicsInfo.Index().Where(relic => relic.Item.equip).Select(relic => relic.Index)];
+        EquippedRelicsMended = !listed.Order().SequenceEqual(flagged);
+        player.equipRelicsList = EquippedRelicsMended ? flagged : listed;
         foreach (var (kind, levels) in player.equipmentLvInfo.Index())
         {
             for (int item = 0; item < levels.Length; item++)

@@ -60,6 +60,8 @@ public sealed partial class ServerLogin
             Save(RecordKeys.Colleague, List(resourceInfo.colleagueInfo, StoredForm));
             AddColleagueDeployment();
         }
+        if (reader.EquippedRelicsMended)
+            AddEquipRelicsInfo();
         if (nameSave)
             AddNameSave(resourceInfo.userName);
         nameSave = false;

@@ -74,8 +74,10 @@ public sealed partial class GameManager
         relicsKind = null;
         resourceInfo.relicsInfo.RemoveAll(materials.Contains);
         AddRelic(rating);
-        SaveEquippedRelics();
+        // The relics first: each says whether it is equipped, and a list of places left behind by a crash is mended
+        // from them at the next start.
         serverLogin.AddRelicsInfo();
+        SaveEquippedRelics();
         routines.Run(RevealNewestRelic(materials, RelicReveal.CombineSeconds));
     }
 
