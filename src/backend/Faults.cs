@@ -10,6 +10,9 @@ sealed class Faults(ILogger log, TimeProvider clock)
 {
     static readonly TimeSpan Quiet = TimeSpan.FromMinutes(1);
 
+    /// <summary>Past this many different lines the counts start afresh, so that a flood of different lines cannot grow them.</summary>
+    const int MostLinesKept = 1000;
+
     readonly Lock gate = new();
     readonly Dictionary<string, (DateTimeOffset Since, int Repeats)> recent = [];
 
@@ -33,7 +36,7 @@ sealed class Faults(ILogger log, TimeProvider clock)
             }
             repeats = seen.Repeats;
             recent[line] = (now, 0);
-            if (recent.Count > 1000)
+            if (recent.Count > MostLinesKept)
                 recent.Clear();
         }
         string repeated = repeats > 0 ? $" (and {repeats} more times in the minute before)" : "";

@@ -40,7 +40,10 @@ sealed class Session(string client, Action abort)
     /// <summary>Replies that wait for their transaction to reach the disk.</summary>
     List<Reply> Uncommitted { get; } = [];
 
-    public static long BytesOf(Reply reply) => 64 + 2L * (reply.Value?.Length ?? 0);
+    public static long BytesOf(Reply reply) => ReplyOverhead + 2L * (reply.Value?.Length ?? 0);
+
+    /// <summary>What a reply costs besides its value: its number, outcome and framing.</summary>
+    const int ReplyOverhead = 64;
 
     /// <summary>
     /// Refusals take room too, though they are let past the bound for answers: a message of so many bad requests that
