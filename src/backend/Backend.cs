@@ -28,6 +28,8 @@ sealed class Backend : IDisposable
         sql = new Sql(Private.File(Path.Combine(options.DataFolder, "stepstone.db")));
         Private.Contents(options.DataFolder);
         (Tree, Accounts, Faults) = (new Tree(sql), new AccountStore(sql), new Faults(log, options.Clock));
+        if (!sql.HadSizes)
+            Tree.Mend();
         var receipts = new Receipts(sql, options.Clock);
         receipts.ForgetOld();
         Writer = new Writer(sql, Faults);
@@ -43,6 +45,9 @@ sealed class Backend : IDisposable
 
     public PartitionedRateLimiter<string> Pushes { get; }
 
+    /// <summary>What all connections have waiting to be sent.</summary>
+    public Waiting Waiting { get; } = new();
+
     // These three are only for jobs that run on the writer.
     public Tree Tree { get; }
     public AccountStore Accounts { get; }
@@ -51,6 +56,9 @@ sealed class Backend : IDisposable
     public Task<Snapshot> Read(DatabasePath path) => Writer.Run(() => Tree.Read(path));
 
     public Task Write(TreeValue value) => Writer.Run(() => Realtime.Write(value));
+
+    /// <summary>The operator's value, bounded only by what the web server takes.</summary>
+    public static TreeValue Operators(DatabasePath path, string? json) => new(path, json, longest: int.MaxValue);
 
     /// <summary>Gives an empty database what the game needs to boot.</summary>
     public async Task Seed()
@@ -61,7 +69,7 @@ sealed class Backend : IDisposable
         foreach (string root in Nodes.OfferedRoots)
             seed[root] = seed[EveryRoot]?.DeepClone();
         seed.Remove(EveryRoot);
-        await Write(new TreeValue(DatabasePath.Top, seed.ToJsonString(Wire.Json)));
+        await Write(Operators(DatabasePath.Top, seed.ToJsonString(Wire.Json)));
     }
 
     public void Dispose()

@@ -3,8 +3,9 @@ using Microsoft.Extensions.Logging;
 namespace Stepstone.Backend;
 
 /// <summary>
-/// The server's log. A refusal is one line and a fault of the server has its stack trace, and a line
-/// that comes again within a minute is only counted, then summed up when it next comes after that.
+/// The server's log. A refusal is one line and a fault of the server has its stack trace, and a line of a kind
+/// that comes again within a minute is only counted, then summed up when that kind next comes after that. Lines are
+/// known by their kind alone, never by the text that a caller chose, so that no caller can make every line new.
 /// </summary>
 sealed class Faults(ILogger log, TimeProvider clock)
 {
@@ -18,12 +19,12 @@ sealed class Faults(ILogger log, TimeProvider clock)
 
     /// <summary>Something that the server itself got wrong.</summary>
     public void Report(string what, Exception? error) =>
-        Write(LogLevel.Error, $"{what}: {error?.GetType().Name}: {error?.Message}", error);
+        Write(LogLevel.Error, what, $": {error?.GetType().Name}: {error?.Message}", error);
 
-    /// <summary>Somebody else's mistake, which the server turned away.</summary>
-    public void Refused(string what) => Write(LogLevel.Warning, what, null);
+    /// <summary>Somebody else's mistake, which the server turned away, with what the first of its kind in a minute said.</summary>
+    public void Refused(string what, string? detail = null) => Write(LogLevel.Warning, what, detail is null ? "" : $": {detail}", null);
 
-    void Write(LogLevel level, string line, Exception? error)
+    void Write(LogLevel level, string line, string detail, Exception? error)
     {
         var now = clock.GetUtcNow();
         int repeats;
@@ -40,6 +41,6 @@ sealed class Faults(ILogger log, TimeProvider clock)
                 recent.Clear();
         }
         string repeated = repeats > 0 ? $" (and {repeats} more times in the minute before)" : "";
-        log.Log(level, error, "{Line}{Repeated}", line, repeated);
+        log.Log(level, error, "{Line}{Detail}{Repeated}", line, detail, repeated);
     }
 }

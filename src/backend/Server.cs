@@ -1,8 +1,10 @@
 using System.Text.Json.Nodes;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using Microsoft.Extensions.Configuration;
@@ -26,6 +28,12 @@ public sealed record ServerOptions(string DataFolder)
     /// <summary>For each network address.</summary>
     public int SignInsPerMinute { get; init; } = 20;
 
+    /// <summary>Open at once, in all. Each may hold a message that has not all come yet, so this bounds their memory.</summary>
+    public int Connections { get; init; } = 2000;
+
+    /// <summary>Open at once from one network address; a thousand players behind one address still get in.</summary>
+    public int ConnectionsPerAddress { get; init; } = 1500;
+
     /// <summary>For each sender. A duel or a reward sends one, and a player plays a few a minute at most.</summary>
     public int PushesPerMinute { get; init; } = 30;
 
@@ -44,8 +52,7 @@ public sealed record ServerOptions(string DataFolder)
 /// <summary>A running server, embedded or alone.</summary>
 public sealed class Server : IAsyncDisposable
 {
-    /// <summary>Room for a full batch whose every character is escaped.</summary>
-    const int MaxMessageBytes = Wire.MaxValueLength * 24;
+    const string ConnectionsPolicy = "Connections";
 
     /// <summary>A client that reconnects just as the server stops would otherwise keep it up for half a minute.</summary>
     static readonly TimeSpan ShutdownPatience = TimeSpan.FromSeconds(1);
@@ -80,7 +87,7 @@ public sealed class Server : IAsyncDisposable
     public Task<Snapshot> Get(DatabasePath path) => backend.Read(path);
 
     /// <summary>Writes any node or, with null, removes it, as the operator.</summary>
-    public Task Set(DatabasePath path, JsonNode? value) => backend.Write(new TreeValue(path, value?.ToJsonString(Wire.Json)));
+    public Task Set(DatabasePath path, JsonNode? value) => backend.Write(Backend.Operators(path, value?.ToJsonString(Wire.Json)));
 
     public Task WaitForShutdown() => app.WaitForShutdownAsync();
 
@@ -93,8 +100,12 @@ public sealed class Server : IAsyncDisposable
     static WebApplication Build(ServerOptions options)
     {
         var builder = WebApplication.CreateEmptyBuilder(new());
-        builder.WebHost.UseKestrelCore().UseUrls(options.Urls)
-            .ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxMessageBytes);
+        builder.WebHost.UseKestrelCore().UseUrls(options.Urls).ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = Wire.MaxMessageBytes;
+            kestrel.Limits.MaxConcurrentConnections = options.Connections;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = options.Connections;
+        });
         if (options.Alone)
         {
             builder.Configuration.AddEnvironmentVariables();
@@ -110,15 +121,25 @@ public sealed class Server : IAsyncDisposable
             .AddSingleton(services => new Backend(options, services.GetRequiredService<ILogger<Server>>()))
             .Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownPatience)
             .AddRouting()
-            .AddRateLimiter(limiter => AccountFunctions.Limit(limiter, options.SignInsPerMinute))
-            .AddSignalR(hub => hub.MaximumReceiveMessageSize = MaxMessageBytes);
+            .AddRateLimiter(limiter =>
+            {
+                AccountFunctions.Limit(limiter, options.SignInsPerMinute);
+                limiter.AddPolicy(ConnectionsPolicy, http => RateLimitPartition.GetConcurrencyLimiter(
+                    $"{http.Connection.RemoteIpAddress}", _ => new() { PermitLimit = options.ConnectionsPerAddress, QueueLimit = 0 }));
+            })
+            .AddSignalR(hub =>
+            {
+                hub.MaximumReceiveMessageSize = Wire.MaxMessageBytes;
+                // The next message of a connection is not read before the last is handled.
+                hub.MaximumParallelInvocationsPerClient = 1;
+            });
         builder.Services.RemoveAll<IHubProtocol>().AddSingleton<IHubProtocol>(new CheckedProtocol(
             new JsonHubProtocol(Microsoft.Extensions.Options.Options.Create(new JsonHubProtocolOptions { PayloadSerializerOptions = Wire.Json }))));
 
         var app = builder.Build();
         app.UseRateLimiter();
         app.Use(RefuseUnnamedClients);
-        app.MapHub<StreamHub>(Wire.Hub, hub => hub.Transports = HttpTransportType.WebSockets);
+        app.MapHub<StreamHub>(Wire.Hub, hub => hub.Transports = HttpTransportType.WebSockets).RequireRateLimiting(ConnectionsPolicy);
         AccountFunctions.Map(app);
         WebFunctions.Map(app);
         OperatorFunctions.Map(app);

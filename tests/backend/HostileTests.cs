@@ -10,39 +10,73 @@ public sealed class HostileTests : ServerFixture
 {
     static readonly DatabasePath Chat = Root / Nodes.ChatType / Nodes.Chat;
 
-    [Fact]
-    public async Task A_value_that_breaks_a_comparison_ends_that_request_alone()
+    [Theory]
+    [InlineData("0e99999999999999999999")]
+    [InlineData("-0e99999999999999999999")]
+    [InlineData("0.0e-99999999999999999999")]
+    [InlineData("0e2147483648")]
+    public async Task A_number_that_an_older_server_stored_as_sent_jams_no_list(string number)
     {
-        var (bystander, listener) = (SignedIn(), SignedIn());
+        var (bystander, listener, attacker) = (SignedIn(), SignedIn(), SignedIn());
         var heard = new List<string>();
-        listener.Database.Listen(listener.Record / "A", value => heard.Add($"{value}"));
+        listener.Database.Listen(Chat, value => heard.Add($"{value}"));
         listener.Settle();
-        // As an older server might have stored it, past today's checks.
-        Plant(Chat / 0 / "Id", "1e99999999999999999999");
+        // As an older server stored it, past today's checks.
+        Plant(Chat / 0 / "Id", $"\"{attacker.Id}\"");
+        Plant(Chat / 0 / "Contents", number);
 
-        await using var line = await Raw(bystander);
+        await using var line = await Raw(attacker);
         var replies = await line.Exchange(
-            new(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1 },
-            new(Operation.CompareAndSet, [.. Chat.Keys], """[{"Id":1},{"Id":"x"}]""", """{"0":{"Id":1e99999999999999999999}}""")
-            {
-                Number = 2,
-            },
-            new(Operation.Write, [.. bystander.Record.Keys, "B"], "2") { Number = 3 });
-        listener.Write(listener.Record / "A", "5");
+            new(Operation.Write, [.. attacker.Record.Keys, "A"], number) { Number = 1 },
+            new(Operation.CompareAndSet, [.. Chat.Keys], $$"""[{"Id":"{{attacker.Id}}","Contents":1}]""",
+                $$$"""{"0":{"Contents":{{{number}}},"Id":"{{{attacker.Id}}}"}}""")
+            { Number = 2 });
+        string said = $$"""{"Id":"{{bystander.Id}}","Contents":"Hello."}""";
+        string? appended = bystander.Await<string?>(done =>
+            bystander.Database.Transact(Chat, lines => new JsonArray([.. lines.Children.Select(old => old.ToJson()), JsonNode.Parse(said)]), done));
+        listener.Settle();
 
-        Assert.Equal([Outcome.Done, Outcome.Refused, Outcome.Done], replies.Select(reply => reply.Outcome));
-        Assert.Contains("changed nothing", replies[1].Value);
-        Assert.Equal("""{"A":1,"B":2}""", $"{await Server.Get(bystander.Record)}");
-        Assert.Equal(["null", "5"], heard);
-        Assert.False(line.Closed.Task.IsCompleted);
+        Assert.True(replies[0].Outcome == Outcome.Done || replies[0].Value!.Contains("number"), replies[0].Value);
+        Assert.DoesNotContain("could not", replies[1].Value);
+        Assert.Null(appended);
+        Assert.Equal("Hello.", (await Server.Get(Chat))[1]["Contents"].Text);
+        Assert.Contains(said, heard[^1]);
+        Assert.DoesNotContain(attacker.Log.Concat(bystander.Log).Concat(listener.Log), entry => entry.Contains("could not"));
+    }
+
+    [Fact]
+    public async Task A_database_of_an_older_server_opens_with_its_numbers_mended_and_its_sizes_known()
+    {
+        var (bystander, player) = (SignedIn(), SignedIn());
+        Plant(Chat / 0 / "Id", "\"x\"");
+        Plant(Chat / 0 / "Contents", "1e99999999999999999999");
+        Plant(player.Record / "Gold", "2.50");
+        Assert.Null(player.Write(player.Record / "Big", $"\"{new string('x', 30_000)}\""));
+        await Restart(meanwhile: () =>
+        {
+            using var sql = Open();
+            using var drop = new SqliteCommand("DROP TABLE sizes", sql);
+            drop.ExecuteNonQuery();
+        });
+
+        string? appended = bystander.Await<string?>(done => bystander.Database.Transact(Chat, lines =>
+            new JsonArray([.. lines.Children.Select(old => old.ToJson()), new JsonObject { ["Id"] = bystander.Id }]), done));
+        await using var line = await Raw(player);
+        var reads = await line.Exchange([.. Enumerable.Range(1, 100).Select(number => new Request(Operation.Read, [.. player.Record.Keys]) { Number = number })]);
+
+        Assert.Null(appended);
+        Assert.Equal("""{"0":{"Id":"x"},"1":{"Id":"BYSTANDER"}}""".Replace("BYSTANDER", bystander.Id), $"{await Server.Get(Chat)}");
+        Assert.Equal("2.5", $"{await Server.Get(player.Record / "Gold")}");
+        Assert.InRange(reads.Count(reply => reply.Outcome == Outcome.Done), 30, 70);
     }
 
     [Fact]
     public async Task One_message_cannot_ask_for_more_than_a_connection_may_have_waiting()
     {
         var (reader, bystander) = (SignedIn(), SignedIn());
-        var big = new JsonArray([.. Enumerable.Range(0, 200).Select(_ => (JsonNode)new string('x', 1000))]);
-        Assert.Null(reader.Write(reader.Record / "Big", big.ToJsonString()));
+        var part = new JsonArray([.. Enumerable.Range(0, 25).Select(_ => (JsonNode)new string('x', 1000))]);
+        for (int index = 0; index < 8; index++)
+            Assert.Null(reader.Write(reader.Record / "Big" / index, part.ToJsonString()));
 
         await using var line = await Raw(reader);
         var reads = Enumerable.Range(1, 200).Select(number => new Request(Operation.Read, [.. reader.Record.Keys, "Big"]) { Number = number });
@@ -59,7 +93,7 @@ public sealed class HostileTests : ServerFixture
         var client = SignedIn();
         var whole = new List<string>();
         client.Database.Listen(client.Record, value => whole.Add($"{value}"));
-        Assert.Null(client.Write(client.Record / "Big", $"\"{new string('x', 100_000)}\""));
+        Assert.Null(client.Write(client.Record / "Big", $"\"{new string('x', 30_000)}\""));
         await using var line = await Raw(client);
         await line.Exchange(new Request(Operation.Listen, [.. client.Record.Keys]) { Number = 1 });
 
@@ -75,26 +109,45 @@ public sealed class HostileTests : ServerFixture
                 line.Events.Skip(1).Select(change => $"{string.Join('/', change.Below ?? [])} {change.Value ?? "null"}"));
         }
         Assert.Equal(8, whole.Count);
-        Assert.Equal("""{"A":{"B":1,"C":2}}""", whole[3].Replace($"\"Big\":\"{new string('x', 100_000)}\",", ""));
-        Assert.Equal($$$"""{"Big":"{{{new string('x', 100_000)}}}","D":{"E":4}}""", whole[^1]);
+        Assert.Equal("""{"A":{"B":1,"C":2}}""", whole[3].Replace($"\"Big\":\"{new string('x', 30_000)}\",", ""));
+        Assert.Equal($$$"""{"Big":"{{{new string('x', 30_000)}}}","D":{"E":4}}""", whole[^1]);
     }
 
-    [Fact]
-    public void What_one_player_stores_is_bounded_in_bytes()
+    public static readonly TheoryData<string, int, int> Hoards = new()
+    {
+        // Long texts, few rows.
+        { "Texts", 1, Wire.MaxValueLength - 16 },
+        // Many leaves under long keys: a short value whose every leaf repeats a long path.
+        { "Zeros", 3, 0 },
+        { "Zeros", 1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hoards))]
+    public async Task What_one_player_stores_is_bounded_as_the_database_holds_it(string kind, int depth, int length)
     {
         var (hoarder, bystander) = (SignedIn(), SignedIn());
+        string longLine = $$"""[{"Id":"{{hoarder.Id}}","Contents":"{{new string('x', 20_000)}}"}]""";
+        Assert.Contains("adds at most", hoarder.Await<string?>(done => hoarder.Database.Transact(Chat, _ => JsonNode.Parse(longLine), done)));
+        var place = Enumerable.Range(0, depth).Aggregate(hoarder.Record / kind, (path, level) => path / new string((char)('k' + level), 60));
+        string value = kind == "Texts"
+            ? $"\"{new string('x', length)}\""
+            : $"[{string.Join(',', Enumerable.Repeat("0", Wire.MaxValueLength / 2 - 1))}]";
+        long before = StoredBytes();
+
         string? refused = null;
         int written = 0;
-        while (refused is null && written < 100)
-            refused = hoarder.Write(hoarder.Record / "Hoard" / written++, $"\"{new string('x', Wire.MaxValueLength - 16)}\"");
-        string longLine = $$"""[{"Id":"{{hoarder.Id}}","Contents":"{{new string('x', 20_000)}}"}]""";
+        while (refused is null && written < 300)
+            refused = hoarder.Write(place / written++, value);
+        long charged = Charged(hoarder.Id);
 
         Assert.Contains("store at most", refused);
-        Assert.InRange(written, 30, 40);
-        Assert.Contains("adds at most", hoarder.Await<string?>(done => hoarder.Database.Transact(Chat, _ => JsonNode.Parse(longLine), done)));
+        Assert.InRange(charged, 4 << 20, 8 << 20);
+        Assert.InRange(StoredBytes() - before, 0, charged);
         Assert.Null(bystander.Write(bystander.Record / "A", "1"));
-        Assert.Null(hoarder.Write(hoarder.Record / "Hoard", "null"));
-        Assert.Null(hoarder.Write(hoarder.Record / "Hoard" / 0, "1"));
+        Assert.Null(hoarder.Write(place, "null"));
+        Assert.Null(hoarder.Write(place / 0, "1"));
+        Assert.InRange(Charged(hoarder.Id), 0, 4096);
     }
 
     [Fact]
@@ -245,6 +298,23 @@ public sealed class HostileTests : ServerFixture
         insert.Parameters.AddWithValue("$path", $"{path}");
         insert.Parameters.AddWithValue("$json", json);
         insert.ExecuteNonQuery();
+    }
+
+    /// <summary>What the database file holds, with what its log has yet to move into it.</summary>
+    long StoredBytes()
+    {
+        using var sql = Open();
+        using var pages = new SqliteCommand("SELECT page_count * page_size FROM pragma_page_count(), pragma_page_size()", sql);
+        using var free = new SqliteCommand("SELECT freelist_count * page_size FROM pragma_freelist_count(), pragma_page_size()", sql);
+        return (long)pages.ExecuteScalar()! - (long)free.ExecuteScalar()!;
+    }
+
+    long Charged(string user)
+    {
+        using var sql = Open();
+        using var bytes = new SqliteCommand("SELECT coalesce(sum(bytes), 0) FROM usage WHERE user = $user", sql);
+        bytes.Parameters.AddWithValue("$user", user);
+        return (long)bytes.ExecuteScalar()!;
     }
 
     SqliteConnection Open()

@@ -15,14 +15,14 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
 
     readonly Listeners listeners = new();
     readonly Dictionary<string, HashSet<Action<string?>>> topics = [];
-    readonly HashSet<Session> sessions = [];
+    /// <summary>The sessions that have used each token of a signed-in user, so that a sign-out finds them at once.</summary>
+    readonly Dictionary<string, HashSet<Session>> byToken = [];
     readonly HashSet<Session> answered = [];
 
     public void Handle(Session session, Request?[] requests)
     {
         if (session.IsBroken)
             return;
-        sessions.Add(session);
         long recorded = receipts.LastOf(session.Client), handled = recorded;
         if (session.IsNew && requests.OfType<Request>().FirstOrDefault(Changes) is { } oldest)
             receipts.ForgetRefusalsBefore(session.Client, oldest.Number);
@@ -79,7 +79,11 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         foreach (var (_, detach) in session.Attachments.Values)
             detach();
         session.Close();
-        sessions.Remove(session);
+        foreach (string token in session.Tokens)
+        {
+            if (byToken.GetValueOrDefault(token) is { } users && users.Remove(session) && users.Count == 0)
+                byToken.Remove(token);
+        }
     }
 
     /// <summary>Writes without asking about rights, and returns how many bytes more the node takes now.</summary>
@@ -112,7 +116,11 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     string? UserOf(Session session, Request request)
     {
         if (session.SignIn.Token != request.Token)
+        {
             session.SignIn = (request.Token, accounts.UserOf(request.Token));
+            if (session.SignIn is ({ } token, not null) && session.Tokens.Add(token))
+                (byToken.GetValueOrDefault(token) ?? (byToken[token] = [])).Add(session);
+        }
         return session.SignIn.User;
     }
 
@@ -140,7 +148,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         // a fault of storage itself undoes the whole job.
         catch (Exception error) when (error is not Microsoft.Data.Sqlite.SqliteException)
         {
-            faults.Report($"{request.Operation} failed", error);
+            faults.Report("A request failed", error);
             return new(request.Number, Outcome.Refused, "The server could not do this, and changed nothing.");
         }
     }
@@ -152,22 +160,24 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             case Operation.Ping:
                 break;
             case Operation.Read:
-                return (Outcome.Done, Fitting(session, () => tree.ReadJson(Permitted(user, Access.Read, PathOf(request)))));
+                return (Outcome.Done, Fitting(session, Readable(session, user, Access.Read, PathOf(request))));
             case Operation.Write:
-                var value = new TreeValue(PathOf(request), request.Value);
-                Permitted(user, value.Leaves.Count > 0 ? Access.Write : Access.Remove, value.Path, value);
-                WriteCharged(user!, value);
+                var at = Tried(user, Access.Write | Access.Remove, PathOf(request));
+                var value = Parsed(user!, at, request.Value);
+                Permitted(user, value.Leaves.Count > 0 ? Access.Write : Access.Remove, at, value);
+                usage.Charge(user!, Write(value));
                 break;
             case Operation.CompareAndSet:
-                var update = new TreeValue(Permitted(user, Access.Read, PathOf(request)), request.Value);
-                if (tree.ReadJson(update.Path) is var current && current != request.Expected)
-                    return (Outcome.Conflict, Fitting(session, () => current));
-                Permitted(user, Access.Transact, update.Path, update);
-                WriteCharged(user!, update);
+                var listed = Readable(session, user, Access.Read, Tried(user, Access.Transact, PathOf(request)));
+                if (tree.ReadJson(listed) is var current && current != request.Expected)
+                    return (Outcome.Conflict, Fitting(session, listed, current));
+                var update = Parsed(user!, listed, request.Value);
+                Permitted(user, Access.Transact, listed, update);
+                usage.Charge(user!, Write(update));
                 break;
             case Operation.Listen:
-                var path = Permitted(user, Access.Listen, PathOf(request));
-                string? now = Fitting(session, () => tree.ReadJson(path));
+                var path = Readable(session, user, Access.Listen, PathOf(request));
+                string? now = Fitting(session, path);
                 Attach(session, request, listener => listeners.Add(path, now, listener));
                 break;
             case Operation.Subscribe:
@@ -179,7 +189,8 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
                     attachment.Detach();
                 break;
             case Operation.SignOut:
-                SignOut(request.Token);
+                if (!SignOut(request.Token))
+                    return (Outcome.SignedOut, "The sign-in has ended.");
                 break;
             default:
                 throw new InvalidDataException("The operation is unknown.");
@@ -189,24 +200,42 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
 
     static DatabasePath PathOf(Request request) => DatabasePath.Of(request.Path ?? []);
 
-    /// <summary>A value that a session may still be sent.</summary>
-    static string? Fitting(Session session, Func<string?> read) =>
-        session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done))) && read() is var value
-        && session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done, value)))
-            ? value
-            : throw new InvalidDataException(
-                $"A client may have at most {Session.MostWaitingBytes >> 20} MB of answers waiting; ask for less at once.");
+    /// <summary>What the node holds, read only once the session is known to have room for it.</summary>
+    string? Fitting(Session session, DatabasePath path) => Fitting(session, path, tree.ReadJson(path));
 
-    /// <summary>Writes once the player has room for it, and a shared list room for the value, and charges the player for it.</summary>
-    void WriteCharged(string user, TreeValue value)
+    /// <summary>A value that a session may still be sent.</summary>
+    static string? Fitting(Session session, DatabasePath path, string? value) =>
+        session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done, value))) ? value : throw TooManyAnswers(session);
+
+    /// <summary>The path, if the user may read it and the session has room for what is stored there, as far as the sizes tell.</summary>
+    DatabasePath Readable(Session session, string? user, Access access, DatabasePath path)
     {
-        // What is there already stays, or one long line of an older server would silence a chat for good.
-        if (value.Path.Keys is not [_, Nodes.Users, ..] && value.Bytes > MaxSharedBytes
-            && value.Bytes - tree.BytesAt(value.Path) > MaxSharedBytes)
-            throw new InvalidDataException($"A change to a shared list adds at most {MaxSharedBytes / 1024} KB.");
-        usage.Check(user, value);
-        usage.Charge(user, Write(value));
+        Permitted(user, access, path);
+        // A node's text is shorter than what it stores, which repeats every path.
+        return session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done)) + 2 * tree.BytesAt(path)) ? path : throw TooManyAnswers(session);
     }
+
+    static InvalidDataException TooManyAnswers(Session session) => new(session.IsCrowded
+        ? "The server has too many answers waiting for its clients; ask again in a moment."
+        : $"A client may have at most {Session.MostWaitingBytes >> 20} MB of answers waiting; ask for less at once.");
+
+    /// <summary>
+    /// The value, read only once it is known to be no longer than a value may be, and only as far as it fits: in the
+    /// player's room and, for a list that all players share, in what one change may add to it.
+    /// </summary>
+    TreeValue Parsed(string user, DatabasePath path, string? json)
+    {
+        long before = tree.BytesAt(path), room = usage.Room(user);
+        // What is there already stays, or one long line of an older server would silence a chat for good.
+        bool shared = path.Keys is not [_, Nodes.Users, ..];
+        return shared && room > MaxSharedBytes
+            ? new TreeValue(path, json, before + MaxSharedBytes, $"A change to a shared list adds at most {MaxSharedBytes / 1024} KB.")
+            : new TreeValue(path, json, before + room, $"A player may store at most {Usage.MostBytes >> 20} MB.");
+    }
+
+    /// <summary>The path, if some rule might let the user do this there: what only the path can tell, before anything is read.</summary>
+    DatabasePath Tried(string? user, Access access, DatabasePath path) =>
+        Rights.MayTry(new Attempt(tree, user, access, path)) ? path : throw new UnauthorizedAccessException();
 
     DatabasePath Permitted(string? user, Access access, DatabasePath path, TreeValue? value = null) =>
         Rights.Allow(new Attempt(tree, user, access, path, value)) ? path : throw new UnauthorizedAccessException();
@@ -238,13 +267,15 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         };
     }
 
-    /// <summary>Ends the token, and every listener and subscription made with it that a signed-out client may not have.</summary>
-    void SignOut(string? token)
+    /// <summary>
+    /// Ends the token, and every listener and subscription made with it that a signed-out client may not have.
+    /// Returns whether there was such a token; if not, nothing changes.
+    /// </summary>
+    bool SignOut(string? token)
     {
-        if (token is null)
-            return;
-        accounts.SignOut(token);
-        foreach (var session in sessions)
+        if (token is null || !accounts.SignOut(token))
+            return false;
+        foreach (var session in byToken.GetValueOrDefault(token) ?? [])
         {
             if (session.SignIn.Token == token)
                 session.SignIn = (token, null);
@@ -256,7 +287,10 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
                     session.Attachments.Remove(number);
                 }
             }
+            session.Tokens.Remove(token);
         }
+        byToken.Remove(token);
+        return true;
     }
 
     bool MayStillHear(Request attached)

@@ -74,6 +74,15 @@ static class Rights
         return UnderRoot.Any(rule => rule.Allows(attempt, 1)) && !(changesShared && attempt.IsBanned);
     }
 
+    /// <summary>Whether some rule lets the user do this at the path, leaving aside its conditions and bans.</summary>
+    public static bool MayTry(Attempt attempt)
+    {
+        var keys = attempt.Path.Keys;
+        return keys.Count < 2 || !Roots.Contains(keys[0])
+            ? Top.Any(rule => rule.Matches(attempt, 0))
+            : UnderRoot.Any(rule => rule.Matches(attempt, 1));
+    }
+
     /// <summary>The tower compensation is the operator's to give.</summary>
     static bool LeavesCompensationAlone(Attempt it) =>
         it.Path.Keys.Count > 3 ? it.Key(2) != InfinityTop : !it.After[InfinityTop].Exists;
@@ -85,10 +94,12 @@ static class Rights
         public bool SignedOutToo { get; init; }
 
         public bool Allows(Attempt attempt, int firstKey) =>
-            (access & attempt.Access) != 0 && (SignedOutToo || attempt.User is not null)
-            && Matches(attempt, firstKey) && (condition?.Invoke(attempt) ?? true);
+            Matches(attempt, firstKey) && (condition?.Invoke(attempt) ?? true);
 
-        bool Matches(Attempt attempt, int at)
+        public bool Matches(Attempt attempt, int firstKey) =>
+            (access & attempt.Access) != 0 && (SignedOutToo || attempt.User is not null) && Fits(attempt, firstKey);
+
+        bool Fits(Attempt attempt, int at)
         {
             var keys = attempt.Path.Keys;
             foreach (string step in steps)

@@ -4,7 +4,8 @@ namespace Stepstone.Backend;
 
 /// <summary>One connection. All but its outbox and what waits in it belongs to the writer's thread.</summary>
 /// <param name="client">Names the client's run, which may see several connections.</param>
-sealed class Session(string client, Action abort)
+/// <param name="all">What all connections have waiting.</param>
+sealed class Session(string client, Action abort, Waiting all)
 {
     /// <summary>A client that lets this many sends pile up is cut off rather than left to fill the memory.</summary>
     const int OutboxLength = 512;
@@ -26,6 +27,9 @@ sealed class Session(string client, Action abort)
     /// <summary>What ends each listener and subscription, by its request's number, and the token that it was made with.</summary>
     public Dictionary<long, (Request Request, Action Detach)> Attachments { get; } = [];
 
+    /// <summary>The tokens of signed-in users that this connection has used.</summary>
+    public HashSet<string> Tokens { get; } = [];
+
     /// <summary>The last token looked up, with its user.</summary>
     public (string? Token, string? User) SignIn { get; set; }
 
@@ -40,7 +44,12 @@ sealed class Session(string client, Action abort)
     /// <summary>Replies that wait for their transaction to reach the disk.</summary>
     List<Reply> Uncommitted { get; } = [];
 
-    public static long BytesOf(Reply reply) => ReplyOverhead + 2L * (reply.Value?.Length ?? 0);
+    /// <summary>In memory, as UTF-16, with the keys of an event's place below its node.</summary>
+    public static long BytesOf(Reply reply) =>
+        ReplyOverhead + 2L * (reply.Value?.Length ?? 0) + (reply.Below?.Sum(key => KeyOverhead + 2L * key.Length) ?? 0);
+
+    /// <summary>What a key of an event's place costs besides its letters.</summary>
+    const int KeyOverhead = 32;
 
     /// <summary>What a reply costs besides its value: its number, outcome and framing.</summary>
     const int ReplyOverhead = 64;
@@ -51,8 +60,16 @@ sealed class Session(string client, Action abort)
     /// </summary>
     public bool IsFlooded => WaitingBytes > 2 * MostWaitingBytes;
 
-    /// <summary>Whether a reply of this size would still fit.</summary>
-    public bool HasRoomFor(long bytes) => WaitingBytes + bytes <= MostWaitingBytes;
+    /// <summary>
+    /// Whether an answer or event of this size would still fit: in the connection's bound and, unless the connection
+    /// has no more than its small share waiting, in the server's. So a player who reads what is sent goes on being
+    /// answered while others ask for more than all may have.
+    /// </summary>
+    public bool HasRoomFor(long bytes) => WaitingBytes + bytes <= MostWaitingBytes
+        && (WaitingBytes + bytes <= Waiting.Share || all.Bytes + bytes <= Waiting.MostBytes);
+
+    /// <summary>Whether the server's bound, rather than the connection's, stands in the way.</summary>
+    public bool IsCrowded => all.Bytes > Waiting.MostBytes - MostWaitingBytes;
 
     /// <summary>
     /// A refused change. While no later change of the client is done, it is answered again by being asked again;
@@ -75,7 +92,7 @@ sealed class Session(string client, Action abort)
 
     public void Add(Reply reply)
     {
-        Interlocked.Add(ref waitingBytes, BytesOf(reply));
+        Count(BytesOf(reply));
         Uncommitted.Add(reply);
     }
 
@@ -90,7 +107,7 @@ sealed class Session(string client, Action abort)
     public void Forget()
     {
         foreach (var reply in Uncommitted)
-            Interlocked.Add(ref waitingBytes, -BytesOf(reply));
+            Count(-BytesOf(reply));
         Uncommitted.Clear();
         Break();
     }
@@ -114,7 +131,32 @@ sealed class Session(string client, Action abort)
         await foreach (var replies in outbox.Reader.ReadAllAsync())
         {
             await send(replies);
-            Interlocked.Add(ref waitingBytes, -replies.Sum(BytesOf));
+            Count(-replies.Sum(BytesOf));
         }
     }
+
+    void Count(long bytes)
+    {
+        Interlocked.Add(ref waitingBytes, bytes);
+        all.Add(bytes);
+    }
+}
+
+/// <summary>What all connections have waiting to be sent, in bytes.</summary>
+sealed class Waiting
+{
+    /// <summary>Four connections' worth, past what all may always have: far more than players who read what they are sent have at once.</summary>
+    public const long MostBytes = 4 * Session.MostWaitingBytes;
+
+    /// <summary>
+    /// What a connection may always have waiting, whatever the others have: far above a chat list or a player's
+    /// events, and small enough that every connection of a full server may have it.
+    /// </summary>
+    public const long Share = 32 << 10;
+
+    long bytes;
+
+    public long Bytes => Interlocked.Read(ref bytes);
+
+    public void Add(long change) => Interlocked.Add(ref bytes, change);
 }

@@ -11,22 +11,26 @@ sealed class StreamHub(Backend backend) : Hub
     {
         // The address was checked before the connection was taken.
         string client = $"{Context.GetHttpContext()?.Request.Query[Wire.ClientParameter]}";
-        Context.Items[nameof(Session)] = new Session(Secrets.Hash(client), Context.Abort);
+        Context.Items[nameof(Session)] = new Session(Secrets.Hash(client), Context.Abort, backend.Waiting);
         var caller = Clients.Caller;
         _ = Session.Deliver(replies => caller.SendAsync(Wire.Receive, replies));
         return Task.CompletedTask;
     }
 
+    /// <summary>
+    /// Returns once the requests are handled, so that the connection's next message is not read before: a connection has
+    /// one message in flight, and a client that sends faster than it is served waits.
+    /// </summary>
     public async Task Send(Request?[]? requests)
     {
         var session = Session;
-        await backend.Writer.Post(() => backend.Realtime.Handle(session, requests ?? []), () => backend.Realtime.Fail(session));
+        await backend.Writer.Handle(() => backend.Realtime.Handle(session, requests ?? []), () => backend.Realtime.Fail(session));
     }
 
     /// <summary>What a message that could not be read becomes: its sender hears why, and is cut off to start again.</summary>
     public async Task Unreadable(string reason)
     {
-        backend.Faults.Refused($"A message was not understood: {reason}");
+        backend.Faults.Refused("A message was not understood", reason);
         await Clients.Caller.SendAsync(Wire.Receive, new[] { new Reply(0, Outcome.Refused, $"The message was not understood: {reason}") });
         Context.Abort();
     }

@@ -27,7 +27,8 @@ sealed class AccountStore(Sql sql)
     public string? UserOf(string? token) =>
         token is null ? null : sql.Scalar<string>("SELECT user FROM tokens WHERE hash = ?1", Secrets.Hash(token));
 
-    public void SignOut(string token) => sql.Execute("DELETE FROM tokens WHERE hash = ?1", Secrets.Hash(token));
+    /// <summary>Whether there was such a token.</summary>
+    public bool SignOut(string token) => sql.Execute("DELETE FROM tokens WHERE hash = ?1", Secrets.Hash(token)) == 1;
 
     /// <summary>The code of the user's one link, which from now on leads to <paramref name="target"/>.</summary>
     public string LinkTo(string user, string target) => sql.Scalar<string>(

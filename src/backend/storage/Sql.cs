@@ -18,6 +18,7 @@ sealed class Sql : IDisposable
         CREATE TABLE IF NOT EXISTS refusals (
             client TEXT, number INTEGER, reason TEXT NOT NULL, PRIMARY KEY (client, number)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS usage (user TEXT PRIMARY KEY, bytes INTEGER NOT NULL) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS sizes (path TEXT PRIMARY KEY, bytes INTEGER NOT NULL) WITHOUT ROWID;
         """;
 
     readonly SqliteConnection connection;
@@ -27,8 +28,12 @@ sealed class Sql : IDisposable
     {
         connection = new(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         connection.Open();
+        HadSizes = Scalar<string>("SELECT name FROM sqlite_master WHERE name = 'sizes'") is not null;
         Execute(Schema);
     }
+
+    /// <summary>Whether the file is in today's form: it keeps the sizes of nodes, which older servers did not.</summary>
+    public bool HadSizes { get; }
 
     /// <summary>Runs a statement and returns how many rows it changed.</summary>
     public int Execute(string statement, params ReadOnlySpan<object> values) => Bind(statement, values).ExecuteNonQuery();

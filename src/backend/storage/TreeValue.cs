@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -11,17 +12,25 @@ sealed class TreeValue
     const int LongestNumber = 40;
 
     readonly List<(string Path, string Json)> leaves = [];
+    readonly List<(string Path, long Bytes)> parents = [];
+    readonly long mostBytes;
+    readonly string tooLarge;
+    long counted;
 
+    /// <param name="mostBytes">What the node may take once written; past it, the value is refused as soon as that is known.</param>
+    /// <param name="tooLarge">Why, then.</param>
+    /// <param name="longest">In characters: a client's value is bounded by the wire, the operator's by the web server.</param>
     /// <exception cref="InvalidDataException">The text is no JSON, too long or too deep, or holds an illegal key.</exception>
-    public TreeValue(DatabasePath path, string? json)
+    public TreeValue(
+        DatabasePath path, string? json, long mostBytes = long.MaxValue, string tooLarge = "", int longest = Wire.MaxValueLength)
     {
-        Path = path;
-        if (json?.Length > Wire.MaxValueLength)
-            throw new InvalidDataException($"A value has at most {Wire.MaxValueLength} characters.");
+        (Path, this.mostBytes, this.tooLarge) = (path, mostBytes, tooLarge);
+        if (json?.Length > longest)
+            throw new InvalidDataException($"A value has at most {longest} characters.");
         try
         {
             using var document = JsonDocument.Parse(json ?? "null", new() { AllowDuplicateProperties = false });
-            Flatten(path, document.RootElement);
+            Bytes = Flatten(path, document.RootElement);
         }
         catch (Exception error) when (error is JsonException or InvalidOperationException or ArgumentException)
         {
@@ -32,8 +41,11 @@ sealed class TreeValue
     public DatabasePath Path { get; }
     public IReadOnlyList<(string Path, string Json)> Leaves => leaves;
 
-    /// <summary>As <see cref="Tree.BytesAt"/> counts them.</summary>
-    public long Bytes => leaves.Sum(leaf => (long)Encoding.UTF8.GetByteCount(leaf.Path) + Encoding.UTF8.GetByteCount(leaf.Json));
+    /// <summary>The nodes with children, at and below the value's own, each with the bytes that it and all below it take.</summary>
+    public IReadOnlyList<(string Path, long Bytes)> Parents => parents;
+
+    /// <summary>What the node takes in the database, rows of sizes included, as <see cref="Tree.BytesAt"/> counts it.</summary>
+    public long Bytes { get; }
 
     /// <summary>The value as it would be read back.</summary>
     public Snapshot ToSnapshot() => Assemble(Path, leaves);
@@ -54,39 +66,72 @@ sealed class TreeValue
         return new Snapshot(key, leaves.Count > 0 ? top : null);
     }
 
-    void Flatten(DatabasePath path, JsonElement value)
+    /// <summary>Adds the leaves and parents of the value, and returns the bytes that they take.</summary>
+    long Flatten(DatabasePath path, JsonElement value)
     {
+        long bytes = 0;
         switch (value.ValueKind)
         {
             case JsonValueKind.Null:
-                break;
+                return 0;
             case JsonValueKind.Object:
                 foreach (var member in value.EnumerateObject())
-                    Flatten(path / member.Name, member.Value);
-                break;
+                    bytes += Flatten(path / member.Name, member.Value);
+                return Parent(path, bytes);
             case JsonValueKind.Array:
                 foreach (var (index, element) in value.EnumerateArray().Index())
-                    Flatten(path / index, element);
-                break;
+                    bytes += Flatten(path / index, element);
+                return Parent(path, bytes);
             case var _ when path.Keys.Count == 0:
                 throw new InvalidDataException("The top of the tree holds only children.");
             case JsonValueKind.Number:
-                string number = value.GetRawText();
-                leaves.Add(IsPlainNumber(value, number) ? (path.ToString(), number) : throw new InvalidDataException(
+                return Leaf(path, Canonical(value) ?? throw new InvalidDataException(
                     $"A number has at most {LongestNumber} characters and a finite value that is not too small to hold."));
-                break;
             case JsonValueKind.String:
                 // Reading the text finds a broken escape now, rather than when somebody else reads the node.
-                leaves.Add((path.ToString(), JsonSerializer.Serialize(value.GetString(), Wire.Json)));
-                break;
+                return Leaf(path, JsonSerializer.Serialize(value.GetString(), Wire.Json));
             default:
-                leaves.Add((path.ToString(), value.GetRawText()));
-                break;
+                return Leaf(path, value.GetRawText());
         }
     }
 
-    /// <summary>Whether a number reads back as what was written: finite, and zero only when it is written as zero.</summary>
-    static bool IsPlainNumber(JsonElement number, string text) =>
-        text.Length <= LongestNumber && number.TryGetDouble(out double value) && double.IsFinite(value)
-            && (value != 0 || !text.Split('e', 'E')[0].Any(digit => digit is >= '1' and <= '9'));
+    long Leaf(DatabasePath path, string json)
+    {
+        string at = path.ToString();
+        leaves.Add((at, json));
+        return Counted(Tree.Cost(Encoding.UTF8.GetByteCount(at) + Encoding.UTF8.GetByteCount(json)));
+    }
+
+    long Parent(DatabasePath path, long below)
+    {
+        if (below == 0 || path.Keys.Count == 0)
+            return below;
+        string at = path.ToString();
+        long bytes = below + Counted(Encoding.UTF8.GetByteCount(at) + Tree.RowOverhead);
+        parents.Add((at, bytes));
+        return bytes;
+    }
+
+    /// <summary>Counts a row, and stops as soon as the value is known to take more than it may.</summary>
+    long Counted(long row)
+    {
+        counted += row;
+        return counted <= mostBytes ? row : throw new InvalidDataException(tooLarge);
+    }
+
+    /// <summary>
+    /// The one form in which a number is stored, which reads back as the same value: a whole number as its digits,
+    /// any other as the shortest text of its double. Null for one that is not finite, or so small that it reads as zero.
+    /// </summary>
+    public static string? Canonical(JsonElement number)
+    {
+        string text = number.GetRawText();
+        if (text.Length > LongestNumber || !number.TryGetDouble(out double value) || !double.IsFinite(value))
+            return null;
+        if (value == 0)
+            return text.Split('e', 'E')[0].Any(digit => digit is >= '1' and <= '9') ? null : "0";
+        return number.TryGetInt64(out long whole) && !text.Contains('.') && !text.Contains('e') && !text.Contains('E')
+            ? whole.ToString(CultureInfo.InvariantCulture)
+            : JsonSerializer.Serialize(value, Wire.Json);
+    }
 }

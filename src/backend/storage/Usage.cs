@@ -8,20 +8,15 @@ sealed class Usage(Sql sql)
 {
     /// <summary>
     /// Hundreds of times what a far-advanced player holds: a record, a name, a few entries in shared lists.
-    /// The last write that passes it may still go through, so a player can hold up to one value more.
+    /// A write that would pass it is refused before it is written.
     /// </summary>
     public const long MostBytes = 8 << 20;
 
     readonly Dictionary<string, long> known = [];
     readonly HashSet<string> changed = [];
 
-    /// <summary>Refuses what would add to the store of a player who has no more room; taking away is always allowed.</summary>
-    /// <exception cref="InvalidDataException">The player holds <see cref="MostBytes"/> already.</exception>
-    public void Check(string user, TreeValue value)
-    {
-        if (value.Leaves.Count > 0 && Of(user) >= MostBytes)
-            throw new InvalidDataException($"A player may store at most {MostBytes >> 20} MB.");
-    }
+    /// <summary>What the player may still add.</summary>
+    public long Room(string user) => Math.Max(0, MostBytes - Of(user));
 
     public void Charge(string user, long bytes)
     {

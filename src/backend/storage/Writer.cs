@@ -30,6 +30,16 @@ sealed class Writer : IDisposable
     /// <param name="failed">Runs on the writer's thread if the job's changes are undone.</param>
     public ValueTask Post(Action job, Action? failed = null) => queue.Writer.WriteAsync(new(job, null, failed));
 
+    /// <summary>Queues a job and waits until its transaction is over, on disk or undone.</summary>
+    /// <param name="failed">As for <see cref="Post"/>.</param>
+    public async Task Handle(Action job, Action failed)
+    {
+        var over = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await queue.Writer.WriteAsync(new(job, over, failed));
+        // Whoever was to hear of an undone job has heard already, by its failure.
+        await over.Task.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+    }
+
     /// <summary>Runs a job and gives its result once that is on disk.</summary>
     public async Task<T> Run<T>(Func<T> job)
     {

@@ -105,12 +105,14 @@ sealed class Connection : IDisposable
         {
             while (await line.Reader.WaitToReadAsync(closing.Token))
             {
+                // A message stays within what the server reads: the next request waits for the next message.
                 var batch = new List<Request>();
-                for (int length = 0;
-                    batch.Count < MaxBatch && length < Wire.MaxValueLength && line.Reader.TryRead(out var request);)
+                for (int bytes = 0; batch.Count < MaxBatch && line.Reader.TryPeek(out var request)
+                    && (batch.Count == 0 || bytes + Wire.MostBytesOf(request) <= Wire.MaxMessageBytes);)
                 {
                     batch.Add(request);
-                    length += (request.Value?.Length ?? 0) + (request.Expected?.Length ?? 0);
+                    bytes += Wire.MostBytesOf(request);
+                    line.Reader.TryRead(out _);
                 }
                 await hub.SendAsync(Wire.Send, batch, closing.Token);
             }

@@ -41,7 +41,7 @@ public sealed class Database(RequestStream stream, Inbox inbox)
                 ? With(last.Value?.DeepClone(), below, change.Value is null ? null : JsonNode.Parse(change.Value))
                 : change.Value is null ? null : JsonNode.Parse(change.Value);
             // After a reconnection the server starts again with the current value, which may be no news.
-            if (last.Seen && JsonNode.DeepEquals(last.Value, value))
+            if (last.Seen && Snapshot.Same(last.Value, value))
                 return;
             last = (true, value);
             changed(new(path.Keys.LastOrDefault(""), value?.DeepClone()));

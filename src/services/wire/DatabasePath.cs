@@ -7,8 +7,13 @@ namespace Stepstone.Services;
 /// <summary>The address of a node of the database: <c>DatabasePath.Top / "Android" / Nodes.Users / userId</c>.</summary>
 public sealed record DatabasePath
 {
-    public const int MaxKeyLength = 200;
+    /// <summary>Far above the game's longest key, a report's line and name, since every stored leaf repeats its path.</summary>
+    public const int MaxKeyLength = 64;
+
     public const int MaxDepth = 16;
+
+    /// <summary>In characters, with the "/" between keys; the game's longest path has about a hundred.</summary>
+    public const int MaxLength = 256;
 
     DatabasePath(string[] keys) => Keys = keys;
 
@@ -35,10 +40,12 @@ public sealed record DatabasePath
     {
         if (keys.Length > MaxDepth)
             throw new InvalidDataException($"The tree is at most {MaxDepth} levels deep.");
-        return keys.All(IsKey)
-            ? new(keys)
-            : throw new InvalidDataException(
+        if (!keys.All(IsKey))
+            throw new InvalidDataException(
                 $"A key has 1 to {MaxKeyLength} characters, none of them \"/\", a control character or an unseen one.");
+        return keys.Sum(key => key.Length + 1) <= MaxLength + 1
+            ? new(keys)
+            : throw new InvalidDataException($"A path has at most {MaxLength} characters.");
     }
 
     /// <summary>Reads keys joined by "/"; the empty text is the top.</summary>

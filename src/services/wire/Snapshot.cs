@@ -48,7 +48,30 @@ public sealed class Snapshot(string key, JsonNode? value)
     /// <summary>A copy that can be changed and written back.</summary>
     public JsonNode? ToJson() => value?.DeepClone();
 
-    public bool SameAs(Snapshot other) => JsonNode.DeepEquals(value, other.Value);
+    public bool SameAs(Snapshot other) => Same(value, other.Value);
+
+    /// <summary>
+    /// Whether two values are equal, numbers by their value. Unlike the framework's deep equality it cannot throw,
+    /// whatever number an older server stored: one that no double holds equals only the same text.
+    /// </summary>
+    public static bool Same(JsonNode? first, JsonNode? second) => (first, second) switch
+    {
+        (null, null) => true,
+        (JsonObject one, JsonObject other) => one.Count == other.Count
+            && one.All(child => other.TryGetPropertyValue(child.Key, out var match) && Same(child.Value, match)),
+        (JsonArray one, JsonArray other) => one.Count == other.Count && one.Zip(other).All(pair => Same(pair.First, pair.Second)),
+        (JsonValue one, JsonValue other) => one.GetValueKind() == other.GetValueKind() && one.GetValueKind() switch
+        {
+            JsonValueKind.Number when NumberOf(one) is { } number && NumberOf(other) is { } otherNumber => number == otherNumber,
+            JsonValueKind.String => one.GetValue<string>() == other.GetValue<string>(),
+            _ => one.ToJsonString() == other.ToJsonString(),
+        },
+        _ => false,
+    };
+
+    static double? NumberOf(JsonValue number) =>
+        double.TryParse(number.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double value)
+        && double.IsFinite(value) ? value : null;
 
     public override string ToString() => value?.ToJsonString(Wire.Json) ?? "null";
 

@@ -77,8 +77,19 @@ public static class Wire
 
     public const string TopicPrefix = "/topics/";
 
-    /// <summary>In characters of JSON.</summary>
-    public const int MaxValueLength = 256 * 1024;
+    /// <summary>In characters of JSON. Far above any one value that the game writes: its record goes field by field.</summary>
+    public const int MaxValueLength = 32 * 1024;
+
+    /// <summary>
+    /// In bytes, as the server reads them: room for the longest value with every character escaped or in three bytes.
+    /// About forty times the largest message that a far-advanced player's client sends.
+    /// </summary>
+    public const int MaxMessageBytes = 128 * 1024;
+
+    /// <summary>The most that a request can take in a message, framing included.</summary>
+    public static int MostBytesOf(Request request) =>
+        256 + 3 * ((request.Value?.Length ?? 0) + (request.Expected?.Length ?? 0) + (request.Path?.Sum(key => key.Length + 3) ?? 0)
+            + (request.Token?.Length ?? 0));
 
     /// <summary>In lower-case hexadecimal digits.</summary>
     public const int UserIdLength = 28;

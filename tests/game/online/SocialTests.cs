@@ -46,7 +46,7 @@ public sealed class SocialTests : WorldTest
         world.Set(TestWorld.Root / Nodes.ChatType / Nodes.Chat, new JsonArray(
             Line(("Id", "../../Name"), ("Type", 99), ("Icon", -5), ("Key", "9999-12-31 23:59:59")),
             Line(("Id", stranger), ("Name", "a/b\n%" + new string('W', 900)), ("Icon", int.MaxValue),
-                ("Contents", new string('x', 100_000))),
+                ("Contents", new string('x', 20_000))),
             Line(("Key", "never")),
             Line(("Type", "plain")),
             Line(("Name", new JsonArray(1, 2))),

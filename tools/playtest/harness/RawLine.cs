@@ -20,6 +20,7 @@ sealed class RawLine : IAsyncDisposable
                 options => options.SkipNegotiation = true)
             .AddJsonProtocol(json => json.PayloadSerializerOptions = Wire.Json)
             .Build();
+        Hub.Closed += _ => Task.FromResult(answers.Writer.TryComplete());
         Hub.On<Reply[]>(Wire.Receive, replies =>
         {
             foreach (var reply in replies)
@@ -64,8 +65,15 @@ sealed class RawLine : IAsyncDisposable
         await Hub.SendAsync(Wire.Send, requests);
         var replies = new List<Reply>();
         using var patience = new CancellationTokenSource(ServerProcess.Patience);
-        while (replies.Count < requests.Length)
-            replies.Add(await answers.Reader.ReadAsync(patience.Token));
+        try
+        {
+            while (replies.Count < requests.Length)
+                replies.Add(await answers.Reader.ReadAsync(patience.Token));
+        }
+        catch (Exception error) when (error is OperationCanceledException or ChannelClosedException)
+        {
+            throw new PlaytestException($"The server answered {replies.Count} of {requests.Length} requests, and then nothing.");
+        }
         return replies;
     }
 

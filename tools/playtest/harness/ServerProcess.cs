@@ -9,7 +9,7 @@ sealed class ServerProcess : IShell, IDisposable
     readonly List<GameServices> clients = [];
     Process process = null!;
     Uri address = new("http://127.0.0.1:0");
-    int stackLines;
+    int stackLines, unreadableLines;
 
     public ServerProcess() => Start();
 
@@ -54,6 +54,9 @@ sealed class ServerProcess : IShell, IDisposable
     /// <summary>The lines of the server's log that tell of a fault in its own code, with their stack traces.</summary>
     public int StackLines => stackLines;
 
+    /// <summary>The lines of the server's log that tell of a message that it could not read.</summary>
+    public int UnreadableLines => Volatile.Read(ref unreadableLines);
+
     public void Kill()
     {
         process.Kill();
@@ -92,6 +95,8 @@ sealed class ServerProcess : IShell, IDisposable
         {
             if (line.TrimStart().StartsWith("at ", StringComparison.Ordinal))
                 Interlocked.Increment(ref stackLines);
+            if (line.Contains("not understood", StringComparison.Ordinal))
+                Interlocked.Increment(ref unreadableLines);
             await Console.Error.WriteLineAsync(line);
         }
     }

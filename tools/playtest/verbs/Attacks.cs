@@ -11,7 +11,12 @@ namespace Stepstone.Playtest;
 sealed class Attacks(ServerProcess server, GameServices victim, int seed)
 {
     const string Overflowing = "1e99999999999999999999";
-    const int BigNode = 250_000;
+
+    /// <summary>Zeros whose exponents no comparison could read, as an older server stored them.</summary>
+    static readonly string[] Zeros =
+        ["0e99999999999999999999", "-0e99999999999999999999", "0.0e99999999999999999999", "0e-99999999999999999999", "0e2147483648"];
+    /// <summary>A node of eight parts, each as long as a value may be.</summary>
+    const int BigParts = 8;
     static readonly DatabasePath Root = TestWorld.Root;
 
     readonly HttpClient http = new() { BaseAddress = server.Address, Timeout = ServerProcess.Patience };
@@ -30,6 +35,7 @@ sealed class Attacks(ServerProcess server, GameServices victim, int seed)
         {
             await BadNumbers(line, user, record);
             await BigReads(line, record);
+            await LongKeys(line, record);
             await ListenWhileScribbling(line, record);
             await Hoard(line, record);
             await SignedOutFlood();
@@ -65,14 +71,46 @@ sealed class Attacks(ServerProcess server, GameServices victim, int seed)
             new(Operation.CompareAndSet, [.. week.Keys], $$"""[{"AuthId":"{{user}}","Score":{{Overflowing}}}]""", current[1].Value),
             new(Operation.Write, [.. record.Keys, "Gold"], $"-{Overflowing}"),
             new(Operation.Write, [.. record.Keys, "Gold"], "1e-400")), "number");
+        foreach (string zero in Zeros)
+        {
+            var (lines, ranked) = (await line.Exchange(new Request(Operation.Read, [.. chat.Keys]), new Request(Operation.Read, [.. week.Keys]))) switch
+            {
+                [var chatNow, var weekNow] => (chatNow.Value, weekNow.Value),
+                _ => throw new PlaytestException("Two reads got other than two answers."),
+            };
+            var kept = Snapshot.Parse("", lines).Children.TakeLast(Nodes.FeedLines - 1).Select(old => old.ToString());
+            string appended = $$"""[{{string.Join(',', kept.Append($$"""{"Id":"{{user}}","Contents":{{zero}}}"""))}}]""";
+            DoneOrConflict(await line.Exchange(
+                new(Operation.CompareAndSet, [.. chat.Keys], appended, lines),
+                new(Operation.CompareAndSet, [.. week.Keys], $$"""[{"AuthId":"{{user}}","Score":{{zero}}}]""", ranked),
+                new(Operation.Write, [.. record.Keys, "Gold"], zero)));
+        }
+    }
+
+    /// <summary>
+    /// Many leaves under long keys: a short value, each of whose leaves repeats a long path. It is charged as stored,
+    /// and refused once it would pass the player's bound.
+    /// </summary>
+    async Task LongKeys(RawLine line, DatabasePath record)
+    {
+        var place = record / "Keys" / new string('k', 60) / new string('l', 60) / new string('m', 60);
+        string zeros = $"[{string.Join(',', Enumerable.Repeat("0", Wire.MaxValueLength / 2 - 1))}]";
+        for (int index = 0; index < 4; index++)
+        {
+            var reply = (await line.Exchange(new Request(Operation.Write, [.. (place / index).Keys], zeros)))[0];
+            if (reply.Outcome != Outcome.Done)
+                Refused([reply], "store at most");
+        }
+        Done(await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Keys"])));
     }
 
     async Task BigReads(RawLine line, DatabasePath record)
     {
-        Done(await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Big"], $"\"{new string('x', BigNode)}\"")));
-        var replies = await line.Exchange([.. Enumerable.Range(0, 1000).Select(_ => new Request(Operation.Read, [.. record.Keys, "Big"]))]);
+        for (int part = 0; part < BigParts; part++)
+            Done(await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Big", $"{part}"], $"\"{new string('x', Wire.MaxValueLength - 16)}\"")));
+        var replies = await line.Exchange([.. Enumerable.Range(0, 500).Select(_ => new Request(Operation.Read, [.. record.Keys, "Big"]))]);
         if (!replies.Any(reply => reply.Value?.Contains("answers waiting") == true))
-            throw new PlaytestException("A thousand reads of a large node in one message were all answered.");
+            throw new PlaytestException("Five hundred reads of a large node in one message were all answered.");
     }
 
     async Task ListenWhileScribbling(RawLine line, DatabasePath record)
@@ -87,7 +125,7 @@ sealed class Attacks(ServerProcess server, GameServices victim, int seed)
     async Task Hoard(RawLine line, DatabasePath record)
     {
         string chunk = $"\"{new string('h', Wire.MaxValueLength - 16)}\"";
-        for (int index = 0; index < 64; index++)
+        for (int index = 0; index < 2 * (8 << 20) / Wire.MaxValueLength; index++)
         {
             var reply = (await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Hoard", $"{index}"], chunk)))[0];
             if (reply.Outcome != Outcome.Done)
@@ -104,8 +142,8 @@ sealed class Attacks(ServerProcess server, GameServices victim, int seed)
     {
         await using var nobody = await RawLine.Open(server.Address, null);
         var write = new Request(Operation.Write, [.. ServerProcess.RecordOf(victim).Keys, "Stolen"], "1");
-        for (int batch = 0; batch < 4; batch++)
-            Refused(await nobody.Exchange([.. Enumerable.Repeat(write, 2500)]), "");
+        for (int batch = 0; batch < 20; batch++)
+            Refused(await nobody.Exchange([.. Enumerable.Repeat(write, 500)]), "");
     }
 
     async Task ForgedFriendship(RawLine line, string user)
@@ -197,7 +235,13 @@ sealed class Attacks(ServerProcess server, GameServices victim, int seed)
             throw new PlaytestException($"An attacker's own request was refused: {refused.Value}");
     }
 
-    static void Refused(List<Reply> replies, string reason)
+    static void DoneOrConflict(List<Reply> replies)
+    {
+        if (replies.FirstOrDefault(reply => reply.Outcome is not (Outcome.Done or Outcome.Conflict)) is { } refused)
+            throw new PlaytestException($"A number that reads back as zero was refused: {refused.Value}");
+    }
+
+    public static void Refused(List<Reply> replies, string reason)
     {
         if (replies.FirstOrDefault(reply => reply.Outcome is not (Outcome.Refused or Outcome.SignedOut)
             || reply.Value?.Contains(reason) != true) is { } wrong)

@@ -21,10 +21,15 @@ static class HostileVerb
         };
         var players = new Option<int>("--players") { Description = "How many play as usual.", DefaultValueFactory = _ => 100 };
         var attackers = new Option<int>("--attackers") { Description = "How many attack.", DefaultValueFactory = _ => 3 };
+        var connections = new Option<int>("--connections")
+        {
+            Description = "How many connections each flood opens at once, besides as many that each hold a message that never ends.",
+            DefaultValueFactory = _ => 300,
+        };
         var command = new Verb("hostile",
             "Check that attacks on the server neither slow, lose nor disconnect other players, nor fill its memory, disk or log.")
         {
-            seconds, players, attackers,
+            seconds, players, attackers, connections,
         };
         command.SetAction(given =>
         {
@@ -34,13 +39,18 @@ static class HostileVerb
             var game = new Bystanders(clients);
 
             var calm = game.Play(length);
+            var (storedBefore, chargedBefore) = Stored(server);
             using var stop = new CancellationTokenSource();
             var attacks = Enumerable.Range(0, given.GetValue(attackers))
                 .Select(index => Task.Run(() => new Attacks(server, clients[index % clients.Count], index).Run(stop.Token)))
                 .ToList();
+            var floods = new Floods(server, given.GetValue(connections));
+            var flooding = Task.Run(() => floods.Run(stop.Token));
             var attacked = game.Play(length);
             stop.Cancel();
             int rounds = Task.WhenAll(attacks).GetAwaiter().GetResult().Sum();
+            flooding.GetAwaiter().GetResult();
+            var (storedAfter, chargedAfter) = Stored(server);
 
             game.CheckKept();
             long rows = RefusalRows(server);
@@ -49,15 +59,38 @@ static class HostileVerb
                 throw new PlaytestException($"Refused requests left {grown} rows in the database.");
             if (server.StackLines > 0)
                 throw new PlaytestException("The server logged a fault of its own, with its stack trace.");
+            if (storedAfter - storedBefore > chargedAfter - chargedBefore + Unchargedbytes)
+                throw new PlaytestException($"The database grew by {storedAfter - storedBefore} bytes, "
+                    + $"and its players were charged {chargedAfter - chargedBefore}.");
+            if (floods.UnreadableLines is var (before, after) && after - before > 2)
+                throw new PlaytestException($"Calls of made-up methods took {after - before} lines of the server's log.");
             if (server.PeakMegabytes > MostMegabytes)
                 throw new PlaytestException($"The server took {server.PeakMegabytes} MB, more than {MostMegabytes} MB.");
             Console.WriteLine($"{clients.Count} players, {rounds} rounds of every attack: answers in "
                 + $"{Figures.Median(calm):0} ms, 99% within {Figures.Percentile(calm, 99):0} ms in peace; "
                 + $"{Figures.Median(attacked):0} ms, 99% within {Figures.Percentile(attacked, 99):0} ms under attack; "
-                + $"server peak {server.PeakMegabytes} MB");
+                + $"server peak {server.PeakMegabytes} MB; the database grew by {(storedAfter - storedBefore) >> 10} KB "
+                + $"and its players were charged {(chargedAfter - chargedBefore) >> 10} KB");
+            foreach (string figures in floods.Figures())
+                Console.WriteLine(figures);
         });
         return command;
     }
+
+    /// <summary>What the database holds, with what its log has yet to move into it, and what its players are charged for.</summary>
+    static (long Stored, long Charged) Stored(ServerProcess server)
+    {
+        using var sql = new SqliteConnection($"Data Source={Path.Combine(server.DataFolder, "stepstone.db")};Mode=ReadOnly;Pooling=False");
+        sql.Open();
+        using var stored = new SqliteCommand(
+            "SELECT (SELECT page_count FROM pragma_page_count()) - (SELECT freelist_count FROM pragma_freelist_count())", sql);
+        using var size = new SqliteCommand("SELECT page_size FROM pragma_page_size()", sql);
+        using var charged = new SqliteCommand("SELECT coalesce(sum(bytes), 0) FROM usage", sql);
+        return ((long)stored.ExecuteScalar()! * (long)size.ExecuteScalar()!, (long)charged.ExecuteScalar()!);
+    }
+
+    /// <summary>What is stored besides the players' nodes: the attackers' accounts, tokens and receipts.</summary>
+    const long Unchargedbytes = 1 << 20;
 
     /// <summary>What the database keeps of refusals and of the clients that it has seen.</summary>
     static long RefusalRows(ServerProcess server)

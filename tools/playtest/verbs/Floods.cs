@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Net.WebSockets;
+using System.Text;
+
+namespace Stepstone.Playtest;
+
+/// <summary>
+/// Attacks made at scale, each from hundreds of connections on the players' own address: megabytes of refused work,
+/// reads that do not fit, sign-outs of made-up tokens, messages that never end and calls that name no method.
+/// Each is timed, round by round.
+/// </summary>
+sealed class Floods(ServerProcess server, int connections)
+{
+    readonly HttpClient http = new() { BaseAddress = server.Address, Timeout = ServerProcess.Patience };
+    readonly Dictionary<string, List<double>> times = [];
+
+    /// <summary>What the server logged of calls that it could not read, before and after the flood of them.</summary>
+    public (int Before, int After) UnreadableLines { get; private set; }
+
+    /// <summary>Floods in a loop until stopped, while that many connections each hold a message that never ends.</summary>
+    public async Task Run(CancellationToken stop)
+    {
+        var (user, token) = await RawLine.NewAccount(http);
+        var record = TestWorld.Root / Nodes.Users / user;
+        var unfinished = await Unfinished(connections);
+        try
+        {
+            await Timed("big node for reads", () => BigNode(token, record));
+            while (!stop.IsCancellationRequested)
+            {
+                await Timed("signed-out values", SignedOutValues);
+                await Timed("reads past the bound", () => ReadsPastTheBound(token, record));
+                await Timed("made-up sign-outs", MadeUpSignOuts);
+                await Timed("refused writes", () => RefusedWrites(record));
+                await Timed("made-up methods", MadeUpMethods);
+            }
+        }
+        finally
+        {
+            foreach (var socket in unfinished)
+                socket.Dispose();
+        }
+    }
+
+    /// <summary>Each attack's rounds, with the median and the slowest, in milliseconds.</summary>
+    public IEnumerable<string> Figures() => times.Select(pair =>
+        $"{pair.Key}: {pair.Value.Count} rounds, {Playtest.Figures.Median(pair.Value):0} ms median, {pair.Value.Max():0} ms at most");
+
+    async Task Timed(string attack, Func<Task> run)
+    {
+        long start = Stopwatch.GetTimestamp();
+        await run();
+        (times.GetValueOrDefault(attack) ?? (times[attack] = [])).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+
+    /// <summary>Connections that each send the start of a message as long as the server takes, and never its end.</summary>
+    async Task<List<ClientWebSocket>> Unfinished(int count)
+    {
+        var sockets = new List<ClientWebSocket>();
+        var address = new UriBuilder(new Uri(server.Address, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}")) { Scheme = "ws" }.Uri;
+        byte[] handshake = Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e");
+        byte[] start = Encoding.UTF8.GetBytes($"{{\"type\":1,\"target\":\"Send\",\"arguments\":[[{{\"value\":\"{new string('u', Wire.MaxMessageBytes - 200)}");
+        for (int index = 0; index < count; index++)
+        {
+            var socket = new ClientWebSocket();
+            await socket.ConnectAsync(address, CancellationToken.None);
+            await socket.SendAsync(handshake, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            await socket.SendAsync(start, WebSocketMessageType.Text, endOfMessage: false, CancellationToken.None);
+            sockets.Add(socket);
+        }
+        return sockets;
+    }
+
+    async Task BigNode(string token, DatabasePath record)
+    {
+        await using var line = await RawLine.Open(server.Address, token);
+        for (int part = 0; part < 8; part++)
+            await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Big", $"{part}"], $"\"{new string('x', Wire.MaxValueLength - 16)}\""));
+    }
+
+    /// <summary>Signed-out connections, each with messages of values as long as may be, to nodes that they may not write.</summary>
+    async Task SignedOutValues()
+    {
+        string value = $"\"{new string('v', Wire.MaxValueLength - 16)}\"";
+        var target = TestWorld.Root / Nodes.Users / $"{0:x28}";
+        await Many(connections / 4, async line =>
+        {
+            for (int message = 0; message < 4; message++)
+            {
+                Attacks.Refused(await line.Exchange([.. Enumerable.Range(0, 3).Select(index =>
+                    new Request(Operation.Write, [.. (target / $"V{index}").Keys], value))]), "");
+            }
+        });
+    }
+
+    /// <summary>Connections of one account, each asking in one message for its large node again and again.</summary>
+    async Task ReadsPastTheBound(string token, DatabasePath record) => await Many(connections, async line =>
+    {
+        var replies = await line.Exchange([.. Enumerable.Range(0, 300).Select(_ => new Request(Operation.Read, [.. record.Keys, "Big"]))]);
+        if (replies.All(reply => reply.Outcome == Outcome.Done))
+            throw new PlaytestException("Three hundred reads of a large node in one message were all answered.");
+    }, token);
+
+    async Task MadeUpSignOuts() => await Many(10, async line =>
+    {
+        for (int message = 0; message < 4; message++)
+        {
+            var replies = await line.Exchange([.. Enumerable.Range(0, 1000).Select(_ => new Request(Operation.SignOut) { Token = Secrets.New() })]);
+            if (replies.FirstOrDefault(reply => reply.Outcome != Outcome.SignedOut) is { } wrong)
+                throw new PlaytestException($"A sign-out of a made-up token was answered {wrong.Outcome}.");
+        }
+    });
+
+    async Task RefusedWrites(DatabasePath record) => await Many(connections, async line =>
+    {
+        for (int message = 0; message < 3; message++)
+            Attacks.Refused(await line.Exchange([.. Enumerable.Repeat(new Request(Operation.Write, [.. record.Keys, "Stolen"], "1"), 400)]), "");
+    });
+
+    /// <summary>Calls of a method that does not exist, each with a name of its own, which the server must log as one kind.</summary>
+    async Task MadeUpMethods()
+    {
+        int before = server.UnreadableLines;
+        await Many(connections, async line =>
+        {
+            var closed = new TaskCompletionSource();
+            line.Hub.Closed += _ => Task.FromResult(closed.TrySetResult());
+            await line.Hub.SendCoreAsync($"Method{Secrets.New()}", [1]);
+            await closed.Task.WaitAsync(ServerProcess.Patience);
+        });
+        UnreadableLines = (before, server.UnreadableLines);
+    }
+
+    async Task Many(int count, Func<RawLine, Task> attack, string? token = null) =>
+        await Task.WhenAll(Enumerable.Range(0, count).Select(async _ =>
+        {
+            await using var line = await RawLine.Open(server.Address, token);
+            await attack(line);
+        }));
+}
