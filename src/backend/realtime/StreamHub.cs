@@ -23,8 +23,14 @@ sealed class StreamHub(Backend backend) : Hub
     /// </summary>
     public async Task Send(Request?[]? requests)
     {
+        if (requests?.Length > Wire.MaxBatch)
+        {
+            await Unreadable($"A message has at most {Wire.MaxBatch} requests.");
+            return;
+        }
         var session = Session;
-        await backend.Writer.Handle(() => backend.Realtime.Handle(session, requests ?? []), () => backend.Realtime.Fail(session));
+        await backend.Writer.Handle(
+            () => backend.Realtime.Handle(session, requests ?? []), () => backend.Realtime.Fail(session), requests?.Length ?? 0);
     }
 
     /// <summary>What a message that could not be read becomes: its sender hears why, and is cut off to start again.</summary>

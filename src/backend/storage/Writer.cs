@@ -11,7 +11,17 @@ sealed class Writer : IDisposable
     const int QueueLength = 4096;
     const int JobsPerCommit = 1024;
 
+    /// <summary>A message of more requests than this waits in the slow lane: the game's own are far shorter.</summary>
+    public const int QuickRequests = 64;
+
+    /// <summary>
+    /// What the slow lane adds to one transaction, in requests, so that the players in the quick lane wait
+    /// for no more than this however many large messages are queued.
+    /// </summary>
+    const int SlowRequestsPerCommit = 8192;
+
     readonly Channel<Job> queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(QueueLength) { SingleReader = true });
+    readonly Channel<Job> slow = Channel.CreateBounded<Job>(new BoundedChannelOptions(QueueLength) { SingleReader = true });
     readonly Sql sql;
     readonly Faults faults;
     readonly Thread thread;
@@ -32,10 +42,11 @@ sealed class Writer : IDisposable
 
     /// <summary>Queues a job and waits until its transaction is over, on disk or undone.</summary>
     /// <param name="failed">As for <see cref="Post"/>.</param>
-    public async Task Handle(Action job, Action failed)
+    /// <param name="requests">How many requests the job answers: many go in the slow lane.</param>
+    public async Task Handle(Action job, Action failed, int requests)
     {
         var over = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await queue.Writer.WriteAsync(new(job, over, failed));
+        await (requests > QuickRequests ? slow : queue).Writer.WriteAsync(new(job, over, failed) { Requests = requests });
         // Whoever was to hear of an undone job has heard already, by its failure.
         await over.Task.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
     }
@@ -53,16 +64,19 @@ sealed class Writer : IDisposable
     public void Dispose()
     {
         queue.Writer.TryComplete();
+        slow.Writer.TryComplete();
         thread.Join();
     }
 
     void Work()
     {
         var jobs = new List<Job>();
-        while (queue.Reader.WaitToReadAsync().AsTask().Result)
+        while (HasWork())
         {
             jobs.Clear();
             while (jobs.Count < JobsPerCommit && queue.Reader.TryRead(out var job))
+                jobs.Add(job);
+            for (int requests = 0; requests < SlowRequestsPerCommit && slow.Reader.TryRead(out var job); requests += job.Requests)
                 jobs.Add(job);
             var failure = Commit(jobs);
             if (failure is not null)
@@ -70,6 +84,14 @@ sealed class Writer : IDisposable
             Finished?.Invoke(failure is null);
             jobs.ForEach(job => job.Committed?.TrySetResult());
         }
+    }
+
+    /// <summary>Waits until either lane has a job, and is false once both have ended.</summary>
+    bool HasWork()
+    {
+        var (quick, large) = (queue.Reader.WaitToReadAsync().AsTask(), slow.Reader.WaitToReadAsync().AsTask());
+        int first = Task.WaitAny(quick, large);
+        return (first == 0 ? quick : large).Result || (first == 0 ? large : quick).Result;
     }
 
     Exception? Commit(List<Job> jobs)
@@ -129,6 +151,8 @@ sealed class Writer : IDisposable
 
     sealed record Job(Action Action, TaskCompletionSource? Committed, Action? Failed)
     {
+        public int Requests { get; init; } = 1;
+
         bool failed;
 
         public void Fail(Exception fault)

@@ -11,7 +11,6 @@ namespace Stepstone.Services;
 /// </summary>
 sealed class Connection : IDisposable
 {
-    const int MaxBatch = 256;
     static readonly TimeSpan FirstRetry = TimeSpan.FromMilliseconds(20);
     static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(1);
 
@@ -107,7 +106,7 @@ sealed class Connection : IDisposable
             {
                 // A message stays within what the server reads: the next request waits for the next message.
                 var batch = new List<Request>();
-                for (int bytes = 0; batch.Count < MaxBatch && line.Reader.TryPeek(out var request)
+                for (int bytes = 0; batch.Count < Wire.MaxBatch && line.Reader.TryPeek(out var request)
                     && (batch.Count == 0 || bytes + Wire.MostBytesOf(request) <= Wire.MaxMessageBytes);)
                 {
                     batch.Add(request);

@@ -86,6 +86,9 @@ public static class Wire
     /// </summary>
     public const int MaxMessageBytes = 128 * 1024;
 
+    /// <summary>The most requests in one message.</summary>
+    public const int MaxBatch = 256;
+
     /// <summary>The most that a request can take in a message, framing included.</summary>
     public static int MostBytesOf(Request request) =>
         256 + 3 * ((request.Value?.Length ?? 0) + (request.Expected?.Length ?? 0) + (request.Path?.Sum(key => key.Length + 3) ?? 0)

@@ -108,9 +108,9 @@ sealed class Attacks(ServerProcess server, GameServices victim, int seed)
     {
         for (int part = 0; part < BigParts; part++)
             Done(await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Big", $"{part}"], $"\"{new string('x', Wire.MaxValueLength - 16)}\"")));
-        var replies = await line.Exchange([.. Enumerable.Range(0, 500).Select(_ => new Request(Operation.Read, [.. record.Keys, "Big"]))]);
+        var replies = await line.Exchange([.. Enumerable.Range(0, Wire.MaxBatch).Select(_ => new Request(Operation.Read, [.. record.Keys, "Big"]))]);
         if (!replies.Any(reply => reply.Value?.Contains("answers waiting") == true))
-            throw new PlaytestException("Five hundred reads of a large node in one message were all answered.");
+            throw new PlaytestException("A message of reads of a large node was answered in full.");
     }
 
     async Task ListenWhileScribbling(RawLine line, DatabasePath record)
@@ -142,8 +142,8 @@ sealed class Attacks(ServerProcess server, GameServices victim, int seed)
     {
         await using var nobody = await RawLine.Open(server.Address, null);
         var write = new Request(Operation.Write, [.. ServerProcess.RecordOf(victim).Keys, "Stolen"], "1");
-        for (int batch = 0; batch < 20; batch++)
-            Refused(await nobody.Exchange([.. Enumerable.Repeat(write, 500)]), "");
+        for (int batch = 0; batch < 40; batch++)
+            Refused(await nobody.Exchange([.. Enumerable.Repeat(write, Wire.MaxBatch)]), "");
     }
 
     async Task ForgedFriendship(RawLine line, string user)
@@ -169,7 +169,7 @@ sealed class Attacks(ServerProcess server, GameServices victim, int seed)
 
     async Task Unreadable()
     {
-        object[][] calls = [["not a list"], [new[] { new { operation = "Explode" } }], [], [new Request?[100_000]]];
+        object[][] calls = [["not a list"], [new[] { new { operation = "Explode" } }], [], [new Request?[100_000]], [new Request?[Wire.MaxBatch + 1]]];
         foreach (object[] arguments in calls)
         {
             await using var line = await RawLine.Open(server.Address, null);

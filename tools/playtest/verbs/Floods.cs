@@ -96,16 +96,16 @@ sealed class Floods(ServerProcess server, int connections)
     /// <summary>Connections of one account, each asking in one message for its large node again and again.</summary>
     async Task ReadsPastTheBound(string token, DatabasePath record) => await Many(connections, async line =>
     {
-        var replies = await line.Exchange([.. Enumerable.Range(0, 300).Select(_ => new Request(Operation.Read, [.. record.Keys, "Big"]))]);
+        var replies = await line.Exchange([.. Enumerable.Range(0, Wire.MaxBatch).Select(_ => new Request(Operation.Read, [.. record.Keys, "Big"]))]);
         if (replies.All(reply => reply.Outcome == Outcome.Done))
-            throw new PlaytestException("Three hundred reads of a large node in one message were all answered.");
+            throw new PlaytestException("A message of reads of a large node was answered in full.");
     }, token);
 
     async Task MadeUpSignOuts() => await Many(10, async line =>
     {
-        for (int message = 0; message < 4; message++)
+        for (int message = 0; message < 16; message++)
         {
-            var replies = await line.Exchange([.. Enumerable.Range(0, 1000).Select(_ => new Request(Operation.SignOut) { Token = Secrets.New() })]);
+            var replies = await line.Exchange([.. Enumerable.Range(0, Wire.MaxBatch).Select(_ => new Request(Operation.SignOut) { Token = Secrets.New() })]);
             if (replies.FirstOrDefault(reply => reply.Outcome != Outcome.SignedOut) is { } wrong)
                 throw new PlaytestException($"A sign-out of a made-up token was answered {wrong.Outcome}.");
         }
@@ -113,8 +113,8 @@ sealed class Floods(ServerProcess server, int connections)
 
     async Task RefusedWrites(DatabasePath record) => await Many(connections, async line =>
     {
-        for (int message = 0; message < 3; message++)
-            Attacks.Refused(await line.Exchange([.. Enumerable.Repeat(new Request(Operation.Write, [.. record.Keys, "Stolen"], "1"), 400)]), "");
+        for (int message = 0; message < 5; message++)
+            Attacks.Refused(await line.Exchange([.. Enumerable.Repeat(new Request(Operation.Write, [.. record.Keys, "Stolen"], "1"), Wire.MaxBatch)]), "");
     });
 
     /// <summary>Calls of a method that does not exist, each with a name of its own, which the server must log as one kind.</summary>
