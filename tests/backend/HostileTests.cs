@@ -55,7 +55,7 @@ public sealed class HostileTests : ServerFixture
         await Restart(meanwhile: () =>
         {
             using var sql = Open();
-            using var drop = new SqliteCommand("DROP TABLE sizes", sql);
+            using var drop = new SqliteCommand("DROP TABLE sizes; DROP INDEX receipts_by_user; ALTER TABLE receipts DROP COLUMN user", sql);
             drop.ExecuteNonQuery();
         });
 
@@ -150,6 +150,69 @@ public sealed class HostileTests : ServerFixture
         Assert.InRange(Charged(hoarder.Id), 0, 4096);
     }
 
+    public static readonly TheoryData<string> Floods = new() { "signed-out values", "reads past the bound", "made-up sign-outs" };
+
+    /// <summary>Each flood is refused or bounded before it costs more than its message, and leaves the tree as it was.</summary>
+    [Theory]
+    [MemberData(nameof(Floods))]
+    public async Task A_flood_in_one_message_is_refused_before_it_is_paid_for(string flood)
+    {
+        var (owner, bystander) = (SignedIn(), SignedIn());
+        string part = $"\"{new string('x', Wire.MaxValueLength - 16)}\"";
+        for (int index = 0; index < 8; index++)
+            Assert.Null(owner.Write(owner.Record / "Big" / index, part));
+        string before = $"{await Server.Get(owner.Record)}";
+        await using var line = await Raw(flood == "reads past the bound" ? owner : null);
+        Request[] requests = flood switch
+        {
+            "signed-out values" => [.. Enumerable.Range(1, 3).Select(number =>
+                new Request(Operation.Write, [.. owner.Record.Keys, "Big", "0"], part) { Number = number })],
+            "reads past the bound" => [.. Enumerable.Range(1, Wire.MaxBatch).Select(number =>
+                new Request(Operation.Read, [.. owner.Record.Keys, "Big"]) { Number = number })],
+            _ => [.. Enumerable.Range(1, Wire.MaxBatch).Select(number => new Request(Operation.SignOut) { Number = number, Token = Secrets.New() })],
+        };
+
+        var replies = await line.Exchange(requests);
+
+        string reason = flood switch { "signed-out values" => "Permission denied", "reads past the bound" => "answers waiting", _ => "ended" };
+        Assert.InRange(replies.Count(reply => reply.Value?.Contains(reason) == true), requests.Length - 8, requests.Length);
+        Assert.Equal(before, $"{await Server.Get(owner.Record)}");
+        Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+        Assert.Null(owner.Write(owner.Record / "A", "1"));
+    }
+
+    [Fact]
+    public async Task A_message_of_too_many_requests_cuts_its_line_and_one_address_has_a_bounded_number_of_lines()
+    {
+        var bystander = SignedIn();
+        await using (var line = await Raw())
+        {
+            await line.Hub.SendAsync(Wire.Send, Enumerable.Range(1, Wire.MaxBatch + 1).Select(number => new Request(Operation.Ping) { Number = number }));
+            await line.Closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        var folder = Directory.CreateTempSubdirectory("stepstone-");
+        await using var small = await Server.Start(Options with { DataFolder = Path.Combine(folder.FullName, "server"), ConnectionsPerAddress = 3 });
+        var lines = new List<RawLine>();
+        for (int index = 0; index < 3; index++)
+        {
+            lines.Add(new RawLine(small.Address, Secrets.New(), null));
+            await lines[^1].Open();
+        }
+        var refused = new RawLine(small.Address, Secrets.New(), null);
+
+        await Assert.ThrowsAnyAsync<Exception>(refused.Open);
+        await lines[0].DisposeAsync();
+        // The line's place is given back once the server has seen it close.
+        for (int attempt = 0; !await Opened(refused = new RawLine(small.Address, Secrets.New(), null)) && attempt < 50; attempt++)
+            await Task.Delay(100);
+        Assert.Equal(Microsoft.AspNetCore.SignalR.Client.HubConnectionState.Connected, refused.Hub.State);
+        Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+        foreach (var open in lines.Skip(1).Append(refused))
+            await open.DisposeAsync();
+        await small.DisposeAsync();
+        folder.Delete(recursive: true);
+    }
+
     [Fact]
     public async Task A_refusal_of_a_signed_out_client_stores_nothing_and_is_given_again()
     {
@@ -171,6 +234,32 @@ public sealed class HostileTests : ServerFixture
             using var count = new SqliteCommand("SELECT (SELECT count(*) FROM receipts) + (SELECT count(*) FROM refusals)", sql);
             return (long)count.ExecuteScalar()!;
         }
+    }
+
+    [Fact]
+    public async Task A_player_who_names_many_runs_keeps_the_receipts_of_the_last_few()
+    {
+        var (player, bystander) = (SignedIn(), SignedIn());
+        for (int run = 0; run < 40; run++)
+        {
+            await using var line = await Raw(player);
+            var replies = await line.Exchange([
+                .. Enumerable.Range(1, 10).Select(number => new Request(Operation.Write, [Nodes.Version], "1") { Number = number }),
+                new Request(Operation.Write, [.. player.Record.Keys, "A"], $"{run}") { Number = 11 }]);
+            Assert.Equal(Outcome.Done, replies[^1].Outcome);
+            Clock.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        using var sql = Open();
+        using var count = new SqliteCommand(
+            "SELECT (SELECT count(*) FROM receipts WHERE user = $user), (SELECT count(*) FROM refusals)", sql);
+        count.Parameters.AddWithValue("$user", player.Id);
+        using var rows = count.ExecuteReader();
+        Assert.True(rows.Read());
+        Assert.Equal(16, rows.GetInt64(0));
+        Assert.InRange(rows.GetInt64(1), 16 * 10, 16 * 10 + 10);
+        Assert.Equal(39, (await Server.Get(player.Record / "A")).Integer);
+        Assert.Null(bystander.Write(bystander.Record / "A", "1"));
     }
 
     [Fact]
@@ -298,6 +387,19 @@ public sealed class HostileTests : ServerFixture
         insert.Parameters.AddWithValue("$path", $"{path}");
         insert.Parameters.AddWithValue("$json", json);
         insert.ExecuteNonQuery();
+    }
+
+    static async Task<bool> Opened(RawLine line)
+    {
+        try
+        {
+            await line.Open();
+            return true;
+        }
+        catch (Exception error) when (error is HttpRequestException or System.Net.WebSockets.WebSocketException)
+        {
+            return false;
+        }
     }
 
     /// <summary>What the database file holds, with what its log has yet to move into it.</summary>

@@ -24,6 +24,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         if (session.IsBroken)
             return;
         long recorded = receipts.LastOf(session.Client), handled = recorded;
+        string? doneBy = null;
         if (session.IsNew && requests.OfType<Request>().FirstOrDefault(Changes) is { } oldest)
             receipts.ForgetRefusalsBefore(session.Client, oldest.Number);
         session.IsNew = false;
@@ -55,7 +56,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
                 session.Refused(reply);
                 continue;
             }
-            handled = Math.Max(handled, request.Number);
+            (handled, doneBy) = (Math.Max(handled, request.Number), UserOf(session, request));
             if (session.HasUnpassedRefusals)
             {
                 foreach (var passed in session.RefusalsBefore(handled))
@@ -63,7 +64,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             }
         }
         if (handled != recorded)
-            receipts.Record(session.Client, handled);
+            receipts.Record(session.Client, handled, isFirst: recorded == 0 ? doneBy : null);
         usage.Save();
     }
 

@@ -9,10 +9,25 @@ sealed class Receipts(Sql sql, TimeProvider clock)
     static readonly TimeSpan Lifetime = TimeSpan.FromDays(30);
     const long InFlight = 4096;
 
+    /// <summary>
+    /// The runs of one player's game whose receipts are kept. Each run of the game names itself anew and only the
+    /// last few can still be sending, so a player who names many cannot fill the disk with their refusals.
+    /// </summary>
+    const int RunsKept = 16;
+
     public long LastOf(string client) => sql.Scalar<long>("SELECT number FROM receipts WHERE client = ?1", client);
 
-    public void Record(string client, long number) =>
-        sql.Execute("INSERT OR REPLACE INTO receipts VALUES (?1, ?2, ?3)", client, number, clock.GetUtcNow().ToUnixTimeSeconds());
+    /// <param name="isFirst">The player whose change is the client's first receipt, or null if it is not the first.</param>
+    public void Record(string client, long number, string? isFirst)
+    {
+        sql.Execute("INSERT INTO receipts VALUES (?1, ?2, ?3, ?4) ON CONFLICT (client) DO UPDATE SET number = ?2, seen = ?3",
+            client, number, clock.GetUtcNow().ToUnixTimeSeconds(), isFirst ?? (object)DBNull.Value);
+        if (isFirst is null)
+            return;
+        const string Older = "SELECT client FROM receipts WHERE user = ?1 ORDER BY seen DESC, client LIMIT -1 OFFSET ?2";
+        sql.Execute($"DELETE FROM refusals WHERE client IN ({Older})", isFirst, RunsKept);
+        sql.Execute($"DELETE FROM receipts WHERE client IN ({Older})", isFirst, RunsKept);
+    }
 
     /// <summary>
     /// Keeps a refusal that a later change passed. No client has this many requests in flight, so older ones are

@@ -14,7 +14,7 @@ sealed class Sql : IDisposable
         CREATE TABLE IF NOT EXISTS tokens (hash TEXT PRIMARY KEY, user TEXT NOT NULL) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS links (user TEXT PRIMARY KEY, code TEXT NOT NULL UNIQUE, target TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS receipts (
-            client TEXT PRIMARY KEY, number INTEGER NOT NULL, seen INTEGER NOT NULL) WITHOUT ROWID;
+            client TEXT PRIMARY KEY, number INTEGER NOT NULL, seen INTEGER NOT NULL, user TEXT) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS refusals (
             client TEXT, number INTEGER, reason TEXT NOT NULL, PRIMARY KEY (client, number)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS usage (user TEXT PRIMARY KEY, bytes INTEGER NOT NULL) WITHOUT ROWID;
@@ -30,6 +30,10 @@ sealed class Sql : IDisposable
         connection.Open();
         HadSizes = Scalar<string>("SELECT name FROM sqlite_master WHERE name = 'sizes'") is not null;
         Execute(Schema);
+        // Older servers kept no player with a receipt.
+        if (Scalar<string>("SELECT name FROM pragma_table_info('receipts') WHERE name = 'user'") is null)
+            Execute("ALTER TABLE receipts ADD COLUMN user TEXT");
+        Execute("CREATE INDEX IF NOT EXISTS receipts_by_user ON receipts (user, seen)");
     }
 
     /// <summary>Whether the file is in today's form: it keeps the sizes of nodes, which older servers did not.</summary>
