@@ -1,3 +1,4 @@
+using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Data.Sqlite;
@@ -260,6 +261,32 @@ public sealed class HostileTests : ServerFixture
         Assert.InRange(rows.GetInt64(1), 16 * 10, 16 * 10 + 10);
         Assert.Equal(39, (await Server.Get(player.Record / "A")).Integer);
         Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+    }
+
+    [Fact]
+    public async Task A_user_keeps_the_last_sixteen_sign_ins_and_the_older_end()
+    {
+        using var http = new HttpClient { BaseAddress = Server.Address };
+        string secret = Secrets.New() + Secrets.New();
+        var signIns = new List<SignedInUser>();
+        for (int attempt = 0; attempt < 18; attempt++)
+        {
+            var reply = await http.PostAsJsonAsync(Wire.SignInDevice, new Credentials("", secret), Wire.Json);
+            signIns.Add((await reply.EnsureSuccessStatusCode().Content.ReadFromJsonAsync<SignedInUser>(Wire.Json))!);
+        }
+        var record = Root / Nodes.Users / signIns[0].UserId;
+
+        await using var oldest = new RawLine(Server.Address, Secrets.New(), signIns[1].Token);
+        await oldest.Open();
+        await using var newest = new RawLine(Server.Address, Secrets.New(), signIns[^1].Token);
+        await newest.Open();
+
+        Assert.Equal(Outcome.SignedOut, (await oldest.Exchange(new Request(Operation.Write, [.. record.Keys, "A"], "1") { Number = 1 }))[0].Outcome);
+        Assert.Equal(Outcome.Done, (await newest.Exchange(new Request(Operation.Write, [.. record.Keys, "A"], "2") { Number = 1 }))[0].Outcome);
+        using var sql = Open();
+        using var count = new SqliteCommand("SELECT count(*) FROM tokens WHERE user = $user", sql);
+        count.Parameters.AddWithValue("$user", signIns[0].UserId);
+        Assert.Equal(16L, count.ExecuteScalar());
     }
 
     [Fact]

@@ -5,6 +5,9 @@ namespace Stepstone.Backend;
 /// <summary>Accounts, their tokens and their invitation links. Tokens are kept only as hashes.</summary>
 sealed class AccountStore(Sql sql)
 {
+    /// <summary>The sign-ins of one user kept at once; an older one ends when a newer one passes this.</summary>
+    const int SignInsKept = 16;
+
     /// <summary>The new user's id, or null when the login is taken.</summary>
     public string? Create(string login, string passwordHash)
     {
@@ -20,7 +23,12 @@ sealed class AccountStore(Sql sql)
     public SignedInUser SignIn(string user)
     {
         string token = Secrets.New();
-        sql.Execute("INSERT INTO tokens VALUES (?1, ?2)", Secrets.Hash(token), user);
+        sql.Execute(
+            "INSERT INTO tokens VALUES (?1, ?2, (SELECT coalesce(max(made), 0) + 1 FROM tokens WHERE user = ?2))", Secrets.Hash(token), user);
+        sql.Execute("""
+            DELETE FROM tokens WHERE user = ?1
+                AND hash IN (SELECT hash FROM tokens WHERE user = ?1 ORDER BY made DESC, hash LIMIT -1 OFFSET ?2)
+            """, user, SignInsKept);
         return new(user, token);
     }
 

@@ -11,7 +11,7 @@ sealed class Sql : IDisposable
         PRAGMA temp_store = MEMORY;
         CREATE TABLE IF NOT EXISTS leaves (path TEXT PRIMARY KEY, json TEXT NOT NULL) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS accounts (login TEXT PRIMARY KEY, user TEXT NOT NULL UNIQUE, password_hash TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS tokens (hash TEXT PRIMARY KEY, user TEXT NOT NULL) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS tokens (hash TEXT PRIMARY KEY, user TEXT NOT NULL, made INTEGER NOT NULL DEFAULT 0) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS links (user TEXT PRIMARY KEY, code TEXT NOT NULL UNIQUE, target TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS receipts (
             client TEXT PRIMARY KEY, number INTEGER NOT NULL, seen INTEGER NOT NULL, user TEXT) WITHOUT ROWID;
@@ -30,10 +30,13 @@ sealed class Sql : IDisposable
         connection.Open();
         HadSizes = Scalar<string>("SELECT name FROM sqlite_master WHERE name = 'sizes'") is not null;
         Execute(Schema);
-        // Older servers kept no player with a receipt.
+        // Older servers kept no player with a receipt, and no order of sign-ins.
         if (Scalar<string>("SELECT name FROM pragma_table_info('receipts') WHERE name = 'user'") is null)
             Execute("ALTER TABLE receipts ADD COLUMN user TEXT");
+        if (Scalar<string>("SELECT name FROM pragma_table_info('tokens') WHERE name = 'made'") is null)
+            Execute("ALTER TABLE tokens ADD COLUMN made INTEGER NOT NULL DEFAULT 0");
         Execute("CREATE INDEX IF NOT EXISTS receipts_by_user ON receipts (user, seen)");
+        Execute("CREATE INDEX IF NOT EXISTS tokens_by_user ON tokens (user, made)");
     }
 
     /// <summary>Whether the file is in today's form: it keeps the sizes of nodes, which older servers did not.</summary>
