@@ -103,6 +103,7 @@ public sealed class Server : IAsyncDisposable
         builder.WebHost.UseKestrelCore().UseUrls(options.Urls).ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = Wire.MaxMessageBytes;
+            kestrel.Limits.MaxRequestBufferSize = Wire.MaxMessageBytes;
             kestrel.Limits.MaxConcurrentConnections = options.Connections;
             kestrel.Limits.MaxConcurrentUpgradedConnections = options.Connections;
         });
@@ -139,7 +140,13 @@ public sealed class Server : IAsyncDisposable
         var app = builder.Build();
         app.UseRateLimiter();
         app.Use(RefuseUnnamedClients);
-        app.MapHub<StreamHub>(Wire.Hub, hub => hub.Transports = HttpTransportType.WebSockets).RequireRateLimiting(ConnectionsPolicy);
+        app.MapHub<StreamHub>(Wire.Hub, hub =>
+        {
+            hub.Transports = HttpTransportType.WebSockets;
+            // What a connection buffers on its way in and out, so that a message longer than the server reads is cut
+            // before it is held whole.
+            hub.ApplicationMaxBufferSize = hub.TransportMaxBufferSize = Wire.MaxMessageBytes;
+        }).RequireRateLimiting(ConnectionsPolicy);
         AccountFunctions.Map(app);
         WebFunctions.Map(app);
         OperatorFunctions.Map(app);

@@ -145,8 +145,8 @@ sealed class Session(string client, Action abort, Waiting all)
 /// <summary>What all connections have waiting to be sent, in bytes.</summary>
 sealed class Waiting
 {
-    /// <summary>Four connections' worth, past what all may always have: far more than players who read what they are sent have at once.</summary>
-    public const long MostBytes = 4 * Session.MostWaitingBytes;
+    /// <summary>Two connections' worth, past what all may always have: far more than players who read what they are sent have at once.</summary>
+    public const long MostBytes = 2 * Session.MostWaitingBytes;
 
     /// <summary>
     /// What a connection may always have waiting, whatever the others have: far above a chat list or a player's

@@ -66,11 +66,12 @@ sealed class Attacks(ServerProcess server, GameServices victim, int seed)
         var chat = Root / Nodes.ChatType / Nodes.Chat;
         var week = Root / Nodes.Rank / "2026-10" / "Score";
         var current = await line.Exchange(new Request(Operation.Read, [.. chat.Keys]), new Request(Operation.Read, [.. week.Keys]));
-        Refused(await line.Exchange(
+        // Players chat meanwhile, so the list may have moved on: then the number was not stored either.
+        Refused([.. (await line.Exchange(
             new(Operation.CompareAndSet, [.. chat.Keys], $$"""[{"Id":"{{user}}","Contents":{{Overflowing}}}]""", current[0].Value),
             new(Operation.CompareAndSet, [.. week.Keys], $$"""[{"AuthId":"{{user}}","Score":{{Overflowing}}}]""", current[1].Value),
             new(Operation.Write, [.. record.Keys, "Gold"], $"-{Overflowing}"),
-            new(Operation.Write, [.. record.Keys, "Gold"], "1e-400")), "number");
+            new(Operation.Write, [.. record.Keys, "Gold"], "1e-400"))).Where(reply => reply.Outcome != Outcome.Conflict)], "number");
         foreach (string zero in Zeros)
         {
             var (lines, ranked) = (await line.Exchange(new Request(Operation.Read, [.. chat.Keys]), new Request(Operation.Read, [.. week.Keys]))) switch
@@ -115,7 +116,7 @@ sealed class Attacks(ServerProcess server, GameServices victim, int seed)
 
     async Task ListenWhileScribbling(RawLine line, DatabasePath record)
     {
-        var listen = (await line.Exchange(new Request(Operation.Listen, [.. record.Keys])))[0];
+        var listen = (await line.Exchange(new Request(Operation.Listen, [.. record.Keys, "Leaves"])))[0];
         Done([listen]);
         for (int batch = 0; batch < 4; batch++)
             Done(await line.Exchange([.. Enumerable.Range(0, 100).Select(leaf => new Request(Operation.Write, [.. record.Keys, "Leaves", $"{leaf}"], $"{batch}"))]));

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
+using Microsoft.AspNetCore.SignalR.Client;
 
 namespace Stepstone.Playtest;
 
@@ -33,6 +34,7 @@ sealed class Floods(ServerProcess server, int connections)
                 await Timed("made-up sign-outs", MadeUpSignOuts);
                 await Timed("refused writes", () => RefusedWrites(record));
                 await Timed("made-up methods", MadeUpMethods);
+                await Timed("megabyte messages", MegabyteMessages);
             }
         }
         finally
@@ -116,6 +118,22 @@ sealed class Floods(ServerProcess server, int connections)
         for (int message = 0; message < 5; message++)
             Attacks.Refused(await line.Exchange([.. Enumerable.Repeat(new Request(Operation.Write, [.. record.Keys, "Stolen"], "1"), Wire.MaxBatch)]), "");
     });
+
+    /// <summary>
+    /// Messages eight times as long as the server reads, which cut their own lines unread. Each costs the server a few
+    /// megabytes for a moment, more than its bound, so they come from a twentieth of the connections.
+    /// </summary>
+    async Task MegabyteMessages()
+    {
+        string value = $"\"{new string('m', 1 << 20)}\"";
+        await Many(connections / 20, async line =>
+        {
+            var closed = new TaskCompletionSource();
+            line.Hub.Closed += _ => Task.FromResult(closed.TrySetResult());
+            await line.Hub.SendAsync(Wire.Send, new[] { new Request(Operation.Write, ["A"], value) });
+            await closed.Task.WaitAsync(ServerProcess.Patience);
+        });
+    }
 
     /// <summary>Calls of a method that does not exist, each with a name of its own, which the server must log as one kind.</summary>
     async Task MadeUpMethods()

@@ -24,7 +24,7 @@ static class HostileVerb
         var connections = new Option<int>("--connections")
         {
             Description = "How many connections each flood opens at once, besides as many that each hold a message that never ends.",
-            DefaultValueFactory = _ => 150,
+            DefaultValueFactory = _ => 200,
         };
         var command = new Verb("hostile",
             "Check that attacks on the server neither slow, lose nor disconnect other players, nor fill its memory, disk or log.")
@@ -33,6 +33,9 @@ static class HostileVerb
         };
         command.SetAction(given =>
         {
+            // Hundreds of attacking lines share this process with the players: none may wait for a thread.
+            ThreadPool.GetMinThreads(out int workers, out int ports);
+            ThreadPool.SetMinThreads(Math.Max(workers, 4 * given.GetValue(connections)), ports);
             using var server = new ServerProcess();
             var clients = Enumerable.Range(0, given.GetValue(players)).Select(server.SignIn).ToList();
             var length = TimeSpan.FromSeconds(given.GetValue(seconds));
