@@ -226,12 +226,12 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     /// </summary>
     TreeValue Parsed(string user, DatabasePath path, string? json)
     {
-        long before = tree.BytesAt(path), room = usage.Room(user);
+        long room = usage.Room(user);
         // What is there already stays, or one long line of an older server would silence a chat for good.
         bool shared = path.Keys is not [_, Nodes.Users, ..];
         return shared && room > MaxSharedBytes
-            ? new TreeValue(path, json, before + MaxSharedBytes, $"A change to a shared list adds at most {MaxSharedBytes / 1024} KB.")
-            : new TreeValue(path, json, before + room, $"A player may store at most {Usage.MostBytes >> 20} MB.");
+            ? new TreeValue(path, json, MaxSharedBytes, () => tree.BytesAt(path), $"A change to a shared list adds at most {MaxSharedBytes / 1024} KB.")
+            : new TreeValue(path, json, room, () => tree.BytesAt(path), $"A player may store at most {Usage.MostBytes >> 20} MB.");
     }
 
     /// <summary>The path, if some rule might let the user do this there: what only the path can tell, before anything is read.</summary>

@@ -13,18 +13,22 @@ sealed class TreeValue
 
     readonly List<(string Path, string Json)> leaves = [];
     readonly List<(string Path, long Bytes)> parents = [];
-    readonly long mostBytes;
     readonly string tooLarge;
-    long counted;
+    Func<long>? before;
+    long mostBytes, counted;
 
-    /// <param name="mostBytes">What the node may take once written; past it, the value is refused as soon as that is known.</param>
+    /// <param name="mostBytes">
+    /// What the node may take beyond what it takes now; past it, the value is refused as soon as that is known.
+    /// </param>
+    /// <param name="before">What the node takes now, asked only of a value that passes <paramref name="mostBytes"/> alone.</param>
     /// <param name="tooLarge">Why, then.</param>
     /// <param name="longest">In characters: a client's value is bounded by the wire, the operator's by the web server.</param>
     /// <exception cref="InvalidDataException">The text is no JSON, too long or too deep, or holds an illegal key.</exception>
     public TreeValue(
-        DatabasePath path, string? json, long mostBytes = long.MaxValue, string tooLarge = "", int longest = Wire.MaxValueLength)
+        DatabasePath path, string? json, long mostBytes = long.MaxValue, Func<long>? before = null, string tooLarge = "",
+        int longest = Wire.MaxValueLength)
     {
-        (Path, this.mostBytes, this.tooLarge) = (path, mostBytes, tooLarge);
+        (Path, this.mostBytes, this.before, this.tooLarge) = (path, mostBytes, before, tooLarge);
         if (json?.Length > longest)
             throw new InvalidDataException($"A value has at most {longest} characters.");
         try
@@ -116,6 +120,9 @@ sealed class TreeValue
     long Counted(long row)
     {
         counted += row;
+        // Most values are far smaller than the room, and then what the node takes now need not be looked up.
+        if (counted > mostBytes && before is not null)
+            (mostBytes, before) = (mostBytes + before(), null);
         return counted <= mostBytes ? row : throw new InvalidDataException(tooLarge);
     }
 
