@@ -20,6 +20,7 @@ sealed class Connection : IDisposable
     readonly CancellationTokenSource closing = new();
     readonly Action<Reply> received;
     Channel<Request>? outgoing;
+    (long Number, TaskCompletionSource? Answered) lastSent;
     bool isUp;
 
     /// <param name="received">Gets each answer once and every event, in the server's order, on a network thread.</param>
@@ -92,7 +93,13 @@ sealed class Connection : IDisposable
     {
         var line = Channel.CreateUnbounded<Request>(new() { SingleReader = true });
         hub.On<Reply[]>(Wire.Receive, replies => Receive(line, replies));
-        hub.Closed += _ => Task.FromResult(line.Writer.TryComplete());
+        var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        hub.Closed += _ =>
+        {
+            line.Writer.TryComplete();
+            closed.TrySetResult();
+            return Task.CompletedTask;
+        };
         await hub.StartAsync(closing.Token);
         lock (gate)
         {
@@ -113,7 +120,13 @@ sealed class Connection : IDisposable
                     bytes += Wire.MostBytesOf(request);
                     line.Reader.TryRead(out _);
                 }
+                // The server reads no message of a line before it has answered the last, so the next one waits here,
+                // gathering what is issued meanwhile, rather than in pieces on the way.
+                var answered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                lock (gate)
+                    lastSent = (batch[^1].Number, answered);
                 await hub.SendAsync(Wire.Send, batch, closing.Token);
+                await Task.WhenAny(answered.Task, closed.Task, Task.Delay(Timeout.Infinite, closing.Token));
             }
         }
         finally
@@ -135,6 +148,8 @@ sealed class Connection : IDisposable
                     received(reply);
                 else if (unanswered.TryPeek(out var request) && request.Number == reply.Number)
                     Answer(request, reply);
+                if (reply.Outcome != Outcome.Event && reply.Number == lastSent.Number)
+                    lastSent.Answered?.TrySetResult();
             }
         }
     }
