@@ -115,6 +115,31 @@ public sealed class SignInTests : WorldTest
     }
 
     [Fact]
+    public void A_device_that_quits_as_it_wakes_leaves_what_another_did_meanwhile()
+    {
+        var sleeper = SignedUp().Wait(4);
+        sleeper.IsSuspended = true;
+        var second = AtForm(Password).Click(Command.SignIn).Wait(4);
+        second.Game.ChangeDia(40);
+        var record = second.RecordPath;
+        second.Quit();
+        string stored = Unclaimed();
+
+        sleeper.IsSuspended = false;
+        sleeper.Wait(0.5f).Game.ChangeDia(2);
+        sleeper.Quit();
+
+        Assert.Equal(stored, Unclaimed());
+
+        string Unclaimed()
+        {
+            var rest = world.Get(record).ToJson()!.AsObject();
+            rest.Remove(RecordKeys.Id);
+            return rest.ToJsonString();
+        }
+    }
+
+    [Fact]
     public void A_name_goes_to_one_player_only_and_must_be_one_key()
     {
         Player[] rivals = [Nameless(), Nameless()];
