@@ -60,6 +60,9 @@ public sealed class GameServices : IDisposable
     /// <summary>Whether anything is unanswered or undelivered.</summary>
     public bool IsBusy => stream.IsBusy || inbox.IsBusy;
 
+    /// <summary>Whether a change sent to the server has yet to be answered.</summary>
+    public bool IsWriting => stream.IsWriting;
+
     /// <summary>Whether the line to the server is open just now; while it is not, nothing sent can be answered.</summary>
     public bool IsConnected => stream.IsConnected;
 

@@ -39,6 +39,18 @@ sealed class Connection : IDisposable
         }
     }
 
+    /// <summary>Whether a change to what the server stores waits for its answer.</summary>
+    public bool IsWriting
+    {
+        get
+        {
+            lock (gate)
+                return unanswered.Any(Changes);
+        }
+    }
+
+    public static bool Changes(Request request) => request.Operation is Operation.Write or Operation.CompareAndSet;
+
     /// <summary>Whether the line is open just now.</summary>
     public bool IsUp
     {

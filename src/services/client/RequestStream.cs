@@ -29,6 +29,9 @@ public sealed class RequestStream : IDisposable
     /// <summary>Whether the server has yet to answer something that was sent.</summary>
     public bool IsBusy => connection.IsBusy;
 
+    /// <summary>Whether a change to what the server stores has yet to be answered.</summary>
+    public bool IsWriting => connection.IsWriting || held.Any(exchange => Connection.Changes(exchange.Request));
+
     /// <summary>Whether the line to the server is open just now.</summary>
     public bool IsConnected => connection.IsUp;
 

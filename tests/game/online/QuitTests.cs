@@ -49,6 +49,17 @@ public sealed class QuitTests : PlayerTest
         Assert.False(player.App.serverLogin.IsHoldingWrites);
     }
 
+    [Fact]
+    public void A_quit_while_the_server_is_away_knows_that_a_change_was_not_saved()
+    {
+        GoOffline();
+        Game.ChangeDia(40);
+
+        player.Host.Quit();
+
+        Assert.True(player.Services.IsWriting || player.App.serverLogin.IsHoldingWrites);
+    }
+
     void GoOffline()
     {
         world.StopServer();

@@ -211,13 +211,16 @@ public sealed class SignInTests : WorldTest
         Assert.True(player.Settle().CanClick(Nodes.GlobalRoot));
     }
 
-    [Fact]
-    public void The_back_key_quits_a_boot_that_waits_for_a_server()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(16)]
+    public void The_back_key_quits_a_boot_that_waits_for_a_server_with_nothing_to_save(float seconds)
     {
         world.StopServer();
-        var player = world.NewDevice().Wait(16).Send(input => input.PressKey(Key.Escape)).Wait(0.1f);
+        var player = world.NewDevice().Wait(seconds).Send(input => input.PressKey(Key.Escape)).Wait(0.1f);
 
         Assert.False(player.IsRunning);
+        Assert.False(player.Services.IsWriting || player.App.serverLogin.IsHoldingWrites);
     }
 
     [Theory]
