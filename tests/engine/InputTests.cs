@@ -52,7 +52,8 @@ public sealed class InputTests : IClipboard
         {
             // Only the lower half is drawn.
             File.WriteAllText(Path.Combine(folder.FullName, "half.svg"),
-                "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 100 100\"><rect y=\"50\" width=\"100\" height=\"50\"/></svg>");
+                "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 100 100\">"
+                + "<rect y=\"50\" width=\"100\" height=\"50\"/></svg>");
             File.WriteAllText(Path.Combine(folder.FullName, "catalogue.xml"),
                 "<Catalogue><Picture name=\"half\" file=\"half.svg\"/></Catalogue>");
             var picture = new Image(new Pictures(folder.FullName).Get("half")) { TouchAlpha = 0.5f }.Sized(100, 100);
@@ -62,8 +63,8 @@ public sealed class InputTests : IClipboard
             host.Touch(new Vector2(0, 25));
             host.Touch(new Vector2(0, -25));
             // Points a rounding away from the top and the bottom edge.
-            for (float bottom = -50, top = 50; bottom < -49.9999f; bottom = MathF.BitIncrement(bottom), top = MathF.BitDecrement(top))
-                host.Touch(new Vector2(0, bottom), new Vector2(0, top));
+            for (float bottom = -50; bottom < -49.9999f; bottom = MathF.BitIncrement(bottom))
+                host.Touch(new Vector2(0, bottom), new Vector2(0, -bottom));
 
             Assert.Equal(["behind", "drawn"], clicks[..2]);
             Assert.Empty(host.Faults.Entries);

@@ -58,7 +58,7 @@ public sealed class Sprite
         ? mask.Value[MaskPlace(1 - point.Y) * MaskSide + MaskPlace(point.X)].Alpha / 255f
         : 0;
 
-    /// <summary>The row or column of the mask at a share of its side; a share within rounding of the far edge is the last.</summary>
+    /// <summary>The row or column of the mask at a share of its side; a share a rounding short of 1 is the last.</summary>
     static int MaskPlace(float share) => Math.Min((int)(share * MaskSide), MaskSide - 1);
 
     string? DrawnBox()

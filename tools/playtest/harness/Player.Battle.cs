@@ -86,7 +86,9 @@ public sealed partial class Player
         const float Seconds = 0.4f;
         const int Steps = 8;
         const float Spacing = 40;
-        var from = Enumerable.Range(0, (int)(Host.CanvasSize.Y / 2 / Spacing)).SelectMany(ring => Enumerable.Range(-ring, 2 * ring + 1)
+        // Rings of points around the middle, nearest first.
+        var from = Enumerable.Range(0, (int)(Host.CanvasSize.Y / 2 / Spacing))
+            .SelectMany(ring => Enumerable.Range(-ring, 2 * ring + 1)
                 .SelectMany(step => new[] { new Vector2(step, -ring), new(step, ring), new(-ring, step), new(ring, step) }))
             .Select(place => place * Spacing)
             .FirstOrDefault(point => Host.Root.Contains(point + by) && Host.Input.RayTest(point).Count == 0);

@@ -31,7 +31,10 @@ static class WindowVerb
         var email = new Option<bool>("--email") { Description = "Sign up by e-mail instead of by one click." };
         var stage = new Option<bool>("--stage") { Description = "Also win the first stage by hand." };
         var software = new Option<bool>("--software") { Description = "Have the game draw without OpenGL." };
-        var doze = new Option<bool>("--doze") { Description = "Stop the game for a while before it names the player." };
+        var doze = new Option<bool>("--doze")
+        {
+            Description = "Stop the game a while after naming the player, then claim the day's attendance and quit at once.",
+        };
         var command = new Verb("window", "Play the real window on the X display, with xdotool.")
         {
             game, width, email, stage, software, doze,
@@ -167,7 +170,7 @@ static class WindowVerb
         }
     }
 
-    /// <summary>Stops the game as a sleep would, and claims the day's attendance as it wakes, so that the quit finds it held.</summary>
+    /// <summary>Stops the game as a sleep would, and claims the day's attendance as it wakes: the quit finds that held.</summary>
     static void AttendOnWaking(RealWindow window, DatabasePath record)
     {
         for (var deadline = window.Age + TimeSpan.FromSeconds(30); NameOf(window.Get(record)) != PlayerName;)
