@@ -3,6 +3,12 @@ namespace Stepstone.Game.Tests;
 /// <summary>Writes held after a return, until the record has been read again, and what a quit does with them.</summary>
 public sealed class QuitTests : PlayerTest
 {
+    /// <summary>
+    /// Game seconds. While the server is away nothing waits for its answers, so frames run far ahead of the real time
+    /// that a refused call or a new line takes on a busy machine.
+    /// </summary>
+    const float LinePatience = 900;
+
     public enum Return { WokenThenQuitAtOnce, WokenThenQuitLater, ServerBack, ServerBackUnfocused }
 
     [Theory]
@@ -63,7 +69,7 @@ public sealed class QuitTests : PlayerTest
     void GoOffline()
     {
         world.StopServer();
-        player.WaitUntil(() => Game.covers.networkObject.Shown, "the cover");
+        player.WaitUntil(() => Game.covers.networkObject.Shown, "the cover", LinePatience);
     }
 
     /// <summary>A window without focus checks no clock, so only its line to the server sees the server back.</summary>
@@ -71,7 +77,7 @@ public sealed class QuitTests : PlayerTest
     {
         world.StartServer();
         return focused
-            ? player.WaitUntil(() => !Game.covers.networkObject.Shown, "the server")
-            : player.WaitUntil(() => player.Services.IsConnected, "the line");
+            ? player.WaitUntil(() => !Game.covers.networkObject.Shown, "the server", LinePatience)
+            : player.WaitUntil(() => player.Services.IsConnected, "the line", LinePatience);
     }
 }
