@@ -81,7 +81,7 @@ public class DailyTests
         for (int day = 0; day < week.Length; day++)
         {
             player.Sleep(day == 0 ? default : Day).Click("Attendance", "Ok");
-            Assert.True(player.Sees(player.Game.languageInfo.rewardReceived));
+            Assert.True(player.Sees(player.Game.languageInfo.rewardReceive));
             player.Click("Ok");
             Assert.Equal(player.Game.languageInfo.failedToAttendance, player.Alert);
             Assert.Equal(1, player.Record.questClear[(int)DailyQuest.Attendance]);

@@ -10,7 +10,7 @@ public sealed class ConfirmationTests
         using var world = new TestWorld();
         var player = world.NewPlayer().Click(way.Split(' '));
         player.Click(Command.Of(StoreTab.Gold), Command.Of(Command.Buy, 1));
-        Assert.Equal(player.Game.languageInfo.moneyLackInStore, player.Game.confirmation.alertNameText.Text);
+        Assert.Equal(player.Game.languageInfo.moneyLack, player.Game.confirmation.alertNameText.Text);
 
         player.Back().Wait(2);
 
