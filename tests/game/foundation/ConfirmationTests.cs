@@ -37,4 +37,22 @@ public sealed class ConfirmationTests
         player.Press(Key.Enter).Wait(0.1f);
         Assert.False(player.IsRunning);
     }
+
+    [Fact]
+    public void Enter_never_deletes_the_account_but_presses_the_one_gold_button_of_a_full_screen()
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer();
+        var record = player.RecordPath;
+
+        player.Click("Profile", "Withdrawal").Press(Key.Enter).Wait(1);
+        Assert.True(player.Game.confirmation.alertObject.Shown);
+        Assert.True(world.Get(record).Exists);
+
+        player.Back().Back().RestartWith((RecordKeys.NormalBox, "1")).OpenStore(StoreTab.Boxes).Click(Command.Buy).WaitForCards();
+        Assert.False(player.Press(Key.Enter).Game.boxOpening.IsShown);
+
+        var newcomer = world.NewDevice().Click(Nodes.AndroidRoot).Press(Key.Enter);
+        Assert.True(newcomer.Game.signIn.privacyObject.Shown);
+    }
 }
