@@ -39,7 +39,7 @@ public sealed class ConfirmationTests
     }
 
     [Fact]
-    public void Enter_never_deletes_the_account_but_presses_the_one_gold_button_of_a_full_screen()
+    public void Enter_never_deletes_the_account_but_presses_the_gold_way_on_of_a_full_screen()
     {
         using var world = new TestWorld();
         var player = world.NewPlayer();
@@ -54,5 +54,13 @@ public sealed class ConfirmationTests
 
         var newcomer = world.NewDevice().Click(Nodes.AndroidRoot).Press(Key.Enter);
         Assert.True(newcomer.Game.signIn.privacyObject.Shown);
+
+        var result = player.Back().BackToVillage().Click("World", "Theme0", "Chapter0", Command.Ok, Command.Start).Fight().Game.result;
+        player.WaitUntil(() => result.Stars.nextObject.IsLive, "the way on").Press(Key.Enter).WaitForBoxes().Back().Wait(2);
+        Assert.False(player.Press(Key.Enter).Wait(1).Game.result.clearObject.Shown);
+
+        // A page whose gold button spends is left to a click.
+        player.RestartWith([("Money", "1000"), .. Stored.Scrolls(ScrollType.Equipment, 0, 7)]).OpenColleague().Click("Equip0", "Add0");
+        Assert.Equal(1000, (int)player.Press(Key.Enter).Wait(3).Record.money);
     }
 }

@@ -64,14 +64,15 @@ public sealed partial class Kit
         Cover(Palette.Scrim, Popping(Panel(content).Wide(width))).With(new DialogFrame()).Hidden();
 
     /// <summary>
-    /// The main action, which Enter presses: the gold button of the front dialog or, with no dialog in front, the one
-    /// gold button of the screen; only one that a click could reach just now.
+    /// The main action, which Enter presses: the gold button of the front dialog or, with no dialog in front, the gold
+    /// button that is the screen's way on; only one that a click could reach just now.
     /// </summary>
     public static CommandButton? MainAction(Input input)
     {
         List<CommandButton> gold = [.. input.Controls().Select(control => control.Node.Find<CommandButton>())
             .OfType<CommandButton>().Where(button => button.IsMainAction)];
-        return gold.LastOrDefault(button => button.Node.FindAbove<DialogFrame>() is not null) ?? (gold is [var only] ? only : null);
+        return gold.LastOrDefault(button => button.Node.FindAbove<DialogFrame>() is not null)
+            ?? gold.LastOrDefault(button => button.IsScreenAction);
     }
 
     /// <summary>A dialog with a title ribbon, and the way back at its upper right corner.</summary>
