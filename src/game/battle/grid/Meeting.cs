@@ -113,6 +113,16 @@ public static class Meeting
         return false;
     }
 
+    static bool IsBesideACliff(BattleMap map, RoadMoveVector cell)
+    {
+        foreach (var diagonal in BattleGrid.Diagonals)
+        {
+            if (map.Grid.Along(cell, diagonal) is { } next && map.Grid.IsInRow(next) && !map.IsWithinAStep(cell, next))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>The change that leaves the fewest pairs apart, the first of those in the order given.</summary>
     static (Action<BattleMap> mend, int left) Best(
         BattleMap map, BossStage boss, IEnumerable<(Action<BattleMap> mend, Action<BattleMap> undo)> mends)
@@ -128,8 +138,9 @@ public static class Meeting
         return best;
     }
 
+    // Only a cell two steps from a neighbour can join anything: a change to any other only parts cells.
     static IEnumerable<(Action<BattleMap>, Action<BattleMap>)> HeightMends(BattleMap map) =>
-        from cell in map.Grid.Cells.Where(cell => map.mapLoad[cell] == CellCode.Free).ToList()
+        from cell in map.Grid.Cells.Where(cell => map.mapLoad[cell] == CellCode.Free && IsBesideACliff(map, cell)).ToList()
         let was = map.mapHeight[cell]
         from height in Enumerable.Range(0, BattleMap.MaxHeight + 1).Where(height => height != was)
         select ((Action<BattleMap>)(map => map.mapHeight[cell] = height), (Action<BattleMap>)(map => map.mapHeight[cell] = was));
