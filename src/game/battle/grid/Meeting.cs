@@ -64,7 +64,7 @@ public static class Meeting
         {
             var (mend, left) = Best(map, boss, HeightMends(map)) is var height && (height.left < apart || !mayLeaveOut)
                 ? height : Best(map, boss, Clearings(map));
-            if (left >= apart)
+            if (mend is null || left >= apart)
                 return;
             mend(map);
             apart = left;
@@ -124,10 +124,10 @@ public static class Meeting
     }
 
     /// <summary>The change that leaves the fewest pairs apart, the first of those in the order given.</summary>
-    static (Action<BattleMap> mend, int left) Best(
+    static (Action<BattleMap>? mend, int left) Best(
         BattleMap map, BossStage boss, IEnumerable<(Action<BattleMap> mend, Action<BattleMap> undo)> mends)
     {
-        (Action<BattleMap> mend, int left) best = (_ => { }, int.MaxValue);
+        (Action<BattleMap>? mend, int left) best = (null, int.MaxValue);
         foreach (var (mend, undo) in mends)
         {
             mend(map);
