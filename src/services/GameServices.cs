@@ -97,6 +97,9 @@ public sealed class GameServices : IDisposable
         remove => stream.Issued -= value;
     }
 
+    /// <summary>Whether an issued request goes in one message with the next, until it is answered.</summary>
+    public bool IsJoinedToNext(Request request) => stream.IsJoinedToNext(request.Number);
+
     /// <summary>Cuts the line, as a network fault would; it comes back by itself.</summary>
     public void DropConnection() => stream.Drop();
 

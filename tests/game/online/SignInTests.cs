@@ -151,7 +151,9 @@ public sealed class SignInTests : WorldTest
         var loser = Assert.Single(rivals, rival => rival.Record.userName == "");
         Assert.Equal(loser.Game.languageInfo.nameAlreadyExists, loser.Type("Name", "Ann").Click(Command.Ok).Alert);
         Assert.Equal(loser.Game.languageInfo.illegalName, loser.Type("Name", "Ann/x").Click(Command.Ok).Alert);
-        Assert.Equal(loser.Game.languageInfo.nameEmpty, loser.Type("Name", "  ").Click(Command.Ok).Alert);
+        // An empty name is ignored without a word.
+        Assert.Null(loser.Wait(5).Type("Name", "  ").Click(Command.Ok).Wait(1).Alert);
+        Assert.True(loser.Game.nameEntry.nameObject.Shown);
         Assert.Equal(winner.App.serverLogin.userId, world.Get(TestWorld.Root / Nodes.Name / "Ann").Text);
         Assert.Equal("한글 [1]", loser.Back().Type("Name", "한글 [1]").Click(Command.Ok).Restart().Record.userName);
     }

@@ -99,6 +99,12 @@ public sealed partial class ServerLogin
         return node;
     }
 
+    /// <summary>
+    /// Stores what <paramref name="saves"/> saves all together or not at all, as one message that the server commits in
+    /// one transaction.
+    /// </summary>
+    public void SaveTogether(Action saves) => database.Together(saves);
+
     void Save(string path, JsonNode? value)
     {
         // A write on the frame that wakes the device must wait for the record, too.
