@@ -11,9 +11,10 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
 
     static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear);
 
-    readonly RasterCache rasters = new(host.Faults, waitForPictures);
+    readonly RasterCache rasters = new(host.Faults, host.Work, waitForPictures);
     readonly SKPaint paint = new() { IsAntialias = true, StrokeJoin = SKStrokeJoin.Round };
     Matrix3x2 canvasToPixels;
+    long frame;
 
     /// <summary>From the space of the graphic being drawn, with y down.</summary>
     Matrix3x2 toSurface;
@@ -40,6 +41,7 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
     {
         (Canvas, canvasToPixels) = (canvas, Viewport(new(width, height)));
         onProcessor = canvas.Context is null;
+        frame++;
         host.Arrange();
         rasters.BeginFrame();
         canvas.Clear(SKColors.Black);
@@ -96,12 +98,16 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
         Canvas.DrawImage(raster.Image, source, target, Smooth, with);
     }
 
-    void Draw(Node node, Matrix3x2 parentToWorld, Layer? layer, Color tint)
+    void Draw(Node node, Matrix3x2 parentToWorld, Layer? layer, Color tint, bool isScreen = false)
     {
         tint *= node.Tint;
         if (!node.Shown || tint.A <= 0)
             return;
-        layer = node.Find<Layer>() ?? layer;
+        if (isScreen && node.DrawnInFrame < frame - 1)
+            host.Work.ScreensOpened++;
+        node.DrawnInFrame = frame;
+        var own = node.Find<Layer>();
+        layer = own ?? layer;
         var toWorld = node.ToParent * parentToWorld;
         var toPixels = layer is null ? toWorld * canvasToPixels : toWorld * layer.Camera.ToCanvas * canvasToPixels;
         if (layer is not { IsCulled: true })
@@ -113,7 +119,7 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
             Canvas.ClipRect(BoxOf(node));
         }
         foreach (var child in node.ChildList)
-            Draw(child, toWorld, layer, tint);
+            Draw(child, toWorld, layer, tint, isScreen: own is not null);
         if (node.Clips)
             Canvas.Restore();
     }
