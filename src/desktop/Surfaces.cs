@@ -19,8 +19,11 @@ sealed unsafe class OpenGlSurface : ISurface
     const int StencilBits = 8;
     const uint Rgba8 = 0x8058;
 
-    /// <summary>What Skia may keep on the graphics card, or in memory where that is emulated: five frames' worth.</summary>
-    const long TextureBytesPerPixel = 5 * 4;
+    /// <summary>
+    /// What Skia may keep of its own on the graphics card, or in memory where that is emulated: one frame's worth. The
+    /// pictures are the renderer's, and not counted here.
+    /// </summary>
+    const long TextureBytesPerPixel = 4;
 
     readonly SDL_Window* window;
     readonly SDL_GLContextState* context;

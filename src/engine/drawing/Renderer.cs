@@ -18,7 +18,7 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
 
     /// <summary>From the space of the graphic being drawn, with y down.</summary>
     Matrix3x2 toSurface;
-    bool onProcessor;
+    GRContext? graphics;
 
     public SKCanvas Canvas { get; private set; } = null!;
 
@@ -40,7 +40,7 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
     public void Draw(SKCanvas canvas, int width, int height)
     {
         (Canvas, canvasToPixels) = (canvas, Viewport(new(width, height)));
-        onProcessor = canvas.Context is null;
+        graphics = canvas.Context as GRContext;
         frame++;
         host.Arrange();
         rasters.BeginFrame();
@@ -81,8 +81,10 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
     /// <summary>Draws a part of a raster whose upper left corner lies at <paramref name="origin"/>.</summary>
     internal void DrawPixels(Raster raster, SKRect source, Vector2 origin, Vector2 pixelSize, SKPaint with)
     {
+        if (graphics is not null)
+            raster.Upload(graphics);
         var stretch = raster.Size * Vector2.Abs(pixelSize * new Vector2(toSurface.M11, toSurface.M22) - Vector2.One);
-        if (onProcessor && toSurface.M12 == 0 && stretch is { X: <= 1, Y: <= 1 })
+        if (graphics is null && toSurface.M12 == 0 && stretch is { X: <= 1, Y: <= 1 })
         {
             // Copying to the nearest whole pixel is several times faster than sampling between them.
             var corner = Vector2.Round(Vector2.Transform(origin, toSurface));
