@@ -7,7 +7,7 @@ namespace Stepstone.Desktop;
 /// <summary>
 /// How long the frames took, and what ran in each one that missed its time: the game's own step, the drawing, code
 /// compiled for the first time, pictures and texts prepared, collections of the heap and work of other threads. It
-/// keeps a fixed amount of memory however long the game runs, and costs about a microsecond a frame.
+/// keeps a fixed amount of memory however long the game runs, and costs well under a microsecond a frame.
 /// </summary>
 sealed class FrameLog(Action<string> log)
 {
