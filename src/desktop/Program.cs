@@ -77,7 +77,9 @@ static class Program
         shell.Log($"Frames: {window.Frames}");
 
         // With the line down there is nobody to wait for, so the game does not keep the player waiting either.
-        if (server.IsCompletedSuccessfully && services.IsBusy && !(services.IsConnected && services.Flush(QuitPatience)))
+        // A boot that never reached the server has changed nothing, so it has nothing to warn of.
+        if (server.IsCompletedSuccessfully && services.IsBusy && !(services.IsConnected && services.Flush(QuitPatience))
+            && (services.IsWriting || app.serverLogin.IsHoldingWrites))
             Console.Error.WriteLine("The server could not be reached, so the last changes were not saved.");
         return host.Faults.Entries.Count == 0 ? 0 : 1;
     }

@@ -60,6 +60,9 @@ public sealed class GameServices : IDisposable
     /// <summary>Whether anything is unanswered or undelivered.</summary>
     public bool IsBusy => stream.IsBusy || inbox.IsBusy;
 
+    /// <summary>Whether a change sent to the server has yet to be answered.</summary>
+    public bool IsWriting => stream.IsWriting;
+
     /// <summary>Whether the line to the server is open just now; while it is not, nothing sent can be answered.</summary>
     public bool IsConnected => stream.IsConnected;
 
@@ -93,6 +96,9 @@ public sealed class GameServices : IDisposable
         add => stream.Issued += value;
         remove => stream.Issued -= value;
     }
+
+    /// <summary>Whether an issued request goes in one message with the next, until it is answered.</summary>
+    public bool IsJoinedToNext(Request request) => stream.IsJoinedToNext(request.Number);
 
     /// <summary>Cuts the line, as a network fault would; it comes back by itself.</summary>
     public void DropConnection() => stream.Drop();

@@ -45,6 +45,37 @@ public sealed class InputTests : IClipboard
     }
 
     [Fact]
+    public void An_area_within_a_picture_takes_only_what_lands_on_what_is_drawn_even_at_its_very_edge()
+    {
+        var folder = Directory.CreateTempSubdirectory();
+        try
+        {
+            // Only the lower half is drawn.
+            File.WriteAllText(Path.Combine(folder.FullName, "half.svg"),
+                "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 100 100\">"
+                + "<rect y=\"50\" width=\"100\" height=\"50\"/></svg>");
+            File.WriteAllText(Path.Combine(folder.FullName, "catalogue.xml"),
+                "<Catalogue><Picture name=\"half\" file=\"half.svg\"/></Catalogue>");
+            var picture = new Image(new Pictures(folder.FullName).Get("half")) { TouchAlpha = 0.5f }.Sized(100, 100);
+            picture.Node.Add(Clickable("drawn", within: picture).Sized(100, 100));
+            host.Root.Add(Clickable("behind").Sized(100, 100), picture);
+
+            host.Touch(new Vector2(0, 25));
+            host.Touch(new Vector2(0, -25));
+            // Points a rounding away from the top and the bottom edge.
+            for (float bottom = -50; bottom < -49.9999f; bottom = MathF.BitIncrement(bottom))
+                host.Touch(new Vector2(0, bottom), new Vector2(0, -bottom));
+
+            Assert.Equal(["behind", "drawn"], clicks[..2]);
+            Assert.Empty(host.Faults.Entries);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_layer_that_is_switched_off_or_culled_takes_no_touch()
     {
         var layer = new Layer(host.CanvasCamera, mask: 2).Holding(Clickable("layer").Sized(50, 50));
@@ -115,9 +146,9 @@ public sealed class InputTests : IClipboard
         Assert.Equal(("a한", "bcbc", "••••", "bc"), (field.Text, secret.Text, shown.Text, Text));
     }
 
-    TouchArea Clickable(string name)
+    TouchArea Clickable(string name, Graphic? within = null)
     {
-        var area = new TouchArea();
+        var area = new TouchArea { Within = within };
         area.Node.Attach(new Button()).Clicked += () => clicks.Add(name);
         return area;
     }

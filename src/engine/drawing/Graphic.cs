@@ -33,5 +33,11 @@ public sealed class TouchArea : Graphic
 {
     public TouchArea() => TakesTouches = true;
 
+    /// <summary>A graphic of the parent node: the area then takes touches only where that graphic would too.</summary>
+    public Graphic? Within { get; init; }
+
+    protected internal override bool Covers(Vector2 point) =>
+        base.Covers(point) && (Within is null || Within.Covers(Vector2.Transform(point, Node.ToParent)));
+
     protected internal override void Draw(Renderer renderer, SKRect box, Color color) { }
 }

@@ -55,8 +55,11 @@ public sealed class Sprite
 
     /// <summary>How opaque the picture is about a point, from (0, 0) at its lower left to (1, 1).</summary>
     internal float AlphaAt(Vector2 point) => point is { X: >= 0 and < 1, Y: > 0 and <= 1 }
-        ? mask.Value[(int)((1 - point.Y) * MaskSide) * MaskSide + (int)(point.X * MaskSide)].Alpha / 255f
+        ? mask.Value[MaskPlace(1 - point.Y) * MaskSide + MaskPlace(point.X)].Alpha / 255f
         : 0;
+
+    /// <summary>The row or column of the mask at a share of its side; a share a rounding short of 1 is the last.</summary>
+    static int MaskPlace(float share) => Math.Min((int)(share * MaskSide), MaskSide - 1);
 
     string? DrawnBox()
     {

@@ -45,10 +45,11 @@ public sealed partial class GameManager
     ];
 
     /// <summary>Opens the one confirmation window. A priced question then fills <see cref="Confirmation.price"/>.</summary>
-    void Ask(string question, AlertKind kind = AlertKind.Implied)
+    /// <param name="undoable">False for a question whose yes cannot be undone, which only a click gives.</param>
+    void Ask(string question, AlertKind kind = AlertKind.Implied, bool undoable = true)
     {
         alertKind = kind;
-        confirmation.Open(question, languageInfo.ok, languageInfo.close);
+        confirmation.Open(question, languageInfo.ok, languageInfo.close, clickOnly: !undoable);
     }
 
     void ConfirmationCommand(Command command)

@@ -83,6 +83,7 @@ public sealed partial class ServerLogin(App app) : Behaviour
         Array.Exists(handOffs, handOff => handOff());
         ClaimAfterSleep();
         RunSignTimer();
+        ReadBackUnfocused();
         RunNameTimer();
     }
 

@@ -50,7 +50,7 @@ public sealed partial class GameManager
     bool Require(bool enough, AlertKind shortage)
     {
         if (!enough)
-            Ask(store.Node.IsLive ? languageInfo.moneyLackInStore : languageInfo.moneyLack, shortage);
+            Ask(languageInfo.moneyLack, shortage);
         return enough;
     }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Stepstone.Game;
 
 /// <summary>The ranking week, from Sunday to Saturday in server time. Saturday is its reward day.</summary>
@@ -8,8 +10,26 @@ public static class Week
 
     public static DateTime Sunday(DateTime now) => now.Date.AddDays(-(int)now.DayOfWeek);
 
-    /// <summary>The stored form of a day. It has no padding, so it can only be compared.</summary>
-    public static string DayKey(DateTime day) => FormattableString.Invariant($"{day.Year}{day.Month}{day.Day}");
+    /// <summary>The stored form of a day: month and day in two digits each, so that no two days share one.</summary>
+    public static string DayKey(DateTime day) => day.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Whether a stored key is that day's. Keys were once written without padding, so that 11 January and 1 November
+    /// shared one; such a key is read as the earlier day, which is the one a player who has not come back since left.
+    /// </summary>
+    public static bool IsKeyOf(string key, DateTime day) => key == DayKey(day) || EarliestOfUnpadded(key) == day.Date;
+
+    static DateTime? EarliestOfUnpadded(string key) =>
+        key.Length is 6 or 7 && int.TryParse(key[..4], NumberStyles.None, CultureInfo.InvariantCulture, out int year) && year > 0
+            ? Enumerable.Range(5, key.Length - 5).Select(split => DayOf(year, key[4..split], key[split..])).Min()
+            : null;
+
+    static DateTime? DayOf(int year, string month, string day) =>
+        !month.StartsWith('0') && !day.StartsWith('0')
+        && int.TryParse(month, NumberStyles.None, CultureInfo.InvariantCulture, out int m) && m <= 12
+        && int.TryParse(day, NumberStyles.None, CultureInfo.InvariantCulture, out int d)
+        && d <= DateTime.DaysInMonth(year, m)
+            ? new DateTime(year, m, d) : null;
 
     /// <summary>The start of this week's Saturday, which on a Saturday has passed.</summary>
     public static DateTime RewardDay(DateTime now) => now.Date.AddDays(DayOfWeek.Saturday - now.DayOfWeek);

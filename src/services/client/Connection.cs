@@ -18,6 +18,9 @@ sealed class Connection : IDisposable
     readonly Lock gate = new();
     readonly Queue<Request> unanswered = [];
     readonly SortedDictionary<long, Request> standing = [];
+
+    /// <summary>The unanswered requests that must go in one message with the next.</summary>
+    readonly HashSet<long> joinedToNext = [];
     readonly CancellationTokenSource closing = new();
     readonly Action<Reply> received;
     Channel<Request>? outgoing;
@@ -39,6 +42,18 @@ sealed class Connection : IDisposable
         }
     }
 
+    /// <summary>Whether a change to what the server stores waits for its answer.</summary>
+    public bool IsWriting
+    {
+        get
+        {
+            lock (gate)
+                return unanswered.Any(Changes);
+        }
+    }
+
+    public static bool Changes(Request request) => request.Operation is Operation.Write or Operation.CompareAndSet;
+
     /// <summary>Whether the line is open just now.</summary>
     public bool IsUp
     {
@@ -49,10 +64,13 @@ sealed class Connection : IDisposable
         }
     }
 
-    public void Send(Request request)
+    /// <param name="joinedToNext">Whether the request goes in one message with the next one sent.</param>
+    public void Send(Request request, bool joinedToNext = false)
     {
         lock (gate)
         {
+            if (joinedToNext)
+                this.joinedToNext.Add(request.Number);
             unanswered.Enqueue(request);
             outgoing?.Writer.TryWrite(request);
         }
@@ -112,6 +130,10 @@ sealed class Connection : IDisposable
                     batch.Add(request);
                     length += (request.Value?.Length ?? 0) + (request.Expected?.Length ?? 0);
                 }
+                // The rest of a message that the server must apply whole is on its way from the game's thread.
+                while (IsJoinedToNext(batch[^1]) && await line.Reader.WaitToReadAsync(closing.Token)
+                    && line.Reader.TryRead(out var joined))
+                    batch.Add(joined);
                 await hub.SendAsync(Wire.Send, batch, closing.Token);
             }
         }
@@ -138,8 +160,15 @@ sealed class Connection : IDisposable
         }
     }
 
+    bool IsJoinedToNext(Request request)
+    {
+        lock (gate)
+            return joinedToNext.Contains(request.Number);
+    }
+
     void Answer(Request request, Reply reply)
     {
+        joinedToNext.Remove(request.Number);
         if (request.Operation is Operation.Listen or Operation.Subscribe && reply.Outcome == Outcome.Done)
             standing[request.Number] = request;
         else if (request.Operation == Operation.Detach)

@@ -31,6 +31,9 @@ public sealed class Database(RequestStream stream, Inbox inbox)
 
     public void Remove(DatabasePath path, Action<string?>? done = null) => Write(path, null, done);
 
+    /// <summary>Makes the writes that <paramref name="write"/> issues land together or not at all.</summary>
+    public void Together(Action write) => stream.Together(write);
+
     /// <summary>Gives the node's value now and after every change, until the result is disposed.</summary>
     public IDisposable Listen(DatabasePath path, Action<Snapshot> changed)
     {

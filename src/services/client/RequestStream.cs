@@ -7,9 +7,13 @@ public sealed class RequestStream : IDisposable
     readonly Queue<Exchange> held = [];
     readonly Dictionary<long, Exchange> open = [];
     readonly Dictionary<long, Action<Reply>> listeners = [];
+
+    /// <summary>The requests that go in one message with the next, until they are answered.</summary>
+    readonly HashSet<long> joined = [];
     readonly Action<string> log;
     long lastNumber;
     bool exclusive;
+    int gathering;
 
     public RequestStream(Task<Uri> server, Inbox inbox, Action<string> log)
     {
@@ -29,6 +33,9 @@ public sealed class RequestStream : IDisposable
     /// <summary>Whether the server has yet to answer something that was sent.</summary>
     public bool IsBusy => connection.IsBusy;
 
+    /// <summary>Whether a change to what the server stores has yet to be answered.</summary>
+    public bool IsWriting => connection.IsWriting || held.Any(exchange => Connection.Changes(exchange.Request));
+
     /// <summary>Whether the line to the server is open just now.</summary>
     public bool IsConnected => connection.IsUp;
 
@@ -38,11 +45,39 @@ public sealed class RequestStream : IDisposable
     /// </param>
     public void Issue(Request request, Action<Reply>? answered = null, Func<Reply, Request?>? next = null)
     {
+        if (gathering > 0 && next is not null)
+            throw new InvalidOperationException("A request with follow-ups cannot share a message.");
         var numbered = request with { Number = ++lastNumber, Token = Token };
         Issued?.Invoke(numbered);
         held.Enqueue(new(numbered, answered, next));
-        Release();
+        if (gathering == 0)
+            Release();
     }
+
+    /// <summary>
+    /// Sends what <paramref name="issue"/> issues in one message. The server applies a message in one transaction, so
+    /// its changes are stored all together or not at all.
+    /// </summary>
+    public void Together(Action issue)
+    {
+        long first = lastNumber + 1;
+        gathering++;
+        try
+        {
+            issue();
+        }
+        finally
+        {
+            gathering--;
+            for (long number = first; number < lastNumber; number++)
+                joined.Add(number);
+            if (gathering == 0)
+                Release();
+        }
+    }
+
+    /// <summary>Whether the request goes in one message with the one issued after it.</summary>
+    public bool IsJoinedToNext(long number) => joined.Contains(number);
 
     /// <summary>Issues a request that goes on giving events until the result is disposed.</summary>
     public IDisposable Attach(Request request, Action<Reply> onEvent)
@@ -67,7 +102,7 @@ public sealed class RequestStream : IDisposable
         {
             exclusive = exchange.Next is not null;
             open[exchange.Request.Number] = exchange;
-            connection.Send(exchange.Request);
+            connection.Send(exchange.Request, joinedToNext: joined.Contains(exchange.Request.Number));
         }
     }
 
@@ -105,6 +140,7 @@ public sealed class RequestStream : IDisposable
     void Close(Request request, bool wasExclusive)
     {
         open.Remove(request.Number);
+        joined.Remove(request.Number);
         exclusive &= !wasExclusive;
         Release();
     }

@@ -87,6 +87,17 @@ public sealed class BattleByHandTests : PlayerTest
     }
 
     [Fact]
+    public void A_mission_to_defeat_at_least_so_many_in_one_turn_reads_the_real_count_over_its_goal()
+    {
+        BeginStage();
+        Game.missions[1] = new(Game.xmlParse.missionInfo.Single(row => row.mission == nameof(MissionKind.Kill)), 1);
+        Game.battleScore.CountKill();
+        Game.battleScore.CountKill();
+
+        Assert.Equal("2 / 1", Game.MissionLinesNow()[1].Progress);
+    }
+
+    [Fact]
     public void Inspecting_a_unit_never_brings_back_a_move_that_was_used()
     {
         BeginStage();

@@ -88,22 +88,6 @@ public sealed class RosterTests
             new Mission(Data.missionInfo.Single(row => row.mission == $"{kind}"), goal).Holds(score, [0, 4, 2]);
     }
 
-    [Fact]
-    public void A_goal_to_reach_reads_no_more_than_itself_and_a_limit_reads_the_count()
-    {
-        var score = new BattleScore(3) { missionTurnCount = 5, missionDeathCount = 1 };
-        score.CountKill();
-        score.CountKill();
-        (MissionKind Kind, int Goal, int Shown)[] cases =
-        [
-            (MissionKind.Maintain, 1, 1), (MissionKind.Maintain, 3, 2), (MissionKind.Kill, 1, 1), (MissionKind.Kill, 3, 2),
-            (MissionKind.Turn, 4, 5), (MissionKind.Death, 0, 1),
-        ];
-
-        Assert.All(cases, goal => Assert.Equal(goal.Shown,
-            new Mission(Data.missionInfo.Single(row => row.mission == $"{goal.Kind}"), goal.Goal).ShownCount(score)));
-    }
-
     static int ThemeOf(int stage) =>
         Enumerable.Range(0, Data.themeList.Length).First(theme => stage / Data.mapStage < Data.ChapterReturn(theme));
 

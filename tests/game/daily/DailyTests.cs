@@ -48,6 +48,27 @@ public class DailyTests
         }
     }
 
+    [Theory]
+    [InlineData("2026111", 11, 1, true, true)]
+    [InlineData("2026111", 1, 11, false, false)]
+    [InlineData("20260111", 1, 11, false, false)]
+    [InlineData("20260111", 11, 1, true, true)]
+    [InlineData("2026125", 12, 5, true, true)]
+    [InlineData("2026125", 1, 25, false, false)]
+    [InlineData("202633", 3, 3, false, true)]
+    [InlineData("20261111", 11, 11, false, true)]
+    [InlineData("", 1, 1, true, true)]
+    public void A_day_and_a_week_start_anew_even_on_a_day_whose_unpadded_key_an_earlier_day_shares(
+        string stored, int month, int day, bool daily, bool weekly)
+    {
+        using var world = new TestWorld(start: new DateTimeOffset(2026, month, day, 12, 0, 0, TimeSpan.Zero));
+
+        var record = world.NewPlayer()
+            .RestartWith(("Stamina", "120"), ("AttackNumber", "40"), ("CurrentDay", stored), ("Date/week", stored)).Wait(2).Record;
+
+        Assert.Equal((daily ? 0 : 120, weekly ? 0 : 40), (record.stamina, record.attackNumber));
+    }
+
     [Fact]
     public void Each_day_pays_its_own_reward_once_and_an_unreadable_day_pays_nothing()
     {
@@ -60,7 +81,7 @@ public class DailyTests
         for (int day = 0; day < week.Length; day++)
         {
             player.Sleep(day == 0 ? default : Day).Click("Attendance", "Ok");
-            Assert.True(player.Sees(player.Game.languageInfo.rewardReceived));
+            Assert.True(player.Sees(player.Game.languageInfo.rewardReceive));
             player.Click("Ok");
             Assert.Equal(player.Game.languageInfo.failedToAttendance, player.Alert);
             Assert.Equal(1, player.Record.questClear[(int)DailyQuest.Attendance]);

@@ -26,16 +26,21 @@ public class GiftTests
         Assert.Equal(BigNumber.Parse("123456789012345678901234567890"), record.money);
     }
 
-    [Fact]
-    public void A_claim_cut_short_by_a_crash_pays_nothing_twice()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_claim_cut_short_by_a_crash_pays_every_gift_once_or_leaves_the_inbox_as_it_was(bool claimLands)
     {
         using var world = new TestWorld();
         var player = world.NewPlayer().RestartWith(("GiftReward", new JsonArray(Gift("Dia", "30"), Gift("Topaz", "5"))));
+        var (dia, topaz) = (player.Record.dia, player.Record.topaz);
 
-        player.Click("Gift").CrashAfterFirstWrite(claimant => claimant.Click("GetAll")).Restart().Click("Gift", "GetAll");
+        player.Click("Gift").CrashAfterFirstWrite(claimant => claimant.Click("GetAll"), claimLands).Restart();
 
-        Assert.True(player.Record.dia <= 30 && player.Record.topaz <= 5, $"{player.Record.dia} dia, {player.Record.topaz} topaz");
-        Assert.Empty(player.Record.giftReward);
+        Assert.Equal(claimLands ? (dia + 30, topaz + 5, 0) : (dia, topaz, 2),
+            (player.Record.dia, player.Record.topaz, player.Record.giftReward.Count));
+        player.Click("Gift", "GetAll").Restart();
+        Assert.Equal((dia + 30, topaz + 5, 0), (player.Record.dia, player.Record.topaz, player.Record.giftReward.Count));
     }
 
     [Fact]

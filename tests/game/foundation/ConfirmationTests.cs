@@ -10,7 +10,7 @@ public sealed class ConfirmationTests
         using var world = new TestWorld();
         var player = world.NewPlayer().Click(way.Split(' '));
         player.Click(Command.Of(StoreTab.Gold), Command.Of(Command.Buy, 1));
-        Assert.Equal(player.Game.languageInfo.moneyLackInStore, player.Game.confirmation.alertNameText.Text);
+        Assert.Equal(player.Game.languageInfo.moneyLack, player.Game.confirmation.alertNameText.Text);
 
         player.Back().Wait(2);
 
@@ -36,5 +36,31 @@ public sealed class ConfirmationTests
             player.Back();
         player.Press(Key.Enter).Wait(0.1f);
         Assert.False(player.IsRunning);
+    }
+
+    [Fact]
+    public void Enter_never_deletes_the_account_but_presses_the_gold_way_on_of_a_full_screen()
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer();
+        var record = player.RecordPath;
+
+        player.Click("Profile", "Withdrawal").Press(Key.Enter).Wait(1);
+        Assert.True(player.Game.confirmation.alertObject.Shown);
+        Assert.True(world.Get(record).Exists);
+
+        player.Back().Back().RestartWith((RecordKeys.NormalBox, "1")).OpenStore(StoreTab.Boxes).Click(Command.Buy).WaitForCards();
+        Assert.False(player.Press(Key.Enter).Game.boxOpening.IsShown);
+
+        var newcomer = world.NewDevice().Click(Nodes.AndroidRoot).Press(Key.Enter);
+        Assert.True(newcomer.Game.signIn.privacyObject.Shown);
+
+        var result = player.Back().BackToVillage().Click("World", "Theme0", "Chapter0", Command.Ok, Command.Start).Fight().Game.result;
+        player.WaitUntil(() => result.Stars.nextObject.IsLive, "the way on").Press(Key.Enter).WaitForBoxes().Back().Wait(2);
+        Assert.False(player.Press(Key.Enter).Wait(1).Game.result.clearObject.Shown);
+
+        // A page whose gold button spends is left to a click.
+        player.RestartWith([("Money", "1000"), .. Stored.Scrolls(ScrollType.Equipment, 0, 7)]).OpenColleague().Click("Equip0", "Add0");
+        Assert.Equal(1000, (int)player.Press(Key.Enter).Wait(3).Record.money);
     }
 }

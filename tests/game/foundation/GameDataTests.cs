@@ -64,47 +64,12 @@ public sealed class GameDataTests
     [Fact]
     public void On_every_stage_the_party_and_every_enemy_can_come_to_blows()
     {
-        var stood = new List<string>();
-        foreach (int stage in Enumerable.Range(0, data.maxChapter * data.mapStage))
-        {
-            int theme = Enumerable.Range(0, data.themeList.Length)
-                .First(land => stage / data.mapStage < data.ChapterReturn(land));
-            var encounter = data.StageMapLoad(stage, theme, random, timeOfDay: 0);
-            var map = encounter.Map;
-            // Whatever the time of day makes of them, no obstacle is walked over.
-            map.Obstacles.ForEach(obstacle => map.mapLoad[obstacle.Cell] = "ob0-");
-            var free = new Battlefield(map).FreeCells();
-            var boss = encounter.bossStage == BossStage.Theme ? encounter.monsterVector[^1] : (RoadMoveVector?)null;
-            var footprint = boss is { } held ? data.Grid.Footprint(held, BossStage.Theme) : [];
-            List<RoadMoveVector> starts = encounter.heroVector.Length > 0 ? [.. encounter.heroVector] : free;
-            List<RoadMoveVector> enemies = [.. free.Except(footprint)];
+        var stood = Enumerable.Range(0, data.maxChapter * data.mapStage).SelectMany(stage =>
+            StageMeeting.PairsApart(data, data.StageMapLoad(stage, StageMeeting.ThemeOf(data, stage), random, timeOfDay: 0))
+                .Select(pair => $"stage {stage}: {pair}")).ToList();
 
-            foreach (var start in Representatives(map, starts))
-            {
-                stood.AddRange(enemies.Where(enemy => enemy != start && !Meeting.CanMeet(map, start, enemy))
-                    .Select(enemy => $"stage {stage}: {Name(start)} and {Name(enemy)}"));
-                if (boss is { } anchor && !Meeting.CanMeet(map, start, anchor, BossStage.Theme))
-                    stood.Add($"stage {stage}: {Name(start)} and the boss");
-                if (encounter.bossStage == BossStage.Middle && !enemies.Exists(cell => data.Grid.HasRoomForMiddleBoss(cell,
-                        free.Contains) && Meeting.CanMeet(map, start, cell, BossStage.Middle)))
-                    stood.Add($"stage {stage}: {Name(start)} and the middle boss");
-            }
-        }
         Assert.True(stood.Count == 0, $"{stood.Count} pairs of cells never meet, in {stood.DistinctBy(pair => pair.Split(':')[0])
             .Count()} stages: {string.Join("; ", stood.Take(5))}");
-
-        static string Name(RoadMoveVector cell) => $"{cell.roadY}-{cell.roadX}";
-
-        // One start of each part of the map that colleagues can walk through.
-        static IEnumerable<RoadMoveVector> Representatives(BattleMap map, List<RoadMoveVector> starts)
-        {
-            var seen = new HashSet<RoadMoveVector>();
-            foreach (var start in starts.Where(seen.Add))
-            {
-                seen.UnionWith(Meeting.Walk(map, start, Side.Colleague));
-                yield return start;
-            }
-        }
     }
 
     [Fact]

@@ -85,7 +85,7 @@ public sealed class DuelTests : WorldTest
             ("Battle/Colleague/0/skillReservation/0", "3"), ("Battle/Colleague/0/skillReservation/2", "0"),
             ("Battle/Colleague/0/statExp/0", "\"x\""), ("Battle/Equipment/0", null),
             ("Battle/Equipment/0/4/equipmentLv", "2000000000"),
-            ("Battle/EquipRelics/0", "4"), ("Relics/0/socket/1", null), ("Relics/0/rating", "9"),
+            ("Battle/EquipRelics/1", "4"), ("Relics/0/socket/1", null), ("Relics/0/rating", "9"),
             ("Relics/0/effectAbility", "1000000"),
         ];
         world.Set(Brackets, null);
@@ -106,6 +106,23 @@ public sealed class DuelTests : WorldTest
 
         world.Set(DatabasePath.Parse($"{info}/Battle/Colleague/0/statExp/0"), "1E-999999");
         Assert.True(player.Click("Multi").CanClick("Monster2"));
+        Assert.Equal(40, player.App.serverLogin.targetBuffAbility.damage);
+    }
+
+    [Theory]
+    [InlineData("4")]
+    [InlineData(null)]
+    public void A_rival_whose_list_of_equipped_relics_disagrees_with_their_marks_is_fought_with_the_marked_one(string? listed)
+    {
+        world.Set(Brackets, null);
+        var rival = world.NewPlayer("Ash")
+            .RestartWith([.. Stored.Relics(Stored.Relic(Rating.Rare, equipped: true, strength: 40))]).RestartAsDuellist();
+        rival.Quit();
+        world.Set(rival.RecordPath / Nodes.Info / "Battle" / "EquipRelics" / 0, listed is null ? null : JsonNode.Parse(listed));
+
+        var player = world.NewPlayer().RestartAsDuellist().Click("Cartel", "Multi");
+
+        Assert.True(player.CanClick("Monster2"));
         Assert.Equal(40, player.App.serverLogin.targetBuffAbility.damage);
     }
 

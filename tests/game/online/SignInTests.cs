@@ -115,6 +115,31 @@ public sealed class SignInTests : WorldTest
     }
 
     [Fact]
+    public void A_device_that_quits_as_it_wakes_leaves_what_another_did_meanwhile()
+    {
+        var sleeper = SignedUp().Wait(4);
+        sleeper.IsSuspended = true;
+        var second = AtForm(Password).Click(Command.SignIn).Wait(4);
+        second.Game.ChangeDia(40);
+        var record = second.RecordPath;
+        second.Quit();
+        string stored = Unclaimed();
+
+        sleeper.IsSuspended = false;
+        sleeper.Wait(0.5f).Game.ChangeDia(2);
+        sleeper.Quit();
+
+        Assert.Equal(stored, Unclaimed());
+
+        string Unclaimed()
+        {
+            var rest = world.Get(record).ToJson()!.AsObject();
+            rest.Remove(RecordKeys.Id);
+            return rest.ToJsonString();
+        }
+    }
+
+    [Fact]
     public void A_name_goes_to_one_player_only_and_must_be_one_key()
     {
         Player[] rivals = [Nameless(), Nameless()];
@@ -126,7 +151,9 @@ public sealed class SignInTests : WorldTest
         var loser = Assert.Single(rivals, rival => rival.Record.userName == "");
         Assert.Equal(loser.Game.languageInfo.nameAlreadyExists, loser.Type("Name", "Ann").Click(Command.Ok).Alert);
         Assert.Equal(loser.Game.languageInfo.illegalName, loser.Type("Name", "Ann/x").Click(Command.Ok).Alert);
-        Assert.Equal(loser.Game.languageInfo.nameEmpty, loser.Type("Name", "  ").Click(Command.Ok).Alert);
+        // An empty name is ignored without a word.
+        Assert.Null(loser.Wait(5).Type("Name", "  ").Click(Command.Ok).Wait(1).Alert);
+        Assert.True(loser.Game.nameEntry.nameObject.Shown);
         Assert.Equal(winner.App.serverLogin.userId, world.Get(TestWorld.Root / Nodes.Name / "Ann").Text);
         Assert.Equal("한글 [1]", loser.Back().Type("Name", "한글 [1]").Click(Command.Ok).Restart().Record.userName);
     }
@@ -186,13 +213,16 @@ public sealed class SignInTests : WorldTest
         Assert.True(player.Settle().CanClick(Nodes.GlobalRoot));
     }
 
-    [Fact]
-    public void The_back_key_quits_a_boot_that_waits_for_a_server()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(16)]
+    public void The_back_key_quits_a_boot_that_waits_for_a_server_with_nothing_to_save(float seconds)
     {
         world.StopServer();
-        var player = world.NewDevice().Wait(16).Send(input => input.PressKey(Key.Escape)).Wait(0.1f);
+        var player = world.NewDevice().Wait(seconds).Send(input => input.PressKey(Key.Escape)).Wait(0.1f);
 
         Assert.False(player.IsRunning);
+        Assert.False(player.Services.IsWriting || player.App.serverLogin.IsHoldingWrites);
     }
 
     [Theory]

@@ -20,6 +20,21 @@ public sealed class HeroWindowTests : WorldTest
         Assert.Equal((int)(1000 - 50 - 2 * 65 - 3 * 84.5), (int)player.Record.money);
     }
 
+    [Theory]
+    [InlineData("English", "Wren has raised their hero's ", "Hero's Royal Box")]
+    [InlineData("Spanish", " de su héroe al nivel 4!", "Cofre real del héroe")]
+    public void The_news_and_the_store_call_the_hero_by_no_second_name(string language, string news, string box)
+    {
+        var player = world.NewPlayer("Wren").RestartWith([("Money", "1000"), .. Stored.Scrolls(ScrollType.Equipment, 0, 7)])
+            .Click(Command.Option, Command.Language, Command.Language + language, Command.Back);
+
+        // The herald's line names the player, and the hero by words that fit it.
+        Assert.True(player.OpenColleague().Click("Equip0", "Full", "Ok").Wait(3).Sees(news));
+
+        player.OpenStore(StoreTab.Boxes).ClickNth(Command.Pieces, 1);
+        Assert.True(player.Sees(box));
+    }
+
     [Fact]
     public void The_slider_chooses_how_far_a_skill_is_raised()
     {

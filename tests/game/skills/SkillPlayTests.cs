@@ -109,5 +109,43 @@ public sealed class SkillPlayTests : PlayerTest
         Assert.Equal(6, Game.battleScore.missionTurnCount);
     }
 
+    [Fact]
+    public void A_click_goes_to_the_unit_drawn_there_and_the_one_in_front_where_two_overlap()
+    {
+        const int Spacing = 3;
+        player.StartSparring(Stage, Healer, Hero);
+        player.Surround(Game.monsterBattleList.Take(3).Append(Game.colleagueBattleList[1]));
+        player.ArmSkill(0);
+        var units = Game.battlefield.Units.ToList();
+        var strikes = units.ToDictionary(unit => unit.battleInfo.characterUI.Node.Children
+            .Select(part => part.Find<Button>()).OfType<Button>().First(), unit => unit);
+        var boxes = units.ConvertAll(unit => unit.battleInfo.characterUI.Node.CanvasBox);
+        var least = boxes.Select(box => box.Min).Aggregate(Vector2.Min);
+        var most = boxes.Select(box => box.Max).Aggregate(Vector2.Max);
+
+        var (struck, elsewhere) = (0, new List<string>());
+        for (float x = least.X; x < most.X; x += Spacing)
+            for (float y = least.Y; y < most.Y; y += Spacing)
+            {
+                var point = new Vector2(x, y);
+                var receiver = player.Host.Input.ReceiverAt<IClicked>(point);
+                if (receiver is not Button button || !strikes.TryGetValue(button, out var unit))
+                    continue;
+                // The picture of whichever unit is drawn nearest the viewer at that point.
+                var drawn = player.Host.Input.RayTest(point)
+                    .Select(hit => units.Find(other => other.battleInfo.characterUI == hit))
+                    .FirstOrDefault(other => other is not null);
+                if (drawn == unit)
+                    struck++;
+                else
+                    elsewhere.Add($"{point}: {NameOf(unit)} over {(drawn is null ? "nothing" : NameOf(drawn))}");
+            }
+
+        Assert.True(struck > 0);
+        Assert.Empty(elsewhere);
+
+        static string NameOf(GameManager.BattleData unit) => unit.battleInfo.characterUI.Node.Name;
+    }
+
     static bool IsHurt(GameManager.BattleData unit) => unit.hp < UntouchedHp;
 }

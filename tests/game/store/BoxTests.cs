@@ -76,7 +76,7 @@ public sealed class BoxTests : StoreTest
 
         Shelf();
         player.Click(Command.Buy);
-        Assert.Equal(Texts.moneyLackInStore, Question);
+        Assert.Equal(Texts.moneyLack, Question);
 
         world.Clock.Advance(TimeSpan.FromDays(days));
         player.Wait(2);

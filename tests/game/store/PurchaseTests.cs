@@ -41,12 +41,12 @@ public sealed class PurchaseTests : StoreTest
             (RecordKeys.BuyTime0, tomorrow), (RecordKeys.BuyTime1, tomorrow),
             .. Stored.Scrolls(ScrollType.Skill, column: 2, 0, 7)]);
 
-        Assert.Equal(Texts.moneyLackInStore, Offer());
+        Assert.Equal(Texts.moneyLack, Offer());
         player.Click(Command.Ok);
         Assert.Equal((StoreTab.Dia, price - 1, false), (Game.store.Tab, Balance(), goods.Arrived()));
 
         Earn(8);
-        Assert.NotEqual(Texts.moneyLackInStore, Offer());
+        Assert.NotEqual(Texts.moneyLack, Offer());
         Assert.Equal($"{price}", Game.confirmation.price.Amount.Text);
         player.Click(Command.Back);
         Assert.Equal((price + 7, false), (Balance(), goods.Arrived()));
@@ -55,7 +55,7 @@ public sealed class PurchaseTests : StoreTest
         Offer();
         Earn(-8);
         player.Click(Command.Ok);
-        Assert.Equal((Texts.moneyLackInStore, price - 1, false), (Question, Balance(), goods.Arrived()));
+        Assert.Equal((Texts.moneyLack, price - 1, false), (Question, Balance(), goods.Arrived()));
         Assert.Empty(Events(Spent));
 
         Earn(1);
@@ -115,7 +115,7 @@ public sealed class PurchaseTests : StoreTest
     {
         world.NewPlayer("Robin");
         player.RestartWith((RecordKeys.Topaz, "19")).OpenStore(StoreTab.Items).Click(Buy(Offers.NameChangeEntry));
-        Assert.Equal(Texts.moneyLackInStore, Question);
+        Assert.Equal(Texts.moneyLack, Question);
 
         Game.ChangeTopaz(1);
         player.Click(Command.Back, Buy(Offers.NameChangeEntry), Command.Back, Buy(Offers.NameChangeEntry));

@@ -101,12 +101,15 @@ sealed class Tactician(Player player, bool forStars)
 
     bool BreakThrough() => Choose(Command.Attack, cells => cells);
 
-    /// <summary>Opens an action, and clicks the first of its cells that is wanted, if any is.</summary>
+    /// <summary>
+    /// Opens an action, and clicks the first of its cells that is wanted, if any is: one whose marker a click reaches
+    /// as the board stands, if one does, since a unit drawn in front may hide a marker whole.
+    /// </summary>
     bool Choose(string action, Func<List<RoadMoveVector>, IEnumerable<RoadMoveVector>> wanted)
     {
-        if (wanted(player.Click(action).OfferedCells()).ToList() is not [var cell, ..])
+        if (wanted(player.Click(action).OfferedCells()).ToList() is not [var first, ..] cells)
             return false;
-        player.Click(cell);
+        player.Click(cells.FirstOrDefault(cell => player.CanClick(Command.Of(cell)), first));
         return true;
     }
 }

@@ -53,14 +53,48 @@ public sealed partial class Player
         return [.. Game.map.Grid.Cells.Where(cell => names.Contains(Command.Of(cell)))];
     }
 
-    /// <summary>Clicks a cell's marker, after dragging the board until it is in view.</summary>
+    /// <summary>
+    /// Clicks a cell's marker, or the picture of the unit that stands for it, after dragging the board until one is in view.
+    /// </summary>
     public Player Click(RoadMoveVector cell)
     {
         const int MostDrags = 8;
         const float DragShare = 0.25f;
         var board = Game.battleScreen.Board;
-        for (int drags = 0; drags < MostDrags && !Settle().CanClick(Command.Of(cell)); drags++)
-            Drag(Vector2.Zero, -DragShare * board.Node.ToCanvas(board.mapVector[cell])).Wait(0.5f);
-        return Click(Command.Of(cell));
+        Node? way = null;
+        for (int drags = 0; (way = WayTo(cell)) is null && drags < MostDrags; drags++)
+            DragBoard(-DragShare * board.Node.ToCanvas(board.mapVector[cell]));
+        return way is null ? Click(Command.Of(cell)) : Click(way);
+    }
+
+    /// <summary>The cell's marker, or the body of a unit whose click goes to that marker, if a click can reach either.</summary>
+    Node? WayTo(RoadMoveVector cell)
+    {
+        string marker = Command.Of(cell);
+        var board = Game.battleScreen.Board;
+        var standing = Game.colleagueBattleList.Concat(Game.monsterBattleList)
+            .Where(unit => board.MarkerUnder(unit)?.Node.Name == marker).Select(unit => unit.battleInfo.characterUI.Node.Name)
+            .ToHashSet();
+        return Settle().Host.Root.LiveTree()
+            .Where(node => (node.Name == marker || standing.Contains(node.Name)) && node.Find<Button>() is not null)
+            .FirstOrDefault(node => Host.Input.PointOn(node) is not null);
+    }
+
+    /// <summary>Drags the board by that much, from a point where no control is, for longer than a tap lasts.</summary>
+    void DragBoard(Vector2 by)
+    {
+        const float Seconds = 0.4f;
+        const int Steps = 8;
+        const float Spacing = 40;
+        // Rings of points around the middle, nearest first.
+        var from = Enumerable.Range(0, (int)(Host.CanvasSize.Y / 2 / Spacing))
+            .SelectMany(ring => Enumerable.Range(-ring, 2 * ring + 1)
+                .SelectMany(step => new[] { new Vector2(step, -ring), new(step, ring), new(-ring, step), new(ring, step) }))
+            .Select(place => place * Spacing)
+            .FirstOrDefault(point => Host.Root.Contains(point + by) && Host.Input.RayTest(point).Count == 0);
+        Send(input => input.MoveTo(from), input => input.Press());
+        for (int step = 1; step <= Steps; step++)
+            Wait(Seconds / Steps).Send(input => input.MoveTo(from + by * step / Steps));
+        Send(input => input.Release()).Wait(0.5f);
     }
 }

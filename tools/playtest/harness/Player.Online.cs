@@ -8,9 +8,11 @@ public sealed partial class Player
 
     /// <summary>
     /// Does what <paramref name="act"/> does while the server is down, and then leaves the record as a crash between
-    /// its first two writes would: the game is killed, and the server keeps the first write alone.
+    /// its first two messages would: the game is killed, and the server keeps the first write alone, with those that
+    /// were sent in one message with it.
     /// </summary>
-    public Player CrashAfterFirstWrite(Action<Player> act)
+    /// <param name="firstLands">False for a crash before even the first message reached the disk.</param>
+    public Player CrashAfterFirstWrite(Action<Player> act, bool firstLands = true)
     {
         var record = RecordPath;
         var writes = new List<Request>();
@@ -24,8 +26,8 @@ public sealed partial class Player
         act(this);
         Kill();
         world.StartServer();
-        var first = writes[0];
-        world.Set(DatabasePath.Of(first.Path!), first.Value is null ? null : JsonNode.Parse(first.Value));
+        foreach (var write in writes.Take(firstLands ? writes.TakeWhile(Services.IsJoinedToNext).Count() + 1 : 0))
+            world.Set(DatabasePath.Of(write.Path!), write.Value is null ? null : JsonNode.Parse(write.Value));
         return this;
     }
 

@@ -121,6 +121,14 @@ sealed class RealWindow : IDisposable
     public Snapshot Get(DatabasePath path) => Snapshot.Parse("", Run(
         "dotnet", typeof(Backend.Server).Assembly.Location, "get", $"{path}", "--data", Path.Combine(profile, "server")));
 
+    /// <summary>Stops the game for that long, as a computer's sleep would.</summary>
+    public void Stop(TimeSpan time)
+    {
+        Run("kill", "-STOP", $"{game.Id}");
+        Thread.Sleep(time);
+        Run("kill", "-CONT", $"{game.Id}");
+    }
+
     /// <summary>Asks it to end, as a shutdown of the machine would.</summary>
     public void Terminate() => Run("kill", $"{game.Id}");
 

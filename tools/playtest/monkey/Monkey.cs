@@ -70,7 +70,8 @@ public sealed partial class Monkey
     }
 
     bool IsHome() => Game is { gameState: GameState.Play } game && game.village.villageObject.Shown
-        && !game.covers.networkObject.Shown && !player.Services.IsBusy && player.CanClick(Command.Character);
+        && !game.covers.networkObject.Shown && !player.Services.IsBusy && !player.App.serverLogin.IsHoldingWrites
+        && player.CanClick(Command.Character);
 
     void StepHomeward()
     {

@@ -1,11 +1,13 @@
 using System.CommandLine;
+using System.Text.Json.Nodes;
 using Stepstone.Desktop;
 
 namespace Stepstone.Playtest;
 
 /// <summary>
 /// Plays the real window as a new user would, quits, and looks at what a restart finds: there it fills the screen and
-/// goes back, and answers the question to quit with Enter.
+/// goes back, and answers the question to quit with Enter. A game that dozed names its player as it wakes and quits
+/// at once, while it still holds that write.
 /// </summary>
 static class WindowVerb
 {
@@ -15,6 +17,9 @@ static class WindowVerb
     const int FastestChoice = 1;
 
     static readonly TimeSpan BattlePatience = TimeSpan.FromMinutes(10);
+
+    /// <summary>Longer than a frame gap that the game takes for a sleep.</summary>
+    static readonly TimeSpan Doze = TimeSpan.FromSeconds(4);
 
     public static Verb Create()
     {
@@ -33,9 +38,13 @@ static class WindowVerb
         };
         var rounds = new Option<int>("--rounds") { Description = "How many times to play.", DefaultValueFactory = _ => 1 };
         var log = new Option<FileInfo?>("--log") { Description = "Keep the game's debug log in this file." };
+        var doze = new Option<bool>("--doze")
+        {
+            Description = "Stop the game a while after naming the player, then claim the day's attendance and quit at once.",
+        };
         var command = new Verb("window", "Play the real window on the X display, with xdotool.")
         {
-            game, width, email, stage, software, baseline, rounds, log,
+            game, width, email, stage, software, baseline, rounds, log, doze,
         };
         command.SetAction(given =>
         {
@@ -52,7 +61,7 @@ static class WindowVerb
                 }
                 var profile = Directory.CreateTempSubdirectory("stepstone-");
                 played.Add(Play(() => new(given.GetRequiredValue(game), profile.FullName, given.GetValue(width), copy, flags),
-                    given.GetValue(email), given.GetValue(stage)));
+                    given.GetValue(email), given.GetValue(stage), given.GetValue(doze)));
                 profile.Delete(recursive: true);
             }
             if (bare.Count == 0)
@@ -64,12 +73,14 @@ static class WindowVerb
         return command;
     }
 
-    static FrameFigures Play(Func<RealWindow> launch, bool byEmail, bool stage)
+    static FrameFigures Play(Func<RealWindow> launch, bool byEmail, bool stage, bool doze)
     {
         using var first = launch();
         var record = Join(first, byEmail);
         if (stage)
             WinFirstStage(first, record);
+        if (doze)
+            AttendOnWaking(first, record);
         long memory = first.PeakMegabytes;
         first.Terminate();
         string frames = first.AwaitExit();
@@ -80,7 +91,7 @@ static class WindowVerb
         second.Await(GameStart);
         var villageAfter = second.Age;
         var stored = second.Get(record);
-        if (stored[Nodes.Info][Nodes.State][Nodes.Name].Text != PlayerName || StageOf(stored) != (stage ? 1 : 0))
+        if (NameOf(stored) != PlayerName || StageOf(stored) != (stage ? 1 : 0) || (doze && !HasAttended(stored)))
             throw new PlaytestException($"After a restart the record is {stored}");
         var (windowed, screen) = second.Geometry;
         SwitchScreen(second, "F11", "full", screen);
@@ -185,5 +196,22 @@ static class WindowVerb
         }
     }
 
+    /// <summary>Stops the game as a sleep would, and claims the day's attendance as it wakes: the quit finds that held.</summary>
+    static void AttendOnWaking(RealWindow window, DatabasePath record)
+    {
+        for (var deadline = window.Age + TimeSpan.FromSeconds(30); NameOf(window.Get(record)) != PlayerName;)
+        {
+            if (window.Age > deadline)
+                throw new PlaytestException("The player's name was never stored.");
+        }
+        window.Stop(Doze);
+        window.Click(Command.Attendance, Command.Ok);
+    }
+
     static int? StageOf(Snapshot record) => record[RecordKeys.Stage(Difficulty.Normal)].Integer;
+
+    static string? NameOf(Snapshot record) => record[Nodes.Info][Nodes.State][Nodes.Name].Text;
+
+    static bool HasAttended(Snapshot record) =>
+        record[RecordKeys.Date].ToJson()?["attendance"] is JsonObject days && days.Any(day => $"{day.Value}" == "1");
 }

@@ -14,9 +14,7 @@ public static class MapDraws
     public static bool IsInner(BattleMap map, RoadMoveVector cell) =>
         map.mapLoad[cell] is not (CellCode.RowEnd or CellCode.Blocked);
 
-    /// <summary>
-    /// Random heights in which every two neighbours are within a step, so that no cliff parts the two sides for good.
-    /// </summary>
+    /// <summary>Random heights, each drawn again once when it stands two steps from the cell above it.</summary>
     public static void Heights(BattleMap map, RandomSource random)
     {
         foreach (var cell in map.Grid.Cells.Where(cell => IsInner(map, cell)))
@@ -24,21 +22,7 @@ public static class MapDraws
             int height = random.Range(0, BattleMap.MaxHeight + 1);
             if (cell.roadY > 0 && Math.Abs(height - map.mapHeight[cell with { roadY = cell.roadY - 1 }]) > 1)
                 height = height == 0 ? random.Range(1, BattleMap.MaxHeight + 1) : random.Range(0, BattleMap.MaxHeight);
-            // Kept apart from the draws, so that the same draws still place the obstacles where they were.
-            foreach (var neighbour in SetNeighbours(map, cell))
-                height = Math.Clamp(height, map.mapHeight[neighbour] - 1, map.mapHeight[neighbour] + 1);
             map.mapHeight[cell] = height;
-        }
-    }
-
-    /// <summary>The neighbours whose heights are settled when a cell is drawn: those below, and the row ends above.</summary>
-    static IEnumerable<RoadMoveVector> SetNeighbours(BattleMap map, RoadMoveVector cell)
-    {
-        for (var diagonal = Diagonal.DownLeft; diagonal <= Diagonal.UpRight; diagonal++)
-        {
-            if (map.Grid.Along(cell, diagonal) is { } next && map.Grid.IsInRow(next)
-                && (next.roadY < cell.roadY || !IsInner(map, next)))
-                yield return next;
         }
     }
 
@@ -46,7 +30,7 @@ public static class MapDraws
     public static void Obstacles(BattleMap map, bool debuff, RandomSource random, int timeOfDay)
     {
         var candidates = map.Grid.Cells.Where(cell => IsInner(map, cell)).ToList();
-        var cells = LeavingAllJoined(map, random.Take(candidates, random.Range(FewestObstacles, MostObstacles + 1)));
+        var cells = random.Take(candidates, random.Range(FewestObstacles, MostObstacles + 1));
         var kinds = new List<int>();
         while (debuff && kinds.Count < random.Range(1, MostDebuffObstacles + 1))
             kinds.Add(random.Range(CellCode.FirstDebuffKind, CellCode.FirstDebuffKind + CellCode.DebuffCount));
@@ -59,24 +43,6 @@ public static class MapDraws
                 : random.Pick(map.obstaclesKindList));
         map.Obstacles.AddRange(cells.Zip(kinds, (cell, kind) => new Obstacle(cell, kind)));
         map.obstaclesKindList.AddRange(debuffKinds);
-    }
-
-    /// <summary>
-    /// The cells of those obstacles that leave every free cell within walking distance of every other, in their order.
-    /// An obstacle that would wall a cell in is left out, so that nobody is put where the other side cannot come.
-    /// </summary>
-    static List<RoadMoveVector> LeavingAllJoined(BattleMap map, List<RoadMoveVector> cells)
-    {
-        var free = map.Grid.Cells.Where(cell => IsInner(map, cell)).ToHashSet();
-        var kept = new HashSet<RoadMoveVector>();
-        foreach (var cell in cells)
-        {
-            kept.Add(cell);
-            var rest = free.Except(kept).ToList();
-            if (rest.Count > 0 && Meeting.Walk(map, rest[0], Side.Colleague, taken: kept).Count < rest.Count)
-                kept.Remove(cell);
-        }
-        return [.. cells.Where(kept.Contains)];
     }
 
     public static void ObstacleCodes(BattleMap map, int theme, RandomSource random) =>
@@ -94,6 +60,7 @@ public static class MapDraws
     public static void Quake(BattleMap map, IReadOnlyList<RoadMoveVector> colleagues, RandomSource random)
     {
         Heights(map, random);
+        Meeting.Join(map, mayLeaveOut: false);
         if (colleagues.Count < 2)
             return;
         var pit = random.Pick(colleagues);

@@ -26,7 +26,7 @@ public static class Meeting
         return reached;
 
         bool CanStep(RoadMoveVector at, RoadMoveVector to) => boss == BossStage.Middle
-            ? map.Grid.HasRoomForMiddleBoss(to, cell => IsOpenFor(map, cell, Side.Monster))
+            ? map.Grid.HasRoomForMiddleBoss(to, cell => IsOpenFor(map, cell, Side.Monster) && taken?.Contains(cell) != true)
             : IsOpenFor(map, to, side) && taken?.Contains(to) != true && map.IsWithinAStep(at, to);
     }
 
@@ -50,6 +50,106 @@ public static class Meeting
         }
         return false;
     }
+
+    /// <summary>
+    /// Mends a drawn map on which a colleague and an enemy standing somewhere could never come to blows, one change at
+    /// a time and only while it helps: the height of one cell, else one obstacle left out. It draws nothing, so the draws
+    /// after it fall as they would on the map as drawn.
+    /// </summary>
+    /// <param name="boss">A middle boss must meet the party too; it may start wherever it has room.</param>
+    /// <param name="mayLeaveOut">Whether obstacles may go: only before the battle shows them.</param>
+    public static void Join(BattleMap map, bool mayLeaveOut, BossStage boss = BossStage.None)
+    {
+        for (int apart = PairsApart(map, boss); apart > 0;)
+        {
+            var (mend, left) = Best(map, boss, HeightMends(map)) is var height && (height.left < apart || !mayLeaveOut)
+                ? height : Best(map, boss, Clearings(map));
+            if (mend is null || left >= apart)
+                return;
+            mend(map);
+            apart = left;
+        }
+    }
+
+    /// <summary>
+    /// How many pairs of a colleague's cell and an enemy's cell never meet, obstacles closed whatever their kind.
+    /// Each side walks its own parts of the map; two parts meet where two of their cells touch within a step.
+    /// </summary>
+    public static int PairsApart(BattleMap map, BossStage boss = BossStage.None)
+    {
+        var taken = map.Obstacles.Select(obstacle => obstacle.Cell).ToHashSet();
+        var stands = map.Grid.Cells.Where(cell => map.mapLoad[cell] == CellCode.Free && !taken.Contains(cell)).ToHashSet();
+        var colleagueParts = Parts(map, stands, Side.Colleague, BossStage.None, taken);
+        var enemyParts = Parts(map, stands, Side.Monster, BossStage.None, taken);
+        int apart = colleagueParts.Sum(colleagues => enemyParts
+            .Where(enemies => !colleagues.Any(cell => Touches(map, cell, enemies, withinAStep: true)))
+            .Sum(enemies => colleagues.Count * enemies.Count(stands.Contains)));
+        if (boss != BossStage.Middle)
+            return apart;
+        // The boss strikes from any cell of its footprint, at any height.
+        var roomy = stands.Where(cell => map.Grid.HasRoomForMiddleBoss(cell, stands.Contains)).ToHashSet();
+        var struck = Parts(map, roomy, Side.Monster, boss, taken).SelectMany(anchors => anchors)
+            .SelectMany(anchor => map.Grid.Footprint(anchor, boss)).ToHashSet();
+        return apart + colleagueParts.Where(colleagues => !colleagues.Any(cell => Touches(map, cell, struck, withinAStep: false)))
+            .Sum(colleagues => colleagues.Count);
+    }
+
+    static List<HashSet<RoadMoveVector>> Parts(
+        BattleMap map, HashSet<RoadMoveVector> starts, Side side, BossStage boss, HashSet<RoadMoveVector> taken)
+    {
+        var parts = new List<HashSet<RoadMoveVector>>();
+        foreach (var cell in starts.Where(cell => !parts.Exists(part => part.Contains(cell))))
+            parts.Add(Walk(map, cell, side, boss, taken));
+        return parts;
+    }
+
+    static bool Touches(BattleMap map, RoadMoveVector cell, HashSet<RoadMoveVector> part, bool withinAStep)
+    {
+        foreach (var diagonal in BattleGrid.Diagonals)
+        {
+            if (map.Grid.Along(cell, diagonal) is { } next && part.Contains(next) && (!withinAStep || map.IsWithinAStep(cell, next)))
+                return true;
+        }
+        return false;
+    }
+
+    static bool IsBesideACliff(BattleMap map, RoadMoveVector cell)
+    {
+        foreach (var diagonal in BattleGrid.Diagonals)
+        {
+            if (map.Grid.Along(cell, diagonal) is { } next && map.Grid.IsInRow(next) && !map.IsWithinAStep(cell, next))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The change that leaves the fewest pairs apart, the first of those in the order given.</summary>
+    static (Action<BattleMap>? mend, int left) Best(
+        BattleMap map, BossStage boss, IEnumerable<(Action<BattleMap> mend, Action<BattleMap> undo)> mends)
+    {
+        (Action<BattleMap>? mend, int left) best = (null, int.MaxValue);
+        foreach (var (mend, undo) in mends)
+        {
+            mend(map);
+            if (PairsApart(map, boss) is var left && left < best.left)
+                best = (mend, left);
+            undo(map);
+        }
+        return best;
+    }
+
+    // Only a cell two steps from a neighbour can join anything: a change to any other only parts cells.
+    static IEnumerable<(Action<BattleMap>, Action<BattleMap>)> HeightMends(BattleMap map) =>
+        from cell in map.Grid.Cells.Where(cell => map.mapLoad[cell] == CellCode.Free && IsBesideACliff(map, cell)).ToList()
+        let was = map.mapHeight[cell]
+        from height in Enumerable.Range(0, BattleMap.MaxHeight + 1).Where(height => height != was)
+        select ((Action<BattleMap>)(map => map.mapHeight[cell] = height), (Action<BattleMap>)(map => map.mapHeight[cell] = was));
+
+    static IEnumerable<(Action<BattleMap>, Action<BattleMap>)> Clearings(BattleMap map) =>
+        from obstacle in map.Obstacles.ToList()
+        let at = map.Obstacles.IndexOf(obstacle)
+        select ((Action<BattleMap>)(map => map.Obstacles.Remove(obstacle)),
+            (Action<BattleMap>)(map => map.Obstacles.Insert(at, obstacle)));
 
     static bool IsOpenFor(BattleMap map, RoadMoveVector cell, Side side) =>
         map.Grid.IsInRow(cell) && (side == Side.Colleague ? CellCode.IsGround(map.mapLoad[cell]) : CellCode.IsOpen(map.mapLoad[cell]));

@@ -50,9 +50,11 @@ public sealed partial class XmlParse
         map.obstaclesKindList.AddRange(data.All("Obstacles/Value").Select(kind => (int)kind));
         MapDraws.Heights(map, random);
         MapDraws.Obstacles(map, debuff, random, timeOfDay);
+        var boss = place == mapStage - 1 ? BossStage.Middle : BossStage.None;
+        Meeting.Join(map, mayLeaveOut: true, boss);
         return new(map)
         {
-            bossStage = place == mapStage - 1 ? BossStage.Middle : BossStage.None,
+            bossStage = boss,
             monsterKindList =
                 [.. data.Elements("MonsterVector").SelectMany(group => Enumerable.Repeat(KindOf(group), group.Int("Number")))],
         };
@@ -68,6 +70,7 @@ public sealed partial class XmlParse
         var map = new BattleMap(Grid);
         MapDraws.Heights(map, random);
         MapDraws.Obstacles(map, debuff: false, random, timeOfDay);
+        Meeting.Join(map, mayLeaveOut: true);
         return map;
     }
 
@@ -76,6 +79,7 @@ public sealed partial class XmlParse
     {
         var map = new BattleMap(Grid);
         MapDraws.Heights(map, random);
+        Meeting.Join(map, mayLeaveOut: false);
         return new(map)
         {
             heroVector = Formation(Side.Colleague, deploymentType),

@@ -22,7 +22,7 @@ public sealed partial class GameManager
         MissionKind.Clear => "0 / 1",
         MissionKind.Turn when battleScore.missionTurnCount > 0 => TurnText,
         MissionKind.Point => $"{LeaderOf(mission)}: {ShareText(DeployedKinds.IndexOf(mission.missionValue))}",
-        _ => $"{mission.ShownCount(battleScore)} / {mission.missionValue}",
+        _ => $"{mission.Count(battleScore)} / {mission.missionValue}",
     };
 
     string LeaderOf(Mission mission) => ColleagueName(mission.missionValue, resourceInfo.userName);

@@ -34,14 +34,6 @@ public sealed record Mission(XmlParse.MissionInfo Row, int missionValue, bool Ea
         _ => 0,
     };
 
-    /// <summary>
-    /// The count as the player reads it against the goal. A goal to reach shows no more than itself once it is reached,
-    /// since "2 / 1" would read as something broken.
-    /// </summary>
-    public int ShownCount(BattleScore score) => Kind is MissionKind.Maintain || Kind is MissionKind.Kill && !Row.info
-        ? Math.Min(Count(score), missionValue)
-        : Count(score);
-
     /// <summary>A stage's missions, the same every time for the same party. The first is always the table's first row.</summary>
     /// <param name="candidates">The kinds of the owned colleagues that this theme counts on.</param>
     public static List<Mission> Draw(

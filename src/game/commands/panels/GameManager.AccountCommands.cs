@@ -42,13 +42,8 @@ public sealed partial class GameManager
 
     void NameCommand(Command command)
     {
-        if (!command.Is(Command.Ok))
+        if (!command.Is(Command.Ok) || nameEntry.nameInputField.Text.Trim() is not { Length: > 0 } name)
             return;
-        if (nameEntry.nameInputField.Text.Trim() is not { Length: > 0 } name)
-        {
-            AlertInfo(languageInfo.nameEmpty);
-            return;
-        }
         AskServer(store.Node.Shown ? () => serverLogin.AddNameChange(name) : () => serverLogin.AddName(name));
         nameEntry.nameInputField.Text = "";
     }

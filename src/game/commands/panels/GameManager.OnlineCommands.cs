@@ -48,7 +48,7 @@ public sealed partial class GameManager
             case Command.Icon: ChooseIcon(command.Control.SiblingIndex); break;
             case Command.Profile: OpenIconChooser(); break;
             case Command.SignOut: Ask(languageInfo.confirmSignOut); break;
-            case Command.Withdrawal: Ask(languageInfo.confirmWithdrawal, AlertKind.Alternative); break;
+            case Command.Withdrawal: Ask(languageInfo.confirmWithdrawal, AlertKind.Alternative, undoable: false); break;
             case Command.Rank: LoadRanking(rankType); break;
         }
     }

@@ -13,7 +13,6 @@ public sealed partial class XmlParse
         public string feedbackHint => Text();
         public string gift => Text();
         public string illegalName => Text();
-        public string nameEmpty => Text();
         public string nameHint => Text();
         public string noNetwork => Text();
         public string noNetworkContents => Text();

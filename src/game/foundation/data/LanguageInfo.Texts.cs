@@ -121,10 +121,9 @@ public sealed partial class XmlParse
         public string mission => Text();
         public string modeClear => Text();
         public string modeConditions => Text();
-        public string moneyLack => Text();
 
-        /// <summary>The same question inside the store, whose tabs the answer leads to.</summary>
-        public string moneyLackInStore => Text();
+        /// <summary>Asked inside the store and outside it alike, and answered by its top-up tabs.</summary>
+        public string moneyLack => Text();
         public string monster => Text();
         public string moveToVillage => Text();
         public string mutation => Text();
@@ -187,9 +186,6 @@ public sealed partial class XmlParse
         public string rewardInfo => Text();
         public string rewardList => Text();
         public string rewardReceive => Text();
-
-        /// <summary>The same button once the day's reward is taken.</summary>
-        public string rewardReceived => Text();
         public string rewardTouch => Text();
         public string saving => Text();
         public string score => Text();

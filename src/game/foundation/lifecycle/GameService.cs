@@ -29,7 +29,8 @@ public sealed class GameService : Behaviour
 
     protected override void OnFrame()
     {
-        if (loginFailed && Host.Input.BackPressed)
+        // Waiting for a server is no reason to keep a player who wants to leave.
+        if (Host.Input.BackPressed)
             Host.Quit();
         if (resourceInfo.sceneLoad != BootGate.Settled)
             return;

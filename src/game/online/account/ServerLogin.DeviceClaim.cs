@@ -50,6 +50,10 @@ public sealed partial class ServerLogin
 
     protected override void OnQuit()
     {
+        // What was held since a return is sent or given up now, within the quit's wait for the last writes;
+        // unanswered, it is among the changes that the quit says were not saved.
+        if (comingBack)
+            ReadBack();
         // Or the listener would answer the release by claiming the account again.
         Detach(ref claimListener);
         WriteClaim("");
@@ -77,8 +81,8 @@ public sealed partial class ServerLogin
     /// </summary>
     void ClaimAfterSleep()
     {
-        // Before the first frame of the run there is nothing to have slept through.
-        if (logIn && lastFrame != default && (DeviceNow - lastFrame).TotalSeconds > SignWindowSeconds)
+        // Before the first frame of the run there is nothing to have slept through, nor after the quit.
+        if (logIn && lastFrame != default && !Host.HasQuit && (DeviceNow - lastFrame).TotalSeconds > SignWindowSeconds)
         {
             HoldWrites();
             Claim();
@@ -124,10 +128,22 @@ public sealed partial class ServerLogin
         }
         else if (logIn && comingBack)
         {
-            comingBack = false;
-            int comeback = comebacks;
-            Read(userRecord, record => HandleComeBack(record, comeback));
+            ReadBack();
         }
+    }
+
+    /// <summary>A window without focus claims nothing, so it has no sign window to wait out once the line is back.</summary>
+    void ReadBackUnfocused()
+    {
+        if (comingBack && !focus && signTimer is null && services.IsConnected)
+            ReadBack();
+    }
+
+    void ReadBack()
+    {
+        comingBack = false;
+        int comeback = comebacks;
+        Read(userRecord, record => HandleComeBack(record, comeback));
     }
 
     /// <summary>Goes on where it was if nobody else has written meanwhile, and otherwise takes the record as at sign-in.</summary>
@@ -140,6 +156,9 @@ public sealed partial class ServerLogin
         held = null;
         if (!JsonNode.DeepEquals(Unclaimed(record.ToJson()), Unclaimed(written)))
         {
+            // A game that quits keeps the other device's record as it stands.
+            if (Host.HasQuit)
+                return;
             // A battle would go on with a party that is no longer there.
             GM?.BattleStopCoroutine();
             HandleLoadUser(record);

@@ -42,8 +42,9 @@ public static class OtherPlayer
             .All(skill => skill == ColleagueInfoData.NoReservation);
 
     static bool HasSoundRelic(ResourceInfo player, RecordReader reader) =>
-        player.equipRelicsList.Count is <= 1 and var count && count == reader[RecordKeys.EquipRelics].ChildCount
-        && !reader.EquippedRelicsMended
+        // A list that the relics' own marks mended is taken as they give it, as for one's own record.
+        player.equipRelicsList.Count is <= 1 and var count
+        && (reader.EquippedRelicsMended || count == reader[RecordKeys.EquipRelics].ChildCount)
         && player.equipRelicsList.Select(index => player.relicsInfo[index]).All(relic =>
             CanBeRolled(relic.effect, relic.effectAbility, relic.rating, ResourceInfo.MainEffectFactor)
             && relic.socket.Zip(relic.socketAbility)

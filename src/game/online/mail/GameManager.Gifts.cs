@@ -43,13 +43,16 @@ public sealed partial class GameManager
             return;
         }
         resourceInfo.giftReward.RemoveRange(first, count);
-        // The inbox is saved before what it pays: a crash between the two may lose a gift, but never pays one twice.
-        serverLogin.AddGift();
-        foreach (var gift in claimed)
+        // A crash leaves the gifts either paid and gone or in the inbox still, never paid twice nor lost.
+        serverLogin.SaveTogether(() =>
         {
-            if (Gifts.KindOf(gift.key) is { } kind && Gifts.Amount(gift.value) is { } amount)
-                Credit(kind, amount);
-        }
+            serverLogin.AddGift();
+            foreach (var gift in claimed)
+            {
+                if (Gifts.KindOf(gift.key) is { } kind && Gifts.Amount(gift.value) is { } amount)
+                    Credit(kind, amount);
+            }
+        });
         GiftListReset();
         AlertInfo(languageInfo.received);
     }

@@ -16,6 +16,9 @@ public sealed partial class ServerLogin
     /// <summary>The writes made since the device came back, in order, until it knows whether its record still stands.</summary>
     List<(string Path, JsonNode? Value)>? held;
 
+    /// <summary>Whether writes wait for the record to be read again after a return.</summary>
+    public bool IsHoldingWrites => held is not null;
+
     public void AddDiaInfo() => Save(RecordKeys.Dia, Text(resourceInfo.dia));
     public void AddTopazInfo() => Save(RecordKeys.Topaz, Text(resourceInfo.topaz));
     public void AddMoneyInfo() => Save(RecordKeys.Money, $"{resourceInfo.money}");
@@ -95,6 +98,12 @@ public sealed partial class ServerLogin
         node[nameof(colleague.statExp)] = List(colleague.statExp, experience => $"{experience}");
         return node;
     }
+
+    /// <summary>
+    /// Stores what <paramref name="saves"/> saves all together or not at all, as one message that the server commits in
+    /// one transaction.
+    /// </summary>
+    public void SaveTogether(Action saves) => database.Together(saves);
 
     void Save(string path, JsonNode? value)
     {

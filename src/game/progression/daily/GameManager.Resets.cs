@@ -18,9 +18,9 @@ public sealed partial class GameManager
             return;
         // Should anything below fail, the next tick tries again.
         saveCurrentDay = null;
-        if (resourceInfo.currentDay != Week.DayKey(today))
+        if (!Week.IsKeyOf(resourceInfo.currentDay, today))
             DailyReset(Week.DayKey(today));
-        if (resourceInfo.dateInfo.week != Week.DayKey(Week.Sunday(today)))
+        if (!Week.IsKeyOf(resourceInfo.dateInfo.week, Week.Sunday(today)))
             WeeklyReset(Week.DayKey(Week.Sunday(today)));
         AttendanceReset(table, today);
         saveCurrentDay = today;

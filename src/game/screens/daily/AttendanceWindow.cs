@@ -4,15 +4,12 @@ namespace Stepstone.Game;
 public sealed class AttendanceWindow
 {
     readonly CommandButton claim;
-    readonly Label claimText;
-    readonly Label claimedText;
 
     public AttendanceWindow(Kit kit)
     {
         Days = [.. Enumerable.Range(0, DateInfo.Days).Select(day => new AttendanceDay(kit, day))];
         dateText = kit.Note(align: Align.End);
-        (claimText, claimedText) = (kit.ButtonLabel(texts => texts.rewardReceive), kit.ButtonLabel(texts => texts.rewardReceived));
-        claim = kit.Button(Command.Ok, Palette.Main, claimText, claimedText).Wide(280);
+        claim = kit.PrimaryButton(Command.Ok, texts => texts.rewardReceive).Wide(280);
         attendanceObject = kit.Window(kit.Title(texts => texts.attendance), width: 1080,
             Kit.Row(8, kit.Text(texts => texts.attendanceReward, Kit.LargeText), Kit.Spacer(), kit.Icon(Icon.Clock, 28), dateText)
                 .Padded(8, 0),
@@ -26,10 +23,9 @@ public sealed class AttendanceWindow
     public Label dateText { get; }
     public AttendanceDay[] Days { get; }
 
-    /// <summary>Once the day's reward is taken, the button says so and no longer stands out.</summary>
     public bool CanClaim
     {
-        set => (claim.Selected, claimText.Node.Shown, claimedText.Node.Shown) = (value, value, !value);
+        set => claim.Selected = value;
     }
 }
 

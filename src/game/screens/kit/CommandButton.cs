@@ -37,8 +37,21 @@ public sealed class CommandButton : Behaviour
     /// <summary>One of a set of tabs or options, whose gold marks the choice rather than the main action.</summary>
     public bool IsChoice { get; set; }
 
-    /// <summary>Whether this is the gold button that a dialog's Enter presses.</summary>
-    public bool IsMainAction => Interactable && !IsChoice && Tone == Palette.Main;
+    /// <summary>Whether only a click presses it, never Enter: the yes to a question that cannot be undone.</summary>
+    public bool ClickOnly { get; set; }
+
+    /// <summary>Whether Enter presses it while no dialog is in front: the way on from a full screen.</summary>
+    public bool IsScreenAction { get; private set; }
+
+    /// <summary>Whether this is a gold button that Enter may press.</summary>
+    public bool IsMainAction => Interactable && !IsChoice && !ClickOnly && Tone == Palette.Main;
+
+    /// <summary>Makes it the gold button that Enter presses on its screen, as in a dialog.</summary>
+    public CommandButton PressedByEnter()
+    {
+        IsScreenAction = true;
+        return this;
+    }
 
     protected override void OnSwitchOn() => OnFrame();
 

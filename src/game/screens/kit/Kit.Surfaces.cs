@@ -64,11 +64,16 @@ public sealed partial class Kit
         Cover(Palette.Scrim, Popping(Panel(content).Wide(width))).With(new DialogFrame()).Hidden();
 
     /// <summary>
-    /// The main action of the front dialog, which Enter presses: its gold button, if a click could reach one just now.
+    /// The main action, which Enter presses: the gold button of the front dialog or, with no dialog in front, the gold
+    /// button that is the screen's way on; only one that a click could reach just now.
     /// </summary>
-    public static CommandButton? MainAction(Input input) => input.Controls()
-        .Select(control => control.Node.Find<CommandButton>())
-        .LastOrDefault(button => button is { IsMainAction: true } && button.Node.FindAbove<DialogFrame>() is not null);
+    public static CommandButton? MainAction(Input input)
+    {
+        List<CommandButton> gold = [.. input.Controls().Select(control => control.Node.Find<CommandButton>())
+            .OfType<CommandButton>().Where(button => button.IsMainAction)];
+        return gold.LastOrDefault(button => button.Node.FindAbove<DialogFrame>() is not null)
+            ?? gold.LastOrDefault(button => button.IsScreenAction);
+    }
 
     /// <summary>A dialog with a title ribbon, and the way back at its upper right corner.</summary>
     public Node Window(Label title, float width, params ReadOnlySpan<Node> content) => Dialog(width,

@@ -38,7 +38,7 @@ public sealed class SpoilsPage : IHasNode
         Others = [.. Enumerable.Range(1, Formation.PartySlots - 1).Select(_ => new ExperienceRow(kit, topScorer: false))];
         Boxes = [.. Enumerable.Range(0, ClearBoxes.Count).Select(box => new ClearBoxView(kit, box))];
         closeText = kit.ButtonLabel();
-        resultCloseObject = kit.Button(Command.Back, Palette.Main, closeText).Wide(320).Docked(Anchors.Bottom, y: -88);
+        resultCloseObject = kit.Button(Command.Back, Palette.Main, closeText).PressedByEnter().Wide(320).Docked(Anchors.Bottom, y: -88);
         Node = Kit.Stack(
             kit.Title(texts => texts.battleReward).Docked(Anchors.TopLeft, 2 * Kit.Margin, -28),
             Kit.Column(6, [TopScorer.Node, .. Others.Select(row => row.Node)]).Padded(16, 22).With(Kit.Slab(Palette.Panel))

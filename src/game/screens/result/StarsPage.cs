@@ -18,7 +18,7 @@ public sealed class StarsPage : IHasNode
         var effects = new Effects(art);
         (stageText, clearMoneyText) = (kit.Text(size: Kit.LargeText), kit.Text(size: Kit.HeadingText));
         stars = [.. Enumerable.Range(0, Progress.Marks).Select(_ => new Star(kit, effects))];
-        nextObject = kit.PrimaryButton(Command.Back, texts => texts.carryOn).Wide(280).Docked(Anchors.Bottom, y: 24);
+        nextObject = kit.PrimaryButton(Command.Back, texts => texts.carryOn).PressedByEnter().Wide(280).Docked(Anchors.Bottom, y: 24);
         Node = Kit.Stack(
         [
             effects.Radiance(Palette.Main.Face).At(0, 170),

@@ -24,10 +24,11 @@ public sealed class Confirmation
     public PriceTag price { get; }
 
     /// <param name="okText">Null for a notice, whose one button only closes it.</param>
-    public void Open(string question, string? okText, string closeText)
+    /// <param name="clickOnly">Whether only a click answers yes, never Enter: for what cannot be undone.</param>
+    public void Open(string question, string? okText, string closeText, bool clickOnly = false)
     {
         (alertNameText.Text, alertOkText.Text, alertCloseText.Text) = (question, okText ?? "", closeText);
-        (accept.Node.Shown, close.Selected) = (okText is not null, okText is null);
+        (accept.Node.Shown, accept.ClickOnly, close.Selected) = (okText is not null, clickOnly, okText is null);
         price.Node.Hide();
         alertObject.Show();
     }

@@ -21,7 +21,8 @@ public sealed class SignInScreen
 
         formObject = Kit.Panel(
             kit.Paragraph(texts => texts.loginAlert),
-            kit.Button(Command.GameServices, Palette.Main, kit.Icon(Icon.Play), kit.ButtonLabel(texts => texts.quickStart)),
+            kit.Button(Command.GameServices, Palette.Main, kit.Icon(Icon.Play), kit.ButtonLabel(texts => texts.quickStart))
+                .PressedByEnter(),
             kit.Note(texts => texts.orWithEmail),
             emailText,
             passwordText,

@@ -27,7 +27,7 @@ public sealed class BoxOpening
         piecesListPool = new(() => new DrawnCard(kit));
         burst = Kit.Stack(effects.Radiance(Palette.Main.Face), effects.Celebration(Palette.Main.Face));
         stage = Kit.Stack(burst, box).With(new Clip(BurstSeconds, Pose));
-        close = kit.PrimaryButton(Command.Back, texts => texts.ok).Wide(240).At(0, 16);
+        close = kit.PrimaryButton(Command.Back, texts => texts.ok).PressedByEnter().Wide(240).At(0, 16);
         DealingObject = Kit.Stack(
             Kit.Backdrop(kit.Art.Room(Room.Store)), Kit.Cover(Palette.Ink.WithAlpha(Dimming)),
             stage, table, close).Hidden();

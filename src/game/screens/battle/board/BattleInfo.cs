@@ -48,9 +48,10 @@ public sealed class BattleInfo : IHasNode
     {
         (characterUI.TakesTouches, characterUI.LetsTouchesThrough, characterUI.TouchAlpha) = (true, true, 0.1f);
         characterUI.Node.Attach(new LongButton()).onLongClick += () => longPress(Unit!);
-        // The feet stand on the cell's own marker, which takes the clicks there; the body above them stands for it.
+        // The feet stand on the cell's own marker, which takes the clicks there; the body drawn above them stands for it.
+        // What the picture leaves empty goes on to what is drawn behind.
         var picture = characterUI.Node;
-        bodyArea = new TouchArea { LetsTouchesThrough = true }
+        bodyArea = new TouchArea { LetsTouchesThrough = true, Within = characterUI }
             .Sized(picture.Size.X, (1 - picture.Pivot.Y) * picture.Size.Y - art.mapSize.Y).Docked(Anchors.Top);
         var strike = bodyArea.Node.Attach(new Button());
         strike.Clicked += () => markerUnder(Unit!)?.Node.Get<Button>().OnClick();
