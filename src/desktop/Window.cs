@@ -87,13 +87,14 @@ sealed unsafe partial class Window : IDisposable
     public void RunBare(Action<SKCanvas, int, int> draw, int count)
     {
         var work = new WorkCounts();
-        for (int frame = 0; frame < count; frame++)
+        bool closed = false;
+        for (int frame = 0; frame < count && !closed; frame++)
         {
             long start = Stopwatch.GetTimestamp();
             Frames.Begin(work);
-            for (SDL_Event news; SDL_PollEvent(&news);)
-            {
-            }
+            // The bare board answers no input but the window's close.
+            for (SDL_Event news; !closed && SDL_PollEvent(&news);)
+                closed = news.Type == SDL_EventType.SDL_EVENT_QUIT;
             Present(draw);
             Pace(start, FrameTime.DefaultFrameRate, work);
         }
