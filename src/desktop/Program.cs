@@ -46,9 +46,9 @@ static class Program
     static int Play(Launch launch, Profile profile, Task<Uri> server)
     {
         var loading = Task.Run(() => new GameAssets(GameAssets.ShippedFolder));
-        using var window = new Window(launch.Size, launch.Software);
-        using var audio = SdlAudio.Open();
         var shell = new Shell(launch.Verbose);
+        using var window = new Window(launch.Size, launch.Software, shell.Log);
+        using var audio = SdlAudio.Open();
         using var services = new GameServices(
             new(server, profile.AccountFolder(launch.Server))
             {

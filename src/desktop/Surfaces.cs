@@ -7,7 +7,11 @@ namespace Stepstone.Desktop;
 /// <summary>Where a window's frames are drawn.</summary>
 interface ISurface : IDisposable
 {
-    void Present(Renderer renderer);
+    /// <summary>Has the canvas drawn, with its size in pixels.</summary>
+    void Draw(Action<SKCanvas, int, int> draw);
+
+    /// <summary>Puts what was drawn on the screen.</summary>
+    void Show();
 }
 
 sealed unsafe class OpenGlSurface : ISurface
@@ -15,8 +19,11 @@ sealed unsafe class OpenGlSurface : ISurface
     const int StencilBits = 8;
     const uint Rgba8 = 0x8058;
 
-    /// <summary>What Skia may keep on the graphics card, or in memory where that is emulated: five frames' worth.</summary>
-    const long TextureBytesPerPixel = 5 * 4;
+    /// <summary>
+    /// What Skia may keep of its own on the graphics card, or in memory where that is emulated: one frame's worth. The
+    /// pictures are the renderer's, and not counted here.
+    /// </summary>
+    const long TextureBytesPerPixel = 4;
 
     readonly SDL_Window* window;
     readonly SDL_GLContextState* context;
@@ -53,7 +60,7 @@ sealed unsafe class OpenGlSurface : ISurface
         return null;
     }
 
-    public void Present(Renderer renderer)
+    public void Draw(Action<SKCanvas, int, int> draw)
     {
         int width, height;
         SDL_GetWindowSizeInPixels(window, &width, &height);
@@ -65,9 +72,12 @@ sealed unsafe class OpenGlSurface : ISurface
             surface = SKSurface.Create(graphics, target, GRSurfaceOrigin.BottomLeft, SKColorType.Rgba8888);
             size = (width, height);
         }
-        if (surface is null)
-            return;
-        renderer.Draw(surface.Canvas, width, height);
+        if (surface is not null)
+            draw(surface.Canvas, width, height);
+    }
+
+    public void Show()
+    {
         graphics.Flush();
         SDL_GL_SwapWindow(window);
     }
@@ -83,19 +93,32 @@ sealed unsafe class OpenGlSurface : ISurface
 /// <summary>Draws on the processor, straight into the window's pixels.</summary>
 sealed unsafe class RasterSurface(SDL_Window* window) : ISurface
 {
-    public void Present(Renderer renderer)
+    /// <summary>Wraps the window's pixels for as long as SDL keeps them where they are.</summary>
+    (SKSurface Surface, nint Pixels, int Width, int Height)? wrapped;
+
+    public void Draw(Action<SKCanvas, int, int> draw)
     {
         var pixels = SDL_GetWindowSurface(window);
         if (pixels is null)
             return;
-        bool redFirst = pixels->format is SDL_PixelFormat.SDL_PIXELFORMAT_XBGR8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888;
-        var colorType = redFirst ? SKColorType.Rgba8888 : SKColorType.Bgra8888;
-        var layout = new SKImageInfo(pixels->w, pixels->h, colorType, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(layout, pixels->pixels, pixels->pitch)
-            ?? throw new PlatformNotSupportedException("Stepstone needs a display with 24-bit colour.");
-        renderer.Draw(surface.Canvas, pixels->w, pixels->h);
-        SDL_UpdateWindowSurface(window);
+        if (wrapped is not { } known || known.Pixels != pixels->pixels || (known.Width, known.Height) != (pixels->w, pixels->h))
+        {
+            wrapped?.Surface.Dispose();
+            bool redFirst = pixels->format is SDL_PixelFormat.SDL_PIXELFORMAT_XBGR8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888;
+            var colorType = redFirst ? SKColorType.Rgba8888 : SKColorType.Bgra8888;
+            var layout = new SKImageInfo(pixels->w, pixels->h, colorType, SKAlphaType.Premul);
+            wrapped = known = (SKSurface.Create(layout, pixels->pixels, pixels->pitch)
+                ?? throw new PlatformNotSupportedException("Stepstone needs a display with 24-bit colour."),
+                pixels->pixels, pixels->w, pixels->h);
+        }
+        draw(known.Surface.Canvas, known.Width, known.Height);
     }
 
-    public void Dispose() => SDL_DestroyWindowSurface(window);
+    public void Show() => SDL_UpdateWindowSurface(window);
+
+    public void Dispose()
+    {
+        wrapped?.Surface.Dispose();
+        SDL_DestroyWindowSurface(window);
+    }
 }

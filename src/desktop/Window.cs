@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SDL;
+using SkiaSharp;
 using static SDL.SDL3;
 
 namespace Stepstone.Desktop;
@@ -22,8 +23,9 @@ sealed unsafe partial class Window : IDisposable
     SDL_Rect? filledByHand;
 
     /// <exception cref="PlatformNotSupportedException">There is no display.</exception>
-    public Window((int Width, int Height) size, bool software)
+    public Window((int Width, int Height) size, bool software, Action<string> log)
     {
+        Frames = new(log);
         // Without a display SDL would fall back to a driver that draws nowhere.
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO) || SDL_GetCurrentVideoDriver() is "offscreen" or "dummy")
             throw new PlatformNotSupportedException("Stepstone needs a display, and none was found.");
@@ -53,34 +55,68 @@ sealed unsafe partial class Window : IDisposable
     /// <summary>What the player chose last; the flag that SDL keeps follows the window manager, when there is one.</summary>
     bool IsFullScreen { get; set; }
 
-    /// <summary>How long the frames so far took to run and draw.</summary>
-    public FrameHistogram Frames { get; } = new();
+    /// <summary>How long the frames so far took to run and draw, and what made the late ones late.</summary>
+    public FrameLog Frames { get; }
 
     /// <summary>Runs frames until the game quits, the window is closed, or <paramref name="interrupted"/> says to end.</summary>
     public void Run(Host host, Sprite icon, Func<bool> interrupted)
     {
         using var renderer = new Renderer(host);
+        Action<SKCanvas, int, int> draw = renderer.Draw;
         var iconPixels = Task.Run(() => icon.Rasterise(IconSize, IconSize));
         for (long last = Stopwatch.GetTimestamp(); !host.HasQuit && !interrupted();)
         {
             long start = Stopwatch.GetTimestamp();
+            Frames.Begin(host.Work);
             TakeEvents(host);
             host.Step(Math.Min((float)Stopwatch.GetElapsedTime(last, start).TotalSeconds, LongestFrame));
             last = start;
             FollowFocusedField(host.Input.Focused);
-            if (!minimised)
-                surface.Present(renderer);
+            Present(draw);
             if (iconPixels is { IsCompletedSuccessfully: true })
             {
                 SetIcon(iconPixels.Result);
                 iconPixels = null;
             }
-            var worked = Stopwatch.GetElapsedTime(start);
-            Frames.Add(worked);
-            if (TimeSpan.FromSeconds(1.0 / host.Time.FrameRate) - worked is { Ticks: > 0 } spare)
-                SDL_DelayNS((ulong)spare.TotalNanoseconds);
+            Pace(start, host.Time.FrameRate, host.Work);
         }
         host.Quit();
+    }
+
+    /// <summary>Draws <paramref name="count"/> frames with nothing of the game, to show what the libraries alone take.</summary>
+    public void RunBare(Action<SKCanvas, int, int> draw, int count)
+    {
+        var work = new WorkCounts();
+        bool closed = false;
+        for (int frame = 0; frame < count && !closed; frame++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Frames.Begin(work);
+            // The bare board answers no input but the window's close.
+            for (SDL_Event news; !closed && SDL_PollEvent(&news);)
+                closed = news.Type == SDL_EventType.SDL_EVENT_QUIT;
+            Present(draw);
+            Pace(start, FrameTime.DefaultFrameRate, work);
+        }
+    }
+
+    void Present(Action<SKCanvas, int, int> draw)
+    {
+        Frames.Stepped();
+        if (!minimised)
+            surface.Draw(draw);
+        Frames.Drawn();
+        if (!minimised)
+            surface.Show();
+    }
+
+    /// <summary>Ends the frame's log, and waits out what is left of its time.</summary>
+    void Pace(long start, int frameRate, WorkCounts work)
+    {
+        var budget = TimeSpan.FromSeconds(1.0 / frameRate);
+        Frames.End(work, budget);
+        if (budget - Stopwatch.GetElapsedTime(start) is { Ticks: > 0 } spare)
+            SDL_DelayNS((ulong)spare.TotalNanoseconds);
     }
 
     public void Dispose()
@@ -125,12 +161,12 @@ sealed unsafe partial class Window : IDisposable
             SDL_SetWindowSize(window, Math.Max((int)size.X, SmallestSize.Width), Math.Max((int)size.Y, SmallestSize.Height));
     }
 
-    void SetIcon(SkiaSharp.SKImage image)
+    void SetIcon(SKImage image)
     {
         var icon = SDL_CreateSurface(IconSize, IconSize, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
         using (image)
             image.ReadPixels(
-                new(IconSize, IconSize, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul),
+                new(IconSize, IconSize, SKColorType.Rgba8888, SKAlphaType.Unpremul),
                 icon->pixels, icon->pitch);
         SDL_SetWindowIcon(window, icon);
         SDL_DestroySurface(icon);

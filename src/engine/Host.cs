@@ -40,6 +40,7 @@ public sealed class Host
     public Scenes Scenes { get; }
     public Mixer Audio { get; }
     public Settings Settings { get; }
+    public WorkCounts Work { get; } = new();
     public Camera BoardCamera { get; } = new(BoardUnitsPerWorld);
     public Camera CanvasCamera { get; } = new(CanvasUnitsPerWorld);
 

@@ -7,6 +7,7 @@ static class Program
     static int Main(string[] args) => new RootCommand("Plays Stepstone without a window.")
     {
         BenchVerb.Create(),
+        BoardVerb.Create(),
         CampaignVerb.Create(),
         CrashVerb.Create(),
         HostileVerb.Create(),

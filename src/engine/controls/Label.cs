@@ -78,7 +78,12 @@ public sealed class Label(string text = "") : Graphic, IMeasured
     // The blank above the first line and below the last may stick out.
     bool Fits(TextBlock block) => block.Size.X <= Node.Size.X + Slack && block.Size.Y - block.FontSize / 4 <= Node.Size.Y;
 
-    TextBlock Set(float fontSize, float width) => new(Text, Weight, fontSize, Wraps ? width + Slack : float.PositiveInfinity);
+    TextBlock Set(float fontSize, float width)
+    {
+        if (Node.Host is { } host)
+            host.Work.Texts++;
+        return new(Text, Weight, fontSize, Wraps ? width + Slack : float.PositiveInfinity);
+    }
 
     Shape ShapeAt(float width) => new(Text, FontSize, Weight, Wraps, width);
 

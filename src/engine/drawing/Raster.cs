@@ -27,11 +27,20 @@ sealed class Raster
         IsOpaque = !pixels.ContainsAnyInRange(Clear, OpaqueBlack - 1);
     }
 
-    public SKImage Image { get; }
+    public SKImage Image { get; private set; }
     public Vector2 Size { get; }
 
     /// <summary>The part that is not clear.</summary>
     public SKRect Drawn { get; }
 
     public bool IsOpaque { get; }
+
+    /// <summary>Moves the pixels to the graphics card, which draws from there, and lets go of the copy in memory.</summary>
+    public void Upload(GRContext graphics)
+    {
+        if (Image.IsTextureBacked || Image.ToTextureImage(graphics, mipmapped: false, budgeted: false) is not { } texture)
+            return;
+        Image.Dispose();
+        Image = texture;
+    }
 }

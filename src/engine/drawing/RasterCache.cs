@@ -1,7 +1,7 @@
 namespace Stepstone.Engine;
 
 /// <summary>The pixels of sprites at the sizes they are shown in, made when first needed and dropped when long unused.</summary>
-sealed class RasterCache(FaultLog faults, bool wait) : IDisposable
+sealed class RasterCache(FaultLog faults, WorkCounts work, bool wait) : IDisposable
 {
     /// <summary>Pictures not on screen are kept up to this many bytes.</summary>
     const long Budget = 24 << 20;
@@ -64,6 +64,7 @@ sealed class RasterCache(FaultLog faults, bool wait) : IDisposable
         int height = Math.Max(1, (int)MathF.Round(width * sprite.Size.Y / sprite.Size.X));
         var entry = new Entry(width, (long)width * height * 4, wait ? Task.FromResult(Rasterise()) : Task.Run(Rasterise));
         bytes += entry.Bytes;
+        work.Pictures++;
         return entry;
 
         Raster? Rasterise()

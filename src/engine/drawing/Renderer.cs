@@ -11,13 +11,14 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
 
     static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear);
 
-    readonly RasterCache rasters = new(host.Faults, waitForPictures);
+    readonly RasterCache rasters = new(host.Faults, host.Work, waitForPictures);
     readonly SKPaint paint = new() { IsAntialias = true, StrokeJoin = SKStrokeJoin.Round };
     Matrix3x2 canvasToPixels;
+    long frame;
 
     /// <summary>From the space of the graphic being drawn, with y down.</summary>
     Matrix3x2 toSurface;
-    bool onProcessor;
+    GRContext? graphics;
 
     public SKCanvas Canvas { get; private set; } = null!;
 
@@ -39,7 +40,8 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
     public void Draw(SKCanvas canvas, int width, int height)
     {
         (Canvas, canvasToPixels) = (canvas, Viewport(new(width, height)));
-        onProcessor = canvas.Context is null;
+        graphics = canvas.Context as GRContext;
+        frame++;
         host.Arrange();
         rasters.BeginFrame();
         canvas.Clear(SKColors.Black);
@@ -79,8 +81,10 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
     /// <summary>Draws a part of a raster whose upper left corner lies at <paramref name="origin"/>.</summary>
     internal void DrawPixels(Raster raster, SKRect source, Vector2 origin, Vector2 pixelSize, SKPaint with)
     {
+        if (graphics is not null)
+            raster.Upload(graphics);
         var stretch = raster.Size * Vector2.Abs(pixelSize * new Vector2(toSurface.M11, toSurface.M22) - Vector2.One);
-        if (onProcessor && toSurface.M12 == 0 && stretch is { X: <= 1, Y: <= 1 })
+        if (graphics is null && toSurface.M12 == 0 && stretch is { X: <= 1, Y: <= 1 })
         {
             // Copying to the nearest whole pixel is several times faster than sampling between them.
             var corner = Vector2.Round(Vector2.Transform(origin, toSurface));
@@ -96,12 +100,16 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
         Canvas.DrawImage(raster.Image, source, target, Smooth, with);
     }
 
-    void Draw(Node node, Matrix3x2 parentToWorld, Layer? layer, Color tint)
+    void Draw(Node node, Matrix3x2 parentToWorld, Layer? layer, Color tint, bool isScreen = false)
     {
         tint *= node.Tint;
         if (!node.Shown || tint.A <= 0)
             return;
-        layer = node.Find<Layer>() ?? layer;
+        if (isScreen && node.DrawnInFrame < frame - 1)
+            host.Work.ScreensOpened++;
+        node.DrawnInFrame = frame;
+        var own = node.Find<Layer>();
+        layer = own ?? layer;
         var toWorld = node.ToParent * parentToWorld;
         var toPixels = layer is null ? toWorld * canvasToPixels : toWorld * layer.Camera.ToCanvas * canvasToPixels;
         if (layer is not { IsCulled: true })
@@ -113,7 +121,7 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
             Canvas.ClipRect(BoxOf(node));
         }
         foreach (var child in node.ChildList)
-            Draw(child, toWorld, layer, tint);
+            Draw(child, toWorld, layer, tint, isScreen: own is not null);
         if (node.Clips)
             Canvas.Restore();
     }

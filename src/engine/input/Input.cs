@@ -60,7 +60,7 @@ public sealed partial class Input
     public IReadOnlyList<Graphic> RayTest(Vector2 point)
     {
         hits.Clear();
-        host.Arrange();
+        Arrange();
         RayTester.Cast(host.Root, Matrix3x2.Identity, null, point, hits);
         return hits;
     }

@@ -54,6 +54,9 @@ public sealed partial class Node : IHasNode
     internal List<Node> ChildList => children;
     internal List<Component> ComponentList => components;
 
+    /// <summary>The last frame of the renderer that drew it.</summary>
+    internal long DrawnInFrame { get; set; }
+
     public void Show() => Shown = true;
 
     public void Hide() => Shown = false;

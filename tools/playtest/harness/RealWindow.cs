@@ -6,6 +6,8 @@ namespace Stepstone.Playtest;
 /// <summary>The desktop program on an X display, worked by xdotool and watched through its debug log.</summary>
 sealed class RealWindow : IDisposable
 {
+    const string LateFrame = "Late frame";
+
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     /// <summary>A click that the game was not ready for is repeated after this long.</summary>
@@ -23,7 +25,8 @@ sealed class RealWindow : IDisposable
     readonly string profile;
     readonly string window;
 
-    public RealWindow(string program, string profile, int width, params string[] options)
+    /// <param name="copy">Where to keep the whole debug log as well, if anywhere.</param>
+    public RealWindow(string program, string profile, int width, TextWriter? copy, params string[] options)
     {
         this.profile = profile;
         game = Process.Start(new ProcessStartInfo(program, ["--profile", profile, "--width", $"{width}", "--verbose", .. options])
@@ -31,7 +34,13 @@ sealed class RealWindow : IDisposable
             RedirectStandardOutput = true,
             Environment = { ["LC_ALL"] = "C.UTF-8" },
         })!;
-        game.OutputDataReceived += (_, line) => log.Add(line.Data ?? "");
+        game.OutputDataReceived += (_, line) =>
+        {
+            log.Add(line.Data ?? "");
+            if (line.Data is { } text && text.StartsWith(LateFrame, StringComparison.Ordinal))
+                LateFrames.Enqueue(text);
+            copy?.WriteLine(line.Data);
+        };
         game.BeginOutputReadLine();
         string[] search = ["search", "--all", "--onlyvisible", "--pid", $"{game.Id}", "--name", "Stepstone"];
         while ((window = Run("xdotool", search)).Length == 0)
@@ -40,6 +49,10 @@ sealed class RealWindow : IDisposable
     }
 
     public TimeSpan WindowAfter { get; }
+
+    /// <summary>What the game logged of each frame that missed its time.</summary>
+    public ConcurrentQueue<string> LateFrames { get; } = [];
+
     public TimeSpan Age => age.Elapsed;
 
     public long PeakMegabytes

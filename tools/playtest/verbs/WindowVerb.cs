@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Text.Json.Nodes;
+using Stepstone.Desktop;
 
 namespace Stepstone.Playtest;
 
@@ -31,26 +32,48 @@ static class WindowVerb
         var email = new Option<bool>("--email") { Description = "Sign up by e-mail instead of by one click." };
         var stage = new Option<bool>("--stage") { Description = "Also win the first stage by hand." };
         var software = new Option<bool>("--software") { Description = "Have the game draw without OpenGL." };
+        var baseline = new Option<bool>("--baseline")
+        {
+            Description = "Before each round, draw a full board with the libraries alone, and hold the game to it.",
+        };
+        var rounds = new Option<int>("--rounds") { Description = "How many times to play.", DefaultValueFactory = _ => 1 };
+        var log = new Option<FileInfo?>("--log") { Description = "Keep the game's debug log in this file." };
         var doze = new Option<bool>("--doze")
         {
             Description = "Stop the game a while after naming the player, then claim the day's attendance and quit at once.",
         };
         var command = new Verb("window", "Play the real window on the X display, with xdotool.")
         {
-            game, width, email, stage, software, doze,
+            game, width, email, stage, software, baseline, rounds, log, doze,
         };
         command.SetAction(given =>
         {
-            var profile = Directory.CreateTempSubdirectory("stepstone-");
-            string[] flags = given.GetValue(software) ? ["--software"] : [];
-            Play(() => new(given.GetRequiredValue(game), profile.FullName, given.GetValue(width), flags),
-                given.GetValue(email), given.GetValue(stage), given.GetValue(doze));
-            profile.Delete(recursive: true);
+            using var copy = given.GetValue(log) is { } file ? TextWriter.Synchronized(file.CreateText()) : null;
+            bool noGl = given.GetValue(software);
+            string[] flags = noGl ? ["--software"] : [];
+            List<FrameFigures> played = [], bare = [];
+            for (int round = 0; round < given.GetValue(rounds); round++)
+            {
+                if (given.GetValue(baseline))
+                {
+                    bare.Add(FrameFigures.OfBareLibraries(noGl));
+                    Console.WriteLine($"The libraries alone: {bare[^1]}");
+                }
+                var profile = Directory.CreateTempSubdirectory("stepstone-");
+                played.Add(Play(() => new(given.GetRequiredValue(game), profile.FullName, given.GetValue(width), copy, flags),
+                    given.GetValue(email), given.GetValue(stage), given.GetValue(doze)));
+                profile.Delete(recursive: true);
+            }
+            if (bare.Count == 0)
+                return 0;
+            var verdict = FrameFigures.Compare(played, bare, openGl: !noGl).ToList();
+            verdict.ForEach(Console.WriteLine);
+            return verdict.Count == 1 ? 0 : 1;
         });
         return command;
     }
 
-    static void Play(Func<RealWindow> launch, bool byEmail, bool stage, bool doze)
+    static FrameFigures Play(Func<RealWindow> launch, bool byEmail, bool stage, bool doze)
     {
         using var first = launch();
         var record = Join(first, byEmail);
@@ -61,6 +84,8 @@ static class WindowVerb
         long memory = first.PeakMegabytes;
         first.Terminate();
         string frames = first.AwaitExit();
+        foreach (string late in first.LateFrames.Where(line => !line.Contains(FrameLog.WhileOpening, StringComparison.Ordinal)))
+            Console.WriteLine(late);
 
         using var second = launch();
         second.Await(GameStart);
@@ -83,6 +108,7 @@ static class WindowVerb
         second.AwaitExit();
         Console.WriteLine($"Window after {second.WindowAfter.TotalSeconds:0.00} s, "
             + $"back in the village after {villageAfter.TotalSeconds:0.00} s, peak {memory} MB. {frames}");
+        return FrameFigures.Parse(frames, memory);
     }
 
     /// <summary>Switches between the window and the whole screen, and sees that the window takes the size that it should.</summary>
