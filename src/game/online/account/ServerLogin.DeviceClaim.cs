@@ -154,7 +154,7 @@ public sealed partial class ServerLogin
             return;
         var writes = held ?? [];
         held = null;
-        if (!JsonNode.DeepEquals(Unclaimed(record.ToJson()), Unclaimed(written)))
+        if (!Snapshot.Same(Unclaimed(record.ToJson()), Unclaimed(written)))
         {
             // A game that quits keeps the other device's record as it stands.
             if (Host.HasQuit)
