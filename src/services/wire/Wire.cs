@@ -77,12 +77,15 @@ public static class Wire
 
     public const string TopicPrefix = "/topics/";
 
-    /// <summary>In characters of JSON. Far above any one value that the game writes: its record goes field by field.</summary>
-    public const int MaxValueLength = 32 * 1024;
+    /// <summary>
+    /// In characters of JSON. The record goes field by field, and its longest field is the list of relics, which a
+    /// combination writes whole: up to about 195 characters a relic, so 200 relics take 39 K.
+    /// </summary>
+    public const int MaxValueLength = 40 * 1024;
 
     /// <summary>
     /// In bytes, as the server reads them: room for the longest value with every character escaped or in three bytes.
-    /// About forty times the largest message that a far-advanced player's client sends.
+    /// Most messages that a far-advanced player's client sends are a few kilobytes.
     /// </summary>
     public const int MaxMessageBytes = 128 * 1024;
 

@@ -60,14 +60,16 @@ public class RelicTests
     }
 
     [Theory]
-    [InlineData("Evolution", Rating.Rare, new[] { 0, 4, 2 }, Rating.Uniq, false)]
-    [InlineData("Synthetic", Rating.UnCommon, new[] { 2, 0 }, Rating.UnCommon, true)]
+    [InlineData("Evolution", Rating.Rare, new[] { 0, 4, 2 }, Rating.Uniq, false, 5)]
+    [InlineData("Synthetic", Rating.UnCommon, new[] { 2, 0 }, Rating.UnCommon, true, 5)]
+    // A combination writes the whole list, which for so many relics is longer than 32 K characters.
+    [InlineData("Evolution", Rating.Rare, new[] { 0, 4, 2 }, Rating.Uniq, false, 240)]
     public void Materials_become_one_relic_once_and_the_equipped_one_is_kept(
-        string tab, Rating rating, int[] materials, Rating made, bool unsealed)
+        string tab, Rating rating, int[] materials, Rating made, bool unsealed, int owned)
     {
         using var world = new TestWorld();
         var player = world.NewPlayer().RestartWith([.. Relics(
-            [.. Enumerable.Range(0, 5)
+            [.. Enumerable.Range(0, owned)
                 .Select(index => Relic(rating, unsealed || index == 3, equipped: index == 3, strength: index))])]);
 
         // The second click on a material finds it in its slot, and takes it out.
@@ -78,7 +80,7 @@ public class RelicTests
         Assert.False(player.Game.confirmation.alertObject.Shown);
 
         var relics = player.Click("Back").Restart().Record.relicsInfo;
-        Assert.Equal(Enumerable.Range(0, 5).Except(materials), relics.SkipLast(1).Select(relic => relic.effectAbility));
+        Assert.Equal(Enumerable.Range(0, owned).Except(materials), relics.SkipLast(1).Select(relic => relic.effectAbility));
         Assert.Equal((made, unsealed, false), (relics[^1].rating, relics[^1].unsealing, relics[^1].newCheck));
         Assert.Equal([1], player.Record.equipRelicsList);
     }
