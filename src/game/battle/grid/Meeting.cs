@@ -57,8 +57,8 @@ public static class Meeting
 
     /// <summary>
     /// Mends a drawn map on which a colleague and an enemy standing somewhere could never come to blows, one change at
-    /// a time and only while it helps: the height of one cell, else one obstacle left out. It draws nothing, so the draws
-    /// after it fall as they would on the map as drawn.
+    /// a time and only while it helps: the height of one cell, else one obstacle left out, else both. It draws nothing,
+    /// so the draws after it fall as they would on the map as drawn.
     /// </summary>
     /// <param name="boss">A middle boss must meet the party too; it may start wherever it has room.</param>
     /// <param name="mayLeaveOut">Whether obstacles may go: only before the battle shows them.</param>
@@ -80,7 +80,8 @@ public static class Meeting
 
     /// <summary>
     /// How many pairs of a colleague's cell and an enemy's cell never meet, obstacles closed whatever their kind.
-    /// Each side walks its own parts of the map; two parts meet where two of their cells touch within a step.
+    /// Each side walks its own parts of the map; two parts meet where a colleague's cell touches, within a step, one
+    /// of the enemies' cells that is not a row end.
     /// </summary>
     public static int PairsApart(BattleMap map, BossStage boss = BossStage.None)
     {
