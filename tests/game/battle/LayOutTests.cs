@@ -42,9 +42,10 @@ public sealed class LayOutTests(ITestOutputHelper output)
         output.WriteLine($"{joined} of {stages} stages joined: {heightsChanged} heights changed, {cliffsKept} of {cliffs} "
             + $"neighbours two heights apart kept, {leftOut} of {obstacles} obstacles left out");
 
-        // Only 40 stages would cut a side off as drawn; mending them moves 42 heights and 4 obstacles.
-        Assert.Equal((145, 40, 4500), (stages, joined, cliffs));
-        Assert.Equal((42, 4439, 4), (heightsChanged, cliffsKept, leftOut));
+        // 109 stages would cut a side off as drawn, most of them by a cell that enemies reach only from a row end;
+        // mending them moves 156 heights and leaves out 30 obstacles.
+        Assert.Equal((145, 109, 4500), (stages, joined, cliffs));
+        Assert.Equal((156, 4276, 30), (heightsChanged, cliffsKept, leftOut));
     }
 
     [Fact]
@@ -68,7 +69,7 @@ public sealed class LayOutTests(ITestOutputHelper output)
             else
                 Assert.Equal(data.Grid.Cells.Select(cell => drawn.mapHeight[cell]), data.Grid.Cells.Select(cell => quaked.mapHeight[cell]));
         }
-        Assert.InRange(joined, 1, Quakes / 2);
+        Assert.InRange(joined, 1, Quakes - 1);
 
         BattleMap Copy(BattleMap map)
         {

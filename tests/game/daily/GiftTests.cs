@@ -79,6 +79,6 @@ public class GiftTests
         Assert.Empty(player.Record.giftReward);
     }
 
-    static JsonObject Gift(string kind, string? value) =>
+    internal static JsonObject Gift(string kind, string? value) =>
         new() { ["name"] = "A gift", ["contents"] = "", ["key"] = kind, ["value"] = value };
 }

@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace Stepstone.Game.Tests;
 
 /// <summary>Writes held after a return, until the record has been read again, and what a quit does with them.</summary>
@@ -64,6 +66,38 @@ public sealed class QuitTests : PlayerTest
         player.Host.Quit();
 
         Assert.True(player.Services.IsWriting || player.App.serverLogin.IsHoldingWrites);
+    }
+
+    [Fact]
+    public void A_gift_claim_made_while_writes_are_held_is_sent_whole_in_one_message_once_they_are_released()
+    {
+        player.RestartWith(("GiftReward", new JsonArray(GiftTests.Gift("Dia", "30"), GiftTests.Gift("Topaz", "5"))))
+            .Click("Gift");
+        var record = player.RecordPath;
+        var writes = new List<Request>();
+        var joined = new HashSet<Request>();
+        player.Services.Issued += request =>
+        {
+            // A request is marked as joined to the next once its message is whole, and unmarked once answered: the
+            // held writes are sent on one frame, so each is seen marked, if it is, when a later one goes.
+            joined.UnionWith(writes.Where(player.Services.IsJoinedToNext));
+            // The device's claim on the record is no write of the game's.
+            if (request.Operation == Operation.Write && request.Path!.Take(record.Keys.Count).SequenceEqual(record.Keys)
+                && request.Path![^1] != RecordKeys.Id)
+                writes.Add(request);
+        };
+        world.Clock.Advance(TimeSpan.FromDays(1));
+        player.Wait(0.5f).Game.ChangeDia(1);
+        player.Click("GetAll").Game.ChangeTopaz(1);
+        Assert.True(player.App.serverLogin.IsHoldingWrites);
+
+        player.WaitUntil(() => !player.App.serverLogin.IsHoldingWrites, "the held writes", LinePatience);
+
+        // The writes made before and after the claim go alone; the inbox and both credits go in one message.
+        Assert.Equal([(RecordKeys.Dia, false), (RecordKeys.GiftReward, true), (RecordKeys.Dia, true), (RecordKeys.Topaz, false),
+            (RecordKeys.Topaz, false)], writes.Take(5).Select(write => (write.Path![^1], joined.Contains(write))));
+        int dia = Record.dia;
+        Assert.Equal((dia, 0), (player.Restart().Record.dia, player.Record.giftReward.Count));
     }
 
     void GoOffline()

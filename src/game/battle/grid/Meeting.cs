@@ -30,7 +30,11 @@ public static class Meeting
             : IsOpenFor(map, to, side) && taken?.Contains(to) != true && map.IsWithinAStep(at, to);
     }
 
-    /// <summary>Whether a colleague that starts on one cell and an enemy that starts on the other can strike each other.</summary>
+    /// <summary>
+    /// Whether a colleague that starts on one cell and an enemy that starts on the other can strike each other from
+    /// ground that either could hold: an enemy that reaches a colleague only from a row end can strike and walk off, and
+    /// the colleague can never go after it.
+    /// </summary>
     public static bool CanMeet(BattleMap map, RoadMoveVector colleague, RoadMoveVector enemy, BossStage boss = BossStage.None)
     {
         // A boss that cannot walk stands in the colleagues' way.
@@ -43,7 +47,7 @@ public static class Meeting
                 for (var diagonal = Diagonal.DownLeft; diagonal <= Diagonal.UpRight; diagonal++)
                 {
                     if (map.Grid.Along(cell, diagonal) is { } next && colleagueCells.Contains(next)
-                        && (boss != BossStage.None || map.IsWithinAStep(cell, next)))
+                        && (boss != BossStage.None || map.IsWithinAStep(cell, next) && IsOpenFor(map, cell, Side.Colleague)))
                         return true;
                 }
             }
@@ -53,8 +57,8 @@ public static class Meeting
 
     /// <summary>
     /// Mends a drawn map on which a colleague and an enemy standing somewhere could never come to blows, one change at
-    /// a time and only while it helps: the height of one cell, else one obstacle left out. It draws nothing, so the draws
-    /// after it fall as they would on the map as drawn.
+    /// a time and only while it helps: the height of one cell, else one obstacle left out, else both. It draws nothing,
+    /// so the draws after it fall as they would on the map as drawn.
     /// </summary>
     /// <param name="boss">A middle boss must meet the party too; it may start wherever it has room.</param>
     /// <param name="mayLeaveOut">Whether obstacles may go: only before the battle shows them.</param>
@@ -62,8 +66,11 @@ public static class Meeting
     {
         for (int apart = PairsApart(map, boss); apart > 0;)
         {
-            var (mend, left) = Best(map, boss, HeightMends(map)) is var height && (height.left < apart || !mayLeaveOut)
+            var (mend, _, left) = Best(map, boss, HeightMends(map)) is var height && (height.left < apart || !mayLeaveOut)
                 ? height : Best(map, boss, Clearings(map));
+            // A cell walled in by an obstacle on a cliff needs both.
+            if (left >= apart && mayLeaveOut)
+                (mend, _, left) = Best(map, boss, ClearingsThenHeights(map, boss));
             if (mend is null || left >= apart)
                 return;
             mend(map);
@@ -73,7 +80,8 @@ public static class Meeting
 
     /// <summary>
     /// How many pairs of a colleague's cell and an enemy's cell never meet, obstacles closed whatever their kind.
-    /// Each side walks its own parts of the map; two parts meet where two of their cells touch within a step.
+    /// Each side walks its own parts of the map; two parts meet where a colleague's cell touches, within a step, one
+    /// of the enemies' cells that is not a row end.
     /// </summary>
     public static int PairsApart(BattleMap map, BossStage boss = BossStage.None)
     {
@@ -81,8 +89,11 @@ public static class Meeting
         var stands = map.Grid.Cells.Where(cell => map.mapLoad[cell] == CellCode.Free && !taken.Contains(cell)).ToHashSet();
         var colleagueParts = Parts(map, stands, Side.Colleague, BossStage.None, taken);
         var enemyParts = Parts(map, stands, Side.Monster, BossStage.None, taken);
+        // An enemy part meets a colleague part only from its ground, not from a row end: see CanMeet.
+        var enemyGround = enemyParts.ToDictionary(enemies => enemies,
+            enemies => enemies.Where(cell => IsOpenFor(map, cell, Side.Colleague)).ToHashSet());
         int apart = colleagueParts.Sum(colleagues => enemyParts
-            .Where(enemies => !colleagues.Any(cell => Touches(map, cell, enemies, withinAStep: true)))
+            .Where(enemies => !colleagues.Any(cell => Touches(map, cell, enemyGround[enemies], withinAStep: true)))
             .Sum(enemies => colleagues.Count * enemies.Count(stands.Contains)));
         if (boss != BossStage.Middle)
             return apart;
@@ -124,18 +135,31 @@ public static class Meeting
     }
 
     /// <summary>The change that leaves the fewest pairs apart, the first of those in the order given.</summary>
-    static (Action<BattleMap>? mend, int left) Best(
+    static (Action<BattleMap>? mend, Action<BattleMap>? undo, int left) Best(
         BattleMap map, BossStage boss, IEnumerable<(Action<BattleMap> mend, Action<BattleMap> undo)> mends)
     {
-        (Action<BattleMap>? mend, int left) best = (null, int.MaxValue);
+        (Action<BattleMap>? mend, Action<BattleMap>? undo, int left) best = (null, null, int.MaxValue);
         foreach (var (mend, undo) in mends)
         {
             mend(map);
             if (PairsApart(map, boss) is var left && left < best.left)
-                best = (mend, left);
+                best = (mend, undo, left);
             undo(map);
         }
         return best;
+    }
+
+    /// <summary>Each obstacle left out together with the height change that helps most once it is gone.</summary>
+    static IEnumerable<(Action<BattleMap>, Action<BattleMap>)> ClearingsThenHeights(BattleMap map, BossStage boss)
+    {
+        foreach (var (clear, restore) in Clearings(map).ToList())
+        {
+            clear(map);
+            var (height, undo, _) = Best(map, boss, HeightMends(map));
+            restore(map);
+            if (height is not null && undo is not null)
+                yield return (map => { clear(map); height(map); }, map => { undo(map); restore(map); });
+        }
     }
 
     // Only a cell two steps from a neighbour can join anything: a change to any other only parts cells.

@@ -164,8 +164,7 @@ public sealed partial class ServerLogin
             HandleLoadUser(record);
             return;
         }
-        foreach (var (path, value) in writes)
-            Save(path, value);
+        SaveHeld(writes);
     }
 
     static JsonNode? Unclaimed(JsonNode? record)

@@ -13,8 +13,14 @@ public sealed partial class ServerLogin
     /// <summary>What the stored record holds as far as this device knows: what it read at sign-in, and its writes since.</summary>
     JsonNode? written;
 
-    /// <summary>The writes made since the device came back, in order, until it knows whether its record still stands.</summary>
-    List<(string Path, JsonNode? Value)>? held;
+    /// <summary>
+    /// The writes made since the device came back, in order, until it knows whether its record still stands. Writes
+    /// saved together share a group above 0, and are sent together again.
+    /// </summary>
+    List<(string Path, JsonNode? Value, int Group)>? held;
+
+    /// <summary>The group of the writes being saved together now, 0 outside one, and the last group given.</summary>
+    int group, groups;
 
     /// <summary>Whether writes wait for the record to be read again after a return.</summary>
     public bool IsHoldingWrites => held is not null;
@@ -103,7 +109,41 @@ public sealed partial class ServerLogin
     /// Stores what <paramref name="saves"/> saves all together or not at all, as one message that the server commits in
     /// one transaction.
     /// </summary>
-    public void SaveTogether(Action saves) => database.Together(saves);
+    public void SaveTogether(Action saves)
+    {
+        if (group != 0)
+        {
+            saves();
+            return;
+        }
+        group = ++groups;
+        try
+        {
+            database.Together(saves);
+        }
+        finally
+        {
+            group = 0;
+        }
+    }
+
+    /// <summary>Sends writes that were held, each group of them together again as it was saved.</summary>
+    void SaveHeld(List<(string Path, JsonNode? Value, int Group)> writes)
+    {
+        for (int first = 0, next; first < writes.Count; first = next)
+        {
+            next = first + 1;
+            if (writes[first].Group == 0)
+            {
+                Save(writes[first].Path, writes[first].Value);
+                continue;
+            }
+            while (next < writes.Count && writes[next].Group == writes[first].Group)
+                next++;
+            var run = writes[first..next];
+            SaveTogether(() => run.ForEach(write => Save(write.Path, write.Value)));
+        }
+    }
 
     void Save(string path, JsonNode? value)
     {
@@ -113,7 +153,7 @@ public sealed partial class ServerLogin
             return;
         if (held is not null)
         {
-            held.Add((path, value));
+            held.Add((path, value, group));
             return;
         }
         string[] keys = path.Split('/');
