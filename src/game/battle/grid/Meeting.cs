@@ -47,7 +47,7 @@ public static class Meeting
                 for (var diagonal = Diagonal.DownLeft; diagonal <= Diagonal.UpRight; diagonal++)
                 {
                     if (map.Grid.Along(cell, diagonal) is { } next && colleagueCells.Contains(next)
-                        && (boss != BossStage.None || map.IsWithinAStep(cell, next) && IsOpenFor(map, cell, Side.Colleague)))
+                        && (boss != BossStage.None || map.IsWithinAStep(cell, next) && IsMeetingGround(map, cell)))
                         return true;
                 }
             }
@@ -89,9 +89,8 @@ public static class Meeting
         var stands = map.Grid.Cells.Where(cell => map.mapLoad[cell] == CellCode.Free && !taken.Contains(cell)).ToHashSet();
         var colleagueParts = Parts(map, stands, Side.Colleague, BossStage.None, taken);
         var enemyParts = Parts(map, stands, Side.Monster, BossStage.None, taken);
-        // An enemy part meets a colleague part only from its ground, not from a row end: see CanMeet.
         var enemyGround = enemyParts.ToDictionary(enemies => enemies,
-            enemies => enemies.Where(cell => IsOpenFor(map, cell, Side.Colleague)).ToHashSet());
+            enemies => enemies.Where(cell => IsMeetingGround(map, cell)).ToHashSet());
         int apart = colleagueParts.Sum(colleagues => enemyParts
             .Where(enemies => !colleagues.Any(cell => Touches(map, cell, enemyGround[enemies], withinAStep: true)))
             .Sum(enemies => colleagues.Count * enemies.Count(stands.Contains)));
@@ -174,6 +173,12 @@ public static class Meeting
         let at = map.Obstacles.IndexOf(obstacle)
         select ((Action<BattleMap>)(map => map.Obstacles.Remove(obstacle)),
             (Action<BattleMap>)(map => map.Obstacles.Insert(at, obstacle)));
+
+    /// <summary>
+    /// Whether an enemy on the cell meets a colleague beside it: only on ground that a colleague could hold too, since
+    /// one that strikes from a row end can walk off where the colleague can never follow.
+    /// </summary>
+    static bool IsMeetingGround(BattleMap map, RoadMoveVector cell) => IsOpenFor(map, cell, Side.Colleague);
 
     static bool IsOpenFor(BattleMap map, RoadMoveVector cell, Side side) =>
         map.Grid.IsInRow(cell) && (side == Side.Colleague ? CellCode.IsGround(map.mapLoad[cell]) : CellCode.IsOpen(map.mapLoad[cell]));
