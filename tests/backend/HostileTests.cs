@@ -245,7 +245,8 @@ public sealed class HostileTests : ServerFixture
         {
             await using var line = await Raw(player);
             var replies = await line.Exchange([
-                .. Enumerable.Range(1, 10).Select(number => new Request(Operation.Write, [Nodes.Version], "1") { Number = number }),
+                // Refused by a rule's condition, which is kept to be given again; what the path alone refuses is not.
+                .. Enumerable.Range(1, 10).Select(number => new Request(Operation.Write, [.. (Root / Nodes.Name / "Ann").Keys], "\"x\"") { Number = number }),
                 new Request(Operation.Write, [.. player.Record.Keys, "A"], $"{run}") { Number = 11 }]);
             Assert.Equal(Outcome.Done, replies[^1].Outcome);
             Clock.Advance(TimeSpan.FromSeconds(1));
