@@ -44,6 +44,9 @@ public sealed record ServerOptions(string DataFolder)
     /// </summary>
     public bool Alone { get; init; }
 
+    /// <summary>Where an embedded server's log goes too, such as a test's; a server that runs alone logs to the console.</summary>
+    public ILoggerProvider? Log { get; init; }
+
     internal static string KeyFile(string dataFolder) => Path.Combine(dataFolder, "operator.key");
 
     internal static string AddressFile(string dataFolder) => Path.Combine(dataFolder, "address");
@@ -118,6 +121,8 @@ public sealed class Server : IAsyncDisposable
         {
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         }
+        if (options.Log is { } log)
+            builder.Logging.AddProvider(log).SetMinimumLevel(LogLevel.Warning);
         builder.Services
             .AddSingleton(services => new Backend(options, services.GetRequiredService<ILogger<Server>>()))
             .Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownPatience)
