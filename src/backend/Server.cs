@@ -57,6 +57,9 @@ public sealed class Server : IAsyncDisposable
 {
     const string ConnectionsPolicy = "Connections";
 
+    /// <summary>A quarter of the longest message, which the connection's own buffer holds; the game's messages are far shorter.</summary>
+    const int SocketReadAhead = Wire.MaxMessageBytes / 4;
+
     /// <summary>A client that reconnects just as the server stops would otherwise keep it up for half a minute.</summary>
     static readonly TimeSpan ShutdownPatience = TimeSpan.FromSeconds(1);
 
@@ -103,7 +106,8 @@ public sealed class Server : IAsyncDisposable
     static WebApplication Build(ServerOptions options)
     {
         var builder = WebApplication.CreateEmptyBuilder(new());
-        builder.WebHost.UseKestrelCore().UseUrls(options.Urls).ConfigureKestrel(kestrel =>
+        // What the sockets read ahead of the connection, which otherwise holds a megabyte of a message too long to take.
+        builder.WebHost.UseKestrelCore().UseSockets(sockets => sockets.MaxReadBufferSize = SocketReadAhead).UseUrls(options.Urls).ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = Wire.MaxMessageBytes;
             kestrel.Limits.MaxRequestBufferSize = Wire.MaxMessageBytes;
