@@ -23,6 +23,7 @@ sealed class Floods(ServerProcess server, int connections)
     {
         var (user, token) = await RawLine.NewAccount(http);
         var record = TestWorld.Root / Nodes.Users / user;
+        var victim = TestWorld.Root / Nodes.Users / (await RawLine.NewAccount(http)).User;
         var unfinished = await Unfinished(connections);
         try
         {
@@ -32,7 +33,7 @@ sealed class Floods(ServerProcess server, int connections)
                 await Timed("signed-out values", SignedOutValues);
                 await Timed("reads past the bound", () => ReadsPastTheBound(token, record));
                 await Timed("made-up sign-outs", MadeUpSignOuts);
-                await Timed("refused writes", () => RefusedWrites(record));
+                await Timed("refused writes", () => RefusedWrites(victim, token));
                 await Timed("made-up methods", MadeUpMethods);
                 await Timed("megabyte messages", MegabyteMessages);
             }
@@ -95,13 +96,23 @@ sealed class Floods(ServerProcess server, int connections)
         });
     }
 
-    /// <summary>Connections of one account, each asking in one message for its large node again and again.</summary>
-    async Task ReadsPastTheBound(string token, DatabasePath record) => await Many(connections, async line =>
+    /// <summary>
+    /// Connections of one account, each asking in its messages for its large node again and again: in messages as long
+    /// as may be, as the game's, and of a few requests, which the server takes before the others.
+    /// </summary>
+    async Task ReadsPastTheBound(string token, DatabasePath record) => await Many(connections, async (line, index) =>
     {
-        var replies = await line.Exchange([.. Enumerable.Range(0, Wire.MaxBatch).Select(_ => new Request(Operation.Read, [.. record.Keys, "Big"]))]);
-        if (replies.All(reply => reply.Outcome == Outcome.Done))
-            throw new PlaytestException("A message of reads of a large node was answered in full.");
+        int each = MessageLengths[index % MessageLengths.Length];
+        for (int message = 0; message < Wire.MaxBatch / each; message++)
+        {
+            var replies = await line.Exchange([.. Enumerable.Range(0, each).Select(_ => new Request(Operation.Read, [.. record.Keys, "Big"]))]);
+            if (each == Wire.MaxBatch && replies.All(reply => reply.Outcome == Outcome.Done))
+                throw new PlaytestException("A message of reads of a large node was answered in full.");
+        }
     }, token);
+
+    /// <summary>The requests in each message of a flood, by connection: as many as may be, as many as the game's batches, and a few.</summary>
+    static readonly int[] MessageLengths = [Wire.MaxBatch, 64, 4];
 
     async Task MadeUpSignOuts() => await Many(10, async line =>
     {
@@ -113,10 +124,13 @@ sealed class Floods(ServerProcess server, int connections)
         }
     });
 
-    async Task RefusedWrites(DatabasePath record) => await Many(connections, async line =>
+    /// <summary>Writes to another's record, signed out from half the connections and signed in from the rest, in messages of every length.</summary>
+    async Task RefusedWrites(DatabasePath record, string token) => await Many(connections, async (line, index) =>
     {
-        for (int message = 0; message < 5; message++)
-            Attacks.Refused(await line.Exchange([.. Enumerable.Repeat(new Request(Operation.Write, [.. record.Keys, "Stolen"], "1"), Wire.MaxBatch)]), "");
+        int each = MessageLengths[index / 2 % MessageLengths.Length];
+        var write = new Request(Operation.Write, [.. record.Keys, "Stolen"], "1") { Token = index % 2 == 0 ? null : token };
+        for (int message = 0; message < 5 * Wire.MaxBatch / each; message++)
+            Attacks.Refused(await line.Exchange([.. Enumerable.Repeat(write, each)]), "");
     });
 
     /// <summary>
@@ -149,10 +163,12 @@ sealed class Floods(ServerProcess server, int connections)
         UnreadableLines = (before, server.UnreadableLines);
     }
 
-    async Task Many(int count, Func<RawLine, Task> attack, string? token = null) =>
-        await Task.WhenAll(Enumerable.Range(0, count).Select(async _ =>
+    async Task Many(int count, Func<RawLine, Task> attack, string? token = null) => await Many(count, (line, _) => attack(line), token);
+
+    async Task Many(int count, Func<RawLine, int, Task> attack, string? token = null) =>
+        await Task.WhenAll(Enumerable.Range(0, count).Select(async index =>
         {
             await using var line = await RawLine.Open(server.Address, token);
-            await attack(line);
+            await attack(line, index);
         }));
 }
