@@ -269,6 +269,28 @@ public sealed class HostileTests : ServerFixture
     }
 
     [Fact]
+    public async Task A_client_keeps_the_refusals_of_its_last_messages_only()
+    {
+        var (player, bystander) = (SignedIn(), SignedIn());
+        await using var line = await Raw(player);
+        for (int message = 0; message < 20; message++)
+        {
+            long first = message * Wire.MaxBatch + 1;
+            var replies = await line.Exchange([
+                .. Enumerable.Range(0, Wire.MaxBatch - 1).Select(index =>
+                    new Request(Operation.Write, [.. (Root / Nodes.Name / "Ann").Keys], "\"x\"") { Number = first + index }),
+                new Request(Operation.Write, [.. player.Record.Keys, "A"], $"{message}") { Number = first + Wire.MaxBatch - 1 }]);
+            Assert.Equal(Outcome.Done, replies[^1].Outcome);
+        }
+
+        using var sql = Open();
+        using var count = new SqliteCommand("SELECT count(*) FROM refusals", sql);
+        // 64 a message are kept, of the numbers that the client may still send again.
+        Assert.InRange((long)count.ExecuteScalar()!, 64, 3 * 64);
+        Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+    }
+
+    [Fact]
     public async Task A_user_keeps_the_last_sixteen_sign_ins_and_the_older_end()
     {
         using var http = new HttpClient { BaseAddress = Server.Address };

@@ -19,9 +19,9 @@ sealed class Writer : IDisposable
     static readonly int[] LaneRequests = [4, 64, int.MaxValue];
 
     /// <summary>
-    /// How long each lane but the first may run in one transaction, beyond its first job: so a message of few requests
-    /// waits for a bounded time however many connections send long ones, and a transaction is long enough that
-    /// committing it costs little of the writer's time.
+    /// How long each lane but the first may run in one transaction, beyond its first job, while a shorter lane has jobs
+    /// waiting: so a message of few requests waits for a bounded time however many connections send long ones, and a
+    /// transaction is long enough that committing it costs little of the writer's time.
     /// </summary>
     static readonly TimeSpan LaneTime = TimeSpan.FromMilliseconds(50);
 
@@ -107,14 +107,17 @@ sealed class Writer : IDisposable
         for (int lane = 0; lane < lanes.Length; lane++)
         {
             long start = Stopwatch.GetTimestamp();
-            for (int taken = 0; (lane > 0 ? taken == 0 || Stopwatch.GetElapsedTime(start) < LaneTime : taken < JobsPerCommit)
-                && lanes[lane].Reader.TryRead(out var job); taken++)
+            for (int taken = 0; taken < JobsPerCommit && (taken == 0 || !IsOverdue(lane, start)) && lanes[lane].Reader.TryRead(out var job); taken++)
             {
                 jobs.Add(job);
                 yield return job;
             }
         }
     }
+
+    /// <summary>Whether the lane has run long enough while a shorter one waits.</summary>
+    bool IsOverdue(int lane, long start) =>
+        Stopwatch.GetElapsedTime(start) >= LaneTime && lanes.Take(lane).Any(shorter => shorter.Reader.Count > 0);
 
     Exception? Commit(List<Job> jobs)
     {
