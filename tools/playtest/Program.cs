@@ -10,6 +10,7 @@ static class Program
         BoardVerb.Create(),
         CampaignVerb.Create(),
         CrashVerb.Create(),
+        Floods.Create(),
         HostileVerb.Create(),
         LoadVerb.Create(),
         MonkeyVerb.Create(),
