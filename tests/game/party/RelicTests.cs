@@ -62,8 +62,8 @@ public class RelicTests
     [Theory]
     [InlineData("Evolution", Rating.Rare, new[] { 0, 4, 2 }, Rating.Uniq, false, 5)]
     [InlineData("Synthetic", Rating.UnCommon, new[] { 2, 0 }, Rating.UnCommon, true, 5)]
-    // A combination writes the whole list, which for so many relics is longer than 32 K characters.
-    [InlineData("Evolution", Rating.Rare, new[] { 0, 4, 2 }, Rating.Uniq, false, 240)]
+    // A combination writes the whole list again: so many relics are longer than one value and than one message.
+    [InlineData("Evolution", Rating.Rare, new[] { 0, 4, 2 }, Rating.Uniq, false, 600)]
     public void Materials_become_one_relic_once_and_the_equipped_one_is_kept(
         string tab, Rating rating, int[] materials, Rating made, bool unsealed, int owned)
     {

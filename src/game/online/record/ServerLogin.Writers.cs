@@ -30,7 +30,7 @@ public sealed partial class ServerLogin
     public void AddMoneyInfo() => Save(RecordKeys.Money, $"{resourceInfo.money}");
     public void AddNormalBox() => Save(RecordKeys.NormalBox, Text(resourceInfo.normalBox));
     public void AddLuxuryBox() => Save(RecordKeys.LuxuryBox, Text(resourceInfo.luxuryBox));
-    public void AddGift() => Save(RecordKeys.GiftReward, Json(resourceInfo.giftReward));
+    public void AddGift() => SaveList(RecordKeys.GiftReward, resourceInfo.giftReward);
     public void AddIcon() => Save(RecordKeys.Icon, resourceInfo.icon);
 
     public void AddScrollInfo(ScrollType type, int grade, int kind) =>
@@ -84,11 +84,22 @@ public sealed partial class ServerLogin
 
     public void AddRelicsInfo(int index) => Save($"{RecordKeys.Relics}/{index}", Json(resourceInfo.relicsInfo[index]));
 
-    /// <summary>Saves every relic in one write.</summary>
-    public void AddRelicsInfo() => Save(RecordKeys.Relics, Json(resourceInfo.relicsInfo));
+    /// <summary>Saves every relic, all together.</summary>
+    public void AddRelicsInfo() => SaveList(RecordKeys.Relics, resourceInfo.relicsInfo);
 
     public void AddEquipRelicsInfo() => Save(RecordKeys.EquipRelics, Json(resourceInfo.equipRelicsList));
     public void AddRelicsLimit() => Save(RecordKeys.RelicsLimit, Text(resourceInfo.relicsLimit));
+
+    /// <summary>
+    /// Replaces a list that may grow without end, all together and element by element, so that no value is longer than
+    /// its longest element. The server keeps a list as a map by places either way.
+    /// </summary>
+    void SaveList<T>(string path, IReadOnlyList<T> items) => SaveTogether(() =>
+    {
+        Save(path, null);
+        foreach (var (place, item) in items.Index())
+            Save($"{path}/{Text(place)}", Json(item));
+    });
 
     static string Text(int number) => number.ToString(CultureInfo.InvariantCulture);
 
