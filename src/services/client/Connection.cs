@@ -22,14 +22,14 @@ sealed class Connection : IDisposable
     readonly HashSet<long> joinedToNext = [];
     readonly CancellationTokenSource closing = new();
     readonly Action<Reply> received;
-    readonly Action<IReadOnlyList<Request>>? sent;
+    readonly Action<IReadOnlyList<Request[]>>? sent;
     Channel<Request[]>? outgoing;
     (long Number, TaskCompletionSource? Answered) lastSent;
     bool isUp;
 
     /// <param name="received">Gets each answer once and every event, in the server's order, on a network thread.</param>
-    /// <param name="sent">Gets each message as it goes, on a network thread.</param>
-    public Connection(Task<Uri> server, Action<Reply> received, Action<IReadOnlyList<Request>>? sent = null)
+    /// <param name="sent">Gets each message as it goes, as the groups that it holds, on a network thread.</param>
+    public Connection(Task<Uri> server, Action<Reply> received, Action<IReadOnlyList<Request[]>>? sent = null)
     {
         (this.received, this.sent) = (received, sent);
         _ = Task.Run(() => KeepConnected(server));
@@ -142,11 +142,12 @@ sealed class Connection : IDisposable
             while (await line.Reader.WaitToReadAsync(closing.Token))
             {
                 // A message stays within what the server reads: a group that would not fit waits for the next message.
-                var batch = new List<Request>();
+                var (batch, groups) = (new List<Request>(), new List<Request[]>());
                 for (int bytes = 0; line.Reader.TryPeek(out var group)
                     && (batch.Count == 0 || Fits(batch.Count + group.Length, bytes + BytesOf(group)));)
                 {
                     batch.AddRange(group);
+                    groups.Add(group);
                     bytes += BytesOf(group);
                     line.Reader.TryRead(out _);
                 }
@@ -156,7 +157,7 @@ sealed class Connection : IDisposable
                 lock (gate)
                     lastSent = (batch[^1].Number, answered);
                 await hub.SendAsync(Wire.Send, batch, closing.Token);
-                sent?.Invoke(batch);
+                sent?.Invoke(groups);
                 await Task.WhenAny(answered.Task, closed.Task, Task.Delay(Timeout.Infinite, closing.Token));
             }
         }

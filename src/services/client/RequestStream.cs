@@ -27,8 +27,8 @@ public sealed class RequestStream : IDisposable
     /// <summary>Raised with each request as it is issued, numbered, in the order that the server will apply them.</summary>
     public event Action<Request>? Issued;
 
-    /// <summary>Raised with each message as it goes to the server, on a network thread.</summary>
-    public event Action<IReadOnlyList<Request>>? Sent;
+    /// <summary>Raised with each message as it goes to the server, as the groups that it holds, on a network thread.</summary>
+    public event Action<IReadOnlyList<Request[]>>? Sent;
 
     /// <summary>Whom requests issued from now on run as.</summary>
     public string? Token { get; set; }

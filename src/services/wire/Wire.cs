@@ -78,14 +78,15 @@ public static class Wire
     public const string TopicPrefix = "/topics/";
 
     /// <summary>
-    /// In characters of JSON. The record goes field by field, and its longest field is the list of relics, which a
-    /// combination writes whole: up to about 195 characters a relic, so 200 relics take 39 K.
+    /// In characters of JSON. The record goes field by field and its lists element by element; the longest value that a
+    /// far-advanced player's client sends is a ranking or the chat, about 2.5 K (`playtest advanced`).
     /// </summary>
     public const int MaxValueLength = 32 * 1024;
 
     /// <summary>
     /// In bytes, as the server reads them: room for the longest value with every character escaped or in three bytes.
-    /// Most messages that a far-advanced player's client sends are a few kilobytes.
+    /// The largest group of writes that must land together, the relics of a far-advanced player rewritten by a
+    /// combination, takes about 390 bytes a relic: 250 relics take 97 KB.
     /// </summary>
     public const int MaxMessageBytes = 128 * 1024;
 
