@@ -20,6 +20,16 @@ sealed class Messages
 
     public (int Length, string Path) Value => steps.Select(step => step.Value).Max();
 
+    /// <summary>The most requests that went together in the current step.</summary>
+    public int LongestGroup
+    {
+        get
+        {
+            lock (gate)
+                return current.LongestGroup;
+        }
+    }
+
     /// <summary>Counts what the player's client sends from now on, until it quits.</summary>
     public void Watch(Player player) => player.Services.Sent += Take;
 
@@ -48,6 +58,7 @@ sealed class Messages
             foreach (var group in message)
             {
                 current.Group = Max(current.Group, (BytesOf(group) + Framing, PathOf(group[0])));
+                current.LongestGroup = Math.Max(current.LongestGroup, group.Length);
                 foreach (var request in group)
                 {
                     if (BytesOf([request]) > Wire.MostBytesOf(request))
@@ -74,6 +85,7 @@ sealed class Messages
         public int Message { get; set; }
         public int Requests { get; set; }
         public (int Bytes, string Path) Group { get; set; } = (0, "");
+        public int LongestGroup { get; set; }
         public (int Length, string Path) Value { get; set; } = (0, "");
     }
 }

@@ -61,7 +61,7 @@ static class AdvancedVerb
         messages.Begin("a start, with the broadcast gifts taken in");
         player.Settle().Wait(2).Settle();
 
-        Play(player, rival, messages);
+        bool whole = Play(player, rival, messages);
         messages.Print();
 
         var record = world.Get(player.RecordPath);
@@ -74,7 +74,9 @@ static class AdvancedVerb
             + $"({player.Record.relicsInfo.Count}), the gift inbox {Length(At(record, RecordKeys.GiftReward)):N0} "
             + $"({player.Record.giftReward.Count}), the longest relic {Longest(At(record, RecordKeys.Relics)):N0}, "
             + $"the longest colleague {Longest(At(record, RecordKeys.Colleague)):N0}");
-        return value.Length <= Wire.MaxValueLength && message.Bytes <= Wire.MaxMessageBytes ? 0 : 1;
+        if (!whole)
+            Console.WriteLine("A synthesis or a claim went in more than one message.");
+        return whole && value.Length <= Wire.MaxValueLength && message.Bytes <= Wire.MaxMessageBytes ? 0 : 1;
     }
 
     /// <summary>Every stage of every difficulty with every star and box, the tower deep, every colleague strong.</summary>
@@ -143,7 +145,8 @@ static class AdvancedVerb
     const int RelicsSpare = 10;
 
     /// <summary>What a far-advanced player does from day to day, each step measured on its own.</summary>
-    static void Play(Player player, Player rival, Messages messages)
+    /// <returns>Whether the relic list and the gift inbox, rewritten, each went in one message.</returns>
+    static bool Play(Player player, Player rival, Messages messages)
     {
         messages.Begin("a relic synthesis");
         player.OpenColleague().Click("Relics", "Synthetic", "List1", "Ok", "List1");
@@ -151,6 +154,8 @@ static class AdvancedVerb
             player.Click($"List{material}", "Ok");
         player.Click("Ok", "Ok").Game.TouchButton(new Node("Ok"));
         ToVillage(player.Wait(1));
+        // The list is removed, then each relic written.
+        bool whole = messages.LongestGroup == player.Record.relicsInfo.Count + 1;
 
         messages.Begin("a relic bought");
         ToVillage(player.OpenStore(StoreTab.Relics).Click(Command.Buy, Command.Ok));
@@ -158,6 +163,8 @@ static class AdvancedVerb
         messages.Begin("one gift claimed from the full inbox");
         player.Click("Gift").Click(player.Game.gifts.giftListTransform.Children[0].Tree().First(node => node.Name == "Gift"));
         ToVillage(player);
+        // The inbox as the relics, and the gift's pay with it.
+        whole &= messages.LongestGroup >= player.Record.giftReward.Count + 2;
 
         messages.Begin("a chat line in a full feed");
         player.Click("Chat", "Chat").Say(new string('w', Feed.LongestLine)).Wait(2);
@@ -178,6 +185,7 @@ static class AdvancedVerb
         player.Relaunch();
         messages.Watch(player);
         player.Settle().Wait(2).Settle();
+        return whole;
     }
 
     static void ToVillage(Player player)
