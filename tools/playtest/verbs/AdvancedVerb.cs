@@ -59,9 +59,18 @@ static class AdvancedVerb
         player.Relaunch();
         messages.Watch(player);
         messages.Begin("a start, with the broadcast gifts taken in");
-        player.Settle().Wait(2).Settle();
-
-        bool whole = Play(player, rival, messages);
+        bool whole;
+        try
+        {
+            player.Settle().Wait(2).Settle();
+            whole = Play(player, rival, messages);
+        }
+        catch (PlaytestException)
+        {
+            foreach (string line in player.DebugLog.TakeLast(5))
+                Console.Error.WriteLine(line);
+            throw;
+        }
         messages.Print();
 
         var record = world.Get(player.RecordPath);
