@@ -144,7 +144,7 @@ sealed class Connection : IDisposable
                 // A message stays within what the server reads: a group that would not fit waits for the next message.
                 var (batch, groups) = (new List<Request>(), new List<Request[]>());
                 for (int bytes = 0; line.Reader.TryPeek(out var group)
-                    && (batch.Count == 0 || Fits(batch.Count + group.Length, bytes + BytesOf(group)));)
+                    && (batch.Count == 0 || Wire.Fits(batch.Count + group.Length, bytes + BytesOf(group)));)
                 {
                     batch.AddRange(group);
                     groups.Add(group);
@@ -186,8 +186,6 @@ sealed class Connection : IDisposable
         }
     }
 
-    static bool Fits(int requests, int bytes) => requests <= Wire.MaxBatch && bytes <= Wire.MaxMessageBytes;
-
     static int BytesOf(IEnumerable<Request> requests) => requests.Sum(Wire.MostBytesOf);
 
     /// <summary>The group as it goes: whole if one message can hold it.</summary>
@@ -197,7 +195,7 @@ sealed class Connection : IDisposable
         {
             next = first + 1;
             for (int bytes = Wire.MostBytesOf(group[first]); next < group.Count
-                && Fits(next + 1 - first, bytes + Wire.MostBytesOf(group[next])); next++)
+                && Wire.Fits(next + 1 - first, bytes + Wire.MostBytesOf(group[next])); next++)
                 bytes += Wire.MostBytesOf(group[next]);
             yield return [.. group.Skip(first).Take(next - first)];
         }

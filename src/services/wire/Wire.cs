@@ -93,6 +93,9 @@ public static class Wire
     /// <summary>The most requests in one message.</summary>
     public const int MaxBatch = 256;
 
+    /// <summary>Whether so many requests of so many bytes (<see cref="MostBytesOf(Request)"/>) make one message.</summary>
+    public static bool Fits(int requests, int bytes) => requests <= MaxBatch && bytes <= MaxMessageBytes;
+
     /// <summary>The most that a request can take in a message, framing included.</summary>
     public static int MostBytesOf(Request request) =>
         RequestFraming + MostBytesOf(request.Value) + MostBytesOf(request.Expected) + MostBytesOf(request.Token)

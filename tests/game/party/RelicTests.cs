@@ -106,6 +106,37 @@ public class RelicTests
     }
 
     [Theory]
+    // Too many relics for one message: a crash before the journal is whole, just after, amid the list and at the end.
+    [InlineData(0.3, false)]
+    [InlineData(0.5, true)]
+    [InlineData(0.75, true)]
+    [InlineData(1, true)]
+    public void A_crash_amid_the_saving_of_a_long_combination_leaves_all_of_it_or_none(double share, bool combined)
+    {
+        const int Owned = 300;
+        int[] materials = [0, 4, 2];
+        using var world = new TestWorld();
+        var player = world.NewPlayer().RestartWith([.. Relics([.. Enumerable.Range(0, Owned)
+            .Select(index => Relic(Rating.Rare, unsealed: index == 3, equipped: index == 3, strength: index))])]);
+
+        player.OpenColleague().Click("Relics", "Evolution", "List1", "Ok", "List1");
+        foreach (int material in materials)
+            player.Click($"List{material}", "Ok");
+        // The journal takes about half of the writes, and its number the one after.
+        player.Click("Ok").CrashAfterWrites(combiner => combiner.Click("Ok"), writes =>
+        {
+            int journal = writes.FindIndex(write => write.Path![^1] == RecordKeys.JournalLength);
+            return share == 0.5 ? journal + 1 : (int)(share * writes.Count);
+        }).Restart();
+
+        var strengths = player.Record.relicsInfo.Select(relic => relic.effectAbility).ToList();
+        Assert.Equal(combined ? Enumerable.Range(0, Owned).Except(materials) : Enumerable.Range(0, Owned),
+            combined ? strengths.SkipLast(1) : strengths);
+        Assert.False(world.Get(player.RecordPath / RecordKeys.Journal).Exists);
+        Assert.Equal(player.Record.relicsInfo.Count, player.Restart().Record.relicsInfo.Count);
+    }
+
+    [Theory]
     [InlineData(500, 0, 0, 30)]
     [InlineData(500, 1, 499, 20)]
     public void Ten_more_places_cost_500_dia_at_the_moment_of_the_answer(int dia, int lostMeanwhile, int left, int limit)

@@ -20,13 +20,13 @@ sealed class Messages
 
     public (int Length, string Path) Value => steps.Select(step => step.Value).Max();
 
-    /// <summary>The most requests that went together in the current step.</summary>
-    public int LongestGroup
+    /// <summary>How the current step's writes that must land together went: whole in one message, or through the journal.</summary>
+    public string Together
     {
         get
         {
             lock (gate)
-                return current.LongestGroup;
+                return current.Journaled ? $"through the journal, in {current.Messages} messages" : $"in one message of {current.LongestGroup} requests";
         }
     }
 
@@ -59,6 +59,7 @@ sealed class Messages
             {
                 current.Group = Max(current.Group, (BytesOf(group) + Framing, PathOf(group[0])));
                 current.LongestGroup = Math.Max(current.LongestGroup, group.Length);
+                current.Journaled |= group.Any(request => request.Path?.Contains(RecordKeys.Journal) == true);
                 foreach (var request in group)
                 {
                     if (BytesOf([request]) > Wire.MostBytesOf(request))
@@ -86,6 +87,7 @@ sealed class Messages
         public int Requests { get; set; }
         public (int Bytes, string Path) Group { get; set; } = (0, "");
         public int LongestGroup { get; set; }
+        public bool Journaled { get; set; }
         public (int Length, string Path) Value { get; set; } = (0, "");
     }
 }

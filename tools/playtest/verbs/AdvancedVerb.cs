@@ -59,11 +59,10 @@ static class AdvancedVerb
         player.Relaunch();
         messages.Watch(player);
         messages.Begin("a start, with the broadcast gifts taken in");
-        bool whole;
         try
         {
             player.Settle().Wait(2).Settle();
-            whole = Play(player, rival, messages);
+            Play(player, rival, messages);
         }
         catch (PlaytestException)
         {
@@ -77,15 +76,13 @@ static class AdvancedVerb
         var (message, group, value) = (messages.Message, messages.Group, messages.Value);
         Console.WriteLine($"Largest message: {message.Bytes:N0} bytes, {message.Requests} requests ({message.Step}); "
             + $"the bound is {Wire.MaxMessageBytes:N0} bytes and {Wire.MaxBatch} requests");
-        Console.WriteLine($"Largest group that must land whole: {group.Bytes:N0} bytes ({group.Path})");
+        Console.WriteLine($"Largest group sent whole in one message: {group.Bytes:N0} bytes ({group.Path})");
         Console.WriteLine($"Largest value: {value.Length:N0} characters ({value.Path}); the bound is {Wire.MaxValueLength:N0}");
         Console.WriteLine($"The record: {Length(record.ToJson()):N0} characters, of which the relics {Length(At(record, RecordKeys.Relics)):N0} "
             + $"({player.Record.relicsInfo.Count}), the gift inbox {Length(At(record, RecordKeys.GiftReward)):N0} "
             + $"({player.Record.giftReward.Count}), the longest relic {Longest(At(record, RecordKeys.Relics)):N0}, "
             + $"the longest colleague {Longest(At(record, RecordKeys.Colleague)):N0}");
-        if (!whole)
-            Console.WriteLine("A synthesis or a claim went in more than one message.");
-        return whole && value.Length <= Wire.MaxValueLength && message.Bytes <= Wire.MaxMessageBytes ? 0 : 1;
+        return value.Length <= Wire.MaxValueLength && message.Bytes <= Wire.MaxMessageBytes ? 0 : 1;
     }
 
     /// <summary>Every stage of every difficulty with every star and box, the tower deep, every colleague strong.</summary>
@@ -154,8 +151,7 @@ static class AdvancedVerb
     const int RelicsSpare = 10;
 
     /// <summary>What a far-advanced player does from day to day, each step measured on its own.</summary>
-    /// <returns>Whether the relic list and the gift inbox, rewritten, each went in one message.</returns>
-    static bool Play(Player player, Player rival, Messages messages)
+    static void Play(Player player, Player rival, Messages messages)
     {
         messages.Begin("a relic synthesis");
         player.OpenColleague().Click("Relics", "Synthetic", "List1", "Ok", "List1");
@@ -163,8 +159,7 @@ static class AdvancedVerb
             player.Click($"List{material}", "Ok");
         player.Click("Ok", "Ok").Game.TouchButton(new Node("Ok"));
         ToVillage(player.Wait(1));
-        // The list is removed, then each relic written.
-        bool whole = messages.LongestGroup == player.Record.relicsInfo.Count + 1;
+        Console.WriteLine($"The relics, rewritten, went {messages.Together}.");
 
         messages.Begin("a relic bought");
         ToVillage(player.OpenStore(StoreTab.Relics).Click(Command.Buy, Command.Ok));
@@ -172,8 +167,7 @@ static class AdvancedVerb
         messages.Begin("one gift claimed from the full inbox");
         player.Click("Gift").Click(player.Game.gifts.giftListTransform.Children[0].Tree().First(node => node.Name == "Gift"));
         ToVillage(player);
-        // The inbox as the relics, and the gift's pay with it.
-        whole &= messages.LongestGroup >= player.Record.giftReward.Count + 2;
+        Console.WriteLine($"The inbox and the gift's pay went {messages.Together}.");
 
         messages.Begin("a chat line in a full feed");
         player.Click("Chat", "Chat").Say(new string('w', Feed.LongestLine)).Wait(2);
@@ -194,7 +188,6 @@ static class AdvancedVerb
         player.Relaunch();
         messages.Watch(player);
         player.Settle().Wait(2).Settle();
-        return whole;
     }
 
     static void ToVillage(Player player)
