@@ -44,6 +44,9 @@ public sealed record ServerOptions(string DataFolder)
     /// </summary>
     public bool Alone { get; init; }
 
+    /// <summary>Where an embedded server's log goes too, such as a test's; a server that runs alone logs to the console.</summary>
+    public ILoggerProvider? Log { get; init; }
+
     internal static string KeyFile(string dataFolder) => Path.Combine(dataFolder, "operator.key");
 
     internal static string AddressFile(string dataFolder) => Path.Combine(dataFolder, "address");
@@ -53,6 +56,9 @@ public sealed record ServerOptions(string DataFolder)
 public sealed class Server : IAsyncDisposable
 {
     const string ConnectionsPolicy = "Connections";
+
+    /// <summary>A quarter of the longest message, which the connection's own buffer holds; the game's messages are far shorter.</summary>
+    const int SocketReadAhead = Wire.MaxMessageBytes / 4;
 
     /// <summary>A client that reconnects just as the server stops would otherwise keep it up for half a minute.</summary>
     static readonly TimeSpan ShutdownPatience = TimeSpan.FromSeconds(1);
@@ -100,7 +106,8 @@ public sealed class Server : IAsyncDisposable
     static WebApplication Build(ServerOptions options)
     {
         var builder = WebApplication.CreateEmptyBuilder(new());
-        builder.WebHost.UseKestrelCore().UseUrls(options.Urls).ConfigureKestrel(kestrel =>
+        // What the sockets read ahead of the connection, which otherwise holds a megabyte of a message too long to take.
+        builder.WebHost.UseKestrelCore().UseSockets(sockets => sockets.MaxReadBufferSize = SocketReadAhead).UseUrls(options.Urls).ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = Wire.MaxMessageBytes;
             kestrel.Limits.MaxRequestBufferSize = Wire.MaxMessageBytes;
@@ -118,6 +125,8 @@ public sealed class Server : IAsyncDisposable
         {
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         }
+        if (options.Log is { } log)
+            builder.Logging.AddProvider(log).SetMinimumLevel(LogLevel.Warning);
         builder.Services
             .AddSingleton(services => new Backend(options, services.GetRequiredService<ILogger<Server>>()))
             .Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownPatience)

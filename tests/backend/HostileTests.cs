@@ -1,4 +1,8 @@
 using System.Net.Http.Json;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Data.Sqlite;
@@ -245,7 +249,8 @@ public sealed class HostileTests : ServerFixture
         {
             await using var line = await Raw(player);
             var replies = await line.Exchange([
-                .. Enumerable.Range(1, 10).Select(number => new Request(Operation.Write, [Nodes.Version], "1") { Number = number }),
+                // Refused by a rule's condition, which is kept to be given again; what the path alone refuses is not.
+                .. Enumerable.Range(1, 10).Select(number => new Request(Operation.Write, [.. (Root / Nodes.Name / "Ann").Keys], "\"x\"") { Number = number }),
                 new Request(Operation.Write, [.. player.Record.Keys, "A"], $"{run}") { Number = 11 }]);
             Assert.Equal(Outcome.Done, replies[^1].Outcome);
             Clock.Advance(TimeSpan.FromSeconds(1));
@@ -260,6 +265,28 @@ public sealed class HostileTests : ServerFixture
         Assert.Equal(16, rows.GetInt64(0));
         Assert.InRange(rows.GetInt64(1), 16 * 10, 16 * 10 + 10);
         Assert.Equal(39, (await Server.Get(player.Record / "A")).Integer);
+        Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+    }
+
+    [Fact]
+    public async Task A_client_keeps_the_refusals_of_its_last_messages_only()
+    {
+        var (player, bystander) = (SignedIn(), SignedIn());
+        await using var line = await Raw(player);
+        for (int message = 0; message < 20; message++)
+        {
+            long first = message * Wire.MaxBatch + 1;
+            var replies = await line.Exchange([
+                .. Enumerable.Range(0, Wire.MaxBatch - 1).Select(index =>
+                    new Request(Operation.Write, [.. (Root / Nodes.Name / "Ann").Keys], "\"x\"") { Number = first + index }),
+                new Request(Operation.Write, [.. player.Record.Keys, "A"], $"{message}") { Number = first + Wire.MaxBatch - 1 }]);
+            Assert.Equal(Outcome.Done, replies[^1].Outcome);
+        }
+
+        using var sql = Open();
+        using var count = new SqliteCommand("SELECT count(*) FROM refusals", sql);
+        // 64 a message are kept, of the numbers that the client may still send again.
+        Assert.InRange((long)count.ExecuteScalar()!, 64, 3 * 64);
         Assert.Null(bystander.Write(bystander.Record / "A", "1"));
     }
 
@@ -405,6 +432,147 @@ public sealed class HostileTests : ServerFixture
 
         Assert.Equal(Options.PushesPerMinute, heard);
         Assert.Contains(sender.Log, line => line.Contains("pushes a minute"));
+    }
+
+    public static readonly TheoryData<string> CallerChosen = new() { "made-up methods", "garbled arguments", "unnamed connections" };
+
+    /// <summary>A flood of faults, each with text of its caller's choosing, takes one line of the log a minute, with their count.</summary>
+    [Theory]
+    [MemberData(nameof(CallerChosen))]
+    public async Task The_log_is_kept_by_the_kind_of_fault_never_by_what_its_caller_chose(string kind)
+    {
+        var bystander = SignedIn();
+        using var http = new HttpClient { BaseAddress = Server.Address };
+        async Task Fault(int index)
+        {
+            if (kind == "unnamed connections")
+            {
+                using var reply = await http.PostAsync($"{Wire.Hub}/negotiate?negotiateVersion=1&{Wire.ClientParameter}=a/{index}", null);
+                Assert.Equal(System.Net.HttpStatusCode.BadRequest, reply.StatusCode);
+                return;
+            }
+            await using var line = await Raw();
+            await (kind == "made-up methods"
+                ? line.Hub.SendCoreAsync($"Method{index}x{Secrets.New()}", [index])
+                : line.Hub.SendCoreAsync(Wire.Send, [$"Garbled{index}x{Secrets.New()}"]));
+            await line.Closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        int before = Logged.Lines.Count;
+
+        await Task.WhenAll(Enumerable.Range(0, 50).Select(Fault));
+        var inTheMinute = Logged.Lines.Skip(before).ToList();
+        Clock.Advance(TimeSpan.FromMinutes(2));
+        await Fault(50);
+        var after = Logged.Lines.Skip(before + inTheMinute.Count).ToList();
+
+        Assert.Single(inTheMinute);
+        Assert.Contains("49 more times", Assert.Single(after));
+        Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+    }
+
+    /// <summary>
+    /// A connection's next message is read only once its last is handled, so a short message cannot pass the long one
+    /// before it; and answers that it does not read count against its bound until it is cut.
+    /// </summary>
+    [Fact]
+    public async Task A_connection_has_one_message_in_flight_and_what_it_leaves_unread_is_bounded()
+    {
+        var (reader, bystander) = (SignedIn(), SignedIn());
+        await using var line = await Raw(reader);
+        var counted = Enumerable.Range(1, 200).Select(number =>
+            new Request(Operation.Write, [.. reader.Record.Keys, "Count"], $"{number}") { Number = number, Token = reader.Token });
+        await line.Hub.SendAsync(Wire.Send, counted);
+        await line.Hub.SendAsync(Wire.Send, new[] { new Request(Operation.Read, [.. reader.Record.Keys, "Count"]) { Number = 201, Token = reader.Token } });
+        Assert.Equal("200", (await line.Answers(201))[^1].Value);
+
+        Assert.Null(reader.Write(reader.Record / "Part", $"\"{new string('x', 30_000)}\""));
+        var reads = Enumerable.Range(1, Wire.MaxBatch).Select(number => new Request(Operation.Read, [.. reader.Record.Keys, "Part"]) { Number = number });
+        var marked = new Request(Operation.Write, [.. reader.Record.Keys, "Marked"], "1") { Number = Wire.MaxBatch + 1 };
+        using var socket = await NeverReading(reader.Token, [.. Enumerable.Repeat(reads.ToArray(), 50), [marked]]);
+        // The messages are handled in turn, so once the last is, all are, with nothing read of their answers.
+        for (int wait = 0; wait < 600 && !(await Server.Get(reader.Record / "Marked")).Exists; wait++)
+            await Task.Delay(100);
+
+        // Had the server kept every answer, this would be 50 times 256 of 30,000 letters, 384 MB; it is its 4 MB,
+        // what its socket holds, and the refusals.
+        Assert.InRange((await ReadToEnd(socket)).Bytes, 0, 16 << 20);
+        Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+        Assert.Equal(new string('x', 30_000), (await Server.Get(reader.Record / "Part")).Text);
+    }
+
+    /// <summary>A listener that never reads is cut once its events pass its bound, the keys below its node counted in.</summary>
+    [Fact]
+    public async Task A_listener_that_never_reads_is_cut_once_its_events_and_their_keys_pass_its_bound()
+    {
+        var (owner, bystander) = (SignedIn(), SignedIn());
+        var deep = owner.Record / "L" / new string('k', 60) / new string('l', 60) / new string('m', 60);
+        using var socket = await NeverReading(owner.Token, [[new Request(Operation.Listen, [.. (owner.Record / "L").Keys]) { Number = 1 }]]);
+        await using var writer = await Raw(owner);
+
+        // Each event is a digit under four keys of about 190 letters: 32,000 of them are 2 MB of answers without their
+        // keys and 18 MB with them.
+        for (int round = 0; round < 125; round++)
+        {
+            var writes = await writer.Exchange([.. Enumerable.Range(0, Wire.MaxBatch).Select(leaf =>
+                new Request(Operation.Write, [.. (deep / leaf).Keys], $"{round % 10}") { Number = round * Wire.MaxBatch + leaf + 1 })]);
+            Assert.All(writes, reply => Assert.Equal(Outcome.Done, reply.Outcome));
+        }
+
+        Assert.True((await ReadToEnd(socket)).Cut);
+        Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+        Assert.Equal(124 % 10, (await Server.Get(deep / 0)).Integer);
+    }
+
+    /// <summary>
+    /// A connection that sends its messages as they stand and reads nothing until asked to, with a small receive buffer
+    /// of its own, so that what the server sends it waits on the server.
+    /// </summary>
+    async Task<WebSocket> NeverReading(string token, Request[][] messages)
+    {
+        var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 16 << 10 };
+        await tcp.ConnectAsync(Server.Address.Host, Server.Address.Port);
+        var stream = new NetworkStream(tcp, ownsSocket: true);
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()} HTTP/1.1\r\n"
+            + $"Host: {Server.Address.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
+            + "Sec-WebSocket-Key: c3RlcHN0b25lc3RlcHN0bw==\r\nSec-WebSocket-Version: 13\r\n\r\n"));
+        for (var seen = ""; !seen.EndsWith("\r\n\r\n", StringComparison.Ordinal);)
+            seen += (char)stream.ReadByte();
+        var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions());
+        await Send("{\"protocol\":\"json\",\"version\":1}\u001e");
+        foreach (var message in messages)
+        {
+            var signed = message.Select(request => request with { Token = token }).ToArray();
+            await Send($$"""{"type":1,"target":"{{Wire.Send}}","arguments":[{{JsonSerializer.Serialize(signed, Wire.Json)}}]}""" + "\u001e");
+        }
+        return socket;
+
+        Task Send(string text) => socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+    }
+
+    /// <summary>Reads what the server sent until it cut the line or sent nothing for a while: how many bytes, and whether it was cut.</summary>
+    static async Task<(long Bytes, bool Cut)> ReadToEnd(WebSocket socket)
+    {
+        var buffer = new byte[1 << 16];
+        long read = 0;
+        try
+        {
+            while (true)
+            {
+                using var quiet = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+                var got = await socket.ReceiveAsync(buffer, quiet.Token);
+                if (got.MessageType == WebSocketMessageType.Close)
+                    return (read, true);
+                read += got.Count;
+            }
+        }
+        catch (WebSocketException)
+        {
+            return (read, true);
+        }
+        catch (OperationCanceledException)
+        {
+            return (read, false);
+        }
     }
 
     void Plant(DatabasePath path, string json)

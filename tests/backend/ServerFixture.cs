@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 using Stepstone.Services;
 
@@ -17,11 +18,15 @@ public abstract class ServerFixture : IAsyncLifetime
 
     protected Server Server { get; private set; } = null!;
     protected FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 3, 4, 23, 30, 5, TimeSpan.Zero));
+
+    /// <summary>What the server has logged.</summary>
+    protected LogLines Logged { get; } = new();
     protected string DataFolder => Path.Combine(folder.FullName, "server");
 
     protected ServerOptions Options => new(DataFolder)
     {
         Clock = Clock,
+        Log = Logged,
         GameDayZone = TimeZoneInfo.CreateCustomTimeZone("East", TimeSpan.FromHours(9), null, null),
     };
 
@@ -143,12 +148,51 @@ public sealed class RawLine(Uri server, string run, string? token) : IAsyncDispo
     public async Task<List<Reply>> Exchange(params Request[] requests)
     {
         await Hub.SendAsync(Wire.Send, requests.Select(request => request with { Token = request.Token ?? token }));
+        return await Answers(requests.Length);
+    }
+
+    /// <summary>The next answers, in the order they came.</summary>
+    public async Task<List<Reply>> Answers(int count)
+    {
         var replies = new List<Reply>();
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        while (replies.Count < requests.Length)
+        while (replies.Count < count)
             replies.Add(await answers.Reader.ReadAsync(patience.Token));
         return replies;
     }
 
     public ValueTask DisposeAsync() => Hub.DisposeAsync();
+}
+
+/// <summary>Keeps each line that the server logs.</summary>
+public sealed class LogLines : ILoggerProvider, ILogger
+{
+    readonly List<string> lines = [];
+
+    public List<string> Lines
+    {
+        get
+        {
+            lock (lines)
+                return [.. lines];
+        }
+    }
+
+    public ILogger CreateLogger(string categoryName) => this;
+
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+    public bool IsEnabled(LogLevel logLevel) => true;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+    {
+        lock (lines)
+            lines.Add(formatter(state, exception));
+    }
+
+    public void Dispose()
+    {
+        lock (lines)
+            lines.Clear();
+    }
 }

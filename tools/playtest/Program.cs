@@ -6,10 +6,12 @@ static class Program
 {
     static int Main(string[] args) => new RootCommand("Plays Stepstone without a window.")
     {
+        AdvancedVerb.Create(),
         BenchVerb.Create(),
         BoardVerb.Create(),
         CampaignVerb.Create(),
         CrashVerb.Create(),
+        Floods.Create(),
         HostileVerb.Create(),
         LoadVerb.Create(),
         MonkeyVerb.Create(),

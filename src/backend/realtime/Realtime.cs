@@ -39,7 +39,13 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
                 Send(session, new(0, Outcome.Refused, "A request is missing."));
                 continue;
             }
-            if (Changes(request) && request.Number <= handled && request.Number > 0
+            // It would be refused so again whenever it came, so it is neither kept nor replayed.
+            if (Hopeless(request, UserOf(session, request), session.SignIn is (not null, null)) is { } hopeless)
+            {
+                Send(session, hopeless);
+                continue;
+            }
+            if (Changes(request) && request.Number <= handled
                 && (receipts.RefusalOf(session.Client, request.Number) is not null || UserOf(session, request) is not null))
             {
                 Send(session, receipts.Replay(session.Client, request.Number));
@@ -48,8 +54,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             var reply = Answer(session, request);
             Send(session, reply);
             // What a signed-out client asks is refused again when it is sent again, so nothing of it is kept.
-            if (!Changes(request) || reply.Outcome == Outcome.Conflict || UserOf(session, request) is null
-                || request.Number is < 1 or > MaxNumber)
+            if (!Changes(request) || reply.Outcome == Outcome.Conflict || UserOf(session, request) is null)
                 continue;
             if (reply.Outcome != Outcome.Done)
             {
@@ -114,6 +119,36 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
 
     static bool Changes(Request request) => request.Operation is Operation.Write or Operation.CompareAndSet or Operation.SignOut;
 
+    /// <summary>
+    /// The refusal that a request earns by what it says alone, as the user whose token it carries, or null: its number,
+    /// its path, and whether any rule there lets that user try. It reads nothing and throws nothing, so that a flood of
+    /// such requests costs little, and it can be judged before the writer when the user is known without reading.
+    /// </summary>
+    /// <param name="signedOut">Whether the request's token has no user any more.</param>
+    public static Reply? Hopeless(Request request, string? user, bool signedOut)
+    {
+        if (request.Number is < 1 or > MaxNumber)
+            return new(request.Number, Outcome.Refused, BadNumber);
+        if (AccessTried(request.Operation) is not { } access)
+            return null;
+        if (DatabasePath.TryOf(request.Path ?? [], out string? fault) is not { } path)
+            return new(request.Number, Outcome.Refused, fault);
+        return Rights.MayTry(user, access, path) ? null : Denied(request.Number, signedOut);
+    }
+
+    static Access? AccessTried(Operation operation) => operation switch
+    {
+        Operation.Read => Access.Read,
+        Operation.Listen => Access.Listen,
+        Operation.Write => Access.Write | Access.Remove,
+        Operation.CompareAndSet => Access.Transact,
+        _ => null,
+    };
+
+    static Reply Denied(long number, bool signedOut) => signedOut
+        ? new(number, Outcome.SignedOut, "The sign-in has ended.")
+        : new(number, Outcome.Refused, "Permission denied.");
+
     string? UserOf(Session session, Request request)
     {
         if (session.SignIn.Token != request.Token)
@@ -130,10 +165,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         string? user = UserOf(session, request);
         try
         {
-            if (request.Number is < 1 or > MaxNumber)
-                throw new InvalidDataException($"A request's number is from 1 to {MaxNumber}.");
-            var (outcome, value) = Run(session, user, request);
-            return new(request.Number, outcome, value);
+            return Run(session, user, request);
         }
         catch (InvalidDataException bad)
         {
@@ -141,9 +173,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         }
         catch (UnauthorizedAccessException)
         {
-            return session.SignIn is (not null, null)
-                ? new(request.Number, Outcome.SignedOut, "The sign-in has ended.")
-                : new(request.Number, Outcome.Refused, "Permission denied.");
+            return Denied(request.Number, session.SignIn is (not null, null));
         }
         // Whatever can fail comes before the first change that a request makes, so such a fault has changed nothing;
         // a fault of storage itself undoes the whole job.
@@ -154,30 +184,37 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         }
     }
 
-    (Outcome, string?) Run(Session session, string? user, Request request)
+    /// <summary>Does what a request that is not <see cref="Hopeless"/> asks, refusing what the sizes or the rules' conditions refuse.</summary>
+    Reply Run(Session session, string? user, Request request)
     {
+        long number = request.Number;
+        // Every operation on a node has had its path checked.
+        var path = AccessTried(request.Operation) is null ? DatabasePath.Top : PathOf(request);
         switch (request.Operation)
         {
             case Operation.Ping:
                 break;
             case Operation.Read:
-                return (Outcome.Done, Fitting(session, Readable(session, user, Access.Read, PathOf(request))));
+                return Unreadable(session, user, Access.Read, request) ?? new(number, Outcome.Done, Fitting(session, path));
             case Operation.Write:
-                var at = Tried(user, Access.Write | Access.Remove, PathOf(request));
-                var value = Parsed(user!, at, request.Value);
-                Permitted(user, value.Leaves.Count > 0 ? Access.Write : Access.Remove, at, value);
+                var value = Parsed(user!, path, request.Value);
+                if (!Permitted(user, value.Leaves.Count > 0 ? Access.Write : Access.Remove, path, value))
+                    return Denied(number, signedOut: false);
                 usage.Charge(user!, Write(value));
                 break;
             case Operation.CompareAndSet:
-                var listed = Readable(session, user, Access.Read, Tried(user, Access.Transact, PathOf(request)));
-                if (tree.ReadJson(listed) is var current && current != request.Expected)
-                    return (Outcome.Conflict, Fitting(session, listed, current));
-                var update = Parsed(user!, listed, request.Value);
-                Permitted(user, Access.Transact, listed, update);
+                if (Unreadable(session, user, Access.Read, request) is { } unread)
+                    return unread;
+                if (tree.ReadJson(path) is var current && current != request.Expected)
+                    return new(number, Outcome.Conflict, Fitting(session, path, current));
+                var update = Parsed(user!, path, request.Value);
+                if (!Permitted(user, Access.Transact, path, update))
+                    return Denied(number, signedOut: false);
                 usage.Charge(user!, Write(update));
                 break;
             case Operation.Listen:
-                var path = Readable(session, user, Access.Listen, PathOf(request));
+                if (Unreadable(session, user, Access.Listen, request) is { } unheard)
+                    return unheard;
                 string? now = Fitting(session, path);
                 Attach(session, request, listener => listeners.Add(path, now, listener));
                 break;
@@ -191,12 +228,12 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
                 break;
             case Operation.SignOut:
                 if (!SignOut(request.Token))
-                    return (Outcome.SignedOut, "The sign-in has ended.");
+                    return new(number, Outcome.SignedOut, "The sign-in has ended.");
                 break;
             default:
-                throw new InvalidDataException("The operation is unknown.");
+                return new(number, Outcome.Refused, "The operation is unknown.");
         }
-        return (Outcome.Done, null);
+        return new(number, Outcome.Done);
     }
 
     static DatabasePath PathOf(Request request) => DatabasePath.Of(request.Path ?? []);
@@ -206,19 +243,29 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
 
     /// <summary>A value that a session may still be sent.</summary>
     static string? Fitting(Session session, DatabasePath path, string? value) =>
-        session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done, value))) ? value : throw TooManyAnswers(session);
+        session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done, value))) ? value : throw new InvalidDataException(TooManyAnswers(session));
 
-    /// <summary>The path, if the user may read it and the session has room for what is stored there, as far as the sizes tell.</summary>
-    DatabasePath Readable(Session session, string? user, Access access, DatabasePath path)
+    /// <summary>
+    /// Why the user may not be sent what is stored at the request's path, as far as the rules and the sizes tell
+    /// without reading it, or null.
+    /// </summary>
+    Reply? Unreadable(Session session, string? user, Access access, Request request)
     {
-        Permitted(user, access, path);
+        var path = PathOf(request);
+        if (!Permitted(user, access, path))
+            return Denied(request.Number, session.SignIn is (not null, null));
         // A node's text is shorter than what it stores, which repeats every path.
-        return session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done)) + 2 * tree.BytesAt(path)) ? path : throw TooManyAnswers(session);
+        return session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done)) + 2 * tree.BytesAt(path))
+            ? null
+            : new(request.Number, Outcome.Refused, TooManyAnswers(session));
     }
 
-    static InvalidDataException TooManyAnswers(Session session) => new(session.IsCrowded
-        ? "The server has too many answers waiting for its clients; ask again in a moment."
-        : $"A client may have at most {Session.MostWaitingBytes >> 20} MB of answers waiting; ask for less at once.");
+    // One text each, not one a refusal, since a flood of refusals waits in memory until it is sent.
+    static string TooManyAnswers(Session session) => session.IsCrowded ? ServerCrowded : ClientCrowded;
+
+    const string ServerCrowded = "The server has too many answers waiting for its clients; ask again in a moment.";
+    static readonly string ClientCrowded = $"A client may have at most {Session.MostWaitingBytes >> 20} MB of answers waiting; ask for less at once.";
+    static readonly string BadNumber = $"A request's number is from 1 to {MaxNumber}.";
 
     /// <summary>
     /// The value, read only once it is known to be no longer than a value may be, and only as far as it fits: in the
@@ -234,12 +281,8 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             : new TreeValue(path, json, room, () => tree.BytesAt(path), $"A player may store at most {Usage.MostBytes >> 20} MB.");
     }
 
-    /// <summary>The path, if some rule might let the user do this there: what only the path can tell, before anything is read.</summary>
-    DatabasePath Tried(string? user, Access access, DatabasePath path) =>
-        Rights.MayTry(new Attempt(tree, user, access, path)) ? path : throw new UnauthorizedAccessException();
-
-    DatabasePath Permitted(string? user, Access access, DatabasePath path, TreeValue? value = null) =>
-        Rights.Allow(new Attempt(tree, user, access, path, value)) ? path : throw new UnauthorizedAccessException();
+    bool Permitted(string? user, Access access, DatabasePath path, TreeValue? value = null) =>
+        Rights.Allow(new Attempt(tree, user, access, path, value));
 
     string PermittedTopic(string? user, string[]? path)
     {
@@ -300,7 +343,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         {
             return attached.Operation == Operation.Subscribe
                 ? PermittedTopic(null, attached.Path) is not null
-                : Permitted(null, Access.Listen, PathOf(attached)) is not null;
+                : Permitted(null, Access.Listen, PathOf(attached));
         }
         catch (UnauthorizedAccessException)
         {

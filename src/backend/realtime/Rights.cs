@@ -74,13 +74,13 @@ static class Rights
         return UnderRoot.Any(rule => rule.Allows(attempt, 1)) && !(changesShared && attempt.IsBanned);
     }
 
-    /// <summary>Whether some rule lets the user do this at the path, leaving aside its conditions and bans.</summary>
-    public static bool MayTry(Attempt attempt)
+    /// <summary>Whether some rule lets the user do this at the path, leaving aside its conditions and bans: the path alone tells.</summary>
+    public static bool MayTry(string? user, Access access, DatabasePath path)
     {
-        var keys = attempt.Path.Keys;
+        var keys = path.Keys;
         return keys.Count < 2 || !Roots.Contains(keys[0])
-            ? Top.Any(rule => rule.Matches(attempt, 0))
-            : UnderRoot.Any(rule => rule.Matches(attempt, 1));
+            ? Top.Any(rule => rule.Matches(user, access, keys, 0))
+            : UnderRoot.Any(rule => rule.Matches(user, access, keys, 1));
     }
 
     /// <summary>The tower compensation is the operator's to give.</summary>
@@ -94,19 +94,18 @@ static class Rights
         public bool SignedOutToo { get; init; }
 
         public bool Allows(Attempt attempt, int firstKey) =>
-            Matches(attempt, firstKey) && (condition?.Invoke(attempt) ?? true);
+            Matches(attempt.User, attempt.Access, attempt.Path.Keys, firstKey) && (condition?.Invoke(attempt) ?? true);
 
-        public bool Matches(Attempt attempt, int firstKey) =>
-            (access & attempt.Access) != 0 && (SignedOutToo || attempt.User is not null) && Fits(attempt, firstKey);
+        public bool Matches(string? user, Access tried, IReadOnlyList<string> keys, int firstKey) =>
+            (access & tried) != 0 && (SignedOutToo || user is not null) && Fits(user, keys, firstKey);
 
-        bool Fits(Attempt attempt, int at)
+        bool Fits(string? user, IReadOnlyList<string> keys, int at)
         {
-            var keys = attempt.Path.Keys;
             foreach (string step in steps)
             {
                 if (step == "**")
                     return true;
-                if (at == keys.Count || (step != "*" && keys[at] != (step == "@" ? attempt.User : step)))
+                if (at == keys.Count || (step != "*" && keys[at] != (step == "@" ? user : step)))
                     return false;
                 at++;
             }

@@ -96,6 +96,18 @@ sealed class Session(string client, Action abort, Waiting all)
         Uncommitted.Add(reply);
     }
 
+    /// <summary>Replies that wait for no transaction, as of requests refused before the writer: sent in order with the rest.</summary>
+    public void Answer(Reply[] replies)
+    {
+        long bytes = replies.Sum(BytesOf);
+        Count(bytes);
+        if (IsFlooded || !outbox.Writer.TryWrite(replies))
+        {
+            Count(-bytes);
+            abort();
+        }
+    }
+
     public void Finish(bool committed)
     {
         if (!committed || !outbox.Writer.TryWrite([.. Uncommitted]))

@@ -29,8 +29,30 @@ sealed class StreamHub(Backend backend) : Hub
             return;
         }
         var session = Session;
+        if (Refused(requests ?? []) is { } refused)
+        {
+            session.Answer(refused);
+            return;
+        }
         await backend.Writer.Handle(
             () => backend.Realtime.Handle(session, requests ?? []), () => backend.Realtime.Fail(session), requests?.Length ?? 0);
+    }
+
+    /// <summary>
+    /// The refusals of a message of signed-out requests that each refuses by what it says alone, found without the
+    /// writer; null if any needs the writer.
+    /// </summary>
+    static Reply[]? Refused(Request?[] requests)
+    {
+        var refused = new Reply[requests.Length];
+        for (int index = 0; index < requests.Length; index++)
+        {
+            if (requests[index] is not { Token: null } request
+                || Realtime.Hopeless(request, user: null, signedOut: false) is not { } hopeless)
+                return null;
+            refused[index] = hopeless;
+        }
+        return requests.Length > 0 ? refused : null;
     }
 
     /// <summary>What a message that could not be read becomes: its sender hears why, and is cut off to start again.</summary>

@@ -7,7 +7,11 @@ namespace Stepstone.Backend;
 sealed class Receipts(Sql sql, TimeProvider clock)
 {
     static readonly TimeSpan Lifetime = TimeSpan.FromDays(30);
-    const long InFlight = 4096;
+    /// <summary>
+    /// Of a client's numbers, those that it may still send again: a client has one message in flight, of at most
+    /// <see cref="Wire.MaxBatch"/> requests, and resends only that one's after a reconnection. Twice that, to spare.
+    /// </summary>
+    const long InFlight = 2 * Wire.MaxBatch;
 
     /// <summary>
     /// The runs of one player's game whose receipts are kept. Each run of the game names itself anew and only the

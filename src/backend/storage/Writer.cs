@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Threading.Channels;
 
 namespace Stepstone.Backend;
@@ -11,17 +12,21 @@ sealed class Writer : IDisposable
     const int QueueLength = 4096;
     const int JobsPerCommit = 1024;
 
-    /// <summary>A message of more requests than this waits in the slow lane: the game's own are far shorter.</summary>
-    public const int QuickRequests = 64;
+    /// <summary>
+    /// The lanes, by the most requests that a message in each may hold: a player's single write, the game's batches,
+    /// and the longest messages. Each connection has one message in flight, so a lane holds at most one job of each.
+    /// </summary>
+    static readonly int[] LaneRequests = [4, 64, int.MaxValue];
 
     /// <summary>
-    /// What the slow lane adds to one transaction, in requests, so that the players in the quick lane wait
-    /// for no more than this however many large messages are queued.
+    /// How long each lane but the first may run in one transaction, beyond its first job, while a shorter lane has jobs
+    /// waiting: so a message of few requests waits for a bounded time however many connections send long ones, and a
+    /// transaction is long enough that committing it costs little of the writer's time.
     /// </summary>
-    const int SlowRequestsPerCommit = 8192;
+    static readonly TimeSpan LaneTime = TimeSpan.FromMilliseconds(50);
 
-    readonly Channel<Job> queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(QueueLength) { SingleReader = true });
-    readonly Channel<Job> slow = Channel.CreateBounded<Job>(new BoundedChannelOptions(QueueLength) { SingleReader = true });
+    readonly Channel<Job>[] lanes = [.. LaneRequests.Select(_ =>
+        Channel.CreateBounded<Job>(new BoundedChannelOptions(QueueLength) { SingleReader = true }))];
     readonly Sql sql;
     readonly Faults faults;
     readonly Thread thread;
@@ -38,15 +43,15 @@ sealed class Writer : IDisposable
 
     /// <summary>Queues a job, waiting while the queue is full.</summary>
     /// <param name="failed">Runs on the writer's thread if the job's changes are undone.</param>
-    public ValueTask Post(Action job, Action? failed = null) => queue.Writer.WriteAsync(new(job, null, failed));
+    public ValueTask Post(Action job, Action? failed = null) => lanes[0].Writer.WriteAsync(new(job, null, failed));
 
     /// <summary>Queues a job and waits until its transaction is over, on disk or undone.</summary>
     /// <param name="failed">As for <see cref="Post"/>.</param>
-    /// <param name="requests">How many requests the job answers: many go in the slow lane.</param>
+    /// <param name="requests">How many requests the job answers, which choose its lane.</param>
     public async Task Handle(Action job, Action failed, int requests)
     {
         var over = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await (requests > QuickRequests ? slow : queue).Writer.WriteAsync(new(job, over, failed) { Requests = requests });
+        await lanes[Array.FindIndex(LaneRequests, most => requests <= most)].Writer.WriteAsync(new(job, over, failed));
         // Whoever was to hear of an undone job has heard already, by its failure.
         await over.Task.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
     }
@@ -56,15 +61,15 @@ sealed class Writer : IDisposable
     {
         T result = default!;
         var committed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await queue.Writer.WriteAsync(new(() => result = job(), committed, null));
+        await lanes[0].Writer.WriteAsync(new(() => result = job(), committed, null));
         await committed.Task;
         return result;
     }
 
     public void Dispose()
     {
-        queue.Writer.TryComplete();
-        slow.Writer.TryComplete();
+        foreach (var lane in lanes)
+            lane.Writer.TryComplete();
         thread.Join();
     }
 
@@ -74,10 +79,6 @@ sealed class Writer : IDisposable
         while (HasWork())
         {
             jobs.Clear();
-            while (jobs.Count < JobsPerCommit && queue.Reader.TryRead(out var job))
-                jobs.Add(job);
-            for (int requests = 0; requests < SlowRequestsPerCommit && slow.Reader.TryRead(out var job); requests += job.Requests)
-                jobs.Add(job);
             var failure = Commit(jobs);
             if (failure is not null)
                 jobs.ForEach(job => job.Fail(failure));
@@ -86,20 +87,44 @@ sealed class Writer : IDisposable
         }
     }
 
-    /// <summary>Waits until either lane has a job, and is false once both have ended.</summary>
+    /// <summary>Waits until any lane has a job, and is false once all have ended.</summary>
     bool HasWork()
     {
-        var (quick, large) = (queue.Reader.WaitToReadAsync().AsTask(), slow.Reader.WaitToReadAsync().AsTask());
-        int first = Task.WaitAny(quick, large);
-        return (first == 0 ? quick : large).Result || (first == 0 ? large : quick).Result;
+        var waits = lanes.Select(lane => lane.Reader.WaitToReadAsync().AsTask()).ToList();
+        while (waits.Count > 0)
+        {
+            var first = waits[Task.WaitAny([.. waits])];
+            if (first.Result)
+                return true;
+            waits.Remove(first);
+        }
+        return false;
     }
+
+    /// <summary>The jobs that the transaction runs, taken lane by lane as it runs them.</summary>
+    IEnumerable<Job> Taken(List<Job> jobs)
+    {
+        for (int lane = 0; lane < lanes.Length; lane++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            for (int taken = 0; taken < JobsPerCommit && (taken == 0 || !IsOverdue(lane, start)) && lanes[lane].Reader.TryRead(out var job); taken++)
+            {
+                jobs.Add(job);
+                yield return job;
+            }
+        }
+    }
+
+    /// <summary>Whether the lane has run long enough while a shorter one waits.</summary>
+    bool IsOverdue(int lane, long start) =>
+        Stopwatch.GetElapsedTime(start) >= LaneTime && lanes.Take(lane).Any(shorter => shorter.Reader.Count > 0);
 
     Exception? Commit(List<Job> jobs)
     {
         try
         {
             sql.Execute("BEGIN");
-            foreach (var job in jobs)
+            foreach (var job in Taken(jobs))
             {
                 if (Alone(job.Action) is { } fault)
                 {
@@ -151,8 +176,6 @@ sealed class Writer : IDisposable
 
     sealed record Job(Action Action, TaskCompletionSource? Committed, Action? Failed)
     {
-        public int Requests { get; init; } = 1;
-
         bool failed;
 
         public void Fail(Exception fault)

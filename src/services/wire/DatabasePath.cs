@@ -36,16 +36,16 @@ public sealed record DatabasePath
     public static DatabasePath operator /(DatabasePath parent, int index) =>
         parent / index.ToString(CultureInfo.InvariantCulture);
 
-    public static DatabasePath Of(string[] keys)
+    public static DatabasePath Of(string[] keys) => TryOf(keys, out string? fault) ?? throw new InvalidDataException(fault);
+
+    /// <summary>The path, or null with what keeps the keys from being one: a server checks a caller's path without throwing.</summary>
+    public static DatabasePath? TryOf(string[] keys, out string? fault)
     {
-        if (keys.Length > MaxDepth)
-            throw new InvalidDataException($"The tree is at most {MaxDepth} levels deep.");
-        if (!keys.All(IsKey))
-            throw new InvalidDataException(
-                $"A key has 1 to {MaxKeyLength} characters, none of them \"/\", a control character or an unseen one.");
-        return keys.Sum(key => key.Length + 1) <= MaxLength + 1
-            ? new(keys)
-            : throw new InvalidDataException($"A path has at most {MaxLength} characters.");
+        fault = keys.Length > MaxDepth ? $"The tree is at most {MaxDepth} levels deep."
+            : !keys.All(IsKey) ? $"A key has 1 to {MaxKeyLength} characters, none of them \"/\", a control character or an unseen one."
+            : keys.Sum(key => key.Length + 1) > MaxLength + 1 ? $"A path has at most {MaxLength} characters."
+            : null;
+        return fault is null ? new(keys) : null;
     }
 
     /// <summary>Reads keys joined by "/"; the empty text is the top.</summary>

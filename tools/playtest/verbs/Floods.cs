@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
@@ -8,21 +9,62 @@ namespace Stepstone.Playtest;
 /// <summary>
 /// Attacks made at scale, each from hundreds of connections on the players' own address: megabytes of refused work,
 /// reads that do not fit, sign-outs of made-up tokens, messages that never end and calls that name no method.
-/// Each is timed, round by round.
+/// Each is timed, round by round. They run in a process of their own, as another machine's would, so that the
+/// players' answers are timed in a process that only they use.
 /// </summary>
-sealed class Floods(ServerProcess server, int connections)
+sealed class Floods(Uri server, int connections)
 {
-    readonly HttpClient http = new() { BaseAddress = server.Address, Timeout = ServerProcess.Patience };
+    const string Name = "floods";
+
+    readonly HttpClient http = new() { BaseAddress = server, Timeout = ServerProcess.Patience };
     readonly Dictionary<string, List<double>> times = [];
 
-    /// <summary>What the server logged of calls that it could not read, before and after the flood of them.</summary>
-    public (int Before, int After) UnreadableLines { get; private set; }
+    public static Verb Create()
+    {
+        var address = new Option<string>("--address") { Required = true };
+        var count = new Option<int>("--connections") { DefaultValueFactory = _ => 1 };
+        var command = new Verb(Name, "Flood a server until the standard input ends, then print each flood's figures.") { address, count };
+        command.Hidden = true;
+        command.SetAction(given =>
+        {
+            // Hundreds of attacking lines share this process: none may wait for a thread.
+            ThreadPool.GetMinThreads(out int workers, out int ports);
+            ThreadPool.SetMinThreads(Math.Max(workers, 4 * given.GetValue(count)), ports);
+            var floods = new Floods(new Uri(given.GetValue(address)!), given.GetValue(count));
+            using var stop = new CancellationTokenSource();
+            var flooding = Task.Run(() => floods.Run(stop.Token));
+            Console.In.ReadToEnd();
+            stop.Cancel();
+            flooding.GetAwaiter().GetResult();
+            foreach (string figures in floods.Figures())
+                Console.WriteLine(figures);
+        });
+        return command;
+    }
+
+    /// <summary>Starts the floods on a server, in a process of their own.</summary>
+    public static Process Start(Uri server, int connections) => Process.Start(new ProcessStartInfo(
+        Environment.ProcessPath!, [Name, "--address", $"{server}", "--connections", $"{connections}"])
+    {
+        RedirectStandardInput = true,
+        RedirectStandardOutput = true,
+    })!;
+
+    /// <summary>Stops the floods, and gives each one's figures.</summary>
+    public static string[] Stop(Process floods)
+    {
+        floods.StandardInput.Close();
+        string[] figures = floods.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        floods.WaitForExit();
+        return floods.ExitCode == 0 ? figures : throw new PlaytestException("The floods failed, as they told above.");
+    }
 
     /// <summary>Floods in a loop until stopped, while that many connections each hold a message that never ends.</summary>
     public async Task Run(CancellationToken stop)
     {
         var (user, token) = await RawLine.NewAccount(http);
         var record = TestWorld.Root / Nodes.Users / user;
+        var victim = TestWorld.Root / Nodes.Users / (await RawLine.NewAccount(http)).User;
         var unfinished = await Unfinished(connections);
         try
         {
@@ -32,7 +74,7 @@ sealed class Floods(ServerProcess server, int connections)
                 await Timed("signed-out values", SignedOutValues);
                 await Timed("reads past the bound", () => ReadsPastTheBound(token, record));
                 await Timed("made-up sign-outs", MadeUpSignOuts);
-                await Timed("refused writes", () => RefusedWrites(record));
+                await Timed("refused writes", () => RefusedWrites(victim, token));
                 await Timed("made-up methods", MadeUpMethods);
                 await Timed("megabyte messages", MegabyteMessages);
             }
@@ -59,7 +101,7 @@ sealed class Floods(ServerProcess server, int connections)
     async Task<List<ClientWebSocket>> Unfinished(int count)
     {
         var sockets = new List<ClientWebSocket>();
-        var address = new UriBuilder(new Uri(server.Address, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}")) { Scheme = "ws" }.Uri;
+        var address = new UriBuilder(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}")) { Scheme = "ws" }.Uri;
         byte[] handshake = Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e");
         byte[] start = Encoding.UTF8.GetBytes($"{{\"type\":1,\"target\":\"Send\",\"arguments\":[[{{\"value\":\"{new string('u', Wire.MaxMessageBytes - 200)}");
         for (int index = 0; index < count; index++)
@@ -75,7 +117,7 @@ sealed class Floods(ServerProcess server, int connections)
 
     async Task BigNode(string token, DatabasePath record)
     {
-        await using var line = await RawLine.Open(server.Address, token);
+        await using var line = await RawLine.Open(server, token);
         for (int part = 0; part < 8; part++)
             await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Big", $"{part}"], $"\"{new string('x', Wire.MaxValueLength - 16)}\""));
     }
@@ -95,13 +137,23 @@ sealed class Floods(ServerProcess server, int connections)
         });
     }
 
-    /// <summary>Connections of one account, each asking in one message for its large node again and again.</summary>
-    async Task ReadsPastTheBound(string token, DatabasePath record) => await Many(connections, async line =>
+    /// <summary>
+    /// Connections of one account, each asking in its messages for its large node again and again: in messages as long
+    /// as may be, as the game's, and of a few requests, which the server takes before the others.
+    /// </summary>
+    async Task ReadsPastTheBound(string token, DatabasePath record) => await Many(connections, async (line, index) =>
     {
-        var replies = await line.Exchange([.. Enumerable.Range(0, Wire.MaxBatch).Select(_ => new Request(Operation.Read, [.. record.Keys, "Big"]))]);
-        if (replies.All(reply => reply.Outcome == Outcome.Done))
-            throw new PlaytestException("A message of reads of a large node was answered in full.");
+        int each = MessageLengths[index % MessageLengths.Length];
+        for (int message = 0; message < Wire.MaxBatch / each; message++)
+        {
+            var replies = await line.Exchange([.. Enumerable.Range(0, each).Select(_ => new Request(Operation.Read, [.. record.Keys, "Big"]))]);
+            if (each == Wire.MaxBatch && replies.All(reply => reply.Outcome == Outcome.Done))
+                throw new PlaytestException("A message of reads of a large node was answered in full.");
+        }
     }, token);
+
+    /// <summary>The requests in each message of a flood, by connection: as many as may be, as many as the game's batches, and a few.</summary>
+    static readonly int[] MessageLengths = [Wire.MaxBatch, 64, 4];
 
     async Task MadeUpSignOuts() => await Many(10, async line =>
     {
@@ -113,10 +165,13 @@ sealed class Floods(ServerProcess server, int connections)
         }
     });
 
-    async Task RefusedWrites(DatabasePath record) => await Many(connections, async line =>
+    /// <summary>Writes to another's record, signed out from half the connections and signed in from the rest, in messages of every length.</summary>
+    async Task RefusedWrites(DatabasePath record, string token) => await Many(connections, async (line, index) =>
     {
-        for (int message = 0; message < 5; message++)
-            Attacks.Refused(await line.Exchange([.. Enumerable.Repeat(new Request(Operation.Write, [.. record.Keys, "Stolen"], "1"), Wire.MaxBatch)]), "");
+        int each = MessageLengths[index / 2 % MessageLengths.Length];
+        var write = new Request(Operation.Write, [.. record.Keys, "Stolen"], "1") { Token = index % 2 == 0 ? null : token };
+        for (int message = 0; message < 5 * Wire.MaxBatch / each; message++)
+            Attacks.Refused(await line.Exchange([.. Enumerable.Repeat(write, each)]), "");
     });
 
     /// <summary>
@@ -136,23 +191,20 @@ sealed class Floods(ServerProcess server, int connections)
     }
 
     /// <summary>Calls of a method that does not exist, each with a name of its own, which the server must log as one kind.</summary>
-    async Task MadeUpMethods()
+    async Task MadeUpMethods() => await Many(connections, async line =>
     {
-        int before = server.UnreadableLines;
-        await Many(connections, async line =>
-        {
-            var closed = new TaskCompletionSource();
-            line.Hub.Closed += _ => Task.FromResult(closed.TrySetResult());
-            await line.Hub.SendCoreAsync($"Method{Secrets.New()}", [1]);
-            await closed.Task.WaitAsync(ServerProcess.Patience);
-        });
-        UnreadableLines = (before, server.UnreadableLines);
-    }
+        var closed = new TaskCompletionSource();
+        line.Hub.Closed += _ => Task.FromResult(closed.TrySetResult());
+        await line.Hub.SendCoreAsync($"Method{Secrets.New()}", [1]);
+        await closed.Task.WaitAsync(ServerProcess.Patience);
+    });
 
-    async Task Many(int count, Func<RawLine, Task> attack, string? token = null) =>
-        await Task.WhenAll(Enumerable.Range(0, count).Select(async _ =>
+    async Task Many(int count, Func<RawLine, Task> attack, string? token = null) => await Many(count, (line, _) => attack(line), token);
+
+    async Task Many(int count, Func<RawLine, int, Task> attack, string? token = null) =>
+        await Task.WhenAll(Enumerable.Range(0, count).Select(async index =>
         {
-            await using var line = await RawLine.Open(server.Address, token);
-            await attack(line);
+            await using var line = await RawLine.Open(server, token);
+            await attack(line, index);
         }));
 }

@@ -24,7 +24,7 @@ static class HostileVerb
         var connections = new Option<int>("--connections")
         {
             Description = "How many connections each flood opens at once, besides as many that each hold a message that never ends.",
-            DefaultValueFactory = _ => 200,
+            DefaultValueFactory = _ => 250,
         };
         var command = new Verb("hostile",
             "Check that attacks on the server neither slow, lose nor disconnect other players, nor fill its memory, disk or log.")
@@ -33,9 +33,6 @@ static class HostileVerb
         };
         command.SetAction(given =>
         {
-            // Hundreds of attacking lines share this process with the players: none may wait for a thread.
-            ThreadPool.GetMinThreads(out int workers, out int ports);
-            ThreadPool.SetMinThreads(Math.Max(workers, 4 * given.GetValue(connections)), ports);
             using var server = new ServerProcess();
             var clients = Enumerable.Range(0, given.GetValue(players)).Select(server.SignIn).ToList();
             var length = TimeSpan.FromSeconds(given.GetValue(seconds));
@@ -47,12 +44,14 @@ static class HostileVerb
             var attacks = Enumerable.Range(0, given.GetValue(attackers))
                 .Select(index => Task.Run(() => new Attacks(server, clients[index % clients.Count], index).Run(stop.Token)))
                 .ToList();
-            var floods = new Floods(server, given.GetValue(connections));
-            var flooding = Task.Run(() => floods.Run(stop.Token));
+            int unreadable = server.UnreadableLines;
+            using var floods = Floods.Start(server.Address, given.GetValue(connections));
             var attacked = game.Play(length);
             stop.Cancel();
             int rounds = Task.WhenAll(attacks).GetAwaiter().GetResult().Sum();
-            flooding.GetAwaiter().GetResult();
+            string[] figures = Floods.Stop(floods);
+            // Every attack that the server cannot read is of one kind, which takes at most a line a minute and its count.
+            unreadable = server.UnreadableLines - unreadable;
             var (storedAfter, chargedAfter) = Stored(server);
 
             game.CheckKept();
@@ -65,8 +64,8 @@ static class HostileVerb
             if (storedAfter - storedBefore > chargedAfter - chargedBefore + Unchargedbytes)
                 throw new PlaytestException($"The database grew by {storedAfter - storedBefore} bytes, "
                     + $"and its players were charged {chargedAfter - chargedBefore}.");
-            if (floods.UnreadableLines is var (before, after) && after - before > 2)
-                throw new PlaytestException($"Calls of made-up methods took {after - before} lines of the server's log.");
+            if (unreadable > 2 + given.GetValue(seconds) / 60)
+                throw new PlaytestException($"Messages that the server could not read took {unreadable} lines of its log.");
             if (server.PeakMegabytes > MostMegabytes)
                 throw new PlaytestException($"The server took {server.PeakMegabytes} MB, more than {MostMegabytes} MB.");
             Console.WriteLine($"{clients.Count} players, {rounds} rounds of every attack: answers in "
@@ -74,8 +73,8 @@ static class HostileVerb
                 + $"{Figures.Median(attacked):0} ms, 99% within {Figures.Percentile(attacked, 99):0} ms under attack; "
                 + $"server peak {server.PeakMegabytes} MB; the database grew by {(storedAfter - storedBefore) >> 10} KB "
                 + $"and its players were charged {(chargedAfter - chargedBefore) >> 10} KB");
-            foreach (string figures in floods.Figures())
-                Console.WriteLine(figures);
+            foreach (string line in figures)
+                Console.WriteLine(line);
         });
         return command;
     }
