@@ -129,8 +129,8 @@ sealed class Tree(Sql sql)
             string above = string.Join('/', path.Keys.Take(depth));
             long own = Encoding.UTF8.GetByteCount(above) + RowOverhead;
             var old = sql.Longs("SELECT bytes, text FROM sizes WHERE path = ?1", above);
-            long key = KeyText(path.Keys[depth]);
-            long grown = lengthened + (now ? key : 0) - (was ? key : 0);
+            // A child that came or went brings or takes its key.
+            long grown = lengthened + (now == was ? 0 : (now ? 1 : -1) * KeyText(path.Keys[depth]));
             bool replaced = replacedLeaf?.Depth == depth;
             long before = old?.Item2 ?? (replaced ? replacedLeaf!.Value.Text : 0), text = 0;
             long bytes = (old?.Item1 ?? own) + added;
