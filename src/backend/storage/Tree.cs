@@ -106,8 +106,8 @@ sealed class Tree(Sql sql)
         (int, long, long)? replaced = null;
         for (int end = path.IndexOf('/'), depth = 1; end > 0 && value.Leaves.Count > 0; end = path.IndexOf('/', end + 1), depth++)
         {
-            if (sql.Longs($"DELETE FROM leaves WHERE path = ?1 RETURNING {LeafBytes}, octet_length(json)", path[..end]) is var (bytes, text))
-                replaced = (depth, bytes, text);
+            if (sql.Longs($"DELETE FROM leaves WHERE path = ?1 RETURNING {LeafBytes}, octet_length(json)", path[..end]) is { } leaf)
+                replaced = (depth, leaf.Item1, leaf.Item2);
         }
         foreach (var (leaf, json) in value.Leaves)
             sql.Execute("INSERT INTO leaves VALUES (?1, ?2)", leaf, json);
