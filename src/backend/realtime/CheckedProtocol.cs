@@ -32,9 +32,12 @@ sealed class CheckedProtocol(IHubProtocol inner, Incoming incoming) : IHubProtoc
             return false;
         if (message is InvocationBindingFailureMessage { InvocationId: null } failure)
             message = new InvocationMessage(nameof(StreamHub.Unreadable), [Shortened(failure)]);
-        else if (message is InvocationMessage { Target: nameof(StreamHub.Send), Arguments: [Request?[] requests] }
-            && !incoming.Take(binder, requests, Incoming.BytesOf(requests)))
-            message = Crowded;
+        else if (message is InvocationMessage { Target: nameof(StreamHub.Send), Arguments: [Request?[] requests] })
+        {
+            Incoming.ShareTokens(requests);
+            if (!incoming.Take(binder, requests, Incoming.BytesOf(requests)))
+                message = Crowded;
+        }
         return true;
     }
 

@@ -13,13 +13,13 @@ sealed class Incoming
     /// What a connection may always hold, whatever the others hold: far above the game's usual message of a few
     /// requests, and small enough that every connection of a full server may hold it.
     /// </summary>
-    public const long Share = 32 << 10;
+    public const long Share = 16 << 10;
 
     /// <summary>
-    /// Past the shares, for all connections: room for a few hundred of the longest messages at once, the largest that
-    /// the game sends among them.
+    /// Past the shares, for all connections: room for about fifty of the game's longest messages at once (a relic
+    /// combination of 250 requests, about 200 KB once read), and small enough that a full server stays within its memory.
     /// </summary>
-    public const long MostBytes = 32 << 20;
+    public const long MostBytes = 16 << 20;
 
     /// <summary>What each connection holds, by the parser that reads its messages, which lives as long as it does.</summary>
     readonly ConditionalWeakTable<object, Held> connections = [];
@@ -74,15 +74,36 @@ sealed class Incoming
     public static long BytesOf(Request?[] requests)
     {
         long bytes = ArrayOverhead + (long)Reference * requests.Length;
+        string? token = null;
         foreach (var request in requests)
         {
             if (request is null)
                 continue;
-            bytes += RequestBytes + BytesOf(request.Value) + BytesOf(request.Expected) + BytesOf(request.Token);
+            bytes += RequestBytes + BytesOf(request.Value) + BytesOf(request.Expected);
+            if (!ReferenceEquals(request.Token, token))
+                bytes += BytesOf(token = request.Token);
             if (request.Path is { } path)
                 bytes += ArrayOverhead + (long)Reference * path.Length + path.Sum(key => BytesOf(key));
         }
         return bytes;
+    }
+
+    /// <summary>
+    /// Lets the requests of a message that run as one sign-in share its token, which each brings as a copy of its own:
+    /// the game's messages run as one, and a long message of short requests is then about a quarter smaller.
+    /// </summary>
+    public static void ShareTokens(Request?[] requests)
+    {
+        string? token = null;
+        for (int index = 0; index < requests.Length; index++)
+        {
+            if (requests[index] is not { Token: { } own } request)
+                continue;
+            if (own == token && !ReferenceEquals(own, token))
+                requests[index] = request with { Token = token };
+            else
+                token = own;
+        }
     }
 
     static long BytesOf(string? text) => text is null ? 0 : StringOverhead + 2L * text.Length;
