@@ -17,7 +17,7 @@ sealed class Incoming
 
     /// <summary>
     /// Past the shares, for all connections: room for about fifty of the game's longest messages at once (a relic
-    /// combination of 250 requests, about 200 KB once read), and small enough that a full server stays within its memory.
+    /// combination of 250 requests, about 300 KB once read), and small enough that a full server stays within its memory.
     /// </summary>
     public const long MostBytes = 16 << 20;
 
