@@ -97,6 +97,15 @@ public sealed class GameServices : IDisposable
         remove => stream.Issued -= value;
     }
 
+    /// <summary>
+    /// Raised with each message as it goes to the server, as the groups of requests that it holds, on a network thread.
+    /// </summary>
+    public event Action<IReadOnlyList<Request[]>>? Sent
+    {
+        add => stream.Sent += value;
+        remove => stream.Sent -= value;
+    }
+
     /// <summary>Whether an issued request goes in one message with the next, until it is answered.</summary>
     public bool IsJoinedToNext(Request request) => stream.IsJoinedToNext(request.Number);
 

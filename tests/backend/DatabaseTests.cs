@@ -112,6 +112,35 @@ public sealed class DatabaseTests : ServerFixture
         Assert.Equal(600, heard[^1]);
     }
 
+    [Theory]
+    // A group that would start at a message's last place, one whose short first write fits where the rest would pass
+    // the message's bytes, and one longer than any message.
+    [InlineData(Wire.MaxBatch - 1, 0, 0, 5, 10)]
+    [InlineData(0, 80, 300, 5, 25_000)]
+    [InlineData(0, 0, 0, Wire.MaxBatch + 50, 10)]
+    public async Task Writes_that_must_land_together_are_never_in_a_message_that_the_server_would_cut(
+        int pings, int singles, int singleLength, int together, int togetherLength)
+    {
+        var client = SignedIn();
+        await Restart(meanwhile: () =>
+        {
+            for (int i = 0; i < pings; i++)
+                client.Services.Ping();
+            for (int i = 0; i < singles; i++)
+                client.Database.Write(client.Record / "Single" / $"{i}", new string('s', singleLength));
+            client.Database.Together(() =>
+            {
+                for (int i = 0; i < together; i++)
+                    client.Database.Write(client.Record / "Together" / $"{i}", new string('t', i == 0 ? 1 : togetherLength));
+            });
+        });
+        client.Settle();
+
+        Assert.Equal((singles, together),
+            (client.Read(client.Record / "Single").Children.Count(), client.Read(client.Record / "Together").Children.Count()));
+        Assert.Empty(client.Log);
+    }
+
     [Fact]
     public async Task A_request_that_is_sent_again_gets_its_old_answer_and_changes_nothing()
     {

@@ -6,6 +6,7 @@ static class Program
 {
     static int Main(string[] args) => new RootCommand("Plays Stepstone without a window.")
     {
+        AdvancedVerb.Create(),
         BenchVerb.Create(),
         BoardVerb.Create(),
         CampaignVerb.Create(),

@@ -3,8 +3,7 @@ namespace Stepstone.Engine;
 /// <summary>The pixels of sprites at the sizes they are shown in, made when first needed and dropped when long unused.</summary>
 sealed class RasterCache(FaultLog faults, WorkCounts work, bool wait) : IDisposable
 {
-    /// <summary>Pictures not on screen are kept up to this many bytes.</summary>
-    const long Budget = 24 << 20;
+    const int BytesPerPixel = 4;
     const int SmallestSide = 24;
     const int LargestSide = 4096;
 
@@ -20,11 +19,15 @@ sealed class RasterCache(FaultLog faults, WorkCounts work, bool wait) : IDisposa
 
     readonly Dictionary<Sprite, List<Entry>> entries = [];
     long frame;
-    long bytes;
 
-    public void BeginFrame()
+    /// <summary>
+    /// Pictures that the last frame did not show are kept up to a window's worth of pixels, so that one that comes and
+    /// goes is not made again each time, while those of a screen left behind are let go: on the graphics card or not,
+    /// they take memory.
+    /// </summary>
+    public void BeginFrame(int windowWidth, int windowHeight)
     {
-        if (bytes > Budget)
+        if (UnshownBytes() > (long)windowWidth * windowHeight * BytesPerPixel)
             DropOldest();
         frame++;
     }
@@ -62,8 +65,8 @@ sealed class RasterCache(FaultLog faults, WorkCounts work, bool wait) : IDisposa
     Entry Make(Sprite sprite, int width)
     {
         int height = Math.Max(1, (int)MathF.Round(width * sprite.Size.Y / sprite.Size.X));
-        var entry = new Entry(width, (long)width * height * 4, wait ? Task.FromResult(Rasterise()) : Task.Run(Rasterise));
-        bytes += entry.Bytes;
+        var entry = new Entry(
+            width, (long)width * height * BytesPerPixel, wait ? Task.FromResult(Rasterise()) : Task.Run(Rasterise));
         work.Pictures++;
         return entry;
 
@@ -73,6 +76,16 @@ sealed class RasterCache(FaultLog faults, WorkCounts work, bool wait) : IDisposa
             faults.Guard($"Picture {sprite}", () => raster = new(sprite.Rasterise(width, height)));
             return raster;
         }
+    }
+
+    long UnshownBytes()
+    {
+        long unshown = 0;
+        foreach (var sizes in entries.Values)
+            foreach (var entry in sizes)
+                if (entry.Pixels.IsCompleted && entry.LastUse < frame)
+                    unshown += entry.Bytes;
+        return unshown;
     }
 
     void DropOldest()
@@ -85,7 +98,6 @@ sealed class RasterCache(FaultLog faults, WorkCounts work, bool wait) : IDisposa
         if (oldest is not var (owner, unused))
             return;
         owner.Remove(unused);
-        bytes -= unused.Bytes;
         unused.Pixels.Result?.Image.Dispose();
     }
 

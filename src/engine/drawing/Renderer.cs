@@ -43,7 +43,7 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
         graphics = canvas.Context as GRContext;
         frame++;
         host.Arrange();
-        rasters.BeginFrame();
+        rasters.BeginFrame(width, height);
         canvas.Clear(SKColors.Black);
         int outside = canvas.Save();
         Enter(canvasToPixels);

@@ -22,14 +22,16 @@ sealed class Connection : IDisposable
     readonly HashSet<long> joinedToNext = [];
     readonly CancellationTokenSource closing = new();
     readonly Action<Reply> received;
-    Channel<Request>? outgoing;
+    readonly Action<IReadOnlyList<Request[]>>? sent;
+    Channel<Request[]>? outgoing;
     (long Number, TaskCompletionSource? Answered) lastSent;
     bool isUp;
 
     /// <param name="received">Gets each answer once and every event, in the server's order, on a network thread.</param>
-    public Connection(Task<Uri> server, Action<Reply> received)
+    /// <param name="sent">Gets each message as it goes, as the groups that it holds, on a network thread.</param>
+    public Connection(Task<Uri> server, Action<Reply> received, Action<IReadOnlyList<Request[]>>? sent = null)
     {
-        this.received = received;
+        (this.received, this.sent) = (received, sent);
         _ = Task.Run(() => KeepConnected(server));
     }
 
@@ -64,15 +66,23 @@ sealed class Connection : IDisposable
         }
     }
 
-    /// <param name="joinedToNext">Whether the request goes in one message with the next one sent.</param>
-    public void Send(Request request, bool joinedToNext = false)
+    /// <summary>Sends requests in one message, which the server applies in one transaction.</summary>
+    /// <remarks>
+    /// A group longer than any message goes in as few messages as it takes, in order: better applied in parts than
+    /// cut by the server and sent again for ever.
+    /// </remarks>
+    public void Send(params IReadOnlyList<Request> group)
     {
         lock (gate)
         {
-            if (joinedToNext)
-                this.joinedToNext.Add(request.Number);
-            unanswered.Enqueue(request);
-            outgoing?.Writer.TryWrite(request);
+            foreach (var part in Parts(group))
+            {
+                foreach (var request in part.SkipLast(1))
+                    joinedToNext.Add(request.Number);
+                foreach (var request in part)
+                    unanswered.Enqueue(request);
+                outgoing?.Writer.TryWrite(part);
+            }
         }
     }
 
@@ -109,7 +119,7 @@ sealed class Connection : IDisposable
 
     async Task Talk(HubConnection hub)
     {
-        var line = Channel.CreateUnbounded<Request>(new() { SingleReader = true });
+        var line = Channel.CreateUnbounded<Request[]>(new() { SingleReader = true });
         hub.On<Reply[]>(Wire.Receive, replies => Receive(line, replies));
         var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         hub.Closed += _ =>
@@ -122,32 +132,32 @@ sealed class Connection : IDisposable
         lock (gate)
         {
             (outgoing, isUp) = (line, true);
-            foreach (var request in standing.Values.Concat(unanswered))
-                line.Writer.TryWrite(request);
+            foreach (var request in standing.Values)
+                line.Writer.TryWrite([request]);
+            foreach (var group in Groups(unanswered))
+                line.Writer.TryWrite(group);
         }
         try
         {
             while (await line.Reader.WaitToReadAsync(closing.Token))
             {
-                // A message stays within what the server reads: the next request waits for the next message.
-                var batch = new List<Request>();
-                for (int bytes = 0; batch.Count < Wire.MaxBatch && line.Reader.TryPeek(out var request)
-                    && (batch.Count == 0 || bytes + Wire.MostBytesOf(request) <= Wire.MaxMessageBytes);)
+                // A message stays within what the server reads: a group that would not fit waits for the next message.
+                var (batch, groups) = (new List<Request>(), new List<Request[]>());
+                for (int bytes = 0; line.Reader.TryPeek(out var group)
+                    && (batch.Count == 0 || Wire.Fits(batch.Count + group.Length, bytes + BytesOf(group)));)
                 {
-                    batch.Add(request);
-                    bytes += Wire.MostBytesOf(request);
+                    batch.AddRange(group);
+                    groups.Add(group);
+                    bytes += BytesOf(group);
                     line.Reader.TryRead(out _);
                 }
-                // The rest of a message that the server must apply whole is on its way from the game's thread.
-                while (IsJoinedToNext(batch[^1]) && await line.Reader.WaitToReadAsync(closing.Token)
-                    && line.Reader.TryRead(out var joined))
-                    batch.Add(joined);
                 // The server reads no message of a line before it has answered the last, so the next one waits here,
                 // gathering what is issued meanwhile, rather than in pieces on the way.
                 var answered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
                 lock (gate)
                     lastSent = (batch[^1].Number, answered);
                 await hub.SendAsync(Wire.Send, batch, closing.Token);
+                sent?.Invoke(groups);
                 await Task.WhenAny(answered.Task, closed.Task, Task.Delay(Timeout.Infinite, closing.Token));
             }
         }
@@ -158,7 +168,7 @@ sealed class Connection : IDisposable
         }
     }
 
-    void Receive(Channel<Request> line, Reply[] replies)
+    void Receive(Channel<Request[]> line, Reply[] replies)
     {
         lock (gate)
         {
@@ -176,10 +186,35 @@ sealed class Connection : IDisposable
         }
     }
 
-    bool IsJoinedToNext(Request request)
+    static int BytesOf(IEnumerable<Request> requests) => requests.Sum(Wire.MostBytesOf);
+
+    /// <summary>The group as it goes: whole if one message can hold it.</summary>
+    static IEnumerable<Request[]> Parts(IReadOnlyList<Request> group)
     {
-        lock (gate)
-            return joinedToNext.Contains(request.Number);
+        for (int first = 0, next; first < group.Count; first = next)
+        {
+            next = first + 1;
+            for (int bytes = Wire.MostBytesOf(group[first]); next < group.Count
+                && Wire.Fits(next + 1 - first, bytes + Wire.MostBytesOf(group[next])); next++)
+                bytes += Wire.MostBytesOf(group[next]);
+            yield return [.. group.Skip(first).Take(next - first)];
+        }
+    }
+
+    /// <summary>The unanswered requests in the groups that they were sent in.</summary>
+    IEnumerable<Request[]> Groups(IEnumerable<Request> requests)
+    {
+        var group = new List<Request>();
+        foreach (var request in requests)
+        {
+            group.Add(request);
+            if (joinedToNext.Contains(request.Number))
+                continue;
+            yield return [.. group];
+            group.Clear();
+        }
+        if (group.Count > 0)
+            yield return [.. group];
     }
 
     void Answer(Request request, Reply reply)

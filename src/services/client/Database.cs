@@ -31,7 +31,14 @@ public sealed class Database(RequestStream stream, Inbox inbox)
 
     public void Remove(DatabasePath path, Action<string?>? done = null) => Write(path, null, done);
 
-    /// <summary>Makes the writes that <paramref name="write"/> issues land together or not at all.</summary>
+    /// <summary>Whether these writes, issued together, go in one message, which the server applies in one transaction.</summary>
+    public bool FitOneMessage(IReadOnlyList<(DatabasePath Path, JsonNode? Value)> writes) => Wire.Fits(writes.Count,
+        writes.Sum(write => Wire.MostBytesOf(new(Operation.Write, [.. write.Path.Keys], Encode(write.Value)) { Token = stream.Token })));
+
+    /// <summary>
+    /// Makes the writes that <paramref name="write"/> issues land together or not at all, as long as one message holds
+    /// them (<see cref="FitOneMessage"/>); a longer group goes in parts, in order.
+    /// </summary>
     public void Together(Action write) => stream.Together(write);
 
     /// <summary>Gives the node's value now and after every change, until the result is disposed.</summary>

@@ -18,7 +18,7 @@ public sealed class RequestStream : IDisposable
     public RequestStream(Task<Uri> server, Inbox inbox, Action<string> log)
     {
         this.log = log;
-        connection = new Connection(server, reply => inbox.Post(() => Route(reply)));
+        connection = new Connection(server, reply => inbox.Post(() => Route(reply)), message => Sent?.Invoke(message));
     }
 
     /// <summary>Raised with a token that the server no longer knows.</summary>
@@ -26,6 +26,9 @@ public sealed class RequestStream : IDisposable
 
     /// <summary>Raised with each request as it is issued, numbered, in the order that the server will apply them.</summary>
     public event Action<Request>? Issued;
+
+    /// <summary>Raised with each message as it goes to the server, as the groups that it holds, on a network thread.</summary>
+    public event Action<IReadOnlyList<Request[]>>? Sent;
 
     /// <summary>Whom requests issued from now on run as.</summary>
     public string? Token { get; set; }
@@ -98,11 +101,16 @@ public sealed class RequestStream : IDisposable
 
     void Release()
     {
-        while (!exclusive && held.TryDequeue(out var exchange))
+        var group = new List<Request>();
+        while (gathering == 0 && !exclusive && held.TryDequeue(out var exchange))
         {
             exclusive = exchange.Next is not null;
             open[exchange.Request.Number] = exchange;
-            connection.Send(exchange.Request, joinedToNext: joined.Contains(exchange.Request.Number));
+            group.Add(exchange.Request);
+            if (joined.Contains(exchange.Request.Number))
+                continue;
+            connection.Send(group);
+            group = [];
         }
     }
 

@@ -78,24 +78,50 @@ public static class Wire
     public const string TopicPrefix = "/topics/";
 
     /// <summary>
-    /// In characters of JSON. The record goes field by field, and its longest field is the list of relics, which a
-    /// combination writes whole: up to about 195 characters a relic, so 200 relics take 39 K.
+    /// In characters of JSON. The record goes field by field and its lists element by element; the longest value that a
+    /// far-advanced player's client sends is a ranking or the chat, about 2.5 K (`playtest advanced`).
     /// </summary>
-    public const int MaxValueLength = 40 * 1024;
+    public const int MaxValueLength = 32 * 1024;
 
     /// <summary>
     /// In bytes, as the server reads them: room for the longest value with every character escaped or in three bytes.
-    /// Most messages that a far-advanced player's client sends are a few kilobytes.
+    /// The largest group of writes that must land together, the relics of a far-advanced player rewritten by a
+    /// combination, takes about 390 bytes a relic: 250 relics take 97 KB.
     /// </summary>
     public const int MaxMessageBytes = 128 * 1024;
 
     /// <summary>The most requests in one message.</summary>
     public const int MaxBatch = 256;
 
+    /// <summary>Whether so many requests of so many bytes (<see cref="MostBytesOf(Request)"/>) make one message.</summary>
+    public static bool Fits(int requests, int bytes) => requests <= MaxBatch && bytes <= MaxMessageBytes;
+
     /// <summary>The most that a request can take in a message, framing included.</summary>
     public static int MostBytesOf(Request request) =>
-        256 + 3 * ((request.Value?.Length ?? 0) + (request.Expected?.Length ?? 0) + (request.Path?.Sum(key => key.Length + 3) ?? 0)
-            + (request.Token?.Length ?? 0));
+        RequestFraming + MostBytesOf(request.Value) + MostBytesOf(request.Expected) + MostBytesOf(request.Token)
+            + (request.Path?.Sum(key => MostBytesOf(key) + 1) ?? 0);
+
+    /// <summary>The names of a request's members, its numbers and punctuation, and a share of the message's own.</summary>
+    const int RequestFraming = 192;
+
+    /// <summary>
+    /// A text's most bytes as a JSON string: a plain character takes one, a quote or a backslash two, and any other at
+    /// most an escape of six.
+    /// </summary>
+    static int MostBytesOf(string? text)
+    {
+        if (text is null)
+            return 0;
+        int bytes = 2;
+        foreach (char character in text)
+            bytes += character switch
+            {
+                '"' or '\\' => 2,
+                >= ' ' and < '\x7f' => 1,
+                _ => 6,
+            };
+        return bytes;
+    }
 
     /// <summary>In lower-case hexadecimal digits.</summary>
     public const int UserIdLength = 28;

@@ -26,6 +26,20 @@ public class GiftTests
         Assert.Equal(BigNumber.Parse("123456789012345678901234567890"), record.money);
     }
 
+    [Fact]
+    public void A_long_inbox_stays_whole_and_in_order_when_one_gift_is_claimed()
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer().RestartWith(("GiftReward", new JsonArray([.. Enumerable.Range(1, 400)
+            .Select(amount => Gift("Dia", $"{amount}", contents: new string('x', 100)))]))).Click("Gift");
+        int dia = player.Record.dia;
+
+        player.Click(player.Game.gifts.giftListTransform.Children[0].Tree().First(node => node.Name == "Gift")).Restart();
+
+        Assert.Equal(dia + 1, player.Record.dia);
+        Assert.Equal(Enumerable.Range(2, 399).Select(amount => $"{amount}"), player.Record.giftReward.Select(gift => gift.value));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -79,6 +93,6 @@ public class GiftTests
         Assert.Empty(player.Record.giftReward);
     }
 
-    internal static JsonObject Gift(string kind, string? value) =>
-        new() { ["name"] = "A gift", ["contents"] = "", ["key"] = kind, ["value"] = value };
+    internal static JsonObject Gift(string kind, string? value, string contents = "") =>
+        new() { ["name"] = "A gift", ["contents"] = contents, ["key"] = kind, ["value"] = value };
 }

@@ -62,8 +62,8 @@ public class RelicTests
     [Theory]
     [InlineData("Evolution", Rating.Rare, new[] { 0, 4, 2 }, Rating.Uniq, false, 5)]
     [InlineData("Synthetic", Rating.UnCommon, new[] { 2, 0 }, Rating.UnCommon, true, 5)]
-    // A combination writes the whole list, which for so many relics is longer than 32 K characters.
-    [InlineData("Evolution", Rating.Rare, new[] { 0, 4, 2 }, Rating.Uniq, false, 240)]
+    // A combination writes the whole list again: so many relics are longer than one value and than one message.
+    [InlineData("Evolution", Rating.Rare, new[] { 0, 4, 2 }, Rating.Uniq, false, 600)]
     public void Materials_become_one_relic_once_and_the_equipped_one_is_kept(
         string tab, Rating rating, int[] materials, Rating made, bool unsealed, int owned)
     {
@@ -103,6 +103,37 @@ public class RelicTests
         Assert.Equal((true, 3), (relics[equipped].equip, relics[equipped].effectAbility));
         Assert.Equal([equipped],
             world.Get(DatabasePath.Parse($"{record}/{RecordKeys.EquipRelics}")).Elements.Select(relic => relic.Integer));
+    }
+
+    [Theory]
+    // Too many relics for one message: a crash before the journal is whole, just after, amid the list and at the end.
+    [InlineData(0.3, false)]
+    [InlineData(0.5, true)]
+    [InlineData(0.75, true)]
+    [InlineData(1, true)]
+    public void A_crash_amid_the_saving_of_a_long_combination_leaves_all_of_it_or_none(double share, bool combined)
+    {
+        const int Owned = 300;
+        int[] materials = [0, 4, 2];
+        using var world = new TestWorld();
+        var player = world.NewPlayer().RestartWith([.. Relics([.. Enumerable.Range(0, Owned)
+            .Select(index => Relic(Rating.Rare, unsealed: index == 3, equipped: index == 3, strength: index))])]);
+
+        player.OpenColleague().Click("Relics", "Evolution", "List1", "Ok", "List1");
+        foreach (int material in materials)
+            player.Click($"List{material}", "Ok");
+        // The journal takes about half of the writes, and its number the one after.
+        player.Click("Ok").CrashAfterWrites(combiner => combiner.Click("Ok"), writes =>
+        {
+            int journal = writes.FindIndex(write => write.Path![^1] == RecordKeys.JournalLength);
+            return share == 0.5 ? journal + 1 : (int)(share * writes.Count);
+        }).Restart();
+
+        var strengths = player.Record.relicsInfo.Select(relic => relic.effectAbility).ToList();
+        Assert.Equal(combined ? Enumerable.Range(0, Owned).Except(materials) : Enumerable.Range(0, Owned),
+            combined ? strengths.SkipLast(1) : strengths);
+        Assert.False(world.Get(player.RecordPath / RecordKeys.Journal).Exists);
+        Assert.Equal(player.Record.relicsInfo.Count, player.Restart().Record.relicsInfo.Count);
     }
 
     [Theory]

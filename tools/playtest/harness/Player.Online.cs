@@ -12,7 +12,14 @@ public sealed partial class Player
     /// were sent in one message with it.
     /// </summary>
     /// <param name="firstLands">False for a crash before even the first message reached the disk.</param>
-    public Player CrashAfterFirstWrite(Action<Player> act, bool firstLands = true)
+    public Player CrashAfterFirstWrite(Action<Player> act, bool firstLands = true) =>
+        CrashAfterWrites(act, writes => firstLands ? writes.TakeWhile(Services.IsJoinedToNext).Count() + 1 : 0);
+
+    /// <summary>
+    /// Does what <paramref name="act"/> does while the server is down, kills the game, and leaves the record as if the
+    /// server had kept the first of its writes, as many as <paramref name="landed"/> tells from all of them.
+    /// </summary>
+    public Player CrashAfterWrites(Action<Player> act, Func<List<Request>, int> landed)
     {
         var record = RecordPath;
         var writes = new List<Request>();
@@ -26,7 +33,7 @@ public sealed partial class Player
         act(this);
         Kill();
         world.StartServer();
-        foreach (var write in writes.Take(firstLands ? writes.TakeWhile(Services.IsJoinedToNext).Count() + 1 : 0))
+        foreach (var write in writes.Take(landed(writes)))
             world.Set(DatabasePath.Of(write.Path!), write.Value is null ? null : JsonNode.Parse(write.Value));
         return this;
     }

@@ -69,8 +69,16 @@ public sealed class BattleGrid
     /// <summary>The cells of a unit: a diamond of 1, 4 or 16 that starts at its anchor, less what is off the grid.</summary>
     public List<RoadMoveVector> Footprint(RoadMoveVector anchor, BossStage boss)
     {
-        int radius = FootprintRadius(boss);
         var cells = new List<RoadMoveVector>();
+        Footprint(anchor, boss, cells);
+        return cells;
+    }
+
+    /// <summary>The same cells in a list that the caller keeps, for a look made every frame.</summary>
+    public void Footprint(RoadMoveVector anchor, BossStage boss, List<RoadMoveVector> cells)
+    {
+        int radius = FootprintRadius(boss);
+        cells.Clear();
         for (int row = 0; row <= 2 * radius; row++)
         {
             int reach = radius - Math.Abs(row - radius);
@@ -78,7 +86,6 @@ public sealed class BattleGrid
                 if (Shift(anchor, row, halfColumn) is { } cell)
                     cells.Add(cell);
         }
-        return cells;
     }
 
     public bool Covers(RoadMoveVector anchor, BossStage boss, RoadMoveVector cell)

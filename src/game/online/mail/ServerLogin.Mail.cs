@@ -61,7 +61,7 @@ public sealed partial class ServerLogin
         if (known.SequenceEqual(giftKey))
             return;
         giftKey = known;
-        Save(RecordKeys.Gift, Json(giftKey));
+        SaveList(RecordKeys.Gift, giftKey);
         resourceInfo.giftReward.AddRange(fresh.OfType<GiftReward>());
         AddGift();
     }

@@ -33,6 +33,11 @@ public static class RecordKeys
     public const string ColleagueBestDamage = "ColleagueBestDamage";
     public const string GiftReward = "GiftReward";
 
+    /// <summary>Writes that must land together, too many for one message, on their way (with their number, last).</summary>
+    public const string Journal = "Journal";
+
+    public const string JournalLength = "JournalLength";
+
     /// <summary>The keys of the broadcast gifts already taken.</summary>
     public const string Gift = "Gift";
 

@@ -39,8 +39,9 @@ public sealed partial class ServerLogin
     }
 
     /// <summary>Fills the player's record from the stored one. False if that cannot be read; nothing is written then.</summary>
-    bool TryLoad(Snapshot record)
+    bool TryLoad(Snapshot stored)
     {
+        var record = Finished(stored);
         var reader = new RecordReader(record, xmlParse);
         try
         {
@@ -52,6 +53,7 @@ public sealed partial class ServerLogin
             return false;
         }
         (saving, written) = (true, record.ToJson());
+        FinishJournal(stored);
         giftKey = [.. reader[RecordKeys.Gift].Children.Select(key => key.Text).OfType<string>()];
         foreach (var (path, table) in Tables().Where(table => !reader[table.Path].Exists))
             Save(path, table);

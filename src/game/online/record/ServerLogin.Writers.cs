@@ -22,6 +22,9 @@ public sealed partial class ServerLogin
     /// <summary>The group of the writes being saved together now, 0 outside one, and the last group given.</summary>
     int group, groups;
 
+    /// <summary>The writes of the group being saved together now, until it is whole; null outside one.</summary>
+    List<(string Path, JsonNode? Value)>? gathered;
+
     /// <summary>Whether writes wait for the record to be read again after a return.</summary>
     public bool IsHoldingWrites => held is not null;
 
@@ -30,7 +33,7 @@ public sealed partial class ServerLogin
     public void AddMoneyInfo() => Save(RecordKeys.Money, $"{resourceInfo.money}");
     public void AddNormalBox() => Save(RecordKeys.NormalBox, Text(resourceInfo.normalBox));
     public void AddLuxuryBox() => Save(RecordKeys.LuxuryBox, Text(resourceInfo.luxuryBox));
-    public void AddGift() => Save(RecordKeys.GiftReward, Json(resourceInfo.giftReward));
+    public void AddGift() => SaveList(RecordKeys.GiftReward, resourceInfo.giftReward);
     public void AddIcon() => Save(RecordKeys.Icon, resourceInfo.icon);
 
     public void AddScrollInfo(ScrollType type, int grade, int kind) =>
@@ -84,11 +87,22 @@ public sealed partial class ServerLogin
 
     public void AddRelicsInfo(int index) => Save($"{RecordKeys.Relics}/{index}", Json(resourceInfo.relicsInfo[index]));
 
-    /// <summary>Saves every relic in one write.</summary>
-    public void AddRelicsInfo() => Save(RecordKeys.Relics, Json(resourceInfo.relicsInfo));
+    /// <summary>Saves every relic, all together.</summary>
+    public void AddRelicsInfo() => SaveList(RecordKeys.Relics, resourceInfo.relicsInfo);
 
     public void AddEquipRelicsInfo() => Save(RecordKeys.EquipRelics, Json(resourceInfo.equipRelicsList));
     public void AddRelicsLimit() => Save(RecordKeys.RelicsLimit, Text(resourceInfo.relicsLimit));
+
+    /// <summary>
+    /// Replaces a list that may grow without end, all together and element by element, so that no value is longer than
+    /// its longest element. The server keeps a list as a map by places either way.
+    /// </summary>
+    void SaveList<T>(string path, IReadOnlyList<T> items) => SaveTogether(() =>
+    {
+        Save(path, null);
+        foreach (var (place, item) in items.Index())
+            Save($"{path}/{Text(place)}", Json(item));
+    });
 
     static string Text(int number) => number.ToString(CultureInfo.InvariantCulture);
 
@@ -106,8 +120,8 @@ public sealed partial class ServerLogin
     }
 
     /// <summary>
-    /// Stores what <paramref name="saves"/> saves all together or not at all, as one message that the server commits in
-    /// one transaction.
+    /// Stores what <paramref name="saves"/> saves all together or not at all: as one message that the server commits in
+    /// one transaction or, if no message can hold it, through the journal.
     /// </summary>
     public void SaveTogether(Action saves)
     {
@@ -116,16 +130,85 @@ public sealed partial class ServerLogin
             saves();
             return;
         }
-        group = ++groups;
+        (group, gathered) = (++groups, []);
+        var writes = gathered;
         try
         {
-            database.Together(saves);
+            saves();
         }
         finally
         {
-            group = 0;
+            (group, gathered) = (0, null);
+            Commit(writes);
         }
     }
+
+    /// <summary>
+    /// Sends writes that must land together. Too many for one message go first, whole, to the journal, and only once it
+    /// is whole to their nodes; a start that finds a whole journal writes it again (<see cref="Journal"/>), so that a
+    /// crash anywhere leaves all of them or none.
+    /// </summary>
+    void Commit(List<(string Path, JsonNode? Value)> writes)
+    {
+        if (writes.Count == 0)
+            return;
+        if (database.FitOneMessage([.. writes.Select(write => (PathOf(write.Path), write.Value))]))
+        {
+            database.Together(() => Issue(writes));
+            return;
+        }
+        database.Together(() =>
+        {
+            Issue(RecordKeys.Journal, null);
+            foreach (var (place, (path, value)) in writes.Index())
+                Issue($"{RecordKeys.Journal}/{Text(place)}", new JsonObject { [JournalPath] = path, [JournalValue] = value?.DeepClone() });
+        });
+        Issue(RecordKeys.JournalLength, Text(writes.Count));
+        database.Together(() => Issue(writes));
+        ClearJournal();
+    }
+
+    void ClearJournal() => database.Together(() =>
+    {
+        Issue(RecordKeys.JournalLength, null);
+        Issue(RecordKeys.Journal, null);
+    });
+
+    /// <summary>The writes of a whole journal in the record, or null.</summary>
+    static List<(string Path, JsonNode? Value)>? Journal(Snapshot record)
+    {
+        var journal = record[RecordKeys.Journal];
+        if (record[RecordKeys.JournalLength].Integer is not { } length || journal.Children.Count() != length)
+            return null;
+        var writes = Enumerable.Range(0, length).Select(place => journal[place])
+            .Select(write => (Path: write[JournalPath].Text, Value: write[JournalValue].ToJson())).ToList();
+        return writes.Any(write => write.Path is null) ? null : [.. writes.Select(write => (write.Path!, write.Value))];
+    }
+
+    /// <summary>The record with the writes of a whole journal in it, as the change that a crash cut short would have left it.</summary>
+    Snapshot Finished(Snapshot record)
+    {
+        var journal = Journal(record);
+        if (journal is not null)
+        {
+            var tree = record.ToJson();
+            foreach (var (path, value) in journal)
+                tree = With(tree, path.Split('/'), AsStored(value));
+            record = Snapshot.Parse(record.Key, tree?.ToJsonString());
+        }
+        return record;
+    }
+
+    /// <summary>Writes a journal found at the start again, and clears it.</summary>
+    void FinishJournal(Snapshot stored)
+    {
+        if (Journal(stored) is { } journal)
+            database.Together(() => Issue(journal));
+        if (stored[RecordKeys.Journal].Exists || stored[RecordKeys.JournalLength].Exists)
+            ClearJournal();
+    }
+
+    const string JournalPath = "Path", JournalValue = "Value";
 
     /// <summary>Sends writes that were held, each group of them together again as it was saved.</summary>
     void SaveHeld(List<(string Path, JsonNode? Value, int Group)> writes)
@@ -152,14 +235,22 @@ public sealed partial class ServerLogin
         if (!saving)
             return;
         if (held is not null)
-        {
             held.Add((path, value, group));
-            return;
-        }
-        string[] keys = path.Split('/');
-        database.Write(DatabasePath.Of([.. userRecord.Keys, .. keys]), value);
-        written = With(written, keys, AsStored(value));
+        else if (gathered is not null)
+            gathered.Add((path, value));
+        else
+            Issue(path, value);
     }
+
+    void Issue(List<(string Path, JsonNode? Value)> writes) => writes.ForEach(write => Issue(write.Path, write.Value));
+
+    void Issue(string path, JsonNode? value)
+    {
+        database.Write(PathOf(path), value);
+        written = With(written, path.Split('/'), AsStored(value));
+    }
+
+    DatabasePath PathOf(string path) => DatabasePath.Of([.. userRecord.Keys, .. path.Split('/')]);
 
     /// <summary>A tree with the node at that path replaced, as the server replaces it; empty maps are not kept.</summary>
     static JsonNode? With(JsonNode? tree, ReadOnlySpan<string> keys, JsonNode? value)

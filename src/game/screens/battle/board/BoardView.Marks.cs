@@ -10,6 +10,7 @@ public sealed partial class BoardView
 
     readonly AreaPool areaPool;
     readonly Dictionary<RoadMoveVector, Image> touchableMarkers = [];
+    readonly List<RoadMoveVector> footprint = [];
     readonly MapPool<Image> bossTriggerAreaPool;
     readonly MapPool<Image> bossTargetAreaPool;
     readonly MapPool<Node> fingerPool;
@@ -33,8 +34,15 @@ public sealed partial class BoardView
     }
 
     /// <summary>The marker that a click on the unit's picture goes to: that of a cell it stands on, if one takes touches.</summary>
-    public Image? MarkerUnder(BattleData unit) => grid.Footprint(unit.roadMoveVector, unit.bossStage)
-        .Select(cell => touchableMarkers.GetValueOrDefault(cell)).FirstOrDefault(marker => marker is { Node.IsLive: true });
+    public Image? MarkerUnder(BattleData unit)
+    {
+        // Asked for each unit in every frame, so it allocates nothing.
+        grid.Footprint(unit.roadMoveVector, unit.bossStage, footprint);
+        foreach (var cell in footprint)
+            if (touchableMarkers.GetValueOrDefault(cell) is { Node.IsLive: true } marker)
+                return marker;
+        return null;
+    }
 
     /// <summary>Replaces the markers on show.</summary>
     public void ShowAreas(IEnumerable<Marker> markers)
