@@ -3,8 +3,28 @@ namespace Stepstone.Services;
 /// <summary>Invitation links: short, unguessable addresses that the server turns back into their targets.</summary>
 public sealed class Links(WebClient web, RequestStream stream, Inbox inbox, Action<string> log)
 {
-    /// <summary>Raised with the target of a link that was opened.</summary>
-    public event Action<string>? Received;
+    /// <summary>The targets of links that came before anything listened, in order.</summary>
+    readonly List<string> unheard = [];
+
+    Action<string>? received;
+
+    /// <summary>
+    /// Raised with the target of a link that was opened. A link can come before the game listens, on its first frame;
+    /// the first listener is given those that came before it.
+    /// </summary>
+    public event Action<string>? Received
+    {
+        add
+        {
+            if (value is null)
+                return;
+            received += value;
+            string[] waiting = [.. unheard];
+            unheard.Clear();
+            Array.ForEach(waiting, value);
+        }
+        remove => received -= value;
+    }
 
     /// <summary>Nothing is reported when the server cannot make the link.</summary>
     public void Shorten(string target, Action<string> made) =>
@@ -16,10 +36,18 @@ public sealed class Links(WebClient web, RequestStream stream, Inbox inbox, Acti
         int start = link.LastIndexOf(Wire.Links, StringComparison.Ordinal);
         if (start < 0)
         {
-            inbox.Post(() => Received?.Invoke(link));
+            inbox.Post(() => Deliver(link));
             return;
         }
         web.Get(Wire.Links + Uri.EscapeDataString(link[(start + Wire.Links.Length)..].Trim()),
-            page => Received?.Invoke(page.Split('\n')[^1]), error => log($"A link was not opened: {error.Message}"));
+            page => Deliver(page.Split('\n')[^1]), error => log($"A link was not opened: {error.Message}"));
+    }
+
+    void Deliver(string target)
+    {
+        if (received is null)
+            unheard.Add(target);
+        else
+            received(target);
     }
 }

@@ -74,7 +74,9 @@ public sealed class SocialTests : WorldTest
         string link = wren.Click("ReferralCode").WaitUntil(() => wren.Text.Length > 0, "the link").Text.Split('\n')[0];
         wren.Services.Links.Open(link);
         wren.Services.Links.Open("#code=a/b");
+        // The link's target comes back before the game's first frame, as it may on a busy machine.
         ash.Relaunch().Services.Links.Open(link);
+        Assert.True(ash.Services.Flush(TimeSpan.FromSeconds(30)));
         Assert.Equal(wren.UserId, world.Get(ash.Settle().RecordPath / RecordKeys.ReferralCode).Text);
         Assert.Equal("", wren.Record.referralCode);
 
