@@ -48,6 +48,8 @@ sealed class Backend : IDisposable
     /// <summary>What all connections have waiting to be sent.</summary>
     public Waiting Waiting { get; } = new();
 
+    public Incoming Incoming { get; } = new();
+
     // These three are only for jobs that run on the writer.
     public Tree Tree { get; }
     public AccountStore Accounts { get; }

@@ -95,6 +95,12 @@ public sealed class Server : IAsyncDisposable
     /// <summary>Writes any node or, with null, removes it, as the operator.</summary>
     public Task Set(DatabasePath path, JsonNode? value) => backend.Write(Backend.Operators(path, value?.ToJsonString(Wire.Json)));
 
+    /// <summary>What the messages read and not yet handled hold past every connection's share, in bytes.</summary>
+    public long HeldIncoming => backend.Incoming.Bytes;
+
+    /// <summary>The bound of <see cref="HeldIncoming"/>.</summary>
+    public const long MostHeldIncoming = Incoming.MostBytes;
+
     public Task WaitForShutdown() => app.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
@@ -143,8 +149,9 @@ public sealed class Server : IAsyncDisposable
                 // The next message of a connection is not read before the last is handled.
                 hub.MaximumParallelInvocationsPerClient = 1;
             });
-        builder.Services.RemoveAll<IHubProtocol>().AddSingleton<IHubProtocol>(new CheckedProtocol(
-            new JsonHubProtocol(Microsoft.Extensions.Options.Options.Create(new JsonHubProtocolOptions { PayloadSerializerOptions = Wire.Json }))));
+        builder.Services.RemoveAll<IHubProtocol>().AddSingleton<IHubProtocol>(services => new CheckedProtocol(
+            new JsonHubProtocol(Microsoft.Extensions.Options.Options.Create(new JsonHubProtocolOptions { PayloadSerializerOptions = Wire.Json })),
+            services.GetRequiredService<Backend>().Incoming));
 
         var app = builder.Build();
         app.UseRateLimiter();

@@ -585,6 +585,51 @@ public sealed class HostileTests : ServerFixture
         Assert.Equal(new string('x', 30_000), (await Server.Get(reader.Record / "Part")).Text);
     }
 
+    /// <summary>
+    /// Long messages that wait on many connections at once, behind a writer held up, hold no more than the server's
+    /// bound past each connection's share: the connections of those past it are cut, unhandled, while a bystander's
+    /// short message waits its turn and is answered.
+    /// </summary>
+    [Fact]
+    public async Task Long_messages_waiting_on_many_connections_hold_no_more_than_the_server_bound()
+    {
+        var (flooder, bystander) = (SignedIn(), SignedIn());
+        await using var quiet = await Raw(bystander);
+        var lines = await Task.WhenAll(Enumerable.Range(0, 150).Select(_ => Raw(flooder)));
+        Request[] Flood(int line, int message) => [.. Enumerable.Range(1, Wire.MaxBatch).Select(leaf => new Request(
+            Operation.Write, [.. flooder.Record.Keys, "Flood", $"{line}", $"{leaf}"], $"\"{new string('x', 200)}\"")
+        { Number = message * Wire.MaxBatch + leaf, Token = flooder.Token })];
+        long most = 0;
+        using (var sql = Open())
+        {
+            using (var hold = new SqliteCommand("BEGIN IMMEDIATE", sql))
+                hold.ExecuteNonQuery();
+            // Each message is about 100 KB on the wire and 230 KB once read; two a line wait, one in hand and one read behind it.
+            var sends = lines.SelectMany((line, index) => Enumerable.Range(0, 2).Select(message => line.Hub.SendAsync(Wire.Send, Flood(index, message))));
+            // A line cut already refuses to send its second message.
+            await Task.WhenAll(sends.Select(send => send.ContinueWith(_ => { }, TaskScheduler.Default)));
+            await quiet.Hub.SendAsync(Wire.Send, new[] { new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1, Token = bystander.Token } });
+            for (var watch = System.Diagnostics.Stopwatch.StartNew(); watch.ElapsedMilliseconds < 3000; await Task.Delay(5))
+                most = Math.Max(most, Server.HeldIncoming);
+            // What lines that leave hold is given back too, though their messages were never handled.
+            foreach (var line in lines[..50])
+                await line.DisposeAsync();
+            using var release = new SqliteCommand("ROLLBACK", sql);
+            release.ExecuteNonQuery();
+        }
+
+        Assert.InRange(most, Server.MostHeldIncoming / 2, Server.MostHeldIncoming);
+        Assert.Contains(lines, line => line.Closed.Task.IsCompleted);
+        Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
+        Assert.False(quiet.Closed.Task.IsCompleted);
+        Assert.Equal(1, (await Server.Get(bystander.Record / "A")).Integer);
+        for (int wait = 0; wait < 600 && Server.HeldIncoming > 0; wait++)
+            await Task.Delay(100);
+        Assert.Equal(0, Server.HeldIncoming);
+        foreach (var line in lines[50..])
+            await line.DisposeAsync();
+    }
+
     /// <summary>A listener that never reads is cut once its events pass its bound, the keys below its node counted in.</summary>
     [Fact]
     public async Task A_listener_that_never_reads_is_cut_once_its_events_and_their_keys_pass_its_bound()

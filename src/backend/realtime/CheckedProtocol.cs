@@ -8,10 +8,14 @@ namespace Stepstone.Backend;
 
 /// <summary>
 /// The JSON protocol, except that a call whose arguments do not fit is not dropped in silence: the hub
-/// hears of it, so that its sender is answered rather than left to wait.
+/// hears of it, so that its sender is answered rather than left to wait; and that a message is held only while the
+/// server has room for it, else its connection is cut, to send it again later.
 /// </summary>
-sealed class CheckedProtocol(IHubProtocol inner) : IHubProtocol
+sealed class CheckedProtocol(IHubProtocol inner, Incoming incoming) : IHubProtocol
 {
+    /// <summary>What ends each message of the JSON protocol.</summary>
+    const byte Separator = 0x1e;
+
     /// <summary>The reason may quote the message, which the sender chose.</summary>
     const int LongestReason = 200;
 
@@ -21,10 +25,32 @@ sealed class CheckedProtocol(IHubProtocol inner) : IHubProtocol
 
     public bool TryParseMessage(ref ReadOnlySequence<byte> input, IInvocationBinder binder, [NotNullWhen(true)] out HubMessage? message)
     {
+        // The parser stands for its connection: there is one a connection, made before its first message.
+        if (!incoming.MayRead(binder))
+            return Skipped(ref input, out message);
         if (!inner.TryParseMessage(ref input, binder, out message))
             return false;
         if (message is InvocationBindingFailureMessage { InvocationId: null } failure)
             message = new InvocationMessage(nameof(StreamHub.Unreadable), [Shortened(failure)]);
+        else if (message is InvocationMessage { Target: nameof(StreamHub.Send), Arguments: [Request?[] requests] })
+        {
+            Incoming.ShareTokens(requests);
+            if (!incoming.Take(binder, requests, Incoming.BytesOf(requests)))
+                message = Crowded;
+        }
+        return true;
+    }
+
+    static readonly InvocationMessage Crowded = new(nameof(StreamHub.Crowded), []);
+
+    /// <summary>Passes over a whole message without reading it, once it has come in.</summary>
+    static bool Skipped(ref ReadOnlySequence<byte> input, [NotNullWhen(true)] out HubMessage? message)
+    {
+        message = null;
+        if (input.PositionOf(Separator) is not { } end)
+            return false;
+        input = input.Slice(input.GetPosition(1, end));
+        message = Crowded;
         return true;
     }
 

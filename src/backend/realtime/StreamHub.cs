@@ -23,19 +23,38 @@ sealed class StreamHub(Backend backend) : Hub
     /// </summary>
     public async Task Send(Request?[]? requests)
     {
-        if (requests?.Length > Wire.MaxBatch)
+        try
+        {
+            await Handle(requests ?? []);
+        }
+        finally
+        {
+            backend.Incoming.Release(requests ?? []);
+        }
+    }
+
+    async Task Handle(Request?[] requests)
+    {
+        if (requests.Length > Wire.MaxBatch)
         {
             await Unreadable($"A message has at most {Wire.MaxBatch} requests.");
             return;
         }
         var session = Session;
-        if (Refused(requests ?? []) is { } refused)
+        if (Refused(requests) is { } refused)
         {
             session.Answer(refused);
             return;
         }
         await backend.Writer.Handle(
-            () => backend.Realtime.Handle(session, requests ?? []), () => backend.Realtime.Fail(session), requests?.Length ?? 0);
+            () => backend.Realtime.Handle(session, requests), () => backend.Realtime.Fail(session), requests.Length);
+    }
+
+    /// <summary>What a message becomes that the server has no room to hold: its connection is cut, and its client sends it again.</summary>
+    public void Crowded()
+    {
+        backend.Faults.Refused("A message found no room to wait");
+        Context.Abort();
     }
 
     /// <summary>

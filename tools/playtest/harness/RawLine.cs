@@ -9,8 +9,11 @@ namespace Stepstone.Playtest;
 /// <summary>A connection that sends requests as they stand, with none of the game client's checks, as one account.</summary>
 sealed class RawLine : IAsyncDisposable
 {
-    readonly Channel<Reply> answers = Channel.CreateUnbounded<Reply>();
+    Channel<Reply> answers = Channel.CreateUnbounded<Reply>();
     long lastNumber;
+
+    /// <summary>How often a line that the server cuts before it answers connects again and sends its message again, as the game's client does.</summary>
+    const int Retries = 20;
 
     RawLine(Uri server, string? token)
     {
@@ -62,20 +65,37 @@ sealed class RawLine : IAsyncDisposable
             Number = request.Number != 0 ? request.Number : ++lastNumber,
             Token = request.Token ?? Token,
         })];
-        await Hub.SendAsync(Wire.Send, requests);
-        var replies = new List<Reply>();
-        using var patience = new CancellationTokenSource(ServerProcess.Patience);
-        try
+        for (int retry = 0; ; retry++)
         {
-            while (replies.Count < requests.Length)
-                replies.Add(await answers.Reader.ReadAsync(patience.Token));
+            var replies = new List<Reply>();
+            using var patience = new CancellationTokenSource(ServerProcess.Patience);
+            try
+            {
+                await Hub.SendAsync(Wire.Send, requests);
+                while (replies.Count < requests.Length)
+                    replies.Add(await answers.Reader.ReadAsync(patience.Token));
+                return replies;
+            }
+            catch (Exception error) when (error is ChannelClosedException or InvalidOperationException && retry < Retries)
+            {
+                Interlocked.Increment(ref allCuts);
+                // Once the line has closed, and not before, it may connect again.
+                await answers.Reader.Completion.WaitAsync(ServerProcess.Patience);
+                await Task.Delay(TimeSpan.FromMilliseconds(100 * (retry + 1)));
+                answers = Channel.CreateUnbounded<Reply>();
+                await Hub.StartAsync();
+            }
+            catch (Exception error) when (error is OperationCanceledException or ChannelClosedException or InvalidOperationException)
+            {
+                throw new PlaytestException($"The server answered {replies.Count} of {requests.Length} requests, and then nothing.");
+            }
         }
-        catch (Exception error) when (error is OperationCanceledException or ChannelClosedException)
-        {
-            throw new PlaytestException($"The server answered {replies.Count} of {requests.Length} requests, and then nothing.");
-        }
-        return replies;
     }
+
+    /// <summary>How often the server cut this line before it answered, all lines together.</summary>
+    public static long Cuts => Interlocked.Read(ref allCuts);
+
+    static long allCuts;
 
     public ValueTask DisposeAsync() => Hub.DisposeAsync();
 }

@@ -59,13 +59,13 @@ sealed class Floods(Uri server, int connections)
         return floods.ExitCode == 0 ? figures : throw new PlaytestException("The floods failed, as they told above.");
     }
 
-    /// <summary>Floods in a loop until stopped, while that many connections each hold a message that never ends.</summary>
+    /// <summary>Floods in a loop until stopped, while a quarter as many connections each hold a message that never ends.</summary>
     public async Task Run(CancellationToken stop)
     {
         var (user, token) = await RawLine.NewAccount(http);
         var record = TestWorld.Root / Nodes.Users / user;
         var victim = TestWorld.Root / Nodes.Users / (await RawLine.NewAccount(http)).User;
-        var unfinished = await Unfinished(connections);
+        var unfinished = await Unfinished(connections / 4);
         try
         {
             await Timed("big node for reads", () => BigNode(token, record));
@@ -88,7 +88,8 @@ sealed class Floods(Uri server, int connections)
 
     /// <summary>Each attack's rounds, with the median and the slowest, in milliseconds.</summary>
     public IEnumerable<string> Figures() => times.Select(pair =>
-        $"{pair.Key}: {pair.Value.Count} rounds, {Playtest.Figures.Median(pair.Value):0} ms median, {pair.Value.Max():0} ms at most");
+        $"{pair.Key}: {pair.Value.Count} rounds, {Playtest.Figures.Median(pair.Value):0} ms median, {pair.Value.Max():0} ms at most")
+        .Append($"lines cut for want of room, and connected again: {RawLine.Cuts}");
 
     async Task Timed(string attack, Func<Task> run)
     {

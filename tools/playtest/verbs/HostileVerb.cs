@@ -23,8 +23,8 @@ static class HostileVerb
         var attackers = new Option<int>("--attackers") { Description = "How many attack.", DefaultValueFactory = _ => 3 };
         var connections = new Option<int>("--connections")
         {
-            Description = "How many connections each flood opens at once, besides as many that each hold a message that never ends.",
-            DefaultValueFactory = _ => 250,
+            Description = "How many connections each flood opens at once, besides a quarter as many that each hold a message that never ends.",
+            DefaultValueFactory = _ => 500,
         };
         var command = new Verb("hostile",
             "Check that attacks on the server neither slow, lose nor disconnect other players, nor fill its memory, disk or log.")
