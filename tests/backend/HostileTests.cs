@@ -76,6 +76,91 @@ public sealed class HostileTests : ServerFixture
     }
 
     [Fact]
+    public async Task The_sizes_that_writes_keep_tell_each_nodes_text_and_are_those_that_start_up_builds()
+    {
+        var player = SignedIn();
+        string longer = new('x', 1500);
+        foreach (var (path, json) in new[]
+        {
+            ("A", """{"b":{"c":1,"d":"two"},"e":[true,null,"\u00e9\ud83d\ude00"]}"""),
+            ("A/b/c", "12345"),
+            ("A/e/1", """{"q\"uote\\":"\n"}"""),
+            ("A/b/d", "null"),
+            ("A/b/c/f", "\"a plain value gives way to a child\""),
+            ("A/한", $"\"{longer}\""),
+            // As many bytes in the database, in its pages of their own, and a longer text.
+            ("A/한", $"\"{longer}{new string('y', 50)}\""),
+            ("A/e", "null"),
+            ("G/h/i", "[[1],[2,[3]]]"),
+            ("G/h/i/1/1/0", "null"),
+            ("A/b", "7"),
+        })
+            Assert.Null(player.Write(DatabasePath.Parse($"{player.Record}/{path}"), json));
+
+        var kept = Sizes();
+        foreach (var (path, _, text) in kept)
+            Assert.Equal((path, Encoding.UTF8.GetByteCount($"{await Server.Get(DatabasePath.Parse(path))}")), (path, text));
+        Assert.Contains(kept, row => row.Path.EndsWith("/G/h/i/1", StringComparison.Ordinal));
+        Assert.DoesNotContain(kept, row => row.Path.EndsWith("/G/h/i/1/1", StringComparison.Ordinal));
+        await Restart(meanwhile: () =>
+        {
+            using var sql = Open();
+            using var drop = new SqliteCommand("DROP TABLE sizes", sql);
+            drop.ExecuteNonQuery();
+        });
+        Assert.Equal(kept, Sizes());
+
+        List<(string Path, long Bytes, long Text)> Sizes()
+        {
+            using var sql = Open();
+            using var rows = new SqliteCommand("SELECT path, bytes, text FROM sizes ORDER BY path", sql);
+            using var reader = rows.ExecuteReader();
+            var sizes = new List<(string, long, long)>();
+            while (reader.Read())
+                sizes.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
+            return sizes;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_record_as_large_as_its_room_allows_in_small_leaves_is_read_back_whole_by_its_owner(bool olderDatabase)
+    {
+        var (owner, bystander) = (SignedIn(), SignedIn());
+        // Like relics: each a score of short fields, and each field a row that repeats its whole path.
+        string Relics(int batch) => new JsonObject(Enumerable.Range(0, 100).Select(relic => KeyValuePair.Create(
+            $"{relic}", (JsonNode?)new JsonObject(Enumerable.Range(0, 20).Select(field =>
+                KeyValuePair.Create($"Field{field:00}", (JsonNode?)(batch * 1000 + relic))))))).ToJsonString();
+        string? refused = null;
+        for (int batch = 0; refused is null && batch < 100; batch++)
+            refused = owner.Write(owner.Record / "Relics" / batch, Relics(batch));
+        Assert.Contains("store at most", refused);
+        if (olderDatabase)
+        {
+            // As the last server left it: the bytes of each node known, not its text.
+            await Restart(meanwhile: () =>
+            {
+                using var sql = Open();
+                using var drop = new SqliteCommand("ALTER TABLE sizes DROP COLUMN text", sql);
+                drop.ExecuteNonQuery();
+            });
+        }
+        string stored = $"{await Server.Get(owner.Record)}";
+
+        await using var line = await Raw(owner);
+        var replies = await line.Exchange([.. Enumerable.Range(1, 3).Select(number => new Request(Operation.Read, [.. owner.Record.Keys]) { Number = number })]);
+
+        // Each character counts twice against the 4 MB that a connection may have waiting.
+        Assert.InRange(stored.Length, 1 << 20, 2 << 20);
+        Assert.Equal((Outcome.Done, stored), (replies[0].Outcome, replies[0].Value));
+        // Two such answers do not fit at once.
+        Assert.All(replies[1..], reply => Assert.Contains("answers waiting", reply.Value));
+        Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+        Assert.Null(owner.Write(owner.Record / "Relics" / 0, "null"));
+    }
+
+    [Fact]
     public async Task One_message_cannot_ask_for_more_than_a_connection_may_have_waiting()
     {
         var (reader, bystander) = (SignedIn(), SignedIn());

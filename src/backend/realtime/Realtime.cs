@@ -254,8 +254,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         var path = PathOf(request);
         if (!Permitted(user, access, path))
             return Denied(request.Number, session.SignIn is (not null, null));
-        // A node's text is shorter than what it stores, which repeats every path.
-        return session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done)) + 2 * tree.BytesAt(path))
+        return session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done)) + 2 * tree.TextAt(path))
             ? null
             : new(request.Number, Outcome.Refused, TooManyAnswers(session));
     }

@@ -18,7 +18,7 @@ sealed class Sql : IDisposable
         CREATE TABLE IF NOT EXISTS refusals (
             client TEXT, number INTEGER, reason TEXT NOT NULL, PRIMARY KEY (client, number)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS usage (user TEXT PRIMARY KEY, bytes INTEGER NOT NULL) WITHOUT ROWID;
-        CREATE TABLE IF NOT EXISTS sizes (path TEXT PRIMARY KEY, bytes INTEGER NOT NULL) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS sizes (path TEXT PRIMARY KEY, bytes INTEGER NOT NULL, text INTEGER NOT NULL) WITHOUT ROWID;
         """;
 
     readonly SqliteConnection connection;
@@ -28,7 +28,10 @@ sealed class Sql : IDisposable
     {
         connection = new(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         connection.Open();
-        HadSizes = Scalar<string>("SELECT name FROM sqlite_master WHERE name = 'sizes'") is not null;
+        HadSizes = Scalar<string>("SELECT name FROM pragma_table_info('sizes') WHERE name = 'text'") is not null;
+        // Older servers kept the bytes of a node but not the length of its text.
+        if (!HadSizes && Scalar<string>("SELECT name FROM sqlite_master WHERE name = 'sizes'") is not null)
+            Execute("ALTER TABLE sizes ADD COLUMN text INTEGER NOT NULL DEFAULT 0");
         Execute(Schema);
         // Older servers kept no player with a receipt, and no order of sign-ins.
         if (Scalar<string>("SELECT name FROM pragma_table_info('receipts') WHERE name = 'user'") is null)
@@ -39,7 +42,7 @@ sealed class Sql : IDisposable
         Execute("CREATE INDEX IF NOT EXISTS tokens_by_user ON tokens (user, made)");
     }
 
-    /// <summary>Whether the file is in today's form: it keeps the sizes of nodes, which older servers did not.</summary>
+    /// <summary>Whether the file is in today's form: it keeps the sizes of nodes, in bytes and as text, which older servers did not.</summary>
     public bool HadSizes { get; }
 
     /// <summary>Runs a statement and returns how many rows it changed.</summary>
@@ -48,6 +51,13 @@ sealed class Sql : IDisposable
     /// <summary>The first column of the first row, or the default when there is no row.</summary>
     public T? Scalar<T>(string statement, params ReadOnlySpan<object> values) =>
         Bind(statement, values).ExecuteScalar() is T value ? value : default;
+
+    /// <summary>The first row of a query with two whole-number columns, or null when there is none.</summary>
+    public (long, long)? Longs(string statement, params ReadOnlySpan<object> values)
+    {
+        using var reader = Bind(statement, values).ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
+    }
 
     /// <summary>The rows of a query with two text columns.</summary>
     public List<(string, string)> Pairs(string statement, params ReadOnlySpan<object> values)

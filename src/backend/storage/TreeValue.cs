@@ -12,7 +12,7 @@ sealed class TreeValue
     const int LongestNumber = 40;
 
     readonly List<(string Path, string Json)> leaves = [];
-    readonly List<(string Path, long Bytes)> parents = [];
+    readonly List<(string Path, long Bytes, long Text)> parents = [];
     readonly string tooLarge;
     Func<long>? before;
     long mostBytes, counted;
@@ -34,7 +34,7 @@ sealed class TreeValue
         try
         {
             using var document = JsonDocument.Parse(json ?? "null", new() { AllowDuplicateProperties = false });
-            Bytes = Flatten(path, document.RootElement);
+            (Bytes, Text) = Flatten(path, document.RootElement);
         }
         catch (Exception error) when (error is JsonException or InvalidOperationException or ArgumentException)
         {
@@ -45,11 +45,17 @@ sealed class TreeValue
     public DatabasePath Path { get; }
     public IReadOnlyList<(string Path, string Json)> Leaves => leaves;
 
-    /// <summary>The nodes with children, at and below the value's own, each with the bytes that it and all below it take.</summary>
-    public IReadOnlyList<(string Path, long Bytes)> Parents => parents;
+    /// <summary>
+    /// The nodes with children, at and below the value's own, each with the bytes that it and all below it take and
+    /// the length of its text.
+    /// </summary>
+    public IReadOnlyList<(string Path, long Bytes, long Text)> Parents => parents;
 
     /// <summary>What the node takes in the database, rows of sizes included, as <see cref="Tree.BytesAt"/> counts it.</summary>
     public long Bytes { get; }
+
+    /// <summary>The length of the node's text as it is read back, as <see cref="Tree.TextAt"/> counts it.</summary>
+    public long Text { get; }
 
     /// <summary>The value as it would be read back.</summary>
     public Snapshot ToSnapshot() => Assemble(Path, leaves);
@@ -70,22 +76,25 @@ sealed class TreeValue
         return new Snapshot(key, leaves.Count > 0 ? top : null);
     }
 
-    /// <summary>Adds the leaves and parents of the value, and returns the bytes that they take.</summary>
-    long Flatten(DatabasePath path, JsonElement value)
+    /// <summary>Adds the leaves and parents of the value, and returns the bytes that they take and the length of its text.</summary>
+    (long Bytes, long Text) Flatten(DatabasePath path, JsonElement value)
     {
-        long bytes = 0;
+        (long Bytes, long Text) below = (0, 0);
         switch (value.ValueKind)
         {
             case JsonValueKind.Null:
-                return 0;
+                return below;
             case JsonValueKind.Object:
                 foreach (var member in value.EnumerateObject())
-                    bytes += Flatten(path / member.Name, member.Value);
-                return Parent(path, bytes);
+                    below = Child(below, member.Name, Flatten(path / member.Name, member.Value));
+                return Parent(path, below);
             case JsonValueKind.Array:
                 foreach (var (index, element) in value.EnumerateArray().Index())
-                    bytes += Flatten(path / index, element);
-                return Parent(path, bytes);
+                {
+                    var child = path / index;
+                    below = Child(below, child.Keys[^1], Flatten(child, element));
+                }
+                return Parent(path, below);
             case var _ when path.Keys.Count == 0:
                 throw new InvalidDataException("The top of the tree holds only children.");
             case JsonValueKind.Number:
@@ -99,21 +108,25 @@ sealed class TreeValue
         }
     }
 
-    long Leaf(DatabasePath path, string json)
+    (long Bytes, long Text) Leaf(DatabasePath path, string json)
     {
         string at = path.ToString();
         leaves.Add((at, json));
-        return Counted(Tree.Cost(Encoding.UTF8.GetByteCount(at) + Encoding.UTF8.GetByteCount(json)));
+        long text = Encoding.UTF8.GetByteCount(json);
+        return (Counted(Tree.Cost(Encoding.UTF8.GetByteCount(at) + text)), text);
     }
 
-    long Parent(DatabasePath path, long below)
+    static (long Bytes, long Text) Child((long Bytes, long Text) below, string key, (long Bytes, long Text) child) =>
+        child.Bytes == 0 ? below : (below.Bytes + child.Bytes, below.Text + Tree.KeyText(key) + child.Text);
+
+    (long Bytes, long Text) Parent(DatabasePath path, (long Bytes, long Text) below)
     {
-        if (below == 0 || path.Keys.Count == 0)
+        if (below.Bytes == 0 || path.Keys.Count == 0)
             return below;
         string at = path.ToString();
-        long bytes = below + Counted(Encoding.UTF8.GetByteCount(at) + Tree.RowOverhead);
-        parents.Add((at, bytes));
-        return bytes;
+        (long Bytes, long Text) node = (below.Bytes + Counted(Encoding.UTF8.GetByteCount(at) + Tree.RowOverhead), below.Text + 1);
+        parents.Add((at, node.Bytes, node.Text));
+        return node;
     }
 
     /// <summary>Counts a row, and stops as soon as the value is known to take more than it may.</summary>
