@@ -143,13 +143,14 @@ sealed class Connection : IDisposable
             {
                 // A message stays within what the server reads: a group that would not fit waits for the next message.
                 var (batch, groups) = (new List<Request>(), new List<Request[]>());
-                for (int bytes = 0; line.Reader.TryPeek(out var group)
-                    && (batch.Count == 0 || Wire.Fits(batch.Count + group.Length, bytes + BytesOf(group)));)
+                for (int bytes = 0; line.Reader.TryPeek(out var group); line.Reader.TryRead(out _))
                 {
+                    int size = BytesOf(group);
+                    if (batch.Count > 0 && !Wire.Fits(batch.Count + group.Length, bytes + size))
+                        break;
                     batch.AddRange(group);
                     groups.Add(group);
-                    bytes += BytesOf(group);
-                    line.Reader.TryRead(out _);
+                    bytes += size;
                 }
                 // The server reads no message of a line before it has answered the last, so the next one waits here,
                 // gathering what is issued meanwhile, rather than in pieces on the way.
@@ -186,18 +187,24 @@ sealed class Connection : IDisposable
         }
     }
 
-    static int BytesOf(IEnumerable<Request> requests) => requests.Sum(Wire.MostBytesOf);
+    static int BytesOf(Request[] requests)
+    {
+        int bytes = 0;
+        foreach (var request in requests)
+            bytes += Wire.MostBytesOf(request);
+        return bytes;
+    }
 
     /// <summary>The group as it goes: whole if one message can hold it.</summary>
     static IEnumerable<Request[]> Parts(IReadOnlyList<Request> group)
     {
-        for (int first = 0, next; first < group.Count; first = next)
+        var all = group as Request[] ?? [.. group];
+        for (int first = 0, next, bytes; first < all.Length; first = next)
         {
-            next = first + 1;
-            for (int bytes = Wire.MostBytesOf(group[first]); next < group.Count
-                && Wire.Fits(next + 1 - first, bytes + Wire.MostBytesOf(group[next])); next++)
-                bytes += Wire.MostBytesOf(group[next]);
-            yield return [.. group.Skip(first).Take(next - first)];
+            (next, bytes) = (first + 1, Wire.MostBytesOf(all[first]));
+            for (int size; next < all.Length && Wire.Fits(next + 1 - first, bytes + (size = Wire.MostBytesOf(all[next]))); next++)
+                bytes += size;
+            yield return first == 0 && next == all.Length ? all : all[first..next];
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -97,9 +98,13 @@ public static class Wire
     public static bool Fits(int requests, int bytes) => requests <= MaxBatch && bytes <= MaxMessageBytes;
 
     /// <summary>The most that a request can take in a message, framing included.</summary>
-    public static int MostBytesOf(Request request) =>
-        RequestFraming + MostBytesOf(request.Value) + MostBytesOf(request.Expected) + MostBytesOf(request.Token)
-            + (request.Path?.Sum(key => MostBytesOf(key) + 1) ?? 0);
+    public static int MostBytesOf(Request request)
+    {
+        int bytes = RequestFraming + MostBytesOf(request.Value) + MostBytesOf(request.Expected) + MostBytesOf(request.Token);
+        foreach (string key in request.Path ?? [])
+            bytes += MostBytesOf(key) + 1;
+        return bytes;
+    }
 
     /// <summary>The names of a request's members, its numbers and punctuation, and a share of the message's own.</summary>
     const int RequestFraming = 192;
@@ -112,16 +117,15 @@ public static class Wire
     {
         if (text is null)
             return 0;
-        int bytes = 2;
-        foreach (char character in text)
-            bytes += character switch
-            {
-                '"' or '\\' => 2,
-                >= ' ' and < '\x7f' => 1,
-                _ => 6,
-            };
+        // The client counts every request it sends, so the plain characters, nearly all of them, are passed over at once.
+        int bytes = 2 + text.Length;
+        for (var rest = text.AsSpan(); rest.IndexOfAnyExcept(PlainCharacters) is var at and >= 0; rest = rest[(at + 1)..])
+            bytes += rest[at] is '"' or '\\' ? 1 : 5;
         return bytes;
     }
+
+    static readonly SearchValues<char> PlainCharacters =
+        SearchValues.Create([.. Enumerable.Range(' ', '\x7f' - ' ').Select(code => (char)code).Where(character => character is not ('"' or '\\'))]);
 
     /// <summary>In lower-case hexadecimal digits.</summary>
     public const int UserIdLength = 28;
