@@ -77,8 +77,8 @@ sealed class Connection : IDisposable
         {
             foreach (var part in Parts(group))
             {
-                foreach (var request in part.SkipLast(1))
-                    joinedToNext.Add(request.Number);
+                for (int index = 0; index < part.Length - 1; index++)
+                    joinedToNext.Add(part[index].Number);
                 foreach (var request in part)
                     unanswered.Enqueue(request);
                 outgoing?.Writer.TryWrite(part);
@@ -195,10 +195,12 @@ sealed class Connection : IDisposable
         return bytes;
     }
 
-    /// <summary>The group as it goes: whole if one message can hold it.</summary>
-    static IEnumerable<Request[]> Parts(IReadOnlyList<Request> group)
+    /// <summary>The group as it goes, in arrays of its own: whole if one message can hold it.</summary>
+    /// <remarks>A lone request, as nearly every one is, goes as it is, without counting its bytes.</remarks>
+    static IEnumerable<Request[]> Parts(IReadOnlyList<Request> group) => group is [var only] ? [[only]] : Split([.. group]);
+
+    static IEnumerable<Request[]> Split(Request[] all)
     {
-        var all = group as Request[] ?? [.. group];
         for (int first = 0, next, bytes; first < all.Length; first = next)
         {
             (next, bytes) = (first + 1, Wire.MostBytesOf(all[first]));

@@ -10,6 +10,9 @@ public sealed class RequestStream : IDisposable
 
     /// <summary>The requests that go in one message with the next, until they are answered.</summary>
     readonly HashSet<long> joined = [];
+
+    /// <summary>The requests released for the message being made, which the connection copies as it takes them.</summary>
+    readonly List<Request> releasing = [];
     readonly Action<string> log;
     long lastNumber;
     bool exclusive;
@@ -101,16 +104,15 @@ public sealed class RequestStream : IDisposable
 
     void Release()
     {
-        var group = new List<Request>();
         while (gathering == 0 && !exclusive && held.TryDequeue(out var exchange))
         {
             exclusive = exchange.Next is not null;
             open[exchange.Request.Number] = exchange;
-            group.Add(exchange.Request);
+            releasing.Add(exchange.Request);
             if (joined.Contains(exchange.Request.Number))
                 continue;
-            connection.Send(group);
-            group = [];
+            connection.Send(releasing);
+            releasing.Clear();
         }
     }
 
