@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
@@ -28,7 +29,7 @@ public sealed record ServerOptions(string DataFolder)
     /// <summary>For each network address.</summary>
     public int SignInsPerMinute { get; init; } = 20;
 
-    /// <summary>Open at once, in all. Each may hold a message that has not all come yet, so this bounds their memory.</summary>
+    /// <summary>Open at once, in all. Each may hold a share of a message that has not all come yet, so this bounds their memory.</summary>
     public int Connections { get; init; } = 2000;
 
     /// <summary>Open at once from one network address; a thousand players behind one address still get in.</summary>
@@ -57,8 +58,11 @@ public sealed class Server : IAsyncDisposable
 {
     const string ConnectionsPolicy = "Connections";
 
-    /// <summary>A quarter of the longest message, which the connection's own buffer holds; the game's messages are far shorter.</summary>
-    const int SocketReadAhead = Wire.MaxMessageBytes / 4;
+    /// <summary>
+    /// What the sockets read ahead of a connection, and what the framework's buffer holds of what it has read: a
+    /// connection's share each, as what is not yet parsed is kept and counted apart (<see cref="Unparsed"/>).
+    /// </summary>
+    const int SocketReadAhead = (int)Unparsed.Share;
 
     /// <summary>A client that reconnects just as the server stops would otherwise keep it up for half a minute.</summary>
     static readonly TimeSpan ShutdownPatience = TimeSpan.FromSeconds(1);
@@ -101,6 +105,12 @@ public sealed class Server : IAsyncDisposable
     /// <summary>The bound of <see cref="HeldIncoming"/>.</summary>
     public const long MostHeldIncoming = Incoming.MostBytes;
 
+    /// <summary>What has come in on the connections and is not yet parsed, past every connection's share, in bytes.</summary>
+    public long HeldUnparsed => backend.Unparsed.Bytes;
+
+    /// <summary>The bound of <see cref="HeldUnparsed"/>.</summary>
+    public const long MostHeldUnparsed = Unparsed.MostBytes;
+
     public Task WaitForShutdown() => app.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
@@ -112,7 +122,6 @@ public sealed class Server : IAsyncDisposable
     static WebApplication Build(ServerOptions options)
     {
         var builder = WebApplication.CreateEmptyBuilder(new());
-        // What the sockets read ahead of the connection, which otherwise holds a megabyte of a message too long to take.
         builder.WebHost.UseKestrelCore().UseSockets(sockets => sockets.MaxReadBufferSize = SocketReadAhead).UseUrls(options.Urls).ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = Wire.MaxMessageBytes;
@@ -156,13 +165,18 @@ public sealed class Server : IAsyncDisposable
         var app = builder.Build();
         app.UseRateLimiter();
         app.Use(RefuseUnnamedClients);
-        app.MapHub<StreamHub>(Wire.Hub, hub =>
+        var hub = new HttpConnectionDispatcherOptions
         {
-            hub.Transports = HttpTransportType.WebSockets;
-            // What a connection buffers on its way in and out, so that a message longer than the server reads is cut
-            // before it is held whole.
-            hub.ApplicationMaxBufferSize = hub.TransportMaxBufferSize = Wire.MaxMessageBytes;
-        }).RequireRateLimiting(ConnectionsPolicy);
+            Transports = HttpTransportType.WebSockets,
+            // What the framework buffers of what comes in: it is taken from there as it comes, and kept and counted
+            // until it is parsed.
+            ApplicationMaxBufferSize = SocketReadAhead,
+            // What goes out, so that a message longer than the server sends is cut before it is held whole.
+            TransportMaxBufferSize = Wire.MaxMessageBytes,
+        };
+        app.MapConnections(Wire.Hub, hub, connection => connection
+            .Use(app.Services.GetRequiredService<Backend>().Unparsed.Count)
+            .UseHub<StreamHub>()).RequireRateLimiting(ConnectionsPolicy);
         AccountFunctions.Map(app);
         WebFunctions.Map(app);
         OperatorFunctions.Map(app);
