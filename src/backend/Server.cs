@@ -164,7 +164,7 @@ public sealed class Server : IAsyncDisposable
 
         var app = builder.Build();
         app.UseRateLimiter();
-        app.Use(RefuseUnnamedClients);
+        app.Use(RefuseAtTheDoor);
         var hub = new HttpConnectionDispatcherOptions
         {
             Transports = HttpTransportType.WebSockets,
@@ -183,8 +183,11 @@ public sealed class Server : IAsyncDisposable
         return app;
     }
 
-    /// <summary>A connection must name its client's run; one that does not is turned away before it costs anything.</summary>
-    static async Task RefuseUnnamedClients(HttpContext http, RequestDelegate next)
+    /// <summary>
+    /// A connection must name its client's run, and must not ask for a negotiation; one that does is turned away before
+    /// it costs anything.
+    /// </summary>
+    static async Task RefuseAtTheDoor(HttpContext http, RequestDelegate next)
     {
         if (http.Request.Path.StartsWithSegments($"/{Wire.Hub}")
             && !DatabasePath.IsKey(http.Request.Query[Wire.ClientParameter]))
@@ -192,6 +195,14 @@ public sealed class Server : IAsyncDisposable
             http.RequestServices.GetRequiredService<Backend>().Faults.Refused("A connection named no client");
             http.Response.StatusCode = StatusCodes.Status400BadRequest;
             await http.Response.WriteAsync($"The address needs a \"{Wire.ClientParameter}\".");
+            return;
+        }
+        // Only the transports that the server does not speak need a negotiation, and the framework keeps each one that it
+        // answers for a while, outside the connection limits: the game's client connects without one.
+        if (http.Request.Path.StartsWithSegments($"/{Wire.Hub}/negotiate"))
+        {
+            http.Response.StatusCode = StatusCodes.Status404NotFound;
+            await http.Response.WriteAsync("This server connects without a negotiation, by WebSockets only.");
             return;
         }
         await next(http);

@@ -491,14 +491,21 @@ public sealed class HostileTests : ServerFixture
         Assert.Null(bystander.Write(bystander.Record / "A", "1"));
     }
 
-    [Fact]
-    public async Task A_connection_that_names_no_client_is_turned_away_with_its_reason()
+    /// <summary>
+    /// A connection that names no client, or that asks for a negotiation (which the framework would keep for a while,
+    /// outside the connection limits, for transports that the server does not speak), is turned away with its reason.
+    /// </summary>
+    [Theory]
+    [InlineData("", System.Net.HttpStatusCode.BadRequest, Wire.ClientParameter)]
+    [InlineData("&" + Wire.ClientParameter + "=run", System.Net.HttpStatusCode.NotFound, "WebSockets only")]
+    public async Task A_connection_that_names_no_client_or_would_negotiate_is_turned_away_with_its_reason(
+        string named, System.Net.HttpStatusCode status, string reason)
     {
         using var http = new HttpClient { BaseAddress = Server.Address };
-        var reply = await http.PostAsync($"{Wire.Hub}/negotiate?negotiateVersion=1", null);
+        var reply = await http.PostAsync($"{Wire.Hub}/negotiate?negotiateVersion=1{named}", null);
 
-        Assert.Equal(System.Net.HttpStatusCode.BadRequest, reply.StatusCode);
-        Assert.Contains(Wire.ClientParameter, await reply.Content.ReadAsStringAsync());
+        Assert.Equal(status, reply.StatusCode);
+        Assert.Contains(reason, await reply.Content.ReadAsStringAsync());
     }
 
     [Fact]
