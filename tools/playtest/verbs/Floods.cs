@@ -80,6 +80,7 @@ sealed class Floods(Uri server, int connections)
                 await Timed("made-up methods", MadeUpMethods);
                 await Timed("megabyte messages", MegabyteMessages);
                 await Timed("unfinished at once", () => atOnce.Round(connections));
+                await Timed("negotiations", () => atOnce.Negotiations(200 * connections));
             }
         }
         finally

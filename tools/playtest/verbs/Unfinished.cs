@@ -7,10 +7,13 @@ namespace Stepstone.Playtest;
 /// <summary>
 /// Connections that each send the start of something as long as the server takes, and never its end: a message in one
 /// frame or in many small ones, a frame whose header announces far more than ever comes, or a handshake. Opened many at
-/// once, more than the server has room for, so that it must cut some; each round counts them, and lets all go.
+/// once, more than the server has room for, so that it must cut some; each round counts them, and lets all go. And
+/// negotiations, for transports that the server does not speak, of connections never opened.
 /// </summary>
 sealed class Unfinished(Uri server)
 {
+    readonly HttpClient http = new() { BaseAddress = server, Timeout = ServerProcess.Patience };
+
     enum Form { OneFrame, SmallFrames, LongHeader, Handshake }
 
     static readonly byte[] Handshake = Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e");
@@ -40,6 +43,14 @@ sealed class Unfinished(Uri server)
         Interlocked.Add(ref cut, ended.Count(end => end));
         Interlocked.Add(ref kept, ended.Count(end => !end));
     }
+
+    /// <summary>So many negotiations, a few at a time, each of which must be turned away.</summary>
+    public async Task Negotiations(int count) => await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (_, _) =>
+    {
+        using var reply = await http.PostAsync($"{Wire.Hub}/negotiate?negotiateVersion=1&{Wire.ClientParameter}={Secrets.New()}", null);
+        if (reply.StatusCode != HttpStatusCode.NotFound)
+            throw new PlaytestException($"A negotiation was answered {reply.StatusCode}.");
+    });
 
     /// <summary>A raw connection, its upgrade answered, and the start of a form sent.</summary>
     async Task<Socket> Open(Form form)
