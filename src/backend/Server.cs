@@ -171,7 +171,7 @@ public sealed class Server : IAsyncDisposable
             // What the framework buffers of what comes in: it is taken from there as it comes, and kept and counted
             // until it is parsed.
             ApplicationMaxBufferSize = SocketReadAhead,
-            // What goes out, so that a message longer than the server sends is cut before it is held whole.
+            // What the framework buffers of what goes out before a send waits for the client to read.
             TransportMaxBufferSize = Wire.MaxMessageBytes,
         };
         app.MapConnections(Wire.Hub, hub, connection => connection
