@@ -24,7 +24,7 @@ static class HostileVerb
         var connections = new Option<int>("--connections")
         {
             Description = "How many connections each flood opens at once, besides a quarter as many that each hold a message that never ends.",
-            DefaultValueFactory = _ => 500,
+            DefaultValueFactory = _ => 1000,
         };
         var command = new Verb("hostile",
             "Check that attacks on the server neither slow, lose nor disconnect other players, nor fill its memory, disk or log.")
