@@ -41,7 +41,7 @@ public sealed class DatabaseTests : ServerFixture
         await using var line = await Raw(player);
         string[] texts =
         [
-            new string('x', 4094) + "\U0001F600" + new string('y', 5000),
+            new string('x', 4095) + "\U0001F600" + new string('y', 5000),
             string.Concat(Enumerable.Repeat("\"\\\n\t\u0001<ñ>", 1000)),
             new string('é', 4096) + "\"",
             new string('z', 4097),
