@@ -8,33 +8,22 @@ sealed class Raster
     const uint Clear = 0;
     const uint OpaqueBlack = 0xff000000;
 
-    /// <summary>Into how many bands of rows a picture's drawn part is cut, each as narrow as its own pixels allow.</summary>
-    const int BandCount = 4;
-
     public Raster(SKImage image)
     {
         (Image, Size) = (image, new(image.Width, image.Height));
         using var pixmap = image.PeekPixels();
         var pixels = pixmap.GetPixelSpan<uint>();
-        int bandRows = (image.Height + BandCount - 1) / BandCount;
-        List<SKRectI> bands = [];
         var (left, top, right, bottom) = (image.Width, image.Height, 0, 0);
         for (int y = 0; y < image.Height; y++)
         {
             var row = pixels.Slice(y * image.Width, image.Width);
             if (row.IndexOfAnyExcept(Clear) is not (>= 0 and var first))
                 continue;
-            int last = row.LastIndexOfAnyExcept(Clear) + 1;
-            (left, right) = (Math.Min(left, first), Math.Max(right, last));
+            (left, right) = (Math.Min(left, first), Math.Max(right, row.LastIndexOfAnyExcept(Clear) + 1));
             (top, bottom) = (Math.Min(top, y), y + 1);
-            if (bands.Count > 0 && bands[^1] is var band && band.Top / bandRows == y / bandRows)
-                bands[^1] = new(Math.Min(band.Left, first), band.Top, Math.Max(band.Right, last), y + 1);
-            else
-                bands.Add(new(first, y, last, y + 1));
         }
         // One clear pixel is kept all round, for smooth sampling to fade into.
         Drawn = SKRect.Intersect(new(left - 1, top - 1, right + 1, bottom + 1), SKRect.Create(Size.X, Size.Y));
-        Bands = [.. bands.Select(band => (SKRect)band)];
         IsOpaque = !pixels.ContainsAnyInRange(Clear, OpaqueBlack - 1);
     }
 
@@ -43,12 +32,6 @@ sealed class Raster
 
     /// <summary>The part that is not clear.</summary>
     public SKRect Drawn { get; }
-
-    /// <summary>
-    /// The same part as a few bands of rows, each only as wide as its own pixels: a copy to whole pixels passes over
-    /// most of the clear corners of a tile or a figure, which still cost a software renderer as much as the rest.
-    /// </summary>
-    public SKRect[] Bands { get; }
 
     public bool IsOpaque { get; }
 

@@ -89,14 +89,10 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
             // Copying to the nearest whole pixel is several times faster than sampling between them, on the processor
             // and on an OpenGL that draws there (a third less of its work in a battle's frame).
             var corner = Vector2.Round(Vector2.Transform(origin, toSurface));
+            var place = SKRect.Create(corner.X + source.Left, corner.Y + source.Top, source.Width, source.Height);
             var matrix = Canvas.TotalMatrix;
             Canvas.ResetMatrix();
-            foreach (var band in raster.Bands)
-            {
-                if (SKRect.Intersect(band, source) is { IsEmpty: false } part)
-                    Canvas.DrawImage(raster.Image, part, part with { Location = part.Location + new SKPoint(corner.X, corner.Y) },
-                        SKSamplingOptions.Default, with);
-            }
+            Canvas.DrawImage(raster.Image, source, place, SKSamplingOptions.Default, with);
             Canvas.SetMatrix(matrix);
             return;
         }
