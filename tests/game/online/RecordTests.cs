@@ -95,21 +95,6 @@ public sealed class RecordTests : WorldTest
         Assert.Equal(4 * 1.14 * 1.5 * 1.05 * 1.2, (double)(hero.battleData.damage / bare), 1e-5);
     }
 
-    [Fact]
-    public void The_parts_saved_whole_keep_the_stored_form_that_the_serializer_finds_for_them()
-    {
-        var relic = new RelicsInfoData("Morning", "Damage", Rating.Legend) { unsealing = true, equip = true, effectAbility = 50 };
-        relic.socket[1] = "Mp";
-        var colleague = new ColleagueInfoData(2, 12) { avatar = 3, avatarList = [1, 3] };
-        (colleague.statLv[1], colleague.skillReservation[0], colleague.statExp[2]) = (4, 1, BigNumber.Parse("12.5e40"));
-        var date = new DateInfo { week = "2026-12-27" };
-        date.attendance[3] = 1;
-        object[] parts = [date, relic, colleague, new GiftReward("Gold", "A gift", "Money", "500"), new List<int> { 0, 4 }];
-
-        foreach (var part in parts)
-            Assert.Equal(JsonSerializer.Serialize(part), JsonSerializer.SerializeToNode(part, RecordJson.AnyPart)!.ToJsonString());
-    }
-
     [Theory]
     [InlineData(2, 0, 0, 0, 1, 2)]
     [InlineData(150, 0, 9, 0, 1, 150)]

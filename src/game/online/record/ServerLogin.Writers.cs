@@ -110,7 +110,7 @@ public sealed partial class ServerLogin
 
     static JsonNode List<T>(IEnumerable<T> items, Func<T, JsonNode> stored) => new JsonArray([.. items.Select(stored)]);
 
-    internal static JsonNode Json<T>(T value) => JsonSerializer.SerializeToNode(value, RecordJson.AnyPart)!;
+    static JsonNode Json<T>(T value) => JsonSerializer.SerializeToNode(value)!;
 
     static JsonNode StoredForm(ColleagueInfoData colleague)
     {
