@@ -33,6 +33,7 @@ sealed class Backend : IDisposable
         var receipts = new Receipts(sql, options.Clock);
         receipts.ForgetOld();
         Writer = new Writer(sql, Faults);
+        Unparsed = new Unparsed(Faults);
         Realtime = new Realtime(Tree, Accounts, receipts, new Usage(sql), Faults);
         Writer.Finished += Realtime.Finish;
         pruning = options.Clock.CreateTimer(_ => _ = Writer.Post(receipts.ForgetOld), null, PruneEvery, PruneEvery);
@@ -49,6 +50,8 @@ sealed class Backend : IDisposable
     public Waiting Waiting { get; } = new();
 
     public Incoming Incoming { get; } = new();
+
+    public Unparsed Unparsed { get; }
 
     // These three are only for jobs that run on the writer.
     public Tree Tree { get; }

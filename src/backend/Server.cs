@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
@@ -28,7 +29,7 @@ public sealed record ServerOptions(string DataFolder)
     /// <summary>For each network address.</summary>
     public int SignInsPerMinute { get; init; } = 20;
 
-    /// <summary>Open at once, in all. Each may hold a message that has not all come yet, so this bounds their memory.</summary>
+    /// <summary>Open at once, in all. Each may hold a share of a message that has not all come yet, so this bounds their memory.</summary>
     public int Connections { get; init; } = 2000;
 
     /// <summary>Open at once from one network address; a thousand players behind one address still get in.</summary>
@@ -57,8 +58,11 @@ public sealed class Server : IAsyncDisposable
 {
     const string ConnectionsPolicy = "Connections";
 
-    /// <summary>A quarter of the longest message, which the connection's own buffer holds; the game's messages are far shorter.</summary>
-    const int SocketReadAhead = Wire.MaxMessageBytes / 4;
+    /// <summary>
+    /// What the sockets read ahead of a connection, and what the framework's buffer holds of what it has read: a
+    /// connection's share each, as what is not yet parsed is kept and counted apart (<see cref="Unparsed"/>).
+    /// </summary>
+    const int SocketReadAhead = (int)Unparsed.Share;
 
     /// <summary>A client that reconnects just as the server stops would otherwise keep it up for half a minute.</summary>
     static readonly TimeSpan ShutdownPatience = TimeSpan.FromSeconds(1);
@@ -101,6 +105,12 @@ public sealed class Server : IAsyncDisposable
     /// <summary>The bound of <see cref="HeldIncoming"/>.</summary>
     public const long MostHeldIncoming = Incoming.MostBytes;
 
+    /// <summary>What has come in on the connections and is not yet parsed, past every connection's share, in bytes.</summary>
+    public long HeldUnparsed => backend.Unparsed.Bytes;
+
+    /// <summary>The bound of <see cref="HeldUnparsed"/>.</summary>
+    public const long MostHeldUnparsed = Unparsed.MostBytes;
+
     public Task WaitForShutdown() => app.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
@@ -112,7 +122,6 @@ public sealed class Server : IAsyncDisposable
     static WebApplication Build(ServerOptions options)
     {
         var builder = WebApplication.CreateEmptyBuilder(new());
-        // What the sockets read ahead of the connection, which otherwise holds a megabyte of a message too long to take.
         builder.WebHost.UseKestrelCore().UseSockets(sockets => sockets.MaxReadBufferSize = SocketReadAhead).UseUrls(options.Urls).ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = Wire.MaxMessageBytes;
@@ -155,22 +164,30 @@ public sealed class Server : IAsyncDisposable
 
         var app = builder.Build();
         app.UseRateLimiter();
-        app.Use(RefuseUnnamedClients);
-        app.MapHub<StreamHub>(Wire.Hub, hub =>
+        app.Use(RefuseAtTheDoor);
+        var hub = new HttpConnectionDispatcherOptions
         {
-            hub.Transports = HttpTransportType.WebSockets;
-            // What a connection buffers on its way in and out, so that a message longer than the server reads is cut
-            // before it is held whole.
-            hub.ApplicationMaxBufferSize = hub.TransportMaxBufferSize = Wire.MaxMessageBytes;
-        }).RequireRateLimiting(ConnectionsPolicy);
+            Transports = HttpTransportType.WebSockets,
+            // What the framework buffers of what comes in: it is taken from there as it comes, and kept and counted
+            // until it is parsed.
+            ApplicationMaxBufferSize = SocketReadAhead,
+            // What the framework buffers of what goes out before a send waits for the client to read.
+            TransportMaxBufferSize = Wire.MaxMessageBytes,
+        };
+        app.MapConnections(Wire.Hub, hub, connection => connection
+            .Use(app.Services.GetRequiredService<Backend>().Unparsed.Count)
+            .UseHub<StreamHub>()).RequireRateLimiting(ConnectionsPolicy);
         AccountFunctions.Map(app);
         WebFunctions.Map(app);
         OperatorFunctions.Map(app);
         return app;
     }
 
-    /// <summary>A connection must name its client's run; one that does not is turned away before it costs anything.</summary>
-    static async Task RefuseUnnamedClients(HttpContext http, RequestDelegate next)
+    /// <summary>
+    /// A connection must name its client's run, and must not ask for a negotiation; one that does is turned away before
+    /// it costs anything.
+    /// </summary>
+    static async Task RefuseAtTheDoor(HttpContext http, RequestDelegate next)
     {
         if (http.Request.Path.StartsWithSegments($"/{Wire.Hub}")
             && !DatabasePath.IsKey(http.Request.Query[Wire.ClientParameter]))
@@ -178,6 +195,14 @@ public sealed class Server : IAsyncDisposable
             http.RequestServices.GetRequiredService<Backend>().Faults.Refused("A connection named no client");
             http.Response.StatusCode = StatusCodes.Status400BadRequest;
             await http.Response.WriteAsync($"The address needs a \"{Wire.ClientParameter}\".");
+            return;
+        }
+        // Only the transports that the server does not speak need a negotiation, and the framework keeps each one that it
+        // answers for a while, outside the connection limits: the game's client connects without one.
+        if (http.Request.Path.StartsWithSegments($"/{Wire.Hub}/negotiate"))
+        {
+            http.Response.StatusCode = StatusCodes.Status404NotFound;
+            await http.Response.WriteAsync("This server connects without a negotiation, by WebSockets only.");
             return;
         }
         await next(http);

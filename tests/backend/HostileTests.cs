@@ -491,14 +491,21 @@ public sealed class HostileTests : ServerFixture
         Assert.Null(bystander.Write(bystander.Record / "A", "1"));
     }
 
-    [Fact]
-    public async Task A_connection_that_names_no_client_is_turned_away_with_its_reason()
+    /// <summary>
+    /// A connection that names no client, or that asks for a negotiation (which the framework would keep for a while,
+    /// outside the connection limits, for transports that the server does not speak), is turned away with its reason.
+    /// </summary>
+    [Theory]
+    [InlineData("", System.Net.HttpStatusCode.BadRequest, Wire.ClientParameter)]
+    [InlineData("&" + Wire.ClientParameter + "=run", System.Net.HttpStatusCode.NotFound, "WebSockets only")]
+    public async Task A_connection_that_names_no_client_or_would_negotiate_is_turned_away_with_its_reason(
+        string named, System.Net.HttpStatusCode status, string reason)
     {
         using var http = new HttpClient { BaseAddress = Server.Address };
-        var reply = await http.PostAsync($"{Wire.Hub}/negotiate?negotiateVersion=1", null);
+        var reply = await http.PostAsync($"{Wire.Hub}/negotiate?negotiateVersion=1{named}", null);
 
-        Assert.Equal(System.Net.HttpStatusCode.BadRequest, reply.StatusCode);
-        Assert.Contains(Wire.ClientParameter, await reply.Content.ReadAsStringAsync());
+        Assert.Equal(status, reply.StatusCode);
+        Assert.Contains(reason, await reply.Content.ReadAsStringAsync());
     }
 
     [Fact]
@@ -628,6 +635,60 @@ public sealed class HostileTests : ServerFixture
         Assert.Equal(0, Server.HeldIncoming);
         foreach (var line in lines[50..])
             await line.DisposeAsync();
+    }
+
+    /// <summary>How a connection holds the start of something that it never ends: the handshake, or a message in one frame or in many.</summary>
+    public static readonly TheoryData<string, bool, int> Unfinished = new()
+    {
+        { "message", true, Wire.MaxMessageBytes },
+        { "message", true, 1 << 10 },
+        { "handshake", false, Wire.MaxMessageBytes },
+    };
+
+    /// <summary>
+    /// Connections that each send the start of a message just under the longest, or of a handshake, and never its end,
+    /// hold no more together than the server's bound past each one's share: those past it are cut, the others kept, and
+    /// a bystander is answered meanwhile.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Unfinished))]
+    public async Task Connections_that_never_end_what_they_send_hold_no_more_than_the_server_bound(string what, bool shaken, int frame)
+    {
+        var bystander = SignedIn();
+        await using var quiet = await Raw(bystander);
+        int connections = (int)(Server.MostHeldUnparsed / Wire.MaxMessageBytes) * 3 / 2;
+        string start = what == "message"
+            ? $$"""{"type":1,"target":"{{Wire.Send}}","arguments":[[{"value":"{{new string('u', Wire.MaxMessageBytes - 200)}}"""
+            : $$"""{"protocol":"json","version":1,"x":"{{new string('h', Wire.MaxMessageBytes - 200)}}""";
+        var address = new UriBuilder(new Uri(Server.Address, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}")) { Scheme = "ws" }.Uri;
+        long most = 0;
+        var sockets = await Task.WhenAll(Enumerable.Range(0, connections).Select(async _ =>
+        {
+            var socket = new ClientWebSocket();
+            await socket.ConnectAsync(address, CancellationToken.None);
+            if (shaken)
+                await socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), WebSocketMessageType.Text, true, default);
+            var bytes = Encoding.UTF8.GetBytes(start);
+            for (int offset = 0; offset < bytes.Length; offset += frame)
+                await socket.SendAsync(bytes.AsMemory(offset, Math.Min(frame, bytes.Length - offset)), WebSocketMessageType.Text, false, default);
+            most = Math.Max(most, Server.HeldUnparsed);
+            return socket;
+        }));
+        for (var watch = System.Diagnostics.Stopwatch.StartNew(); watch.ElapsedMilliseconds < 1000; await Task.Delay(5))
+            most = Math.Max(most, Server.HeldUnparsed);
+        var ends = await Task.WhenAll(sockets.Select(ReadToEnd));
+        var written = await quiet.Exchange(new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1 });
+
+        Assert.InRange(most, Server.MostHeldUnparsed / 2, Server.MostHeldUnparsed);
+        // Only as many are cut as the bound needs: every one that fits is kept.
+        Assert.InRange(ends.Count(end => !end.Cut), Server.MostHeldUnparsed / Wire.MaxMessageBytes, connections - 1);
+        Assert.Equal(Outcome.Done, Assert.Single(written).Outcome);
+        Assert.False(quiet.Closed.Task.IsCompleted);
+        foreach (var socket in sockets)
+            socket.Dispose();
+        for (int wait = 0; wait < 600 && Server.HeldUnparsed > 0; wait++)
+            await Task.Delay(100);
+        Assert.Equal(0, Server.HeldUnparsed);
     }
 
     /// <summary>A listener that never reads is cut once its events pass its bound, the keys below its node counted in.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
+using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -118,7 +119,7 @@ public sealed class RawLine(Uri server, string run, string? token) : IAsyncDispo
     readonly Channel<Reply> answers = Channel.CreateUnbounded<Reply>();
 
     public HubConnection Hub { get; } = new HubConnectionBuilder()
-        .WithUrl(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={run}"))
+        .WithUrl(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={run}"), HttpTransportType.WebSockets, options => options.SkipNegotiation = true)
         .AddJsonProtocol(json => json.PayloadSerializerOptions = Wire.Json)
         .Build();
 

@@ -21,35 +21,29 @@ sealed class Incoming
     /// </summary>
     public const long MostBytes = 16 << 20;
 
+    /// <summary>What the log says of a connection cut for want of room, whatever it was holding.</summary>
+    public const string NoRoom = "A message found no room to wait";
+
+    readonly Room room = new(Share, MostBytes);
+
     /// <summary>What each connection holds, by the parser that reads its messages, which lives as long as it does.</summary>
-    readonly ConditionalWeakTable<object, Held> connections = [];
+    readonly ConditionalWeakTable<object, Room.Held> connections = [];
 
     /// <summary>What each message taken holds, until its handling ends.</summary>
     readonly ConditionalWeakTable<object, Taken> messages = [];
 
-    long bytes;
-
     /// <summary>Of all connections, past their shares.</summary>
-    public long Bytes => Interlocked.Read(ref bytes);
+    public long Bytes => room.Bytes;
 
     /// <summary>Whether a connection could take a message at all, before it is read: it has room in its share or the server has some.</summary>
-    public bool MayRead(object connection) =>
-        connections.GetOrCreateValue(connection).Bytes < Share || Bytes < MostBytes;
+    public bool MayRead(object connection) => room.HasRoom(connections.GetOrCreateValue(connection));
 
     /// <summary>Takes a message read, of so many bytes in memory, or refuses it, leaving the counts as they were.</summary>
     public bool Take(object connection, object message, long size)
     {
         var held = connections.GetOrCreateValue(connection);
-        lock (held)
-        {
-            long beyond = Math.Max(0, held.Bytes + size - Share) - Math.Max(0, held.Bytes - Share);
-            if (beyond > 0 && Interlocked.Add(ref bytes, beyond) > MostBytes)
-            {
-                Interlocked.Add(ref bytes, -beyond);
-                return false;
-            }
-            held.Bytes += size;
-        }
+        if (!room.Change(held, size))
+            return false;
         messages.AddOrUpdate(message, new Taken(held, size));
         return true;
     }
@@ -57,14 +51,8 @@ sealed class Incoming
     /// <summary>Gives back what a message held, once its handling is over; nothing for one never taken.</summary>
     public void Release(object message)
     {
-        if (!messages.TryGetValue(message, out var taken) || !messages.Remove(message))
-            return;
-        var held = taken.Connection;
-        lock (held)
-        {
-            Interlocked.Add(ref bytes, -(Math.Max(0, held.Bytes - Share) - Math.Max(0, held.Bytes - taken.Size - Share)));
-            held.Bytes -= taken.Size;
-        }
+        if (messages.TryGetValue(message, out var taken) && messages.Remove(message))
+            room.Change(taken.Connection, -taken.Size);
     }
 
     /// <summary>
@@ -115,10 +103,5 @@ sealed class Incoming
     /// <summary>A request's own object: its header and fields.</summary>
     const int RequestBytes = 72;
 
-    sealed class Held
-    {
-        public long Bytes;
-    }
-
-    sealed record Taken(Held Connection, long Size);
+    sealed record Taken(Room.Held Connection, long Size);
 }

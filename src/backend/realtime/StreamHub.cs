@@ -53,7 +53,7 @@ sealed class StreamHub(Backend backend) : Hub
     /// <summary>What a message becomes that the server has no room to hold: its connection is cut, and its client sends it again.</summary>
     public void Crowded()
     {
-        backend.Faults.Refused("A message found no room to wait");
+        backend.Faults.Refused(Incoming.NoRoom);
         Context.Abort();
     }
 

@@ -8,7 +8,8 @@ namespace Stepstone.Playtest;
 
 /// <summary>
 /// Attacks made at scale, each from hundreds of connections on the players' own address: megabytes of refused work,
-/// reads that do not fit, sign-outs of made-up tokens, messages that never end and calls that name no method.
+/// reads that do not fit, sign-outs of made-up tokens, messages that never end (held throughout, and opened many at
+/// once) and calls that name no method.
 /// Each is timed, round by round. They run in a process of their own, as another machine's would, so that the
 /// players' answers are timed in a process that only they use.
 /// </summary>
@@ -18,6 +19,7 @@ sealed class Floods(Uri server, int connections)
 
     readonly HttpClient http = new() { BaseAddress = server, Timeout = ServerProcess.Patience };
     readonly Dictionary<string, List<double>> times = [];
+    readonly Unfinished atOnce = new(server);
 
     public static Verb Create()
     {
@@ -77,6 +79,8 @@ sealed class Floods(Uri server, int connections)
                 await Timed("refused writes", () => RefusedWrites(victim, token));
                 await Timed("made-up methods", MadeUpMethods);
                 await Timed("megabyte messages", MegabyteMessages);
+                await Timed("unfinished at once", () => atOnce.Round(connections));
+                await Timed("negotiations", () => atOnce.Negotiations(200 * connections));
             }
         }
         finally
@@ -89,7 +93,8 @@ sealed class Floods(Uri server, int connections)
     /// <summary>Each attack's rounds, with the median and the slowest, in milliseconds.</summary>
     public IEnumerable<string> Figures() => times.Select(pair =>
         $"{pair.Key}: {pair.Value.Count} rounds, {Playtest.Figures.Median(pair.Value):0} ms median, {pair.Value.Max():0} ms at most")
-        .Append($"lines cut for want of room, and connected again: {RawLine.Cuts}");
+        .Append($"lines cut for want of room, and connected again: {RawLine.Cuts}")
+        .Append(atOnce.Figures);
 
     async Task Timed(string attack, Func<Task> run)
     {
