@@ -159,7 +159,7 @@ public sealed class Server : IAsyncDisposable
                 hub.MaximumParallelInvocationsPerClient = 1;
             });
         builder.Services.RemoveAll<IHubProtocol>().AddSingleton<IHubProtocol>(services => new CheckedProtocol(
-            new JsonHubProtocol(Microsoft.Extensions.Options.Options.Create(new JsonHubProtocolOptions { PayloadSerializerOptions = Wire.Json })),
+            new JsonHubProtocol(Microsoft.Extensions.Options.Options.Create(new JsonHubProtocolOptions { PayloadSerializerOptions = LongTexts.Json })),
             services.GetRequiredService<Backend>().Incoming));
 
         var app = builder.Build();

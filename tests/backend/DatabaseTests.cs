@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Stepstone.Services;
 
@@ -27,6 +28,33 @@ public sealed class DatabaseTests : ServerFixture
 
         Assert.Equal(read, $"{client.Read(client.Record / "Node")}");
         Assert.Equal(1, client.Read(client.Record / "Node!").Integer);
+    }
+
+    /// <summary>
+    /// A long text is answered exactly as it was written, wherever its escapes, its letters beyond ASCII and its pairs of
+    /// surrogates fall among the pieces in which the server writes it out.
+    /// </summary>
+    [Fact]
+    public async Task A_long_text_is_answered_exactly_as_written()
+    {
+        var player = SignedIn();
+        await using var line = await Raw(player);
+        string[] texts =
+        [
+            new string('x', 4095) + "\U0001F600" + new string('y', 5000),
+            string.Concat(Enumerable.Repeat("\"\\\n\t\u0001<ñ>", 1000)),
+            new string('é', 4096) + "\"",
+            new string('z', 4097),
+        ];
+        for (int index = 0; index < texts.Length; index++)
+        {
+            var place = player.Record / "Long" / $"{index}";
+            var replies = await line.Exchange(
+                new Request(Operation.Write, [.. place.Keys], JsonSerializer.Serialize(texts[index], Wire.Json)) { Number = 2 * index + 1 },
+                new Request(Operation.Read, [.. place.Keys]) { Number = 2 * index + 2 });
+            Assert.All(replies, reply => Assert.Equal(Outcome.Done, reply.Outcome));
+            Assert.Equal(texts[index], Snapshot.Parse("", replies[1].Value).Text);
+        }
     }
 
     [Fact]

@@ -593,6 +593,46 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
+    /// A player's short message waits for a few of the long messages that many connections queued before it, not for
+    /// all of them: the writer's transaction that holds it gives the long ones only a moment, since the player's
+    /// connection sends nothing more until it is answered. So the player's messages, one after another, are answered
+    /// while most of the long ones still wait.
+    /// </summary>
+    [Fact]
+    public async Task A_short_message_is_answered_while_long_messages_of_many_connections_still_wait()
+    {
+        var (flooder, bystander) = (SignedIn(), SignedIn());
+        await using var quiet = await Raw(bystander);
+        var lines = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => Raw(flooder)));
+        // Each message keeps the writer a few milliseconds: 256 writes, as many leaves for every line.
+        Request[] Flood(int line) => [.. Enumerable.Range(1, Wire.MaxBatch).Select(leaf =>
+            new Request(Operation.Write, [.. flooder.Record.Keys, "Flood", $"{leaf}"], $"{line}") { Number = leaf })];
+        Task<List<Reply>>[] floods;
+        using (var sql = Open())
+        {
+            using (var hold = new SqliteCommand("BEGIN IMMEDIATE", sql))
+                hold.ExecuteNonQuery();
+            floods = [.. lines.Select((line, index) => line.Exchange(Flood(index)))];
+            // Every long message has been read, and waits for the writer.
+            for (long held = -1; held != Server.HeldIncoming || held == 0; await Task.Delay(300))
+                held = Server.HeldIncoming;
+            await quiet.Hub.SendAsync(Wire.Send, new[] { new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1, Token = bystander.Token } });
+            await Task.Delay(100);
+            using var release = new SqliteCommand("ROLLBACK", sql);
+            release.ExecuteNonQuery();
+        }
+
+        Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
+        for (int number = 2; number <= 3; number++)
+            Assert.Equal(Outcome.Done, Assert.Single(await quiet.Exchange(new Request(Operation.Write, [.. bystander.Record.Keys, "A"], $"{number}") { Number = number })).Outcome);
+        Assert.InRange(floods.Count(flood => flood.IsCompleted), 0, lines.Length / 2);
+        Assert.All(await Task.WhenAll(floods), replies => Assert.All(replies, reply => Assert.Equal(Outcome.Done, reply.Outcome)));
+        Assert.Equal(3, (await Server.Get(bystander.Record / "A")).Integer);
+        foreach (var line in lines)
+            await line.DisposeAsync();
+    }
+
+    /// <summary>
     /// Long messages that wait on many connections at once, behind a writer held up, hold no more than the server's
     /// bound past each connection's share: the connections of those past it are cut, unhandled, while a bystander's
     /// short message waits its turn and is answered.

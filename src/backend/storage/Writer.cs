@@ -20,10 +20,11 @@ sealed class Writer : IDisposable
 
     /// <summary>
     /// How long each lane but the first may run in one transaction, beyond its first job, while a shorter lane has jobs
-    /// waiting: so a message of few requests waits for a bounded time however many connections send long ones, and a
-    /// transaction is long enough that committing it costs little of the writer's time.
+    /// waiting, in its queue or in this transaction for its commit: so a message of few requests waits for a bounded time
+    /// however many connections send long ones, and a transaction is long enough that committing it costs little of the
+    /// writer's time.
     /// </summary>
-    static readonly TimeSpan LaneTime = TimeSpan.FromMilliseconds(50);
+    static readonly TimeSpan LaneTime = TimeSpan.FromMilliseconds(25);
 
     readonly Channel<Job>[] lanes = [.. LaneRequests.Select(_ =>
         Channel.CreateBounded<Job>(new BoundedChannelOptions(QueueLength) { SingleReader = true }))];
@@ -107,7 +108,10 @@ sealed class Writer : IDisposable
         for (int lane = 0; lane < lanes.Length; lane++)
         {
             long start = Stopwatch.GetTimestamp();
-            for (int taken = 0; taken < JobsPerCommit && (taken == 0 || !IsOverdue(lane, start)) && lanes[lane].Reader.TryRead(out var job); taken++)
+            // What the shorter lanes gave this transaction waits for its commit, and their connections send nothing more
+            // meanwhile, so their queues may stay empty.
+            bool shorterTaken = jobs.Count > 0;
+            for (int taken = 0; taken < JobsPerCommit && (taken == 0 || !IsOverdue(lane, start, shorterTaken)) && lanes[lane].Reader.TryRead(out var job); taken++)
             {
                 jobs.Add(job);
                 yield return job;
@@ -116,8 +120,8 @@ sealed class Writer : IDisposable
     }
 
     /// <summary>Whether the lane has run long enough while a shorter one waits.</summary>
-    bool IsOverdue(int lane, long start) =>
-        Stopwatch.GetElapsedTime(start) >= LaneTime && lanes.Take(lane).Any(shorter => shorter.Reader.Count > 0);
+    bool IsOverdue(int lane, long start, bool shorterTaken) =>
+        Stopwatch.GetElapsedTime(start) >= LaneTime && (shorterTaken || lanes.Take(lane).Any(shorter => shorter.Reader.Count > 0));
 
     Exception? Commit(List<Job> jobs)
     {

@@ -1,4 +1,7 @@
+using System.Net;
 using System.Net.Http.Json;
+using System.Net.Sockets;
+using System.Net.WebSockets;
 using System.Threading.Channels;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
@@ -15,12 +18,16 @@ sealed class RawLine : IAsyncDisposable
     /// <summary>How often a line that the server cuts before it answers connects again and sends its message again, as the game's client does.</summary>
     const int Retries = 20;
 
-    RawLine(Uri server, string? token)
+    RawLine(Uri server, string? token, IPAddress? from)
     {
         Token = token;
         Hub = new HubConnectionBuilder()
-            .WithUrl(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}"), HttpTransportType.WebSockets,
-                options => options.SkipNegotiation = true)
+            .WithUrl(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}"), HttpTransportType.WebSockets, options =>
+            {
+                options.SkipNegotiation = true;
+                if (from is not null)
+                    options.WebSocketFactory = (context, cancel) => Connect(context.Uri, from, cancel);
+            })
             .AddJsonProtocol(json => json.PayloadSerializerOptions = Wire.Json)
             .Build();
         Hub.Closed += _ => Task.FromResult(answers.Writer.TryComplete());
@@ -50,9 +57,10 @@ sealed class RawLine : IAsyncDisposable
         return (signedIn!.UserId, signedIn.Token);
     }
 
-    public static async Task<RawLine> Open(Uri server, string? token)
+    /// <param name="from">The address of this machine that the line comes from, if not the one that the system chooses.</param>
+    public static async Task<RawLine> Open(Uri server, string? token, IPAddress? from = null)
     {
-        var line = new RawLine(server, token);
+        var line = new RawLine(server, token, from);
         await line.Hub.StartAsync();
         return line;
     }
@@ -90,6 +98,24 @@ sealed class RawLine : IAsyncDisposable
                 throw new PlaytestException($"The server answered {replies.Count} of {requests.Length} requests, and then nothing.");
             }
         }
+    }
+
+    /// <summary>A web socket to the address, from the given address of this machine, as another machine's would come.</summary>
+    public static async ValueTask<WebSocket> Connect(Uri address, IPAddress from, CancellationToken cancel)
+    {
+        var socket = new ClientWebSocket();
+        using var bound = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancelled) =>
+            {
+                var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                tcp.Bind(new IPEndPoint(from, 0));
+                await tcp.ConnectAsync(context.DnsEndPoint, cancelled);
+                return new NetworkStream(tcp, ownsSocket: true);
+            },
+        };
+        await socket.ConnectAsync(address, new HttpMessageInvoker(bound, disposeHandler: false), cancel);
+        return socket;
     }
 
     /// <summary>How often the server cut this line before it answered, all lines together.</summary>

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
+using System.Net;
 using System.Net.WebSockets;
 using System.Text;
 using Microsoft.AspNetCore.SignalR.Client;
@@ -13,7 +14,7 @@ namespace Stepstone.Playtest;
 /// Each is timed, round by round. They run in a process of their own, as another machine's would, so that the
 /// players' answers are timed in a process that only they use.
 /// </summary>
-sealed class Floods(Uri server, int connections)
+sealed class Floods(Uri server, int connections, IPAddress? from)
 {
     const string Name = "floods";
 
@@ -25,14 +26,16 @@ sealed class Floods(Uri server, int connections)
     {
         var address = new Option<string>("--address") { Required = true };
         var count = new Option<int>("--connections") { DefaultValueFactory = _ => 1 };
-        var command = new Verb(Name, "Flood a server until the standard input ends, then print each flood's figures.") { address, count };
+        var from = new Option<string?>("--from");
+        var command = new Verb(Name, "Flood a server until the standard input ends, then print each flood's figures.") { address, count, from };
         command.Hidden = true;
         command.SetAction(given =>
         {
             // Hundreds of attacking lines share this process: none may wait for a thread.
             ThreadPool.GetMinThreads(out int workers, out int ports);
             ThreadPool.SetMinThreads(Math.Max(workers, 4 * given.GetValue(count)), ports);
-            var floods = new Floods(new Uri(given.GetValue(address)!), given.GetValue(count));
+            var floods = new Floods(new Uri(given.GetValue(address)!), given.GetValue(count),
+                given.GetValue(from) is { } source ? IPAddress.Parse(source) : null);
             using var stop = new CancellationTokenSource();
             var flooding = Task.Run(() => floods.Run(stop.Token));
             Console.In.ReadToEnd();
@@ -45,8 +48,9 @@ sealed class Floods(Uri server, int connections)
     }
 
     /// <summary>Starts the floods on a server, in a process of their own.</summary>
-    public static Process Start(Uri server, int connections) => Process.Start(new ProcessStartInfo(
-        Environment.ProcessPath!, [Name, "--address", $"{server}", "--connections", $"{connections}"])
+    /// <param name="from">The address of this machine that the floods come from, if not the players' own.</param>
+    public static Process Start(Uri server, int connections, string? from) => Process.Start(new ProcessStartInfo(
+        Environment.ProcessPath!, [Name, "--address", $"{server}", "--connections", $"{connections}", .. from is null ? [] : new[] { "--from", from }])
     {
         RedirectStandardInput = true,
         RedirectStandardOutput = true,
@@ -123,7 +127,7 @@ sealed class Floods(Uri server, int connections)
 
     async Task BigNode(string token, DatabasePath record)
     {
-        await using var line = await RawLine.Open(server, token);
+        await using var line = await RawLine.Open(server, token, from);
         for (int part = 0; part < 8; part++)
             await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Big", $"{part}"], $"\"{new string('x', Wire.MaxValueLength - 16)}\""));
     }
@@ -210,7 +214,7 @@ sealed class Floods(Uri server, int connections)
     async Task Many(int count, Func<RawLine, int, Task> attack, string? token = null) =>
         await Task.WhenAll(Enumerable.Range(0, count).Select(async index =>
         {
-            await using var line = await RawLine.Open(server, token);
+            await using var line = await RawLine.Open(server, token, from);
             await attack(line, index);
         }));
 }

@@ -26,10 +26,15 @@ static class HostileVerb
             Description = "How many connections each flood opens at once, besides a quarter as many that each hold a message that never ends.",
             DefaultValueFactory = _ => 500,
         };
+        var from = new Option<string?>("--floods-from")
+        {
+            Description = "The address of this machine that the floods come from, such as 127.0.0.2, as another machine's would; "
+                + "by default the players' own, whose limit of connections they then share.",
+        };
         var command = new Verb("hostile",
             "Check that attacks on the server neither slow, lose nor disconnect other players, nor fill its memory, disk or log.")
         {
-            seconds, players, attackers, connections,
+            seconds, players, attackers, connections, from,
         };
         command.SetAction(given =>
         {
@@ -45,7 +50,7 @@ static class HostileVerb
                 .Select(index => Task.Run(() => new Attacks(server, clients[index % clients.Count], index).Run(stop.Token)))
                 .ToList();
             int unreadable = server.UnreadableLines;
-            using var floods = Floods.Start(server.Address, given.GetValue(connections));
+            using var floods = Floods.Start(server.Address, given.GetValue(connections), given.GetValue(from));
             var attacked = game.Play(length);
             stop.Cancel();
             int rounds = Task.WhenAll(attacks).GetAwaiter().GetResult().Sum();
