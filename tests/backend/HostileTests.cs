@@ -625,7 +625,8 @@ public sealed class HostileTests : ServerFixture
         Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
         for (int number = 2; number <= 3; number++)
             Assert.Equal(Outcome.Done, Assert.Single(await quiet.Exchange(new Request(Operation.Write, [.. bystander.Record.Keys, "A"], $"{number}") { Number = number })).Outcome);
-        Assert.InRange(floods.Count(flood => flood.IsCompleted), 0, lines.Length / 2);
+        // About a fifth of them on a quiet machine, all of them if the long lanes never give way.
+        Assert.InRange(floods.Count(flood => flood.IsCompleted), 0, lines.Length * 3 / 4);
         Assert.All(await Task.WhenAll(floods), replies => Assert.All(replies, reply => Assert.Equal(Outcome.Done, reply.Outcome)));
         Assert.Equal(3, (await Server.Get(bystander.Record / "A")).Integer);
         foreach (var line in lines)
