@@ -22,7 +22,25 @@ sealed class Faults(ILogger log, TimeProvider clock)
         Write(LogLevel.Error, what, $": {error?.GetType().Name}: {error?.Message}", error);
 
     /// <summary>Somebody else's mistake, which the server turned away, with what the first of its kind in a minute said.</summary>
-    public void Refused(string what, string? detail = null) => Write(LogLevel.Warning, what, detail is null ? "" : $": {detail}", null);
+    public void Refused(string what, string? detail = null) => Write(LogLevel.Warning, what, detail is null ? "" : $": {Printable(detail)}", null);
+
+    /// <summary>The longest detail of a refusal that the log keeps; the rest is the caller's to know.</summary>
+    const int MostDetail = 200;
+
+    /// <summary>
+    /// What a caller's text says, on one line and shortened: a detail often quotes the caller, who must not be able to
+    /// write lines of the log that look like the server's own, nor make one line as long as a message.
+    /// </summary>
+    static string Printable(string detail)
+    {
+        var shown = detail.Length > MostDetail ? $"{detail[..MostDetail]}..." : detail;
+        return string.Create(shown.Length, shown, static (letters, text) =>
+        {
+            for (int index = 0; index < text.Length; index++)
+                letters[index] = char.IsControl(text[index]) || char.GetUnicodeCategory(text[index])
+                    is System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator ? '?' : text[index];
+        });
+    }
 
     void Write(LogLevel level, string line, string detail, Exception? error)
     {

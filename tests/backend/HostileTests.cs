@@ -545,7 +545,7 @@ public sealed class HostileTests : ServerFixture
             }
             await using var line = await Raw();
             await (kind == "made-up methods"
-                ? line.Hub.SendCoreAsync($"Method{index}x{Secrets.New()}", [index])
+                ? line.Hub.SendCoreAsync($"Method{index}x{Secrets.New()}\nwarn: A forged line\u2028{new string('x', 5000)}", [index])
                 : line.Hub.SendCoreAsync(Wire.Send, [$"Garbled{index}x{Secrets.New()}"]));
             await line.Closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
         }
@@ -559,6 +559,9 @@ public sealed class HostileTests : ServerFixture
 
         Assert.Single(inTheMinute);
         Assert.Contains("49 more times", Assert.Single(after));
+        // What the caller wrote is quoted within the line, and shortened.
+        Assert.All(inTheMinute.Concat(after), logged => Assert.DoesNotMatch("[\n\r\u2028]", logged));
+        Assert.All(inTheMinute.Concat(after), logged => Assert.InRange(logged.Length, 0, 400));
         Assert.Null(bystander.Write(bystander.Record / "A", "1"));
     }
 
