@@ -70,7 +70,14 @@ public sealed class Server : IAsyncDisposable
     readonly WebApplication app;
     readonly Backend backend;
 
-    Server(WebApplication app) => (this.app, backend) = (app, app.Services.GetRequiredService<Backend>());
+    /// <summary>Only for a server that runs alone: an embedded one shares its process's heap with the game, whose frames a pause would cost.</summary>
+    readonly Compaction? compaction;
+
+    Server(WebApplication app, ServerOptions options)
+    {
+        (this.app, backend) = (app, app.Services.GetRequiredService<Backend>());
+        compaction = options.Alone ? new Compaction(options.Clock) : null;
+    }
 
     public Uri Address => new(app.Urls.First());
 
@@ -80,7 +87,7 @@ public sealed class Server : IAsyncDisposable
         var app = Build(options);
         try
         {
-            var server = new Server(app);
+            var server = new Server(app, options);
             await server.backend.Seed();
             await app.StartAsync();
             await File.WriteAllTextAsync(Private.File(ServerOptions.AddressFile(options.DataFolder)), server.Address.ToString());
@@ -115,6 +122,7 @@ public sealed class Server : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        compaction?.Dispose();
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
     }

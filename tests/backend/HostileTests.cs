@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -601,6 +602,33 @@ public sealed class HostileTests : ServerFixture
     /// connection sends nothing more until it is answered. So the player's messages, one after another, are answered
     /// while most of the long ones still wait.
     /// </summary>
+    [Fact]
+    public void A_heap_that_a_flood_left_mostly_free_is_compacted()
+    {
+        var outlived = Flood();
+        // Swept by the background collector, which does not move what it keeps.
+        long swept = GC.GetGCMemoryInfo(GCKind.Background).Index;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        while (GC.GetGCMemoryInfo(GCKind.Background).Index == swept)
+            Thread.Sleep(10);
+        long free = GC.GetGCMemoryInfo(GCKind.Any).FragmentedBytes;
+        Assert.True(free >= 2 * Compaction.LeastFree, $"{free >> 20} MB free before");
+
+        Assert.True(Compaction.Check());
+        Assert.True(GC.GetGCMemoryInfo(GCKind.Any).FragmentedBytes < free / 4, $"{free >> 20} MB free before");
+        GC.KeepAlive(outlived);
+
+        // A flood's messages that lived long enough to grow old, of which an eighth outlive it.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        static List<byte[]> Flood()
+        {
+            var messages = Enumerable.Range(0, 100_000).Select(_ => new byte[2000]).ToArray();
+            GC.Collect();
+            GC.Collect();
+            return [.. messages.Where((_, index) => index % 8 == 0)];
+        }
+    }
+
     [Fact]
     public async Task A_short_message_is_answered_while_long_messages_of_many_connections_still_wait()
     {
