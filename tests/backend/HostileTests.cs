@@ -735,6 +735,48 @@ public sealed class HostileTests : ServerFixture
         Assert.Equal(0, Server.HeldUnparsed);
     }
 
+    /// <summary>
+    /// A connection cut for want of room is ended by the server at once, though its client never answers the closing
+    /// frame: it keeps no place among its address's connections, and its client may connect again at once.
+    /// </summary>
+    [Fact]
+    public async Task A_connection_cut_for_want_of_room_is_ended_at_once()
+    {
+        int connections = (int)(Server.MostHeldUnparsed / Wire.MaxMessageBytes) * 3 / 2;
+        var start = Encoding.UTF8.GetBytes($$"""{"type":1,"target":"{{Wire.Send}}","arguments":[[{"value":"{{new string('u', Wire.MaxMessageBytes - 200)}}""");
+        var lines = await Task.WhenAll(Enumerable.Range(0, connections).Select(async _ =>
+        {
+            var line = await Upgraded(new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp));
+            await line.Socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), WebSocketMessageType.Text, true, default);
+            await line.Socket.SendAsync(start, WebSocketMessageType.Text, false, default);
+            return line;
+        }));
+        // How long after its closing frame each line that was cut saw its connection end.
+        var ends = await Task.WhenAll(lines.Select(async line =>
+        {
+            if (!(await ReadToEnd(line.Socket)).Cut)
+                return (TimeSpan?)null;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            try
+            {
+                while (await line.Stream.ReadAsync(new byte[1 << 10], patience.Token) > 0)
+                    continue;
+            }
+            catch (IOException)
+            {
+                // Ended by a reset.
+            }
+            return watch.Elapsed;
+        }));
+
+        Assert.Contains(ends, end => end is not null);
+        // The server waits for no answer to its closing frame, which would take its close timeout of 5 s.
+        Assert.All(ends.OfType<TimeSpan>(), end => Assert.InRange(end.TotalSeconds, 0, 2));
+        foreach (var (stream, _) in lines)
+            stream.Dispose();
+    }
+
     /// <summary>A listener that never reads is cut once its events pass its bound, the keys below its node counted in.</summary>
     [Fact]
     public async Task A_listener_that_never_reads_is_cut_once_its_events_and_their_keys_pass_its_bound()
@@ -764,15 +806,7 @@ public sealed class HostileTests : ServerFixture
     /// </summary>
     async Task<WebSocket> NeverReading(string token, Request[][] messages)
     {
-        var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 16 << 10 };
-        await tcp.ConnectAsync(Server.Address.Host, Server.Address.Port);
-        var stream = new NetworkStream(tcp, ownsSocket: true);
-        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()} HTTP/1.1\r\n"
-            + $"Host: {Server.Address.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
-            + "Sec-WebSocket-Key: c3RlcHN0b25lc3RlcHN0bw==\r\nSec-WebSocket-Version: 13\r\n\r\n"));
-        for (var seen = ""; !seen.EndsWith("\r\n\r\n", StringComparison.Ordinal);)
-            seen += (char)stream.ReadByte();
-        var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions());
+        var (_, socket) = await Upgraded(new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 16 << 10 });
         await Send("{\"protocol\":\"json\",\"version\":1}\u001e");
         foreach (var message in messages)
         {
@@ -782,6 +816,19 @@ public sealed class HostileTests : ServerFixture
         return socket;
 
         Task Send(string text) => socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+    }
+
+    /// <summary>A connection to the hub over the socket, upgraded: the socket's stream, and the web socket over it.</summary>
+    async Task<(NetworkStream Stream, WebSocket Socket)> Upgraded(Socket tcp)
+    {
+        await tcp.ConnectAsync(Server.Address.Host, Server.Address.Port);
+        var stream = new NetworkStream(tcp, ownsSocket: true);
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()} HTTP/1.1\r\n"
+            + $"Host: {Server.Address.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
+            + "Sec-WebSocket-Key: c3RlcHN0b25lc3RlcHN0bw==\r\nSec-WebSocket-Version: 13\r\n\r\n"));
+        for (var seen = ""; !seen.EndsWith("\r\n\r\n", StringComparison.Ordinal);)
+            seen += (char)stream.ReadByte();
+        return (stream, WebSocket.CreateFromStream(stream, new WebSocketCreationOptions()));
     }
 
     /// <summary>Reads what the server sent until it cut the line or sent nothing for a while: how many bytes, and whether it was cut.</summary>
