@@ -637,6 +637,43 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
+    /// Many connections of one player each queue a short message, and another player's short message comes after
+    /// them all: the writer's transaction takes only a share of the one player's while the other's waits, so the other
+    /// is answered while most of them still wait, however many connections the one player opens.
+    /// </summary>
+    [Fact]
+    public async Task A_player_is_answered_before_most_short_messages_of_another_player_with_many_connections()
+    {
+        var (flooder, bystander) = (SignedIn(), SignedIn());
+        await using var quiet = await Raw(bystander);
+        var lines = await Task.WhenAll(Enumerable.Range(0, 200).Select(_ => Raw(flooder)));
+        // Each message keeps the writer a few milliseconds: one write of 1,500 leaves, to the same node for every line.
+        string leaves = $"{{{string.Join(',', Enumerable.Range(0, 1500).Select(leaf => $"\"{leaf}\":{leaf}"))}}}";
+        Task<List<Reply>>[] floods;
+        using (var sql = Open())
+        {
+            using (var hold = new SqliteCommand("BEGIN IMMEDIATE", sql))
+                hold.ExecuteNonQuery();
+            floods = [.. lines.Select(line => line.Exchange(new Request(Operation.Write, [.. flooder.Record.Keys, "Flood"], leaves) { Number = 1 }))];
+            for (long held = -1; held != Server.HeldIncoming || held == 0; await Task.Delay(300))
+                held = Server.HeldIncoming;
+            await quiet.Hub.SendAsync(Wire.Send, new[] { new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1, Token = bystander.Token } });
+            await Task.Delay(100);
+            using var release = new SqliteCommand("ROLLBACK", sql);
+            release.ExecuteNonQuery();
+        }
+
+        Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
+        // What one transaction answers is sent at once; the rest of the floods need transactions of their own.
+        await Task.Delay(200);
+        Assert.InRange(floods.Count(flood => flood.IsCompleted), 0, lines.Length / 2);
+        Assert.All(await Task.WhenAll(floods), replies => Assert.Equal(Outcome.Done, Assert.Single(replies).Outcome));
+        Assert.Equal(1500, (await Server.Get(flooder.Record / "Flood")).ChildCount);
+        foreach (var line in lines)
+            await line.DisposeAsync();
+    }
+
+    /// <summary>
     /// Long messages that wait on many connections at once, behind a writer held up, hold no more than the server's
     /// bound past each connection's share: the connections of those past it are cut, unhandled, while a bystander's
     /// short message waits its turn and is answered.
