@@ -32,7 +32,7 @@ sealed class Writer : IDisposable
     readonly Faults faults;
     readonly Thread thread;
 
-    /// <summary>Whom the jobs of the transaction being made run for, if all run for one.</summary>
+    /// <summary>Whom the first job of the transaction being made runs for, and whether any other runs for anybody else.</summary>
     (object? Player, bool Others)? runFor;
 
     public Writer(Sql sql, Faults faults)
