@@ -610,20 +610,7 @@ public sealed class HostileTests : ServerFixture
         // Each message keeps the writer a few milliseconds: 256 writes, as many leaves for every line.
         Request[] Flood(int line) => [.. Enumerable.Range(1, Wire.MaxBatch).Select(leaf =>
             new Request(Operation.Write, [.. flooder.Record.Keys, "Flood", $"{leaf}"], $"{line}") { Number = leaf })];
-        Task<List<Reply>>[] floods;
-        using (var sql = Open())
-        {
-            using (var hold = new SqliteCommand("BEGIN IMMEDIATE", sql))
-                hold.ExecuteNonQuery();
-            floods = [.. lines.Select((line, index) => line.Exchange(Flood(index)))];
-            // Every long message has been read, and waits for the writer.
-            for (long held = -1; held != Server.HeldIncoming || held == 0; await Task.Delay(300))
-                held = Server.HeldIncoming;
-            await quiet.Hub.SendAsync(Wire.Send, new[] { new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1, Token = bystander.Token } });
-            await Task.Delay(100);
-            using var release = new SqliteCommand("ROLLBACK", sql);
-            release.ExecuteNonQuery();
-        }
+        var floods = await Behind(lines, Flood, quiet, bystander);
 
         Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
         for (int number = 2; number <= 3; number++)
@@ -634,6 +621,26 @@ public sealed class HostileTests : ServerFixture
         Assert.Equal(3, (await Server.Get(bystander.Record / "A")).Integer);
         foreach (var line in lines)
             await line.DisposeAsync();
+    }
+
+    /// <summary>
+    /// Sends each line's flood, and then the bystander's first write, while the database is locked, so that all wait for
+    /// the writer once every flood is read; then lets the writer go, and gives the floods' answers to come.
+    /// </summary>
+    async Task<Task<List<Reply>>[]> Behind(RawLine[] lines, Func<int, Request[]> flood, RawLine quiet, Client bystander)
+    {
+        using var sql = Open();
+        using (var hold = new SqliteCommand("BEGIN IMMEDIATE", sql))
+            hold.ExecuteNonQuery();
+        Task<List<Reply>>[] floods = [.. lines.Select((line, index) => line.Exchange(flood(index)))];
+        // Every flood has been read, and waits for the writer.
+        for (long held = -1; held != Server.HeldIncoming || held == 0; await Task.Delay(300))
+            held = Server.HeldIncoming;
+        await quiet.Hub.SendAsync(Wire.Send, new[] { new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1, Token = bystander.Token } });
+        await Task.Delay(100);
+        using var release = new SqliteCommand("ROLLBACK", sql);
+        release.ExecuteNonQuery();
+        return floods;
     }
 
     /// <summary>
@@ -649,19 +656,7 @@ public sealed class HostileTests : ServerFixture
         var lines = await Task.WhenAll(Enumerable.Range(0, 200).Select(_ => Raw(flooder)));
         // Each message keeps the writer a few milliseconds: one write of 1,500 leaves, to the same node for every line.
         string leaves = $"{{{string.Join(',', Enumerable.Range(0, 1500).Select(leaf => $"\"{leaf}\":{leaf}"))}}}";
-        Task<List<Reply>>[] floods;
-        using (var sql = Open())
-        {
-            using (var hold = new SqliteCommand("BEGIN IMMEDIATE", sql))
-                hold.ExecuteNonQuery();
-            floods = [.. lines.Select(line => line.Exchange(new Request(Operation.Write, [.. flooder.Record.Keys, "Flood"], leaves) { Number = 1 }))];
-            for (long held = -1; held != Server.HeldIncoming || held == 0; await Task.Delay(300))
-                held = Server.HeldIncoming;
-            await quiet.Hub.SendAsync(Wire.Send, new[] { new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1, Token = bystander.Token } });
-            await Task.Delay(100);
-            using var release = new SqliteCommand("ROLLBACK", sql);
-            release.ExecuteNonQuery();
-        }
+        var floods = await Behind(lines, _ => [new Request(Operation.Write, [.. flooder.Record.Keys, "Flood"], leaves) { Number = 1 }], quiet, bystander);
 
         Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
         // What one transaction answers is sent at once; the rest of the floods need transactions of their own.
