@@ -638,20 +638,7 @@ public sealed class HostileTests : ServerFixture
         // Each message keeps the writer a few milliseconds: 256 writes, as many leaves for every line.
         Request[] Flood(int line) => [.. Enumerable.Range(1, Wire.MaxBatch).Select(leaf =>
             new Request(Operation.Write, [.. flooder.Record.Keys, "Flood", $"{leaf}"], $"{line}") { Number = leaf })];
-        Task<List<Reply>>[] floods;
-        using (var sql = Open())
-        {
-            using (var hold = new SqliteCommand("BEGIN IMMEDIATE", sql))
-                hold.ExecuteNonQuery();
-            floods = [.. lines.Select((line, index) => line.Exchange(Flood(index)))];
-            // Every long message has been read, and waits for the writer.
-            for (long held = -1; held != Server.HeldIncoming || held == 0; await Task.Delay(300))
-                held = Server.HeldIncoming;
-            await quiet.Hub.SendAsync(Wire.Send, new[] { new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1, Token = bystander.Token } });
-            await Task.Delay(100);
-            using var release = new SqliteCommand("ROLLBACK", sql);
-            release.ExecuteNonQuery();
-        }
+        var floods = await Behind(lines, Flood, quiet, bystander);
 
         Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
         for (int number = 2; number <= 3; number++)
@@ -660,6 +647,51 @@ public sealed class HostileTests : ServerFixture
         Assert.InRange(floods.Count(flood => flood.IsCompleted), 0, lines.Length * 3 / 4);
         Assert.All(await Task.WhenAll(floods), replies => Assert.All(replies, reply => Assert.Equal(Outcome.Done, reply.Outcome)));
         Assert.Equal(3, (await Server.Get(bystander.Record / "A")).Integer);
+        foreach (var line in lines)
+            await line.DisposeAsync();
+    }
+
+    /// <summary>
+    /// Sends each line's flood, and then the bystander's first write, while the database is locked, so that all wait for
+    /// the writer once every flood is read; then lets the writer go, and gives the floods' answers to come.
+    /// </summary>
+    async Task<Task<List<Reply>>[]> Behind(RawLine[] lines, Func<int, Request[]> flood, RawLine quiet, Client bystander)
+    {
+        using var sql = Open();
+        using (var hold = new SqliteCommand("BEGIN IMMEDIATE", sql))
+            hold.ExecuteNonQuery();
+        Task<List<Reply>>[] floods = [.. lines.Select((line, index) => line.Exchange(flood(index)))];
+        // Every flood has been read, and waits for the writer.
+        for (long held = -1; held != Server.HeldIncoming || held == 0; await Task.Delay(300))
+            held = Server.HeldIncoming;
+        await quiet.Hub.SendAsync(Wire.Send, new[] { new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1, Token = bystander.Token } });
+        await Task.Delay(100);
+        using var release = new SqliteCommand("ROLLBACK", sql);
+        release.ExecuteNonQuery();
+        return floods;
+    }
+
+    /// <summary>
+    /// Many connections of one player each queue a short message, and another player's short message comes after
+    /// them all: the writer's transaction takes only a share of the one player's while the other's waits, so the other
+    /// is answered while most of them still wait, however many connections the one player opens.
+    /// </summary>
+    [Fact]
+    public async Task A_player_is_answered_before_most_short_messages_of_another_player_with_many_connections()
+    {
+        var (flooder, bystander) = (SignedIn(), SignedIn());
+        await using var quiet = await Raw(bystander);
+        var lines = await Task.WhenAll(Enumerable.Range(0, 200).Select(_ => Raw(flooder)));
+        // Each message keeps the writer a few milliseconds: one write of 1,500 leaves, to the same node for every line.
+        string leaves = $"{{{string.Join(',', Enumerable.Range(0, 1500).Select(leaf => $"\"{leaf}\":{leaf}"))}}}";
+        var floods = await Behind(lines, _ => [new Request(Operation.Write, [.. flooder.Record.Keys, "Flood"], leaves) { Number = 1 }], quiet, bystander);
+
+        Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
+        // What one transaction answers is sent at once; the rest of the floods need transactions of their own.
+        await Task.Delay(200);
+        Assert.InRange(floods.Count(flood => flood.IsCompleted), 0, lines.Length / 2);
+        Assert.All(await Task.WhenAll(floods), replies => Assert.Equal(Outcome.Done, Assert.Single(replies).Outcome));
+        Assert.Equal(1500, (await Server.Get(flooder.Record / "Flood")).ChildCount);
         foreach (var line in lines)
             await line.DisposeAsync();
     }
@@ -763,6 +795,48 @@ public sealed class HostileTests : ServerFixture
         Assert.Equal(0, Server.HeldUnparsed);
     }
 
+    /// <summary>
+    /// A connection cut for want of room is ended by the server at once, though its client never answers the closing
+    /// frame: it keeps no place among its address's connections, and its client may connect again at once.
+    /// </summary>
+    [Fact]
+    public async Task A_connection_cut_for_want_of_room_is_ended_at_once()
+    {
+        int connections = (int)(Server.MostHeldUnparsed / Wire.MaxMessageBytes) * 3 / 2;
+        var start = Encoding.UTF8.GetBytes($$"""{"type":1,"target":"{{Wire.Send}}","arguments":[[{"value":"{{new string('u', Wire.MaxMessageBytes - 200)}}""");
+        var lines = await Task.WhenAll(Enumerable.Range(0, connections).Select(async _ =>
+        {
+            var line = await Upgraded(new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp));
+            await line.Socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), WebSocketMessageType.Text, true, default);
+            await line.Socket.SendAsync(start, WebSocketMessageType.Text, false, default);
+            return line;
+        }));
+        // How long after its closing frame each line that was cut saw its connection end.
+        var ends = await Task.WhenAll(lines.Select(async line =>
+        {
+            if (!(await ReadToEnd(line.Socket)).Cut)
+                return (TimeSpan?)null;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            try
+            {
+                while (await line.Stream.ReadAsync(new byte[1 << 10], patience.Token) > 0)
+                    continue;
+            }
+            catch (IOException)
+            {
+                // Ended by a reset.
+            }
+            return watch.Elapsed;
+        }));
+
+        Assert.Contains(ends, end => end is not null);
+        // The server waits for no answer to its closing frame, which would take its close timeout of 5 s.
+        Assert.All(ends.OfType<TimeSpan>(), end => Assert.InRange(end.TotalSeconds, 0, 2));
+        foreach (var (stream, _) in lines)
+            stream.Dispose();
+    }
+
     /// <summary>A listener that never reads is cut once its events pass its bound, the keys below its node counted in.</summary>
     [Fact]
     public async Task A_listener_that_never_reads_is_cut_once_its_events_and_their_keys_pass_its_bound()
@@ -792,15 +866,7 @@ public sealed class HostileTests : ServerFixture
     /// </summary>
     async Task<WebSocket> NeverReading(string token, Request[][] messages)
     {
-        var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 16 << 10 };
-        await tcp.ConnectAsync(Server.Address.Host, Server.Address.Port);
-        var stream = new NetworkStream(tcp, ownsSocket: true);
-        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()} HTTP/1.1\r\n"
-            + $"Host: {Server.Address.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
-            + "Sec-WebSocket-Key: c3RlcHN0b25lc3RlcHN0bw==\r\nSec-WebSocket-Version: 13\r\n\r\n"));
-        for (var seen = ""; !seen.EndsWith("\r\n\r\n", StringComparison.Ordinal);)
-            seen += (char)stream.ReadByte();
-        var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions());
+        var (_, socket) = await Upgraded(new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 16 << 10 });
         await Send("{\"protocol\":\"json\",\"version\":1}\u001e");
         foreach (var message in messages)
         {
@@ -810,6 +876,19 @@ public sealed class HostileTests : ServerFixture
         return socket;
 
         Task Send(string text) => socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+    }
+
+    /// <summary>A connection to the hub over the socket, upgraded: the socket's stream, and the web socket over it.</summary>
+    async Task<(NetworkStream Stream, WebSocket Socket)> Upgraded(Socket tcp)
+    {
+        await tcp.ConnectAsync(Server.Address.Host, Server.Address.Port);
+        var stream = new NetworkStream(tcp, ownsSocket: true);
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()} HTTP/1.1\r\n"
+            + $"Host: {Server.Address.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
+            + "Sec-WebSocket-Key: c3RlcHN0b25lc3RlcHN0bw==\r\nSec-WebSocket-Version: 13\r\n\r\n"));
+        for (var seen = ""; !seen.EndsWith("\r\n\r\n", StringComparison.Ordinal);)
+            seen += (char)stream.ReadByte();
+        return (stream, WebSocket.CreateFromStream(stream, new WebSocketCreationOptions()));
     }
 
     /// <summary>Reads what the server sent until it cut the line or sent nothing for a while: how many bytes, and whether it was cut.</summary>

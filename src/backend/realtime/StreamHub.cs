@@ -47,7 +47,21 @@ sealed class StreamHub(Backend backend) : Hub
             return;
         }
         await backend.Writer.Handle(
-            () => backend.Realtime.Handle(session, requests), () => backend.Realtime.Fail(session), requests.Length);
+            () => backend.Realtime.Handle(session, requests), () => backend.Realtime.Fail(session), requests.Length, PlayerOf(requests));
+    }
+
+    /// <summary>
+    /// Whom a message runs for on the writer, as its share is counted: the token of its first signed-in request, or, for
+    /// all signed-out messages, nobody signed in.
+    /// </summary>
+    static string PlayerOf(Request?[] requests)
+    {
+        foreach (var request in requests)
+        {
+            if (request?.Token is { } token)
+                return token;
+        }
+        return "";
     }
 
     /// <summary>What a message becomes that the server has no room to hold: its connection is cut, and its client sends it again.</summary>

@@ -27,7 +27,7 @@ sealed class Unparsed(Faults faults)
     public async Task Count(ConnectionContext connection, Func<Task> next)
     {
         var transport = connection.Transport;
-        var input = new CountedReader(transport.Input, this);
+        var input = new CountedReader(transport.Input, this, connection.Abort);
         connection.Transport = new Duplex(input, transport.Output);
         try
         {
@@ -49,7 +49,7 @@ sealed class Unparsed(Faults faults)
     /// waits for its end is counted before it is kept. A read that brings more than the server has room for lets go of it
     /// all and ends the connection, as if its reading had been cancelled.
     /// </summary>
-    sealed class CountedReader(PipeReader framework, Unparsed unparsed) : PipeReader
+    sealed class CountedReader(PipeReader framework, Unparsed unparsed, Action abort) : PipeReader
     {
         readonly Room.Held held = new();
         readonly Pipe kept = new(new PipeOptions(
@@ -89,6 +89,8 @@ sealed class Unparsed(Faults faults)
             {
                 unparsed.Crowded();
                 framework.AdvanceTo(read.Buffer.End);
+                // Ended at once, not once its client answers the closing frame: nothing more of it is read.
+                abort();
                 Hold(0);
                 ended = true;
                 return Ended;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Threading.Channels;
 
 namespace Stepstone.Backend;
 
@@ -19,18 +18,22 @@ sealed class Writer : IDisposable
     static readonly int[] LaneRequests = [4, 64, int.MaxValue];
 
     /// <summary>
-    /// How long each lane but the first may run in one transaction, beyond its first job, while a shorter lane has jobs
-    /// waiting, in its queue or in this transaction for its commit: so a message of few requests waits for a bounded time
-    /// however many connections send long ones, and a transaction is long enough that committing it costs little of the
-    /// writer's time.
+    /// How long each lane may run in one transaction, beyond its first job, while others wait: a shorter lane's jobs, in
+    /// its queue or in this transaction for its commit, or anybody's but the one player whom the transaction runs for.
+    /// So a message of few requests waits for a bounded time however many connections send long ones, or as many of
+    /// another player's; and a transaction is long enough that committing it costs little of the writer's time.
     /// </summary>
     static readonly TimeSpan LaneTime = TimeSpan.FromMilliseconds(25);
 
-    readonly Channel<Job>[] lanes = [.. LaneRequests.Select(_ =>
-        Channel.CreateBounded<Job>(new BoundedChannelOptions(QueueLength) { SingleReader = true }))];
+    readonly Lane[] lanes = [.. LaneRequests.Select(_ => new Lane(QueueLength))];
+    readonly ManualResetEventSlim queued = new();
+
     readonly Sql sql;
     readonly Faults faults;
     readonly Thread thread;
+
+    /// <summary>Whom the first job of the transaction being made runs for, and whether any other runs for anybody else.</summary>
+    (object? Player, bool Others)? runFor;
 
     public Writer(Sql sql, Faults faults)
     {
@@ -44,15 +47,16 @@ sealed class Writer : IDisposable
 
     /// <summary>Queues a job, waiting while the queue is full.</summary>
     /// <param name="failed">Runs on the writer's thread if the job's changes are undone.</param>
-    public ValueTask Post(Action job, Action? failed = null) => lanes[0].Writer.WriteAsync(new(job, null, failed));
+    public ValueTask Post(Action job, Action? failed = null) => Queue(0, new(job, null, failed));
 
     /// <summary>Queues a job and waits until its transaction is over, on disk or undone.</summary>
     /// <param name="failed">As for <see cref="Post"/>.</param>
     /// <param name="requests">How many requests the job answers, which choose its lane.</param>
-    public async Task Handle(Action job, Action failed, int requests)
+    /// <param name="player">Whom it runs for, who takes turns with the others in each lane.</param>
+    public async Task Handle(Action job, Action failed, int requests, object player)
     {
         var over = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await lanes[Array.FindIndex(LaneRequests, most => requests <= most)].Writer.WriteAsync(new(job, over, failed));
+        await Queue(Array.FindIndex(LaneRequests, most => requests <= most), new(job, over, failed, player));
         // Whoever was to hear of an undone job has heard already, by its failure.
         await over.Task.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
     }
@@ -62,7 +66,7 @@ sealed class Writer : IDisposable
     {
         T result = default!;
         var committed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await lanes[0].Writer.WriteAsync(new(() => result = job(), committed, null));
+        await Queue(0, new(() => result = job(), committed, null));
         await committed.Task;
         return result;
     }
@@ -70,9 +74,12 @@ sealed class Writer : IDisposable
     public void Dispose()
     {
         foreach (var lane in lanes)
-            lane.Writer.TryComplete();
+            lane.End();
+        queued.Set();
         thread.Join();
     }
+
+    ValueTask Queue(int lane, Job job) => lanes[lane].Add(job, queued.Set);
 
     void Work()
     {
@@ -81,6 +88,7 @@ sealed class Writer : IDisposable
         {
             jobs.Clear();
             var failure = Commit(jobs);
+            runFor = null;
             if (failure is not null)
                 jobs.ForEach(job => job.Fail(failure));
             Finished?.Invoke(failure is null);
@@ -91,15 +99,15 @@ sealed class Writer : IDisposable
     /// <summary>Waits until any lane has a job, and is false once all have ended.</summary>
     bool HasWork()
     {
-        var waits = lanes.Select(lane => lane.Reader.WaitToReadAsync().AsTask()).ToList();
-        while (waits.Count > 0)
+        while (true)
         {
-            var first = waits[Task.WaitAny([.. waits])];
-            if (first.Result)
+            queued.Reset();
+            if (lanes.Any(lane => lane.Count > 0))
                 return true;
-            waits.Remove(first);
+            if (lanes.All(lane => lane.IsOver))
+                return false;
+            queued.Wait();
         }
-        return false;
     }
 
     /// <summary>The jobs that the transaction runs, taken lane by lane as it runs them.</summary>
@@ -111,17 +119,24 @@ sealed class Writer : IDisposable
             // What the shorter lanes gave this transaction waits for its commit, and their connections send nothing more
             // meanwhile, so their queues may stay empty.
             bool shorterTaken = jobs.Count > 0;
-            for (int taken = 0; taken < JobsPerCommit && (taken == 0 || !IsOverdue(lane, start, shorterTaken)) && lanes[lane].Reader.TryRead(out var job); taken++)
+            for (int taken = 0; taken < JobsPerCommit && (taken == 0 || !IsOverdue(lane, start, shorterTaken)) && lanes[lane].TryTake(out var job); taken++)
             {
                 jobs.Add(job);
+                Joined(job);
                 yield return job;
             }
         }
     }
 
-    /// <summary>Whether the lane has run long enough while a shorter one waits.</summary>
+    void Joined(Job job) => runFor = runFor is not { } one ? (job.Player, false) : (one.Player, one.Others || !Equals(one.Player, job.Player));
+
+    /// <summary>
+    /// Whether the lane has run long enough while others wait: a shorter lane's jobs, or those of anybody else than
+    /// the one player that the transaction runs for, in a lane or in the transaction.
+    /// </summary>
     bool IsOverdue(int lane, long start, bool shorterTaken) =>
-        Stopwatch.GetElapsedTime(start) >= LaneTime && (shorterTaken || lanes.Take(lane).Any(shorter => shorter.Reader.Count > 0));
+        Stopwatch.GetElapsedTime(start) >= LaneTime && (shorterTaken || lanes.Take(lane).Any(shorter => shorter.Count > 0)
+            || runFor is not (var player, false) || lanes.Any(other => other.HasJobsOfOthers(player)));
 
     Exception? Commit(List<Job> jobs)
     {
@@ -175,20 +190,6 @@ sealed class Writer : IDisposable
         catch (Microsoft.Data.Sqlite.SqliteException)
         {
             // After a full disk SQLite has rolled back by itself.
-        }
-    }
-
-    sealed record Job(Action Action, TaskCompletionSource? Committed, Action? Failed)
-    {
-        bool failed;
-
-        public void Fail(Exception fault)
-        {
-            if (failed)
-                return;
-            failed = true;
-            Failed?.Invoke();
-            Committed?.TrySetException(fault);
         }
     }
 }

@@ -93,7 +93,11 @@ sealed class RawLine : IAsyncDisposable
                 answers = Channel.CreateUnbounded<Reply>();
                 await Hub.StartAsync();
             }
-            catch (Exception error) when (error is OperationCanceledException or ChannelClosedException or InvalidOperationException)
+            catch (Exception error) when (error is ChannelClosedException or InvalidOperationException)
+            {
+                throw new CutEachTime($"The server cut the line each time it sent its message, {Retries + 1} times.");
+            }
+            catch (OperationCanceledException)
             {
                 throw new PlaytestException($"The server answered {replies.Count} of {requests.Length} requests, and then nothing.");
             }
@@ -117,6 +121,9 @@ sealed class RawLine : IAsyncDisposable
         await socket.ConnectAsync(address, new HttpMessageInvoker(bound, disposeHandler: false), cancel);
         return socket;
     }
+
+    /// <summary>What a line hears whose message the server cut each time it came, as it had no room for it.</summary>
+    public sealed class CutEachTime(string message) : Exception(message);
 
     /// <summary>How often the server cut this line before it answered, all lines together.</summary>
     public static long Cuts => Interlocked.Read(ref allCuts);

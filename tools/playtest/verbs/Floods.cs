@@ -21,6 +21,7 @@ sealed class Floods(Uri server, int connections, IPAddress? from)
     readonly HttpClient http = new() { BaseAddress = server, Timeout = ServerProcess.Patience };
     readonly Dictionary<string, List<double>> times = [];
     readonly Unfinished atOnce = new(server);
+    int neverRoom;
 
     public static Verb Create()
     {
@@ -97,7 +98,7 @@ sealed class Floods(Uri server, int connections, IPAddress? from)
     /// <summary>Each attack's rounds, with the median and the slowest, in milliseconds.</summary>
     public IEnumerable<string> Figures() => times.Select(pair =>
         $"{pair.Key}: {pair.Value.Count} rounds, {Playtest.Figures.Median(pair.Value):0} ms median, {pair.Value.Max():0} ms at most")
-        .Append($"lines cut for want of room, and connected again: {RawLine.Cuts}")
+        .Append($"lines cut for want of room, and connected again: {RawLine.Cuts}; cut each time, and given up: {neverRoom}")
         .Append(atOnce.Figures);
 
     async Task Timed(string attack, Func<Task> run)
@@ -215,6 +216,14 @@ sealed class Floods(Uri server, int connections, IPAddress? from)
         await Task.WhenAll(Enumerable.Range(0, count).Select(async index =>
         {
             await using var line = await RawLine.Open(server, token, from);
-            await attack(line, index);
+            try
+            {
+                await attack(line, index);
+            }
+            catch (RawLine.CutEachTime)
+            {
+                // While the unfinished messages fill the server's room, a long message finds none: the bound holds.
+                Interlocked.Increment(ref neverRoom);
+            }
         }));
 }
