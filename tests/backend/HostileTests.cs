@@ -597,10 +597,8 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
-    /// A player's short message waits for a few of the long messages that many connections queued before it, not for
-    /// all of them: the writer's transaction that holds it gives the long ones only a moment, since the player's
-    /// connection sends nothing more until it is answered. So the player's messages, one after another, are answered
-    /// while most of the long ones still wait.
+    /// A flood leaves the heap mostly free once its messages are gone, and the background collector, which moves
+    /// nothing, keeps that room: one check compacts it.
     /// </summary>
     [Fact]
     public void A_heap_that_a_flood_left_mostly_free_is_compacted()
@@ -629,6 +627,12 @@ public sealed class HostileTests : ServerFixture
         }
     }
 
+    /// <summary>
+    /// A player's short message waits for a few of the long messages that many connections queued before it, not for
+    /// all of them: the writer's transaction that holds it gives the long ones only a moment, since the player's
+    /// connection sends nothing more until it is answered. So the player's messages, one after another, are answered
+    /// while most of the long ones still wait.
+    /// </summary>
     [Fact]
     public async Task A_short_message_is_answered_while_long_messages_of_many_connections_still_wait()
     {
