@@ -75,10 +75,12 @@ sealed unsafe partial class Window
     void TakeButton(Input input, SDL_MouseButtonEvent button)
     {
         input.MoveTo(Renderer.ToCanvas(new(button.x, button.y), Size));
+        // SDL counts in nanoseconds.
+        var at = TimeSpan.FromTicks((long)(button.timestamp / 100));
         switch (button.Button, (bool)button.down)
         {
-            case (SDLButton.SDL_BUTTON_LEFT, true): input.Press(); break;
-            case (SDLButton.SDL_BUTTON_LEFT, false): input.Release(); break;
+            case (SDLButton.SDL_BUTTON_LEFT, true): input.Press(at); break;
+            case (SDLButton.SDL_BUTTON_LEFT, false): input.Release(at); break;
             case (SDLButton.SDL_BUTTON_RIGHT, true): input.RightClick(); break;
         }
     }

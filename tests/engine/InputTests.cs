@@ -27,6 +27,41 @@ public sealed class InputTests : IClipboard
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_click_handed_on_twice_by_the_window_system_acts_once_while_a_hand_can_click_twice(bool frameBetween)
+    {
+        // The first opens a window over the spot, whose control a second click there would press.
+        var beneath = Clickable("window").Sized(100, 100).Hidden();
+        var opener = Clickable("opener").Sized(100, 100);
+        opener.Node.Get<Button>().Clicked += beneath.Node.Show;
+        host.Root.Add(opener, beneath);
+
+        // Back to back, as a window manager passes on a quick click; then a hand's double click, and a quick click elsewhere.
+        Click(Vector2.Zero, 0, 0.1, 0.3, 0.4);
+        Click(Vector2.Zero, 500, 560, 700, 760);
+        Click(new Vector2(10, 0), 760.2, 760.3);
+
+        Assert.Equal(["opener", "window", "window", "window"], clicks);
+
+        void Click(Vector2 point, params double[] milliseconds)
+        {
+            host.Input.MoveTo(point);
+            for (int i = 0; i < milliseconds.Length; i++)
+            {
+                var at = TimeSpan.FromMilliseconds(milliseconds[i]);
+                if (i % 2 == 0)
+                    host.Input.Press(at);
+                else
+                    host.Input.Release(at);
+                if (frameBetween)
+                    host.TakeInput();
+            }
+            host.TakeInput();
+        }
+    }
+
+    [Theory]
     [InlineData(0, 0, true)]
     [InlineData(120, 0, true)]
     [InlineData(120, 50, false)]

@@ -8,6 +8,12 @@ namespace Stepstone.Engine;
 /// </summary>
 public sealed partial class Input
 {
+    /// <summary>
+    /// How soon after a release a press at the same point is that click handed on again rather than a new one. A window
+    /// manager that holds a press to focus the window can pass on a quick click twice; a hand takes many times as long.
+    /// </summary>
+    static readonly TimeSpan EchoTime = TimeSpan.FromMilliseconds(30);
+
     readonly Queue<Event> events = [];
     readonly List<Graphic> hits = [];
     readonly Host host;
@@ -39,11 +45,38 @@ public sealed partial class Input
 
     internal IClipboard? Clipboard { get; }
 
-    public void MoveTo(Vector2 point) => events.Enqueue(new(Kind.Move, point));
+    /// <summary>Where the pointer is once the events sent so far are taken.</summary>
+    Vector2 sentPosition = Host.CanvasSize;
 
-    public void Press() => events.Enqueue(new(Kind.Press));
+    (TimeSpan At, Vector2 Point)? lastRelease;
+    bool echoing;
 
-    public void Release() => events.Enqueue(new(Kind.Release));
+    public void MoveTo(Vector2 point)
+    {
+        sentPosition = point;
+        events.Enqueue(new(Kind.Move, point));
+    }
+
+    /// <param name="at">When the window system saw it, on any clock, if it tells: then a press too soon after the last
+    /// release, at the same point, is dropped along with its own release.</param>
+    public void Press(TimeSpan? at = null)
+    {
+        echoing = at - lastRelease?.At < EchoTime && lastRelease?.Point == sentPosition;
+        if (!echoing)
+            events.Enqueue(new(Kind.Press));
+    }
+
+    /// <param name="at">As for <see cref="Press"/>.</param>
+    public void Release(TimeSpan? at = null)
+    {
+        if (echoing)
+        {
+            echoing = false;
+            return;
+        }
+        lastRelease = at is { } time ? (time, sentPosition) : null;
+        events.Enqueue(new(Kind.Release));
+    }
 
     public void RightClick() => events.Enqueue(new(Kind.RightClick));
 

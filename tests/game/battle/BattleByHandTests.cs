@@ -91,10 +91,13 @@ public sealed class BattleByHandTests : PlayerTest
     {
         BeginStage();
         Game.missions[1] = new(Game.xmlParse.missionInfo.Single(row => row.mission == nameof(MissionKind.Kill)), 1);
+        Game.missions[2] = new(Game.xmlParse.missionInfo.Single(row => row.mission == nameof(MissionKind.Point)), 0);
         Game.battleScore.CountKill();
         Game.battleScore.CountKill();
 
         Assert.Equal("2 / 1", Game.MissionLinesNow()[1].Progress);
+        // The leader and the points are set apart as the options' mission line sets them.
+        Assert.Contains($" : {Game.languageInfo.battlePoint} ", Game.MissionLinesNow()[2].Progress);
     }
 
     [Fact]

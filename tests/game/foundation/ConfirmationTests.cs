@@ -52,6 +52,12 @@ public sealed class ConfirmationTests
         player.Back().Back().RestartWith((RecordKeys.NormalBox, "1")).OpenStore(StoreTab.Boxes).Click(Command.Buy).WaitForCards();
         Assert.False(player.Press(Key.Enter).Game.boxOpening.IsShown);
 
+        // A relic's result, whose store beneath has a gold button of its own: Enter closes the result and asks nothing.
+        player.Back().RestartWith((RecordKeys.Dia, "5000")).OpenStore(StoreTab.Relics).Click(Command.Buy, Command.Ok)
+            .Wait(RelicReveal.DrawSeconds + 1).Press(Key.Enter).Wait(1);
+        Assert.Equal((false, false), (player.Game.windowManager.RelicReveal.relicsEffectObject.Shown,
+            player.Game.confirmation.alertObject.Shown));
+
         var newcomer = world.NewDevice().Click(Nodes.AndroidRoot).Press(Key.Enter);
         Assert.True(newcomer.Game.signIn.privacyObject.Shown);
 

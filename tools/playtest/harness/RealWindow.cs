@@ -13,11 +13,8 @@ sealed class RealWindow : IDisposable
     /// <summary>A click that the game was not ready for is repeated after this long.</summary>
     static readonly TimeSpan Retry = TimeSpan.FromSeconds(3);
 
-    /// <summary>
-    /// Seconds that a click holds the button, as a hand does. A release that comes at once, while a window manager
-    /// still holds the press to give the window the focus, reaches the game as a second click.
-    /// </summary>
-    const string Hold = "0.06";
+    /// <summary>How long a second command that one click set off would take to show.</summary>
+    static readonly TimeSpan Echo = TimeSpan.FromSeconds(1);
 
     readonly BlockingCollection<string> log = [];
     readonly Stopwatch age = Stopwatch.StartNew();
@@ -89,6 +86,17 @@ sealed class RealWindow : IDisposable
         }
     }
 
+    /// <summary>Clicks each control, and fails if the game takes a click for more than its one command.</summary>
+    public void ClickOnce(params string[] commands)
+    {
+        foreach (string command in commands)
+        {
+            Click(command);
+            if (Next("Command ", Echo) is { } second)
+                throw new PlaytestException($"One click on \"{command}\" was taken for a second command too: {second}.");
+        }
+    }
+
     /// <summary>False if there is no such control, or the game did not take the click.</summary>
     public bool TryClick(string command) => ClickOn(command) && Next($"Command {command}", Retry) is not null;
 
@@ -147,13 +155,14 @@ sealed class RealWindow : IDisposable
         game.Dispose();
     }
 
+    /// <summary>Presses and lets go at once, as a touchpad's tap does: both reach the game in one frame.</summary>
     bool ClickOn(string name)
     {
         if (Controls()[name].ToList() is not [var point, ..])
             return false;
         var pixel = Vector2.Transform(point, Renderer.Viewport(Size));
         Run("xdotool", "mousemove", "--window", window, $"{(int)pixel.X}", $"{(int)pixel.Y}",
-            "mousedown", "1", "sleep", Hold, "mouseup", "1");
+            "mousedown", "1", "mouseup", "1");
         return true;
     }
 

@@ -15,6 +15,7 @@ static class WindowVerb
     const string PlayerName = "Wren";
     const int PatientTurns = 8;
     const int FastestChoice = 1;
+    const int QuickCounts = 5;
 
     static readonly TimeSpan BattlePatience = TimeSpan.FromMinutes(10);
 
@@ -93,6 +94,7 @@ static class WindowVerb
         var stored = second.Get(record);
         if (NameOf(stored) != PlayerName || StageOf(stored) != (stage ? 1 : 0) || (doze && !HasAttended(stored)))
             throw new PlaytestException($"After a restart the record is {stored}");
+        ClickQuickly(second);
         var (windowed, screen) = second.Geometry;
         SwitchScreen(second, "F11", "full", screen);
         second.Click(Command.Option, Command.Back);
@@ -109,6 +111,28 @@ static class WindowVerb
         Console.WriteLine($"Window after {second.WindowAfter.TotalSeconds:0.00} s, "
             + $"back in the village after {villageAfter.TotalSeconds:0.00} s, peak {memory} MB. {frames}");
         return FrameFigures.Parse(frames, memory);
+    }
+
+    /// <summary>
+    /// Clicks, each pressed and let go at once, on controls that open a window over the spot they stand on, that switch
+    /// or that count: each is one command, whatever the window manager hands on.
+    /// </summary>
+    static void ClickQuickly(RealWindow window)
+    {
+        window.ClickOnce(Command.Character, Command.Of(Command.Colleague, 0), Command.Of(Command.Equip, 0));
+        for (int click = 0; click < QuickCounts; click++)
+            window.ClickOnce(Command.Of(Command.Add, 0));
+        BackToVillage(window);
+    }
+
+    static void BackToVillage(RealWindow window)
+    {
+        for (var deadline = window.Age + TimeSpan.FromSeconds(30); !window.Controls().Contains(Command.World);)
+        {
+            if (window.Age > deadline)
+                throw new PlaytestException("Escape did not lead back to the village.");
+            window.Press("Escape");
+        }
     }
 
     /// <summary>Switches between the window and the whole screen, and sees that the window takes the size that it should.</summary>
@@ -154,7 +178,8 @@ static class WindowVerb
     static void WinFirstStage(RealWindow window, DatabasePath record)
     {
         window.Click(Command.World, Command.Of(Command.Theme, 0), Command.Of(Command.Chapter, 0), Command.Ok, Command.Start);
-        window.Click(Command.RandomShow, Command.Speed, Command.Of(Command.Speed, FastestChoice));
+        window.Click(Command.RandomShow);
+        window.ClickOnce(Command.Speed, Command.Of(Command.Speed, FastestChoice));
         var deadline = window.Age + BattlePatience;
         int struckByPicture = 0;
         for (int idleTurns = 0; window.Controls() is var controls && !controls.Contains(Command.Back); CheckTime())

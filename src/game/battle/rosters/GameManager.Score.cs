@@ -21,7 +21,7 @@ public sealed partial class GameManager
         _ when mission.Earned => languageInfo.questClear,
         MissionKind.Clear => "0 / 1",
         MissionKind.Turn when battleScore.missionTurnCount > 0 => TurnText,
-        MissionKind.Point => $"{LeaderOf(mission)}: {ShareText(DeployedKinds.IndexOf(mission.missionValue))}",
+        MissionKind.Point => $"{LeaderOf(mission)} : {ShareText(DeployedKinds.IndexOf(mission.missionValue))}",
         _ => $"{mission.Count(battleScore)} / {mission.missionValue}",
     };
 

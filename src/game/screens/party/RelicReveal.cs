@@ -31,7 +31,7 @@ public sealed class RelicReveal
         making = Kit.Stack([glow, sage, .. ingredients.Select(image => image.Node)]).With(new Clip(CombineSeconds, Pose));
         result = Kit.Stack(
             new Node("", rays, relicsEffectIconUI, effects.Celebration(Palette.Main.Face)).At(HeroX, 0),
-            Kit.Panel(Details, kit.PrimaryButton(Command.Back, texts => texts.ok).Wide(240)).Wide(520).At(260, 0));
+            Kit.Panel(Details, kit.PrimaryButton(Command.Back, texts => texts.ok).PressedByEnter().Wide(240)).Wide(520).At(260, 0));
         relicsEffectObject = Kit.Cover(Palette.Ink, making, result).Hidden();
     }
 
