@@ -101,7 +101,7 @@ public sealed partial class GameManager
     IEnumerator<Wait> CheckConnection()
     {
         while (networkCheck != NetworkCheck.Arrived)
-            yield return Wait.RealSeconds(ClockPollSeconds);
+            yield return Wait.Frame;
         ReleaseHold();
         while (true)
         {

@@ -23,6 +23,17 @@ public sealed class SignInTests : WorldTest
     }
 
     [Fact]
+    public void A_returning_player_whose_account_no_other_device_holds_plays_at_once()
+    {
+        var player = world.NewPlayer("Wren");
+
+        player.Relaunch().WaitUntil(() => player.CanClick(Command.World), "the village", patience: 1.5f);
+
+        // Nobody answered the claim, so the game goes on past the window.
+        Assert.True(player.Wait(3).CanClick(Command.World));
+    }
+
+    [Fact]
     public void A_wrong_password_and_a_taken_address_say_so_clear_of_the_buttons()
     {
         SignedUp().Quit();

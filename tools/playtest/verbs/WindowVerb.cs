@@ -19,6 +19,9 @@ static class WindowVerb
 
     static readonly TimeSpan BattlePatience = TimeSpan.FromMinutes(10);
 
+    /// <summary>From the launch to the village, for a player whom the game knows.</summary>
+    static readonly TimeSpan ReturnPatience = TimeSpan.FromSeconds(1.5);
+
     /// <summary>Longer than a frame gap that the game takes for a sleep.</summary>
     static readonly TimeSpan Doze = TimeSpan.FromSeconds(4);
 
@@ -91,6 +94,8 @@ static class WindowVerb
         using var second = launch();
         second.Await(GameStart);
         var villageAfter = second.Age;
+        if (villageAfter > ReturnPatience)
+            throw new PlaytestException($"A returning player came into the village {villageAfter.TotalSeconds:0.00} s after the launch.");
         var stored = second.Get(record);
         if (NameOf(stored) != PlayerName || StageOf(stored) != (stage ? 1 : 0) || (doze && !HasAttended(stored)))
             throw new PlaytestException($"After a restart the record is {stored}");

@@ -2,8 +2,6 @@ namespace Stepstone.Game;
 
 public sealed partial class GameManager
 {
-    const float ClockPollSeconds = 0.5f;
-
     /// <summary>Brings the player into the game, once the record is loaded or uploaded.</summary>
     IEnumerator<Wait> SignIn()
     {
@@ -13,8 +11,9 @@ public sealed partial class GameManager
         AwaitServer();
         StartClocks();
         yield return Wait.Frame;
+        // The clock's first answer lets the player in on the frame it comes.
         while (networkCheck != NetworkCheck.None)
-            yield return Wait.Seconds(ClockPollSeconds);
+            yield return Wait.Frame;
 
         covers.loadingObject.Hide();
         covers.Blacken();

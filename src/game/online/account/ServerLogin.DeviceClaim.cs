@@ -3,7 +3,9 @@ using System.Text.Json.Nodes;
 namespace Stepstone.Game;
 
 // One device at a time holds an account. A device that claims it waits three seconds: one that
-// is playing writes itself back within that window, and the newcomer backs off.
+// is playing writes itself back within that window, and the newcomer backs off. An account that no
+// other device held has nobody to answer, so its player comes in as soon as the server has the claim;
+// a newcomer of the same moment still meets it within the window, and both back off.
 public sealed partial class ServerLogin
 {
     const float SignWindowSeconds = 3;
@@ -24,6 +26,12 @@ public sealed partial class ServerLogin
     /// meanwhile, so the writers hold their writes until the record has been read again whole, as at sign-in.
     /// </summary>
     bool comingBack;
+
+    /// <summary>Whether no other device held the account when this one claimed it to sign in.</summary>
+    bool claimedFree;
+
+    /// <summary>Whether the stored record was taken before the sign window of the sign-in ended.</summary>
+    bool enteredEarly;
 
     /// <summary>How often the device has come back. Only the read of the latest return may release the writes.</summary>
     int comebacks;
@@ -107,6 +115,9 @@ public sealed partial class ServerLogin
         }
         else if (logIn)
         {
+            // A player who came in within the window of the sign-in learns why the game goes back to the start.
+            if (windowOpen && enteredEarly && resourceInfo.sceneLoad == BootGate.Open)
+                Fail(languageInfo.alreadySignIn);
             SignOut(SignOutKind.Only);
         }
         else if (windowOpen)
@@ -119,9 +130,14 @@ public sealed partial class ServerLogin
 
     void RunSignTimer()
     {
+        if (signTimer is not null && claimsUnderWay == 0 && claimedFree && !logIn && signInType == false)
+        {
+            enteredEarly = true;
+            SignIn(save: false);
+        }
         if (claimsUnderWay > 0 || !((signTimer -= Host.Time.RealDelta) <= 0))
             return;
-        signTimer = null;
+        (signTimer, enteredEarly) = (null, false);
         if (!logIn && signInType is { } save)
         {
             SignIn(save);

@@ -71,6 +71,7 @@ public sealed partial class ServerLogin
     void HandleLoadSignIn(Snapshot record)
     {
         signInType = !RecordReader.HoldsPlayer(record) && resourceInfo.state;
+        claimedFree = record[RecordKeys.Id].Text is not { Length: > 0 } holder || holder == services.Accounts.DeviceId;
         Claim();
     }
 
@@ -135,7 +136,7 @@ public sealed partial class ServerLogin
         ForgetFeeds();
         services.Push.Unsubscribe(Push.TopicOf(userId));
         LanguageUnsubscribe(xmlParse.language);
-        (userId, logIn, saving, comingBack, held) = ("", false, false, false, null);
+        (userId, logIn, saving, comingBack, held, claimedFree, enteredEarly) = ("", false, false, false, null, false, false);
         (signInType, signTimer, penaltyScore) = (null, null, null);
         services.Accounts.SignOut();
     }
