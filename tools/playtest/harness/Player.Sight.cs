@@ -28,6 +28,17 @@ public sealed partial class Player
             .Select(label => $"{label.Node}: {label.Text}")];
     }
 
+    /// <summary>What a panel, a well or a card lays out past its own edges, as a list too long for its place.</summary>
+    public List<string> Spills()
+    {
+        Host.Arrange();
+        return [.. Host.Root.LiveTree().Where(node => node.Find<Layout>() is not null && node.Find<Plate>() is not null)
+            .SelectMany(slab => slab.Children.Where(part => part.Shown && !part.Floats && !Holds(slab.CanvasBox, part.CanvasBox))
+                .Select(part => $"{part} spills out of {slab}"))];
+
+        static bool Holds(Box outer, Box inner) => inner.IsWithin(new(outer.Min - Vector2.One, outer.Max + Vector2.One));
+    }
+
     /// <summary>The controls that could be pressed but lie under the alert line while it is up.</summary>
     public List<string> CoveredControls()
     {

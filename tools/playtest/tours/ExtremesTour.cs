@@ -28,6 +28,14 @@ static class ExtremesTour
         Adventure(tour, player.Restart().Wait(3));
     }
 
+    /// <summary>The stage whose window lists the most kinds of obstacle, the debuffs that it draws among them.</summary>
+    static int MostObstacles(Player player)
+    {
+        var (game, random) = (player.Game, new RandomSource(0));
+        return Enumerable.Range(0, LastStage + 1).MaxBy(stage => game.xmlParse.StageMapLoad(
+            stage, game.worldRules.WorldThemeCount(stage / game.xmlParse.mapStage), random, timeOfDay: 0).Map.obstaclesKindList.Count);
+    }
+
     static Player Tycoon(Tour tour, string name)
     {
         var player = tour.NewPlayer(name).RestartAsVeteran(Level);
@@ -123,7 +131,8 @@ static class ExtremesTour
     {
         tour.Shoot(player.Click(Command.World, Command.TowerOfInfinite), "tower");
         tour.Shoot(player.Click(Command.Info), "floors");
-        tour.Shoot(player.Back().Click(Command.Home).GoToStage(LastStage).Click(Command.Ok), "last-stage");
+        tour.Shoot(player.Back().Click(Command.Home).GoToStage(MostObstacles(player)).Click(Command.Ok), "most-obstacles");
+        tour.Shoot(player.Back().BackToVillage().GoToStage(LastStage).Click(Command.Ok), "last-stage");
         tour.Shoot(player.Click("Colleague0"), "colleague");
         tour.Shoot(player.Back().Click(Command.Start, Command.RandomShow).WaitForTurn().Wait(1), "battle");
         tour.Shoot(player.Fight().Wait(1), "stars");

@@ -65,6 +65,7 @@ sealed class Tour(TestWorld world, string language, string prefix)
     public void Shoot(Player player, string name)
     {
         player.Screenshot($"{prefix}-{++Pictures:00}-{name}.png");
-        Faults.AddRange(player.BadTexts().Concat(player.CoveredControls()).Select(fault => $"{name}: {fault}"));
+        Faults.AddRange(player.BadTexts().Concat(player.CoveredControls()).Concat(player.Spills())
+            .Select(fault => $"{name}: {fault}"));
     }
 }

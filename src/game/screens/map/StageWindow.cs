@@ -8,10 +8,16 @@ public sealed class StageWindow
     const int CardsInRow = 4;
     const float CardSize = 104;
 
+    // A stage lists up to four kinds of obstacle and may draw two kinds of debuff besides: six in one row.
+    const int ObstaclesInRow = 6;
+    const float ObstacleSize = 80;
+    const float Gap = 16;
+    const float ObstacleGap = 8;
+
     readonly Kit kit;
     readonly Image scenery = Kit.Backdrop(null);
-    readonly Node stageMonsterListTransform = Cards();
-    readonly Node stageObstaclesListTransform = Cards();
+    readonly Node stageMonsterListTransform = Cards(CardsInRow, CardSize, Gap);
+    readonly Node stageObstaclesListTransform = Cards(ObstaclesInRow, ObstacleSize, ObstacleGap);
     readonly PowerLine enemyPower;
     readonly Node obstaclesPart;
     readonly Node quakeMark;
@@ -56,7 +62,7 @@ public sealed class StageWindow
             (map.earthquake, map.mutation, map.obstaclesKindList.Count > 0);
         Refill(stageObstaclesListTransform, map.obstaclesKindList.Select((kind, index) =>
         {
-            var card = new ItemCard(kit, CardSize);
+            var card = new ItemCard(kit, ObstacleSize);
             card.Show(kit.Art.Obstacle(theme, kind).Trimmed);
             return kit.Clickable(Command.Of(Command.Obstacles, index), card).Node;
         }));
@@ -69,7 +75,7 @@ public sealed class StageWindow
             new StageMonsterInfo(kit, Command.Of(Command.Monster, index), enemy.Icon, $"x {enemy.Number}", enemy.New).Node));
     }
 
-    static Node Cards() => Kit.Grid(CardsInRow, new(CardSize), gap: 16).Justified(Align.Start);
+    static Node Cards(int inRow, float size, float gap) => Kit.Grid(inRow, new(size), gap).Justified(Align.Start);
 
     static void Refill(Node list, IEnumerable<Node> cards)
     {
