@@ -33,6 +33,9 @@ public sealed class Label(string text = "") : Graphic, IMeasured
     /// <summary>How far the outline reaches beyond the letters, as a share of the font size.</summary>
     public float OutlineWidth { get; set; }
 
+    /// <summary>The size that the text is drawn at in its node, once shrunk to fit.</summary>
+    public float FittedFontSize => Fit().FontSize;
+
     /// <summary>Whether the text is larger than its node even at <see cref="MinFontSize"/>.</summary>
     public bool Overflows => Text.Length > 0 && !Fits(Fit());
 

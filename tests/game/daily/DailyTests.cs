@@ -95,6 +95,20 @@ public class DailyTests
     }
 
     [Fact]
+    public void The_amounts_of_the_week_stand_in_one_line_however_many_lines_a_reward_is_named_in()
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer().Click(Command.Option, Command.Language, Command.Language + "Spanish", Command.Back)
+            .Click(Command.Attendance);
+        player.Host.Arrange();
+
+        var heights = player.Game.attendanceWindow.Days.Select(day => day.Node.Tree().Select(node => node.Find<Label>())
+            .OfType<Label>().Single(label => label.Text.StartsWith('x')).Node.CanvasBox.Min.Y);
+
+        Assert.Single(heights.Distinct());
+    }
+
+    [Fact]
     public void Yesterdays_reward_cannot_be_claimed_while_todays_table_is_awaited()
     {
         using var world = new TestWorld();

@@ -109,6 +109,20 @@ public sealed class BoxTests : StoreTest
         Assert.Equal(Enumerable.Range(0, 10).Select(BoxOpening.CardPlace), Cards.Select(card => card.Position));
     }
 
+    [Fact]
+    public void The_cards_of_a_draw_set_their_names_in_one_size_however_long_each_name_is()
+    {
+        player.Click(Command.Option, Command.Language, Command.Language + "Spanish", Command.Back)
+            .RestartWith((RecordKeys.NormalBox, "12")).OpenStore(StoreTab.Boxes).Click(Command.Buy).WaitForCards();
+        Assert.Single(NameSizes());
+
+        player.Click(Command.Back, Command.Max);
+        Assert.Single(NameSizes());
+
+        IEnumerable<float> NameSizes() => Cards.Select(card => card.Tree().Select(node => node.Find<Label>()).OfType<Label>()
+            .Single(label => label.Text.Contains('\n')).FittedFontSize).Distinct();
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

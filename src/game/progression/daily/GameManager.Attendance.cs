@@ -25,8 +25,8 @@ public sealed partial class GameManager
         foreach (var (day, card) in attendanceWindow.Days.Index())
         {
             var prize = PrizeOf(table[day]);
-            card.Show(Week.Sunday(today).AddDays(day).Day, prize.Picture,
-                () => $"{prize.Name(languageInfo)}\nx{ChangeString(prize.Amount)}");
+            card.Show(Week.Sunday(today).AddDays(day).Day, prize.Picture, () => prize.Name(languageInfo),
+                $"x{ChangeString(prize.Amount)}");
             card.Mark(isToday: day == (int)today.DayOfWeek, claimed: resourceInfo.dateInfo.attendance[day] != 0);
         }
         OfferAttendance(HasAttended ? null : table[(int)today.DayOfWeek]);

@@ -57,6 +57,7 @@ public sealed partial class GameManager
     {
         var item = xmlParse.equipmentInfo[draw.Kind][draw.Item];
         card.Show(draw, item.rating, $"{languageInfo.piecesOf.Fill(item.name)}\nx {draw.Count}");
+        boxOpening.EvenNames();
     }
 
     /// <summary>An item that is not owned is shown as it would be at its first level.</summary>

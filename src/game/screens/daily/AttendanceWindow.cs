@@ -38,6 +38,7 @@ public sealed class AttendanceDay : Component
     readonly Label attendanceDayText;
     readonly Image attendanceRewardUI = Kit.Picture(null, 72);
     readonly Label attendanceRewardContentText;
+    readonly Label amountText;
     readonly Image attendanceCheckUI = Kit.Picture(null, 40);
     readonly TweenScale stamp = new() { from = new(StampSize), to = Vector2.One, duration = StampSeconds, curve = Curves.EaseIn };
     readonly Node arrow;
@@ -48,19 +49,22 @@ public sealed class AttendanceDay : Component
         checkSprites = kit.Art.attendanceCheckSprites;
         attendanceDayText = kit.Text(size: Kit.LargeText);
         attendanceRewardContentText = kit.Paragraph(_ => reward(), Kit.SmallText);
+        amountText = kit.Paragraph(size: Kit.SmallText);
         arrow = kit.Icon(Icon.Down).Docked(Anchors.Top, y: 36).Hidden();
         Kit.Card(Kit.Column(4,
             Kit.Row(6, kit.Text(texts => texts.dayOfWeek[day]), attendanceDayText),
             attendanceRewardUI,
+            // However many lines the name takes, the amounts stand in one line across the week.
             attendanceRewardContentText.Growing(),
+            amountText,
             attendanceCheckUI.With(stamp),
             arrow)).Padded(6, 10).With(this);
     }
 
-    /// <param name="text">Asked again after a change of language.</param>
-    public void Show(int dayOfMonth, Sprite picture, Func<string> text) =>
-        (attendanceDayText.Text, attendanceRewardUI.Sprite, reward, attendanceRewardContentText.Text) =
-            ($"{dayOfMonth}", picture, text, text());
+    /// <param name="name">Asked again after a change of language.</param>
+    public void Show(int dayOfMonth, Sprite picture, Func<string> name, string amount) =>
+        (attendanceDayText.Text, attendanceRewardUI.Sprite, reward, attendanceRewardContentText.Text, amountText.Text) =
+            ($"{dayOfMonth}", picture, name, name(), amount);
 
     public void Mark(bool isToday, bool claimed)
     {

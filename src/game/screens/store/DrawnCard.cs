@@ -10,11 +10,13 @@ public sealed class DrawnCard : IHasNode
     readonly Image icon = Kit.Picture(null, 120);
     readonly Image owner = Kit.Picture(null, 48);
     readonly Label nameText;
+    readonly float nameSize;
     readonly TweenPosition flight = new() { curve = Curves.EaseOut };
 
     public DrawnCard(Kit kit)
     {
         (art, nameText) = (kit.Art, kit.Paragraph());
+        nameSize = nameText.FontSize;
         var face = Kit.Column(4,
             icon,
             Kit.Column(0, nameText.Growing()).Padded(6, 2).Tall(92).With(Kit.Patch(Palette.Card.Face)),
@@ -31,9 +33,15 @@ public sealed class DrawnCard : IHasNode
     {
         Node.Name = Command.Of($"{draw.Kind}{Command.List}", draw.Item);
         (icon.Sprite, owner.Sprite) = (art.equipmentAtlas[draw.Kind][draw.Item], art.colleagueIconSprites[draw.Kind]);
-        nameText.Text = name;
+        (nameText.Text, nameText.FontSize) = (name, nameSize);
         (frame.Face, frame.Lip) = Palette.Of(rating);
     }
+
+    /// <summary>The size that the name fits at on its own.</summary>
+    public float NameFits => nameText.FittedFontSize;
+
+    /// <summary>Sets the name in the size that the other cards beside it share.</summary>
+    public void SizeName(float size) => nameText.FontSize = size;
 
     /// <summary>Starts the flight from where the card lies, and gives its seconds.</summary>
     public float FlyTo(Vector2 place)

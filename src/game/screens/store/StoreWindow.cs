@@ -7,6 +7,12 @@ public sealed class StoreWindow
     const float PanelHeight = 544;
     const float KeeperWidth = 256;
 
+    /// <summary>How far from the right the purse of the top bar ends, with a gap: the store's own currency stands beside it.</summary>
+    const float BesideThePurse = 536;
+
+    /// <summary>A counter is lower than the buttons of the top bar, and stands in their middle as the purse's do.</summary>
+    const float CounterDrop = 6;
+
     static readonly Icon[] TabIcons = [Icon.Dia, Icon.Gold, Icon.Piece, Icon.Scroll, Icon.Avatar, Icon.Name, Icon.Relic];
 
     readonly Kit kit;
@@ -42,8 +48,9 @@ public sealed class StoreWindow
 
         Node = Kit.Stack(
             Kit.Row(8, [.. tabs.Select(tab => tab.Node)]).Wide(1248).Docked(Anchors.Top, y: -Kit.TopBar - 6),
+            // In the top bar, not over the shelves of the wall.
+            storeTopazBarObject.Docked(Anchors.TopRight, -BesideThePurse, -Kit.Margin - CounterDrop),
             Kit.Column(12,
-                    storeTopazBarObject,
                     Kit.Spacer(),
                     Kit.Column(4, kit.Note(texts => texts.npcName[(int)Keeper.Merchant]), patterText)
                         .Padded(16, 18).With(Kit.Slab(Palette.Card, lip: 6)),
