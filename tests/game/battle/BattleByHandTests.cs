@@ -101,6 +101,21 @@ public sealed class BattleByHandTests : PlayerTest
     }
 
     [Fact]
+    public void A_number_over_a_unit_at_the_top_of_the_view_rises_within_the_screen()
+    {
+        var board = BeginStage().Wait(1).Host.BoardCamera;
+        var head = Hero.battleInfo.Head;
+        // The head just under the top edge.
+        board.Position = head with { Y = head.Y - (Host.CanvasSize.Y / 2 - 4) / board.Magnification };
+
+        Screen.Effects.Float("999999", DamageTextColor.Red, head);
+        player.Wait(DamagePool.Lifetime * 0.9f);
+
+        var number = player.Host.Root.LiveTree().Select(node => node.Find<Label>()).Single(label => label?.Text == "999999")!;
+        Assert.InRange(number.Node.CanvasBox.Max.Y, 0, Host.CanvasSize.Y / 2);
+    }
+
+    [Fact]
     public void Inspecting_a_unit_never_brings_back_a_move_that_was_used()
     {
         BeginStage();

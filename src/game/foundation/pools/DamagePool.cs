@@ -18,6 +18,9 @@ public sealed class DamagePool : IDisposable
     const float UsualSize = 25;
     const float RedSize = 40;
 
+    /// <summary>How far below the top of the view a text must start so that it rises, whole, within it.</summary>
+    public const float Headroom = Rise + RedSize;
+
     readonly FloatingText[] objectSum;
     int count;
 

@@ -60,7 +60,10 @@ public sealed class BoardEffects
 
     public void Float(string text, DamageTextColor color, Vector2 point)
     {
-        var slot = damagePool.NewItem(text, color, point);
+        // Over a unit at the top of the view, the text rises from lower down so as to stay on the screen.
+        var camera = layer.Host!.BoardCamera;
+        float top = camera.Position.Y + Host.CanvasSize.Y / 2 / camera.Magnification;
+        var slot = damagePool.NewItem(text, color, point with { Y = Math.Min(point.Y, top - DamagePool.Headroom) });
         slot.Node.BringToFront();
         slot.tweenAlpha.PlayForward();
         layer.Host!.Routines.Run(DamagePool.DamageRemovePool(slot));
