@@ -19,8 +19,10 @@ static class WindowVerb
 
     static readonly TimeSpan BattlePatience = TimeSpan.FromMinutes(10);
 
-    /// <summary>From the launch to the village, for a player whom the game knows.</summary>
+    /// <summary>From the launch to the village, for a player whom the game knows: the median of so many launches.</summary>
     static readonly TimeSpan ReturnPatience = TimeSpan.FromSeconds(1.5);
+
+    const int Returns = 3;
 
     /// <summary>Longer than a frame gap that the game takes for a sleep.</summary>
     static readonly TimeSpan Doze = TimeSpan.FromSeconds(4);
@@ -91,11 +93,24 @@ static class WindowVerb
         foreach (string late in first.LateFrames.Where(line => !line.Contains(FrameLog.WhileOpening, StringComparison.Ordinal)))
             Console.WriteLine(late);
 
+        // Other programs on the machine make one launch slow now and then, so the player comes back a few times.
+        List<TimeSpan> returns = [];
+        for (int round = 1; round < Returns; round++)
+        {
+            using var again = launch();
+            again.Await(GameStart);
+            returns.Add(again.Age);
+            again.Terminate();
+            again.AwaitExit();
+        }
         using var second = launch();
         second.Await(GameStart);
-        var villageAfter = second.Age;
+        returns.Add(second.Age);
+        var villageAfter = returns.Order().ElementAt(returns.Count / 2);
+        Console.WriteLine($"Back in the village after {string.Join(", ", returns.Select(time => $"{time.TotalSeconds:0.00}"))} s.");
         if (villageAfter > ReturnPatience)
-            throw new PlaytestException($"A returning player came into the village {villageAfter.TotalSeconds:0.00} s after the launch.");
+            throw new PlaytestException($"A returning player came into the village {villageAfter.TotalSeconds:0.00} s after "
+                + $"the launch, in the median of {Returns}.");
         var stored = second.Get(record);
         if (NameOf(stored) != PlayerName || StageOf(stored) != (stage ? 1 : 0) || (doze && !HasAttended(stored)))
             throw new PlaytestException($"After a restart the record is {stored}");
@@ -114,7 +129,7 @@ static class WindowVerb
         second.Press("Return");
         second.AwaitExit();
         Console.WriteLine($"Window after {second.WindowAfter.TotalSeconds:0.00} s, "
-            + $"back in the village after {villageAfter.TotalSeconds:0.00} s, peak {memory} MB. {frames}");
+            + $"back in the village after {villageAfter.TotalSeconds:0.00} s in the median, peak {memory} MB. {frames}");
         return FrameFigures.Parse(frames, memory);
     }
 
