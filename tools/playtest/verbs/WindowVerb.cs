@@ -134,14 +134,18 @@ static class WindowVerb
     }
 
     /// <summary>
-    /// Clicks, each pressed and let go at once, on controls that open a window over the spot they stand on, that switch
-    /// or that count: each is one command, whatever the window manager hands on.
+    /// Clicks, each pressed and let go at once, on controls that open a window over the spot they stand on, that count,
+    /// or that close a window over another control: each is one command, whatever the window manager hands on.
     /// </summary>
     static void ClickQuickly(RealWindow window)
     {
         window.ClickOnce(Command.Character, Command.Of(Command.Colleague, 0), Command.Of(Command.Equip, 0));
         for (int click = 0; click < QuickCounts; click++)
             window.ClickOnce(Command.Of(Command.Add, 0));
+        BackToVillage(window);
+        // The result of a relic's draw lies over the store's Buy, which the same click must not press.
+        window.Click(Command.Of(StoreTab.Boxes), Command.Of(StoreTab.Relics), Command.Buy, Command.Ok);
+        window.ClickOnce(Command.Back);
         BackToVillage(window);
     }
 
