@@ -80,11 +80,12 @@ public sealed partial class ServerLogin(App app) : Behaviour
 
     protected override void OnFrame()
     {
-        Array.Exists(handOffs, handOff => handOff());
+        // What a hand-off does with the server's answer is one unit, as is a name that the timer saves.
+        SaveTogether(() => Array.Exists(handOffs, handOff => handOff()));
         ClaimAfterSleep();
         RunSignTimer();
         ReadBackUnfocused();
-        RunNameTimer();
+        SaveTogether(RunNameTimer);
     }
 
     /// <summary>Ends the main scene's wait with an alert.</summary>

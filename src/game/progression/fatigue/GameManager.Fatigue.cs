@@ -6,7 +6,7 @@ public sealed partial class GameManager
     const int FatigueChargedByBreak = 150;
     const int RestCountdown = 30;
 
-    AdPlacement staminaChargeAd => field ??= Node.Attach(new AdPlacement(services.Ads, AdCallbackStaminaCharge));
+    AdPlacement staminaChargeAd => field ??= Placement(AdCallbackStaminaCharge);
 
     /// <summary>Changes the fatigue within its limits, saves it and redraws its gauges.</summary>
     public void ChangeFatigue(int change)
