@@ -80,12 +80,12 @@ public sealed partial class ServerLogin(App app) : Behaviour
 
     protected override void OnFrame()
     {
-        // What a hand-off does with the server's answer is one unit, as is a name that the timer saves.
+        // What a hand-off does with the server's answer is one unit.
         SaveTogether(() => Array.Exists(handOffs, handOff => handOff()));
         ClaimAfterSleep();
         RunSignTimer();
         ReadBackUnfocused();
-        SaveTogether(RunNameTimer);
+        RunNameTimer();
     }
 
     /// <summary>Ends the main scene's wait with an alert.</summary>
@@ -105,6 +105,7 @@ public sealed partial class ServerLogin(App app) : Behaviour
         if (serverKind is var kind && kind == HandoverKind.None)
             return false;
         serverKind = HandoverKind.None;
+        TakeName(kind);
         GM?.ServerLoad(kind);
         return true;
     }
