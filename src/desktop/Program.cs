@@ -34,10 +34,8 @@ static class Program
             }
         }
         catch (Exception error)
-            when (error is IOException or InvalidDataException or UnauthorizedAccessException or PlatformNotSupportedException)
         {
-            Console.Error.WriteLine(error.Message);
-            return 1;
+            return Ending.Exit(error, Console.Error);
         }
     }
 
