@@ -33,6 +33,13 @@ static class ShellTour
         tour.Shoot(player.Wait(2), "break");
         player.Click(Command.Back);
 
+        // The device that is always full stands in for a full disk.
+        string draft = player.Host.Settings.FilePath + ".new";
+        File.CreateSymbolicLink(draft, "/dev/full");
+        tour.Shoot(player.Click(Command.Option, Command.Bgm), "disk-full");
+        File.Delete(draft);
+        player.Click(Command.Bgm, Command.Back).Wait(3);
+
         tour.World.StopServer();
         tour.Shoot(player.WaitUntil(() => player.Game.covers.networkObject.Shown, "the cover"), "no-network");
         tour.World.StartServer();

@@ -9,6 +9,7 @@ public sealed partial class XmlParse
         public string[] adTips => Table("AdTips");
         public string adSkip => Text();
         public string copied => Text();
+        public string diskFull => Text();
         public string email => Text();
         public string feedbackHint => Text();
         public string gift => Text();
@@ -19,6 +20,7 @@ public sealed partial class XmlParse
         public string noServer => Text();
         public string orWithEmail => Text();
         public string password => Text();
+        public string profileUnwritable => Text();
         public string quest => Text();
         public string quickStart => Text();
         public string recordUnreadable => Text();
