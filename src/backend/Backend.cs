@@ -29,6 +29,8 @@ sealed class Backend : IDisposable
         sql = DatabaseFile.Open(Path.Combine(options.DataFolder, "stepstone.db"));
         Private.Contents(options.DataFolder);
         (Tree, Accounts, Faults) = (new Tree(sql), new AccountStore(sql), new Faults(log, options.Clock));
+        Health = new Health(options.Clock);
+        Faults.Failed += Health.Failed;
         if (!sql.HadSizes)
             Tree.Mend();
         var receipts = new Receipts(sql, options.Clock);
@@ -41,6 +43,9 @@ sealed class Backend : IDisposable
     }
 
     public ServerOptions Options { get; }
+
+    /// <summary>What is wrong with the server's storage, as its players are told.</summary>
+    public Health Health { get; }
     public string OperatorKey { get; }
     public Writer Writer { get; }
     public Faults Faults { get; }

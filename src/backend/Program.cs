@@ -86,6 +86,8 @@ static class Program
                 : await http.GetAsync(address);
             if (await reply.Content.ReadAsStringAsync() is { Length: > 0 } text)
                 (reply.IsSuccessStatusCode ? Console.Out : Console.Error).WriteLine(text);
+            else if (!reply.IsSuccessStatusCode)
+                Console.Error.WriteLine($"The server answered {(int)reply.StatusCode} {reply.ReasonPhrase}: its log tells why.");
             return reply.IsSuccessStatusCode ? 0 : 1;
         });
         return command;

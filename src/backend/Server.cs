@@ -81,6 +81,9 @@ public sealed class Server : IAsyncDisposable
 
     public Uri Address => new(app.Urls.First());
 
+    /// <summary>For the server's own tests.</summary>
+    internal Backend Backend => backend;
+
     /// <exception cref="IOException">Another server holds the data folder, or the address is taken.</exception>
     public static async Task<Server> Start(ServerOptions options)
     {

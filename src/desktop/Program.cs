@@ -50,6 +50,7 @@ static class Program
         using var services = new GameServices(
             new(server, profile.AccountFolder(launch.Server))
             {
+                EmbeddedFolder = launch.Server is null ? profile.ServerFolder : null,
                 StorePage = launch.StorePage,
                 CommunityPage = launch.CommunityPage,
             },

@@ -17,6 +17,13 @@ static class DatabaseFile
     /// <summary>Its codes for a file or folder that may not be written.</summary>
     const int NoPermission = 3, ReadOnly = 8, CannotOpen = 14;
 
+    /// <summary>Its codes for a disk that is full, and for a failure to read or write.</summary>
+    const int Full = 13, InputOutput = 10;
+
+    public static bool IsDamage(SqliteException error) => (error.SqliteErrorCode & 0xFF) is Corrupt or NotADatabase;
+
+    public static bool IsFull(SqliteException error) => (error.SqliteErrorCode & 0xFF) == Full;
+
     /// <summary>Opens the database in that file, making it if there is none.</summary>
     /// <exception cref="InvalidDataException">The file is there and is not a whole database; it is left as it is.</exception>
     /// <exception cref="IOException">The file may not be written.</exception>
@@ -39,7 +46,10 @@ static class DatabaseFile
     /// <summary>The error that tells what was wrong with the file, in the words of one who keeps it.</summary>
     public static Exception Refusal(string path, SqliteException error) => (error.SqliteErrorCode & 0xFF) switch
     {
-        Corrupt or NotADatabase => Damaged(path, error.Message),
+        _ when IsDamage(error) => Damaged(path, error.Message),
+        // SQLite may tell a full disk only as a failure to grow its side files.
+        Full or InputOutput when HasNoRoom(path) => new IOException(
+            $"{path} cannot be opened: the disk that holds it is full. Free some room there, and start again.", error),
         NoPermission or ReadOnly or CannotOpen => Unwritable(path, error.Message),
         _ => new IOException($"{path} cannot be used: {error.Message}", error),
     };
@@ -50,6 +60,8 @@ static class DatabaseFile
         if (sql.Scalar<string>("PRAGMA quick_check(1)") is var verdict and not "ok")
             throw Damaged(path, verdict ?? "it holds no verdict");
     }
+
+    static bool HasNoRoom(string path) => new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(path))!).AvailableFreeSpace == 0;
 
     static void Make(string path)
     {

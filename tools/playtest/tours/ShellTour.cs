@@ -42,6 +42,11 @@ static class ShellTour
 
         tour.World.StopServer();
         tour.Shoot(player.WaitUntil(() => player.Game.covers.networkObject.Shown, "the cover"), "no-network");
+        // The other reasons that the cover gives, as a server that answers its clock with its own problem makes it say.
+        player.Game.covers.TellTrouble(ServerTrouble.ServerFault, "");
+        tour.Shoot(player, "server-fault");
+        player.Game.covers.TellTrouble(ServerTrouble.DiskFull, Path.Combine(player.Services.Options.AccountFolder, "server"));
+        tour.Shoot(player, "disk-full-cover");
         tour.World.StartServer();
         tour.World.Set(DatabasePath.Top / Nodes.Version, "99");
         tour.Shoot(player.Wait(1).Settle(), "stop");

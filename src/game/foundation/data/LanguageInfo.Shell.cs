@@ -17,6 +17,8 @@ public sealed partial class XmlParse
         public string nameHint => Text();
         public string noNetwork => Text();
         public string noNetworkContents => Text();
+        public string noHttps => Text();
+        public string noRoom => Text();
         public string noServer => Text();
         public string orWithEmail => Text();
         public string password => Text();
@@ -25,6 +27,8 @@ public sealed partial class XmlParse
         public string quickStart => Text();
         public string recordUnreadable => Text();
         public string send => Text();
+        public string serverFault => Text();
+        public string serverFaultContents => Text();
         public string[] serverName => Table("Server");
         public string signIn => Text();
         public string signUp => Text();
