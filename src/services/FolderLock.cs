@@ -3,8 +3,8 @@ namespace Stepstone.Services;
 /// <summary>The lock that keeps a folder to one running program at a time.</summary>
 public static class FolderLock
 {
-    /// <summary>What the system says when another program holds the lock.</summary>
-    const int SharingViolation = unchecked((int)0x80070020);
+    /// <summary>What the system says when another program holds the lock: Windows, and a lock that would wait on Linux and macOS.</summary>
+    static readonly int[] Held = [unchecked((int)0x80070020), 11, 35];
 
     /// <param name="path">The lock's file, in the folder.</param>
     /// <param name="held">What to say when another program holds it.</param>
@@ -16,7 +16,7 @@ public static class FolderLock
         {
             return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException error) when (error.HResult == SharingViolation)
+        catch (IOException error) when (Held.Contains(error.HResult))
         {
             throw new IOException(held, error);
         }
