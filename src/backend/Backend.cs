@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Threading.RateLimiting;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Stepstone.Backend;
@@ -15,6 +16,7 @@ sealed class Backend : IDisposable
     static readonly TimeSpan PruneEvery = TimeSpan.FromHours(1);
 
     readonly FileStream folderLock;
+    readonly string databaseFile;
     readonly Sql sql;
     readonly ITimer pruning;
 
@@ -26,15 +28,23 @@ sealed class Backend : IDisposable
         Private.Folder(options.DataFolder);
         folderLock = Lock(options.DataFolder);
         OperatorKey = Secrets.Kept(ServerOptions.KeyFile(options.DataFolder));
-        sql = DatabaseFile.Open(Path.Combine(options.DataFolder, "stepstone.db"));
+        databaseFile = Path.Combine(options.DataFolder, "stepstone.db");
+        sql = DatabaseFile.Open(databaseFile);
         Private.Contents(options.DataFolder);
         (Tree, Accounts, Faults) = (new Tree(sql), new AccountStore(sql), new Faults(log, options.Clock));
         Health = new Health(options.Clock);
         Faults.Failed += Health.Failed;
-        if (!sql.HadSizes)
-            Tree.Mend();
         var receipts = new Receipts(sql, options.Clock);
-        receipts.ForgetOld();
+        try
+        {
+            if (!sql.HadSizes)
+                Tree.Mend();
+            receipts.ForgetOld();
+        }
+        catch (SqliteException error)
+        {
+            throw DatabaseFile.Refusal(databaseFile, error);
+        }
         Writer = new Writer(sql, Faults);
         Unparsed = new Unparsed(Faults);
         Realtime = new Realtime(Tree, Accounts, receipts, new Usage(sql), Faults);
@@ -83,7 +93,14 @@ sealed class Backend : IDisposable
         foreach (string root in Nodes.OfferedRoots)
             seed[root] = seed[EveryRoot]?.DeepClone();
         seed.Remove(EveryRoot);
-        await Write(Operators(DatabasePath.Top, seed.ToJsonString(Wire.Json)));
+        try
+        {
+            await Write(Operators(DatabasePath.Top, seed.ToJsonString(Wire.Json)));
+        }
+        catch (SqliteException error)
+        {
+            throw DatabaseFile.Refusal(databaseFile, error);
+        }
     }
 
     /// <exception cref="InvalidDataException">The file holds no JSON object.</exception>

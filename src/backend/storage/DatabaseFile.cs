@@ -49,7 +49,7 @@ static class DatabaseFile
         _ when IsDamage(error) => Damaged(path, error.Message),
         // SQLite may tell a full disk only as a failure to grow its side files.
         Full or InputOutput when HasNoRoom(path) => new IOException(
-            $"{path} cannot be opened: the disk that holds it is full. Free some room there, and start again.", error),
+            $"{path} cannot be written: the disk that holds it is full. Free some room there, and start again.", error),
         NoPermission or ReadOnly or CannotOpen => Unwritable(path, error.Message),
         _ => new IOException($"{path} cannot be used: {error.Message}", error),
     };
