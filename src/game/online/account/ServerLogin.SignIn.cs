@@ -137,7 +137,7 @@ public sealed partial class ServerLogin
         services.Push.Unsubscribe(Push.TopicOf(userId));
         LanguageUnsubscribe(xmlParse.language);
         (userId, logIn, saving, comingBack, held, claimedFree, enteredEarly) = ("", false, false, false, null, false, false);
-        (signInType, signTimer, penaltyScore) = (null, null, null);
+        (signInType, signTimer, penaltyScore, taken) = (null, null, null, null);
         services.Accounts.SignOut();
     }
 
