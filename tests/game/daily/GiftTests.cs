@@ -79,21 +79,13 @@ public class GiftTests
     {
         using var world = new TestWorld();
         var player = world.NewPlayer();
-        var groups = new List<string[]>();
-        player.Services.Sent += message =>
-        {
-            lock (groups)
-                groups.AddRange(message.Select(group => group.Select(request => string.Join('/', request.Path ?? [])).ToArray()));
-        };
+        var sent = player.WatchSent();
 
         world.Set(English / "Spring", Gift("Dia", "7"));
         player.Wait(1);
 
-        lock (groups)
-        {
-            Assert.Contains(groups, group => group.Any(path => path.EndsWith($"/{RecordKeys.Gift}/0"))
-                && group.Any(path => path.EndsWith($"/{RecordKeys.GiftReward}/0")));
-        }
+        Assert.Contains(sent, group => group.Any(path => path.EndsWith($"/{RecordKeys.Gift}/0"))
+            && group.Any(path => path.EndsWith($"/{RecordKeys.GiftReward}/0")));
     }
 
     [Theory]
