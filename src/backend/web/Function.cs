@@ -13,11 +13,14 @@ static class Function
         {
             text = await function(http.Request, http.RequestServices.GetRequiredService<Backend>());
         }
-        catch (Exception error) when (error is InvalidDataException or UnauthorizedAccessException)
+        catch (Exception error) when (error is InvalidDataException or UnauthorizedAccessException or TroubleException)
         {
-            http.Response.StatusCode = error is InvalidDataException
-                ? StatusCodes.Status400BadRequest
-                : StatusCodes.Status403Forbidden;
+            http.Response.StatusCode = error switch
+            {
+                InvalidDataException => StatusCodes.Status400BadRequest,
+                UnauthorizedAccessException => StatusCodes.Status403Forbidden,
+                _ => StatusCodes.Status503ServiceUnavailable,
+            };
             text = error.Message;
         }
         http.Response.ContentType = "text/plain; charset=utf-8";
