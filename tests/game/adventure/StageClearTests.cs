@@ -105,6 +105,19 @@ public sealed class StageClearTests : AdventureTest
         AssertSurvivesRestart();
     }
 
+    [Fact]
+    public void An_automatic_battles_fatigue_is_saved_in_the_message_of_its_clear()
+    {
+        player.RestartAt(1, level: Mighty, more: (RecordKeys.Stamina, "0")).GoToStage(0).Click(Command.Ok).Wait(3);
+        var sent = player.Click(Command.Auto).WatchSent();
+
+        player.Click(Command.Start, Command.Back).WaitForBoxes();
+
+        Assert.Contains(sent, group => group.Any(path => path.EndsWith($"/{RecordKeys.Clear(Difficulty.Normal)}/0"))
+            && group.Any(path => path.EndsWith($"/{RecordKeys.Stamina}")));
+        Assert.Equal(1, player.Restart().Record.stamina);
+    }
+
     [Theory]
     [InlineData(0, false, 1.0)]
     [InlineData(199, true, 1.0)]

@@ -74,6 +74,20 @@ public class GiftTests
         Assert.Equal(44, player.Click("Gift", "GetAll").Record.dia);
     }
 
+    [Fact]
+    public void A_broadcast_goes_into_the_inbox_in_the_message_that_marks_it_received()
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer();
+        var sent = player.WatchSent();
+
+        world.Set(English / "Spring", Gift("Dia", "7"));
+        player.Wait(1);
+
+        Assert.Contains(sent, group => group.Any(path => path.EndsWith($"/{RecordKeys.Gift}/0"))
+            && group.Any(path => path.EndsWith($"/{RecordKeys.GiftReward}/0")));
+    }
+
     [Theory]
     [InlineData("Money", "plenty")]
     [InlineData("Dia", "NaN")]

@@ -46,24 +46,15 @@ public sealed class WholeActionTests
             world => world.NewPlayer().RestartAt(2, level: Mighty).PlayStage(2),
             player => player.ClickAt(default)
                 .WaitUntil(() => player.Game.clearBoxes.Closed.Count == ClearBoxes.Count - 1, "the first box"),
-            player => Cleared(player, 2)),
-        ["an automatic stage's clear with its fatigue"] = new(
-            world =>
-            {
-                var player = world.NewPlayer().RestartAt(1, level: Mighty, more: (RecordKeys.Stamina, "0")).GoToStage(0);
-                return player.Click(Command.Ok).Wait(3).Click(Command.Auto).Click(Command.Start, Command.Back)
-                    .WaitUntil(() => player.Game.result.clearObject.Shown, "the stars", patience: 120);
-            },
-            player => player.WaitUntil(() => player.Game.clearBoxes.Closed.Count == ClearBoxes.Count - 1, "the first box"),
-            player => $"{Cleared(player, 0)} {player.Record.stamina}"),
+            Cleared),
     };
 
     static GameManager.ColleagueData Hero(Player player) => player.Game.colleagueList[0];
 
-    static string Cleared(Player player, int stage)
+    static string Cleared(Player player)
     {
         var (record, progress) = (player.Record, player.Record.ProgressIn(Difficulty.Normal));
-        return $"{progress.stage} {string.Join(',', progress.clearInfo[stage])} {record.money} {record.dia} "
+        return $"{progress.stage} {string.Join(',', progress.clearInfo[2])} {record.money} {record.dia} "
             + $"{record.questCount[(int)DailyQuest.StageClears]} {string.Join(',', record.colleagueInfo[0].statExp)} "
             + $"{record.equipmentPiecesInfo.Sum(items => items.Sum())}";
     }
@@ -75,7 +66,6 @@ public sealed class WholeActionTests
     [InlineData("rank rewards")]
     [InlineData("a star box")]
     [InlineData("a stage's clear with its first box")]
-    [InlineData("an automatic stage's clear with its fatigue")]
     public void An_action_cut_short_by_a_crash_lands_whole_or_not_at_all(string action)
     {
         var row = Rows[action];

@@ -24,24 +24,26 @@ public sealed class PurchaseTests : StoreTest
         ["relic"] = new(StoreTab.Relics, () => player.Click(Command.Buy), () => Record.relicsInfo.Count == 1),
     };
 
+    public static TheoryData<string, int, Gem> Prices => new()
+    {
+        { "smallest gold pack", 50, Gem.Dia },
+        { "largest gold pack", 2000, Gem.Dia },
+        { "normal box", 100, Gem.Dia },
+        { "luxury box", 400, Gem.Dia },
+        { "hero's normal box", 200, Gem.Dia },
+        { "luxury box of a colleague who has not joined", 800, Gem.Dia },
+        { "scroll exchange", 200, Gem.Dia },
+        { "first look", 2000, Gem.Dia },
+        { "second look", 50, Gem.Topaz },
+        { "relic", 1000, Gem.Dia },
+    };
+
     [Theory]
-    [InlineData("smallest gold pack", 50, Gem.Dia)]
-    [InlineData("largest gold pack", 2000, Gem.Dia)]
-    [InlineData("normal box", 100, Gem.Dia)]
-    [InlineData("luxury box", 400, Gem.Dia)]
-    [InlineData("hero's normal box", 200, Gem.Dia)]
-    [InlineData("luxury box of a colleague who has not joined", 800, Gem.Dia)]
-    [InlineData("scroll exchange", 200, Gem.Dia)]
-    [InlineData("first look", 2000, Gem.Dia)]
-    [InlineData("second look", 50, Gem.Topaz)]
-    [InlineData("relic", 1000, Gem.Dia)]
+    [MemberData(nameof(Prices))]
     public void Goods_cost_their_price_and_change_hands_only_when_it_is_paid(string name, int price, Gem gem)
     {
         var goods = Catalogue[name];
-        string tomorrow = RecordKeys.TimeText(Game.serverLogin.ServerNow.AddDays(1));
-        player.RestartWith([(gem == Gem.Dia ? RecordKeys.Dia : RecordKeys.Topaz, $"{price - 1}"),
-            (RecordKeys.BuyTime0, tomorrow), (RecordKeys.BuyTime1, tomorrow),
-            .. Stored.Scrolls(ScrollType.Skill, column: 2, 0, 7)]);
+        player.RestartWith(Holding(price - 1, gem));
 
         Assert.Equal(Texts.moneyLack, Offer());
         player.Click(Command.Ok);
@@ -82,24 +84,13 @@ public sealed class PurchaseTests : StoreTest
 
     /// <summary>Whatever ends the game amid the saving of a purchase, the player has paid and has the goods, or neither.</summary>
     [Theory]
-    [InlineData("smallest gold pack", 50, Gem.Dia)]
-    [InlineData("normal box", 100, Gem.Dia)]
-    [InlineData("luxury box", 400, Gem.Dia)]
-    [InlineData("scroll exchange", 200, Gem.Dia)]
-    [InlineData("first look", 2000, Gem.Dia)]
-    [InlineData("second look", 50, Gem.Topaz)]
-    [InlineData("relic", 1000, Gem.Dia)]
+    [MemberData(nameof(Prices))]
     public void A_purchase_cut_short_by_a_crash_is_paid_for_and_delivered_or_neither(string name, int price, Gem gem)
     {
         var goods = Catalogue[name];
-        string tomorrow = RecordKeys.TimeText(Game.serverLogin.ServerNow.AddDays(1));
-        (string, JsonNode?)[] record = [(gem == Gem.Dia ? RecordKeys.Dia : RecordKeys.Topaz, $"{price}"),
-            (RecordKeys.BuyTime0, tomorrow), (RecordKeys.BuyTime1, tomorrow),
-            .. Stored.Scrolls(ScrollType.Skill, column: 2, 0, 7)];
-
         foreach (bool lands in (bool[])[false, true])
         {
-            player.RestartWith(record).OpenStore(goods.Tab);
+            player.RestartWith(Holding(price, gem)).OpenStore(goods.Tab);
             goods.Choose();
             player.CrashAfterFirstWrite(buyer => buyer.Click(Command.Ok), lands).Restart();
             Assert.Equal(lands ? (0, true) : (price, false), (gem == Gem.Dia ? Record.dia : Record.topaz, goods.Arrived()));
@@ -182,6 +173,15 @@ public sealed class PurchaseTests : StoreTest
         player.OpenStore(StoreTab.Relics).Click(Command.Buy, Command.Ok).Back().Click(Command.Buy);
 
         Assert.Equal((Texts.relicsLimitation.Fill(1), null, 4000), (player.Alert, Question, Record.dia));
+    }
+
+    /// <summary>A balance in the gem, no free box before tomorrow, and skill scrolls to exchange.</summary>
+    (string, JsonNode?)[] Holding(int balance, Gem gem)
+    {
+        string tomorrow = RecordKeys.TimeText(Game.serverLogin.ServerNow.AddDays(1));
+        return [(gem == Gem.Dia ? RecordKeys.Dia : RecordKeys.Topaz, $"{balance}"),
+            (RecordKeys.BuyTime0, tomorrow), (RecordKeys.BuyTime1, tomorrow),
+            .. Stored.Scrolls(ScrollType.Skill, column: 2, 0, 7)];
     }
 
     Goods Box(BoxSort sort, int box, int kind) => new(StoreTab.Boxes,

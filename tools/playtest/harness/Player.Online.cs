@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 
 namespace Stepstone.Playtest;
@@ -5,6 +6,21 @@ namespace Stepstone.Playtest;
 public sealed partial class Player
 {
     public string UserId => App.serverLogin.userId;
+
+    /// <summary>
+    /// The paths of the requests that the client sends from now on, a group of them for each run that goes in one
+    /// message, which the server applies all together or not at all.
+    /// </summary>
+    public ConcurrentQueue<string[]> WatchSent()
+    {
+        var groups = new ConcurrentQueue<string[]>();
+        Services.Sent += message =>
+        {
+            foreach (var group in message)
+                groups.Enqueue([.. group.Select(request => string.Join('/', request.Path ?? []))]);
+        };
+        return groups;
+    }
 
     /// <summary>Makes a change to the record as the game's own actions do, saved as one unit.</summary>
     public Player Change(Action change)

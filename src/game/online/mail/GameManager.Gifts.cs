@@ -43,16 +43,13 @@ public sealed partial class GameManager
             return;
         }
         resourceInfo.giftReward.RemoveRange(first, count);
-        // A crash leaves the gifts either paid and gone or in the inbox still, never paid twice nor lost.
-        serverLogin.SaveTogether(() =>
+        // In the claim's one unit: a crash leaves the gifts either paid and gone or in the inbox still.
+        serverLogin.AddGift();
+        foreach (var gift in claimed)
         {
-            serverLogin.AddGift();
-            foreach (var gift in claimed)
-            {
-                if (Gifts.KindOf(gift.key) is { } kind && Gifts.Amount(gift.value) is { } amount)
-                    Credit(kind, amount);
-            }
-        });
+            if (Gifts.KindOf(gift.key) is { } kind && Gifts.Amount(gift.value) is { } amount)
+                Credit(kind, amount);
+        }
         GiftListReset();
         AlertInfo(languageInfo.received);
     }

@@ -61,8 +61,12 @@ public sealed partial class ServerLogin
         if (known.SequenceEqual(giftKey))
             return;
         giftKey = known;
-        SaveList(RecordKeys.Gift, giftKey);
-        resourceInfo.giftReward.AddRange(fresh.OfType<GiftReward>());
-        AddGift();
+        // The keys with the inbox that they fill, or a crash between the two would lose the gifts or give them twice.
+        SaveTogether(() =>
+        {
+            SaveList(RecordKeys.Gift, giftKey);
+            resourceInfo.giftReward.AddRange(fresh.OfType<GiftReward>());
+            AddGift();
+        });
     }
 }

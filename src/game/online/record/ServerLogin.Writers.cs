@@ -94,15 +94,15 @@ public sealed partial class ServerLogin
     public void AddRelicsLimit() => Save(RecordKeys.RelicsLimit, Text(resourceInfo.relicsLimit));
 
     /// <summary>
-    /// Replaces a list that may grow without end, all together and element by element, so that no value is longer than
-    /// its longest element. The server keeps a list as a map by places either way.
+    /// Replaces a list that may grow without end, element by element within the unit under way, so that no value is
+    /// longer than its longest element. The server keeps a list as a map by places either way.
     /// </summary>
-    void SaveList<T>(string path, IReadOnlyList<T> items) => SaveTogether(() =>
+    void SaveList<T>(string path, IReadOnlyList<T> items)
     {
         Save(path, null);
         foreach (var (place, item) in items.Index())
             Save($"{path}/{Text(place)}", Json(item));
-    });
+    }
 
     static string Text(int number) => number.ToString(CultureInfo.InvariantCulture);
 
