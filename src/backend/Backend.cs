@@ -39,7 +39,6 @@ sealed class Backend : IDisposable
         {
             if (!sql.HadSizes)
                 Tree.Mend();
-            receipts.ForgetOld();
         }
         catch (SqliteException error)
         {
@@ -49,7 +48,8 @@ sealed class Backend : IDisposable
         Unparsed = new Unparsed(Faults);
         Realtime = new Realtime(Tree, Accounts, receipts, new Usage(sql), Faults);
         Writer.Finished += Realtime.Finish;
-        pruning = options.Clock.CreateTimer(_ => _ = Writer.Post(receipts.ForgetOld), null, PruneEvery, PruneEvery);
+        // The first pruning looks at every receipt, so the start does not wait for it: the writer takes it in turn.
+        pruning = options.Clock.CreateTimer(_ => _ = Writer.Post(receipts.ForgetOld), null, TimeSpan.Zero, PruneEvery);
     }
 
     public ServerOptions Options { get; }

@@ -402,14 +402,19 @@ public sealed class HostileTests : ServerFixture
         Assert.Equal(16L, count.ExecuteScalar());
     }
 
-    [Fact]
-    public async Task Receipts_of_clients_gone_for_a_month_are_forgotten_while_the_server_runs()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Receipts_of_clients_gone_for_a_month_are_forgotten_while_the_server_runs_and_as_it_starts(bool restarted)
     {
         var player = SignedIn();
         Assert.Null(player.Write(player.Record / "A", "1"));
         long before = Receipts();
 
-        Clock.Advance(TimeSpan.FromDays(31));
+        if (restarted)
+            await Restart(meanwhile: () => Clock.Advance(TimeSpan.FromDays(31)));
+        else
+            Clock.Advance(TimeSpan.FromDays(31));
         for (int wait = 0; wait < 100 && Receipts() == before; wait++)
             await Task.Delay(50);
 

@@ -55,7 +55,6 @@ sealed class Sql : IDisposable
             Execute("ALTER TABLE tokens ADD COLUMN made INTEGER NOT NULL DEFAULT 0");
         Execute("CREATE INDEX IF NOT EXISTS receipts_by_user ON receipts (user, seen)");
         Execute("CREATE INDEX IF NOT EXISTS tokens_by_user ON tokens (user, made)");
-        Execute("CREATE INDEX IF NOT EXISTS receipts_by_seen ON receipts (seen)");
     }
 
     /// <summary>Whether the file is in today's form: it keeps the sizes of nodes, in bytes and as text, which older servers did not.</summary>
