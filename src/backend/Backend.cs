@@ -21,19 +21,21 @@ sealed class Backend : IDisposable
     {
         Options = options;
         Pushes = PartitionedRateLimiter.Create<string, string>(sender => RateLimitPartition.GetFixedWindowLimiter(
-            sender, _ => new() { PermitLimit = options.PushesPerMinute, Window = TimeSpan.FromMinutes(1) }));
+            sender, _ => new() { PermitLimit = options.Limits.PushesPerMinute, Window = TimeSpan.FromMinutes(1) }));
         Private.Folder(options.DataFolder);
         folderLock = Lock(options.DataFolder);
         OperatorKey = Secrets.Kept(ServerOptions.KeyFile(options.DataFolder));
         sql = new Sql(Private.File(Path.Combine(options.DataFolder, "stepstone.db")));
         Private.Contents(options.DataFolder);
         (Tree, Accounts, Faults) = (new Tree(sql), new AccountStore(sql), new Faults(log, options.Clock));
+        Door = new Door(options.Limits, Faults);
         if (!sql.HadSizes)
             Tree.Mend();
         var receipts = new Receipts(sql, options.Clock);
         receipts.ForgetOld();
         Writer = new Writer(sql, Faults);
-        Unparsed = new Unparsed(Faults);
+        Unparsed = new Unparsed(options.Limits, Faults);
+        (Waiting, Incoming) = (new(options.Limits), new(options.Limits));
         Realtime = new Realtime(Tree, Accounts, receipts, new Usage(sql), Faults);
         Writer.Finished += Realtime.Finish;
         pruning = options.Clock.CreateTimer(_ => _ = Writer.Post(receipts.ForgetOld), null, PruneEvery, PruneEvery);
@@ -43,13 +45,14 @@ sealed class Backend : IDisposable
     public string OperatorKey { get; }
     public Writer Writer { get; }
     public Faults Faults { get; }
+    public Door Door { get; }
 
     public PartitionedRateLimiter<string> Pushes { get; }
 
     /// <summary>What all connections have waiting to be sent.</summary>
-    public Waiting Waiting { get; } = new();
+    public Waiting Waiting { get; }
 
-    public Incoming Incoming { get; } = new();
+    public Incoming Incoming { get; }
 
     public Unparsed Unparsed { get; }
 
@@ -80,6 +83,7 @@ sealed class Backend : IDisposable
     public void Dispose()
     {
         pruning.Dispose();
+        Door.Dispose();
         Pushes.Dispose();
         Writer.Dispose();
         sql.Dispose();

@@ -282,7 +282,7 @@ public sealed class HostileTests : ServerFixture
             await line.Closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
         }
         var folder = Directory.CreateTempSubdirectory("stepstone-");
-        await using var small = await Server.Start(Options with { DataFolder = Path.Combine(folder.FullName, "server"), ConnectionsPerAddress = 3 });
+        await using var small = await Server.Start(Options with { DataFolder = Path.Combine(folder.FullName, "server"), Limits = new() { ConnectionsPerAddress = 3 } });
         var lines = new List<RawLine>();
         for (int index = 0; index < 3; index++)
         {
@@ -518,12 +518,12 @@ public sealed class HostileTests : ServerFixture
         target.Services.Push.Subscribe(Push.TopicOf(target.Id));
         target.Settle();
 
-        for (int push = 0; push < 2 * Options.PushesPerMinute; push++)
+        for (int push = 0; push < 2 * Options.Limits.PushesPerMinute; push++)
             sender.Services.Push.Send(target.Id, "Beaten", "");
         sender.Settle();
         target.Settle();
 
-        Assert.Equal(Options.PushesPerMinute, heard);
+        Assert.Equal(Options.Limits.PushesPerMinute, heard);
         Assert.Contains(sender.Log, line => line.Contains("pushes a minute"));
     }
 
@@ -733,7 +733,7 @@ public sealed class HostileTests : ServerFixture
             release.ExecuteNonQuery();
         }
 
-        Assert.InRange(most, Server.MostHeldIncoming / 2, Server.MostHeldIncoming);
+        Assert.InRange(most, Options.Limits.IncomingBytes / 2, Options.Limits.IncomingBytes);
         Assert.Contains(lines, line => line.Closed.Task.IsCompleted);
         Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
         Assert.False(quiet.Closed.Task.IsCompleted);
@@ -764,7 +764,7 @@ public sealed class HostileTests : ServerFixture
     {
         var bystander = SignedIn();
         await using var quiet = await Raw(bystander);
-        int connections = (int)(Server.MostHeldUnparsed / Wire.MaxMessageBytes) * 3 / 2;
+        int connections = (int)(Options.Limits.UnparsedBytes / Wire.MaxMessageBytes) * 3 / 2;
         string start = what == "message"
             ? $$"""{"type":1,"target":"{{Wire.Send}}","arguments":[[{"value":"{{new string('u', Wire.MaxMessageBytes - 200)}}"""
             : $$"""{"protocol":"json","version":1,"x":"{{new string('h', Wire.MaxMessageBytes - 200)}}""";
@@ -787,9 +787,9 @@ public sealed class HostileTests : ServerFixture
         var ends = await Task.WhenAll(sockets.Select(ReadToEnd));
         var written = await quiet.Exchange(new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1 });
 
-        Assert.InRange(most, Server.MostHeldUnparsed / 2, Server.MostHeldUnparsed);
+        Assert.InRange(most, Options.Limits.UnparsedBytes / 2, Options.Limits.UnparsedBytes);
         // Only as many are cut as the bound needs: every one that fits is kept.
-        Assert.InRange(ends.Count(end => !end.Cut), Server.MostHeldUnparsed / Wire.MaxMessageBytes, connections - 1);
+        Assert.InRange(ends.Count(end => !end.Cut), Options.Limits.UnparsedBytes / Wire.MaxMessageBytes, connections - 1);
         Assert.Equal(Outcome.Done, Assert.Single(written).Outcome);
         Assert.False(quiet.Closed.Task.IsCompleted);
         foreach (var socket in sockets)
@@ -806,7 +806,7 @@ public sealed class HostileTests : ServerFixture
     [Fact]
     public async Task A_connection_cut_for_want_of_room_is_ended_at_once()
     {
-        int connections = (int)(Server.MostHeldUnparsed / Wire.MaxMessageBytes) * 3 / 2;
+        int connections = (int)(Options.Limits.UnparsedBytes / Wire.MaxMessageBytes) * 3 / 2;
         var start = Encoding.UTF8.GetBytes($$"""{"type":1,"target":"{{Wire.Send}}","arguments":[[{"value":"{{new string('u', Wire.MaxMessageBytes - 200)}}""");
         var lines = await Task.WhenAll(Enumerable.Range(0, connections).Select(async _ =>
         {

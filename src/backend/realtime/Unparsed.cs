@@ -10,15 +10,9 @@ namespace Stepstone.Backend;
 /// here, so that a full server whose every connection holds an unfinished message stays within its memory. A connection
 /// that holds more than its share while the server has no room is ended, and its client connects again.
 /// </summary>
-sealed class Unparsed(Faults faults)
+sealed class Unparsed(ServerLimits limits, Faults faults)
 {
-    /// <summary>What a connection may always hold: far above the game's usual message of a few requests.</summary>
-    public const long Share = 16 << 10;
-
-    /// <summary>Past the shares, for all connections: room for about 250 of the game's longest messages coming in at once.</summary>
-    public const long MostBytes = 32 << 20;
-
-    readonly Room room = new(Share, MostBytes);
+    readonly Room room = new(limits.InputShare, limits.UnparsedBytes);
 
     /// <summary>Of all connections, past their shares.</summary>
     public long Bytes => room.Bytes;

@@ -1,0 +1,143 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Stepstone.Services;
+
+namespace Stepstone.Backend.Tests;
+
+/// <summary>
+/// What the server shares among its callers, with limits small enough to fill with a few connections: an address or an
+/// account takes its share and no more while others want it, and a newcomer gets in.
+/// </summary>
+public sealed class ShareTests : ServerFixture
+{
+    const int Connections = 8;
+
+    protected override ServerLimits Limits => new()
+    {
+        Connections = Connections,
+        ConnectionsPerAddress = Connections - 1,
+        Handshake = TimeSpan.FromSeconds(1),
+    };
+
+    /// <summary>Another machine, as the loopback addresses past the first stand for one.</summary>
+    static readonly IPAddress Elsewhere = IPAddress.Parse("127.0.0.2");
+
+    /// <summary>How an attacker holds a connection: it sends nothing, half a request's headers, or a request and then nothing.</summary>
+    public static readonly TheoryData<string> Holds = new() { "", "GET / HTTP/1.1\r\nHost: x\r\n", "GET /nowhere HTTP/1.1\r\nHost: x\r\n\r\n" };
+
+    /// <summary>
+    /// Bare sockets from one address, however they hold their connections, take no more than its limit, and are closed
+    /// once their handshake takes too long; a newcomer from another address signs in, connects and saves meanwhile.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public async Task Bare_sockets_from_one_address_take_its_limit_and_are_closed_once_their_handshake_is_late(string sent)
+    {
+        var sockets = await Task.WhenAll(Enumerable.Range(0, Connections + 3).Select(_ => Bare(Elsewhere, sent)));
+        await Until(() => Server.Connections == Connections - 1);
+
+        var newcomer = SignedIn();
+        Assert.Null(newcomer.Write(newcomer.Record / "A", "1"));
+
+        // Those turned away are closed at once, and those taken once their handshake is late.
+        foreach (var socket in sockets)
+            await Closed(socket);
+        Assert.Equal(1, (await Server.Get(newcomer.Record / "A")).Integer);
+        foreach (var socket in sockets)
+            socket.Dispose();
+    }
+
+    /// <summary>
+    /// A full server takes a newcomer from an address with fewer connections, and closes the longest-idle connection of
+    /// the address with the most to make room; the players already in are unharmed, and the refusals take one line of the log.
+    /// </summary>
+    [Fact]
+    public async Task A_full_server_lets_a_newcomer_in_by_closing_the_idlest_line_of_the_address_with_most()
+    {
+        var bystander = SignedIn();
+        await using var line = await Raw(bystander);
+        // The bystander's sign-in is over, and its web connection closed once idle.
+        await Until(() => Server.Connections == 2);
+        // The attacker's connections have finished their handshakes: only those to make room for others are closed.
+        var held = new List<Socket>();
+        for (int index = 0; index < Connections; index++)
+            held.Add(await Bare(Elsewhere, "", shake: true));
+        Assert.Equal(Connections, Server.Connections);
+        int before = Logged.Lines.Count;
+        for (int tries = 0; tries < 50; tries++)
+            (await Bare(Elsewhere, "")).Dispose();
+        Assert.Equal(Connections, Server.Connections);
+
+        var newcomer = SignedIn();
+        Assert.Null(newcomer.Write(newcomer.Record / "A", "2"));
+        Assert.Equal(Outcome.Done, Assert.Single(await line.Exchange(new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "3") { Number = 1 })).Outcome);
+
+        Assert.False(line.Closed.Task.IsCompleted);
+        // The first of the attacker's, idle longest, made room.
+        await Closed(held[0]);
+        Assert.InRange(Logged.Lines.Count - before, 1, 2);
+        foreach (var socket in held)
+            socket.Dispose();
+    }
+
+    /// <summary>
+    /// A socket from that address, which sends that much of a request and no more; with <paramref name="shake"/> a whole
+    /// hub handshake, and then pings.
+    /// </summary>
+    async Task<Socket> Bare(IPAddress from, string sent, bool shake = false)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(from, 0));
+        await socket.ConnectAsync(Server.Address.Host, Server.Address.Port);
+        try
+        {
+            if (shake)
+                await Shake(socket);
+            else if (sent.Length > 0)
+                await socket.SendAsync(Encoding.ASCII.GetBytes(sent));
+        }
+        catch (Exception error) when (error is SocketException or IOException)
+        {
+            // Turned away already.
+        }
+        return socket;
+    }
+
+    /// <summary>Connects to the hub over the socket and ends the hub's handshake.</summary>
+    async Task Shake(Socket socket)
+    {
+        var stream = new NetworkStream(socket, ownsSocket: false);
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()} HTTP/1.1\r\n"
+            + $"Host: {Server.Address.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
+            + "Sec-WebSocket-Key: c3RlcHN0b25lc3RlcHN0bw==\r\nSec-WebSocket-Version: 13\r\n\r\n"));
+        for (var seen = ""; !seen.EndsWith("\r\n\r\n", StringComparison.Ordinal);)
+            seen += stream.ReadByte() is >= 0 and var letter ? (char)letter : throw new IOException("Closed.");
+        var hub = System.Net.WebSockets.WebSocket.CreateFromStream(stream, new System.Net.WebSockets.WebSocketCreationOptions());
+        await hub.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), System.Net.WebSockets.WebSocketMessageType.Text, true, default);
+        await hub.ReceiveAsync(new byte[1 << 10], default);
+    }
+
+    /// <summary>Waits for the server to close the socket.</summary>
+    static async Task Closed(Socket socket)
+    {
+        var buffer = new byte[1 << 12];
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        try
+        {
+            while (await socket.ReceiveAsync(buffer, patience.Token) > 0)
+                continue;
+        }
+        catch (SocketException)
+        {
+            // Cut rather than closed.
+        }
+    }
+
+    static async Task Until(Func<bool> condition)
+    {
+        for (int wait = 0; wait < 200 && !condition(); wait++)
+            await Task.Delay(25);
+        Assert.True(condition());
+    }
+}
