@@ -29,6 +29,7 @@ sealed class Backend : IDisposable
         Private.Contents(options.DataFolder);
         (Tree, Accounts, Faults) = (new Tree(sql), new AccountStore(sql), new Faults(log, options.Clock));
         Door = new Door(options.Limits, Faults);
+        Hashings = new(options.Limits.Hashings, options.Limits.Hashings);
         if (!sql.HadSizes)
             Tree.Mend();
         var receipts = new Receipts(sql, options.Clock);
@@ -46,6 +47,9 @@ sealed class Backend : IDisposable
     public Writer Writer { get; }
     public Faults Faults { get; }
     public Door Door { get; }
+
+    /// <summary>Passwords being hashed or checked now, in all: each takes a core for a tenth of a second.</summary>
+    public SemaphoreSlim Hashings { get; }
 
     public PartitionedRateLimiter<string> Pushes { get; }
 
@@ -84,6 +88,7 @@ sealed class Backend : IDisposable
     {
         pruning.Dispose();
         Door.Dispose();
+        Hashings.Dispose();
         Pushes.Dispose();
         Writer.Dispose();
         sql.Dispose();

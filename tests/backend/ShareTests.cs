@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Text;
 using Stepstone.Services;
@@ -79,6 +80,48 @@ public sealed class ShareTests : ServerFixture
         Assert.InRange(Logged.Lines.Count - before, 1, 2);
         foreach (var socket in held)
             socket.Dispose();
+    }
+
+    /// <summary>
+    /// Passwords are checked a few at a time in all, whatever the addresses that send them: the rest are refused at once
+    /// with "try again later", and the game's client tries again until it is let in; a bystander is answered meanwhile.
+    /// </summary>
+    [Fact]
+    public async Task Passwords_past_the_servers_budget_are_refused_at_once_and_the_games_client_tries_again()
+    {
+        var folder = Directory.CreateTempSubdirectory("stepstone-");
+        await using var busy = await Server.Start(Options with
+        {
+            DataFolder = Path.Combine(folder.FullName, "server"),
+            Limits = new() { Hashings = 1, SignInsPerMinute = 1000 },
+        });
+        var owner = new Client(busy.Address, Path.Combine(folder.FullName, "owner"));
+        Assert.Null(owner.Await<Exception?>(done => owner.Services.Accounts.SignUp("ann@example.org", "secret", done)));
+        var bystander = new Client(busy.Address, Path.Combine(folder.FullName, "bystander"));
+        Assert.Null(bystander.Await<Exception?>(bystander.Services.Accounts.SignInDevice));
+        using var http = new HttpClient { BaseAddress = busy.Address };
+
+        var guesses = Enumerable.Range(0, 40).Select(async _ =>
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            using var answer = await http.PostAsJsonAsync(Wire.SignIn, new Credentials("ann@example.org", "guessed"), Wire.Json);
+            return (answer.StatusCode, await answer.Content.ReadAsStringAsync(), watch.Elapsed);
+        }).ToList();
+        var signIn = owner.Await<Exception?>(done => owner.Services.Accounts.SignIn("ann@example.org", "secret", done));
+        var written = bystander.Write(bystander.Record / "A", "1");
+        var answers = await Task.WhenAll(guesses);
+
+        Assert.Null(signIn);
+        Assert.Null(written);
+        var busyAnswers = answers.Where(answer => answer.StatusCode == HttpStatusCode.ServiceUnavailable).ToList();
+        Assert.NotEmpty(busyAnswers);
+        Assert.All(busyAnswers, answer => Assert.Contains("Try again later", answer.Item2));
+        Assert.Contains(answers, answer => answer.StatusCode == HttpStatusCode.Forbidden);
+        Assert.Single(Logged.Lines, line => line.Contains("too many passwords"));
+        owner.Services.Dispose();
+        bystander.Services.Dispose();
+        await busy.DisposeAsync();
+        folder.Delete(recursive: true);
     }
 
     /// <summary>
