@@ -34,7 +34,7 @@ sealed class Backend : IDisposable
             Tree.Mend();
         var receipts = new Receipts(sql, options.Clock);
         receipts.ForgetOld();
-        Writer = new Writer(sql, Faults);
+        Writer = new Writer(sql, Faults, options.Limits);
         Unparsed = new Unparsed(options.Limits, Faults);
         (Waiting, Incoming) = (new(options.Limits), new(options.Limits));
         Realtime = new Realtime(Tree, Accounts, receipts, new Usage(sql), Faults);

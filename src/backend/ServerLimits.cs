@@ -90,6 +90,13 @@ public sealed record ServerLimits
     /// </summary>
     public TimeSpan WriterTurn { get; init; } = TimeSpan.FromMilliseconds(25);
 
+    /// <summary>
+    /// The work that a transaction holding others' jobs takes on before it is committed, in rows written and read (and
+    /// a row for each 256 bytes): some hundreds of the game's writes, and a tenth of one as costly as a write may be, so
+    /// that a player's answer waits for no more than this and one such job.
+    /// </summary>
+    public long WriterShare { get; init; } = 8192;
+
     static int DefaultConnections =>
         (int)Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 4 / (200 << 10), 1000, 10_000);
 

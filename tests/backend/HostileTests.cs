@@ -701,6 +701,50 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
+    /// How attackers queue their work ahead of a player's: one account whose every connection names a token made up for
+    /// it, first in a message of reads as costly as they may be; or a few accounts whose every write is as costly as a
+    /// write may be, and who have written so already.
+    /// </summary>
+    public static readonly TheoryData<string> Crowds = new() { "made-up tokens", "costly writes" };
+
+    /// <summary>
+    /// The writer gives turns by the account that a token really is and by the work that each has had lately: a player's
+    /// short message, queued after all that the attackers queued, is answered while most of theirs still wait.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public async Task A_player_is_answered_before_most_of_what_attackers_queued_however_they_name_themselves(string crowd)
+    {
+        var bystander = SignedIn();
+        await using var quiet = await Raw(bystander);
+        var flooders = Enumerable.Range(0, crowd == "made-up tokens" ? 1 : 12).Select(_ => SignedIn()).ToList();
+        // A node of 2,000 leaves to read, or to write again and again.
+        string leaves = $"{{{string.Join(',', Enumerable.Range(0, 2000).Select(leaf => $"\"{leaf}\":{leaf}"))}}}";
+        foreach (var flooder in flooders)
+            Assert.Null(flooder.Write(flooder.Record / "Flood", leaves));
+        // The player has had more turns than each of them lately, and far less work.
+        for (int write = 0; write < 3; write++)
+            Assert.Null(bystander.Write(bystander.Record / "B", $"{write}"));
+        var lines = await Task.WhenAll(Enumerable.Range(0, crowd == "made-up tokens" ? 100 : 2 * flooders.Count).Select(index => Raw(flooders[index % flooders.Count])));
+        Request[] Flood(int line) => crowd == "made-up tokens"
+            ?
+            [
+                // Long enough to wait past the connection's share, as the helper waits for.
+                new(Operation.Write, [.. flooders[0].Record.Keys, "A"], $"\"{new string('x', 20_000)}\"") { Number = 1, Token = Secrets.New() },
+                .. Enumerable.Range(2, 3).Select(number => new Request(Operation.Read, [.. flooders[0].Record.Keys, "Flood"]) { Number = number }),
+            ]
+            : [new(Operation.Write, [.. flooders[line % flooders.Count].Record.Keys, "Flood"], leaves) { Number = 1 }];
+        var floods = await Behind(lines, Flood, quiet, bystander);
+
+        Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
+        Assert.InRange(floods.Count(flood => flood.IsCompleted), 0, lines.Length / 4);
+        await Task.WhenAll(floods);
+        Assert.Equal(1, (await Server.Get(bystander.Record / "A")).Integer);
+        foreach (var line in lines)
+            await line.DisposeAsync();
+    }
+
+    /// <summary>
     /// Long messages that wait on many connections at once, behind a writer held up, hold no more than the server's
     /// bound past each connection's share: the connections of those past it are cut, unhandled, while a bystander's
     /// short message waits its turn and is answered.

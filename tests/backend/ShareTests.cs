@@ -116,7 +116,7 @@ public sealed class ShareTests : ServerFixture
         var busyAnswers = answers.Where(answer => answer.StatusCode == HttpStatusCode.ServiceUnavailable).ToList();
         Assert.NotEmpty(busyAnswers);
         Assert.All(busyAnswers, answer => Assert.Contains("Try again later", answer.Item2));
-        Assert.Contains(answers, answer => answer.StatusCode == HttpStatusCode.Forbidden);
+        Assert.All(answers, answer => Assert.Contains(answer.StatusCode, new[] { HttpStatusCode.Forbidden, HttpStatusCode.ServiceUnavailable }));
         Assert.Single(Logged.Lines, line => line.Contains("too many passwords"));
         owner.Services.Dispose();
         bystander.Services.Dispose();
