@@ -125,6 +125,85 @@ public sealed class ShareTests : ServerFixture
     }
 
     /// <summary>
+    /// Connections from other addresses that each hold a message they never end keep no player's long message out: it
+    /// takes room from the address that holds the most, or from a connection that has held more than its share too long,
+    /// and lands at once, while what all hold stays within the bound.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public async Task A_long_message_lands_while_other_addresses_hold_all_the_room_with_messages_they_never_end(int addresses)
+    {
+        var limits = new ServerLimits { UnparsedBytes = 1 << 20, UnparsedHold = TimeSpan.FromSeconds(1) };
+        await using var other = await Other.Start(Options with { Limits = limits });
+        var player = other.Client("player");
+        await using var line = new RawLine(other.Server.Address, Secrets.New(), player.Token);
+        await line.Open();
+        // Each holds about 120 KB, so that a third more than the room asks for it.
+        var start = Encoding.UTF8.GetBytes($$"""{"type":1,"target":"{{Wire.Send}}","arguments":[[{"value":"{{new string('u', 120_000)}}""");
+        var held = new List<System.Net.WebSockets.WebSocket>();
+        long most = 0;
+        for (int index = 0; index < 12; index++)
+        {
+            var hub = await Shaken(other.Server, IPAddress.Parse($"127.0.0.{2 + index % addresses}"));
+            await hub.SendAsync(start, System.Net.WebSockets.WebSocketMessageType.Text, false, default);
+            held.Add(hub);
+        }
+        for (var watch = System.Diagnostics.Stopwatch.StartNew(); watch.ElapsedMilliseconds < 500; await Task.Delay(5))
+            most = Math.Max(most, other.Server.HeldUnparsed);
+
+        // A relic list rewritten whole: about 97 KB in one message.
+        var sending = System.Diagnostics.Stopwatch.StartNew();
+        var answers = await line.Exchange([.. Enumerable.Range(1, 4).Select(number =>
+            new Request(Operation.Write, [.. player.Record.Keys, "Relics", $"{number}"], $"\"{new string('r', 24_000)}\"") { Number = number })]);
+        var landed = sending.Elapsed;
+        most = Math.Max(most, other.Server.HeldUnparsed);
+
+        Assert.All(answers, answer => Assert.Equal(Outcome.Done, answer.Outcome));
+        Assert.True(landed < TimeSpan.FromSeconds(2), $"It landed after {landed}.");
+        Assert.InRange(most, limits.UnparsedBytes / 2, limits.UnparsedBytes);
+        Assert.False(line.Closed.Task.IsCompleted);
+        foreach (var hub in held)
+            hub.Dispose();
+    }
+
+    /// <summary>A server of other limits beside the test's, with clients of its own.</summary>
+    sealed class Other(Server server, DirectoryInfo folder) : IAsyncDisposable
+    {
+        readonly List<Client> clients = [];
+
+        public Server Server => server;
+
+        public static async Task<Other> Start(ServerOptions options)
+        {
+            var folder = Directory.CreateTempSubdirectory("stepstone-");
+            return new(await Server.Start(options with { DataFolder = Path.Combine(folder.FullName, "server") }), folder);
+        }
+
+        /// <summary>A client of its own, not yet signed in.</summary>
+        public Client Guest(string profile)
+        {
+            clients.Add(new(server.Address, Path.Combine(folder.FullName, profile)));
+            return clients[^1];
+        }
+
+        /// <summary>A signed-in client of its own.</summary>
+        public Client Client(string profile)
+        {
+            var client = Guest(profile);
+            Assert.Null(client.Await<Exception?>(client.Services.Accounts.SignInDevice));
+            return client;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            clients.ForEach(client => client.Services.Dispose());
+            await server.DisposeAsync();
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
     /// A socket from that address, which sends that much of a request and no more; with <paramref name="shake"/> a whole
     /// hub handshake, and then pings.
     /// </summary>
@@ -147,18 +226,30 @@ public sealed class ShareTests : ServerFixture
         return socket;
     }
 
-    /// <summary>Connects to the hub over the socket and ends the hub's handshake.</summary>
-    async Task Shake(Socket socket)
+    Task Shake(Socket socket) => Shake(socket, Server);
+
+    /// <summary>A connection to the hub from that address, its handshake over.</summary>
+    static async Task<System.Net.WebSockets.WebSocket> Shaken(Server server, IPAddress from)
     {
-        var stream = new NetworkStream(socket, ownsSocket: false);
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(from, 0));
+        await socket.ConnectAsync(server.Address.Host, server.Address.Port);
+        return await Shake(socket, server);
+    }
+
+    /// <summary>Connects to the hub over the socket and ends the hub's handshake.</summary>
+    static async Task<System.Net.WebSockets.WebSocket> Shake(Socket socket, Server server)
+    {
+        var stream = new NetworkStream(socket, ownsSocket: true);
         await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()} HTTP/1.1\r\n"
-            + $"Host: {Server.Address.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
+            + $"Host: {server.Address.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
             + "Sec-WebSocket-Key: c3RlcHN0b25lc3RlcHN0bw==\r\nSec-WebSocket-Version: 13\r\n\r\n"));
         for (var seen = ""; !seen.EndsWith("\r\n\r\n", StringComparison.Ordinal);)
             seen += stream.ReadByte() is >= 0 and var letter ? (char)letter : throw new IOException("Closed.");
         var hub = System.Net.WebSockets.WebSocket.CreateFromStream(stream, new System.Net.WebSockets.WebSocketCreationOptions());
         await hub.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), System.Net.WebSockets.WebSocketMessageType.Text, true, default);
         await hub.ReceiveAsync(new byte[1 << 10], default);
+        return hub;
     }
 
     /// <summary>Waits for the server to close the socket.</summary>
