@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.Extensions.Configuration;
 using Stepstone.Services;
 
 namespace Stepstone.Backend.Tests;
@@ -165,6 +166,41 @@ public sealed class ShareTests : ServerFixture
         Assert.False(line.Closed.Task.IsCompleted);
         foreach (var hub in held)
             hub.Dispose();
+    }
+
+    /// <summary>What the settings may say of a limit, and what the server makes of it: the limit, or a refusal that names it.</summary>
+    public static readonly TheoryData<string, string?> Settings = new()
+    {
+        { "Connections=5000", null },
+        { "Handshake=00:00:02", null },
+        { "UnparsedBytes=68719476736", null },
+        { "Connections=0", "Connections" },
+        { "Connections=-3", "Connections" },
+        { "Connections=many", "Connections" },
+        { "Connections=4294967296", "Connections" },
+        { "Handshake=0", "Handshake" },
+        { "Sockets=5", "Sockets" },
+        { "Connections", "NAME=VALUE" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void A_limit_is_read_from_the_settings_or_refused_by_its_name(string given, string? refused)
+    {
+        var settings = new ConfigurationBuilder();
+        try
+        {
+            var limits = new ServerLimits().Read(settings.AddInMemoryCollection(ServerLimits.Given([given])).Build());
+            Assert.Null(refused);
+            var (name, value) = given.Split('=') switch { [var key, var text] => (key, text), _ => throw new InvalidOperationException() };
+            Assert.Equal(value, $"{typeof(ServerLimits).GetProperty(name)!.GetValue(limits)}");
+            Assert.Equal(new ServerLimits().InputShare, limits.InputShare);
+        }
+        catch (FormatException error)
+        {
+            Assert.NotNull(refused);
+            Assert.Contains(refused, error.Message);
+        }
     }
 
     /// <summary>A server of other limits beside the test's, with clients of its own.</summary>

@@ -47,7 +47,7 @@ sealed class StreamHub(Backend backend) : Hub
             return;
         }
         await backend.Writer.Handle(
-            () => backend.Realtime.Handle(session, requests), () => backend.Realtime.Fail(session), requests.Length, PlayerOf(requests));
+            () => backend.Realtime.Handle(session, requests), () => backend.Realtime.Fail(session), requests.Length, PlayerOf(requests), Incoming.BytesOf(requests));
     }
 
     /// <summary>

@@ -3,7 +3,8 @@ namespace Stepstone.Backend;
 /// <summary>
 /// One of the writer's lanes: its jobs queued by whom they run for, each in order, and taken by how much work each has
 /// had lately. Each has a tag: how far the lane's work had gone when its turn came, plus the work that its last job did,
-/// in rows and bytes. The one with the lowest tag goes next, and one who comes after a pause starts level with the lane.
+/// in rows and bytes. The one whose next job would end first goes next, by its tag and that job's guessed cost, and one
+/// who comes after a pause starts level with the lane.
 /// So one player with many connections, or a few whose every write is as costly as a write may be, have their share of
 /// the writer and no more while others wait, and another player's message waits for about one job of each.
 /// </summary>
@@ -19,8 +20,8 @@ sealed class Lane(int length)
     readonly SemaphoreSlim room = new(length, length);
     readonly Dictionary<object, Jobs> byPlayer = [];
 
-    /// <summary>Those with jobs waiting and none running, by their tags and then in the order they came.</summary>
-    readonly PriorityQueue<Jobs, (long Tag, long Order)> turns = new();
+    /// <summary>Those with jobs waiting and none running, by where their next job would end and then in the order they came.</summary>
+    readonly PriorityQueue<Jobs, (long End, long Order)> turns = new();
 
     /// <summary>How far the lane's work has gone: the tag of the last job taken.</summary>
     long now;
@@ -75,8 +76,8 @@ sealed class Lane(int length)
         {
             if (turns.TryDequeue(out var jobs, out var turn))
             {
-                now = Math.Max(now, turn.Tag);
                 job = jobs.Queue.Dequeue();
+                now = Math.Max(now, turn.End - job.Cost);
                 jobs.IsRunning = true;
                 count--;
                 room.Release();
@@ -128,7 +129,7 @@ sealed class Lane(int length)
             ended = true;
     }
 
-    void Wait(Jobs jobs) => turns.Enqueue(jobs, (Math.Max(jobs.Tag, now), order++));
+    void Wait(Jobs jobs) => turns.Enqueue(jobs, (Math.Max(jobs.Tag, now) + jobs.Queue.Peek().Cost, order++));
 
     /// <summary>Forgets those with no job who have had no more than the lane has gone: they would start level with it.</summary>
     void Forget()
@@ -151,7 +152,8 @@ sealed class Lane(int length)
 }
 
 /// <param name="Player">Whom the job runs for, who takes turns with the others; null for nobody in particular.</param>
-sealed record Job(Action Action, TaskCompletionSource? Committed, Action? Failed, object? Player = null)
+/// <param name="Cost">A guess at its work before it runs, as its message's size tells.</param>
+sealed record Job(Action Action, TaskCompletionSource? Committed, Action? Failed, object? Player = null, long Cost = 1)
 {
     bool failed;
 

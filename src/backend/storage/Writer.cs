@@ -12,6 +12,12 @@ sealed class Writer : IDisposable
     const int JobsPerCommit = 1024;
 
     /// <summary>
+    /// A message's bytes in memory for each row of work that it is guessed to cost: a value of many small leaves costs
+    /// about a row for each four bytes, and most messages cost less than they hold.
+    /// </summary>
+    const int BytesPerWork = 4;
+
+    /// <summary>
     /// The lanes, by the most requests that a message in each may hold: a player's single write, the game's batches,
     /// and the longest messages. Each connection has one message in flight, so a lane holds at most one job of each.
     /// </summary>
@@ -34,7 +40,7 @@ sealed class Writer : IDisposable
     /// the one player whom the transaction runs for. So a message of few requests waits for a bounded time however many
     /// connections send long ones, or as many of another player's; and a transaction is long enough that committing it
     /// costs little of the writer's time. Their <see cref="ServerLimits.WriterShare"/> is the work that a transaction
-    /// that holds any job takes on: one whose next player's last job cost more is committed first.
+    /// takes on in each lane past its first job: a lane whose next player's last job cost more waits for the next.
     /// </param>
     public Writer(Sql sql, Faults faults, ServerLimits limits)
     {
@@ -54,10 +60,11 @@ sealed class Writer : IDisposable
     /// <param name="failed">As for <see cref="Post"/>.</param>
     /// <param name="requests">How many requests the job answers, which choose its lane.</param>
     /// <param name="player">Whom it runs for, who takes turns with the others in each lane.</param>
-    public async Task Handle(Action job, Action failed, int requests, object player)
+    /// <param name="bytes">What its message holds in memory, which tells about what it may cost.</param>
+    public async Task Handle(Action job, Action failed, int requests, object player, long bytes)
     {
         var over = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await Queue(Array.FindIndex(LaneRequests, most => requests <= most), new(job, over, failed, player));
+        await Queue(Array.FindIndex(LaneRequests, most => requests <= most), new(job, over, failed, player, 1 + bytes / BytesPerWork));
         // Whoever was to hear of an undone job has heard already, by its failure.
         await over.Task.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
     }
@@ -122,7 +129,7 @@ sealed class Writer : IDisposable
             // meanwhile, so their queues may stay empty.
             bool shorterTaken = jobs.Count > 0;
             for (int taken = 0; taken < JobsPerCommit && (taken == 0 || !IsOverdue(lane, start, shorterTaken))
-                && (jobs.Count == 0 || sql.Work - begun + lanes[lane].NextWork <= limits.WriterShare) && lanes[lane].TryTake(out var job); taken++)
+                && (taken == 0 || sql.Work - begun + lanes[lane].NextWork <= limits.WriterShare) && lanes[lane].TryTake(out var job); taken++)
             {
                 jobs.Add(job);
                 Joined(job);
