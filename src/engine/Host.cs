@@ -51,6 +51,9 @@ public sealed class Host
 
     internal Scheduler ComponentRoutines { get; }
 
+    /// <summary>Runs each step of every routine, the game's and its components', inside <paramref name="around"/>.</summary>
+    public void RunStepsInside(Action<Action> around) => Routines.Around = ComponentRoutines.Around = around;
+
     /// <summary>A number that this host has given to nobody else.</summary>
     public int NextInstanceId() => ++lastInstanceId;
 

@@ -8,6 +8,9 @@ public sealed class Scheduler(FrameTime time, FaultLog faults)
 
     readonly List<Routine> routines = [];
 
+    /// <summary>What each step of a routine runs inside; a game may make every step one unit of its own work.</summary>
+    public Action<Action> Around { get; set; } = step => step();
+
     /// <summary>Starts a routine; its first step runs inside this call. Many routines may share a tag.</summary>
     public void Run(IEnumerator<Wait> routine, string? tag = null) => Run(routine, tag, null);
 
@@ -65,10 +68,13 @@ public sealed class Scheduler(FrameTime time, FaultLog faults)
         routine.LastFrame = time.Frame;
         try
         {
-            if (routine.Steps.MoveNext())
-                (routine.Remaining, routine.RealTime) = (routine.Steps.Current.Duration, routine.Steps.Current.RealTime);
-            else
-                routine.Ended = true;
+            Around(() =>
+            {
+                if (routine.Steps.MoveNext())
+                    (routine.Remaining, routine.RealTime) = (routine.Steps.Current.Duration, routine.Steps.Current.RealTime);
+                else
+                    routine.Ended = true;
+            });
         }
         catch (Exception error)
         {

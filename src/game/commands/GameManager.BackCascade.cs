@@ -47,5 +47,5 @@ public sealed partial class GameManager
     /// <summary>
     /// Closes exactly one layer: the back key, every "Back" button and every panel that closes itself come here.
     /// </summary>
-    public void BackBtn() => Host.Faults.Guard("Back", () => RunFirst(backLayers));
+    public void BackBtn() => Act("Back", () => RunFirst(backLayers));
 }

@@ -42,7 +42,7 @@ public sealed partial class GameManager
         var command = new Command(control);
         string source = $"Command {command.Name}";
         services.Shell.Log(source);
-        Host.Faults.Guard(source, () =>
+        Act(source, () =>
         {
             PlaySound(Cue.Click);
             if (command.Is(Command.Back))
@@ -54,6 +54,11 @@ public sealed partial class GameManager
             Array.Find(commandRoutes, route => route.Takes(command))?.Run(command);
         });
     }
+
+    /// <summary>
+    /// Runs one of the player's actions: a fault ends only it, and everything that it changes is saved in one unit.
+    /// </summary>
+    void Act(string source, Action action) => Host.Faults.Guard(source, () => serverLogin.SaveTogether(action));
 
     static void RunFirst(Route[] routes) => Array.Find(routes, route => route.Holds())?.Run();
 

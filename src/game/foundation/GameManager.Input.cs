@@ -26,7 +26,7 @@ public sealed partial class GameManager
         else
         {
             if (Host.Input.Touch == TouchPhase.Began)
-                RunFirst(touchClosers);
+                Act("Touch", () => RunFirst(touchClosers));
             if (battleScreen.battleObject.Shown)
                 battleCamera.ReadInput();
         }

@@ -80,7 +80,8 @@ public sealed partial class ServerLogin(App app) : Behaviour
 
     protected override void OnFrame()
     {
-        Array.Exists(handOffs, handOff => handOff());
+        // What a hand-off does with the server's answer is one unit.
+        SaveTogether(() => Array.Exists(handOffs, handOff => handOff()));
         ClaimAfterSleep();
         RunSignTimer();
         ReadBackUnfocused();
@@ -104,6 +105,7 @@ public sealed partial class ServerLogin(App app) : Behaviour
         if (serverKind is var kind && kind == HandoverKind.None)
             return false;
         serverKind = HandoverKind.None;
+        TakeName(kind);
         GM?.ServerLoad(kind);
         return true;
     }

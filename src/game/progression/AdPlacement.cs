@@ -49,6 +49,10 @@ public sealed class AdPlacement(RewardedAds service, Action rewarded, Action? cl
 
 public sealed partial class GameManager
 {
+    /// <summary>A placement of this scene, whose bonus and close each run as one of the player's actions.</summary>
+    AdPlacement Placement(Action rewarded, Action? closed = null) => Node.Attach(new AdPlacement(services.Ads,
+        () => Act("Break earned", rewarded), closed is null ? null : () => Act("Break closed", closed)));
+
     /// <summary>Shows the placement's break, or says that there is none.</summary>
     bool ShowAd(AdPlacement placement)
     {

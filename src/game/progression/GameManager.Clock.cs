@@ -105,7 +105,7 @@ public sealed partial class GameManager
         ReleaseHold();
         while (true)
         {
-            Host.Faults.Guard(nameof(Tick), Tick);
+            Act(nameof(Tick), Tick);
             yield return Wait.RealSeconds(TickSeconds);
         }
     }

@@ -24,13 +24,13 @@ public sealed class QuitTests : PlayerTest
         if (away is Return.WokenThenQuitAtOnce or Return.WokenThenQuitLater)
         {
             world.Clock.Advance(TimeSpan.FromDays(1));
-            player.Wait(0.5f).Game.ChangeDia(40);
+            player.Wait(0.5f).Change(() => player.Game.ChangeDia(40));
             player.Wait(away == Return.WokenThenQuitLater ? 1.5f : 0);
         }
         else
         {
             GoOffline();
-            Game.ChangeDia(40);
+            player.Change(() => Game.ChangeDia(40));
             bool focused = away != Return.ServerBackUnfocused;
             if (!focused)
                 player.Host.SetFocus(false);
@@ -49,7 +49,7 @@ public sealed class QuitTests : PlayerTest
     {
         GoOffline();
         player.Host.SetFocus(false);
-        Game.ChangeDia(5);
+        player.Change(() => Game.ChangeDia(5));
 
         ComeOnline(focused: false).Wait(5);
 
@@ -61,7 +61,7 @@ public sealed class QuitTests : PlayerTest
     public void A_quit_while_the_server_is_away_knows_that_a_change_was_not_saved()
     {
         GoOffline();
-        Game.ChangeDia(40);
+        player.Change(() => Game.ChangeDia(40));
 
         player.Host.Quit();
 
@@ -87,8 +87,8 @@ public sealed class QuitTests : PlayerTest
                 writes.Add(request);
         };
         world.Clock.Advance(TimeSpan.FromDays(1));
-        player.Wait(0.5f).Game.ChangeDia(1);
-        player.Click("GetAll").Game.ChangeTopaz(1);
+        player.Wait(0.5f).Change(() => player.Game.ChangeDia(1));
+        player.Click("GetAll").Change(() => player.Game.ChangeTopaz(1));
         Assert.True(player.App.serverLogin.IsHoldingWrites);
 
         player.WaitUntil(() => !player.App.serverLogin.IsHoldingWrites, "the held writes", LinePatience);

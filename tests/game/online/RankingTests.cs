@@ -30,7 +30,7 @@ public sealed class RankingTests : WorldTest
         foreach (var (index, player) in players.Index())
         {
             player.Record.moveNumber = 1 + index * 7 % 20;
-            player.App.serverLogin.AddRanked(RankType.MoveNumber);
+            player.Change(() => player.App.serverLogin.AddRanked(RankType.MoveNumber));
         }
         var rows = players[0].Wait(0.1f).Click("Profile", "Rank", "Type3").App.serverLogin.userRankingList;
 

@@ -10,9 +10,12 @@ public sealed class RecordTests : WorldTest
     {
         var player = world.NewPlayer().RestartWith(("Stage", "35"), ("HardStage", "12"), ("Mode", "1")).Wait(2);
         var (record, save, game) = (player.Record, player.App.serverLogin, player.Game);
-        game.ChangeDia(5);
-        game.ChangeTopaz(6);
-        game.ChangeMoney(BigNumber.Parse("123456789012345.75"));
+        player.Change(() =>
+        {
+            game.ChangeDia(5);
+            game.ChangeTopaz(6);
+            game.ChangeMoney(BigNumber.Parse("123456789012345.75"));
+        });
         (record.normalBox, record.luxuryBox, record.stamina, record.relicsLimit, record.icon, record.deploymentType) =
             (1, 2, 3, 30, 4, 2);
         (record.score, record.attackNumber, record.towerOfInfiniteMax, record.towerOfInfiniteMin, record.trialSpaceClear) =
@@ -32,21 +35,24 @@ public sealed class RecordTests : WorldTest
         archer.dataSave.avatarList.Add(archer.avatar = 2);
         record.colleagueBestDamage[2] = BigNumber.Parse("12.5");
 
-        Array.ForEach<Action>(
-        [
-            save.AddNormalBox, save.AddLuxuryBox, save.AddStamina, save.AddRelicsLimit, save.AddIcon, save.AddDeploymentType,
-            save.AddTrialSpaceClear,
-            save.AddBuyTime0, save.AddBuyTime1, save.AddMoneyTime, save.AddRelicsInfo, save.AddEquipRelicsInfo,
-        ], write => write());
-        Array.ForEach(Enum.GetValues<RankType>(), type => save.AddRanked(type));
-        save.AddClearInfo(Difficulty.Hard, 11);
-        save.AddRewardInfo(Difficulty.Hard, 1);
-        save.AddEquipmentLv(2, 7);
-        save.AddEquipmentPieces(2, 7);
-        save.AddScrollInfo(ScrollType.Skill, 3, 1);
-        save.AddTrialSpaceSave(1, 4);
-        save.AddColleagueInfo(2);
-        save.AddColleagueBestDamage(2);
+        player.Change(() =>
+        {
+            Array.ForEach<Action>(
+            [
+                save.AddNormalBox, save.AddLuxuryBox, save.AddStamina, save.AddRelicsLimit, save.AddIcon, save.AddDeploymentType,
+                save.AddTrialSpaceClear,
+                save.AddBuyTime0, save.AddBuyTime1, save.AddMoneyTime, save.AddRelicsInfo, save.AddEquipRelicsInfo,
+            ], write => write());
+            Array.ForEach(Enum.GetValues<RankType>(), type => save.AddRanked(type));
+            save.AddClearInfo(Difficulty.Hard, 11);
+            save.AddRewardInfo(Difficulty.Hard, 1);
+            save.AddEquipmentLv(2, 7);
+            save.AddEquipmentPieces(2, 7);
+            save.AddScrollInfo(ScrollType.Skill, 3, 1);
+            save.AddTrialSpaceSave(1, 4);
+            save.AddColleagueInfo(2);
+            save.AddColleagueBestDamage(2);
+        });
         record.money = 123456789012345;
 
         Assert.Equal(Dump(record), Dump(player.Restart().Record));
@@ -89,7 +95,7 @@ public sealed class RecordTests : WorldTest
             new("Evening", "Damage", Rating.Common) { effectAbility = 9 }];
         player.Record.equipRelicsList = [0, 1];
         (hero.avatar, hero.dataSave.statLv[0]) = (2, 1);
-        game.BuyColleague(1);
+        player.Change(() => game.BuyColleague(1));
         game.RelicsAbilityReset();
 
         Assert.Equal(4 * 1.14 * 1.5 * 1.05 * 1.2, (double)(hero.battleData.damage / bare), 1e-5);

@@ -85,14 +85,14 @@ public sealed class SignInTests : WorldTest
         if (away == Away.Offline)
             world.StartServer();
         var second = AtForm(Password).Click(Command.SignIn).Wait(4).PlayStage(1).CollectReward();
-        second.Game.ChangeDia(40);
+        second.Change(() => second.Game.ChangeDia(40));
         var record = second.RecordPath;
         second.Quit();
         var (stage, money, dia) = Progress();
         var left = Rest();
 
         sleeper.IsSuspended = false;
-        sleeper.WaitUntil(() => !sleeper.Game.covers.networkObject.Shown, "the server").Wait(6).Settle().Game.ChangeDia(2);
+        sleeper.WaitUntil(() => !sleeper.Game.covers.networkObject.Shown, "the server").Wait(6).Settle().Change(() => sleeper.Game.ChangeDia(2));
         sleeper.Wait(3);
 
         Assert.Equal((stage, money, $"{int.Parse(dia) + 2}"), Progress());
@@ -120,13 +120,13 @@ public sealed class SignInTests : WorldTest
         var sleeper = SignedUp().Wait(4);
         sleeper.IsSuspended = true;
         var second = AtForm(Password).Click(Command.SignIn).Wait(4);
-        second.Game.ChangeDia(40);
+        second.Change(() => second.Game.ChangeDia(40));
         var record = second.RecordPath;
         second.Quit();
         string stored = Unclaimed();
 
         sleeper.IsSuspended = false;
-        sleeper.Wait(0.5f).Game.ChangeDia(2);
+        sleeper.Wait(0.5f).Change(() => sleeper.Game.ChangeDia(2));
         sleeper.Quit();
 
         Assert.Equal(stored, Unclaimed());
@@ -190,7 +190,7 @@ public sealed class SignInTests : WorldTest
     {
         var player = world.NewPlayer();
         world.StopServer();
-        player.Game.ChangeDia(70);
+        player.Change(() => player.Game.ChangeDia(70));
         player.WaitUntil(() => player.Game.covers.networkObject.Shown, "the cover");
         Assert.Empty(player.Clickable);
 

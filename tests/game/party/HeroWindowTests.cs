@@ -80,7 +80,7 @@ public sealed class HeroWindowTests : WorldTest
     {
         var player = world.NewPlayer().RestartWith([("Money", "50"), .. Stored.Scrolls(ScrollType.Equipment, 0, 1)]);
 
-        player.OpenColleague().Click("Equip0", "Full").Game.ChangeMoney(-1);
+        player.OpenColleague().Click("Equip0", "Full").Change(() => player.Game.ChangeMoney(-1));
         player.Click("Ok");
         Assert.Equal(AlertKind.NotEnoughGold, player.Game.alertKind);
         player.Back().Click("Add0", "Enhance");

@@ -144,7 +144,7 @@ public class RelicTests
         using var world = new TestWorld();
         var player = world.NewPlayer().RestartWith(("Dia", $"{dia}"));
 
-        player.OpenColleague().Click("Relics", "Upgrade").Game.ChangeDia(-lostMeanwhile);
+        player.OpenColleague().Click("Relics", "Upgrade").Change(() => player.Game.ChangeDia(-lostMeanwhile));
         player.Click("Ok").Restart();
 
         Assert.Equal((left, limit), (player.Record.dia, player.Record.relicsLimit));

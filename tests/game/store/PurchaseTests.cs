@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace Stepstone.Game.Tests;
 
 public sealed class PurchaseTests : StoreTest
@@ -68,13 +70,39 @@ public sealed class PurchaseTests : StoreTest
 
         int Balance() => gem == Gem.Dia ? Record.dia : Record.topaz;
 
-        void Earn(int amount) => (gem == Gem.Dia ? (Action<int>)Game.ChangeDia : Game.ChangeTopaz)(amount);
+        void Earn(int amount) => player.Change(() => (gem == Gem.Dia ? (Action<int>)Game.ChangeDia : Game.ChangeTopaz)(amount));
 
         string? Offer()
         {
             player.OpenStore(goods.Tab);
             goods.Choose();
             return Question;
+        }
+    }
+
+    /// <summary>Whatever ends the game amid the saving of a purchase, the player has paid and has the goods, or neither.</summary>
+    [Theory]
+    [InlineData("smallest gold pack", 50, Gem.Dia)]
+    [InlineData("normal box", 100, Gem.Dia)]
+    [InlineData("luxury box", 400, Gem.Dia)]
+    [InlineData("scroll exchange", 200, Gem.Dia)]
+    [InlineData("first look", 2000, Gem.Dia)]
+    [InlineData("second look", 50, Gem.Topaz)]
+    [InlineData("relic", 1000, Gem.Dia)]
+    public void A_purchase_cut_short_by_a_crash_is_paid_for_and_delivered_or_neither(string name, int price, Gem gem)
+    {
+        var goods = Catalogue[name];
+        string tomorrow = RecordKeys.TimeText(Game.serverLogin.ServerNow.AddDays(1));
+        (string, JsonNode?)[] record = [(gem == Gem.Dia ? RecordKeys.Dia : RecordKeys.Topaz, $"{price}"),
+            (RecordKeys.BuyTime0, tomorrow), (RecordKeys.BuyTime1, tomorrow),
+            .. Stored.Scrolls(ScrollType.Skill, column: 2, 0, 7)];
+
+        foreach (bool lands in (bool[])[false, true])
+        {
+            player.RestartWith(record).OpenStore(goods.Tab);
+            goods.Choose();
+            player.CrashAfterFirstWrite(buyer => buyer.Click(Command.Ok), lands).Restart();
+            Assert.Equal(lands ? (0, true) : (price, false), (gem == Gem.Dia ? Record.dia : Record.topaz, goods.Arrived()));
         }
     }
 
@@ -85,7 +113,7 @@ public sealed class PurchaseTests : StoreTest
         player.OpenStore(StoreTab.Gold);
         Assert.Equal((Color.White, Palette.Danger.Face), (Tag(0).Amount.Color, Tag(1).Amount.Color));
 
-        Game.ChangeDia(1);
+        player.Change(() => Game.ChangeDia(1));
         player.Wait(1.1f);
         Assert.Equal(Color.White, Tag(1).Amount.Color);
 
@@ -117,7 +145,7 @@ public sealed class PurchaseTests : StoreTest
         player.RestartWith((RecordKeys.Topaz, "19")).OpenStore(StoreTab.Items).Click(Buy(Offers.NameChangeEntry));
         Assert.Equal(Texts.moneyLack, Question);
 
-        Game.ChangeTopaz(1);
+        player.Change(() => Game.ChangeTopaz(1));
         player.Click(Command.Back, Buy(Offers.NameChangeEntry), Command.Back, Buy(Offers.NameChangeEntry));
         player.Type("Name", "Robin").Click(Command.Ok);
         Assert.Equal((Texts.nameAlreadyExists, 20), (player.Alert, Record.topaz));

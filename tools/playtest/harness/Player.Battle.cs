@@ -7,7 +7,7 @@ public sealed partial class Player
     public Player WithParty(int size)
     {
         while (Game.colleagueList.Count < size)
-            Game.BuyColleague(Game.colleagueList.Count);
+            Change(() => Game.BuyColleague(Game.colleagueList.Count));
         (Record.colleagueDeployment, Record.colleagueDeploymentKind) =
             ([.. Enumerable.Range(0, size)], [.. Enumerable.Range(0, size)]);
         return this;

@@ -18,7 +18,7 @@ public sealed partial class Player
         foreach (var (index, colleague) in Record.colleagueInfo.Index())
         {
             Array.Fill(colleague.statLv, statLevel);
-            App.serverLogin.AddColleagueInfo(index);
+            Change(() => App.serverLogin.AddColleagueInfo(index));
         }
         return RestartWith(nodes);
     }

@@ -6,6 +6,13 @@ public sealed partial class Player
 {
     public string UserId => App.serverLogin.userId;
 
+    /// <summary>Makes a change to the record as the game's own actions do, saved as one unit.</summary>
+    public Player Change(Action change)
+    {
+        App.serverLogin.SaveTogether(change);
+        return this;
+    }
+
     /// <summary>
     /// Does what <paramref name="act"/> does while the server is down, and then leaves the record as a crash between
     /// its first two messages would: the game is killed, and the server keeps the first write alone, with those that

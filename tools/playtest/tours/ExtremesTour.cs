@@ -36,7 +36,7 @@ static class ExtremesTour
             Array.Fill(colleague.equipmentLv, Level);
             Array.Fill(colleague.skillLv, Level);
             colleague.avatarList.Add(colleague.avatar = Offers.Avatars.Count);
-            player.App.serverLogin.AddColleagueInfo(index);
+            player.Change(() => player.App.serverLogin.AddColleagueInfo(index));
         }
         string[] counters =
         [

@@ -12,10 +12,10 @@ static class StoreTour
         tour.Shoot(player.Click(Buy(Offers.InvitationEntry)), "invitation");
         tour.Shoot(player.Click(Command.Back, Command.Of(StoreTab.Gold)), "gold");
         tour.Shoot(player.Click(Buy(1)), "question");
-        player.Click(Command.Back).Game.ChangeDia(-8900);
+        player.Click(Command.Back).Change(() => player.Game.ChangeDia(-8900));
         tour.Shoot(player.Wait(1.1f), "gold-short");
         tour.Shoot(player.Click(Buy(1)), "short-question");
-        player.Click(Command.Back).Game.ChangeDia(8900);
+        player.Click(Command.Back).Change(() => player.Game.ChangeDia(8900));
 
         tour.Shoot(player.Click(Command.Back, Command.Of(StoreTab.Boxes)), "boxes");
         tour.Shoot(player.Click(Command.Buy).Wait(1.6f), "rattling");

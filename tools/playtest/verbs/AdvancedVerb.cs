@@ -86,7 +86,9 @@ static class AdvancedVerb
     }
 
     /// <summary>Every stage of every difficulty with every star and box, the tower deep, every colleague strong.</summary>
-    static void Advance(Player player, int relics)
+    static void Advance(Player player, int relics) => player.Change(() => Strengthen(player, relics)).Settle();
+
+    static void Strengthen(Player player, int relics)
     {
         var (game, record, login) = (player.Game, player.Record, player.App.serverLogin);
         foreach (var difficulty in Enum.GetValues<Difficulty>())
@@ -145,7 +147,6 @@ static class AdvancedVerb
             RelicSockets.Unseal(record.AddRelicsInfoData(row.type, row.effect, Rating.Legend, random), random);
             login.AddRelicsInfo(index);
         }
-        player.Settle();
     }
 
     const int RelicsSpare = 10;

@@ -1,6 +1,6 @@
 namespace Stepstone.Game;
 
-// The two pages of a won stage. Nothing but fatigue is saved before the first box opens.
+// The two pages of a won stage. Nothing is saved before the first box opens, which saves the clear with its fatigue.
 public sealed partial class GameManager
 {
     /// <summary>The won stage's gold, with its missions and bonuses.</summary>
@@ -21,7 +21,7 @@ public sealed partial class GameManager
         clearBoxes = ClearBoxes.Roll(xmlParse, wonStage, colleagueList.Count, rewardRate, random);
         monsterMoney = wonStage.Gold(achieved, rewardRate, serverLogin.buffAbility.gold);
         if (resourceInfo.autoBattle)
-            ChangeFatigue(1);
+            TireBy(1);
 
         battleScreen.battleObject.Hide();
         result.Open(theme);

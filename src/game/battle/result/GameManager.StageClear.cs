@@ -4,9 +4,11 @@ public sealed partial class GameManager
 {
     const string ReviewFromFirstClear = "OHO";
 
-    /// <summary>Saves everything that a won stage changes, but for what is in its boxes.</summary>
+    /// <summary>Saves everything that a won stage changes, but for what is in its boxes, in the unit of its first box.</summary>
     void CommitStageClear()
     {
+        // With the fatigue that an automatic battle has gained.
+        serverLogin.AddStamina();
         if (!resourceInfo.autoBattle)
         {
             PostStageClear();

@@ -27,6 +27,8 @@ public sealed class App
         xmlParse = new XmlParse(assets.GameData, host.Settings, systemLanguage);
         resourceManager = new ResourceManager(assets.Pictures, assets.Sounds);
         serverLogin = new ServerLogin(this);
+        // A routine's step pays out what it pays as one unit: after an animation, a tween or a timer.
+        host.RunStepsInside(serverLogin.SaveTogether);
         host.FrameStarted += () => services.Pump(host.Time.RealDelta);
         host.Scenes.Persistent.With(serverLogin).Add(new AdBreak(NewKit(), services.Ads, xmlParse.languageInfo));
         host.Scenes.Replace(() => BuildScene(SceneIndex.BootScene));

@@ -8,6 +8,9 @@ public sealed partial class ServerLogin
 
     Reservation? reservation;
 
+    /// <summary>A name whose reservation has held, until the main scene takes it with what it costs.</summary>
+    Reservation? taken;
+
     /// <summary>Whether the registry is still to be checked for the player's name, which is done once on each device.</summary>
     bool nameSave;
 
@@ -66,12 +69,20 @@ public sealed partial class ServerLogin
         if (reservation is not { } reserved || (reserved.SecondsLeft -= Host.Time.RealDelta) > 0 || !reserved.Held)
             return;
         DropReservation();
+        (taken, serverKind) = (reserved, reserved.Kind);
+    }
+
+    /// <summary>Makes a held name the player's, in the unit of the hand-off that pays for a change of it.</summary>
+    void TakeName(HandoverKind kind)
+    {
+        if (taken is not { } name || name.Kind != kind)
+            return;
+        taken = null;
         ReleaseName(resourceInfo.userName);
-        resourceInfo.userName = reserved.Name;
-        Save(RecordKeys.Name, reserved.Name);
-        if (reserved.Kind == HandoverKind.AddName)
+        resourceInfo.userName = name.Name;
+        Save(RecordKeys.Name, name.Name);
+        if (name.Kind == HandoverKind.AddName)
             AddCartelChange();
-        serverKind = reserved.Kind;
     }
 
     /// <summary>The server removes the entry only if it holds the own id.</summary>

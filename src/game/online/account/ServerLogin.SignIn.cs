@@ -136,7 +136,7 @@ public sealed partial class ServerLogin
         services.Push.Unsubscribe(Push.TopicOf(userId));
         LanguageUnsubscribe(xmlParse.language);
         (userId, logIn, saving, comingBack, held) = ("", false, false, false, null);
-        (signInType, signTimer, penaltyScore) = (null, null, null);
+        (signInType, signTimer, penaltyScore, taken) = (null, null, null, null);
         services.Accounts.SignOut();
     }
 

@@ -73,7 +73,7 @@ public sealed partial class ServerLogin
             loaded(entries);
             return;
         }
-        AddRanked(type, reset: true);
+        SaveTogether(() => AddRanked(type, reset: true));
         // The server answers in order, so this read comes after the entry has been made or refused.
         Reread(() => ReadRanking(type, loaded));
     });

@@ -7,35 +7,37 @@ public sealed partial class ServerLogin
     /// <summary>The keys of the broadcast gifts that this player has been given.</summary>
     List<string> giftKey = [];
 
-    /// <summary>Writes a new account's record.</summary>
+    /// <summary>Writes a new account's record, as one unit: an upload cut short leaves none, and the next start uploads anew.</summary>
     void Upload()
     {
         (saving, giftKey, written) = (true, [], null);
-        // First, so that an upload that is cut short still leaves a record that can be read.
-        AddIcon();
-        AddDiaInfo();
-        AddMoneyInfo();
-        AddMode();
-        AddTrialSpaceClear();
-        AddDeploymentType();
-        AddNormalBox();
-        AddLuxuryBox();
-        AddDateInfo();
-        Save(RecordKeys.ReferralCode, resourceInfo.referralCode);
-        foreach (var type in Enum.GetValues<RankType>())
-            AddRanked(type);
-        foreach (var difficulty in Enum.GetValues<Difficulty>())
-            AddStage(difficulty);
-        foreach (var (kind, items) in resourceInfo.equipmentLvInfo.Index())
+        SaveTogether(() =>
         {
-            for (int item = 0; item < items.Length; item++)
+            AddIcon();
+            AddDiaInfo();
+            AddMoneyInfo();
+            AddMode();
+            AddTrialSpaceClear();
+            AddDeploymentType();
+            AddNormalBox();
+            AddLuxuryBox();
+            AddDateInfo();
+            Save(RecordKeys.ReferralCode, resourceInfo.referralCode);
+            foreach (var type in Enum.GetValues<RankType>())
+                AddRanked(type);
+            foreach (var difficulty in Enum.GetValues<Difficulty>())
+                AddStage(difficulty);
+            foreach (var (kind, items) in resourceInfo.equipmentLvInfo.Index())
             {
-                AddEquipmentLv(kind, item);
-                AddEquipmentPieces(kind, item);
+                for (int item = 0; item < items.Length; item++)
+                {
+                    AddEquipmentLv(kind, item);
+                    AddEquipmentPieces(kind, item);
+                }
             }
-        }
-        foreach (var (path, table) in Tables())
-            Save(path, table);
+            foreach (var (path, table) in Tables())
+                Save(path, table);
+        });
     }
 
     /// <summary>Fills the player's record from the stored one. False if that cannot be read; nothing is written then.</summary>
@@ -54,6 +56,13 @@ public sealed partial class ServerLogin
         }
         (saving, written) = (true, record.ToJson());
         FinishJournal(stored);
+        SaveTogether(() => Mend(reader));
+        return true;
+    }
+
+    /// <summary>Writes what the load made whole, and pays what the operator left for this player.</summary>
+    void Mend(RecordReader reader)
+    {
         giftKey = [.. reader[RecordKeys.Gift].Children.Select(key => key.Text).OfType<string>()];
         foreach (var (path, table) in Tables().Where(table => !reader[table.Path].Exists))
             Save(path, table);
@@ -70,7 +79,6 @@ public sealed partial class ServerLogin
         penaltyScore = reader[RecordKeys.Penalty].Integer;
         KeepReceivedCode(reader[RecordKeys.ReferralCode]);
         PayCompensation(reader[Nodes.InfinityTop]);
-        return true;
     }
 
     /// <summary>The operator's amends for a change to the tower.</summary>

@@ -14,15 +14,15 @@ public sealed partial class ServerLogin
     JsonNode? written;
 
     /// <summary>
-    /// The writes made since the device came back, in order, until it knows whether its record still stands. Writes
-    /// saved together share a group above 0, and are sent together again.
+    /// The writes made since the device came back, in order, until it knows whether its record still stands. The writes
+    /// of one unit share a group above 0, and are sent together again.
     /// </summary>
     List<(string Path, JsonNode? Value, int Group)>? held;
 
-    /// <summary>The group of the writes being saved together now, 0 outside one, and the last group given.</summary>
-    int group, groups;
+    /// <summary>The last group given to a held unit.</summary>
+    int groups;
 
-    /// <summary>The writes of the group being saved together now, until it is whole; null outside one.</summary>
+    /// <summary>The writes of the unit open now, until it is whole; null outside one.</summary>
     List<(string Path, JsonNode? Value)>? gathered;
 
     /// <summary>Whether writes wait for the record to be read again after a return.</summary>
@@ -120,25 +120,26 @@ public sealed partial class ServerLogin
     }
 
     /// <summary>
-    /// Stores what <paramref name="saves"/> saves all together or not at all: as one message that the server commits in
-    /// one transaction or, if no message can hold it, through the journal.
+    /// Runs one player action as a unit: what <paramref name="saves"/> saves is stored all together or not at all, as
+    /// one message that the server commits in one transaction or, if no message can hold it, through the journal. A
+    /// unit opened within another is part of it. Every write belongs to a unit: the dispatcher opens one for each
+    /// command, and whatever pays out later (a routine, a timer, a server's answer) opens its own.
     /// </summary>
     public void SaveTogether(Action saves)
     {
-        if (group != 0)
+        if (gathered is not null)
         {
             saves();
             return;
         }
-        (group, gathered) = (++groups, []);
-        var writes = gathered;
+        var writes = gathered = [];
         try
         {
             saves();
         }
         finally
         {
-            (group, gathered) = (0, null);
+            gathered = null;
             Commit(writes);
         }
     }
@@ -152,6 +153,13 @@ public sealed partial class ServerLogin
     {
         if (writes.Count == 0)
             return;
+        // A return in the middle of the unit holds all of it, so that it is sent or dropped whole.
+        if (held is not null)
+        {
+            int unit = ++groups;
+            held.AddRange(writes.Select(write => (write.Path, write.Value, unit)));
+            return;
+        }
         if (database.FitOneMessage([.. writes.Select(write => (PathOf(write.Path), write.Value))]))
         {
             database.Together(() => Issue(writes));
@@ -210,18 +218,13 @@ public sealed partial class ServerLogin
 
     const string JournalPath = "Path", JournalValue = "Value";
 
-    /// <summary>Sends writes that were held, each group of them together again as it was saved.</summary>
+    /// <summary>Sends writes that were held, each unit of them together again as it was saved.</summary>
     void SaveHeld(List<(string Path, JsonNode? Value, int Group)> writes)
     {
         for (int first = 0, next; first < writes.Count; first = next)
         {
             next = first + 1;
-            if (writes[first].Group == 0)
-            {
-                Save(writes[first].Path, writes[first].Value);
-                continue;
-            }
-            while (next < writes.Count && writes[next].Group == writes[first].Group)
+            while (writes[first].Group != 0 && next < writes.Count && writes[next].Group == writes[first].Group)
                 next++;
             var run = writes[first..next];
             SaveTogether(() => run.ForEach(write => Save(write.Path, write.Value)));
@@ -234,10 +237,15 @@ public sealed partial class ServerLogin
         ClaimAfterSleep();
         if (!saving)
             return;
-        if (held is not null)
-            held.Add((path, value, group));
-        else if (gathered is not null)
+        if (gathered is not null)
+        {
             gathered.Add((path, value));
+            return;
+        }
+        // Saved all the same, so that nothing is lost; but a test or a playtest fails on it.
+        Host.Faults.Report($"Save {path}", new InvalidOperationException("A write outside any action's unit."));
+        if (held is not null)
+            held.Add((path, value, 0));
         else
             Issue(path, value);
     }

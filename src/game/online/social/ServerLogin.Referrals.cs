@@ -21,7 +21,7 @@ public sealed partial class ServerLogin
     public void AddTargetReferralCode()
     {
         if (resourceInfo.referralCode is var inviter && IsReferralCode(inviter))
-            IfPlayerExists(inviter, () => JoinReferralList(inviter, userId), otherwise: () => AddReferralGift(""));
+            IfPlayerExists(inviter, () => JoinReferralList(inviter, userId), otherwise: () => SaveTogether(() => AddReferralGift("")));
     }
 
     void JoinReferralList(string inviter, string invited)
@@ -32,7 +32,7 @@ public sealed partial class ServerLogin
             if (refusal is not null || !added || invited != userId)
                 return;
             services.Push.Send(inviter, languageInfo.referralReward, $"{languageInfo.dia}x{ReferralDia}");
-            AddReferralGift("");
+            SaveTogether(() => AddReferralGift(""));
         });
 
         JsonNode? Append(Snapshot list)
@@ -51,7 +51,7 @@ public sealed partial class ServerLogin
         if (address.Split(CodeMarker) is not [_, .., var code] || !IsReferralCode(code))
             return;
         settings.SetString(ResourceInfo.ReferralCodeSetting, receivedCode = code);
-        AddReferralCode(code);
+        SaveTogether(() => AddReferralCode(code));
     }
 
     void AddReferralCode(string code) => Save(RecordKeys.ReferralCode, resourceInfo.referralCode = code);
@@ -63,14 +63,15 @@ public sealed partial class ServerLogin
             AddReferralCode(code);
     }
 
-    void HandleReferralListChanged(Snapshot invited)
+    /// <summary>Pays for each newly invited player, with the count of those paid for in the same unit.</summary>
+    void HandleReferralListChanged(Snapshot invited) => SaveTogether(() =>
     {
         while (resourceInfo.referralNumber < invited.ChildCount)
         {
             Save(RecordKeys.ReferralNumber, ++resourceInfo.referralNumber);
             AddReferralGift(languageInfo.referralList.Fill(resourceInfo.referralNumber));
         }
-    }
+    });
 
     void AddReferralGift(string contents)
     {

@@ -6,7 +6,7 @@ public sealed partial class GameManager
     /// <summary>What every automatic battle since the last "Start" has its rewards multiplied by.</summary>
     public int adRewardDouble { get; private set; } = 1;
 
-    AdPlacement rewardDoubleAd => field ??= Node.Attach(new AdPlacement(services.Ads, AdCallbackRewardDouble));
+    AdPlacement rewardDoubleAd => field ??= Placement(AdCallbackRewardDouble);
 
     RewardRate rewardRate =>
         resourceInfo.autoBattle ? new(Fatigue.Divisor(resourceInfo.stamina), adRewardDouble) : RewardRate.Full;

@@ -6,17 +6,25 @@ public sealed partial class GameManager
     const int FatigueChargedByBreak = 150;
     const int RestCountdown = 30;
 
-    AdPlacement staminaChargeAd => field ??= Node.Attach(new AdPlacement(services.Ads, AdCallbackStaminaCharge));
+    AdPlacement staminaChargeAd => field ??= Placement(AdCallbackStaminaCharge);
 
     /// <summary>Changes the fatigue within its limits, saves it and redraws its gauges.</summary>
     public void ChangeFatigue(int change)
     {
+        if (TireBy(change))
+            serverLogin.AddStamina();
+    }
+
+    /// <summary>Changes the fatigue within its limits and redraws its gauges, but leaves the saving to the caller.</summary>
+    /// <returns>Whether the fatigue changed.</returns>
+    bool TireBy(int change)
+    {
         int fatigue = Math.Clamp(resourceInfo.stamina + change, 0, Fatigue.Max);
         if (fatigue == resourceInfo.stamina)
-            return;
+            return false;
         resourceInfo.stamina = fatigue;
-        serverLogin.AddStamina();
         FatigueGaugesReset();
+        return true;
     }
 
     void FatigueGaugesReset()

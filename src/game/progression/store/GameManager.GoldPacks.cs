@@ -2,7 +2,7 @@ namespace Stepstone.Game;
 
 public sealed partial class GameManager
 {
-    AdPlacement goldAd => field ??= Node.Attach(new AdPlacement(services.Ads, AdCallbackGold));
+    AdPlacement goldAd => field ??= Placement(AdCallbackGold);
 
     void StoreMoneyReset()
     {

@@ -8,7 +8,7 @@ public sealed partial class GameManager
     public TowerRewardWindow towerReward { get; } = new(kit);
 
     AdPlacement towerOfInfiniteRewardedAd =>
-        field ??= Node.Attach(new AdPlacement(services.Ads, AdCallbackTowerOfInfiniteReward, closed: PayTowerRun));
+        field ??= Placement(AdCallbackTowerOfInfiniteReward, closed: PayTowerRun);
 
     void PayAutomaticTowerRun() => routines.Run(TowerOfInfiniteReward(), nameof(TowerOfInfiniteReward));
 

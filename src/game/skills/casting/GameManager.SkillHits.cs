@@ -2,8 +2,9 @@ namespace Stepstone.Game;
 
 public sealed partial class GameManager
 {
-    /// <summary>What an effect of the acting unit's skill reports its hits to.</summary>
-    SkillHit SkillHits(BattleData target) => (hitNumber, last) => SkillPlayingAttack(target, hitNumber, last);
+    /// <summary>What an effect of the acting unit's skill reports its hits to; a hit that its clip delivers is a unit.</summary>
+    SkillHit SkillHits(BattleData target) =>
+        (hitNumber, last) => serverLogin.SaveTogether(() => SkillPlayingAttack(target, hitNumber, last));
 
     void StrikeOnce(BattleData target) => SkillPlayingAttack(target, hitNumber: 1, hpDown: true);
 
