@@ -9,8 +9,8 @@ public sealed class WebClient(Task<Uri> server, Inbox inbox) : IDisposable
     readonly HttpClient http = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(8) };
 
     /// <summary>
-    /// How often a call is made again that the server was too busy for, or whose connection it closed to make room for
-    /// others, as a lost line is connected again: the player waits a little longer and sees no refusal.
+    /// How often a call is made again that the server was too busy for: the player waits a little longer and sees no
+    /// refusal. A call whose line is lost fails at once, as before, so that the game shows the network's cover.
     /// </summary>
     const int Tries = 5;
 
@@ -33,17 +33,7 @@ public sealed class WebClient(Task<Uri> server, Inbox inbox) : IDisposable
             if (body is not null)
                 request.Content = new ByteArrayContent(body) { Headers = { ContentType = content!.Headers.ContentType } };
             request.Headers.Authorization = token is null ? null : new("Bearer", token);
-            HttpResponseMessage response;
-            try
-            {
-                response = await http.SendAsync(request);
-            }
-            catch (HttpRequestException) when (tried < Tries)
-            {
-                await Task.Delay(Pause * tried);
-                continue;
-            }
-            using (response)
+            using (var response = await http.SendAsync(request))
             {
                 string text = await response.Content.ReadAsStringAsync();
                 if (response.IsSuccessStatusCode)
