@@ -1,5 +1,7 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Threading.RateLimiting;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Stepstone.Backend;
@@ -14,6 +16,7 @@ sealed class Backend : IDisposable
     static readonly TimeSpan PruneEvery = TimeSpan.FromHours(1);
 
     readonly FileStream folderLock;
+    readonly string databaseFile;
     readonly Sql sql;
     readonly ITimer pruning;
 
@@ -25,15 +28,25 @@ sealed class Backend : IDisposable
         Private.Folder(options.DataFolder);
         folderLock = Lock(options.DataFolder);
         OperatorKey = Secrets.Kept(ServerOptions.KeyFile(options.DataFolder));
-        sql = new Sql(Private.File(Path.Combine(options.DataFolder, "stepstone.db")));
+        databaseFile = Path.Combine(options.DataFolder, "stepstone.db");
+        sql = DatabaseFile.Open(databaseFile);
         Private.Contents(options.DataFolder);
         (Tree, Accounts, Faults) = (new Tree(sql), new AccountStore(sql), new Faults(log, options.Clock));
         Door = new Door(options.Limits, Faults);
         Hashings = new(options.Limits.Hashings, options.Limits.Hashings);
-        if (!sql.HadSizes)
-            Tree.Mend();
+        Health = new Health(options.Clock);
+        Faults.Failed += Health.Failed;
         var receipts = new Receipts(sql, options.Clock);
-        receipts.ForgetOld();
+        try
+        {
+            if (!sql.HadSizes)
+                Tree.Mend();
+            receipts.ForgetOld();
+        }
+        catch (SqliteException error)
+        {
+            throw DatabaseFile.Refusal(databaseFile, error);
+        }
         Writer = new Writer(sql, Faults, options.Limits);
         Unparsed = new Unparsed(options.Limits, Faults);
         (Waiting, Incoming) = (new(options.Limits), new(options.Limits));
@@ -43,6 +56,9 @@ sealed class Backend : IDisposable
     }
 
     public ServerOptions Options { get; }
+
+    /// <summary>What is wrong with the server's storage, as its players are told.</summary>
+    public Health Health { get; }
     public string OperatorKey { get; }
     public Writer Writer { get; }
     public Faults Faults { get; }
@@ -72,16 +88,42 @@ sealed class Backend : IDisposable
     /// <summary>The operator's value, bounded only by what the web server takes.</summary>
     public static TreeValue Operators(DatabasePath path, string? json) => new(path, json, longest: int.MaxValue);
 
-    /// <summary>Gives an empty database what the game needs to boot.</summary>
+    /// <summary>
+    /// Gives a database that holds nothing, neither a node nor an account, what the game needs to boot: a new one, or
+    /// one whose first start ended before this.
+    /// </summary>
     public async Task Seed()
     {
-        if (!await Writer.Run(() => Tree.IsEmpty))
+        if (!await Writer.Run(() => Tree.IsEmpty && Accounts.IsEmpty))
             return;
-        var seed = JsonNode.Parse(await File.ReadAllTextAsync(Options.SeedFile))!.AsObject();
+        var seed = ReadSeed(Options.SeedFile);
         foreach (string root in Nodes.OfferedRoots)
             seed[root] = seed[EveryRoot]?.DeepClone();
         seed.Remove(EveryRoot);
-        await Write(Operators(DatabasePath.Top, seed.ToJsonString(Wire.Json)));
+        try
+        {
+            await Write(Operators(DatabasePath.Top, seed.ToJsonString(Wire.Json)));
+        }
+        catch (SqliteException error)
+        {
+            throw DatabaseFile.Refusal(databaseFile, error);
+        }
+    }
+
+    /// <exception cref="InvalidDataException">The file holds no JSON object.</exception>
+    static JsonObject ReadSeed(string path)
+    {
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+                ?? throw new JsonException("it holds no object of nodes");
+        }
+        catch (JsonException error)
+        {
+            throw new InvalidDataException(
+                $"The seed {path} is not what a new database starts from ({Ending.InOneLine(error.Message)}). Put back the one that came with the server.",
+                error);
+        }
     }
 
     public void Dispose()
@@ -95,15 +137,7 @@ sealed class Backend : IDisposable
         folderLock.Dispose();
     }
 
-    static FileStream Lock(string folder)
-    {
-        try
-        {
-            return new FileStream(Private.File(Path.Combine(folder, "lock")), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (IOException error)
-        {
-            throw new IOException($"Stepstone is already running with the data in {folder}.", error);
-        }
-    }
+    static FileStream Lock(string folder) => FolderLock.Take(Private.File(Path.Combine(folder, "lock")),
+        held: $"Stepstone is already running with the data in {folder}.",
+        unwritable: $"The data folder {folder} cannot be written. Let the server's user write it, or give another --data");
 }

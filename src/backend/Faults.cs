@@ -17,9 +17,16 @@ sealed class Faults(ILogger log, TimeProvider clock)
     readonly Lock gate = new();
     readonly Dictionary<string, (DateTimeOffset Since, int Repeats)> recent = [];
 
+    /// <summary>Raised with each fault of the server, on the thread that reports it.</summary>
+    public event Action<Exception>? Failed;
+
     /// <summary>Something that the server itself got wrong.</summary>
-    public void Report(string what, Exception? error) =>
+    public void Report(string what, Exception? error)
+    {
+        if (error is not null)
+            Failed?.Invoke(error);
         Write(LogLevel.Error, what, $": {error?.GetType().Name}: {error?.Message}", error);
+    }
 
     /// <summary>Somebody else's mistake, which the server turned away, with what the first of its kind in a minute said.</summary>
     public void Refused(string what, string? detail = null) => Write(LogLevel.Warning, what, detail is null ? "" : $": {Printable(detail)}", null);

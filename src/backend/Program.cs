@@ -33,10 +33,8 @@ static class Program
                 .InvokeAsync(new() { EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null });
         }
         catch (Exception error)
-            when (error is IOException or HttpRequestException or FormatException or TimeZoneNotFoundException)
         {
-            Console.Error.WriteLine(error.Message);
-            return 1;
+            return Ending.Exit(error, Console.Error);
         }
     }
 
@@ -85,12 +83,14 @@ static class Program
         {
             string folder = given.GetRequiredValue(Data), address = OperatorFunctions.AddressOf(given.GetRequiredValue(NodePath));
             using var http = new HttpClient { BaseAddress = given.GetValue(Url) ?? NotedAddress(folder) };
-            http.DefaultRequestHeaders.Authorization = new("Bearer", File.ReadAllText(ServerOptions.KeyFile(folder)).Trim());
+            http.DefaultRequestHeaders.Authorization = new("Bearer", Secrets.Read(ServerOptions.KeyFile(folder)));
             using var reply = newValue(given) is { } json
                 ? await http.PutAsync(address, new StringContent(json))
                 : await http.GetAsync(address);
             if (await reply.Content.ReadAsStringAsync() is { Length: > 0 } text)
                 (reply.IsSuccessStatusCode ? Console.Out : Console.Error).WriteLine(text);
+            else if (!reply.IsSuccessStatusCode)
+                Console.Error.WriteLine($"The server answered {(int)reply.StatusCode} {reply.ReasonPhrase}: its log tells why.");
             return reply.IsSuccessStatusCode ? 0 : 1;
         });
         return command;

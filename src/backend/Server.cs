@@ -67,6 +67,9 @@ public sealed class Server : IAsyncDisposable
 
     public Uri Address => new(app.Urls.First());
 
+    /// <summary>For the server's own tests.</summary>
+    internal Backend Backend => backend;
+
     /// <exception cref="IOException">Another server holds the data folder, or the address is taken.</exception>
     public static async Task<Server> Start(ServerOptions options)
     {
@@ -79,9 +82,11 @@ public sealed class Server : IAsyncDisposable
             await File.WriteAllTextAsync(Private.File(ServerOptions.AddressFile(options.DataFolder)), server.Address.ToString());
             return server;
         }
-        catch
+        catch (Exception error)
         {
             await app.DisposeAsync();
+            if (Listening.Explained(error) is { } told)
+                throw told;
             throw;
         }
     }
@@ -140,12 +145,15 @@ public sealed class Server : IAsyncDisposable
         {
             builder.WebHost.UseKestrelHttpsConfiguration()
                 .ConfigureKestrel(kestrel => kestrel.Configure(builder.Configuration.GetSection("Kestrel")));
-            builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+            // A start that fails is told by the program, in one line.
+            builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning)
+                .AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
         }
         else
         {
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         }
+        Listening.Check(options.Urls, builder.Configuration);
         if (options.Log is { } log)
             builder.Logging.AddProvider(log).SetMinimumLevel(LogLevel.Warning);
         builder.Services

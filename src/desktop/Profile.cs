@@ -7,21 +7,25 @@ sealed class Profile : IDisposable
 {
     readonly FileStream folderLock;
 
-    /// <exception cref="IOException">Another copy is running on this profile.</exception>
+    /// <exception cref="IOException">Another copy is running on this profile, or it cannot be written.</exception>
     public Profile(string folder)
     {
-        Folder = Directory.CreateDirectory(folder).FullName;
         try
         {
-            folderLock =
-                new FileStream(Path.Combine(Folder, "lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            Folder = Directory.CreateDirectory(folder).FullName;
         }
-        catch (IOException error)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            throw new IOException(
-                $"Stepstone is already running on the profile {Folder}. Close it, or start with another --profile.", error);
+            throw new IOException(Unwritable(Path.GetFullPath(folder)) + $" ({Ending.InOneLine(error.Message)}).", error);
         }
+        folderLock = FolderLock.Take(Path.Combine(Folder, "lock"),
+            held: $"Stepstone is already running on the profile {Folder}. Close it, or start with another --profile.",
+            unwritable: Unwritable(Folder));
     }
+
+    /// <summary>What the player is told of a profile that cannot be written, before the system's own words.</summary>
+    public static string Unwritable(string folder) =>
+        $"The profile {folder} cannot be written, and the game keeps its settings and sign-ins there. Start with a --profile that can be written";
 
     public string Folder { get; }
     public string SettingsFile => Path.Combine(Folder, "settings.json");

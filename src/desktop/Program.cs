@@ -34,10 +34,8 @@ static class Program
             }
         }
         catch (Exception error)
-            when (error is IOException or InvalidDataException or UnauthorizedAccessException or PlatformNotSupportedException)
         {
-            Console.Error.WriteLine(error.Message);
-            return 1;
+            return Ending.Exit(error, Console.Error);
         }
     }
 
@@ -52,6 +50,7 @@ static class Program
         using var services = new GameServices(
             new(server, profile.AccountFolder(launch.Server))
             {
+                EmbeddedFolder = launch.Server is null ? profile.ServerFolder : null,
                 StorePage = launch.StorePage,
                 CommunityPage = launch.CommunityPage,
             },

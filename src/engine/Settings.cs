@@ -5,10 +5,20 @@ namespace Stepstone.Engine;
 
 /// <summary>The device's key-value settings. A missing value reads as 0 or as the empty text.</summary>
 /// <param name="path">The file that keeps them, or null for settings that last only for this run.</param>
+/// <exception cref="IOException">Something other than a file stands at the path.</exception>
 public sealed class Settings(string? path = null)
 {
     readonly Dictionary<string, string> values = Read(path);
     bool changed;
+
+    /// <summary>Whether the last save failed, so that the next failure is told only after a save that worked.</summary>
+    bool failing;
+
+    /// <summary>Raised when the file cannot be written, once until it can be again; the values wait in memory meanwhile.</summary>
+    public event Action<Exception>? Unsaved;
+
+    /// <summary>The file that keeps them, or null.</summary>
+    public string? FilePath => path;
 
     public string GetString(string key) => values.GetValueOrDefault(key) ?? "";
 
@@ -38,14 +48,25 @@ public sealed class Settings(string? path = null)
     {
         if (!changed || path is null)
             return;
-        changed = false;
         string draft = path + ".new";
-        File.WriteAllText(draft, JsonSerializer.Serialize(values));
-        File.Move(draft, path, overwrite: true);
+        try
+        {
+            File.WriteAllText(draft, JsonSerializer.Serialize(values));
+            File.Move(draft, path, overwrite: true);
+            (changed, failing) = (false, false);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            if (!failing)
+                Unsaved?.Invoke(error);
+            failing = true;
+        }
     }
 
     static Dictionary<string, string> Read(string? path)
     {
+        if (Directory.Exists(path))
+            throw new IOException($"{Path.GetFullPath(path)} is a folder, where the game keeps its settings in a file. Move it away, or start with another --profile.");
         try
         {
             return File.Exists(path) ? JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? [] : [];

@@ -20,6 +20,9 @@ public sealed record ServiceOptions(Task<Uri> Server, string AccountFolder)
     /// <summary>The device's clock and time zone.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>The data folder of a server that runs inside the game, whose full disk is the player's own; null for one elsewhere.</summary>
+    public string? EmbeddedFolder { get; init; }
+
     public string StorePage { get; init; } = "";
     public string CommunityPage { get; init; } = "";
 }

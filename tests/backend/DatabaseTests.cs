@@ -228,7 +228,8 @@ public sealed class DatabaseTests : ServerFixture
     {
         Assert.Equal(7, (await Server.Get(DatabasePath.Top / Nodes.Attendance / "True")).ChildCount);
         Assert.True((await Server.Get(DatabasePath.Top / Nodes.GlobalRoot / Nodes.Gift / "Spanish")).Exists);
-        await Assert.ThrowsAsync<IOException>(() => Server.Start(Options));
+        Assert.Equal($"Stepstone is already running with the data in {DataFolder}.",
+            (await Assert.ThrowsAsync<IOException>(() => Server.Start(Options))).Message);
 
         await Server.Set(Root / Nodes.Notice, null);
         await Restart();

@@ -90,6 +90,24 @@ public sealed class ServiceTests : ServerFixture
     }
 
     [Fact]
+    public async Task The_clock_tells_a_full_disk_while_writes_fail_on_it_and_a_damaged_database_until_the_end()
+    {
+        using var http = new HttpClient { BaseAddress = Server.Address };
+        var faults = Server.Backend.Faults;
+
+        faults.Report("A transaction was rolled back", new Microsoft.Data.Sqlite.SqliteException("database or disk is full", 13));
+        using (var full = await http.GetAsync(Wire.DateCheck))
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, Wire.ServerFull), (full.StatusCode, await full.Content.ReadAsStringAsync()));
+        Clock.Advance(TimeSpan.FromSeconds(11));
+        Assert.Equal("2026-3-5-8-30-16-", await http.GetStringAsync(Wire.DateCheck));
+
+        faults.Report("A job failed and was undone", new Microsoft.Data.Sqlite.SqliteException("database disk image is malformed", 11));
+        Clock.Advance(TimeSpan.FromHours(1));
+        using var damaged = await http.GetAsync(Wire.DateCheck);
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, Wire.ServerDamaged), (damaged.StatusCode, await damaged.Content.ReadAsStringAsync()));
+    }
+
+    [Fact]
     public void A_push_goes_from_a_signed_in_player_to_one_user_alone()
     {
         var (sender, target, snooper, guest) = (SignedIn(), SignedIn(), SignedIn(), Guest());

@@ -136,4 +136,30 @@ public sealed class SceneTests
         Assert.Equal(0.25f, new Settings(path).GetFloat("Volume"));
         File.Delete(path);
     }
+
+    [Fact]
+    public void Settings_that_cannot_be_saved_wait_in_memory_and_say_so_once()
+    {
+        var folder = Directory.CreateTempSubdirectory("stepstone-");
+        string path = Path.Combine(folder.FullName, "settings.json");
+        Directory.CreateDirectory(path);
+        Assert.Contains($"{path} is a folder", Assert.Throws<IOException>(() => new Settings(path)).Message);
+        Directory.Delete(path);
+
+        var settings = new Settings(path);
+        var told = new List<Exception>();
+        settings.Unsaved += told.Add;
+        // A disk that is full, as the device that is always full shows it.
+        File.CreateSymbolicLink(path + ".new", "/dev/full");
+        settings.SetInt("Speed", 2);
+        settings.Flush();
+        settings.SetInt("Speed", 3);
+        settings.Flush();
+        File.Delete(path + ".new");
+        settings.Flush();
+
+        Assert.Equal(28, Assert.Single(told).HResult);
+        Assert.Equal(3, new Settings(path).GetInt("Speed"));
+        folder.Delete(recursive: true);
+    }
 }

@@ -28,6 +28,8 @@ sealed class AccountStore(Sql sql)
     public (string User, string PasswordHash)? Find(string login) =>
         sql.Pairs("SELECT user, password_hash FROM accounts WHERE login = ?1", login) is [var account] ? account : null;
 
+    public bool IsEmpty => sql.Scalar<string>("SELECT user FROM accounts LIMIT 1") is null;
+
     public bool Exists(string user) => sql.Scalar<string>("SELECT user FROM accounts WHERE user = ?1", user) is not null;
 
     public SignedInUser SignIn(string user)

@@ -24,10 +24,25 @@ sealed class Sql : IDisposable
     readonly SqliteConnection connection;
     readonly Dictionary<string, SqliteCommand> prepared = [];
 
-    public Sql(string path)
+    /// <param name="check">Looks at the file before anything is written to it, and throws if it will not do.</param>
+    public Sql(string path, Action<Sql, string>? check)
     {
         connection = new(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         connection.Open();
+        try
+        {
+            check?.Invoke(this, path);
+            Prepare();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    void Prepare()
+    {
         HadSizes = Scalar<string>("SELECT name FROM pragma_table_info('sizes') WHERE name = 'text'") is not null;
         // Older servers kept the bytes of a node but not the length of its text.
         if (!HadSizes && Scalar<string>("SELECT name FROM sqlite_master WHERE name = 'sizes'") is not null)
@@ -40,10 +55,11 @@ sealed class Sql : IDisposable
             Execute("ALTER TABLE tokens ADD COLUMN made INTEGER NOT NULL DEFAULT 0");
         Execute("CREATE INDEX IF NOT EXISTS receipts_by_user ON receipts (user, seen)");
         Execute("CREATE INDEX IF NOT EXISTS tokens_by_user ON tokens (user, made)");
+        Execute("CREATE INDEX IF NOT EXISTS receipts_by_seen ON receipts (seen)");
     }
 
     /// <summary>Whether the file is in today's form: it keeps the sizes of nodes, in bytes and as text, which older servers did not.</summary>
-    public bool HadSizes { get; }
+    public bool HadSizes { get; private set; }
 
     /// <summary>
     /// The work done so far, in rows written and read and in bytes given and taken, a row for each

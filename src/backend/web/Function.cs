@@ -19,13 +19,13 @@ static class Function
         {
             text = await function(http.Request, http.RequestServices.GetRequiredService<Backend>());
         }
-        catch (Exception error) when (error is InvalidDataException or UnauthorizedAccessException or BusyException)
+        catch (Exception error) when (error is InvalidDataException or UnauthorizedAccessException or TroubleException or BusyException)
         {
             http.Response.StatusCode = error switch
             {
                 InvalidDataException => StatusCodes.Status400BadRequest,
-                BusyException => StatusCodes.Status503ServiceUnavailable,
-                _ => StatusCodes.Status403Forbidden,
+                UnauthorizedAccessException => StatusCodes.Status403Forbidden,
+                _ => StatusCodes.Status503ServiceUnavailable,
             };
             if (error is BusyException)
                 http.Response.Headers.RetryAfter = $"{RetryAfterSeconds}";

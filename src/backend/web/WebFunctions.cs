@@ -18,9 +18,12 @@ static class WebFunctions
         app.MapGet(Wire.Links + "{code}", Function.Of(ShowLink));
     }
 
-    static Task<string> Date(HttpRequest request, Backend backend) => Task.FromResult(TimeZoneInfo
-        .ConvertTime(backend.Options.Clock.GetUtcNow(), backend.Options.GameDayZone)
-        .ToString("yyyy-M-d-H-m-s-", CultureInfo.InvariantCulture));
+    /// <summary>The game's clock, which it also asks whether the server can keep what it is sent.</summary>
+    static Task<string> Date(HttpRequest request, Backend backend) => backend.Health.Trouble is { } trouble
+        ? throw new TroubleException(trouble)
+        : Task.FromResult(TimeZoneInfo
+            .ConvertTime(backend.Options.Clock.GetUtcNow(), backend.Options.GameDayZone)
+            .ToString("yyyy-M-d-H-m-s-", CultureInfo.InvariantCulture));
 
     static async Task<string> SendNotification(HttpRequest request, Backend backend)
     {

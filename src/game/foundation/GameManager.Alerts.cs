@@ -32,4 +32,8 @@ public sealed partial class GameManager
         .Where(node => !node.IsWithin(alertLine.alertInfoObject))];
 
     void ShowCopied() => AlertInfo(languageInfo.copied);
+
+    /// <summary>Tells why the settings wait to be saved, and where.</summary>
+    void ShowUnsaved(Exception error) =>
+        AlertInfo(Unwritable.Told(error, Path.GetDirectoryName(settings.FilePath) ?? "", languageInfo));
 }

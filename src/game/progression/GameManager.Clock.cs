@@ -59,11 +59,17 @@ public sealed partial class GameManager
         while (true)
         {
             string? reply = null;
-            services.Web.Get(function, text => reply = text, _ => reply = "");
+            Exception? failure = null;
+            services.Web.Get(function, text => reply = text, error => (reply, failure) = ("", error));
             while (reply is null)
                 yield return Wait.Frame;
             bool reached = DateTime.TryParseExact(string.Join('-', reply.Split('-').Take(6)), "yyyy-M-d-H-m-s",
                 CultureInfo.InvariantCulture, DateTimeStyles.None, out var serverTime);
+            if (failure is not null)
+            {
+                var (trouble, where) = ServerTroubles.Of(failure, services.Options);
+                covers.TellTrouble(trouble, where);
+            }
             ShowNetwork(reached);
             if (reached)
                 TakeServerTime(serverTime);

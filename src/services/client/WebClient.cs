@@ -38,7 +38,8 @@ public sealed class WebClient(Task<Uri> server, Inbox inbox) : IDisposable
                 string text = await response.Content.ReadAsStringAsync();
                 if (response.IsSuccessStatusCode)
                     return text;
-                if (response.StatusCode != System.Net.HttpStatusCode.ServiceUnavailable || tried == Tries)
+                // A server in trouble says so without a time to come back, and is not asked again.
+                if (response.StatusCode != System.Net.HttpStatusCode.ServiceUnavailable || response.Headers.RetryAfter is null || tried == Tries)
                     throw new RefusedException(text.Length > 0 ? text : $"{response.ReasonPhrase}");
             }
             await Task.Delay(Pause * tried);

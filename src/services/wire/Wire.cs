@@ -73,6 +73,12 @@ public static class Wire
     public const string SignInDevice = "Accounts/Device";
     public const string DateCheck = "DateCheck/";
     public const string GlobalDateCheck = "GlobalDateCheck/";
+
+    /// <summary>What the clock answers, in place of the time, while the server cannot keep what it is sent: its disk is full.</summary>
+    public const string ServerFull = "The server's disk is full.";
+
+    /// <summary>The same, for a database that the server found damaged.</summary>
+    public const string ServerDamaged = "The server's database is damaged.";
     public const string SendNotification = "SendNotification/";
     public const string Links = "Invite/";
 

@@ -35,4 +35,22 @@ public sealed class OptionTests
         Assert.False(player.Back().Click(Command.Ok).Wait(0.1f).IsRunning);
         Assert.Equal("", world.Get(record / RecordKeys.Id).Text);
     }
+
+    [Theory]
+    [InlineData(XmlParse.English, "The disk is full, so the game cannot save in ")]
+    [InlineData("Spanish", "El disco está lleno y el juego no puede guardar en ")]
+    public void Settings_on_a_full_disk_say_so_and_where_and_are_saved_once_there_is_room(string language, string told)
+    {
+        using var world = new TestWorld();
+        var player = world.NewPlayer(language: language);
+        string file = player.Host.Settings.FilePath!;
+        // The device that is always full stands in for a full disk.
+        File.CreateSymbolicLink(file + ".new", "/dev/full");
+
+        player.Click(Command.Option, Command.Bgm);
+
+        Assert.StartsWith(told + Path.GetDirectoryName(file) + ".", player.Alert);
+        File.Delete(file + ".new");
+        Assert.Equal(0, player.Wait(0.1f).Restart().Host.Audio.Music.Volume);
+    }
 }

@@ -205,12 +205,57 @@ public sealed class SignInTests : WorldTest
         world.StopServer();
         var player = world.NewDevice().Wait(1);
         Assert.True(player.Sees("92 %"));
-        Assert.True(player.Wait(15).Sees(GameService.NoNetworkText));
+        Assert.True(player.Wait(15.5f).Sees(player.App.xmlParse.languageInfo.noNetwork));
         Assert.True(player.Sees(player.App.xmlParse.languageInfo.noServer.Fill(world.Address.GetLeftPart(UriPartial.Authority))));
 
         world.StartServer();
 
         Assert.True(player.Settle().CanClick(Nodes.GlobalRoot));
+    }
+
+    [Fact]
+    public void A_boot_on_https_to_a_plain_server_says_that_it_does_not_answer_in_https()
+    {
+        world.Scheme = Uri.UriSchemeHttps;
+        var player = world.NewDevice().Wait(15);
+        var texts = player.App.xmlParse.languageInfo;
+        string told = texts.noHttps.Fill($"https://{world.Address.Authority}");
+        // The refused handshake takes its own time, which the stepped clock does not wait for.
+        for (int tries = 0; tries < 100 && !player.Sees(told); tries++)
+            player.Wait(0.1f).Services.Flush(TimeSpan.FromMilliseconds(50));
+
+        Assert.True(player.Sees(texts.noNetwork));
+        Assert.True(player.Sees(told));
+    }
+
+    public static TheoryData<Exception, bool, ServerTrouble> Troubles => new()
+    {
+        { new HttpRequestException("refused"), false, ServerTrouble.Unreachable },
+        { new HttpRequestException("no tls", new System.Security.Authentication.AuthenticationException()), false, ServerTrouble.NoHttps },
+        { new RefusedException(Wire.ServerDamaged), true, ServerTrouble.ServerFault },
+        { new RefusedException(Wire.ServerFull), false, ServerTrouble.ServerFault },
+        { new RefusedException(Wire.ServerFull), true, ServerTrouble.DiskFull },
+        { new RefusedException("Internal Server Error"), false, ServerTrouble.ServerFault },
+    };
+
+    [Theory]
+    [MemberData(nameof(Troubles))]
+    public void The_clock_that_fails_tells_whose_problem_it_is_in_both_languages(Exception error, bool embedded, ServerTrouble told)
+    {
+        var options = new ServiceOptions(Task.FromResult(new Uri("https://example.org:5443/")), "")
+        {
+            EmbeddedFolder = embedded ? "/home/wren/server" : null,
+        };
+        var (trouble, where) = ServerTroubles.Of(error, options);
+        Assert.Equal(told, trouble);
+        Assert.Equal(told == ServerTrouble.DiskFull ? "/home/wren/server" : "https://example.org:5443", where);
+        foreach (string language in new[] { XmlParse.English, "Spanish" })
+        {
+            var texts = new XmlParse(TestWorld.Assets.GameData, new Settings(), language).languageInfo;
+            var (heading, contents) = ServerTroubles.Told(trouble, where, texts);
+            Assert.DoesNotContain("#", heading + contents);
+            Assert.Equal(told == ServerTrouble.DiskFull || told == ServerTrouble.NoHttps, contents.Contains(where, StringComparison.Ordinal));
+        }
     }
 
     [Theory]

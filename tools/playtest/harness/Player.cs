@@ -137,7 +137,7 @@ public sealed partial class Player : IShell, IClipboard
         IsRunning = true;
         string accountFolder = Path.Combine(profile, "account");
         var services = new GameServices(
-            new(Task.FromResult(world.Address), accountFolder) { Clock = world.Clock, StorePage = world.StorePage }, this);
+            new(Task.FromResult(new UriBuilder(world.Address) { Scheme = world.Scheme }.Uri), accountFolder) { Clock = world.Clock, StorePage = world.StorePage }, this);
         var host = new Host(new Settings(Path.Combine(profile, "settings.json")), this);
         return new App(host, services, TestWorld.Assets, new RandomSource(seed += int.MaxValue), language);
     }

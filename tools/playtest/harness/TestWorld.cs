@@ -46,6 +46,9 @@ public sealed class TestWorld : IDisposable
     /// <summary>Where the games that start from now on send the player for an update.</summary>
     public string StorePage { get; set; } = "";
 
+    /// <summary>How the games that start from now on call the server: "https" tries a secure line to the plain server.</summary>
+    public string Scheme { get; set; } = Uri.UriSchemeHttp;
+
     /// <summary>A fresh profile, launched but not yet booted.</summary>
     public Player NewDevice(string language = XmlParse.English)
     {
@@ -113,10 +116,13 @@ public sealed class TestWorld : IDisposable
         folder.Delete(recursive: true);
     }
 
+    /// <summary>Whether the games that start now can reach the server.</summary>
+    bool Answers => server is not null && Scheme == Uri.UriSchemeHttp;
+
     /// <summary>Waits for a player's replies; while the server is down, only for those that say so.</summary>
     internal void Flush(Player player) => player.Host.Faults.Guard("Reply", () =>
     {
-        if (!player.Services.Flush(server is null ? TimeSpan.Zero : Patience) && server is not null)
+        if (!player.Services.Flush(Answers ? Patience : TimeSpan.Zero) && Answers)
             throw new TimeoutException("The server did not answer.");
     });
 
@@ -126,7 +132,7 @@ public sealed class TestWorld : IDisposable
         if (!everyone && !running.Exists(player => player.Services.IsBusy))
             return;
         running.ForEach(Flush);
-        if (server is null || (running.Count == 1 && !everyone))
+        if (!Answers || (running.Count == 1 && !everyone))
             return;
         // What one player wrote may be on its way to another's listener.
         running.ForEach(player => player.Services.Ping());

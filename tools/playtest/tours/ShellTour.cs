@@ -33,8 +33,20 @@ static class ShellTour
         tour.Shoot(player.Wait(2), "break");
         player.Click(Command.Back);
 
+        // The device that is always full stands in for a full disk.
+        string draft = player.Host.Settings.FilePath + ".new";
+        File.CreateSymbolicLink(draft, "/dev/full");
+        tour.Shoot(player.Click(Command.Option, Command.Bgm), "disk-full");
+        File.Delete(draft);
+        player.Click(Command.Bgm, Command.Back).Wait(3);
+
         tour.World.StopServer();
         tour.Shoot(player.WaitUntil(() => player.Game.covers.networkObject.Shown, "the cover"), "no-network");
+        // The other reasons that the cover gives, as a server that answers its clock with its own problem makes it say.
+        player.Game.covers.TellTrouble(ServerTrouble.ServerFault, "");
+        tour.Shoot(player, "server-fault");
+        player.Game.covers.TellTrouble(ServerTrouble.DiskFull, Path.Combine(player.Services.Options.AccountFolder, "server"));
+        tour.Shoot(player, "disk-full-cover");
         tour.World.StartServer();
         tour.World.Set(DatabasePath.Top / Nodes.Version, "99");
         tour.Shoot(player.Wait(1).Settle(), "stop");

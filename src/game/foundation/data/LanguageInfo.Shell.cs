@@ -9,6 +9,7 @@ public sealed partial class XmlParse
         public string[] adTips => Table("AdTips");
         public string adSkip => Text();
         public string copied => Text();
+        public string diskFull => Text();
         public string email => Text();
         public string feedbackHint => Text();
         public string gift => Text();
@@ -16,13 +17,18 @@ public sealed partial class XmlParse
         public string nameHint => Text();
         public string noNetwork => Text();
         public string noNetworkContents => Text();
+        public string noHttps => Text();
+        public string noRoom => Text();
         public string noServer => Text();
         public string orWithEmail => Text();
         public string password => Text();
+        public string profileUnwritable => Text();
         public string quest => Text();
         public string quickStart => Text();
         public string recordUnreadable => Text();
         public string send => Text();
+        public string serverFault => Text();
+        public string serverFaultContents => Text();
         public string[] serverName => Table("Server");
         public string signIn => Text();
         public string signUp => Text();

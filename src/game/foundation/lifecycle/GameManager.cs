@@ -51,6 +51,7 @@ public sealed partial class GameManager(App app, Kit kit) : Behaviour
         battleScreen.Actions.SkillHeld += SkillLongTouch;
         services.Reminders.Due += ShowReminder;
         services.Shared += ShowCopied;
+        settings.Unsaved += ShowUnsaved;
         services.Push.Received += NotificationReceived;
         BindFeeds();
         store.Exchange.scrollSlider.Changed += ScrollSlider;
@@ -81,6 +82,7 @@ public sealed partial class GameManager(App app, Kit kit) : Behaviour
         serverLogin.AddServer(null);
         services.Reminders.Due -= ShowReminder;
         services.Shared -= ShowCopied;
+        settings.Unsaved -= ShowUnsaved;
         services.Push.Received -= NotificationReceived;
     }
 

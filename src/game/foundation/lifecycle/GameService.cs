@@ -3,10 +3,9 @@ namespace Stepstone.Game;
 /// <summary>The boot scene: it loads the main scene and holds it until the sign-in has settled.</summary>
 public sealed class GameService : Behaviour
 {
-    public const string NoNetworkText = "The network is not connected...";
-
     const float PatienceSeconds = 15;
     const float FailedPollSeconds = 0.5f;
+    const float RetrySeconds = 3;
     const int FirstPercent = 20;
 
     readonly App app;
@@ -38,12 +37,34 @@ public sealed class GameService : Behaviour
         resourceInfo.sceneLoad = BootGate.Open;
     }
 
+    /// <summary>After a long wait, tells why, as the server's clock shows it, and asks again every few seconds.</summary>
     IEnumerator<Wait> LoadingState()
     {
         yield return Wait.Seconds(PatienceSeconds);
-        (screen.gaugeText.Text, loginFailed) = (NoNetworkText, true);
-        if (app.services.Options.Server is { IsCompletedSuccessfully: true, Result: var server })
-            screen.ShowServer(app.xmlParse.languageInfo.noServer.Fill(server.GetLeftPart(UriPartial.Authority)));
+        loginFailed = true;
+        var (trouble, where) = ServerTroubles.Of(new TimeoutException(), app.services.Options);
+        while (true)
+        {
+            Tell(trouble, where);
+            bool answered = false;
+            Exception? failure = null;
+            app.services.Web.Get(Wire.DateCheck, _ => answered = true, error => (answered, failure) = (true, error));
+            while (!answered)
+                yield return Wait.Frame;
+            (trouble, where) = ServerTroubles.Of(failure, app.services.Options);
+            Tell(trouble, where);
+            yield return Wait.RealSeconds(RetrySeconds);
+        }
+    }
+
+    void Tell(ServerTrouble trouble, string where)
+    {
+        var texts = app.xmlParse.languageInfo;
+        screen.gaugeText.Text = ServerTroubles.Told(trouble, where, texts).Heading;
+        if (trouble == ServerTrouble.DiskFull)
+            screen.ShowServer(texts.diskFull.Fill(where));
+        else if (where.Length > 0)
+            screen.ShowServer((trouble == ServerTrouble.NoHttps ? texts.noHttps : texts.noServer).Fill(where));
     }
 
     IEnumerator<Wait> LoadScene()

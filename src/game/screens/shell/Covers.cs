@@ -13,8 +13,20 @@ public sealed class Covers
             kit.Text(texts => texts.loading, Kit.LargeText)).Wide(320)).Hidden();
         networkObject = Kit.Cover(Palette.Neutral.Lip, Kit.Panel(
             kit.Icon(Icon.Offline, 96),
-            kit.Heading(texts => texts.noNetwork),
-            kit.Paragraph(texts => texts.noNetworkContents)).Wide(640)).Hidden();
+            kit.Heading(texts => ServerTroubles.Told(networkTrouble, networkWhere, texts).Heading),
+            kit.Paragraph(texts => ServerTroubles.Told(networkTrouble, networkWhere, texts).Contents)).Wide(640)).Hidden();
+    }
+
+    /// <summary>Why the server cannot be used, as the network cover tells it.</summary>
+    public ServerTrouble networkTrouble { get; private set; }
+
+    /// <summary>The server's address, or for a full disk the folder.</summary>
+    string networkWhere = "";
+
+    public void TellTrouble(ServerTrouble trouble, string where)
+    {
+        (networkTrouble, networkWhere) = (trouble, where);
+        Kit.Recaption(networkObject);
     }
 
     /// <summary>The black cover.</summary>
