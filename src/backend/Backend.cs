@@ -24,7 +24,7 @@ sealed class Backend : IDisposable
     {
         Options = options;
         Pushes = PartitionedRateLimiter.Create<string, string>(sender => RateLimitPartition.GetFixedWindowLimiter(
-            sender, _ => new() { PermitLimit = options.PushesPerMinute, Window = TimeSpan.FromMinutes(1) }));
+            sender, _ => new() { PermitLimit = options.Limits.PushesPerMinute, Window = TimeSpan.FromMinutes(1) }));
         Private.Folder(options.DataFolder);
         folderLock = Lock(options.DataFolder);
         OperatorKey = Secrets.Kept(ServerOptions.KeyFile(options.DataFolder));
@@ -32,6 +32,8 @@ sealed class Backend : IDisposable
         sql = DatabaseFile.Open(databaseFile);
         Private.Contents(options.DataFolder);
         (Tree, Accounts, Faults) = (new Tree(sql), new AccountStore(sql), new Faults(log, options.Clock));
+        Door = new Door(options.Limits, Faults);
+        Hashings = new(options.Limits.Hashings, options.Limits.Hashings);
         Health = new Health(options.Clock);
         Faults.Failed += Health.Failed;
         var receipts = new Receipts(sql, options.Clock);
@@ -44,8 +46,9 @@ sealed class Backend : IDisposable
         {
             throw DatabaseFile.Refusal(databaseFile, error);
         }
-        Writer = new Writer(sql, Faults);
-        Unparsed = new Unparsed(Faults);
+        Writer = new Writer(sql, Faults, options.Limits);
+        Unparsed = new Unparsed(options.Limits, Faults);
+        (Waiting, Incoming) = (new(options.Limits), new(options.Limits));
         Realtime = new Realtime(Tree, Accounts, receipts, new Usage(sql), Faults);
         Writer.Finished += Realtime.Finish;
         // The first pruning looks at every receipt, so the start does not wait for it: the writer takes it in turn.
@@ -59,13 +62,17 @@ sealed class Backend : IDisposable
     public string OperatorKey { get; }
     public Writer Writer { get; }
     public Faults Faults { get; }
+    public Door Door { get; }
+
+    /// <summary>Passwords being hashed or checked now, in all: each takes a core for a tenth of a second.</summary>
+    public SemaphoreSlim Hashings { get; }
 
     public PartitionedRateLimiter<string> Pushes { get; }
 
     /// <summary>What all connections have waiting to be sent.</summary>
-    public Waiting Waiting { get; } = new();
+    public Waiting Waiting { get; }
 
-    public Incoming Incoming { get; } = new();
+    public Incoming Incoming { get; }
 
     public Unparsed Unparsed { get; }
 
@@ -122,6 +129,8 @@ sealed class Backend : IDisposable
     public void Dispose()
     {
         pruning.Dispose();
+        Door.Dispose();
+        Hashings.Dispose();
         Pushes.Dispose();
         Writer.Dispose();
         sql.Dispose();

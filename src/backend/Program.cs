@@ -51,19 +51,22 @@ static class Program
             Description = "The zone in which the game's days turn.",
             DefaultValueFactory = _ => defaults.GameDayZone.Id,
         };
-        var signIns = new Option<int>("--sign-ins-per-minute")
+        var signIns = new Option<int?>("--sign-ins-per-minute") { Description = "How often one network address may try to sign in." };
+        var limits = new Option<string[]>("--limits")
         {
-            Description = "How often one network address may try to sign in.",
-            DefaultValueFactory = _ => defaults.SignInsPerMinute,
+            Description = "Limits as NAME=VALUE, such as Connections=5000, over those of appsettings.json and the environment (Limits__Connections).",
+            AllowMultipleArgumentsPerToken = true,
         };
-        var command = new Command("serve", "Run the server until Ctrl+C.") { Data, urls, zone, signIns };
+        var command = new Command("serve", "Run the server until Ctrl+C.") { Data, urls, zone, signIns, limits };
         command.SetAction(async given =>
         {
             await using var server = await Server.Start(new(given.GetRequiredValue(Data))
             {
                 Urls = given.GetRequiredValue(urls),
                 GameDayZone = TimeZoneInfo.FindSystemTimeZoneById(given.GetRequiredValue(zone)),
-                SignInsPerMinute = given.GetValue(signIns),
+                Settings = ServerLimits.Given([
+                    .. given.GetValue(signIns) is { } perMinute ? [$"{nameof(ServerLimits.SignInsPerMinute)}={perMinute}"] : Array.Empty<string>(),
+                    .. given.GetValue(limits) ?? []]),
                 Alone = true,
             });
             Console.WriteLine($"Listening on {server.Address}");

@@ -26,17 +26,11 @@ public sealed record ServerOptions(string DataFolder)
     /// <summary>The zone in which the game's days and weeks turn.</summary>
     public TimeZoneInfo GameDayZone { get; init; } = TimeZoneInfo.Local;
 
-    /// <summary>For each network address.</summary>
-    public int SignInsPerMinute { get; init; } = 20;
+    /// <summary>What the server shares among its callers, and how.</summary>
+    public ServerLimits Limits { get; init; } = new();
 
-    /// <summary>Open at once, in all. Each may hold a share of a message that has not all come yet, so this bounds their memory.</summary>
-    public int Connections { get; init; } = 2000;
-
-    /// <summary>Open at once from one network address; a thousand players behind one address still get in.</summary>
-    public int ConnectionsPerAddress { get; init; } = 1500;
-
-    /// <summary>For each sender. A duel or a reward sends one, and a player plays a few a minute at most.</summary>
-    public int PushesPerMinute { get; init; } = 30;
+    /// <summary>What a server that runs alone is told on its command line, over its settings file and its environment.</summary>
+    public IEnumerable<KeyValuePair<string, string?>> Settings { get; init; } = [];
 
     public string SeedFile { get; init; } = Path.Combine(AppContext.BaseDirectory, "data", "backend-seed.json");
 
@@ -56,14 +50,6 @@ public sealed record ServerOptions(string DataFolder)
 /// <summary>A running server, embedded or alone.</summary>
 public sealed class Server : IAsyncDisposable
 {
-    const string ConnectionsPolicy = "Connections";
-
-    /// <summary>
-    /// What the sockets read ahead of a connection, and what the framework's buffer holds of what it has read: a
-    /// connection's share each, as what is not yet parsed is kept and counted apart (<see cref="Unparsed"/>).
-    /// </summary>
-    const int SocketReadAhead = (int)Unparsed.Share;
-
     /// <summary>A client that reconnects just as the server stops would otherwise keep it up for half a minute.</summary>
     static readonly TimeSpan ShutdownPatience = TimeSpan.FromSeconds(1);
 
@@ -114,14 +100,11 @@ public sealed class Server : IAsyncDisposable
     /// <summary>What the messages read and not yet handled hold past every connection's share, in bytes.</summary>
     public long HeldIncoming => backend.Incoming.Bytes;
 
-    /// <summary>The bound of <see cref="HeldIncoming"/>.</summary>
-    public const long MostHeldIncoming = Incoming.MostBytes;
-
     /// <summary>What has come in on the connections and is not yet parsed, past every connection's share, in bytes.</summary>
     public long HeldUnparsed => backend.Unparsed.Bytes;
 
-    /// <summary>The bound of <see cref="HeldUnparsed"/>.</summary>
-    public const long MostHeldUnparsed = Unparsed.MostBytes;
+    /// <summary>Connections open now, from their first byte.</summary>
+    public int Connections => backend.Door.Count;
 
     public Task WaitForShutdown() => app.WaitForShutdownAsync();
 
@@ -135,16 +118,31 @@ public sealed class Server : IAsyncDisposable
     static WebApplication Build(ServerOptions options)
     {
         var builder = WebApplication.CreateEmptyBuilder(new());
-        builder.WebHost.UseKestrelCore().UseSockets(sockets => sockets.MaxReadBufferSize = SocketReadAhead).UseUrls(options.Urls).ConfigureKestrel(kestrel =>
+        if (options.Alone)
+        {
+            builder.Configuration.AddJsonFile("appsettings.json", optional: true).AddEnvironmentVariables().AddInMemoryCollection(options.Settings);
+            options = options with { Limits = options.Limits.Read(builder.Configuration) };
+        }
+        var limits = options.Limits;
+        // What the sockets read ahead of a connection, and what the framework's buffer holds of what it has read: a
+        // connection's share each, as what is not yet parsed is kept and counted apart (see Unparsed).
+        int socketReadAhead = (int)Math.Min(limits.InputShare, Wire.MaxMessageBytes);
+        builder.WebHost.UseKestrelCore().UseSockets(sockets =>
+        {
+            sockets.MaxReadBufferSize = socketReadAhead;
+            // Thousands of players may connect in the same second, as after the server's restart.
+            sockets.Backlog = limits.Connections;
+        }).UseUrls(options.Urls).ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = Wire.MaxMessageBytes;
             kestrel.Limits.MaxRequestBufferSize = Wire.MaxMessageBytes;
-            kestrel.Limits.MaxConcurrentConnections = options.Connections;
-            kestrel.Limits.MaxConcurrentUpgradedConnections = options.Connections;
+            // The connections are counted and bounded by the door, which the web server's own limits would stand before.
+            kestrel.Limits.RequestHeadersTimeout = kestrel.Limits.KeepAliveTimeout = limits.Handshake;
+            kestrel.ConfigureEndpointDefaults(endpoint =>
+                endpoint.Use(next => connection => endpoint.ApplicationServices.GetRequiredService<Backend>().Door.Admit(connection, next)));
         });
         if (options.Alone)
         {
-            builder.Configuration.AddEnvironmentVariables();
             builder.WebHost.UseKestrelHttpsConfiguration()
                 .ConfigureKestrel(kestrel => kestrel.Configure(builder.Configuration.GetSection("Kestrel")));
             // A start that fails is told by the program, in one line.
@@ -164,12 +162,11 @@ public sealed class Server : IAsyncDisposable
             .AddRouting()
             .AddRateLimiter(limiter =>
             {
-                AccountFunctions.Limit(limiter, options.SignInsPerMinute);
-                limiter.AddPolicy(ConnectionsPolicy, http => RateLimitPartition.GetConcurrencyLimiter(
-                    $"{http.Connection.RemoteIpAddress}", _ => new() { PermitLimit = options.ConnectionsPerAddress, QueueLimit = 0 }));
+                AccountFunctions.Limit(limiter, limits.SignInsPerMinute);
             })
             .AddSignalR(hub =>
             {
+                hub.HandshakeTimeout = limits.Handshake;
                 hub.MaximumReceiveMessageSize = Wire.MaxMessageBytes;
                 // The next message of a connection is not read before the last is handled.
                 hub.MaximumParallelInvocationsPerClient = 1;
@@ -186,13 +183,13 @@ public sealed class Server : IAsyncDisposable
             Transports = HttpTransportType.WebSockets,
             // What the framework buffers of what comes in: it is taken from there as it comes, and kept and counted
             // until it is parsed.
-            ApplicationMaxBufferSize = SocketReadAhead,
+            ApplicationMaxBufferSize = socketReadAhead,
             // What the framework buffers of what goes out before a send waits for the client to read.
             TransportMaxBufferSize = Wire.MaxMessageBytes,
         };
         app.MapConnections(Wire.Hub, hub, connection => connection
             .Use(app.Services.GetRequiredService<Backend>().Unparsed.Count)
-            .UseHub<StreamHub>()).RequireRateLimiting(ConnectionsPolicy);
+            .UseHub<StreamHub>());
         AccountFunctions.Map(app);
         WebFunctions.Map(app);
         OperatorFunctions.Map(app);
@@ -205,6 +202,8 @@ public sealed class Server : IAsyncDisposable
     /// </summary>
     static async Task RefuseAtTheDoor(HttpContext http, RequestDelegate next)
     {
+        // Past the request's headers, the hub's handshake has a timeout of its own.
+        http.RequestServices.GetRequiredService<Backend>().Door.Finished(http.Connection.Id);
         if (http.Request.Path.StartsWithSegments($"/{Wire.Hub}")
             && !DatabasePath.IsKey(http.Request.Query[Wire.ClientParameter]))
         {

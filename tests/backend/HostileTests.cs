@@ -282,7 +282,7 @@ public sealed class HostileTests : ServerFixture
             await line.Closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
         }
         var folder = Directory.CreateTempSubdirectory("stepstone-");
-        await using var small = await Server.Start(Options with { DataFolder = Path.Combine(folder.FullName, "server"), ConnectionsPerAddress = 3 });
+        await using var small = await Server.Start(Options with { DataFolder = Path.Combine(folder.FullName, "server"), Limits = new() { ConnectionsPerAddress = 3 } });
         var lines = new List<RawLine>();
         for (int index = 0; index < 3; index++)
         {
@@ -523,12 +523,12 @@ public sealed class HostileTests : ServerFixture
         target.Services.Push.Subscribe(Push.TopicOf(target.Id));
         target.Settle();
 
-        for (int push = 0; push < 2 * Options.PushesPerMinute; push++)
+        for (int push = 0; push < 2 * Options.Limits.PushesPerMinute; push++)
             sender.Services.Push.Send(target.Id, "Beaten", "");
         sender.Settle();
         target.Settle();
 
-        Assert.Equal(Options.PushesPerMinute, heard);
+        Assert.Equal(Options.Limits.PushesPerMinute, heard);
         Assert.Contains(sender.Log, line => line.Contains("pushes a minute"));
     }
 
@@ -706,6 +706,50 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
+    /// How attackers queue their work ahead of a player's: one account whose every connection names a token made up for
+    /// it, first in a message of reads as costly as they may be; or a few accounts whose every write is as costly as a
+    /// write may be, and who have written so already.
+    /// </summary>
+    public static readonly TheoryData<string> Crowds = new() { "made-up tokens", "costly writes" };
+
+    /// <summary>
+    /// The writer gives turns by the account that a token really is and by the work that each has had lately: a player's
+    /// short message, queued after all that the attackers queued, is answered while most of theirs still wait.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public async Task A_player_is_answered_before_most_of_what_attackers_queued_however_they_name_themselves(string crowd)
+    {
+        var bystander = SignedIn();
+        await using var quiet = await Raw(bystander);
+        var flooders = Enumerable.Range(0, crowd == "made-up tokens" ? 1 : 12).Select(_ => SignedIn()).ToList();
+        // A node of 2,000 leaves to read, or to write again and again.
+        string leaves = $"{{{string.Join(',', Enumerable.Range(0, 2000).Select(leaf => $"\"{leaf}\":{leaf}"))}}}";
+        foreach (var flooder in flooders)
+            Assert.Null(flooder.Write(flooder.Record / "Flood", leaves));
+        // The player has had more turns than each of them lately, and far less work.
+        for (int write = 0; write < 3; write++)
+            Assert.Null(bystander.Write(bystander.Record / "B", $"{write}"));
+        var lines = await Task.WhenAll(Enumerable.Range(0, crowd == "made-up tokens" ? 100 : 2 * flooders.Count).Select(index => Raw(flooders[index % flooders.Count])));
+        Request[] Flood(int line) => crowd == "made-up tokens"
+            ?
+            [
+                // Long enough to wait past the connection's share, as the helper waits for.
+                new(Operation.Write, [.. flooders[0].Record.Keys, "A"], $"\"{new string('x', 20_000)}\"") { Number = 1, Token = Secrets.New() },
+                .. Enumerable.Range(2, 3).Select(number => new Request(Operation.Read, [.. flooders[0].Record.Keys, "Flood"]) { Number = number }),
+            ]
+            : [new(Operation.Write, [.. flooders[line % flooders.Count].Record.Keys, "Flood"], leaves) { Number = 1 }];
+        var floods = await Behind(lines, Flood, quiet, bystander);
+
+        Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
+        Assert.InRange(floods.Count(flood => flood.IsCompleted), 0, lines.Length / 4);
+        await Task.WhenAll(floods);
+        Assert.Equal(1, (await Server.Get(bystander.Record / "A")).Integer);
+        foreach (var line in lines)
+            await line.DisposeAsync();
+    }
+
+    /// <summary>
     /// Long messages that wait on many connections at once, behind a writer held up, hold no more than the server's
     /// bound past each connection's share: the connections of those past it are cut, unhandled, while a bystander's
     /// short message waits its turn and is answered.
@@ -738,7 +782,7 @@ public sealed class HostileTests : ServerFixture
             release.ExecuteNonQuery();
         }
 
-        Assert.InRange(most, Server.MostHeldIncoming / 2, Server.MostHeldIncoming);
+        Assert.InRange(most, Options.Limits.IncomingBytes / 2, Options.Limits.IncomingBytes);
         Assert.Contains(lines, line => line.Closed.Task.IsCompleted);
         Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
         Assert.False(quiet.Closed.Task.IsCompleted);
@@ -769,7 +813,7 @@ public sealed class HostileTests : ServerFixture
     {
         var bystander = SignedIn();
         await using var quiet = await Raw(bystander);
-        int connections = (int)(Server.MostHeldUnparsed / Wire.MaxMessageBytes) * 3 / 2;
+        int connections = (int)(Options.Limits.UnparsedBytes / Wire.MaxMessageBytes) * 3 / 2;
         string start = what == "message"
             ? $$"""{"type":1,"target":"{{Wire.Send}}","arguments":[[{"value":"{{new string('u', Wire.MaxMessageBytes - 200)}}"""
             : $$"""{"protocol":"json","version":1,"x":"{{new string('h', Wire.MaxMessageBytes - 200)}}""";
@@ -792,9 +836,9 @@ public sealed class HostileTests : ServerFixture
         var ends = await Task.WhenAll(sockets.Select(ReadToEnd));
         var written = await quiet.Exchange(new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1 });
 
-        Assert.InRange(most, Server.MostHeldUnparsed / 2, Server.MostHeldUnparsed);
+        Assert.InRange(most, Options.Limits.UnparsedBytes / 2, Options.Limits.UnparsedBytes);
         // Only as many are cut as the bound needs: every one that fits is kept.
-        Assert.InRange(ends.Count(end => !end.Cut), Server.MostHeldUnparsed / Wire.MaxMessageBytes, connections - 1);
+        Assert.InRange(ends.Count(end => !end.Cut), Options.Limits.UnparsedBytes / Wire.MaxMessageBytes, connections - 1);
         Assert.Equal(Outcome.Done, Assert.Single(written).Outcome);
         Assert.False(quiet.Closed.Task.IsCompleted);
         foreach (var socket in sockets)
@@ -811,7 +855,7 @@ public sealed class HostileTests : ServerFixture
     [Fact]
     public async Task A_connection_cut_for_want_of_room_is_ended_at_once()
     {
-        int connections = (int)(Server.MostHeldUnparsed / Wire.MaxMessageBytes) * 3 / 2;
+        int connections = (int)(Options.Limits.UnparsedBytes / Wire.MaxMessageBytes) * 3 / 2;
         var start = Encoding.UTF8.GetBytes($$"""{"type":1,"target":"{{Wire.Send}}","arguments":[[{"value":"{{new string('u', Wire.MaxMessageBytes - 200)}}""");
         var lines = await Task.WhenAll(Enumerable.Range(0, connections).Select(async _ =>
         {

@@ -24,8 +24,12 @@ public abstract class ServerFixture : IAsyncLifetime
     protected LogLines Logged { get; } = new();
     protected string DataFolder => Path.Combine(folder.FullName, "server");
 
+    /// <summary>The server's limits; a test of a bound sets it small, to show it with a few connections.</summary>
+    protected virtual ServerLimits Limits => new();
+
     protected ServerOptions Options => new(DataFolder)
     {
+        Limits = Limits,
         Clock = Clock,
         Log = Logged,
         GameDayZone = TimeZoneInfo.CreateCustomTimeZone("East", TimeSpan.FromHours(9), null, null),

@@ -28,7 +28,7 @@ public sealed class ServiceTests : ServerFixture
     public void Guessing_is_rate_limited()
     {
         var guesser = Guest();
-        var errors = Enumerable.Range(0, 2 * Options.SignInsPerMinute + 1)
+        var errors = Enumerable.Range(0, 2 * Options.Limits.SignInsPerMinute + 1)
             .Select(_ => guesser.Await<Exception?>(done => guesser.Services.Accounts.SignIn("ann@example.org", "guess", done)))
             .ToList();
         Assert.Contains(errors, error => error!.Message.Contains("Too many"));

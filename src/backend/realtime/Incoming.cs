@@ -7,24 +7,12 @@ namespace Stepstone.Backend;
 /// connection may always have its small share; past it a message is taken only while the server's total has room, so
 /// that many connections each holding a message cannot together fill the memory.
 /// </summary>
-sealed class Incoming
+sealed class Incoming(ServerLimits limits)
 {
-    /// <summary>
-    /// What a connection may always hold, whatever the others hold: far above the game's usual message of a few
-    /// requests, and small enough that every connection of a full server may hold it.
-    /// </summary>
-    public const long Share = 16 << 10;
-
-    /// <summary>
-    /// Past the shares, for all connections: room for about fifty of the game's longest messages at once (a relic
-    /// combination of 250 requests, about 300 KB once read), and small enough that a full server stays within its memory.
-    /// </summary>
-    public const long MostBytes = 16 << 20;
-
     /// <summary>What the log says of a connection cut for want of room, whatever it was holding.</summary>
     public const string NoRoom = "A message found no room to wait";
 
-    readonly Room room = new(Share, MostBytes);
+    readonly Room room = new(limits.InputShare, limits.IncomingBytes);
 
     /// <summary>What each connection holds, by the parser that reads its messages, which lives as long as it does.</summary>
     readonly ConditionalWeakTable<object, Room.Held> connections = [];

@@ -243,7 +243,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
 
     /// <summary>A value that a session may still be sent.</summary>
     static string? Fitting(Session session, DatabasePath path, string? value) =>
-        session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done, value))) ? value : throw new InvalidDataException(TooManyAnswers(session));
+        session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done, value))) ? value : throw new InvalidDataException(session.TooManyAnswers);
 
     /// <summary>
     /// Why the user may not be sent what is stored at the request's path, as far as the rules and the sizes tell
@@ -256,14 +256,9 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             return Denied(request.Number, session.SignIn is (not null, null));
         return session.HasRoomFor(Session.BytesOf(new(0, Outcome.Done)) + 2 * tree.TextAt(path))
             ? null
-            : new(request.Number, Outcome.Refused, TooManyAnswers(session));
+            : new(request.Number, Outcome.Refused, session.TooManyAnswers);
     }
 
-    // One text each, not one a refusal, since a flood of refusals waits in memory until it is sent.
-    static string TooManyAnswers(Session session) => session.IsCrowded ? ServerCrowded : ClientCrowded;
-
-    const string ServerCrowded = "The server has too many answers waiting for its clients; ask again in a moment.";
-    static readonly string ClientCrowded = $"A client may have at most {Session.MostWaitingBytes >> 20} MB of answers waiting; ask for less at once.";
     static readonly string BadNumber = $"A request's number is from 1 to {MaxNumber}.";
 
     /// <summary>

@@ -3,10 +3,17 @@ namespace Stepstone.Backend;
 /// <summary>
 /// What connections hold of one kind, in bytes: each may always hold its share, whatever the others hold; past it, only
 /// while all together hold no more than so much past their shares. So a full server holds at most every share and that.
+/// Connections that can be cut to make room, known by their addresses, share what is past the shares fairly: one that
+/// needs room takes it from one that has held more than its share for longer than <paramref name="holdFor"/>, or else
+/// from the address that holds the most past the shares, while that is more than its own address would.
 /// </summary>
-sealed class Room(long share, long most)
+sealed class Room(long share, long most, TimeSpan holdFor = default)
 {
     long bytes;
+
+    /// <summary>Those past their shares that may be cut, by their addresses.</summary>
+    readonly Dictionary<object, HashSet<Held>> beyond = [];
+    readonly Lock gate = new();
 
     /// <summary>Of all connections, past their shares.</summary>
     public long Bytes => Interlocked.Read(ref bytes);
@@ -17,22 +24,115 @@ sealed class Room(long share, long most)
     /// <summary>Changes what a connection holds by so many bytes; a growth that does not fit is refused, leaving the counts as they were.</summary>
     public bool Change(Held held, long by)
     {
-        lock (held)
+        if (held.Address is null)
         {
-            long beyond = Math.Max(0, held.Bytes + by - share) - Math.Max(0, held.Bytes - share);
-            if (Interlocked.Add(ref bytes, beyond) > most && beyond > 0)
-            {
-                Interlocked.Add(ref bytes, -beyond);
-                return false;
-            }
-            held.Bytes += by;
-            return true;
+            lock (held)
+                return Apply(held, by);
         }
+        // Those that can be cut are changed one at a time, as a growth may cut others.
+        List<Held>? cut = null;
+        bool changed;
+        lock (gate)
+            changed = Apply(held, by) || (by > 0 && !held.IsCut && MakeRoom(held, by, ref cut));
+        cut?.ForEach(victim => victim.Cut?.Invoke());
+        return changed;
+    }
+
+    bool Apply(Held held, long by)
+    {
+        if (held.IsCut && by > 0)
+            return false;
+        long past = Math.Max(0, held.Bytes + by - share) - Math.Max(0, held.Bytes - share);
+        if (Interlocked.Add(ref bytes, past) > most && past > 0)
+        {
+            Interlocked.Add(ref bytes, -past);
+            return false;
+        }
+        held.Bytes += by;
+        if (held.Address is not null && past != 0)
+            Moved(held);
+        return true;
+    }
+
+    /// <summary>Notes a connection that can be cut as past its share or back within it.</summary>
+    void Moved(Held held)
+    {
+        bool isPast = held.Bytes > share;
+        if (isPast && !held.IsPast)
+            held.PastSince = TimeProvider.System.GetTimestamp();
+        held.IsPast = isPast;
+        var own = beyond.GetValueOrDefault(held.Address!);
+        if (isPast)
+            (own ?? (beyond[held.Address!] = [])).Add(held);
+        else if (own is not null && own.Remove(held) && own.Count == 0)
+            beyond.Remove(held.Address!);
+    }
+
+    /// <summary>Cuts others, as fairness allows, until the growth fits; false if it cannot.</summary>
+    bool MakeRoom(Held needy, long by, ref List<Held>? cut)
+    {
+        while (Victim(needy, by) is { } victim)
+        {
+            Cut(victim);
+            (cut ??= []).Add(victim);
+            if (Apply(needy, by))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whom to cut for a connection's growth: the one that has held more than its share longest, once that is too long,
+    /// or else the one that holds most of the address that holds the most, if that is more than the growing one's would.
+    /// </summary>
+    Held? Victim(Held needy, long by)
+    {
+        var others = beyond.Values.SelectMany(held => held).Where(held => held != needy && !held.IsCut);
+        long now = TimeProvider.System.GetTimestamp();
+        if (others.Where(held => TimeProvider.System.GetElapsedTime(held.PastSince, now) > holdFor).MinBy(held => held.PastSince) is { } overdue)
+            return overdue;
+        long own = PastOf(needy.Address!) + Math.Max(0, needy.Bytes + by - share) - Math.Max(0, needy.Bytes - share);
+        var (address, most) = beyond.Select(pair => (pair.Key, Bytes: PastOf(pair.Key))).MaxBy(pair => pair.Bytes);
+        return address is not null && !Equals(address, needy.Address) && most > own
+            ? beyond[address].Where(held => !held.IsCut).MaxBy(held => held.Bytes)
+            : null;
+    }
+
+    long PastOf(object address) => beyond.GetValueOrDefault(address)?.Sum(held => held.Bytes - share) ?? 0;
+
+
+    /// <summary>Gives back at once what the connection holds past its share; it may hold no more.</summary>
+    void Cut(Held victim)
+    {
+        victim.IsCut = true;
+        long past = Math.Max(0, victim.Bytes - share);
+        Interlocked.Add(ref bytes, -past);
+        victim.Bytes -= past;
+        Moved(victim);
     }
 
     /// <summary>What one connection holds.</summary>
-    public sealed class Held
+    /// <param name="address">Whose connection it is, for one that can be cut to make room; null for one that cannot.</param>
+    /// <param name="cut">Ends the connection, once the room has taken back what it held past its share.</param>
+    public sealed class Held(object? address, Action? cut)
     {
+        /// <summary>One that cannot be cut, as a table of them makes.</summary>
+        public Held()
+            : this(null, null)
+        {
+        }
+
         public long Bytes;
+
+        public object? Address => address;
+        public Action? Cut => cut;
+
+        /// <summary>Whether it was cut to make room: it may hold no more.</summary>
+        public bool IsCut;
+
+        public bool IsPast;
+
+        /// <summary>Since when it has held more than its share, as a timestamp of the system's clock.</summary>
+        public long PastSince;
     }
 }

@@ -10,9 +10,6 @@ sealed class Session(string client, Action abort, Waiting all)
     /// <summary>A client that lets this many sends pile up is cut off rather than left to fill the memory.</summary>
     const int OutboxLength = 512;
 
-    /// <summary>Of answers and events not yet sent, in memory. Far above the largest record that the game writes.</summary>
-    public const long MostWaitingBytes = 4 << 20;
-
     readonly Channel<Reply[]> outbox =
         Channel.CreateBounded<Reply[]>(new BoundedChannelOptions(OutboxLength) { SingleReader = true });
 
@@ -58,18 +55,21 @@ sealed class Session(string client, Action abort, Waiting all)
     /// Refusals take room too, though they are let past the bound for answers: a message of so many bad requests that
     /// even their refusals fill it twice over cuts its own line.
     /// </summary>
-    public bool IsFlooded => WaitingBytes > 2 * MostWaitingBytes;
+    public bool IsFlooded => WaitingBytes > 2 * all.Limits.WaitingPerConnection;
 
     /// <summary>
     /// Whether an answer or event of this size would still fit: in the connection's bound and, unless the connection
     /// has no more than its small share waiting, in the server's. So a player who reads what is sent goes on being
     /// answered while others ask for more than all may have.
     /// </summary>
-    public bool HasRoomFor(long bytes) => WaitingBytes + bytes <= MostWaitingBytes
-        && (WaitingBytes + bytes <= Waiting.Share || all.Bytes + bytes <= Waiting.MostBytes);
+    public bool HasRoomFor(long bytes) => WaitingBytes + bytes <= all.Limits.WaitingPerConnection
+        && (WaitingBytes + bytes <= all.Limits.WaitingShare || all.Bytes + bytes <= all.Limits.WaitingBytes);
 
     /// <summary>Whether the server's bound, rather than the connection's, stands in the way.</summary>
-    public bool IsCrowded => all.Bytes > Waiting.MostBytes - MostWaitingBytes;
+    public bool IsCrowded => all.Bytes > all.Limits.WaitingBytes - all.Limits.WaitingPerConnection;
+
+    /// <summary>Why a request is refused that would have more answers waiting than the connection may, or the server.</summary>
+    public string TooManyAnswers => IsCrowded ? Waiting.ServerCrowded : all.ClientCrowded;
 
     /// <summary>
     /// A refused change. While no later change of the client is done, it is answered again by being asked again;
@@ -155,16 +155,15 @@ sealed class Session(string client, Action abort, Waiting all)
 }
 
 /// <summary>What all connections have waiting to be sent, in bytes.</summary>
-sealed class Waiting
+sealed class Waiting(ServerLimits limits)
 {
-    /// <summary>Two connections' worth, past what all may always have: far more than players who read what they are sent have at once.</summary>
-    public const long MostBytes = 2 * Session.MostWaitingBytes;
+    // One text each, not one a refusal, since a flood of refusals waits in memory until it is sent.
+    public const string ServerCrowded = "The server has too many answers waiting for its clients; ask again in a moment.";
 
-    /// <summary>
-    /// What a connection may always have waiting, whatever the others have: far above a chat list or a player's
-    /// events, and small enough that every connection of a full server may have it.
-    /// </summary>
-    public const long Share = 32 << 10;
+    public string ClientCrowded { get; } =
+        $"A client may have at most {limits.WaitingPerConnection >> 20} MB of answers waiting; ask for less at once.";
+
+    public ServerLimits Limits => limits;
 
     long bytes;
 

@@ -47,19 +47,20 @@ sealed class StreamHub(Backend backend) : Hub
             return;
         }
         await backend.Writer.Handle(
-            () => backend.Realtime.Handle(session, requests), () => backend.Realtime.Fail(session), requests.Length, PlayerOf(requests));
+            () => backend.Realtime.Handle(session, requests), () => backend.Realtime.Fail(session), requests.Length, PlayerOf(requests), Incoming.BytesOf(requests));
     }
 
     /// <summary>
-    /// Whom a message runs for on the writer, as its share is counted: the token of its first signed-in request, or, for
-    /// all signed-out messages, nobody signed in.
+    /// Whom a message runs for on the writer, as its share is counted: the user whom the token of its first signed-in
+    /// request is, as the server knows without reading; for a token that it does not know, made up or not yet looked up,
+    /// and for all signed-out messages, nobody signed in.
     /// </summary>
-    static string PlayerOf(Request?[] requests)
+    string PlayerOf(Request?[] requests)
     {
         foreach (var request in requests)
         {
             if (request?.Token is { } token)
-                return token;
+                return backend.Accounts.KnownUserOf(token) ?? "";
         }
         return "";
     }

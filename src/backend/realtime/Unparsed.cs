@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.IO.Pipelines;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Http.Connections;
 
 namespace Stepstone.Backend;
 
@@ -8,17 +9,13 @@ namespace Stepstone.Backend;
 /// What connections hold that has come in and is not yet parsed: the handshake, and the start of a message whose end
 /// has not come. The framework bounds it for each connection, at the longest message; across connections it is bounded
 /// here, so that a full server whose every connection holds an unfinished message stays within its memory. A connection
-/// that holds more than its share while the server has no room is ended, and its client connects again.
+/// that needs more than its share while the server has no room takes it from one that has held more than its share too
+/// long, or from the address that holds the most, while that is more than its own would; failing that, it is ended, and
+/// its client connects again.
 /// </summary>
-sealed class Unparsed(Faults faults)
+sealed class Unparsed(ServerLimits limits, Faults faults)
 {
-    /// <summary>What a connection may always hold: far above the game's usual message of a few requests.</summary>
-    public const long Share = 16 << 10;
-
-    /// <summary>Past the shares, for all connections: room for about 250 of the game's longest messages coming in at once.</summary>
-    public const long MostBytes = 32 << 20;
-
-    readonly Room room = new(Share, MostBytes);
+    readonly Room room = new(limits.InputShare, limits.UnparsedBytes, limits.UnparsedHold);
 
     /// <summary>Of all connections, past their shares.</summary>
     public long Bytes => room.Bytes;
@@ -27,7 +24,8 @@ sealed class Unparsed(Faults faults)
     public async Task Count(ConnectionContext connection, Func<Task> next)
     {
         var transport = connection.Transport;
-        var input = new CountedReader(transport.Input, this, connection.Abort);
+        var address = connection.GetHttpContext()?.Connection.RemoteIpAddress is { } ip ? ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip : null;
+        var input = new CountedReader(transport.Input, this, connection.Abort, address ?? System.Net.IPAddress.None);
         connection.Transport = new Duplex(input, transport.Output);
         try
         {
@@ -49,9 +47,13 @@ sealed class Unparsed(Faults faults)
     /// waits for its end is counted before it is kept. A read that brings more than the server has room for lets go of it
     /// all and ends the connection, as if its reading had been cancelled.
     /// </summary>
-    sealed class CountedReader(PipeReader framework, Unparsed unparsed, Action abort) : PipeReader
+    sealed class CountedReader(PipeReader framework, Unparsed unparsed, Action abort, System.Net.IPAddress address) : PipeReader
     {
-        readonly Room.Held held = new();
+        readonly Room.Held held = new(address, () =>
+        {
+            unparsed.Crowded();
+            abort();
+        });
         readonly Pipe kept = new(new PipeOptions(
             pauseWriterThreshold: 0, readerScheduler: PipeScheduler.Inline, writerScheduler: PipeScheduler.Inline, useSynchronizationContext: false));
         ReadOnlySequence<byte> given;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 
 namespace Stepstone.Backend;
@@ -7,6 +8,15 @@ sealed class AccountStore(Sql sql)
 {
     /// <summary>The sign-ins of one user kept at once; an older one ends when a newer one passes this.</summary>
     const int SignInsKept = 16;
+
+    /// <summary>
+    /// The users of the tokens that this server has made or found since it started, by their hashes: no more than the
+    /// database keeps. Read on any thread, as a message's turn on the writer is chosen before the writer looks at it.
+    /// </summary>
+    readonly ConcurrentDictionary<string, string> known = [];
+
+    /// <summary>Whom a token is, as far as the server knows without reading: null for one that it has not seen.</summary>
+    public string? KnownUserOf(string token) => known.GetValueOrDefault(Secrets.Hash(token));
 
     /// <summary>The new user's id, or null when the login is taken.</summary>
     public string? Create(string login, string passwordHash)
@@ -24,21 +34,36 @@ sealed class AccountStore(Sql sql)
 
     public SignedInUser SignIn(string user)
     {
-        string token = Secrets.New();
-        sql.Execute(
-            "INSERT INTO tokens VALUES (?1, ?2, (SELECT coalesce(max(made), 0) + 1 FROM tokens WHERE user = ?2))", Secrets.Hash(token), user);
-        sql.Execute("""
+        string token = Secrets.New(), hash = Secrets.Hash(token);
+        sql.Execute("INSERT INTO tokens VALUES (?1, ?2, (SELECT coalesce(max(made), 0) + 1 FROM tokens WHERE user = ?2))", hash, user);
+        foreach (var (ended, _) in sql.Pairs("""
             DELETE FROM tokens WHERE user = ?1
                 AND hash IN (SELECT hash FROM tokens WHERE user = ?1 ORDER BY made DESC, hash LIMIT -1 OFFSET ?2)
-            """, user, SignInsKept);
+            RETURNING hash, user
+            """, user, SignInsKept))
+            known.TryRemove(ended, out _);
+        known[hash] = user;
         return new(user, token);
     }
 
-    public string? UserOf(string? token) =>
-        token is null ? null : sql.Scalar<string>("SELECT user FROM tokens WHERE hash = ?1", Secrets.Hash(token));
+    public string? UserOf(string? token)
+    {
+        if (token is null)
+            return null;
+        string hash = Secrets.Hash(token);
+        string? user = sql.Scalar<string>("SELECT user FROM tokens WHERE hash = ?1", hash);
+        if (user is not null)
+            known[hash] = user;
+        return user;
+    }
 
     /// <summary>Whether there was such a token.</summary>
-    public bool SignOut(string token) => sql.Execute("DELETE FROM tokens WHERE hash = ?1", Secrets.Hash(token)) == 1;
+    public bool SignOut(string token)
+    {
+        string hash = Secrets.Hash(token);
+        known.TryRemove(hash, out _);
+        return sql.Execute("DELETE FROM tokens WHERE hash = ?1", hash) == 1;
+    }
 
     /// <summary>The code of the user's one link, which from now on leads to <paramref name="target"/>.</summary>
     public string LinkTo(string user, string target) => sql.Scalar<string>(

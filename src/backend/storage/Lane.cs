@@ -1,23 +1,33 @@
 namespace Stepstone.Backend;
 
 /// <summary>
-/// One of the writer's lanes: its jobs queued by whom they run for, each in order, and taken one of each in turn, so
-/// that one player with many connections, each with a message waiting, does not make another player's message wait
-/// for all of them.
+/// One of the writer's lanes: its jobs queued by whom they run for, each in order, and taken by how much work each has
+/// had lately. Each has a tag: how far the lane's work had gone when its turn came, plus the work that its last job did,
+/// in rows and bytes. The one whose next job would end first goes next, by its tag and that job's guessed cost, and one
+/// who comes after a pause starts level with the lane.
+/// So one player with many connections, or a few whose every write is as costly as a write may be, have their share of
+/// the writer and no more while others wait, and another player's message waits for about one job of each.
 /// </summary>
 sealed class Lane(int length)
 {
     /// <summary>Whom the jobs that run for nobody in particular, such as a connection's end, are queued for.</summary>
     static readonly object Nobody = new();
 
+    /// <summary>Past this many kept who have no job waiting, those whose tags the lane has passed are forgotten.</summary>
+    const int MostIdleKept = 4096;
+
     readonly Lock gate = new();
     readonly SemaphoreSlim room = new(length, length);
     readonly Dictionary<object, Jobs> byPlayer = [];
 
-    /// <summary>Those with jobs waiting, in turn.</summary>
-    readonly Queue<Jobs> turns = [];
+    /// <summary>Those with jobs waiting and none running, by where their next job would end and then in the order they came.</summary>
+    readonly PriorityQueue<Jobs, (long End, long Order)> turns = new();
 
-    int count;
+    /// <summary>How far the lane's work has gone: the tag of the last job taken.</summary>
+    long now;
+
+    long order;
+    int count, forgetPast = MostIdleKept;
     bool ended;
 
     /// <summary>How many jobs wait.</summary>
@@ -50,25 +60,25 @@ sealed class Lane(int length)
                 throw new ObjectDisposedException(nameof(Writer));
             object player = job.Player ?? Nobody;
             if (!byPlayer.TryGetValue(player, out var jobs))
-                turns.Enqueue(byPlayer[player] = jobs = new(player));
+                byPlayer[player] = jobs = new(player) { Tag = now };
             jobs.Queue.Enqueue(job);
             count++;
+            if (jobs.Queue.Count == 1 && !jobs.IsRunning)
+                Wait(jobs);
         }
         queued();
     }
 
-    /// <summary>Takes the first job of whoever's turn it is, who then waits behind the others if more of theirs wait.</summary>
+    /// <summary>Takes the first job of whoever has had least lately; <see cref="Done"/> tells the lane what it cost.</summary>
     public bool TryTake(out Job job)
     {
         lock (gate)
         {
-            if (turns.TryDequeue(out var jobs))
+            if (turns.TryDequeue(out var jobs, out var turn))
             {
                 job = jobs.Queue.Dequeue();
-                if (jobs.Queue.Count > 0)
-                    turns.Enqueue(jobs);
-                else
-                    byPlayer.Remove(jobs.Player);
+                now = Math.Max(now, turn.End - job.Cost);
+                jobs.IsRunning = true;
                 count--;
                 room.Release();
                 return true;
@@ -78,11 +88,38 @@ sealed class Lane(int length)
         return false;
     }
 
+    /// <summary>A job taken is over, and did so much work: its player's next waits behind those who have had less.</summary>
+    public void Done(Job job, long work)
+    {
+        lock (gate)
+        {
+            var jobs = byPlayer[job.Player ?? Nobody];
+            jobs.IsRunning = false;
+            jobs.Tag = Math.Max(jobs.Tag, now) + Math.Max(1, work);
+            jobs.LastWork = work;
+            if (jobs.Queue.Count > 0)
+                Wait(jobs);
+            else if (byPlayer.Count - turns.Count > forgetPast)
+                Forget();
+        }
+    }
+
+    /// <summary>What the last job of the player whose turn is next cost, as a guess at what the next will: 0 if none waits.</summary>
+    public long NextWork
+    {
+        get
+        {
+            lock (gate)
+                return turns.TryPeek(out var next, out _) ? next.LastWork : 0;
+        }
+    }
+
     /// <summary>Whether a job waits of anybody but the one given.</summary>
     public bool HasJobsOfOthers(object? player)
     {
+        // Each waits in the turns once at most.
         lock (gate)
-            return byPlayer.Count > 1 || (byPlayer.Count == 1 && !byPlayer.ContainsKey(player ?? Nobody));
+            return turns.Count > 1 || (turns.TryPeek(out var first, out _) && !Equals(first.Player, player ?? Nobody));
     }
 
     /// <summary>Takes no more jobs; those queued are still taken.</summary>
@@ -92,14 +129,31 @@ sealed class Lane(int length)
             ended = true;
     }
 
+    void Wait(Jobs jobs) => turns.Enqueue(jobs, (Math.Max(jobs.Tag, now) + jobs.Queue.Peek().Cost, order++));
+
+    /// <summary>Forgets those with no job who have had no more than the lane has gone: they would start level with it.</summary>
+    void Forget()
+    {
+        foreach (var (player, jobs) in byPlayer.Where(pair => pair.Value is { Queue.Count: 0, IsRunning: false } idle && idle.Tag <= now).ToList())
+            byPlayer.Remove(player);
+        // Those still kept are still ahead of the lane: they are looked at again once as many more are kept.
+        forgetPast = Math.Max(MostIdleKept, 2 * (byPlayer.Count - turns.Count));
+    }
+
     sealed record Jobs(object Player)
     {
         public Queue<Job> Queue { get; } = [];
+        public long Tag { get; set; }
+        public bool IsRunning { get; set; }
+
+        /// <summary>What the player's last job cost, as a guess at what the next will.</summary>
+        public long LastWork { get; set; }
     }
 }
 
 /// <param name="Player">Whom the job runs for, who takes turns with the others; null for nobody in particular.</param>
-sealed record Job(Action Action, TaskCompletionSource? Committed, Action? Failed, object? Player = null)
+/// <param name="Cost">A guess at its work before it runs, as its message's size tells.</param>
+sealed record Job(Action Action, TaskCompletionSource? Committed, Action? Failed, object? Player = null, long Cost = 1)
 {
     bool failed;
 

@@ -60,17 +60,36 @@ sealed class Sql : IDisposable
     /// <summary>Whether the file is in today's form: it keeps the sizes of nodes, in bytes and as text, which older servers did not.</summary>
     public bool HadSizes { get; private set; }
 
+    /// <summary>
+    /// The work done so far, in rows written and read and in bytes given and taken, a row for each
+    /// <see cref="RowBytes"/>: what the writer's turns are weighed by.
+    /// </summary>
+    public long Work { get; private set; }
+
+    /// <summary>What costs as much as a row more: the text of a leaf of a few hundred bytes costs about as much as its row.</summary>
+    const int RowBytes = 256;
+
     /// <summary>Runs a statement and returns how many rows it changed.</summary>
-    public int Execute(string statement, params ReadOnlySpan<object> values) => Bind(statement, values).ExecuteNonQuery();
+    public int Execute(string statement, params ReadOnlySpan<object> values)
+    {
+        int changed = Bind(statement, values).ExecuteNonQuery();
+        Work += changed;
+        return changed;
+    }
 
     /// <summary>The first column of the first row, or the default when there is no row.</summary>
-    public T? Scalar<T>(string statement, params ReadOnlySpan<object> values) =>
-        Bind(statement, values).ExecuteScalar() is T value ? value : default;
+    public T? Scalar<T>(string statement, params ReadOnlySpan<object> values)
+    {
+        var found = Bind(statement, values).ExecuteScalar();
+        Work += 1 + (found is string text ? text.Length / RowBytes : 0);
+        return found is T value ? value : default;
+    }
 
     /// <summary>The first row of a query with two whole-number columns, or null when there is none.</summary>
     public (long, long)? Longs(string statement, params ReadOnlySpan<object> values)
     {
         using var reader = Bind(statement, values).ExecuteReader();
+        Work++;
         return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
     }
 
@@ -79,8 +98,13 @@ sealed class Sql : IDisposable
     {
         using var reader = Bind(statement, values).ExecuteReader();
         var rows = new List<(string, string)>();
+        long bytes = 0;
         while (reader.Read())
+        {
             rows.Add((reader.GetString(0), reader.GetString(1)));
+            bytes += rows[^1].Item1.Length + rows[^1].Item2.Length;
+        }
+        Work += 1 + rows.Count + bytes / RowBytes;
         return rows;
     }
 
@@ -99,8 +123,13 @@ sealed class Sql : IDisposable
             for (int i = 1; i <= values.Length; i++)
                 command.Parameters.Add(new SqliteParameter { ParameterName = $"?{i}" });
         }
+        long bytes = 0;
         for (int i = 0; i < values.Length; i++)
+        {
             command.Parameters[i].Value = values[i];
+            bytes += values[i] is string text ? text.Length : 0;
+        }
+        Work += bytes / RowBytes;
         return command;
     }
 }

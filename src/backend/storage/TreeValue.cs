@@ -31,6 +31,9 @@ sealed class TreeValue
         (Path, this.mostBytes, this.before, this.tooLarge) = (path, mostBytes, before, tooLarge);
         if (json?.Length > longest)
             throw new InvalidDataException($"A value has at most {longest} characters.");
+        if (json is not null && mostBytes < long.MaxValue && LeastBytes(path, json) is var least && least > mostBytes
+            && (before is null || least > mostBytes + before()))
+            throw new InvalidDataException(tooLarge);
         try
         {
             using var document = JsonDocument.Parse(json ?? "null", new() { AllowDuplicateProperties = false });
@@ -74,6 +77,30 @@ sealed class TreeValue
             parent[below[^1]] = JsonNode.Parse(json);
         }
         return new Snapshot(key, leaves.Count > 0 ? top : null);
+    }
+
+    /// <summary>
+    /// The least that the value can take, found by counting its leaves without building anything: each takes a row at
+    /// least as long as the node's path. So a value that cannot fit is refused for the cost of reading it once.
+    /// </summary>
+    static long LeastBytes(DatabasePath path, string json)
+    {
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json));
+        long leaves = 0;
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType is JsonTokenType.String or JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False)
+                    leaves++;
+            }
+        }
+        catch (JsonException)
+        {
+            // The parse says what is wrong with it.
+            return 0;
+        }
+        return leaves * Tree.Cost(Encoding.UTF8.GetByteCount(path.ToString()) + 1);
     }
 
     /// <summary>Adds the leaves and parents of the value, and returns the bytes that they take and the length of its text.</summary>

@@ -12,32 +12,39 @@ sealed class Writer : IDisposable
     const int JobsPerCommit = 1024;
 
     /// <summary>
+    /// A message's bytes in memory for each row of work that it is guessed to cost: a value of many small leaves costs
+    /// about a row for each four bytes, and most messages cost less than they hold.
+    /// </summary>
+    const int BytesPerWork = 4;
+
+    /// <summary>
     /// The lanes, by the most requests that a message in each may hold: a player's single write, the game's batches,
     /// and the longest messages. Each connection has one message in flight, so a lane holds at most one job of each.
     /// </summary>
     static readonly int[] LaneRequests = [4, 64, int.MaxValue];
-
-    /// <summary>
-    /// How long each lane may run in one transaction, beyond its first job, while others wait: a shorter lane's jobs, in
-    /// its queue or in this transaction for its commit, or anybody's but the one player whom the transaction runs for.
-    /// So a message of few requests waits for a bounded time however many connections send long ones, or as many of
-    /// another player's; and a transaction is long enough that committing it costs little of the writer's time.
-    /// </summary>
-    static readonly TimeSpan LaneTime = TimeSpan.FromMilliseconds(25);
 
     readonly Lane[] lanes = [.. LaneRequests.Select(_ => new Lane(QueueLength))];
     readonly ManualResetEventSlim queued = new();
 
     readonly Sql sql;
     readonly Faults faults;
+    readonly ServerLimits limits;
     readonly Thread thread;
 
     /// <summary>Whom the first job of the transaction being made runs for, and whether any other runs for anybody else.</summary>
     (object? Player, bool Others)? runFor;
 
-    public Writer(Sql sql, Faults faults)
+    /// <param name="limits">
+    /// Their <see cref="ServerLimits.WriterTurn"/> is how long each lane may run in one transaction, beyond its first
+    /// job, while others wait: a shorter lane's jobs, in its queue or in this transaction for its commit, or anybody's but
+    /// the one player whom the transaction runs for. So a message of few requests waits for a bounded time however many
+    /// connections send long ones, or as many of another player's; and a transaction is long enough that committing it
+    /// costs little of the writer's time. Their <see cref="ServerLimits.WriterShare"/> is the work that a transaction
+    /// takes on in each lane past its first job: a lane whose next player's last job cost more waits for the next.
+    /// </param>
+    public Writer(Sql sql, Faults faults, ServerLimits limits)
     {
-        (this.sql, this.faults) = (sql, faults);
+        (this.sql, this.faults, this.limits) = (sql, faults, limits);
         thread = new Thread(Work) { Name = "Storage", IsBackground = true };
         thread.Start();
     }
@@ -53,10 +60,11 @@ sealed class Writer : IDisposable
     /// <param name="failed">As for <see cref="Post"/>.</param>
     /// <param name="requests">How many requests the job answers, which choose its lane.</param>
     /// <param name="player">Whom it runs for, who takes turns with the others in each lane.</param>
-    public async Task Handle(Action job, Action failed, int requests, object player)
+    /// <param name="bytes">What its message holds in memory, which tells about what it may cost.</param>
+    public async Task Handle(Action job, Action failed, int requests, object player, long bytes)
     {
         var over = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await Queue(Array.FindIndex(LaneRequests, most => requests <= most), new(job, over, failed, player));
+        await Queue(Array.FindIndex(LaneRequests, most => requests <= most), new(job, over, failed, player, 1 + bytes / BytesPerWork));
         // Whoever was to hear of an undone job has heard already, by its failure.
         await over.Task.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
     }
@@ -113,17 +121,27 @@ sealed class Writer : IDisposable
     /// <summary>The jobs that the transaction runs, taken lane by lane as it runs them.</summary>
     IEnumerable<Job> Taken(List<Job> jobs)
     {
+        long begun = sql.Work;
         for (int lane = 0; lane < lanes.Length; lane++)
         {
             long start = Stopwatch.GetTimestamp();
             // What the shorter lanes gave this transaction waits for its commit, and their connections send nothing more
             // meanwhile, so their queues may stay empty.
             bool shorterTaken = jobs.Count > 0;
-            for (int taken = 0; taken < JobsPerCommit && (taken == 0 || !IsOverdue(lane, start, shorterTaken)) && lanes[lane].TryTake(out var job); taken++)
+            for (int taken = 0; taken < JobsPerCommit && (taken == 0 || !IsOverdue(lane, start, shorterTaken))
+                && (taken == 0 || sql.Work - begun + lanes[lane].NextWork <= limits.WriterShare) && lanes[lane].TryTake(out var job); taken++)
             {
                 jobs.Add(job);
                 Joined(job);
-                yield return job;
+                long work = sql.Work;
+                try
+                {
+                    yield return job;
+                }
+                finally
+                {
+                    lanes[lane].Done(job, sql.Work - work);
+                }
             }
         }
     }
@@ -135,7 +153,7 @@ sealed class Writer : IDisposable
     /// the one player that the transaction runs for, in a lane or in the transaction.
     /// </summary>
     bool IsOverdue(int lane, long start, bool shorterTaken) =>
-        Stopwatch.GetElapsedTime(start) >= LaneTime && (shorterTaken || lanes.Take(lane).Any(shorter => shorter.Count > 0)
+        Stopwatch.GetElapsedTime(start) >= limits.WriterTurn && (shorterTaken || lanes.Take(lane).Any(shorter => shorter.Count > 0)
             || runFor is not (var player, false) || lanes.Any(other => other.HasJobsOfOthers(player)));
 
     Exception? Commit(List<Job> jobs)

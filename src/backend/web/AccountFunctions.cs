@@ -46,7 +46,7 @@ static class AccountFunctions
         string login = LoginOf(credentials);
         if (credentials.Password.Length < ShortestPassword)
             throw new InvalidDataException($"The password needs at least {ShortestPassword} characters.");
-        string hash = Hasher.HashPassword(login, credentials.Password);
+        string hash = Hashed(backend, () => Hasher.HashPassword(login, credentials.Password));
         return await backend.Writer.Run(() => backend.Accounts.Create(login, hash))
             ?? throw new InvalidDataException("This email already exists.");
     }
@@ -56,7 +56,7 @@ static class AccountFunctions
         string login = LoginOf(credentials);
         // An unknown address takes as long as a wrong password, so that nobody can time which addresses have accounts.
         var (user, hash) = await backend.Writer.Run(() => backend.Accounts.Find(login)) ?? (null, Decoy.Value);
-        return Hasher.VerifyHashedPassword(login, hash, credentials.Password) != PasswordVerificationResult.Failed
+        return Hashed(backend, () => Hasher.VerifyHashedPassword(login, hash, credentials.Password)) != PasswordVerificationResult.Failed
             && user is not null
             ? user
             : throw new UnauthorizedAccessException("The email or the password is wrong.");
@@ -70,6 +70,26 @@ static class AccountFunctions
         string login = Secrets.Hash(credentials.Password);
         return backend.Writer.Run(() => backend.Accounts.Find(login)?.User ?? backend.Accounts.Create(login, "")!);
     }
+
+    /// <summary>What hashing a password gives, within the server's budget for it; past that, the caller is refused at once.</summary>
+    static T Hashed<T>(Backend backend, Func<T> hash)
+    {
+        if (!backend.Hashings.Wait(0))
+        {
+            backend.Faults.Refused(Busy);
+            throw new BusyException(Busy);
+        }
+        try
+        {
+            return hash();
+        }
+        finally
+        {
+            backend.Hashings.Release();
+        }
+    }
+
+    const string Busy = "The server is checking too many passwords at once. Try again later.";
 
     static string LoginOf(Credentials credentials) =>
         credentials.Email.Trim() is var email && MailAddress.TryCreate(email, out var address) && address.Address == email

@@ -29,7 +29,7 @@ static class WebFunctions
     {
         using var permit = backend.Pushes.AttemptAcquire(await Sender(request, backend));
         if (!permit.IsAcquired)
-            throw new InvalidDataException($"A player sends at most {backend.Options.PushesPerMinute} pushes a minute.");
+            throw new InvalidDataException($"A player sends at most {backend.Options.Limits.PushesPerMinute} pushes a minute.");
         var form = request.HasFormContentType
             ? await request.ReadFormAsync()
             : throw new InvalidDataException("A form is needed.");

@@ -84,7 +84,7 @@ public sealed class TestWorld : IDisposable
             Urls = Address.OriginalString,
             Clock = Clock,
             GameDayZone = TimeZoneInfo.Utc,
-            SignInsPerMinute = int.MaxValue,
+            Limits = new() { SignInsPerMinute = int.MaxValue },
         })).Result;
         Address = server.Address;
     }

@@ -14,13 +14,14 @@ namespace Stepstone.Playtest;
 /// Each is timed, round by round. They run in a process of their own, as another machine's would, so that the
 /// players' answers are timed in a process that only they use.
 /// </summary>
-sealed class Floods(Uri server, int connections, IPAddress? from)
+sealed class Floods(Uri server, int connections, IPAddress? from, int costly)
 {
     const string Name = "floods";
 
     readonly HttpClient http = new() { BaseAddress = server, Timeout = ServerProcess.Patience };
     readonly Dictionary<string, List<double>> times = [];
     readonly Unfinished atOnce = new(server);
+    readonly Shares shares = new(server, connections, costly);
     int neverRoom;
 
     public static Verb Create()
@@ -28,7 +29,8 @@ sealed class Floods(Uri server, int connections, IPAddress? from)
         var address = new Option<string>("--address") { Required = true };
         var count = new Option<int>("--connections") { DefaultValueFactory = _ => 1 };
         var from = new Option<string?>("--from");
-        var command = new Verb(Name, "Flood a server until the standard input ends, then print each flood's figures.") { address, count, from };
+        var costly = new Option<int>("--costly");
+        var command = new Verb(Name, "Flood a server until the standard input ends, then print each flood's figures.") { address, count, from, costly };
         command.Hidden = true;
         command.SetAction(given =>
         {
@@ -36,7 +38,7 @@ sealed class Floods(Uri server, int connections, IPAddress? from)
             ThreadPool.GetMinThreads(out int workers, out int ports);
             ThreadPool.SetMinThreads(Math.Max(workers, 4 * given.GetValue(count)), ports);
             var floods = new Floods(new Uri(given.GetValue(address)!), given.GetValue(count),
-                given.GetValue(from) is { } source ? IPAddress.Parse(source) : null);
+                given.GetValue(from) is { } source ? IPAddress.Parse(source) : null, given.GetValue(costly));
             using var stop = new CancellationTokenSource();
             var flooding = Task.Run(() => floods.Run(stop.Token));
             Console.In.ReadToEnd();
@@ -50,8 +52,10 @@ sealed class Floods(Uri server, int connections, IPAddress? from)
 
     /// <summary>Starts the floods on a server, in a process of their own.</summary>
     /// <param name="from">The address of this machine that the floods come from, if not the players' own.</param>
-    public static Process Start(Uri server, int connections, string? from) => Process.Start(new ProcessStartInfo(
-        Environment.ProcessPath!, [Name, "--address", $"{server}", "--connections", $"{connections}", .. from is null ? [] : new[] { "--from", from }])
+    /// <param name="costly">How many accounts write values as costly as a value may be.</param>
+    public static Process Start(Uri server, int connections, string? from, int costly) => Process.Start(new ProcessStartInfo(
+        Environment.ProcessPath!,
+        [Name, "--address", $"{server}", "--connections", $"{connections}", "--costly", $"{costly}", .. from is null ? [] : new[] { "--from", from }])
     {
         RedirectStandardInput = true,
         RedirectStandardOutput = true,
@@ -73,6 +77,7 @@ sealed class Floods(Uri server, int connections, IPAddress? from)
         var record = TestWorld.Root / Nodes.Users / user;
         var victim = TestWorld.Root / Nodes.Users / (await RawLine.NewAccount(http)).User;
         var unfinished = await Unfinished(connections / 4);
+        var sharing = shares.Run(stop);
         try
         {
             await Timed("big node for reads", () => BigNode(token, record));
@@ -92,6 +97,7 @@ sealed class Floods(Uri server, int connections, IPAddress? from)
         {
             foreach (var socket in unfinished)
                 socket.Dispose();
+            await sharing;
         }
     }
 
@@ -99,7 +105,8 @@ sealed class Floods(Uri server, int connections, IPAddress? from)
     public IEnumerable<string> Figures() => times.Select(pair =>
         $"{pair.Key}: {pair.Value.Count} rounds, {Playtest.Figures.Median(pair.Value):0} ms median, {pair.Value.Max():0} ms at most")
         .Append($"lines cut for want of room, and connected again: {RawLine.Cuts}; cut each time, and given up: {neverRoom}")
-        .Append(atOnce.Figures);
+        .Append(atOnce.Figures)
+        .Concat(shares.Figures);
 
     async Task Timed(string attack, Func<Task> run)
     {

@@ -9,6 +9,11 @@ namespace Stepstone.Playtest;
 static class HostileVerb
 {
     static readonly TimeSpan LongestWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long a new player may take to sign in, connect and save while the attacks go on.</summary>
+    static readonly TimeSpan LongestArrival = TimeSpan.FromSeconds(5);
+
+    static readonly TimeSpan ArrivalEvery = TimeSpan.FromSeconds(2);
     const long MostMegabytes = 400;
     const int Fields = 8;
 
@@ -31,10 +36,15 @@ static class HostileVerb
             Description = "The address of this machine that the floods come from, such as 127.0.0.2, as another machine's would; "
                 + "by default the players' own, whose limit of connections they then share.",
         };
+        var costly = new Option<int>("--costly")
+        {
+            Description = "How many accounts, from another address, write values of as many leaves as a value may hold, again and again.",
+            DefaultValueFactory = _ => 8,
+        };
         var command = new Verb("hostile",
             "Check that attacks on the server neither slow, lose nor disconnect other players, nor fill its memory, disk or log.")
         {
-            seconds, players, attackers, connections, from,
+            seconds, players, attackers, connections, from, costly,
         };
         command.SetAction(given =>
         {
@@ -50,9 +60,11 @@ static class HostileVerb
                 .Select(index => Task.Run(() => new Attacks(server, clients[index % clients.Count], index).Run(stop.Token)))
                 .ToList();
             int unreadable = server.UnreadableLines;
-            using var floods = Floods.Start(server.Address, given.GetValue(connections), given.GetValue(from));
+            using var floods = Floods.Start(server.Address, given.GetValue(connections), given.GetValue(from), given.GetValue(costly));
+            var arriving = Task.Run(() => Newcomers(server, clients.Count, stop.Token));
             var attacked = game.Play(length);
             stop.Cancel();
+            var arrivals = arriving.GetAwaiter().GetResult();
             int rounds = Task.WhenAll(attacks).GetAwaiter().GetResult().Sum();
             string[] figures = Floods.Stop(floods);
             // Every attack that the server cannot read is of one kind, which takes at most a line a minute and its count.
@@ -77,11 +89,34 @@ static class HostileVerb
                 + $"{Figures.Median(calm):0} ms, 99% within {Figures.Percentile(calm, 99):0} ms in peace; "
                 + $"{Figures.Median(attacked):0} ms, 99% within {Figures.Percentile(attacked, 99):0} ms under attack; "
                 + $"server peak {server.PeakMegabytes} MB; the database grew by {(storedAfter - storedBefore) >> 10} KB "
-                + $"and its players were charged {(chargedAfter - chargedBefore) >> 10} KB");
+                + $"and its players were charged {(chargedAfter - chargedBefore) >> 10} KB; "
+                + $"{arrivals.Count} new players signed in, connected and saved in {Figures.Median(arrivals):0} ms, at most {arrivals.DefaultIfEmpty().Max():0} ms");
             foreach (string line in figures)
                 Console.WriteLine(line);
         });
         return command;
+    }
+
+    /// <summary>New players, one every few seconds while the attacks go on, each of whom must sign in, connect and save in time.</summary>
+    static List<double> Newcomers(ServerProcess server, int first, CancellationToken stop)
+    {
+        var times = new List<double>();
+        for (int profile = first; !stop.IsCancellationRequested; profile++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            var client = server.SignIn(profile);
+            client.Database.Write(ServerProcess.RecordOf(client) / "Arrived", 1, refused =>
+            {
+                if (refused is not null)
+                    throw new PlaytestException($"A new player's save was refused: {refused}");
+            });
+            ServerProcess.Flush(client);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (Stopwatch.GetElapsedTime(start) > LongestArrival)
+                throw new PlaytestException($"A new player took {times[^1]:0} ms to sign in, connect and save, more than {LongestArrival.TotalSeconds} s.");
+            stop.WaitHandle.WaitOne(ArrivalEvery);
+        }
+        return times;
     }
 
     /// <summary>What the database holds, with what its log has yet to move into it, and what its players are charged for.</summary>

@@ -21,9 +21,9 @@ static class LoadVerb
             using var server = new ServerProcess();
             var clients = Enumerable.Range(0, given.GetValue(count)).Select(server.SignIn).ToList();
             double writes = Figures.Median(Enumerable.Range(0, Rounds).Select(round => WritesPerSecond(clients, round)));
-            double delay = Figures.Median(ChatDelays(clients));
+            var delays = ChatDelays(clients).ToList();
             Console.WriteLine($"{clients.Count} clients: {writes:0} durable writes a second, "
-                + $"a chat line at all in {delay:0} ms (medians), "
+                + $"a chat line at all in {Figures.Median(delays):0} ms (medians), 99% within {Figures.Percentile(delays, 99):0} ms, "
                 + $"server peak {server.PeakMegabytes} MB");
         });
         return command;

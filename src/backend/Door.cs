@@ -1,0 +1,194 @@
+using System.Buffers;
+using System.IO.Pipelines;
+using System.Net;
+using Microsoft.AspNetCore.Connections;
+
+namespace Stepstone.Backend;
+
+/// <summary>
+/// Counts every connection by its address from its first byte, bare sockets and the sign-in's too, before the web
+/// server reads anything of it. A full server lets a newcomer in from an address with fewer connections than the
+/// address with the most, and closes the longest-idle connection of that one to make room; a newcomer from the address
+/// with the most is refused. A connection that has not finished its handshake in time is closed.
+/// </summary>
+sealed class Door : IDisposable
+{
+    /// <summary>What the log says of each connection turned away, whichever limit turned it.</summary>
+    public const string Refusal = "A connection was refused: the server or its address has as many as it takes";
+
+    /// <summary>What the log says of a connection closed to make room, or for taking too long over its handshake.</summary>
+    public const string Closed = "A connection was closed to make room or for its slow handshake";
+
+    readonly ServerLimits limits;
+    readonly Faults faults;
+    readonly Lock gate = new();
+    readonly Dictionary<IPAddress, HashSet<Visit>> byAddress = [];
+    readonly Dictionary<string, Visit> byId = [];
+    readonly ITimer sweeping;
+    int count;
+
+    public Door(ServerLimits limits, Faults faults)
+    {
+        (this.limits, this.faults) = (limits, faults);
+        // The handshakes are checked by the real time: a test's clock stands still.
+        sweeping = TimeProvider.System.CreateTimer(_ => Sweep(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+    }
+
+    /// <summary>Connections open now.</summary>
+    public int Count
+    {
+        get
+        {
+            lock (gate)
+                return count;
+        }
+    }
+
+    /// <summary>Takes the connection in, or turns it away, as the web server accepts it.</summary>
+    public async Task Admit(ConnectionContext connection, ConnectionDelegate next)
+    {
+        var address = connection.RemoteEndPoint is IPEndPoint { Address: var ip } ? ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip : IPAddress.None;
+        var visit = new Visit(connection, address, TimeProvider.System.GetTimestamp());
+        if (!Enter(visit, out var evicted))
+        {
+            faults.Refused(Refusal);
+            return;
+        }
+        if (evicted is not null)
+        {
+            faults.Refused(Closed);
+            evicted.Abort(new ConnectionAbortedException(Closed));
+        }
+        connection.Transport = new Watched(connection.Transport, visit);
+        try
+        {
+            await next(connection);
+        }
+        finally
+        {
+            Leave(visit);
+        }
+    }
+
+    /// <summary>The connection, known by the web server's id, has finished its handshake.</summary>
+    public void Finished(string? connectionId)
+    {
+        if (connectionId is null)
+            return;
+        lock (gate)
+        {
+            if (byId.TryGetValue(connectionId, out var visit))
+                visit.IsFinished = true;
+        }
+    }
+
+    /// <summary>Counts the visit in, with the connection to close to make room for it, or turns it away.</summary>
+    bool Enter(Visit visit, out ConnectionContext? evicted)
+    {
+        evicted = null;
+        lock (gate)
+        {
+            var own = byAddress.GetValueOrDefault(visit.Address);
+            int ownCount = own?.Count ?? 0;
+            if (ownCount >= limits.ConnectionsPerAddress)
+                return false;
+            if (count >= limits.Connections)
+            {
+                var most = byAddress.Values.MaxBy(visits => visits.Count);
+                if (most is null || most.Count <= ownCount + 1)
+                    return false;
+                var idlest = most.MinBy(other => other.LastRead)!;
+                Remove(idlest);
+                evicted = idlest.Connection;
+            }
+            if (own is null)
+                byAddress[visit.Address] = own = [];
+            own.Add(visit);
+            byId[visit.Connection.ConnectionId] = visit;
+            count++;
+            return true;
+        }
+    }
+
+    void Leave(Visit visit)
+    {
+        lock (gate)
+            Remove(visit);
+    }
+
+    /// <summary>Takes a visit out of the counts, once: when it ends, or sooner if it is closed to make room.</summary>
+    void Remove(Visit visit)
+    {
+        if (!byAddress.TryGetValue(visit.Address, out var visits) || !visits.Remove(visit))
+            return;
+        if (visits.Count == 0)
+            byAddress.Remove(visit.Address);
+        byId.Remove(visit.Connection.ConnectionId);
+        count--;
+    }
+
+    /// <summary>Closes each connection that has taken too long over its handshake.</summary>
+    void Sweep()
+    {
+        long now = TimeProvider.System.GetTimestamp();
+        List<Visit> late;
+        lock (gate)
+            late = [.. byId.Values.Where(visit => !visit.IsFinished && TimeProvider.System.GetElapsedTime(visit.Start, now) > limits.Handshake)];
+        foreach (var visit in late)
+        {
+            faults.Refused(Closed);
+            visit.Connection.Abort(new ConnectionAbortedException(Closed));
+        }
+    }
+
+    public void Dispose() => sweeping.Dispose();
+
+    /// <param name="start">When it came, as a timestamp of the system's clock.</param>
+    sealed class Visit(ConnectionContext connection, IPAddress address, long start)
+    {
+        public ConnectionContext Connection => connection;
+        public IPAddress Address => address;
+        public long Start { get; } = start;
+
+        /// <summary>When it last brought anything, as a timestamp.</summary>
+        public long LastRead = start;
+
+        public bool IsFinished;
+    }
+
+    /// <summary>The connection's transport, noting when its input last brought anything.</summary>
+    sealed class Watched(IDuplexPipe inner, Visit visit) : IDuplexPipe
+    {
+        public PipeReader Input { get; } = new Reader(inner.Input, visit);
+        public PipeWriter Output => inner.Output;
+
+        sealed class Reader(PipeReader inner, Visit visit) : PipeReader
+        {
+            public override async ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default) =>
+                Noted(await inner.ReadAsync(cancellationToken).ConfigureAwait(false));
+
+            public override bool TryRead(out ReadResult result)
+            {
+                bool read = inner.TryRead(out result);
+                if (read)
+                    Noted(result);
+                return read;
+            }
+
+            ReadResult Noted(ReadResult result)
+            {
+                if (!result.Buffer.IsEmpty)
+                    Volatile.Write(ref visit.LastRead, TimeProvider.System.GetTimestamp());
+                return result;
+            }
+
+            public override void AdvanceTo(SequencePosition consumed) => inner.AdvanceTo(consumed);
+
+            public override void AdvanceTo(SequencePosition consumed, SequencePosition examined) => inner.AdvanceTo(consumed, examined);
+
+            public override void CancelPendingRead() => inner.CancelPendingRead();
+
+            public override void Complete(Exception? exception = null) => inner.Complete(exception);
+        }
+    }
+}

@@ -1,0 +1,313 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Net.Sockets;
+using System.Text;
+using Microsoft.Extensions.Configuration;
+using Stepstone.Services;
+
+namespace Stepstone.Backend.Tests;
+
+/// <summary>
+/// What the server shares among its callers, with limits small enough to fill with a few connections: an address or an
+/// account takes its share and no more while others want it, and a newcomer gets in.
+/// </summary>
+public sealed class ShareTests : ServerFixture
+{
+    const int Connections = 8;
+
+    protected override ServerLimits Limits => new()
+    {
+        Connections = Connections,
+        ConnectionsPerAddress = Connections - 1,
+        Handshake = TimeSpan.FromSeconds(1),
+    };
+
+    /// <summary>Another machine, as the loopback addresses past the first stand for one.</summary>
+    static readonly IPAddress Elsewhere = IPAddress.Parse("127.0.0.2");
+
+    /// <summary>How an attacker holds a connection: it sends nothing, half a request's headers, or a request and then nothing.</summary>
+    public static readonly TheoryData<string> Holds = new() { "", "GET / HTTP/1.1\r\nHost: x\r\n", "GET /nowhere HTTP/1.1\r\nHost: x\r\n\r\n" };
+
+    /// <summary>
+    /// Bare sockets from one address, however they hold their connections, take no more than its limit, and are closed
+    /// once their handshake takes too long; a newcomer from another address signs in, connects and saves meanwhile.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public async Task Bare_sockets_from_one_address_take_its_limit_and_are_closed_once_their_handshake_is_late(string sent)
+    {
+        var sockets = await Task.WhenAll(Enumerable.Range(0, Connections + 3).Select(_ => Bare(Elsewhere, sent)));
+        await Until(() => Server.Connections == Connections - 1);
+
+        var newcomer = SignedIn();
+        Assert.Null(newcomer.Write(newcomer.Record / "A", "1"));
+
+        // Those turned away are closed at once, and those taken once their handshake is late.
+        foreach (var socket in sockets)
+            await Closed(socket);
+        Assert.Equal(1, (await Server.Get(newcomer.Record / "A")).Integer);
+        foreach (var socket in sockets)
+            socket.Dispose();
+    }
+
+    /// <summary>
+    /// A full server takes a newcomer from an address with fewer connections, and closes the longest-idle connection of
+    /// the address with the most to make room; the players already in are unharmed, and the refusals take one line of the log.
+    /// </summary>
+    [Fact]
+    public async Task A_full_server_lets_a_newcomer_in_by_closing_the_idlest_line_of_the_address_with_most()
+    {
+        var bystander = SignedIn();
+        await using var line = await Raw(bystander);
+        // The bystander's sign-in is over, and its web connection closed once idle.
+        await Until(() => Server.Connections == 2);
+        // The attacker's connections have finished their handshakes: only those to make room for others are closed.
+        var held = new List<Socket>();
+        for (int index = 0; index < Connections; index++)
+            held.Add(await Bare(Elsewhere, "", shake: true));
+        Assert.Equal(Connections, Server.Connections);
+        int before = Logged.Lines.Count;
+        for (int tries = 0; tries < 50; tries++)
+            (await Bare(Elsewhere, "")).Dispose();
+        Assert.Equal(Connections, Server.Connections);
+
+        var newcomer = SignedIn();
+        Assert.Null(newcomer.Write(newcomer.Record / "A", "2"));
+        Assert.Equal(Outcome.Done, Assert.Single(await line.Exchange(new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "3") { Number = 1 })).Outcome);
+
+        Assert.False(line.Closed.Task.IsCompleted);
+        // The first of the attacker's, idle longest, made room.
+        await Closed(held[0]);
+        Assert.InRange(Logged.Lines.Count - before, 1, 2);
+        foreach (var socket in held)
+            socket.Dispose();
+    }
+
+    /// <summary>
+    /// Passwords are checked a few at a time in all, whatever the addresses that send them: the rest are refused at once
+    /// with "try again later", and the game's client tries again until it is let in; a bystander is answered meanwhile.
+    /// </summary>
+    [Fact]
+    public async Task Passwords_past_the_servers_budget_are_refused_at_once_and_the_games_client_tries_again()
+    {
+        var folder = Directory.CreateTempSubdirectory("stepstone-");
+        await using var busy = await Server.Start(Options with
+        {
+            DataFolder = Path.Combine(folder.FullName, "server"),
+            Limits = new() { Hashings = 1, SignInsPerMinute = 1000 },
+        });
+        var owner = new Client(busy.Address, Path.Combine(folder.FullName, "owner"));
+        Assert.Null(owner.Await<Exception?>(done => owner.Services.Accounts.SignUp("ann@example.org", "secret", done)));
+        var bystander = new Client(busy.Address, Path.Combine(folder.FullName, "bystander"));
+        Assert.Null(bystander.Await<Exception?>(bystander.Services.Accounts.SignInDevice));
+        using var http = new HttpClient { BaseAddress = busy.Address };
+
+        var guesses = Enumerable.Range(0, 40).Select(async _ =>
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            using var answer = await http.PostAsJsonAsync(Wire.SignIn, new Credentials("ann@example.org", "guessed"), Wire.Json);
+            return (answer.StatusCode, await answer.Content.ReadAsStringAsync(), watch.Elapsed);
+        }).ToList();
+        var signIn = owner.Await<Exception?>(done => owner.Services.Accounts.SignIn("ann@example.org", "secret", done));
+        var written = bystander.Write(bystander.Record / "A", "1");
+        var answers = await Task.WhenAll(guesses);
+
+        Assert.Null(signIn);
+        Assert.Null(written);
+        var busyAnswers = answers.Where(answer => answer.StatusCode == HttpStatusCode.ServiceUnavailable).ToList();
+        Assert.NotEmpty(busyAnswers);
+        Assert.All(busyAnswers, answer => Assert.Contains("Try again later", answer.Item2));
+        Assert.All(answers, answer => Assert.Contains(answer.StatusCode, new[] { HttpStatusCode.Forbidden, HttpStatusCode.ServiceUnavailable }));
+        Assert.Single(Logged.Lines, line => line.Contains("too many passwords"));
+        owner.Services.Dispose();
+        bystander.Services.Dispose();
+        await busy.DisposeAsync();
+        folder.Delete(recursive: true);
+    }
+
+    /// <summary>
+    /// Connections from other addresses that each hold a message they never end keep no player's long message out: it
+    /// takes room from the address that holds the most, or from a connection that has held more than its share too long,
+    /// and lands at once, while what all hold stays within the bound.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public async Task A_long_message_lands_while_other_addresses_hold_all_the_room_with_messages_they_never_end(int addresses)
+    {
+        var limits = new ServerLimits { UnparsedBytes = 1 << 20, UnparsedHold = TimeSpan.FromSeconds(1) };
+        await using var other = await Other.Start(Options with { Limits = limits });
+        var player = other.Client("player");
+        await using var line = new RawLine(other.Server.Address, Secrets.New(), player.Token);
+        await line.Open();
+        // Each holds about 120 KB, so that a third more than the room asks for it.
+        var start = Encoding.UTF8.GetBytes($$"""{"type":1,"target":"{{Wire.Send}}","arguments":[[{"value":"{{new string('u', 120_000)}}""");
+        var held = new List<System.Net.WebSockets.WebSocket>();
+        long most = 0;
+        for (int index = 0; index < 12; index++)
+        {
+            var hub = await Shaken(other.Server, IPAddress.Parse($"127.0.0.{2 + index % addresses}"));
+            await hub.SendAsync(start, System.Net.WebSockets.WebSocketMessageType.Text, false, default);
+            held.Add(hub);
+        }
+        for (var watch = System.Diagnostics.Stopwatch.StartNew(); watch.ElapsedMilliseconds < 500; await Task.Delay(5))
+            most = Math.Max(most, other.Server.HeldUnparsed);
+
+        // A relic list rewritten whole: about 97 KB in one message.
+        var sending = System.Diagnostics.Stopwatch.StartNew();
+        var answers = await line.Exchange([.. Enumerable.Range(1, 4).Select(number =>
+            new Request(Operation.Write, [.. player.Record.Keys, "Relics", $"{number}"], $"\"{new string('r', 24_000)}\"") { Number = number })]);
+        var landed = sending.Elapsed;
+        most = Math.Max(most, other.Server.HeldUnparsed);
+
+        Assert.All(answers, answer => Assert.Equal(Outcome.Done, answer.Outcome));
+        Assert.True(landed < TimeSpan.FromSeconds(2), $"It landed after {landed}.");
+        Assert.InRange(most, limits.UnparsedBytes / 2, limits.UnparsedBytes);
+        Assert.False(line.Closed.Task.IsCompleted);
+        foreach (var hub in held)
+            hub.Dispose();
+    }
+
+    /// <summary>What the settings may say of a limit, and what the server makes of it: the limit, or a refusal that names it.</summary>
+    public static readonly TheoryData<string, string?> Settings = new()
+    {
+        { "Connections=5000", null },
+        { "Handshake=00:00:02", null },
+        { "UnparsedBytes=68719476736", null },
+        { "Connections=0", "Connections" },
+        { "Connections=-3", "Connections" },
+        { "Connections=many", "Connections" },
+        { "Connections=4294967296", "Connections" },
+        { "Handshake=0", "Handshake" },
+        { "Sockets=5", "Sockets" },
+        { "Connections", "NAME=VALUE" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void A_limit_is_read_from_the_settings_or_refused_by_its_name(string given, string? refused)
+    {
+        var settings = new ConfigurationBuilder();
+        try
+        {
+            var limits = new ServerLimits().Read(settings.AddInMemoryCollection(ServerLimits.Given([given])).Build());
+            Assert.Null(refused);
+            var (name, value) = given.Split('=') switch { [var key, var text] => (key, text), _ => throw new InvalidOperationException() };
+            Assert.Equal(value, $"{typeof(ServerLimits).GetProperty(name)!.GetValue(limits)}");
+            Assert.Equal(new ServerLimits().InputShare, limits.InputShare);
+        }
+        catch (FormatException error)
+        {
+            Assert.NotNull(refused);
+            Assert.Contains(refused, error.Message);
+        }
+    }
+
+    /// <summary>A server of other limits beside the test's, with clients of its own.</summary>
+    sealed class Other(Server server, DirectoryInfo folder) : IAsyncDisposable
+    {
+        readonly List<Client> clients = [];
+
+        public Server Server => server;
+
+        public static async Task<Other> Start(ServerOptions options)
+        {
+            var folder = Directory.CreateTempSubdirectory("stepstone-");
+            return new(await Server.Start(options with { DataFolder = Path.Combine(folder.FullName, "server") }), folder);
+        }
+
+        /// <summary>A client of its own, not yet signed in.</summary>
+        public Client Guest(string profile)
+        {
+            clients.Add(new(server.Address, Path.Combine(folder.FullName, profile)));
+            return clients[^1];
+        }
+
+        /// <summary>A signed-in client of its own.</summary>
+        public Client Client(string profile)
+        {
+            var client = Guest(profile);
+            Assert.Null(client.Await<Exception?>(client.Services.Accounts.SignInDevice));
+            return client;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            clients.ForEach(client => client.Services.Dispose());
+            await server.DisposeAsync();
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A socket from that address, which sends that much of a request and no more; with <paramref name="shake"/> a whole
+    /// hub handshake, and then pings.
+    /// </summary>
+    async Task<Socket> Bare(IPAddress from, string sent, bool shake = false)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(from, 0));
+        await socket.ConnectAsync(Server.Address.Host, Server.Address.Port);
+        try
+        {
+            if (shake)
+                await Shake(socket);
+            else if (sent.Length > 0)
+                await socket.SendAsync(Encoding.ASCII.GetBytes(sent));
+        }
+        catch (Exception error) when (error is SocketException or IOException)
+        {
+            // Turned away already.
+        }
+        return socket;
+    }
+
+    Task Shake(Socket socket) => Shake(socket, Server);
+
+    /// <summary>A connection to the hub from that address, its handshake over.</summary>
+    static async Task<System.Net.WebSockets.WebSocket> Shaken(Server server, IPAddress from)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(from, 0));
+        await socket.ConnectAsync(server.Address.Host, server.Address.Port);
+        return await Shake(socket, server);
+    }
+
+    /// <summary>Connects to the hub over the socket and ends the hub's handshake.</summary>
+    static async Task<System.Net.WebSockets.WebSocket> Shake(Socket socket, Server server)
+    {
+        var stream = new NetworkStream(socket, ownsSocket: true);
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()} HTTP/1.1\r\n"
+            + $"Host: {server.Address.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
+            + "Sec-WebSocket-Key: c3RlcHN0b25lc3RlcHN0bw==\r\nSec-WebSocket-Version: 13\r\n\r\n"));
+        for (var seen = ""; !seen.EndsWith("\r\n\r\n", StringComparison.Ordinal);)
+            seen += stream.ReadByte() is >= 0 and var letter ? (char)letter : throw new IOException("Closed.");
+        var hub = System.Net.WebSockets.WebSocket.CreateFromStream(stream, new System.Net.WebSockets.WebSocketCreationOptions());
+        await hub.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), System.Net.WebSockets.WebSocketMessageType.Text, true, default);
+        await hub.ReceiveAsync(new byte[1 << 10], default);
+        return hub;
+    }
+
+    /// <summary>Waits for the server to close the socket.</summary>
+    static async Task Closed(Socket socket)
+    {
+        var buffer = new byte[1 << 12];
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        try
+        {
+            while (await socket.ReceiveAsync(buffer, patience.Token) > 0)
+                continue;
+        }
+        catch (SocketException)
+        {
+            // Cut rather than closed.
+        }
+    }
+
+    static async Task Until(Func<bool> condition)
+    {
+        for (int wait = 0; wait < 200 && !condition(); wait++)
+            await Task.Delay(25);
+        Assert.True(condition());
+    }
+}
