@@ -10,25 +10,32 @@ public sealed class WholeActionTests
 {
     const int Mighty = 700;
 
-    /// <summary>How to come to the moment before the action, the action, and what of the record it changes.</summary>
-    sealed record Row(Func<TestWorld, Player> Ready, Action<Player> Act, Func<Player, string> Changed);
+    /// <summary>How to come to the moment before the action, and the action.</summary>
+    /// <param name="Redone">Whether a start after a crash does again whatever of the action was lost, as a day's reset does.</param>
+    sealed record Row(Func<TestWorld, Player> Ready, Action<Player> Act, bool Redone = false);
+
+    const float PastTheBreak = RewardedAds.BreakSeconds + 1;
+
+    /// <summary>Values that a day's reset and a week's take back.</summary>
+    static readonly (string, JsonNode?)[] Used =
+    [
+        ("Stamina", "120"), ("TrialSpaceClear", "1"), ("QuestClear/2", "2"), ("QuestCount/2", "5"),
+        ("AttackNumber", "40"), ("Info/State/Score", "1999"), ("RankReward/1", "1"), ("Date/attendance/1", 1),
+    ];
 
     static readonly Dictionary<string, Row> Rows = new()
     {
         ["equipment enhancement"] = new(
             world => world.NewPlayer().RestartWith([("Money", "1000"), .. Stored.Scrolls(ScrollType.Equipment, 0, 7)])
                 .OpenColleague().Click("Equip0", "Add0"),
-            player => player.Click("Enhance"),
-            player => $"{Hero(player).EquipmentLv(0)} {player.Record.Scrolls(ScrollType.Equipment, 0)} {player.Record.money}"),
+            player => player.Click("Enhance")),
         ["skill enhancement"] = new(
             world => world.NewPlayer().RestartWith([("Money", "200000"), .. Stored.Scrolls(ScrollType.Skill, 0, 3)])
                 .OpenColleague().Click("Skill0").Click("Full"),
-            player => player.Click("Ok"),
-            player => $"{Hero(player).SkillLv(0)} {player.Record.Scrolls(ScrollType.Skill, 0)} {player.Record.money}"),
+            player => player.Click("Ok")),
         ["quest rewards"] = new(
             world => world.NewPlayer().RestartWith(("QuestClear", new JsonArray("1", "0", "1", "1", "1"))).Click("Quest"),
-            player => player.Click("GetAll"),
-            player => $"{player.Record.dia} {string.Join(',', player.Record.questClear)}"),
+            player => player.Click("GetAll")),
         ["rank rewards"] = new(
             world =>
             {
@@ -36,43 +43,102 @@ public sealed class WholeActionTests
                 world.Clock.Advance(TimeSpan.FromDays(3));
                 return player.Restart().Click("Profile", "Rank");
             },
-            player => player.Click("RewardReceive"),
-            player => $"{player.Record.dia} {string.Join(',', player.Record.rankReward)}"),
+            player => player.Click("RewardReceive")),
         ["a star box"] = new(
             world => world.NewPlayer().RestartAt(29, stars: 2).GoToStage(19),
-            player => player.Click("RewardBox1"),
-            player => $"{player.Record.dia} {string.Join(',', player.Record.ProgressIn(Difficulty.Normal).rewardInfo.SelectMany(boxes => boxes))}"),
+            player => player.Click("RewardBox1")),
         ["a stage's clear with its first box"] = new(
             world => world.NewPlayer().RestartAt(2, level: Mighty).PlayStage(2),
             player => player.ClickAt(default)
-                .WaitUntil(() => player.Game.clearBoxes.Closed.Count == ClearBoxes.Count - 1, "the first box"),
-            Cleared),
+                .WaitUntil(() => player.Game.clearBoxes.Closed.Count == ClearBoxes.Count - 1, "the first box")),
+        ["a name change"] = new(
+            world => world.NewPlayer().RestartWith((RecordKeys.Topaz, "20")).OpenStore(StoreTab.Items)
+                .Click(Command.Of(Command.Buy, Offers.NameChangeEntry)).Type("Name", "Lark"),
+            player => player.Click(Command.Ok).WaitUntil(() => player.Record.userName == "Lark", "the new name")),
+        ["the gold break"] = new(
+            world => world.NewPlayer().OpenStore(StoreTab.Gold),
+            player => player.Click(Command.Of(Command.Buy, Offers.GoldAdEntry)).Wait(PastTheBreak)),
+        ["the rest break"] = new(
+            world => world.NewPlayer().RestartWith((RecordKeys.Stamina, "200")).Click(Command.Character, Command.Stamina),
+            player => player.Click(Command.Ok).Wait(PastTheBreak)),
+        ["the tower's payout after its break"] = new(
+            world => world.NewPlayer().RestartAsVeteran(statLevel: 600)
+                .Click(Command.World, "TowerOfInfinite", "Change", Command.Start).FightFloor()
+                .Click(Command.Ok).WaitForTurn().Back().Click("Village", Command.Ok),
+            player => player.Click(Command.Ok).Wait(PastTheBreak).Settle()),
+        ["the inviter's reward"] = new(
+            world => Invited(world, world.NewPlayer()).World.Players[0],
+            player =>
+            {
+                player.World.Players[1].App.serverLogin.AddTargetReferralCode();
+                player.Wait(1);
+            }, Redone: true),
+        ["the invited player's reward"] = new(
+            world => Invited(world, world.NewPlayer()),
+            player =>
+            {
+                player.App.serverLogin.AddTargetReferralCode();
+                player.Wait(1);
+            }),
+        ["a trial's clear"] = new(
+            world => world.NewPlayer().RestartAsVeteran(400).Click("TrialSpace", "Start"),
+            player => player.Click("Start")
+                .WaitUntil(() => player.Game.trialSpace.Choice.Node.IsLive, "the trial to end", patience: 900).Settle()),
+        ["a duel's result"] = new(
+            world => world.NewPlayer().RestartAsDuellist(level: 60).Click("Cartel", "Multi", Command.Auto).StartDuel(),
+            EndDuel),
+        ["revenge"] = new(
+            world =>
+            {
+                world.Set(TestWorld.Root / Nodes.Cartel, null);
+                var wren = world.NewPlayer().RestartAsDuellist(level: 60);
+                var ash = world.NewPlayer("Ash").RestartAsDuellist();
+                wren.Click("Cartel", "Multi").FightDuel();
+                return ash.RestartAsDuellist(level: 100).Click("Cartel", "Revenge", "Revenge", Command.Auto).StartDuel();
+            },
+            EndDuel),
+        ["attendance"] = new(
+            world => world.NewPlayer().Click(Command.Attendance),
+            player => player.Click(Command.Ok)),
+        ["a day's reset"] = new(
+            world => world.NewPlayer().RestartWith(Used),
+            player => player.Sleep(TimeSpan.FromDays(1)), Redone: true),
+        ["a week's reset"] = new(
+            world => world.NewPlayer().RestartWith(Used),
+            player => player.Sleep(TimeSpan.FromDays(4)), Redone: true),
     };
 
-    static GameManager.ColleagueData Hero(Player player) => player.Game.colleagueList[0];
+    /// <summary>A second player, who came by the first one's invitation.</summary>
+    static Player Invited(TestWorld world, Player inviter) =>
+        world.NewPlayer("Ash").RestartWith((RecordKeys.ReferralCode, inviter.UserId));
 
-    static string Cleared(Player player)
+    static void EndDuel(Player player) =>
+        player.WaitUntil(() => player.Game.lobby.WaitingRoom.IsLive, "the end of the duel", patience: 1200);
+
+    /// <summary>The whole record as the server keeps it, but for the inviter's id, which is new in each world.</summary>
+    static string Everything(Player player)
     {
-        var (record, progress) = (player.Record, player.Record.ProgressIn(Difficulty.Normal));
-        return $"{progress.stage} {string.Join(',', progress.clearInfo[2])} {record.money} {record.dia} "
-            + $"{record.questCount[(int)DailyQuest.StageClears]} {string.Join(',', record.colleagueInfo[0].statExp)} "
-            + $"{record.equipmentPiecesInfo.Sum(items => items.Sum())}";
+        var record = player.World.Get(player.RecordPath).ToJson()!.AsObject();
+        record.Remove(RecordKeys.Id);
+        record.Remove(RecordKeys.ReferralCode);
+        return record.ToJsonString();
     }
 
+    public static TheoryData<string> Actions => [.. Rows.Keys];
+
+    /// <summary>
+    /// The server goes down only as the action issues its first write to the record, so that one which pays on a
+    /// server's answer has it.
+    /// </summary>
     [Theory]
-    [InlineData("equipment enhancement")]
-    [InlineData("skill enhancement")]
-    [InlineData("quest rewards")]
-    [InlineData("rank rewards")]
-    [InlineData("a star box")]
-    [InlineData("a stage's clear with its first box")]
+    [MemberData(nameof(Actions))]
     public void An_action_cut_short_by_a_crash_lands_whole_or_not_at_all(string action)
     {
         var row = Rows[action];
         string Stored(Func<Player, Player> play)
         {
             using var world = new TestWorld();
-            return row.Changed(play(row.Ready(world)).Restart());
+            return Everything(play(row.Ready(world)).Restart());
         }
         string before = Stored(player => player), whole = Stored(player =>
         {
@@ -82,6 +148,9 @@ public sealed class WholeActionTests
         Assert.NotEqual(before, whole);
 
         foreach (bool lands in (bool[])[false, true])
-            Assert.Equal(lands ? whole : before, Stored(player => player.CrashAfterFirstWrite(row.Act, lands)));
+        {
+            string after = Stored(player => player.CrashAfterFirstWrite(row.Act, lands, answered: true));
+            Assert.Equal(lands || row.Redone ? whole : before, after);
+        }
     }
 }

@@ -35,26 +35,38 @@ public sealed partial class Player
     /// were sent in one message with it.
     /// </summary>
     /// <param name="firstLands">False for a crash before even the first message reached the disk.</param>
-    public Player CrashAfterFirstWrite(Action<Player> act, bool firstLands = true) =>
-        CrashAfterWrites(act, writes => firstLands ? writes.TakeWhile(Services.IsJoinedToNext).Count() + 1 : 0);
+    /// <param name="answered">
+    /// For an action that pays only on a server's answer: the server stays up through the action until the game issues
+    /// its first write to the record, and goes down just before that write is sent.
+    /// </param>
+    public Player CrashAfterFirstWrite(Action<Player> act, bool firstLands = true, bool answered = false) =>
+        CrashAfterWrites(act, writes => firstLands ? writes.TakeWhile(Services.IsJoinedToNext).Count() + 1 : 0, answered);
 
     /// <summary>
     /// Does what <paramref name="act"/> does while the server is down, kills the game, and leaves the record as if the
     /// server had kept the first of its writes, as many as <paramref name="landed"/> tells from all of them.
     /// </summary>
-    public Player CrashAfterWrites(Action<Player> act, Func<List<Request>, int> landed)
+    /// <param name="answered">Keeps the server up until the first write to the record, as for <see cref="CrashAfterFirstWrite"/>.</param>
+    public Player CrashAfterWrites(Action<Player> act, Func<List<Request>, int> landed, bool answered = false)
     {
         var record = RecordPath;
         var writes = new List<Request>();
         void Note(Request request)
         {
-            if (request.Operation == Operation.Write && request.Path!.Take(record.Keys.Count).SequenceEqual(record.Keys))
-                writes.Add(request);
+            if (request.Operation != Operation.Write || !request.Path!.Take(record.Keys.Count).SequenceEqual(record.Keys))
+                return;
+            // A request is issued before it is sent, and those of one unit only at its end.
+            if (writes.Count == 0 && answered)
+                world.StopServer();
+            writes.Add(request);
         }
-        world.StopServer();
+        if (!answered)
+            world.StopServer();
         Services.Issued += Note;
         act(this);
         Kill();
+        if (writes.Count == 0 && answered)
+            world.StopServer();
         world.StartServer();
         foreach (var write in writes.Take(landed(writes)))
             world.Set(DatabasePath.Of(write.Path!), write.Value is null ? null : JsonNode.Parse(write.Value));

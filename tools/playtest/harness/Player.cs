@@ -17,6 +17,7 @@ public sealed partial class Player : IShell, IClipboard
     }
 
     public App App { get; private set; }
+    public TestWorld World => world;
     public bool IsRunning { get; private set; }
 
     /// <summary>While set, the game stands still as on a sleeping computer, and the other players go on.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
 using Stepstone.Backend;
@@ -16,7 +17,7 @@ public sealed class TestWorld : IDisposable
     public const float FrameSeconds = 1f / FrameTime.DefaultFrameRate;
 
     static readonly Lazy<GameAssets> Shipped = new(() => new(GameAssets.ShippedFolder));
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(30), Beat = TimeSpan.FromMilliseconds(100);
 
     readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("stepstone-");
     readonly List<Player> players = [];
@@ -42,6 +43,9 @@ public sealed class TestWorld : IDisposable
 
     public Uri Address { get; private set; } = new("http://127.0.0.1:0");
     public long Seed { get; }
+
+    /// <summary>Everyone who has played in this world, in the order they came.</summary>
+    public IReadOnlyList<Player> Players => players;
 
     /// <summary>Where the games that start from now on send the player for an update.</summary>
     public string StorePage { get; set; } = "";
@@ -119,11 +123,19 @@ public sealed class TestWorld : IDisposable
     /// <summary>Whether the games that start now can reach the server.</summary>
     bool Answers => server is not null && Scheme == Uri.UriSchemeHttp;
 
-    /// <summary>Waits for a player's replies; while the server is down, only for those that say so.</summary>
+    /// <summary>
+    /// Waits for a player's replies; while the server is down, only for those that say so. The server may go down
+    /// meanwhile, on what a reply has the game do.
+    /// </summary>
     internal void Flush(Player player) => player.Host.Faults.Guard("Reply", () =>
     {
-        if (!player.Services.Flush(Answers ? Patience : TimeSpan.Zero) && Answers)
-            throw new TimeoutException("The server did not answer.");
+        for (long start = Stopwatch.GetTimestamp(); !player.Services.Flush(Answers ? Beat : TimeSpan.Zero);)
+        {
+            if (!Answers)
+                return;
+            if (Stopwatch.GetElapsedTime(start) > Patience)
+                throw new TimeoutException("The server did not answer.");
+        }
     });
 
     void Synchronise(bool everyone)
