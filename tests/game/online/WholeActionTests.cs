@@ -51,6 +51,18 @@ public sealed class WholeActionTests
             world => world.NewPlayer().RestartAt(2, level: Mighty).PlayStage(2),
             player => player.ClickAt(default)
                 .WaitUntil(() => player.Game.clearBoxes.Closed.Count == ClearBoxes.Count - 1, "the first box")),
+        ["opening every box ticket"] = new(
+            world => world.NewPlayer().RestartWith((RecordKeys.NormalBox, "4")).OpenStore(StoreTab.Boxes)
+                .Click(Command.Buy).WaitForCards().Click(Command.Back),
+            player => player.Click(Command.Max).WaitForCards()),
+        ["a relic's equipping"] = new(
+            world => world.NewPlayer()
+                .RestartWith([.. Stored.Relics(Stored.Relic(Rating.Common, equipped: true), Stored.Relic(Rating.Rare))])
+                .OpenColleague().Click("Relics", "List1", "Ok"),
+            player => player.Click("Ok")),
+        ["more places for relics"] = new(
+            world => world.NewPlayer().RestartWith((RecordKeys.Dia, "600")).OpenColleague().Click("Relics", "Upgrade"),
+            player => player.Click("Ok")),
         ["a name change"] = new(
             world => world.NewPlayer().RestartWith((RecordKeys.Topaz, "20")).OpenStore(StoreTab.Items)
                 .Click(Command.Of(Command.Buy, Offers.NameChangeEntry)).Type("Name", "Lark"),
@@ -61,6 +73,15 @@ public sealed class WholeActionTests
         ["the rest break"] = new(
             world => world.NewPlayer().RestartWith((RecordKeys.Stamina, "200")).Click(Command.Character, Command.Stamina),
             player => player.Click(Command.Ok).Wait(PastTheBreak)),
+        ["the tower's fifth floor"] = new(
+            world =>
+            {
+                var player = world.NewPlayer().RestartAsVeteran(statLevel: 600).Click(Command.World, "TowerOfInfinite", "Start");
+                for (int floor = 1; floor < TowerFloor.GroupSize; floor++)
+                    player.FightFloor().Click(Command.Ok);
+                return player;
+            },
+            player => player.FightFloor()),
         ["the tower's payout after its break"] = new(
             world => world.NewPlayer().RestartAsVeteran(statLevel: 600)
                 .Click(Command.World, "TowerOfInfinite", "Change", Command.Start).FightFloor()
@@ -100,13 +121,29 @@ public sealed class WholeActionTests
         ["attendance"] = new(
             world => world.NewPlayer().Click(Command.Attendance),
             player => player.Click(Command.Ok)),
-        ["a day's reset"] = new(
-            world => world.NewPlayer().RestartWith(Used),
-            player => player.Sleep(TimeSpan.FromDays(1)), Redone: true),
-        ["a week's reset"] = new(
-            world => world.NewPlayer().RestartWith(Used),
-            player => player.Sleep(TimeSpan.FromDays(4)), Redone: true),
+        ["a day's reset"] = new(world => JustBefore(world.NewPlayer().RestartWith(Used), days: 1), IntoTheNextDay, Redone: true),
+        ["a week's reset"] = new(world => JustBefore(world.NewPlayer().RestartWith(Used), days: 4), IntoTheNextDay, Redone: true),
     };
+
+    /// <summary>
+    /// Sleeps until half a minute before the midnight that many days on, and waits there for what waking saves, so that
+    /// the game is awake and playing as the day turns.
+    /// </summary>
+    static Player JustBefore(Player player, int days)
+    {
+        var now = player.World.Clock.GetUtcNow();
+        var eve = now.Date.AddDays(days) - TimeSpan.FromSeconds(30);
+        return player.Sleep(eve - now).WaitUntil(
+            () => player.Record.currentDay == Week.DayKey(eve.Date) && !player.App.serverLogin.IsHoldingWrites
+                && !player.Services.IsWriting,
+            "the eve's own reset");
+    }
+
+    static void IntoTheNextDay(Player player)
+    {
+        string today = player.Record.currentDay;
+        player.WaitUntil(() => player.Record.currentDay != today, "the next day");
+    }
 
     /// <summary>A second player, who came by the first one's invitation.</summary>
     static Player Invited(TestWorld world, Player inviter) =>
