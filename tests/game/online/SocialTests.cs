@@ -107,11 +107,14 @@ public sealed class SocialTests : WorldTest
         var (wren, ash) = (world.NewPlayer(), world.NewPlayer("Ash"));
 
         wren.App.serverLogin.AddFriendRequest(ash.UserId);
+        var sent = ash.WatchSent();
         ash.Wait(0.1f).App.serverLogin.AddFriendRequest(wren.UserId);
         ash.App.serverLogin.AddFriendList("nobody");
         ash.App.serverLogin.AddBlockFriendList("pest");
 
         Assert.Equal(ash.Game.languageInfo.doesNotExist, ash.Wait(0.1f).Alert);
+        // The friendship lands whole: both halves, and neither request left behind.
+        Assert.Equal(["List", "List", "Request", "Request"], sent.Single(group => group.Length > 1).Select(path => path.Split('/')[^2]));
         Assert.Equal([$"List/{ash.UserId}"], EntriesOf(wren));
         Assert.Equal(["Block/pest", $"List/{wren.UserId}"], EntriesOf(ash));
 

@@ -20,9 +20,13 @@ public sealed partial class ServerLogin
                 database.Write(ours, "");
                 return;
             }
-            Befriend(targetUser);
-            database.Remove(theirs);
-            database.Remove(ours);
+            // Both halves of the friendship, and both requests gone, in one message.
+            database.Together(() =>
+            {
+                Befriend(targetUser);
+                database.Remove(theirs);
+                database.Remove(ours);
+            });
         }), otherwise: () => database.Remove(theirs));
     }
 
@@ -30,11 +34,11 @@ public sealed partial class ServerLogin
 
     DatabasePath FriendEntry(string owner, string list, string member) => typeReference / Nodes.Friend / owner / list / member;
 
-    void Befriend(string other)
+    void Befriend(string other) => database.Together(() =>
     {
         database.Write(FriendEntry(other, Friends, userId), "");
         database.Write(FriendEntry(userId, Friends, other), "");
-    }
+    });
 
     void IfPlayerExists(string user, Action then, Action otherwise) =>
         Read(RecordOf(user) / Nodes.Info / Nodes.State / Nodes.Name, name => (name.Exists ? then : otherwise)());
