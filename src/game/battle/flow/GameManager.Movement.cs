@@ -81,7 +81,7 @@ public sealed partial class GameManager
     IEnumerator<Wait> ColleagueMoveTarget(RoadMoveVector cell, bool attack)
     {
         var unit = Actor;
-        yield return battleCamera.GlideTo(board.CentreOf(unit));
+        yield return LookAt(unit);
         if (!attack)
         {
             routines.Run(Move(unit, battlefield.RoadTo(unit, battlefield.OpenFor(unit), cell)), BattleTag.Move);
