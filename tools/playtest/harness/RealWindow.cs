@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 
 namespace Stepstone.Playtest;
 
@@ -130,6 +131,9 @@ sealed class RealWindow : IDisposable
 
     /// <summary>Reads a node of the game's server, as its operator.</summary>
     public Snapshot Get(DatabasePath path) => Snapshot.Parse("", Operate("get", $"{path}"));
+
+    /// <summary>Writes a node of the game's server, as its operator: the game sees it when it next reads the record.</summary>
+    public void Set(DatabasePath path, JsonNode? value) => Operate("set", $"{path}", value?.ToJsonString() ?? "null");
 
     string Operate(string verb, params string[] arguments)
     {

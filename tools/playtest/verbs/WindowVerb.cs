@@ -16,6 +16,8 @@ static class WindowVerb
     const int PatientTurns = 8;
     const int FastestChoice = 1;
     const int QuickCounts = 5;
+    const int VeteranStages = 31;
+    const int VeteranFloor = 30;
 
     static readonly TimeSpan BattlePatience = TimeSpan.FromMinutes(10);
 
@@ -128,6 +130,7 @@ static class WindowVerb
         second.Click(Command.Option, Command.Back);
         SwitchScreen(second, "alt+Return", "windowed", windowed);
         KeepsReadable(second, windowed);
+        FarIntoTheGame(second, record);
         second.Press("Escape");
         for (var deadline = second.Age + TimeSpan.FromSeconds(30); !second.Controls().Contains(Command.Ok);)
         {
@@ -136,6 +139,13 @@ static class WindowVerb
         }
         second.Press("Return");
         second.AwaitExit();
+        using (var veteran = launch())
+        {
+            veteran.Await(GameStart);
+            SwitchOnAutomaticPlayQuickly(veteran);
+            veteran.Terminate();
+            veteran.AwaitExit();
+        }
         Console.WriteLine($"Window after {second.WindowAfter.TotalSeconds:0.00} s, "
             + $"back in the village after {villageAfter.TotalSeconds:0.00} s in the median, peak {memory} MB. {frames}");
         return FrameFigures.Parse(frames, memory);
@@ -155,6 +165,39 @@ static class WindowVerb
         window.Click(Command.Of(StoreTab.Boxes), Command.Of(StoreTab.Relics), Command.Buy, Command.Ok);
         window.ClickOnce(Command.Back);
         BackToVillage(window);
+    }
+
+    /// <summary>
+    /// Makes the account one that has won every stage of the first chapters with all their stars and climbed the tower,
+    /// as the game finds it at its next launch.
+    /// </summary>
+    static void FarIntoTheGame(RealWindow window, DatabasePath record)
+    {
+        window.Set(record / RecordKeys.Stage(Difficulty.Normal), $"{VeteranStages}");
+        window.Set(record / RecordKeys.Clear(Difficulty.Normal), new JsonArray([.. Enumerable.Range(0, VeteranStages)
+            .Select(_ => new JsonArray([.. Enumerable.Repeat(0, Progress.Marks).Select(_ => (JsonNode)"1")]))]));
+        window.Set(record / RecordKeys.Ranked(RankType.TowerOfInfiniteMax), $"{VeteranFloor}");
+    }
+
+    /// <summary>
+    /// The switch of automatic play, pressed and let go at once in the stage window and in the tower window a floor
+    /// group below the record: it must stay on, which shows the fatigue beside it.
+    /// </summary>
+    static void SwitchOnAutomaticPlayQuickly(RealWindow window)
+    {
+        window.Click(Command.World, Command.Of(Command.Theme, 0), Command.Of(Command.Chapter, 0), Command.Ok);
+        StaysOn(window, "stage");
+        BackToVillage(window);
+        window.Click(Command.World, Command.TowerOfInfinite, nameof(Icon.Down));
+        StaysOn(window, "tower");
+        BackToVillage(window);
+
+        static void StaysOn(RealWindow window, string place)
+        {
+            window.ClickOnce(Command.Auto);
+            if (!window.Controls().Contains(Command.Stamina))
+                throw new PlaytestException($"A quick click on the {place} window's automatic play left it off.");
+        }
     }
 
     static void BackToVillage(RealWindow window)
