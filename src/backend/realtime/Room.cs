@@ -38,12 +38,28 @@ sealed class Room(long share, long most, TimeSpan holdFor = default)
         return changed;
     }
 
-    bool Apply(Held held, long by)
+    /// <summary>
+    /// Whether a connection that cannot be cut could grow so much, as <see cref="Change"/> would find: the connection's
+    /// own bound, if it has one, is for its caller to keep.
+    /// </summary>
+    public bool Fits(Held held, long by) => Past(held, by) is var past && (past <= 0 || Bytes + past <= most);
+
+    /// <summary>Changes what a connection that cannot be cut holds, whether it fits or not: for what is kept once it is made.</summary>
+    public void Add(Held held, long by)
+    {
+        lock (held)
+            Apply(held, by, always: true);
+    }
+
+    /// <summary>How much more a change would put past the shares.</summary>
+    long Past(Held held, long by) => Math.Max(0, held.Bytes + by - share) - Math.Max(0, held.Bytes - share);
+
+    bool Apply(Held held, long by, bool always = false)
     {
         if (held.IsCut && by > 0)
             return false;
-        long past = Math.Max(0, held.Bytes + by - share) - Math.Max(0, held.Bytes - share);
-        if (Interlocked.Add(ref bytes, past) > most && past > 0)
+        long past = Past(held, by);
+        if (Interlocked.Add(ref bytes, past) > most && past > 0 && !always)
         {
             Interlocked.Add(ref bytes, -past);
             return false;
