@@ -6,10 +6,10 @@ using Microsoft.AspNetCore.Connections;
 namespace Stepstone.Backend;
 
 /// <summary>
-/// Counts every connection by its address from its first byte, bare sockets and the sign-in's too, before the web
-/// server reads anything of it. A full server lets a newcomer in from an address with fewer connections than the
-/// address with the most, and closes the longest-idle connection of that one to make room; a newcomer from the address
-/// with the most is refused. A connection that has not finished its handshake in time is closed.
+/// Counts every connection by its address (an IPv6 network as one, see <see cref="Addresses.ShareOf"/>) from its first
+/// byte, bare sockets and the sign-in's too, before the web server reads anything of it. A full server lets a newcomer
+/// in from an address with fewer connections than the address with the most, and closes the longest-idle connection
+/// of that one to make room; a newcomer from the address with the most is refused. A connection that has not finished its handshake in time is closed.
 /// </summary>
 sealed class Door : IDisposable
 {
@@ -47,7 +47,7 @@ sealed class Door : IDisposable
     /// <summary>Takes the connection in, or turns it away, as the web server accepts it.</summary>
     public async Task Admit(ConnectionContext connection, ConnectionDelegate next)
     {
-        var address = connection.RemoteEndPoint is IPEndPoint { Address: var ip } ? ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip : IPAddress.None;
+        var address = Addresses.ShareOf((connection.RemoteEndPoint as IPEndPoint)?.Address);
         var visit = new Visit(connection, address, TimeProvider.System.GetTimestamp());
         if (!Enter(visit, out var evicted))
         {
