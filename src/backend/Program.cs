@@ -82,7 +82,7 @@ static class Program
         command.SetAction(async given =>
         {
             string folder = given.GetRequiredValue(Data), address = OperatorFunctions.AddressOf(given.GetRequiredValue(NodePath));
-            using var http = new HttpClient { BaseAddress = given.GetValue(Url) ?? NotedAddress(folder) };
+            using var http = new HttpClient { BaseAddress = given.GetValue(Url) ?? ServerOptions.NotedAddress(folder) };
             http.DefaultRequestHeaders.Authorization = new("Bearer", Secrets.Read(ServerOptions.KeyFile(folder)));
             using var reply = newValue(given) is { } json
                 ? await http.PutAsync(address, new StringContent(json))
@@ -95,11 +95,4 @@ static class Program
         });
         return command;
     }
-
-    // A server that listens on every address notes one that cannot be called.
-    static Uri NotedAddress(string folder) => new UriBuilder(File.ReadAllText(ServerOptions.AddressFile(folder))) switch
-    {
-        { Host: "0.0.0.0" or "[::]" } everywhere => new UriBuilder(everywhere.Uri) { Host = "localhost" }.Uri,
-        var address => address.Uri,
-    };
 }

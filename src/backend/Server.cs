@@ -45,6 +45,15 @@ public sealed record ServerOptions(string DataFolder)
     internal static string KeyFile(string dataFolder) => Path.Combine(dataFolder, "operator.key");
 
     internal static string AddressFile(string dataFolder) => Path.Combine(dataFolder, "address");
+
+    /// <summary>The address that a running server noted in its data folder, one that can be called.</summary>
+    /// <exception cref="IOException">No server has noted one there.</exception>
+    public static Uri NotedAddress(string dataFolder) => new UriBuilder(File.ReadAllText(AddressFile(dataFolder))) switch
+    {
+        // A server that listens on every address notes one that cannot be called.
+        { Host: "0.0.0.0" or "[::]" } everywhere => new UriBuilder(everywhere.Uri) { Host = "localhost" }.Uri,
+        var address => address.Uri,
+    };
 }
 
 /// <summary>A running server, embedded or alone.</summary>

@@ -115,6 +115,24 @@ public sealed class BattleByHandTests : PlayerTest
         Assert.InRange(number.Node.CanvasBox.Max.Y, 0, Host.CanvasSize.Y / 2);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-7)]
+    public void A_theme_boss_on_its_turn_is_seen_whole_under_the_counters_at_any_zoom(int notches)
+    {
+        // The last land's dragon stands tallest.
+        var data = Game.xmlParse;
+        Hero.maxHp = BigNumber.Pow(10, 30);
+        player.StartStage(data.ChapterReturn(data.themeList.Length - 1) * data.mapStage - 1).Click(Command.RandomShow)
+            .WaitForTurn().Wait(1).Wheel(Vector2.Zero, notches).Click(Command.Next);
+        var boss = Game.monsterBattleList[^1];
+        player.WaitUntil(() => Screen.UnitPanel.NameText.Text == boss.look.Name, "the boss").Wait(1);
+
+        var picture = boss.battleInfo.characterUI.Node.CanvasBox;
+        Assert.InRange(picture.Min.Y, -Host.CanvasSize.Y / 2, picture.Max.Y);
+        Assert.InRange(picture.Max.Y, picture.Min.Y, Screen.Status.Counters.CanvasBox.Min.Y);
+    }
+
     [Fact]
     public void Inspecting_a_unit_never_brings_back_a_move_that_was_used()
     {

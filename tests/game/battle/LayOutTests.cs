@@ -42,10 +42,31 @@ public sealed class LayOutTests(ITestOutputHelper output)
         output.WriteLine($"{joined} of {stages} stages joined: {heightsChanged} heights changed, {cliffsKept} of {cliffs} "
             + $"neighbours two heights apart kept, {leftOut} of {obstacles} obstacles left out");
 
-        // 109 stages would cut a side off as drawn, most of them by a cell that enemies reach only from a row end;
-        // mending them moves 156 heights and leaves out 30 obstacles.
-        Assert.Equal((145, 109, 4500), (stages, joined, cliffs));
-        Assert.Equal((156, 4276, 30), (heightsChanged, cliffsKept, leftOut));
+        // Only 28 stages wall a side in with cliffs as drawn; mending them moves 32 heights. A colleague breaks out of
+        // any ring of obstacles that she can step to, so none is left out.
+        Assert.Equal((145, 28, 4500), (stages, joined, cliffs));
+        Assert.Equal((32, 4450, 0), (heightsChanged, cliffsKept, leftOut));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(2, false)]
+    public void A_colleague_ringed_by_obstacles_that_she_can_step_to_breaks_out_and_is_left_so(int ringHeight, bool keptAsDrawn)
+    {
+        var map = new BattleMap(data.Grid);
+        var ringed = new RoadMoveVector(6, 4);
+        foreach (var diagonal in BattleGrid.Diagonals)
+        {
+            var cell = data.Grid.Along(ringed, diagonal)!.Value;
+            map.Obstacles.Add(new(cell, Kind: 0));
+            map.mapHeight[cell] = ringHeight;
+        }
+
+        Meeting.Join(map, mayLeaveOut: true);
+
+        Assert.Equal(keptAsDrawn, map.Obstacles.Count == BattleGrid.Diagonals.Length
+            && data.Grid.Cells.All(cell => map.mapHeight[cell] == (map.Obstacles.Exists(obstacle => obstacle.Cell == cell) ? ringHeight : 0)));
+        Assert.Equal(0, Meeting.PairsApart(map));
     }
 
     [Fact]
@@ -69,7 +90,7 @@ public sealed class LayOutTests(ITestOutputHelper output)
             else
                 Assert.Equal(data.Grid.Cells.Select(cell => drawn.mapHeight[cell]), data.Grid.Cells.Select(cell => quaked.mapHeight[cell]));
         }
-        Assert.InRange(joined, 1, Quakes - 1);
+        Assert.InRange(joined, 1, Quakes / 2);
 
         BattleMap Copy(BattleMap map)
         {

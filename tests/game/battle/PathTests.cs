@@ -72,6 +72,23 @@ public sealed class PathTests
         Assert.Equal(sketch.At(0, 2), goal);
     }
 
+    [Theory]
+    // Walled in by an obstacle and row ends, from which an enemy strikes and walks off: she breaks out.
+    [InlineData("c . . . . | # . . . | . . . . m", "1:0 from here")]
+    // Walled in with a cell of her own: she walks to the obstacle first.
+    [InlineData(". . c .2 . | . .2 . . | . . .2 # . | . . . . | . . . . m", "2:3 from 1:2")]
+    // She can go after the enemy, or can break nothing.
+    [InlineData("c . . . . | . . . . | . . . . m", null)]
+    [InlineData("c . . . . | #2 . . . | . . . . m", null)]
+    public void A_colleague_who_can_go_after_nobody_breaks_the_nearest_obstacle_that_she_can(string map, string? way)
+    {
+        var sketch = new Sketch(map);
+
+        Assert.Equal(way, sketch.Field.WayOut(sketch.Hero) is var (obstacle, road)
+            ? $"{sketch.Names([obstacle])} from {(road.Count == 0 ? "here" : sketch.Names(road))}"
+            : null);
+    }
+
     static List<RoadMoveVector> RoadToAttack(Sketch sketch, GameManager.BattleData target)
     {
         var open = sketch.Field.OpenFor(sketch.Hero);

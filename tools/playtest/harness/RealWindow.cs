@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 
 namespace Stepstone.Playtest;
 
@@ -19,14 +20,17 @@ sealed class RealWindow : IDisposable
     readonly BlockingCollection<string> log = [];
     readonly Stopwatch age = Stopwatch.StartNew();
     readonly Process game;
-    readonly string profile;
+    readonly string serverData;
     readonly string window;
 
     /// <param name="copy">Where to keep the whole debug log as well, if anywhere.</param>
-    public RealWindow(string program, string profile, int width, TextWriter? copy, params string[] options)
+    /// <param name="server">The data folder of a server that is already running, to play on in place of an embedded one.</param>
+    public RealWindow(string program, string profile, int width, TextWriter? copy, string? server, params string[] options)
     {
-        this.profile = profile;
-        game = Process.Start(new ProcessStartInfo(program, ["--profile", profile, "--width", $"{width}", "--verbose", .. options])
+        serverData = server ?? Path.Combine(profile, "server");
+        string[] elsewhere = server is null ? [] : ["--server", $"{Backend.ServerOptions.NotedAddress(server)}"];
+        game = Process.Start(new ProcessStartInfo(program,
+            ["--profile", profile, "--width", $"{width}", "--verbose", .. elsewhere, .. options])
         {
             RedirectStandardOutput = true,
             Environment = { ["LC_ALL"] = "C.UTF-8" },
@@ -125,9 +129,26 @@ sealed class RealWindow : IDisposable
     public string Await(string start) =>
         Next(start, Patience) ?? throw new PlaytestException($"The game never logged \"{start}\".");
 
-    /// <summary>Reads a node of the embedded server, as its operator.</summary>
-    public Snapshot Get(DatabasePath path) => Snapshot.Parse("", Run(
-        "dotnet", typeof(Backend.Server).Assembly.Location, "get", $"{path}", "--data", Path.Combine(profile, "server")));
+    /// <summary>Reads a node of the game's server, as its operator.</summary>
+    public Snapshot Get(DatabasePath path) => Snapshot.Parse("", Operate("get", $"{path}"));
+
+    /// <summary>Writes a node of the game's server, as its operator: the game sees it when it next reads the record.</summary>
+    public void Set(DatabasePath path, JsonNode? value) => Operate("set", $"{path}", value?.ToJsonString() ?? "null");
+
+    string Operate(string verb, params string[] arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo(
+            "dotnet", [typeof(Backend.Server).Assembly.Location, verb, .. arguments, "--data", serverData])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        var error = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        Require(process.ExitCode == 0, $"The server did not {verb} {arguments[0]}: {error.Result.Trim()}");
+        return output.Trim();
+    }
 
     /// <summary>Stops the game for that long, as a computer's sleep would.</summary>
     public void Stop(TimeSpan time)

@@ -29,8 +29,12 @@ static class BattleTour
             player.StartStage(game.xmlParse.ChapterReturn(theme) * game.xmlParse.mapStage - 1).Click(Command.RandomShow)
                 .WaitForTurn();
             var boss = game.monsterBattleList[^1];
-            player.Wait(1).Wheel(Vector2.Zero, -7).Click(Command.Next);
-            tour.Shoot(player.WaitUntil(() => game.battleScreen.UnitPanel.NameText.Text == boss.look.Name, "the boss").Wait(0.4f),
+            // The camera comes to the boss at the fight's own zoom, and again at the widest.
+            player.Wait(1).Click(Command.Next);
+            tour.Shoot(player.WaitUntil(() => game.battleScreen.UnitPanel.NameText.Text == boss.look.Name, "the boss").Wait(0.6f),
+                $"boss-{theme}-close");
+            player.WaitForTurn().Wheel(Vector2.Zero, -7).Click(Command.Next);
+            tour.Shoot(player.WaitUntil(() => game.battleScreen.UnitPanel.NameText.Text == boss.look.Name, "the boss").Wait(0.6f),
                 $"boss-{theme}");
         }
 

@@ -16,6 +16,8 @@ static class WindowVerb
     const int PatientTurns = 8;
     const int FastestChoice = 1;
     const int QuickCounts = 5;
+    const int VeteranStages = 31;
+    const int VeteranFloor = 30;
 
     static readonly TimeSpan BattlePatience = TimeSpan.FromMinutes(10);
 
@@ -48,9 +50,14 @@ static class WindowVerb
         {
             Description = "Stop the game a while after naming the player, then claim the day's attendance and quit at once.",
         };
+        var server = new Option<string?>("--server")
+        {
+            Description = "Play on a server that is already running, started by its serve command with this data folder.",
+            HelpName = "DIR",
+        };
         var command = new Verb("window", "Play the real window on the X display, with xdotool.")
         {
-            game, width, email, stage, software, baseline, rounds, log, doze,
+            game, width, email, stage, software, baseline, rounds, log, doze, server,
         };
         command.SetAction(given =>
         {
@@ -66,7 +73,8 @@ static class WindowVerb
                     Console.WriteLine($"The libraries alone: {bare[^1]}");
                 }
                 var profile = Directory.CreateTempSubdirectory("stepstone-");
-                played.Add(Play(() => new(given.GetRequiredValue(game), profile.FullName, given.GetValue(width), copy, flags),
+                played.Add(Play(() => new(
+                        given.GetRequiredValue(game), profile.FullName, given.GetValue(width), copy, given.GetValue(server), flags),
                     given.GetValue(email), given.GetValue(stage), given.GetValue(doze)));
                 profile.Delete(recursive: true);
             }
@@ -81,12 +89,14 @@ static class WindowVerb
 
     static FrameFigures Play(Func<RealWindow> launch, bool byEmail, bool stage, bool doze)
     {
+        // A server that is already running may know players from earlier plays, and names are one to a player.
+        string name = $"{PlayerName}{Random.Shared.Next(100_000, 1_000_000)}";
         using var first = launch();
-        var record = Join(first, byEmail);
+        var record = Join(first, byEmail, name);
         if (stage)
             WinFirstStage(first, record);
         if (doze)
-            AttendOnWaking(first, record);
+            AttendOnWaking(first, record, name);
         long memory = first.PeakMegabytes;
         first.Terminate();
         string frames = first.AwaitExit();
@@ -112,7 +122,7 @@ static class WindowVerb
             throw new PlaytestException($"A returning player came into the village {villageAfter.TotalSeconds:0.00} s after "
                 + $"the launch, in the median of {Returns}.");
         var stored = second.Get(record);
-        if (NameOf(stored) != PlayerName || StageOf(stored) != (stage ? 1 : 0) || (doze && !HasAttended(stored)))
+        if (NameOf(stored) != name || StageOf(stored) != (stage ? 1 : 0) || (doze && !HasAttended(stored)))
             throw new PlaytestException($"After a restart the record is {stored}");
         ClickQuickly(second);
         var (windowed, screen) = second.Geometry;
@@ -120,6 +130,7 @@ static class WindowVerb
         second.Click(Command.Option, Command.Back);
         SwitchScreen(second, "alt+Return", "windowed", windowed);
         KeepsReadable(second, windowed);
+        FarIntoTheGame(second, record);
         second.Press("Escape");
         for (var deadline = second.Age + TimeSpan.FromSeconds(30); !second.Controls().Contains(Command.Ok);)
         {
@@ -128,6 +139,13 @@ static class WindowVerb
         }
         second.Press("Return");
         second.AwaitExit();
+        using (var veteran = launch())
+        {
+            veteran.Await(GameStart);
+            SwitchOnAutomaticPlayQuickly(veteran);
+            veteran.Terminate();
+            veteran.AwaitExit();
+        }
         Console.WriteLine($"Window after {second.WindowAfter.TotalSeconds:0.00} s, "
             + $"back in the village after {villageAfter.TotalSeconds:0.00} s in the median, peak {memory} MB. {frames}");
         return FrameFigures.Parse(frames, memory);
@@ -147,6 +165,39 @@ static class WindowVerb
         window.Click(Command.Of(StoreTab.Boxes), Command.Of(StoreTab.Relics), Command.Buy, Command.Ok);
         window.ClickOnce(Command.Back);
         BackToVillage(window);
+    }
+
+    /// <summary>
+    /// Makes the account one that has won every stage of the first chapters with all their stars and climbed the tower,
+    /// as the game finds it at its next launch.
+    /// </summary>
+    static void FarIntoTheGame(RealWindow window, DatabasePath record)
+    {
+        window.Set(record / RecordKeys.Stage(Difficulty.Normal), $"{VeteranStages}");
+        window.Set(record / RecordKeys.Clear(Difficulty.Normal), new JsonArray([.. Enumerable.Range(0, VeteranStages)
+            .Select(_ => new JsonArray([.. Enumerable.Repeat(0, Progress.Marks).Select(_ => (JsonNode)"1")]))]));
+        window.Set(record / RecordKeys.Ranked(RankType.TowerOfInfiniteMax), $"{VeteranFloor}");
+    }
+
+    /// <summary>
+    /// The switch of automatic play, pressed and let go at once in the stage window and in the tower window a floor
+    /// group below the record: it must stay on, which shows the fatigue beside it.
+    /// </summary>
+    static void SwitchOnAutomaticPlayQuickly(RealWindow window)
+    {
+        window.Click(Command.World, Command.Of(Command.Theme, 0), Command.Of(Command.Chapter, 0), Command.Ok);
+        StaysOn(window, "stage");
+        BackToVillage(window);
+        window.Click(Command.World, Command.TowerOfInfinite, nameof(Icon.Down));
+        StaysOn(window, "tower");
+        BackToVillage(window);
+
+        static void StaysOn(RealWindow window, string place)
+        {
+            window.ClickOnce(Command.Auto);
+            if (!window.Controls().Contains(Command.Stamina))
+                throw new PlaytestException($"A quick click on the {place} window's automatic play left it off.");
+        }
     }
 
     static void BackToVillage(RealWindow window)
@@ -183,17 +234,17 @@ static class WindowVerb
         window.Resize(windowed);
     }
 
-    static DatabasePath Join(RealWindow window, bool byEmail)
+    static DatabasePath Join(RealWindow window, bool byEmail, string name)
     {
         window.Click(Nodes.AndroidRoot);
         if (byEmail)
         {
-            window.Type("Email", "wren@example.org");
+            window.Type("Email", $"{name.ToLowerInvariant()}@example.org");
             window.Type("Password", "correct horse");
         }
         window.Click(byEmail ? [Command.SignUp] : [Command.GameServices, Command.Ok]);
         string user = window.Await(GameStart).Split('=')[^1];
-        window.Type("Name", PlayerName);
+        window.Type("Name", name);
         window.Click(Command.Ok, Command.Option, Command.Back);
         return TestWorld.Root / Nodes.Users / user;
     }
@@ -246,9 +297,9 @@ static class WindowVerb
     }
 
     /// <summary>Stops the game as a sleep would, and claims the day's attendance as it wakes: the quit finds that held.</summary>
-    static void AttendOnWaking(RealWindow window, DatabasePath record)
+    static void AttendOnWaking(RealWindow window, DatabasePath record, string name)
     {
-        for (var deadline = window.Age + TimeSpan.FromSeconds(30); NameOf(window.Get(record)) != PlayerName;)
+        for (var deadline = window.Age + TimeSpan.FromSeconds(30); NameOf(window.Get(record)) != name;)
         {
             if (window.Age > deadline)
                 throw new PlaytestException("The player's name was never stored.");

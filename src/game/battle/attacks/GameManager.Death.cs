@@ -16,7 +16,7 @@ public sealed partial class GameManager
     IEnumerator<Wait> Death(Side side, bool risk)
     {
         if (risk)
-            yield return battleCamera.GlideTo(board.CentreOf(Actor));
+            yield return LookAt(Actor);
         var fallen = deathList.FindAll(unit => unit.side == side);
         deathList.RemoveAll(fallen.Contains);
         foreach (var unit in fallen)
@@ -50,7 +50,7 @@ public sealed partial class GameManager
         if (unit.bossStage == BossStage.Theme)
         {
             battleCamera.ZoomTo(BattleCamera.Widest);
-            yield return battleCamera.GlideTo(board.CentreOf(unit));
+            yield return LookAt(unit);
             view.Tremble(BossThroesSeconds);
             yield return Wait.RealSeconds(BossThroesSeconds);
         }

@@ -104,7 +104,7 @@ public sealed partial class GameManager
             yield break;
 
         battleCamera.ZoomTo(BattleCamera.Closest);
-        yield return battleCamera.GlideTo(board.CentreOf(unit));
+        yield return LookAt(unit);
         yield return Wait.Seconds(1.5f);
         float fillBefore = unit.HpShare;
         var healed = BossGrowth.Grow(unit, ++boss.bossPhase);

@@ -4,6 +4,7 @@ public sealed partial class GameManager
 {
     /// <summary>
     /// A unit that plays itself uses a skill or attacks if it can, and otherwise walks: toward its target, or far away.
+    /// A colleague who can go after nobody breaks her way out first.
     /// </summary>
     void MoveTarget(BattleData unit)
     {
@@ -12,7 +13,11 @@ public sealed partial class GameManager
         battleAction.Move = false;
         var open = battlefield.OpenFor(unit);
         List<RoadMoveVector> road;
-        if (target is null)
+        if (WayOut(unit) is { } way)
+        {
+            road = way.Road;
+        }
+        else if (target is null)
         {
             road = RoadAway(unit, open, battlefield.NearestOpponent(unit, random).roadMoveVector);
         }
@@ -33,6 +38,12 @@ public sealed partial class GameManager
         target = null;
         if (!battleAction.Attack)
             return false;
+        if (WayOut(unit) is ({ } obstacle, []))
+        {
+            TargetScaleVector(unit, obstacle);
+            routines.Run(BreakObstacle(unit, obstacle), BattleTag.Attack);
+            return true;
+        }
         if (unit.record is not null && TryAutoSkill(unit))
             return true;
         var aim = battlefield.AimFrom(unit, unit.roadMoveVector);
@@ -61,13 +72,16 @@ public sealed partial class GameManager
         return [];
     }
 
+    (RoadMoveVector Obstacle, List<RoadMoveVector> Road)? WayOut(BattleData unit) =>
+        unit.side == Side.Colleague ? battlefield.WayOut(unit) : null;
+
     static bool LeadsNowhere(BattleData unit, List<RoadMoveVector> road) => road is [_, var end] && end == unit.roadMoveVector;
 
     /// <summary>Carries out the move or the attack that the player has chosen.</summary>
     IEnumerator<Wait> ColleagueMoveTarget(RoadMoveVector cell, bool attack)
     {
         var unit = Actor;
-        yield return battleCamera.GlideTo(board.CentreOf(unit));
+        yield return LookAt(unit);
         if (!attack)
         {
             routines.Run(Move(unit, battlefield.RoadTo(unit, battlefield.OpenFor(unit), cell)), BattleTag.Move);

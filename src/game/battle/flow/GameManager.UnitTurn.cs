@@ -10,7 +10,7 @@ public sealed partial class GameManager
         CloseInspection();
         CharacterInfo(unit);
         IndicateTurn(unit);
-        yield return battleCamera.GlideTo(board.CentreOf(unit));
+        yield return LookAt(unit);
 
         if (battleAction is (true, true))
             SufferZones(unit);

@@ -74,8 +74,40 @@ public sealed partial class Battlefield
     public bool CanStrike(BattleData attacker, Aim aim) => aim.Target is { } target && aim.Distance <= attacker.AttackRange
         && (attacker.boss || target.boss || Reaches(attacker, aim.From, target.roadMoveVector));
 
-    public bool CanBreak(BattleData attacker, RoadMoveVector cell) => CellCode.IsSolid(Map.mapLoad[cell])
-        && Grid.LineDistance(attacker.roadMoveVector, cell) <= 1 && Map.IsWithinAStep(attacker.roadMoveVector, cell);
+    public bool CanBreak(BattleData attacker, RoadMoveVector cell) => CanBreak(attacker.roadMoveVector, cell);
+
+    bool CanBreak(RoadMoveVector from, RoadMoveVector cell) => CellCode.IsSolid(Map.mapLoad[cell])
+        && Grid.LineDistance(from, cell) <= 1 && Map.IsWithinAStep(from, cell);
+
+    /// <summary>
+    /// For a colleague who can go after no opponent as the map stands, the obstacle to break and the way to a cell
+    /// beside it, nearest first and empty when she stands there. Null when she can go after somebody, or no obstacle
+    /// that she could break is in reach.
+    /// </summary>
+    public (RoadMoveVector Obstacle, List<RoadMoveVector> Road)? WayOut(BattleData colleague)
+    {
+        if (On(Side.Monster).Exists(opponent =>
+                Meeting.CanGoAfter(Map, colleague.roadMoveVector, opponent.roadMoveVector, opponent.bossStage)))
+            return null;
+        if (ObstacleBeside(colleague.roadMoveVector) is { } beside)
+            return (beside, []);
+        foreach (var node in Flood(colleague, OpenFor(colleague)))
+        {
+            if (ObstacleBeside(node.roadMoveVector) is { } obstacle)
+                return (obstacle, Road(colleague, node));
+        }
+        return null;
+    }
+
+    RoadMoveVector? ObstacleBeside(RoadMoveVector cell)
+    {
+        foreach (var diagonal in BattleGrid.Diagonals)
+        {
+            if (Grid.Along(cell, diagonal) is { } next && CanBreak(cell, next))
+                return next;
+        }
+        return null;
+    }
 
     bool Reaches(BattleData attacker, RoadMoveVector from, RoadMoveVector to) => attacker.IsRanged || Map.IsWithinAStep(from, to);
 

@@ -2,14 +2,16 @@ namespace Stepstone.Game;
 
 /// <summary>
 /// Whether two units can come to blows on a bare map, whatever their ranges: each walks as its side may, and a melee
-/// blow needs the two within a step of height unless a boss gives or takes it.
+/// blow needs the two within a step of height unless a boss gives or takes it. A colleague gets past any obstacle that
+/// she can step to: she walks over a low one and breaks a solid one from beside it. An enemy gets past none.
 /// </summary>
 public static class Meeting
 {
     /// <summary>The cells that a unit of that side and size can get to from its own, its own included.</summary>
     /// <param name="taken">Cells that it may not enter, besides those that the map closes.</param>
-    public static HashSet<RoadMoveVector> Walk(
-        BattleMap map, RoadMoveVector from, Side side, BossStage boss = BossStage.None, IReadOnlySet<RoadMoveVector>? taken = null)
+    /// <param name="breaking">Whether a colleague gets past the solid obstacles that she can break.</param>
+    public static HashSet<RoadMoveVector> Walk(BattleMap map, RoadMoveVector from, Side side, BossStage boss = BossStage.None,
+        IReadOnlySet<RoadMoveVector>? taken = null, bool breaking = true)
     {
         var reached = new HashSet<RoadMoveVector> { from };
         if (boss == BossStage.Theme)
@@ -27,27 +29,38 @@ public static class Meeting
 
         bool CanStep(RoadMoveVector at, RoadMoveVector to) => boss == BossStage.Middle
             ? map.Grid.HasRoomForMiddleBoss(to, cell => IsOpenFor(map, cell, Side.Monster) && taken?.Contains(cell) != true)
-            : IsOpenFor(map, to, side) && taken?.Contains(to) != true && map.IsWithinAStep(at, to);
+            : IsOpenFor(map, to, side, breaking) && taken?.Contains(to) != true && map.IsWithinAStep(at, to);
     }
 
     /// <summary>
-    /// Whether a colleague that starts on one cell and an enemy that starts on the other can strike each other from
-    /// ground that either could hold: an enemy that reaches a colleague only from a row end can strike and walk off, and
-    /// the colleague can never go after it.
+    /// Whether a colleague that starts on one cell and an enemy that starts on the other can strike each other, a row
+    /// end included: a colleague never stands there, but strikes an enemy that does.
     /// </summary>
-    public static bool CanMeet(BattleMap map, RoadMoveVector colleague, RoadMoveVector enemy, BossStage boss = BossStage.None)
+    public static bool CanMeet(BattleMap map, RoadMoveVector colleague, RoadMoveVector enemy, BossStage boss = BossStage.None) =>
+        Meets(map, colleague, enemy, boss, asItStands: false);
+
+    /// <summary>
+    /// Whether a colleague can go after an enemy on the map as it stands, breaking nothing: to a cell beside ground
+    /// that the enemy can hold. One that reaches her only from a row end can strike and walk off where she never follows.
+    /// </summary>
+    public static bool CanGoAfter(BattleMap map, RoadMoveVector colleague, RoadMoveVector enemy, BossStage boss) =>
+        Meets(map, colleague, enemy, boss, asItStands: true);
+
+    static bool Meets(BattleMap map, RoadMoveVector colleague, RoadMoveVector enemy, BossStage boss, bool asItStands)
     {
         // A boss that cannot walk stands in the colleagues' way.
         var colleagueCells = Walk(map, colleague, Side.Colleague,
-            taken: boss == BossStage.Theme ? map.Grid.Footprint(enemy, boss).ToHashSet() : null);
+            taken: boss == BossStage.Theme ? map.Grid.Footprint(enemy, boss).ToHashSet() : null, breaking: !asItStands);
         foreach (var anchor in Walk(map, enemy, Side.Monster, boss))
         {
             foreach (var cell in map.Grid.Footprint(anchor, boss))
             {
+                if (asItStands && boss == BossStage.None && !IsOpenFor(map, cell, Side.Colleague, breaking: false))
+                    continue;
                 for (var diagonal = Diagonal.DownLeft; diagonal <= Diagonal.UpRight; diagonal++)
                 {
                     if (map.Grid.Along(cell, diagonal) is { } next && colleagueCells.Contains(next)
-                        && (boss != BossStage.None || map.IsWithinAStep(cell, next) && IsMeetingGround(map, cell)))
+                        && (boss != BossStage.None || map.IsWithinAStep(cell, next)))
                         return true;
                 }
             }
@@ -79,21 +92,19 @@ public static class Meeting
     }
 
     /// <summary>
-    /// How many pairs of a colleague's cell and an enemy's cell never meet, obstacles closed whatever their kind.
-    /// Each side walks its own parts of the map; two parts meet where a colleague's cell touches, within a step, one
-    /// of the enemies' cells that is not a row end.
+    /// How many pairs of a colleague's cell and an enemy's cell never meet, whatever kind each obstacle turns out to be.
+    /// Each side walks its own parts of the map, colleagues past obstacles and enemies not; two parts meet where two of
+    /// their cells touch within a step.
     /// </summary>
     public static int PairsApart(BattleMap map, BossStage boss = BossStage.None)
     {
         var taken = map.Obstacles.Select(obstacle => obstacle.Cell).ToHashSet();
         var stands = map.Grid.Cells.Where(cell => map.mapLoad[cell] == CellCode.Free && !taken.Contains(cell)).ToHashSet();
-        var colleagueParts = Parts(map, stands, Side.Colleague, BossStage.None, taken);
+        var colleagueParts = Parts(map, stands, Side.Colleague, BossStage.None, taken: []);
         var enemyParts = Parts(map, stands, Side.Monster, BossStage.None, taken);
-        var enemyGround = enemyParts.ToDictionary(enemies => enemies,
-            enemies => enemies.Where(cell => IsMeetingGround(map, cell)).ToHashSet());
         int apart = colleagueParts.Sum(colleagues => enemyParts
-            .Where(enemies => !colleagues.Any(cell => Touches(map, cell, enemyGround[enemies], withinAStep: true)))
-            .Sum(enemies => colleagues.Count * enemies.Count(stands.Contains)));
+            .Where(enemies => !colleagues.Any(cell => Touches(map, cell, enemies, withinAStep: true)))
+            .Sum(enemies => colleagues.Count(stands.Contains) * enemies.Count(stands.Contains)));
         if (boss != BossStage.Middle)
             return apart;
         // The boss strikes from any cell of its footprint, at any height.
@@ -101,7 +112,7 @@ public static class Meeting
         var struck = Parts(map, roomy, Side.Monster, boss, taken).SelectMany(anchors => anchors)
             .SelectMany(anchor => map.Grid.Footprint(anchor, boss)).ToHashSet();
         return apart + colleagueParts.Where(colleagues => !colleagues.Any(cell => Touches(map, cell, struck, withinAStep: false)))
-            .Sum(colleagues => colleagues.Count);
+            .Sum(colleagues => colleagues.Count(stands.Contains));
     }
 
     static List<HashSet<RoadMoveVector>> Parts(
@@ -174,12 +185,8 @@ public static class Meeting
         select ((Action<BattleMap>)(map => map.Obstacles.Remove(obstacle)),
             (Action<BattleMap>)(map => map.Obstacles.Insert(at, obstacle)));
 
-    /// <summary>
-    /// Whether an enemy on the cell meets a colleague beside it: only on ground that a colleague could hold too, since
-    /// one that strikes from a row end can walk off where the colleague can never follow.
-    /// </summary>
-    static bool IsMeetingGround(BattleMap map, RoadMoveVector cell) => IsOpenFor(map, cell, Side.Colleague);
-
-    static bool IsOpenFor(BattleMap map, RoadMoveVector cell, Side side) =>
-        map.Grid.IsInRow(cell) && (side == Side.Colleague ? CellCode.IsGround(map.mapLoad[cell]) : CellCode.IsOpen(map.mapLoad[cell]));
+    static bool IsOpenFor(BattleMap map, RoadMoveVector cell, Side side, bool breaking = true) =>
+        map.Grid.IsInRow(cell) && (side == Side.Colleague
+            ? CellCode.IsGround(map.mapLoad[cell]) || breaking && CellCode.IsSolid(map.mapLoad[cell])
+            : CellCode.IsOpen(map.mapLoad[cell]));
 }

@@ -42,7 +42,30 @@ public sealed partial class GameManager
         CharacterInfo(unit);
         board.PointAt([unit.battleInfo.Head]);
         board.ShowAreas(unit.side == Side.Monster ? battlefield.ReachMarkers(unit) : []);
-        battleCamera.GlideTo(board.CentreOf(unit));
+        LookAt(unit);
+    }
+
+    /// <summary>Glides to a unit; a theme boss, taller than the view at close zoom, is seen whole under the counters.</summary>
+    Wait LookAt(BattleData unit) => battleCamera.GlideTo(ViewOf(unit));
+
+    /// <summary>
+    /// Where the camera looks to show a unit: at its middle, but a theme boss stands in the room between the counters
+    /// along the top and the bottom edge, in its middle if it fits and with its head just under the counters if not.
+    /// </summary>
+    Vector2 ViewOf(BattleData unit)
+    {
+        const float Gap = 8;
+        var centre = board.CentreOf(unit);
+        if (unit.bossStage != BossStage.Theme)
+            return centre;
+        float magnification = mainCamera.Magnification;
+        // The canvas has y up, and the boss moves down it as the camera goes up.
+        var boss = unit.battleInfo.Extent.Moved((battleCamera.Position - centre) * magnification);
+        float ceiling = battleScreen.Status.Counters.CanvasBox.Min.Y - Gap, floor = -Host.CanvasSize.Y / 2 + Gap;
+        float lift = boss.Max.Y - boss.Min.Y <= ceiling - floor
+            ? (boss.Max.Y + boss.Min.Y - ceiling - floor) / 2
+            : boss.Max.Y - ceiling;
+        return centre + new Vector2(0, lift / magnification);
     }
 
     void CloseInspection()

@@ -53,7 +53,7 @@ public sealed partial class GameManager
     IEnumerable<Wait> Entrance(BattleData unit)
     {
         if (unit.bossStage == BossStage.Theme)
-            yield return battleCamera.GlideTo(board.CentreOf(unit));
+            yield return LookAt(unit);
         else
             foreach (var wait in Appear(unit))
                 yield return wait;

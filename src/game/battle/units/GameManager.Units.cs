@@ -79,7 +79,7 @@ public sealed partial class GameManager
     /// <summary>The camera goes to a unit's cell, a light rises there, and the unit stands in it.</summary>
     IEnumerable<Wait> Appear(BattleData unit)
     {
-        yield return battleCamera.GlideTo(board.CentreOf(unit));
+        yield return LookAt(unit);
         boardEffects.Summon(board.mapVector[unit.roadMoveVector], resourceManager.summonColor[(int)unit.side]);
         PlaySound(SummonSound);
         yield return Wait.Seconds(0.3f);

@@ -111,7 +111,7 @@ public sealed partial class GameManager
     {
         if (encounter.bossStage != BossStage.Theme)
             yield break;
-        yield return battleCamera.GlideTo(board.CentreOf(unit));
+        yield return LookAt(unit);
         yield return skillEffects.Boss(theme, BossSkills.GrandEffect, board.mapVector[unit.roadMoveVector]);
     }
 }

@@ -39,7 +39,7 @@ public sealed partial class GameManager
     {
         foreach (var target in targets)
         {
-            yield return battleCamera.GlideTo(board.CentreOf(target));
+            yield return LookAt(target);
             routines.Run(AttackSkillActive(caster, skill, target), BattleTag.AttackSkillActive);
             yield return Wait.Seconds(SkillPause * time.Scale);
         }

@@ -94,6 +94,11 @@ public sealed class BattleInfo : IHasNode
     /// <summary>The HP gauge on the board, where numbers rise from.</summary>
     public Vector2 Head => Node.Position + overhead.Position;
 
+    /// <summary>The box on the canvas that holds the picture and the ring under its feet.</summary>
+    public Box Extent => characterUI.Node.CanvasBox is var picture && turnRing.Node.CanvasBox is var ring
+        ? new(Vector2.Min(picture.Min, ring.Min), Vector2.Max(picture.Max, ring.Max))
+        : default;
+
     public bool IsActing
     {
         set => turnRing.Node.Shown = value;

@@ -19,10 +19,11 @@ public sealed class StatusBar : IHasNode
         speedIconObject = Kit.Row(8, [.. speedUI.Select((icon, choice) => SpeedButton(Command.Of(Command.Speed, choice), icon))]);
         optionIconObject = kit.IconButton(Command.Option, Icon.Options);
         abstentionIconObject = kit.IconButton(Command.Abstention, Icon.Flag, Palette.Danger);
+        Counters = Kit.Column(4,
+            Kit.Row(8, Kit.Pill(battleTurnText), Kit.Pill(kit.Icon(Icon.Skull, 32), battleMonsterNumberText)),
+            bossHpGaugeObject).Docked(Anchors.Top, y: -Kit.Margin);
         Node = Kit.Stack(
-            Kit.Column(4,
-                Kit.Row(8, Kit.Pill(battleTurnText), Kit.Pill(kit.Icon(Icon.Skull, 32), battleMonsterNumberText)),
-                bossHpGaugeObject).Docked(Anchors.Top, y: -Kit.Margin),
+            Counters,
             Kit.Row(8, speedIconObject, speedButton, optionIconObject, abstentionIconObject)
                 .Docked(Anchors.TopRight, -Kit.Margin, -Kit.Margin));
 
@@ -30,6 +31,10 @@ public sealed class StatusBar : IHasNode
     }
 
     public Node Node { get; }
+
+    /// <summary>The turn, the enemies left and the boss's HP, in the middle of the top.</summary>
+    public Node Counters { get; }
+
     public Label battleTurnText { get; }
     public Label battleMonsterNumberText { get; }
 
