@@ -162,29 +162,29 @@ sealed class Door : IDisposable
         public PipeReader Input { get; } = new Reader(inner.Input, visit);
         public PipeWriter Output => inner.Output;
 
+        /// <summary>
+        /// Notes the time as what was read is let go, which the web server does after each read that brought anything: so
+        /// a read itself passes straight through.
+        /// </summary>
         sealed class Reader(PipeReader inner, Visit visit) : PipeReader
         {
-            public override async ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default) =>
-                Noted(await inner.ReadAsync(cancellationToken).ConfigureAwait(false));
+            public override ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default) => inner.ReadAsync(cancellationToken);
 
-            public override bool TryRead(out ReadResult result)
+            public override bool TryRead(out ReadResult result) => inner.TryRead(out result);
+
+            public override void AdvanceTo(SequencePosition consumed)
             {
-                bool read = inner.TryRead(out result);
-                if (read)
-                    Noted(result);
-                return read;
+                Noted();
+                inner.AdvanceTo(consumed);
             }
 
-            ReadResult Noted(ReadResult result)
+            public override void AdvanceTo(SequencePosition consumed, SequencePosition examined)
             {
-                if (!result.Buffer.IsEmpty)
-                    Volatile.Write(ref visit.LastRead, TimeProvider.System.GetTimestamp());
-                return result;
+                Noted();
+                inner.AdvanceTo(consumed, examined);
             }
 
-            public override void AdvanceTo(SequencePosition consumed) => inner.AdvanceTo(consumed);
-
-            public override void AdvanceTo(SequencePosition consumed, SequencePosition examined) => inner.AdvanceTo(consumed, examined);
+            void Noted() => Volatile.Write(ref visit.LastRead, TimeProvider.System.GetTimestamp());
 
             public override void CancelPendingRead() => inner.CancelPendingRead();
 
