@@ -6,10 +6,10 @@ using Microsoft.AspNetCore.Connections;
 namespace Stepstone.Backend;
 
 /// <summary>
-/// Counts every connection by its address from its first byte, bare sockets and the sign-in's too, before the web
-/// server reads anything of it. A full server lets a newcomer in from an address with fewer connections than the
-/// address with the most, and closes the longest-idle connection of that one to make room; a newcomer from the address
-/// with the most is refused. A connection that has not finished its handshake in time is closed.
+/// Counts every connection by its address (an IPv6 network as one, see <see cref="Addresses.ShareOf"/>) from its first
+/// byte, bare sockets and the sign-in's too, before the web server reads anything of it. A full server lets a newcomer
+/// in from an address with fewer connections than the address with the most, and closes the longest-idle connection
+/// of that one to make room; a newcomer from the address with the most is refused. A connection that has not finished its handshake in time is closed.
 /// </summary>
 sealed class Door : IDisposable
 {
@@ -47,7 +47,7 @@ sealed class Door : IDisposable
     /// <summary>Takes the connection in, or turns it away, as the web server accepts it.</summary>
     public async Task Admit(ConnectionContext connection, ConnectionDelegate next)
     {
-        var address = connection.RemoteEndPoint is IPEndPoint { Address: var ip } ? ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip : IPAddress.None;
+        var address = Addresses.ShareOf((connection.RemoteEndPoint as IPEndPoint)?.Address);
         var visit = new Visit(connection, address, TimeProvider.System.GetTimestamp());
         if (!Enter(visit, out var evicted))
         {
@@ -162,29 +162,29 @@ sealed class Door : IDisposable
         public PipeReader Input { get; } = new Reader(inner.Input, visit);
         public PipeWriter Output => inner.Output;
 
+        /// <summary>
+        /// Notes the time as what was read is let go, which the web server does after each read that brought anything: so
+        /// a read itself passes straight through.
+        /// </summary>
         sealed class Reader(PipeReader inner, Visit visit) : PipeReader
         {
-            public override async ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default) =>
-                Noted(await inner.ReadAsync(cancellationToken).ConfigureAwait(false));
+            public override ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default) => inner.ReadAsync(cancellationToken);
 
-            public override bool TryRead(out ReadResult result)
+            public override bool TryRead(out ReadResult result) => inner.TryRead(out result);
+
+            public override void AdvanceTo(SequencePosition consumed)
             {
-                bool read = inner.TryRead(out result);
-                if (read)
-                    Noted(result);
-                return read;
+                Noted();
+                inner.AdvanceTo(consumed);
             }
 
-            ReadResult Noted(ReadResult result)
+            public override void AdvanceTo(SequencePosition consumed, SequencePosition examined)
             {
-                if (!result.Buffer.IsEmpty)
-                    Volatile.Write(ref visit.LastRead, TimeProvider.System.GetTimestamp());
-                return result;
+                Noted();
+                inner.AdvanceTo(consumed, examined);
             }
 
-            public override void AdvanceTo(SequencePosition consumed) => inner.AdvanceTo(consumed);
-
-            public override void AdvanceTo(SequencePosition consumed, SequencePosition examined) => inner.AdvanceTo(consumed, examined);
+            void Noted() => Volatile.Write(ref visit.LastRead, TimeProvider.System.GetTimestamp());
 
             public override void CancelPendingRead() => inner.CancelPendingRead();
 

@@ -21,7 +21,7 @@ public sealed record ServerLimits
     public int Connections { get; init; } = DefaultConnections;
 
     /// <summary>
-    /// Open at once from one network address. As many as all by default: thousands of players may share one address,
+    /// Open at once from one network address, or one IPv6 network by its first 64 bits. As many as all by default: thousands of players may share one address,
     /// and a full server makes room for a newcomer from another by closing the longest-idle connection of the address
     /// with the most.
     /// </summary>

@@ -661,10 +661,10 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
-    /// Sends each line's flood, and then the bystander's first write, while the database is locked, so that all wait for
-    /// the writer once every flood is read; then lets the writer go, and gives the floods' answers to come.
+    /// Sends each line's flood, and then the bystander's first write (or the request given), while the database is locked,
+    /// so that all wait for the writer once every flood is read; then lets the writer go, and gives the floods' answers to come.
     /// </summary>
-    async Task<Task<List<Reply>>[]> Behind(RawLine[] lines, Func<int, Request[]> flood, RawLine quiet, Client bystander)
+    async Task<Task<List<Reply>>[]> Behind(RawLine[] lines, Func<int, Request[]> flood, RawLine quiet, Client bystander, Request? own = null)
     {
         using var sql = Open();
         using (var hold = new SqliteCommand("BEGIN IMMEDIATE", sql))
@@ -673,7 +673,8 @@ public sealed class HostileTests : ServerFixture
         // Every flood has been read, and waits for the writer.
         for (long held = -1; held != Server.HeldIncoming || held == 0; await Task.Delay(300))
             held = Server.HeldIncoming;
-        await quiet.Hub.SendAsync(Wire.Send, new[] { new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1, Token = bystander.Token } });
+        var request = own ?? new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1 };
+        await quiet.Hub.SendAsync(Wire.Send, new[] { request with { Token = bystander.Token } });
         await Task.Delay(100);
         using var release = new SqliteCommand("ROLLBACK", sql);
         release.ExecuteNonQuery();
@@ -745,6 +746,40 @@ public sealed class HostileTests : ServerFixture
         Assert.InRange(floods.Count(flood => flood.IsCompleted), 0, lines.Length / 4);
         await Task.WhenAll(floods);
         Assert.Equal(1, (await Server.Get(bystander.Record / "A")).Integer);
+        foreach (var line in lines)
+            await line.DisposeAsync();
+    }
+
+    /// <summary>
+    /// A player whose light messages each cost the writer a good part of a share gets ahead of accounts whose heavy writes
+    /// wait, as a player who chats does: each of the player's messages still waits for one heavy job at most, not for all
+    /// those that came first.
+    /// </summary>
+    [Fact]
+    public async Task A_light_message_waits_for_one_heavy_job_at_most_however_far_ahead_its_player_is()
+    {
+        var bystander = SignedIn();
+        await using var quiet = await Raw(bystander);
+        var flooders = Enumerable.Range(0, 12).Select(_ => SignedIn()).ToList();
+        string heavy = $"[{string.Join(',', Enumerable.Repeat(0, 10_000))}]";
+        foreach (var flooder in flooders)
+            Assert.Null(flooder.Write(flooder.Record / "Flood", heavy));
+        // Short enough to be light, and it rewrites 3,000 leaves each time.
+        var light = new Request(Operation.Write, [.. bystander.Record.Keys, "Zeros"], $"[{string.Join(',', Enumerable.Repeat(0, 3000))}]");
+        var lines = await Task.WhenAll(flooders.Select(flooder => Raw(flooder)));
+        var floods = await Behind(lines, line => [new(Operation.Write, [.. flooders[line].Record.Keys, "Flood"], heavy) { Number = 1 }],
+            quiet, bystander, light with { Number = 1 });
+
+        var waitedFor = new List<int>();
+        for (int number = 1, done = 0; number <= 8; number++)
+        {
+            var answer = number == 1 ? await quiet.Answers(1) : await quiet.Exchange(light with { Number = number });
+            Assert.Equal(Outcome.Done, Assert.Single(answer).Outcome);
+            waitedFor.Add(floods.Count(flood => flood.IsCompleted) - done);
+            done += waitedFor[^1];
+        }
+        Assert.All(waitedFor, heavyJobs => Assert.InRange(heavyJobs, 0, 2));
+        await Task.WhenAll(floods);
         foreach (var line in lines)
             await line.DisposeAsync();
     }

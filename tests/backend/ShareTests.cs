@@ -1,7 +1,9 @@
+using System.IO.Pipelines;
 using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.Configuration;
 using Stepstone.Services;
 
@@ -82,6 +84,39 @@ public sealed class ShareTests : ServerFixture
         foreach (var socket in held)
             socket.Dispose();
     }
+
+    /// <summary>
+    /// IPv6 addresses of one network, which has thousands of millions of millions of them, take one address's share of
+    /// the connections; an IPv4 address in IPv6's form takes that address's.
+    /// </summary>
+    [Theory]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2:ffff:ffff:ffff:fffe", true)]
+    [InlineData("::ffff:127.0.0.2", "127.0.0.2", true)]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:3::1", false)]
+    [InlineData("127.0.0.2", "127.0.0.3", false)]
+    public async Task Addresses_of_one_network_share_its_connections(string first, string second, bool shared)
+    {
+        using var door = new Door(new() { Connections = 10, ConnectionsPerAddress = 1 }, new(Logged.CreateLogger(""), TimeProvider.System));
+        var held = new TaskCompletionSource();
+        var holding = door.Admit(From(first), _ => held.Task);
+        bool admitted = false;
+        await door.Admit(From(second), _ => Task.FromResult(admitted = true));
+        Assert.Equal(!shared, admitted);
+        held.SetResult();
+        await holding;
+        Assert.Equal(0, door.Count);
+
+        static DefaultConnectionContext From(string address)
+        {
+            var pipe = new Pipe();
+            return new(Secrets.New(), new Duplex(pipe.Reader, pipe.Writer), new Duplex(pipe.Reader, pipe.Writer))
+            {
+                RemoteEndPoint = new IPEndPoint(IPAddress.Parse(address), 40000),
+            };
+        }
+    }
+
+    sealed record Duplex(PipeReader Input, PipeWriter Output) : IDuplexPipe;
 
     /// <summary>
     /// Passwords are checked a few at a time in all, whatever the addresses that send them: the rest are refused at once

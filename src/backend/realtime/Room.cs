@@ -29,21 +29,51 @@ sealed class Room(long share, long most, TimeSpan holdFor = default)
             lock (held)
                 return Apply(held, by);
         }
-        // Those that can be cut are changed one at a time, as a growth may cut others.
+        // A change within the connection's share touches no total and no other connection: most of them, as most
+        // messages are far shorter than a share.
+        lock (held)
+        {
+            if (!held.IsCut && held.Bytes <= share && held.Bytes + by <= share)
+            {
+                held.Bytes += by;
+                return true;
+            }
+        }
+        // The others are changed one at a time, as a growth may cut others.
         List<Held>? cut = null;
         bool changed;
         lock (gate)
-            changed = Apply(held, by) || (by > 0 && !held.IsCut && MakeRoom(held, by, ref cut));
+        {
+            lock (held)
+                changed = Apply(held, by) || (by > 0 && !held.IsCut && MakeRoom(held, by, ref cut));
+        }
         cut?.ForEach(victim => victim.Cut?.Invoke());
         return changed;
     }
 
-    bool Apply(Held held, long by)
+    /// <summary>
+    /// Whether a connection that cannot be cut could grow so much, as <see cref="Change"/> would find: the connection's
+    /// own bound, if it has one, is for its caller to keep.
+    /// </summary>
+    public bool Fits(Held held, long by) => Past(held, by) is var past && (past <= 0 || Bytes + past <= most);
+
+    /// <summary>Changes what a connection that cannot be cut holds, whether it fits or not: for what is kept once it is made.</summary>
+    public void Add(Held held, long by)
+    {
+        lock (held)
+            Apply(held, by, always: true);
+    }
+
+    /// <summary>How much more a change would put past the shares.</summary>
+    long Past(Held held, long by) => Math.Max(0, held.Bytes + by - share) - Math.Max(0, held.Bytes - share);
+
+    bool Apply(Held held, long by, bool always = false)
     {
         if (held.IsCut && by > 0)
             return false;
-        long past = Math.Max(0, held.Bytes + by - share) - Math.Max(0, held.Bytes - share);
-        if (Interlocked.Add(ref bytes, past) > most && past > 0)
+        long past = Past(held, by);
+        // The total is shared by every connection: a change within a share leaves it alone.
+        if (past != 0 && Interlocked.Add(ref bytes, past) > most && past > 0 && !always)
         {
             Interlocked.Add(ref bytes, -past);
             return false;
@@ -104,11 +134,14 @@ sealed class Room(long share, long most, TimeSpan holdFor = default)
     /// <summary>Gives back at once what the connection holds past its share; it may hold no more.</summary>
     void Cut(Held victim)
     {
-        victim.IsCut = true;
-        long past = Math.Max(0, victim.Bytes - share);
-        Interlocked.Add(ref bytes, -past);
-        victim.Bytes -= past;
-        Moved(victim);
+        lock (victim)
+        {
+            victim.IsCut = true;
+            long past = Math.Max(0, victim.Bytes - share);
+            Interlocked.Add(ref bytes, -past);
+            victim.Bytes -= past;
+            Moved(victim);
+        }
     }
 
     /// <summary>What one connection holds.</summary>

@@ -17,7 +17,9 @@ sealed class Session(string client, Action abort, Waiting all)
     const int MostUnpassedRefusals = 64;
 
     readonly Queue<Reply> unpassed = [];
-    long waitingBytes;
+
+    /// <summary>What the connection has waiting to be sent, in the server's room for it.</summary>
+    readonly Room.Held waiting = new();
 
     public string Client => client;
 
@@ -36,7 +38,7 @@ sealed class Session(string client, Action abort, Waiting all)
     /// <summary>Whether this connection has yet to send anything: its first requests are the oldest that its client still waits for.</summary>
     public bool IsNew { get; set; } = true;
 
-    public long WaitingBytes => Interlocked.Read(ref waitingBytes);
+    public long WaitingBytes => Interlocked.Read(ref waiting.Bytes);
 
     /// <summary>Replies that wait for their transaction to reach the disk.</summary>
     List<Reply> Uncommitted { get; } = [];
@@ -58,15 +60,14 @@ sealed class Session(string client, Action abort, Waiting all)
     public bool IsFlooded => WaitingBytes > 2 * all.Limits.WaitingPerConnection;
 
     /// <summary>
-    /// Whether an answer or event of this size would still fit: in the connection's bound and, unless the connection
-    /// has no more than its small share waiting, in the server's. So a player who reads what is sent goes on being
+    /// Whether an answer or event of this size would still fit: in the connection's bound and in the server's room, where
+    /// each connection has its small share whatever the others have. So a player who reads what is sent goes on being
     /// answered while others ask for more than all may have.
     /// </summary>
-    public bool HasRoomFor(long bytes) => WaitingBytes + bytes <= all.Limits.WaitingPerConnection
-        && (WaitingBytes + bytes <= all.Limits.WaitingShare || all.Bytes + bytes <= all.Limits.WaitingBytes);
+    public bool HasRoomFor(long bytes) => WaitingBytes + bytes <= all.Limits.WaitingPerConnection && all.Room.Fits(waiting, bytes);
 
     /// <summary>Whether the server's bound, rather than the connection's, stands in the way.</summary>
-    public bool IsCrowded => all.Bytes > all.Limits.WaitingBytes - all.Limits.WaitingPerConnection;
+    public bool IsCrowded => all.Room.Bytes > all.Limits.WaitingBytes - all.Limits.WaitingPerConnection;
 
     /// <summary>Why a request is refused that would have more answers waiting than the connection may, or the server.</summary>
     public string TooManyAnswers => IsCrowded ? Waiting.ServerCrowded : all.ClientCrowded;
@@ -147,14 +148,10 @@ sealed class Session(string client, Action abort, Waiting all)
         }
     }
 
-    void Count(long bytes)
-    {
-        Interlocked.Add(ref waitingBytes, bytes);
-        all.Add(bytes);
-    }
+    void Count(long bytes) => all.Room.Add(waiting, bytes);
 }
 
-/// <summary>What all connections have waiting to be sent, in bytes.</summary>
+/// <summary>What all connections have waiting to be sent, in bytes: each its share, and past that all together so much.</summary>
 sealed class Waiting(ServerLimits limits)
 {
     // One text each, not one a refusal, since a flood of refusals waits in memory until it is sent.
@@ -165,9 +162,5 @@ sealed class Waiting(ServerLimits limits)
 
     public ServerLimits Limits => limits;
 
-    long bytes;
-
-    public long Bytes => Interlocked.Read(ref bytes);
-
-    public void Add(long change) => Interlocked.Add(ref bytes, change);
+    public Room Room { get; } = new(limits.WaitingShare, limits.WaitingBytes);
 }

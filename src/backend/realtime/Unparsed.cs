@@ -24,8 +24,8 @@ sealed class Unparsed(ServerLimits limits, Faults faults)
     public async Task Count(ConnectionContext connection, Func<Task> next)
     {
         var transport = connection.Transport;
-        var address = connection.GetHttpContext()?.Connection.RemoteIpAddress is { } ip ? ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip : null;
-        var input = new CountedReader(transport.Input, this, connection.Abort, address ?? System.Net.IPAddress.None);
+        var address = Addresses.ShareOf(connection.GetHttpContext()?.Connection.RemoteIpAddress);
+        var input = new CountedReader(transport.Input, this, connection.Abort, address);
         connection.Transport = new Duplex(input, transport.Output);
         try
         {

@@ -7,8 +7,10 @@ namespace Stepstone.Backend;
 /// who comes after a pause starts level with the lane.
 /// So one player with many connections, or a few whose every write is as costly as a write may be, have their share of
 /// the writer and no more while others wait, and another player's message waits for about one job of each.
+/// A job is heavy when it, or its player's last, costs more than <paramref name="heavy"/>: those wait in turns of their
+/// own, so that the writer may take the light ones alone while a heavy one would make them wait.
 /// </summary>
-sealed class Lane(int length)
+sealed class Lane(int length, long heavy)
 {
     /// <summary>Whom the jobs that run for nobody in particular, such as a connection's end, are queued for.</summary>
     static readonly object Nobody = new();
@@ -21,7 +23,7 @@ sealed class Lane(int length)
     readonly Dictionary<object, Jobs> byPlayer = [];
 
     /// <summary>Those with jobs waiting and none running, by where their next job would end and then in the order they came.</summary>
-    readonly PriorityQueue<Jobs, (long End, long Order)> turns = new();
+    readonly PriorityQueue<Jobs, (long End, long Order)> light = new(), heavier = new();
 
     /// <summary>How far the lane's work has gone: the tag of the last job taken.</summary>
     long now;
@@ -69,13 +71,27 @@ sealed class Lane(int length)
         queued();
     }
 
-    /// <summary>Takes the first job of whoever has had least lately; <see cref="Done"/> tells the lane what it cost.</summary>
-    public bool TryTake(out Job job)
+    /// <summary>Whether a light job waits.</summary>
+    public bool HasLight
+    {
+        get
+        {
+            lock (gate)
+                return light.Count > 0;
+        }
+    }
+
+    /// <summary>
+    /// Takes the first job of whoever has had least lately, or with <paramref name="heavy"/> false of whoever has had least
+    /// of those whose job is light; <see cref="Done"/> tells the lane what it cost.
+    /// </summary>
+    public bool TryTake(bool heavy, out Job job, out bool wasHeavy)
     {
         lock (gate)
         {
-            if (turns.TryDequeue(out var jobs, out var turn))
+            if (Next(heavy) is { } turns && turns.TryDequeue(out var jobs, out var turn))
             {
+                wasHeavy = turns == heavier;
                 job = jobs.Queue.Dequeue();
                 now = Math.Max(now, turn.End - job.Cost);
                 jobs.IsRunning = true;
@@ -84,7 +100,7 @@ sealed class Lane(int length)
                 return true;
             }
         }
-        job = null!;
+        (job, wasHeavy) = (null!, false);
         return false;
     }
 
@@ -99,19 +115,19 @@ sealed class Lane(int length)
             jobs.LastWork = work;
             if (jobs.Queue.Count > 0)
                 Wait(jobs);
-            else if (byPlayer.Count - turns.Count > forgetPast)
+            else if (byPlayer.Count - Waiting > forgetPast)
                 Forget();
         }
     }
 
-    /// <summary>What the last job of the player whose turn is next cost, as a guess at what the next will: 0 if none waits.</summary>
-    public long NextWork
+    /// <summary>
+    /// What the last job of the player whose turn is next cost, as a guess at what the next will: 0 if none waits. With
+    /// <paramref name="heavy"/> false, of the next whose job is light.
+    /// </summary>
+    public long NextWork(bool heavy)
     {
-        get
-        {
-            lock (gate)
-                return turns.TryPeek(out var next, out _) ? next.LastWork : 0;
-        }
+        lock (gate)
+            return Next(heavy) is { } turns && turns.TryPeek(out var next, out _) ? next.LastWork : 0;
     }
 
     /// <summary>Whether a job waits of anybody but the one given.</summary>
@@ -119,7 +135,7 @@ sealed class Lane(int length)
     {
         // Each waits in the turns once at most.
         lock (gate)
-            return turns.Count > 1 || (turns.TryPeek(out var first, out _) && !Equals(first.Player, player ?? Nobody));
+            return Waiting > 1 || (Next(heavy: true) is { } turns && turns.TryPeek(out var first, out _) && !Equals(first.Player, player ?? Nobody));
     }
 
     /// <summary>Takes no more jobs; those queued are still taken.</summary>
@@ -129,7 +145,22 @@ sealed class Lane(int length)
             ended = true;
     }
 
-    void Wait(Jobs jobs) => turns.Enqueue(jobs, (Math.Max(jobs.Tag, now) + jobs.Queue.Peek().Cost, order++));
+    void Wait(Jobs jobs)
+    {
+        long cost = jobs.Queue.Peek().Cost;
+        (Math.Max(cost, jobs.LastWork) > heavy ? heavier : light).Enqueue(jobs, (Math.Max(jobs.Tag, now) + cost, order++));
+    }
+
+    /// <summary>Those with jobs waiting and none running.</summary>
+    int Waiting => light.Count + heavier.Count;
+
+    /// <summary>The turns whose first is next: the light ones', and with <paramref name="heavy"/> the heavy ones' if theirs comes first; null if none waits.</summary>
+    PriorityQueue<Jobs, (long End, long Order)>? Next(bool heavy)
+    {
+        if (!heavy || !heavier.TryPeek(out _, out var heavyFirst))
+            return light.Count > 0 ? light : null;
+        return light.TryPeek(out _, out var lightFirst) && lightFirst.CompareTo(heavyFirst) < 0 ? light : heavier;
+    }
 
     /// <summary>Forgets those with no job who have had no more than the lane has gone: they would start level with it.</summary>
     void Forget()
@@ -137,7 +168,7 @@ sealed class Lane(int length)
         foreach (var (player, jobs) in byPlayer.Where(pair => pair.Value is { Queue.Count: 0, IsRunning: false } idle && idle.Tag <= now).ToList())
             byPlayer.Remove(player);
         // Those still kept are still ahead of the lane: they are looked at again once as many more are kept.
-        forgetPast = Math.Max(MostIdleKept, 2 * (byPlayer.Count - turns.Count));
+        forgetPast = Math.Max(MostIdleKept, 2 * (byPlayer.Count - Waiting));
     }
 
     sealed record Jobs(object Player)

@@ -23,7 +23,7 @@ sealed class Writer : IDisposable
     /// </summary>
     static readonly int[] LaneRequests = [4, 64, int.MaxValue];
 
-    readonly Lane[] lanes = [.. LaneRequests.Select(_ => new Lane(QueueLength))];
+    readonly Lane[] lanes;
     readonly ManualResetEventSlim queued = new();
 
     readonly Sql sql;
@@ -33,6 +33,9 @@ sealed class Writer : IDisposable
 
     /// <summary>Whom the first job of the transaction being made runs for, and whether any other runs for anybody else.</summary>
     (object? Player, bool Others)? runFor;
+
+    /// <summary>Whether the transaction being made, and the one before it, took a heavy job of each lane.</summary>
+    bool[] tookHeavy = new bool[LaneRequests.Length], tookHeavyLast = new bool[LaneRequests.Length];
 
     /// <param name="limits">
     /// Their <see cref="ServerLimits.WriterTurn"/> is how long each lane may run in one transaction, beyond its first
@@ -45,6 +48,7 @@ sealed class Writer : IDisposable
     public Writer(Sql sql, Faults faults, ServerLimits limits)
     {
         (this.sql, this.faults, this.limits) = (sql, faults, limits);
+        lanes = [.. LaneRequests.Select(_ => new Lane(QueueLength, limits.WriterShare))];
         thread = new Thread(Work) { Name = "Storage", IsBackground = true };
         thread.Start();
     }
@@ -95,6 +99,8 @@ sealed class Writer : IDisposable
         while (HasWork())
         {
             jobs.Clear();
+            (tookHeavyLast, tookHeavy) = (tookHeavy, tookHeavyLast);
+            Array.Clear(tookHeavy);
             var failure = Commit(jobs);
             runFor = null;
             if (failure is not null)
@@ -118,7 +124,11 @@ sealed class Writer : IDisposable
         }
     }
 
-    /// <summary>The jobs that the transaction runs, taken lane by lane as it runs them.</summary>
+    /// <summary>
+    /// The jobs that the transaction runs, taken lane by lane as it runs them. While light jobs wait in a lane, it takes one
+    /// heavy job of that lane at most, and none if the one before took one: a light job waits for no more than one heavy
+    /// job of its lane, however many players send them.
+    /// </summary>
     IEnumerable<Job> Taken(List<Job> jobs)
     {
         long begun = sql.Work;
@@ -128,9 +138,14 @@ sealed class Writer : IDisposable
             // What the shorter lanes gave this transaction waits for its commit, and their connections send nothing more
             // meanwhile, so their queues may stay empty.
             bool shorterTaken = jobs.Count > 0;
-            for (int taken = 0; taken < JobsPerCommit && (taken == 0 || !IsOverdue(lane, start, shorterTaken))
-                && (taken == 0 || sql.Work - begun + lanes[lane].NextWork <= limits.WriterShare) && lanes[lane].TryTake(out var job); taken++)
+            for (int taken = 0; taken < JobsPerCommit; taken++)
             {
+                bool heavy = !(tookHeavy[lane] || tookHeavyLast[lane]) || !lanes[lane].HasLight;
+                if (taken > 0 && (IsOverdue(lane, start, shorterTaken) || sql.Work - begun + lanes[lane].NextWork(heavy) > limits.WriterShare))
+                    break;
+                if (!lanes[lane].TryTake(heavy, out var job, out bool wasHeavy))
+                    break;
+                tookHeavy[lane] |= wasHeavy;
                 jobs.Add(job);
                 Joined(job);
                 long work = sql.Work;

@@ -24,7 +24,7 @@ static class AccountFunctions
         limiter.OnRejected = (context, cancel) =>
             new(context.HttpContext.Response.WriteAsync("Too many attempts. Try again in a minute.", cancel));
         limiter.AddPolicy(Policy, http => RateLimitPartition.GetFixedWindowLimiter(
-            $"{http.Connection.RemoteIpAddress}", _ => new() { PermitLimit = perMinute, Window = TimeSpan.FromMinutes(1) }));
+            Addresses.ShareOf(http.Connection.RemoteIpAddress), _ => new() { PermitLimit = perMinute, Window = TimeSpan.FromMinutes(1) }));
     }
 
     public static void Map(WebApplication app)

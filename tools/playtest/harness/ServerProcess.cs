@@ -68,7 +68,9 @@ sealed class ServerProcess : IShell, IDisposable
     public GameServices SignIn(int profile)
     {
         var client = new GameServices(new(Task.FromResult(address), Path.Combine(folder.FullName, $"profile{profile}")), this);
-        clients.Add(client);
+        // Players may sign in on other threads, as the newcomers of an attack do.
+        lock (clients)
+            clients.Add(client);
         if (client.Accounts.CurrentUser is null)
             client.Accounts.SignInDevice(error => _ = error is null ? 0 : throw error);
         Flush(client);
@@ -78,8 +80,14 @@ sealed class ServerProcess : IShell, IDisposable
     /// <summary>Ends every client, with whatever it had yet to send.</summary>
     public void DropClients()
     {
-        clients.ForEach(client => client.Dispose());
-        clients.Clear();
+        GameServices[] all;
+        lock (clients)
+        {
+            all = [.. clients];
+            clients.Clear();
+        }
+        foreach (var client in all)
+            client.Dispose();
     }
 
     public void Dispose()
