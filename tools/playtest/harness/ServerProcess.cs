@@ -94,7 +94,21 @@ sealed class ServerProcess : IShell, IDisposable
     {
         DropClients();
         Kill();
-        folder.Delete(recursive: true);
+        // A run that fails unwinds while newcomers may still sign in on other threads, each adding its profile here:
+        // the folder goes once they are ended, so that the run tells its own fault and not this one.
+        for (int tries = 1; ; tries++)
+        {
+            try
+            {
+                folder.Delete(recursive: true);
+                return;
+            }
+            catch (IOException) when (tries < 10)
+            {
+                Thread.Sleep(100);
+                DropClients();
+            }
+        }
     }
 
     async Task Forward(StreamReader log)
