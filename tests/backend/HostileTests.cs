@@ -785,6 +785,34 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
+    /// A player whose every message waits for the answer to the last, as each step of a transaction does, has its part of
+    /// the writer's time while the heavy writes of many accounts wait: many of its messages are answered for each heavy
+    /// write, not one, so that a change of a list that others change too lands before theirs overtake it again.
+    /// </summary>
+    [Fact]
+    public async Task A_player_sending_one_light_message_after_another_has_its_part_of_the_writer_beside_heavy_writes()
+    {
+        var bystander = SignedIn();
+        await using var quiet = await Raw(bystander);
+        var flooders = Enumerable.Range(0, 12).Select(_ => SignedIn()).ToList();
+        string heavy = $"[{string.Join(',', Enumerable.Repeat(0, 10_000))}]";
+        foreach (var flooder in flooders)
+            Assert.Null(flooder.Write(flooder.Record / "Flood", heavy));
+        var lines = await Task.WhenAll(flooders.Select(flooder => Raw(flooder)));
+        var floods = await Behind(lines, line => [new(Operation.Write, [.. flooders[line].Record.Keys, "Flood"], heavy) { Number = 1 }],
+            quiet, bystander);
+
+        Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
+        for (int number = 2; number <= 40; number++)
+            Assert.Equal(Outcome.Done, Assert.Single(await quiet.Exchange(new Request(Operation.Write, [.. bystander.Record.Keys, "A"], $"{number}") { Number = number })).Outcome);
+        // One or two of them, where each light message waits for one: all twelve.
+        Assert.InRange(floods.Count(flood => flood.IsCompleted), 0, 6);
+        await Task.WhenAll(floods);
+        foreach (var line in lines)
+            await line.DisposeAsync();
+    }
+
+    /// <summary>
     /// Long messages that wait on many connections at once, behind a writer held up, hold no more than the server's
     /// bound past each connection's share: the connections of those past it are cut, unhandled, while a bystander's
     /// short message waits its turn and is answered.

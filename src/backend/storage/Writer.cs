@@ -34,8 +34,23 @@ sealed class Writer : IDisposable
     /// <summary>Whom the first job of the transaction being made runs for, and whether any other runs for anybody else.</summary>
     (object? Player, bool Others)? runFor;
 
-    /// <summary>Whether the transaction being made, and the one before it, took a heavy job of each lane.</summary>
-    bool[] tookHeavy = new bool[LaneRequests.Length], tookHeavyLast = new bool[LaneRequests.Length];
+    /// <summary>
+    /// Half the writer's time that the last heavy jobs took, less what light jobs have had since: while light jobs wait, no
+    /// heavy one runs before they have had as much. So light jobs that wait have a third of the writer's time at least, and
+    /// the steps of a transaction, each of which waits for the last, are not overtaken by others' changes between every two.
+    /// </summary>
+    TimeSpan owed;
+
+    /// <summary>Whether the transaction being made has taken a heavy job of each lane, and how long those ran.</summary>
+    readonly bool[] tookHeavy = new bool[LaneRequests.Length];
+
+    TimeSpan heavyTime;
+
+    /// <summary>
+    /// How long the writer waits for a light job while they are owed time and none waits: a player's next message comes
+    /// about that soon after its answer, as one of a transaction's steps does.
+    /// </summary>
+    static readonly TimeSpan LightPause = TimeSpan.FromMilliseconds(5);
 
     /// <param name="limits">
     /// Their <see cref="ServerLimits.WriterTurn"/> is how long each lane may run in one transaction, beyond its first
@@ -99,9 +114,12 @@ sealed class Writer : IDisposable
         while (HasWork())
         {
             jobs.Clear();
-            (tookHeavyLast, tookHeavy) = (tookHeavy, tookHeavyLast);
+            long start = Stopwatch.GetTimestamp();
+            bool heavy = MayTakeHeavy();
+            (heavyTime, owed) = (TimeSpan.Zero, heavy ? TimeSpan.Zero : owed);
             Array.Clear(tookHeavy);
-            var failure = Commit(jobs);
+            var failure = Commit(jobs, heavy);
+            owed = heavyTime > TimeSpan.Zero ? heavyTime / 2 : owed - Stopwatch.GetElapsedTime(start);
             runFor = null;
             if (failure is not null)
                 jobs.ForEach(job => job.Fail(failure));
@@ -125,11 +143,26 @@ sealed class Writer : IDisposable
     }
 
     /// <summary>
-    /// The jobs that the transaction runs, taken lane by lane as it runs them. While light jobs wait in a lane, it takes one
-    /// heavy job of that lane at most, and none if the one before took one: a light job waits for no more than one heavy
-    /// job of its lane, however many players send them.
+    /// Whether the next transaction may take heavy jobs: not while light jobs are owed time and one waits, or comes
+    /// within <see cref="LightPause"/>.
     /// </summary>
-    IEnumerable<Job> Taken(List<Job> jobs)
+    bool MayTakeHeavy()
+    {
+        if (owed <= TimeSpan.Zero)
+            return true;
+        long start = Stopwatch.GetTimestamp();
+        queued.Reset();
+        bool light = lanes.Any(lane => lane.HasLight) || queued.Wait(LightPause) && lanes.Any(lane => lane.HasLight);
+        owed -= Stopwatch.GetElapsedTime(start);
+        return !light;
+    }
+
+    /// <summary>
+    /// The jobs that the transaction runs, taken lane by lane as it runs them, with one heavy job of each lane at most, and
+    /// none while light jobs are owed time: a light job waits for no more than one heavy job of each lane, however many
+    /// players send them, and light jobs that wait have their part of the writer's time.
+    /// </summary>
+    IEnumerable<Job> Taken(List<Job> jobs, bool mayTakeHeavy)
     {
         long begun = sql.Work;
         for (int lane = 0; lane < lanes.Length; lane++)
@@ -140,15 +173,14 @@ sealed class Writer : IDisposable
             bool shorterTaken = jobs.Count > 0;
             for (int taken = 0; taken < JobsPerCommit; taken++)
             {
-                bool heavy = !(tookHeavy[lane] || tookHeavyLast[lane]) || !lanes[lane].HasLight;
+                bool heavy = mayTakeHeavy && !tookHeavy[lane];
                 if (taken > 0 && (IsOverdue(lane, start, shorterTaken) || sql.Work - begun + lanes[lane].NextWork(heavy) > limits.WriterShare))
                     break;
                 if (!lanes[lane].TryTake(heavy, out var job, out bool wasHeavy))
                     break;
-                tookHeavy[lane] |= wasHeavy;
                 jobs.Add(job);
                 Joined(job);
-                long work = sql.Work;
+                long work = sql.Work, began = Stopwatch.GetTimestamp();
                 try
                 {
                     yield return job;
@@ -156,6 +188,8 @@ sealed class Writer : IDisposable
                 finally
                 {
                     lanes[lane].Done(job, sql.Work - work);
+                    if (wasHeavy)
+                        (tookHeavy[lane], heavyTime) = (true, heavyTime + Stopwatch.GetElapsedTime(began));
                 }
             }
         }
@@ -171,12 +205,12 @@ sealed class Writer : IDisposable
         Stopwatch.GetElapsedTime(start) >= limits.WriterTurn && (shorterTaken || lanes.Take(lane).Any(shorter => shorter.Count > 0)
             || runFor is not (var player, false) || lanes.Any(other => other.HasJobsOfOthers(player)));
 
-    Exception? Commit(List<Job> jobs)
+    Exception? Commit(List<Job> jobs, bool mayTakeHeavy)
     {
         try
         {
             sql.Execute("BEGIN");
-            foreach (var job in Taken(jobs))
+            foreach (var job in Taken(jobs, mayTakeHeavy))
             {
                 if (Alone(job.Action) is { } fault)
                 {
