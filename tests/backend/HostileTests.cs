@@ -751,6 +751,22 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
+    /// Twelve accounts, each of which rewrites a value of 10,000 leaves, queue their writes behind the bystander's first
+    /// message (or the request given), as <see cref="Behind"/> does.
+    /// </summary>
+    async Task<(RawLine[] Lines, Task<List<Reply>>[] Floods)> HeavyWritesBehind(RawLine quiet, Client bystander, Request? own = null)
+    {
+        var flooders = Enumerable.Range(0, 12).Select(_ => SignedIn()).ToList();
+        string heavy = $"[{string.Join(',', Enumerable.Repeat(0, 10_000))}]";
+        foreach (var flooder in flooders)
+            Assert.Null(flooder.Write(flooder.Record / "Flood", heavy));
+        var lines = await Task.WhenAll(flooders.Select(flooder => Raw(flooder)));
+        var floods = await Behind(lines, line => [new(Operation.Write, [.. flooders[line].Record.Keys, "Flood"], heavy) { Number = 1 }],
+            quiet, bystander, own);
+        return (lines, floods);
+    }
+
+    /// <summary>
     /// A player whose light messages each cost the writer a good part of a share gets ahead of accounts whose heavy writes
     /// wait, as a player who chats does: each of the player's messages still waits for one heavy job at most, not for all
     /// those that came first.
@@ -760,15 +776,9 @@ public sealed class HostileTests : ServerFixture
     {
         var bystander = SignedIn();
         await using var quiet = await Raw(bystander);
-        var flooders = Enumerable.Range(0, 12).Select(_ => SignedIn()).ToList();
-        string heavy = $"[{string.Join(',', Enumerable.Repeat(0, 10_000))}]";
-        foreach (var flooder in flooders)
-            Assert.Null(flooder.Write(flooder.Record / "Flood", heavy));
         // Short enough to be light, and it rewrites 3,000 leaves each time.
         var light = new Request(Operation.Write, [.. bystander.Record.Keys, "Zeros"], $"[{string.Join(',', Enumerable.Repeat(0, 3000))}]");
-        var lines = await Task.WhenAll(flooders.Select(flooder => Raw(flooder)));
-        var floods = await Behind(lines, line => [new(Operation.Write, [.. flooders[line].Record.Keys, "Flood"], heavy) { Number = 1 }],
-            quiet, bystander, light with { Number = 1 });
+        var (lines, floods) = await HeavyWritesBehind(quiet, bystander, light with { Number = 1 });
 
         var waitedFor = new List<int>();
         for (int number = 1, done = 0; number <= 8; number++)
@@ -794,13 +804,7 @@ public sealed class HostileTests : ServerFixture
     {
         var bystander = SignedIn();
         await using var quiet = await Raw(bystander);
-        var flooders = Enumerable.Range(0, 12).Select(_ => SignedIn()).ToList();
-        string heavy = $"[{string.Join(',', Enumerable.Repeat(0, 10_000))}]";
-        foreach (var flooder in flooders)
-            Assert.Null(flooder.Write(flooder.Record / "Flood", heavy));
-        var lines = await Task.WhenAll(flooders.Select(flooder => Raw(flooder)));
-        var floods = await Behind(lines, line => [new(Operation.Write, [.. flooders[line].Record.Keys, "Flood"], heavy) { Number = 1 }],
-            quiet, bystander);
+        var (lines, floods) = await HeavyWritesBehind(quiet, bystander);
 
         Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
         for (int number = 2; number <= 40; number++)
