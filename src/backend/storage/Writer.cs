@@ -114,8 +114,8 @@ sealed class Writer : IDisposable
         while (HasWork())
         {
             jobs.Clear();
-            long start = Stopwatch.GetTimestamp();
             bool heavy = MayTakeHeavy();
+            long start = Stopwatch.GetTimestamp();
             (heavyTime, owed) = (TimeSpan.Zero, heavy ? TimeSpan.Zero : owed);
             Array.Clear(tookHeavy);
             var failure = Commit(jobs, heavy);
