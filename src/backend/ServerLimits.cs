@@ -97,6 +97,20 @@ public sealed record ServerLimits
     /// </summary>
     public long WriterShare { get; init; } = 8192;
 
+    /// <summary>
+    /// The messages of one signed-in account that each of the writer's lanes may hold at once, waiting or being handled:
+    /// many more than a player sends from all its devices, and few enough that each is answered in good time while the
+    /// account has its share of the writer. A message past them waits for <see cref="WriterWait"/> at most.
+    /// </summary>
+    public int WriterMessages { get; init; } = 32;
+
+    /// <summary>
+    /// How long a message past <see cref="WriterMessages"/> waits for room among its account's before it is cut unhandled,
+    /// as one that finds no room, and its client sends it again: long enough that a client cut and connecting again
+    /// costs the server little beside the messages it handles, and short beside the time a client waits for an answer.
+    /// </summary>
+    public TimeSpan WriterWait { get; init; } = TimeSpan.FromSeconds(5);
+
     static int DefaultConnections =>
         (int)Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 4 / (200 << 10), 1000, 10_000);
 

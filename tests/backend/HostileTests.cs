@@ -16,6 +16,12 @@ public sealed class HostileTests : ServerFixture
 {
     static readonly DatabasePath Chat = Root / Nodes.ChatType / Nodes.Chat;
 
+    /// <summary>
+    /// The writer's turns are shown with hundreds of messages of one account waiting at once, more than it may have by
+    /// default; what it may have is shown with a few, where the limits are small.
+    /// </summary>
+    protected override ServerLimits Limits => new() { WriterMessages = 1000 };
+
     [Theory]
     [InlineData("0e99999999999999999999")]
     [InlineData("-0e99999999999999999999")]
@@ -1074,12 +1080,5 @@ public sealed class HostileTests : ServerFixture
         using var bytes = new SqliteCommand("SELECT coalesce(sum(bytes), 0) FROM usage WHERE user = $user", sql);
         bytes.Parameters.AddWithValue("$user", user);
         return (long)bytes.ExecuteScalar()!;
-    }
-
-    SqliteConnection Open()
-    {
-        var sql = new SqliteConnection($"Data Source={Path.Combine(DataFolder, "stepstone.db")};Pooling=False");
-        sql.Open();
-        return sql;
     }
 }

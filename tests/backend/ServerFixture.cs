@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using System.Threading.Channels;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
@@ -64,6 +65,14 @@ public abstract class ServerFixture : IAsyncLifetime
         var line = new RawLine(Server.Address, run ?? Secrets.New(), client?.Token);
         await line.Open();
         return line;
+    }
+
+    /// <summary>The server's database, opened beside it.</summary>
+    protected SqliteConnection Open()
+    {
+        var sql = new SqliteConnection($"Data Source={Path.Combine(DataFolder, "stepstone.db")};Pooling=False");
+        sql.Open();
+        return sql;
     }
 
     protected Client SignedIn(string? profile = null)

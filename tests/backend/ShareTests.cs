@@ -4,6 +4,8 @@ using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Text;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
 using Stepstone.Services;
 
@@ -22,6 +24,8 @@ public sealed class ShareTests : ServerFixture
         Connections = Connections,
         ConnectionsPerAddress = Connections - 1,
         Handshake = TimeSpan.FromSeconds(1),
+        WriterMessages = 1,
+        WriterWait = TimeSpan.FromSeconds(2),
     };
 
     /// <summary>Another machine, as the loopback addresses past the first stand for one.</summary>
@@ -202,6 +206,74 @@ public sealed class ShareTests : ServerFixture
         foreach (var hub in held)
             hub.Dispose();
     }
+
+    /// <summary>
+    /// One account's messages past what each of the writer's lanes may hold of it cut their lines unhandled once they have
+    /// waited their time, while the writer is held up; those within it wait their turn, another player's message queued
+    /// after them all is answered with them, and what was cut lands once it is sent again.
+    /// </summary>
+    [Fact]
+    public async Task An_account_past_its_messages_waiting_for_the_writer_has_the_rest_cut()
+    {
+        var (flooder, bystander) = (SignedIn(), SignedIn());
+        var lines = new List<RawLine>();
+        for (int line = 0; line < Limits.WriterMessages + 1; line++)
+            lines.Add(await Raw(flooder));
+        await using var quiet = await Raw(bystander);
+        Task<List<Reply>>[] floods;
+        using (var sql = Open())
+        {
+            using (var hold = new SqliteCommand("BEGIN IMMEDIATE", sql))
+                hold.ExecuteNonQuery();
+            floods = [.. lines.Select((line, index) => line.Exchange(Write(flooder, $"F{index}")))];
+            await Task.WhenAny(lines.Select(line => line.Closed.Task)).WaitAsync(TimeSpan.FromSeconds(30));
+            await quiet.Hub.SendAsync(Wire.Send, new[] { Write(bystander, "A") with { Token = bystander.Token } });
+            await Task.Delay(200);
+            using var release = new SqliteCommand("ROLLBACK", sql);
+            release.ExecuteNonQuery();
+        }
+
+        Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
+        var waited = lines.Index().Where(line => !line.Item.Closed.Task.IsCompleted).Select(line => line.Index).ToList();
+        Assert.Equal(Limits.WriterMessages, waited.Count);
+        foreach (int index in waited)
+            Assert.Equal(Outcome.Done, Assert.Single(await floods[index]).Outcome);
+        // Sent again, as the game's client does once its line is cut, the message lands.
+        int again = lines.FindIndex(line => line.Closed.Task.IsCompleted);
+        await using (var line = await Raw(flooder))
+            Assert.Equal(Outcome.Done, Assert.Single(await line.Exchange(Write(flooder, $"F{again}"))).Outcome);
+        Assert.Equal(1, (await Server.Get(bystander.Record / "A")).Integer);
+        Assert.Contains(Logged.Lines, line => line.StartsWith(Incoming.NoRoom, StringComparison.Ordinal));
+        foreach (var line in lines)
+            await line.DisposeAsync();
+    }
+
+    /// <summary>A message past its account's in a lane that gets room within its time, as one of theirs ends, lands on its own line.</summary>
+    [Fact]
+    public async Task A_message_past_its_accounts_lands_when_room_comes_within_its_wait()
+    {
+        var player = SignedIn();
+        await using var first = await Raw(player);
+        await using var second = await Raw(player);
+        Task<List<Reply>> firstAnswers, secondAnswers;
+        using (var sql = Open())
+        {
+            using (var hold = new SqliteCommand("BEGIN IMMEDIATE", sql))
+                hold.ExecuteNonQuery();
+            firstAnswers = first.Exchange(Write(player, "First"));
+            await Task.Delay(100);
+            secondAnswers = second.Exchange(Write(player, "Second"));
+            await Task.Delay(300);
+            using var release = new SqliteCommand("ROLLBACK", sql);
+            release.ExecuteNonQuery();
+        }
+
+        Assert.Equal(Outcome.Done, Assert.Single(await firstAnswers.WaitAsync(TimeSpan.FromSeconds(30))).Outcome);
+        Assert.Equal(Outcome.Done, Assert.Single(await secondAnswers.WaitAsync(TimeSpan.FromSeconds(30))).Outcome);
+        Assert.False(first.Closed.Task.IsCompleted || second.Closed.Task.IsCompleted);
+    }
+
+    static Request Write(Client client, string key) => new(Operation.Write, [.. client.Record.Keys, key], "1") { Number = 1 };
 
     /// <summary>What the settings may say of a limit, and what the server makes of it: the limit, or a refusal that names it.</summary>
     public static readonly TheoryData<string, string?> Settings = new()

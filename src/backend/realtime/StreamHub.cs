@@ -46,8 +46,11 @@ sealed class StreamHub(Backend backend) : Hub
             session.Answer(refused);
             return;
         }
-        await backend.Writer.Handle(
-            () => backend.Realtime.Handle(session, requests), () => backend.Realtime.Fail(session), requests.Length, PlayerOf(requests), Incoming.BytesOf(requests));
+        string player = PlayerOf(requests);
+        // An account with as many messages waiting as it may is sending more than it can be answered in good time.
+        if (!await backend.Writer.Handle(() => backend.Realtime.Handle(session, requests), () => backend.Realtime.Fail(session),
+            requests.Length, player, isAccount: player.Length > 0, Incoming.BytesOf(requests)))
+            Crowded();
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Stepstone.Backend;
 
 /// <summary>
@@ -52,10 +54,32 @@ sealed class Lane(int length, long heavy)
         }
     }
 
-    /// <summary>Queues a job, waiting while the lane is full; then calls <paramref name="queued"/>.</summary>
-    public async ValueTask Add(Job job, Action queued)
+    /// <summary>
+    /// Queues a job, waiting while the lane is full; then calls <paramref name="queued"/>. While the lane holds
+    /// <paramref name="mostOfPlayer"/> jobs of its player already, waiting or running, the job waits for one of them to
+    /// end, and after <paramref name="wait"/> it is false, with nothing queued.
+    /// </summary>
+    public async ValueTask<bool> Add(Job job, int mostOfPlayer, TimeSpan wait, Action queued)
     {
-        await room.WaitAsync();
+        for (long since = Stopwatch.GetTimestamp(); ; await Task.Delay(Recheck))
+        {
+            await room.WaitAsync();
+            if (TryQueue(job, mostOfPlayer))
+            {
+                queued();
+                return true;
+            }
+            room.Release();
+            if (Stopwatch.GetElapsedTime(since) >= wait)
+                return false;
+        }
+    }
+
+    /// <summary>How often a job that its player's others keep out looks again.</summary>
+    static readonly TimeSpan Recheck = TimeSpan.FromMilliseconds(100);
+
+    bool TryQueue(Job job, int mostOfPlayer)
+    {
         lock (gate)
         {
             if (ended)
@@ -63,12 +87,14 @@ sealed class Lane(int length, long heavy)
             object player = job.Player ?? Nobody;
             if (!byPlayer.TryGetValue(player, out var jobs))
                 byPlayer[player] = jobs = new(player) { Tag = now };
+            if (jobs.Queue.Count + (jobs.IsRunning ? 1 : 0) >= mostOfPlayer)
+                return false;
             jobs.Queue.Enqueue(job);
             count++;
             if (jobs.Queue.Count == 1 && !jobs.IsRunning)
                 Wait(jobs);
+            return true;
         }
-        queued();
     }
 
     /// <summary>Whether a light job waits.</summary>

@@ -73,19 +73,27 @@ sealed class Writer : IDisposable
 
     /// <summary>Queues a job, waiting while the queue is full.</summary>
     /// <param name="failed">Runs on the writer's thread if the job's changes are undone.</param>
-    public ValueTask Post(Action job, Action? failed = null) => Queue(0, new(job, null, failed));
+    public async ValueTask Post(Action job, Action? failed = null) => await Queue(0, new(job, null, failed));
 
-    /// <summary>Queues a job and waits until its transaction is over, on disk or undone.</summary>
+    /// <summary>
+    /// Queues a job and waits until its transaction is over, on disk or undone; false, with nothing queued, if its player
+    /// is an account that keeps as many jobs in the lane as <see cref="ServerLimits.WriterMessages"/> for
+    /// <see cref="ServerLimits.WriterWait"/>.
+    /// </summary>
     /// <param name="failed">As for <see cref="Post"/>.</param>
     /// <param name="requests">How many requests the job answers, which choose its lane.</param>
     /// <param name="player">Whom it runs for, who takes turns with the others in each lane.</param>
+    /// <param name="isAccount">Whether the player is an account; the signed-out share a turn, which has no such bound.</param>
     /// <param name="bytes">What its message holds in memory, which tells about what it may cost.</param>
-    public async Task Handle(Action job, Action failed, int requests, object player, long bytes)
+    public async Task<bool> Handle(Action job, Action failed, int requests, object player, bool isAccount, long bytes)
     {
         var over = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await Queue(Array.FindIndex(LaneRequests, most => requests <= most), new(job, over, failed, player, 1 + bytes / BytesPerWork));
+        if (!await Queue(Array.FindIndex(LaneRequests, most => requests <= most), new(job, over, failed, player, 1 + bytes / BytesPerWork),
+            isAccount ? limits.WriterMessages : int.MaxValue, limits.WriterWait))
+            return false;
         // Whoever was to hear of an undone job has heard already, by its failure.
         await over.Task.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        return true;
     }
 
     /// <summary>Runs a job and gives its result once that is on disk.</summary>
@@ -106,7 +114,8 @@ sealed class Writer : IDisposable
         thread.Join();
     }
 
-    ValueTask Queue(int lane, Job job) => lanes[lane].Add(job, queued.Set);
+    ValueTask<bool> Queue(int lane, Job job, int mostOfPlayer = int.MaxValue, TimeSpan wait = default) =>
+        lanes[lane].Add(job, mostOfPlayer, wait, queued.Set);
 
     void Work()
     {

@@ -60,6 +60,7 @@ static class HostileVerb
                 .Select(index => Task.Run(() => new Attacks(server, clients[index % clients.Count], index).Run(stop.Token)))
                 .ToList();
             int unreadable = server.UnreadableLines;
+            long flooding = Stopwatch.GetTimestamp();
             using var floods = Floods.Start(server.Address, given.GetValue(connections), given.GetValue(from), given.GetValue(costly));
             var arriving = Task.Run(() => Newcomers(server, clients.Count, stop.Token));
             var attacked = game.Play(length);
@@ -67,8 +68,10 @@ static class HostileVerb
             var arrivals = arriving.GetAwaiter().GetResult();
             int rounds = Task.WhenAll(attacks).GetAwaiter().GetResult().Sum();
             string[] figures = Floods.Stop(floods);
-            // Every attack that the server cannot read is of one kind, which takes at most a line a minute and its count.
+            // Every attack that the server cannot read is of one kind, which takes at most a line a minute and its count,
+            // for as long as the floods finish their rounds, past the players' time.
             unreadable = server.UnreadableLines - unreadable;
+            int mostUnreadable = 1 + (int)Math.Ceiling(Stopwatch.GetElapsedTime(flooding).TotalMinutes);
             var (storedAfter, chargedAfter) = Stored(server);
 
             game.CheckKept();
@@ -81,8 +84,8 @@ static class HostileVerb
             if (storedAfter - storedBefore > chargedAfter - chargedBefore + Unchargedbytes)
                 throw new PlaytestException($"The database grew by {storedAfter - storedBefore} bytes, "
                     + $"and its players were charged {chargedAfter - chargedBefore}.");
-            if (unreadable > 2 + given.GetValue(seconds) / 60)
-                throw new PlaytestException($"Messages that the server could not read took {unreadable} lines of its log.");
+            if (unreadable > mostUnreadable)
+                throw new PlaytestException($"Messages that the server could not read took {unreadable} lines of its log, more than {mostUnreadable}.");
             if (server.PeakMegabytes > MostMegabytes)
                 throw new PlaytestException($"The server took {server.PeakMegabytes} MB, more than {MostMegabytes} MB.");
             Console.WriteLine($"{clients.Count} players, {rounds} rounds of every attack: answers in "
