@@ -8,8 +8,14 @@ sealed unsafe partial class Window
 {
     InputField? typingIn;
 
-    /// <summary>Raised by F12, with which a script finds out what it can click.</summary>
+    /// <summary>
+    /// Raised by F12, with which a script finds out what it can click: once the game has acted on every key and click
+    /// that came before it, so that what it hears is what those left on the screen.
+    /// </summary>
     public event Action? ControlsAsked;
+
+    /// <summary>Whether F12 went down and its answer waits for the game to act on what came before.</summary>
+    bool controlsAsked;
 
     /// <summary>Raised after a switch between the window and the whole screen, with whether it is now the whole screen.</summary>
     public event Action<bool>? ScreenSwitched;
@@ -50,7 +56,7 @@ sealed unsafe partial class Window
                     input.TurnWheel(news.wheel.y);
                     break;
                 case SDL_EVENT_KEY_DOWN when news.key.key == SDL_Keycode.SDLK_F12:
-                    ControlsAsked?.Invoke();
+                    controlsAsked = true;
                     break;
                 case SDL_EVENT_KEY_DOWN when IsFullScreenSwitch(news.key):
                     SwitchFullScreen();
@@ -70,6 +76,15 @@ sealed unsafe partial class Window
                     break;
             }
         }
+    }
+
+    /// <summary>Answers F12 once the frames since have taken every event that came before it.</summary>
+    void AnswerControls(Host host)
+    {
+        if (!controlsAsked || host.Input.HasPendingEvents)
+            return;
+        controlsAsked = false;
+        ControlsAsked?.Invoke();
     }
 
     void TakeButton(Input input, SDL_MouseButtonEvent button)

@@ -71,6 +71,7 @@ sealed unsafe partial class Window : IDisposable
             TakeEvents(host);
             host.Step(Math.Min((float)Stopwatch.GetElapsedTime(last, start).TotalSeconds, LongestFrame));
             last = start;
+            AnswerControls(host);
             FollowFocusedField(host.Input.Focused);
             Present(draw);
             if (iconPixels is { IsCompletedSuccessfully: true })

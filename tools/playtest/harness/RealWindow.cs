@@ -66,14 +66,23 @@ sealed class RealWindow : IDisposable
     }
 
     /// <summary>The buttons and fields that can be clicked just now, each with a point of the canvas on it.</summary>
-    public ILookup<string, Vector2> Controls()
+    public ILookup<string, Vector2> Controls() => ControlsAfter([]);
+
+    /// <summary>
+    /// Presses a key, and gives the controls that it leaves: the game answers once it has acted on the key, however
+    /// soon after it the question comes.
+    /// </summary>
+    public ILookup<string, Vector2> ControlsAfter(string key) => ControlsAfter([key]);
+
+    ILookup<string, Vector2> ControlsAfter(string[] keys)
     {
         var deadline = age.Elapsed + Patience;
         string? line;
         do
         {
             Require(age.Elapsed < deadline, "The game does not react to keys.");
-            Run("xdotool", "windowfocus", window, "key", "F12");
+            Run("xdotool", ["windowfocus", window, "key", "--delay", "0", .. keys, "F12"]);
+            keys = [];
         }
         while ((line = Next("Controls", Retry)) is null);
         return line.Split('\t', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(control => control.Split(' ', 3))

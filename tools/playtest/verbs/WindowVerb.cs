@@ -200,14 +200,22 @@ static class WindowVerb
         }
     }
 
+    /// <summary>
+    /// Presses Escape until the village shows, each time asking at once what it left: one press too many would ask to
+    /// quit.
+    /// </summary>
     static void BackToVillage(RealWindow window)
     {
-        for (var deadline = window.Age + TimeSpan.FromSeconds(30); !window.Controls().Contains(Command.World);)
+        var deadline = window.Age + TimeSpan.FromSeconds(30);
+        for (var controls = window.Controls(); !controls.Contains(Command.World); controls = window.ControlsAfter("Escape"))
         {
             if (window.Age > deadline)
-                throw new PlaytestException("Escape did not lead back to the village.");
-            window.Press("Escape");
+                throw new PlaytestException($"Escape did not lead back to the village, but to {Names(controls)}.");
         }
+        if (window.Controls() is var after && !after.Contains(Command.World))
+            throw new PlaytestException($"Escape went past the village, to {Names(after)}.");
+
+        static string Names(ILookup<string, Vector2> controls) => string.Join(", ", controls.Select(control => control.Key));
     }
 
     /// <summary>Switches between the window and the whole screen, and sees that the window takes the size that it should.</summary>
