@@ -17,12 +17,15 @@ sealed class FrameLog(Action<string> log)
     /// <summary>Marks the late frames that the first second of a screen excuses.</summary>
     public const string WhileOpening = "opening a screen";
 
+    /// <summary>Starts the line logged when a screen that has just opened is first shown whole.</summary>
+    public const string Whole = "Whole";
+
     /// <summary>A screen's first frames build it and compile what it runs, so they may take longer.</summary>
     static readonly TimeSpan Opening = TimeSpan.FromSeconds(1);
 
     readonly int[] counts = new int[LongestMilliseconds * StepsPerMillisecond];
     Counters begun;
-    long stepped, drawn, lastOpening = Stopwatch.GetTimestamp();
+    long stepped, drawn, lastOpening = Stopwatch.GetTimestamp(), shownWholeAt;
     int frames, late, lateWhenSettled;
 
     /// <summary>Call first in a frame.</summary>
@@ -33,6 +36,15 @@ sealed class FrameLog(Action<string> log)
 
     /// <summary>Call once the frame is drawn, before it is shown.</summary>
     public void Drawn() => drawn = Stopwatch.GetTimestamp();
+
+    /// <summary>Call when a frame with every picture drawn is shown; the first after a screen opened is logged.</summary>
+    public void ShownWhole(WorkCounts work)
+    {
+        if (work.ScreensOpened == shownWholeAt)
+            return;
+        shownWholeAt = work.ScreensOpened;
+        log(Invariant($"{Whole} after {work.ScreensOpened} screens opened"));
+    }
 
     /// <summary>Call last in a frame, with the time that it had.</summary>
     public void End(WorkCounts work, TimeSpan budget)

@@ -15,6 +15,11 @@ sealed unsafe partial class Window : IDisposable
     /// <summary>After a longer stall the game goes on from where it was, rather than leap ahead.</summary>
     const float LongestFrame = 0.25f;
 
+    /// <summary>A frame that lacks pictures is kept from the screen, but the screen never stands still longer than this.</summary>
+    static readonly TimeSpan LongestHold = TimeSpan.FromSeconds(1);
+
+    long lastShown = Stopwatch.GetTimestamp();
+
     readonly SDL_Window* window;
     readonly ISurface surface;
     bool minimised;
@@ -73,7 +78,7 @@ sealed unsafe partial class Window : IDisposable
             last = start;
             AnswerControls(host);
             FollowFocusedField(host.Input.Focused);
-            Present(draw);
+            Present(draw, () => renderer.IsWhole, host.Work);
             if (iconPixels is { IsCompletedSuccessfully: true })
             {
                 SetIcon(iconPixels.Result);
@@ -101,14 +106,20 @@ sealed unsafe partial class Window : IDisposable
         }
     }
 
-    void Present(Action<SKCanvas, int, int> draw)
+    /// <summary>Draws a frame, and shows it once it is whole: a screen whose pictures are still coming waits for them.</summary>
+    void Present(Action<SKCanvas, int, int> draw, Func<bool>? isWhole = null, WorkCounts? work = null)
     {
         Frames.Stepped();
         if (!minimised)
             surface.Draw(draw);
         Frames.Drawn();
-        if (!minimised)
-            surface.Show();
+        bool whole = isWhole?.Invoke() != false;
+        if (minimised || !whole && Stopwatch.GetElapsedTime(lastShown) < LongestHold)
+            return;
+        surface.Show();
+        lastShown = Stopwatch.GetTimestamp();
+        if (whole && work is not null)
+            Frames.ShownWhole(work);
     }
 
     /// <summary>Ends the frame's log, and waits out what is left of its time.</summary>

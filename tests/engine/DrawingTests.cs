@@ -61,6 +61,37 @@ public sealed class DrawingTests
         Assert.Empty(host.Faults.Entries);
     }
 
+    [Fact]
+    public void A_frame_is_whole_once_every_picture_that_it_shows_is_drawn()
+    {
+        using var folder = new PictureFolder(("Square", Square), ("Tile", Tile));
+        var host = new Host();
+        var image = new Image(folder.Pictures.Get("Square"));
+        host.Root.Add(image.Sized(500, 500).Node);
+        using var renderer = new Renderer(host);
+
+        renderer.Snapshot(1280, 720).Dispose();
+        Assert.False(renderer.IsWhole);
+        Assert.True(DrawsWholeWithin(TimeSpan.FromSeconds(10)));
+
+        // A picture that changes keeps the last one until the new one is ready, which is whole too.
+        image.Sprite = folder.Pictures.Get("Tile");
+        renderer.Snapshot(1280, 720).Dispose();
+        Assert.True(renderer.IsWhole);
+        Assert.Empty(host.Faults.Entries);
+
+        bool DrawsWholeWithin(TimeSpan patience)
+        {
+            for (var deadline = DateTime.UtcNow + patience; DateTime.UtcNow < deadline; Thread.Sleep(10))
+            {
+                renderer.Snapshot(1280, 720).Dispose();
+                if (renderer.IsWhole)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     static uint[] Pixels(SKImage image)
     {
         using var bitmap = SKBitmap.FromImage(image);

@@ -38,16 +38,16 @@ public sealed class Image(Sprite? sprite = null) : Graphic, IMeasured
         if (Sprite is null)
             return;
         // While the next pose is being rasterised the last one stays, so a change of picture never blinks.
-        if (TryDraw(Sprite, renderer, box, color))
+        if (TryDraw(Sprite, renderer, box, color, out bool pending))
             lastDrawn = Sprite;
-        else if (lastDrawn is not null)
-            TryDraw(lastDrawn, renderer, box, color);
+        else if ((lastDrawn is null || !TryDraw(lastDrawn, renderer, box, color, out _)) && pending)
+            renderer.MissPicture();
     }
 
-    bool TryDraw(Sprite picture, Renderer renderer, SKRect box, Color color)
+    bool TryDraw(Sprite picture, Renderer renderer, SKRect box, Color color, out bool pending)
     {
         var size = Fitted(picture);
-        if (renderer.Rasters.Get(picture, size.X * renderer.PixelScale) is not { } raster)
+        if (renderer.Rasters.Get(picture, size.X * renderer.PixelScale, out pending) is not { } raster)
             return false;
         var source = SKRect.Intersect(raster.Drawn, SKRect.Create(
             MathF.Ceiling(raster.Size.X * FillAmount), MathF.Ceiling(raster.Size.Y * HeightShown)));

@@ -33,7 +33,8 @@ sealed class RasterCache(FaultLog faults, WorkCounts work, bool wait) : IDisposa
     }
 
     /// <summary>The best pixels at hand for showing the sprite that many pixels wide; null until the first are ready.</summary>
-    public Raster? Get(Sprite sprite, float pixelWidth)
+    /// <param name="pending">Whether pixels are on their way: none are ready yet, and none failed.</param>
+    public Raster? Get(Sprite sprite, float pixelWidth, out bool pending)
     {
         if (!entries.TryGetValue(sprite, out var sizes))
             entries[sprite] = sizes = [];
@@ -51,7 +52,9 @@ sealed class RasterCache(FaultLog faults, WorkCounts work, bool wait) : IDisposa
         else if (fitting.Width != width && fitting.FramesAskedAt(width, frame) > SteadyFrames)
             sizes.Add(fitting = Make(sprite, width));
         fitting.LastUse = frame;
-        return (fitting.Pixels.IsCompleted ? fitting : ready)?.Pixels.Result;
+        var chosen = fitting.Pixels.IsCompleted ? fitting : ready;
+        pending = chosen is null;
+        return chosen?.Pixels.Result;
 
         bool IsNearer(Entry entry, Entry? than) => than is null || Math.Abs(entry.Width - width) < Math.Abs(than.Width - width);
     }

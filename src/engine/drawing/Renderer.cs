@@ -27,6 +27,11 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
 
     internal RasterCache Rasters => rasters;
 
+    /// <summary>Whether the last frame drew every picture that it showed: none was still being rasterised.</summary>
+    public bool IsWhole => missing == 0;
+
+    int missing;
+
     /// <summary>From the canvas to a surface of that size: as large as fits, and centred.</summary>
     public static Matrix3x2 Viewport(Vector2 surface)
     {
@@ -41,7 +46,7 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
     {
         (Canvas, canvasToPixels) = (canvas, Viewport(new(width, height)));
         graphics = canvas.Context as GRContext;
-        frame++;
+        (frame, missing) = (frame + 1, 0);
         host.Arrange();
         rasters.BeginFrame(width, height);
         canvas.Clear(SKColors.Black);
@@ -51,6 +56,9 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
         Draw(host.Root, Matrix3x2.Identity, null, Color.White);
         canvas.RestoreToCount(outside);
     }
+
+    /// <summary>Notes a picture that the frame could not draw yet.</summary>
+    internal void MissPicture() => missing++;
 
     /// <summary>A picture of the host as it stands.</summary>
     public SKImage Snapshot(int width, int height)

@@ -16,10 +16,10 @@ public readonly partial record struct Command(Node Control)
 
     public bool Is(string word) => Name == word;
 
-    /// <summary>Whether the name contains the word; <paramref name="rest"/> is what stands after the word's length.</summary>
+    /// <summary>Whether the name begins with the word; <paramref name="rest"/> is what follows it.</summary>
     public bool Has(string word, out string rest)
     {
-        bool found = Name.Contains(word, StringComparison.Ordinal);
+        bool found = Name.StartsWith(word, StringComparison.Ordinal);
         rest = found ? Name[word.Length..] : "";
         return found;
     }

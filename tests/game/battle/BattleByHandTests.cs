@@ -133,6 +133,24 @@ public sealed class BattleByHandTests : PlayerTest
         Assert.InRange(picture.Max.Y, picture.Min.Y, Screen.Status.Counters.CanvasBox.Min.Y);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void While_the_party_is_placed_every_enemy_is_seen_whole_and_a_chosen_colleague_sees_every_start_cell(int bossOf)
+    {
+        var data = Game.xmlParse;
+        player.StartStage(bossOf < 0 ? 0 : data.ChapterReturn(bossOf) * data.mapStage - 1).Settle().Wait(1);
+
+        float top = Game.monsterBattleList.Max(unit => unit.battleInfo.characterUI.Node.CanvasBox.Max.Y);
+        Assert.InRange(top, -Host.CanvasSize.Y / 2, Screen.Status.Counters.CanvasBox.Min.Y);
+
+        player.Click(Command.Of(Command.ColleagueShow, 0)).Wait(1);
+        var board = Screen.Board;
+        Assert.All(player.OfferedCells(), cell =>
+            Assert.InRange(board.Node.ToCanvas(board.mapVector[cell]).Y, -Host.CanvasSize.Y / 2, Host.CanvasSize.Y / 2));
+    }
+
     [Fact]
     public void Inspecting_a_unit_never_brings_back_a_move_that_was_used()
     {

@@ -17,17 +17,18 @@ public sealed class LayOutTests(ITestOutputHelper output)
         var (stages, joined, heightsChanged, cliffs, cliffsKept, obstacles, leftOut) = (0, 0, 0, 0, 0, 0, 0);
         foreach (int stage in Enumerable.Range(0, data.maxChapter * data.mapStage))
         {
-            var encounter = data.StageMapLoad(stage, StageMeeting.ThemeOf(data, stage), new RandomSource(0), timeOfDay: 0);
+            int theme = StageMeeting.ThemeOf(data, stage);
+            var encounter = data.StageMapLoad(stage, theme, new RandomSource(0), timeOfDay: 0);
             if (encounter.bossStage == BossStage.Theme)
                 continue;
-            var (map, drawn) = (encounter.Map, AsDrawn(stage));
+            var (map, drawn) = (encounter.Map, AsDrawn(stage, encounter.Map));
             var placed = map.Obstacles.Select(obstacle => obstacle.Cell).ToList();
             stages++;
             obstacles += drawn.Obstacles.Count;
             cliffs += Cliffs(drawn).Count;
             cliffsKept += Cliffs(drawn).Count(pair => Math.Abs(map.mapHeight[pair.Item1] - map.mapHeight[pair.Item2]) > 1);
 
-            if (StageMeeting.PairsApart(data, encounter with { Map = drawn }).Count == 0)
+            if (StageMeeting.PairsApart(data, encounter with { Map = drawn }, theme).Count == 0)
             {
                 Assert.Equal(grid.Cells.Select(cell => drawn.mapHeight[cell]), grid.Cells.Select(cell => map.mapHeight[cell]));
                 Assert.Equal(drawn.Obstacles.Select(obstacle => obstacle.Cell), placed);
@@ -42,10 +43,11 @@ public sealed class LayOutTests(ITestOutputHelper output)
         output.WriteLine($"{joined} of {stages} stages joined: {heightsChanged} heights changed, {cliffsKept} of {cliffs} "
             + $"neighbours two heights apart kept, {leftOut} of {obstacles} obstacles left out");
 
-        // Only 28 stages wall a side in with cliffs as drawn; mending them moves 32 heights. A colleague breaks out of
-        // any ring of obstacles that she can step to, so none is left out.
-        Assert.Equal((145, 28, 4500), (stages, joined, cliffs));
-        Assert.Equal((32, 4450, 0), (heightsChanged, cliffsKept, leftOut));
+        // Only 27 stages wall a side in with cliffs as drawn; mending them moves 31 heights. A colleague breaks out of
+        // any ring of obstacles that she can step to, so none is left out, and an enemy walks over those that are low
+        // whatever the time of day makes of them, as the second stage's are.
+        Assert.Equal((145, 27, 4500), (stages, joined, cliffs));
+        Assert.Equal((31, 4452, 0), (heightsChanged, cliffsKept, leftOut));
     }
 
     [Theory]
@@ -70,27 +72,26 @@ public sealed class LayOutTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_quake_draws_as_the_rule_draws_unless_it_would_cut_a_side_off()
+    public void A_quake_leaves_its_heights_as_drawn_even_where_they_wall_a_side_in()
     {
         const int Quakes = 40;
         var loaded = data.StageMapLoad(12, StageMeeting.ThemeOf(data, 12), new RandomSource(0), timeOfDay: 0);
-        int joined = 0;
+        int walling = 0;
         foreach (int seed in Enumerable.Range(0, Quakes))
         {
             var drawn = Copy(loaded.Map);
             DrawHeights(drawn, new RandomSource(seed));
             var quaked = Copy(loaded.Map);
 
-            // A colleague alone is spared the pit, which walls one in on purpose.
+            // A colleague alone is spared the pit.
             MapDraws.Quake(quaked, [new(4, 4)], new RandomSource(seed));
 
-            Assert.Empty(StageMeeting.PairsApart(data, loaded with { Map = quaked }));
-            if (StageMeeting.PairsApart(data, loaded with { Map = drawn }).Count > 0)
-                joined++;
-            else
-                Assert.Equal(data.Grid.Cells.Select(cell => drawn.mapHeight[cell]), data.Grid.Cells.Select(cell => quaked.mapHeight[cell]));
+            Assert.Equal(data.Grid.Cells.Select(cell => drawn.mapHeight[cell]), data.Grid.Cells.Select(cell => quaked.mapHeight[cell]));
+            if (StageMeeting.PairsApart(data, loaded with { Map = quaked }).Count > 0)
+                walling++;
         }
-        Assert.InRange(joined, 1, Quakes / 2);
+        // Some quakes do part the sides; the next one, a turn in five, lets them meet again.
+        Assert.InRange(walling, 1, Quakes / 2);
 
         BattleMap Copy(BattleMap map)
         {
@@ -100,23 +101,30 @@ public sealed class LayOutTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>The ground and obstacle cells of a stage as the draws alone give them.</summary>
-    BattleMap AsDrawn(int stage)
+    /// <summary>
+    /// The ground and obstacle cells of a stage as the draws alone give them, with its debuff obstacles and the kinds
+    /// that the others may take.
+    /// </summary>
+    BattleMap AsDrawn(int stage, BattleMap loaded)
     {
         var random = new RandomSource(0);
         random.Seed(stage);
-        if (stage > FirstDebuffStage)
-            random.Range(0, 2);
+        bool debuff = stage == FirstDebuffStage || stage > FirstDebuffStage && random.Range(0, 2) == 0;
         var map = new BattleMap(data.Grid);
+        map.obstaclesKindList.AddRange(loaded.obstaclesKindList);
         DrawHeights(map, random);
         var inner = Inner(data.Grid);
-        int count = random.Range(7, 11);
-        for (int obstacle = 0; obstacle < count; obstacle++)
+        var cells = new List<RoadMoveVector>();
+        for (int count = random.Range(7, 11); cells.Count < count;)
         {
             int index = random.Range(0, inner.Count);
-            map.Obstacles.Add(new(inner[index], Kind: 0));
+            cells.Add(inner[index]);
             inner.RemoveAt(index);
         }
+        var kinds = new List<int>();
+        while (debuff && kinds.Count < random.Range(1, 3))
+            kinds.Add(random.Range(4, 10));
+        map.Obstacles.AddRange(cells.Select((cell, at) => new Obstacle(cell, at < kinds.Count ? kinds[at] : 0)));
         return map;
     }
 

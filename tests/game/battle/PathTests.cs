@@ -74,15 +74,24 @@ public sealed class PathTests
 
     [Theory]
     // Walled in by an obstacle and row ends, from which an enemy strikes and walks off: she breaks out.
-    [InlineData("c . . . . | # . . . | . . . . m", "1:0 from here")]
+    [InlineData("c . . . . | # . . . | . . . . m", 1, "1:0 from here")]
     // Walled in with a cell of her own: she walks to the obstacle first.
-    [InlineData(". . c .2 . | . .2 . . | . . .2 # . | . . . . | . . . . m", "2:3 from 1:2")]
+    [InlineData(". . c .2 . | . .2 . . | . . .2 # . | . . . . | . . . . m", 1, "2:3 from 1:2")]
     // She can go after the enemy, or can break nothing.
-    [InlineData("c . . . . | . . . . | . . . . m", null)]
-    [InlineData("c . . . . | #2 . . . | . . . . m", null)]
-    public void A_colleague_who_can_go_after_nobody_breaks_the_nearest_obstacle_that_she_can(string map, string? way)
+    [InlineData("c . . . . | . . . . | . . . . m", 1, null)]
+    [InlineData("c . . . . | #2 . . . | . . . . m", 1, null)]
+    // An enemy that she can strike: on the row end beside her, or in line within her range.
+    [InlineData("c . . . . | # . . . | . . . . m", 1, null, "1:-1")]
+    [InlineData("c . . . . | # . . . | . . . . m", 3, null, "2:-1")]
+    // One on a cliff that she can take a road nearer to, until she stands beneath it.
+    [InlineData(". c . . . | . . . # | . . m2 . .", 1, null)]
+    [InlineData(". . . . . | . c . # | . # m2 . .", 1, "2:1 from here")]
+    public void A_colleague_who_can_go_after_nobody_breaks_the_nearest_obstacle_that_she_can(
+        string map, int range, string? way, string? rowEnd = null)
     {
-        var sketch = new Sketch(map);
+        var sketch = new Sketch(map, range: range);
+        if (rowEnd?.Split(':') is [var row, var place])
+            sketch.Put('m', sketch.At(int.Parse(row), int.Parse(place)));
 
         Assert.Equal(way, sketch.Field.WayOut(sketch.Hero) is var (obstacle, road)
             ? $"{sketch.Names([obstacle])} from {(road.Count == 0 ? "here" : sketch.Names(road))}"

@@ -35,6 +35,9 @@ sealed class Sketch
     public string Names(IEnumerable<RoadMoveVector> cells) =>
         string.Join(' ', cells.Select(cell => $"{cell.roadY}:{Field.Grid.PlaceOf(cell) - 1}"));
 
+    /// <summary>Puts one more unit where the text cannot, as on a row end.</summary>
+    public void Put(char sign, RoadMoveVector cell) => Add(sign, cell, new UnitFigures { moveDistance = 2, attackDistance = 1 });
+
     void Add(char sign, RoadMoveVector cell, UnitFigures figures)
     {
         var side = sign == 'c' ? Side.Colleague : Side.Monster;

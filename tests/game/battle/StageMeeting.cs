@@ -7,13 +7,15 @@ static class StageMeeting
         Enumerable.Range(0, data.themeList.Length).First(land => stage / data.mapStage < data.ChapterReturn(land));
 
     /// <summary>The starts that never meet, named by their cells.</summary>
-    public static List<string> PairsApart(XmlParse data, Encounter encounter)
+    /// <param name="theme">The land; none where its obstacles may all be solid.</param>
+    public static List<string> PairsApart(XmlParse data, Encounter encounter, int? theme = null)
     {
         var map = new BattleMap(data.Grid);
         foreach (var cell in data.Grid.Cells)
             (map.mapLoad[cell], map.mapHeight[cell]) = (encounter.Map.mapLoad[cell], encounter.Map.mapHeight[cell]);
-        // Whatever the time of day makes of them, no obstacle is walked over.
-        encounter.Map.Obstacles.ForEach(obstacle => map.mapLoad[obstacle.Cell] = "ob0-");
+        // Whatever the time of day makes of them, only an obstacle that is low for sure is walked over.
+        encounter.Map.Obstacles.ForEach(obstacle =>
+            map.mapLoad[obstacle.Cell] = MapDraws.MayBeSolid(encounter.Map, obstacle, theme) ? "ob0-" : "ob1-");
         var free = new Battlefield(map).FreeCells();
         var boss = encounter.bossStage == BossStage.Theme ? encounter.monsterVector[^1] : (RoadMoveVector?)null;
         var footprint = boss is { } held ? data.Grid.Footprint(held, BossStage.Theme) : [];

@@ -48,6 +48,40 @@ public class DailyTests
         }
     }
 
+    /// <summary>
+    /// A server's clock put back one day, and then into a week before, resets nothing and enters nothing in a week
+    /// gone; once it is past the record's day again, the day resets once.
+    /// </summary>
+    [Fact]
+    public void A_clock_put_back_changes_nothing_until_it_is_past_the_last_day_again()
+    {
+        (string, JsonNode?)[] used = [("Stamina", "120"), ("QuestCount/2", "5"), ("AttackNumber", "40"), ("Info/State/Score", "1999")];
+        using var world = new TestWorld();
+        var player = world.NewPlayer().RestartWith(used).Wait(2);
+        int week = Week.RankWeek(world.Clock.GetUtcNow().DateTime);
+        foreach (int daysBack in (int[])[1, 5])
+        {
+            player.Quit();
+            world.StopServer();
+            world.ServerClockOff = -daysBack * Day;
+            world.StartServer();
+            var record = player.Restart().Wait(2).Record;
+            Assert.Equal((120, 5, 40, 1999), (record.stamina, record.questCount[2], record.attackNumber, record.score));
+            player.App.serverLogin.SaveTogether(() => player.App.serverLogin.AddRanked(RankType.AttackNumber));
+            player.Wait(1);
+        }
+        Assert.Contains(player.UserId, world.Get(TestWorld.Root / Nodes.Rank / week / $"{RankType.AttackNumber}").ToString());
+        Assert.False(world.Get(TestWorld.Root / Nodes.Rank / (week - 1)).Exists);
+
+        player.Quit();
+        world.StopServer();
+        world.ServerClockOff = TimeSpan.Zero;
+        world.StartServer();
+        world.Clock.Advance(Day);
+        var next = player.Restart().Wait(2).Record;
+        Assert.Equal((0, 40, 1999), (next.questCount[2], next.attackNumber, next.score));
+    }
+
     [Theory]
     [InlineData("2026111", 11, 1, true, true)]
     [InlineData("2026111", 1, 11, false, false)]

@@ -32,9 +32,7 @@ public sealed class ConfirmationTests
         Assert.False(player.Game.confirmation.alertObject.Shown);
         Assert.Equal(StoreTab.Dia, player.Game.store.Tab);
 
-        while (!player.Game.confirmation.alertObject.Shown)
-            player.Back();
-        player.Press(Key.Enter).Wait(0.1f);
+        player.BackUntil(() => player.Game.confirmation.alertObject.Shown, "the question to quit").Press(Key.Enter).Wait(0.1f);
         Assert.False(player.IsRunning);
     }
 

@@ -65,7 +65,8 @@ public sealed class GameDataTests
     public void On_every_stage_the_party_and_every_enemy_can_come_to_blows()
     {
         var stood = Enumerable.Range(0, data.maxChapter * data.mapStage).SelectMany(stage =>
-            StageMeeting.PairsApart(data, data.StageMapLoad(stage, StageMeeting.ThemeOf(data, stage), random, timeOfDay: 0))
+            StageMeeting.PairsApart(data, data.StageMapLoad(stage, StageMeeting.ThemeOf(data, stage), random, timeOfDay: 0),
+                StageMeeting.ThemeOf(data, stage))
                 .Select(pair => $"stage {stage}: {pair}")).ToList();
 
         Assert.True(stood.Count == 0, $"{stood.Count} pairs of cells never meet, in {stood.DistinctBy(pair => pair.Split(':')[0])

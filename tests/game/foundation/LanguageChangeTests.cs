@@ -19,11 +19,9 @@ public sealed class LanguageChangeTests
         Array.Fill(player.Record.trialSpaceSave[0], 1);
 
         player.Click(way.Split(' ')).Click(Command.Option, Command.Language, Command.Language + "Spanish");
-        while (player.Game.options.optionWindowObject.Shown)
-            player.Back();
+        player.BackUntil(() => !player.Game.options.optionWindowObject.Shown, "the options to close");
         List<string> changed = [.. player.Wait(4).Texts];
-        while (!player.CanClick(Command.World))
-            player.Back();
+        player.BackUntil(() => player.CanClick(Command.World), "the village");
 
         Assert.Empty(player.Click(way.Split(' ')).Wait(4).Texts.Except(changed));
     }

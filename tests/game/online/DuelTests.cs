@@ -29,6 +29,22 @@ public sealed class DuelTests : WorldTest
         Assert.Equal([wren.UserId], world.Get(Brackets / 6).Children.Select(member => member.Key));
     }
 
+    /// <summary>A start puts a player whom no bracket holds, or one that the score has left, where the score belongs.</summary>
+    [Fact]
+    public void A_start_lists_the_player_in_the_bracket_of_the_score_again()
+    {
+        var player = world.NewPlayer().RestartAsDuellist();
+        Assert.True(world.Get(Brackets / 6 / player.UserId).Exists);
+
+        world.Set(Brackets / 6 / player.UserId, null);
+        player.Restart().Wait(1);
+        Assert.True(world.Get(Brackets / 6 / player.UserId).Exists);
+
+        player.RestartWith(("Info/State/Score", "1450")).Wait(1);
+        Assert.Equal(["7"], world.Get(Brackets).Children.Where(bracket => bracket[player.UserId].Exists).Select(bracket => bracket.Key));
+        Assert.Equal(7, world.Get(player.RecordPath / RecordKeys.Cartel).Integer);
+    }
+
     [Fact]
     public void Quitting_a_duel_costs_its_loss_once_and_not_on_a_Saturday()
     {

@@ -60,12 +60,28 @@ public sealed class RankingTests : WorldTest
         Assert.Equal(player.Game.languageInfo.doesNotExist, player.Click("Icon").Alert);
     }
 
+    /// <summary>The account goes whole, in one message: its record, its name, its bracket and the lists that hold it.</summary>
     [Fact]
     public void A_deleted_account_leaves_the_ranking_at_the_next_look()
     {
         var (wren, ash) = (world.NewPlayer(), world.NewPlayer("Ash"));
         var record = ash.RecordPath;
-        ash.Click("Profile", "Rank", "Back", "Withdrawal", "Ok").Find(Nodes.AndroidRoot);
+        var removals = new List<Request>();
+        ash.Click("Profile", "Rank", "Back", "Withdrawal");
+        ash.Services.Issued += request =>
+        {
+            if (request is { Operation: Operation.Write, Value: null })
+                removals.Add(request);
+        };
+        // Kept from answering, so that the requests are still on their way, with how they go.
+        world.StopServer();
+        ash.ClickAt(ash.Find("Ok"));
+        Assert.Equal(5, removals.Count);
+        Assert.All(removals.SkipLast(1), removal => Assert.True(ash.Services.IsJoinedToNext(removal)));
+        world.StartServer();
+        ash.Find(Nodes.AndroidRoot);
+
+        Assert.False(world.Get(TestWorld.Root / Nodes.Name / "Ash").Exists);
 
         wren.Click("Profile", "Rank");
 

@@ -54,6 +54,8 @@ public sealed class RecordTests : WorldTest
             save.AddColleagueBestDamage(2);
         });
         record.money = 123456789012345;
+        // The bracket follows the score once the server has told who is in the new one.
+        player.WaitUntil(() => record.cartel == 1650 / 200, "the bracket of the score");
 
         Assert.Equal(Dump(record), Dump(player.Restart().Record));
         Assert.Equal(17, player.Game.colleagueList[2].StatExp(0));

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace Stepstone.Game.Tests;
@@ -90,7 +91,9 @@ public sealed class SignInTests : WorldTest
         if (away == Away.Offline)
         {
             world.StopServer();
-            sleeper.WaitUntil(() => sleeper.Game.covers.networkObject.Shown, "the cover");
+            // The game hears of the stop as the network tells it, in real time, however fast its own frames run.
+            for (long start = Stopwatch.GetTimestamp(); !sleeper.Wait(1).Game.covers.networkObject.Shown; Thread.Sleep(50))
+                Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(30), "The game never told that the server had gone.");
         }
         sleeper.IsSuspended = true;
         if (away == Away.Offline)
@@ -167,6 +170,22 @@ public sealed class SignInTests : WorldTest
         Assert.True(loser.Game.nameEntry.nameObject.Shown);
         Assert.Equal(winner.App.serverLogin.userId, world.Get(TestWorld.Root / Nodes.Name / "Ann").Text);
         Assert.Equal("한글 [1]", loser.Back().Type("Name", "한글 [1]").Click(Command.Ok).Restart().Record.userName);
+    }
+
+    /// <summary>A game killed while it held a name, before its record had it, lets it go at its next start.</summary>
+    [Fact]
+    public void A_name_held_by_a_killed_game_is_free_again_at_its_next_start()
+    {
+        var (first, registry) = (Nameless().Type("Name", "Ann"), TestWorld.Root / Nodes.Name / "Ann");
+        first.Host.Input.PressKey(Key.Enter);
+        first.WaitUntil(() => world.Get(registry).Text == first.App.serverLogin.userId, "the claim").Kill();
+        Assert.False(world.Get(first.RecordPath / Nodes.Info / Nodes.State / Nodes.Name).Exists);
+
+        first.Restart().Wait(1);
+        Assert.Equal("", first.Record.userName);
+        Assert.False(world.Get(registry).Exists);
+        var second = Nameless().Type("Name", "Ann").Click(Command.Ok);
+        Assert.Equal("Ann", second.WaitUntil(() => second.Record.userName == "Ann", "the name").Record.userName);
     }
 
     [Theory]

@@ -63,10 +63,16 @@ public sealed class WholeActionTests
         ["more places for relics"] = new(
             world => world.NewPlayer().RestartWith((RecordKeys.Dia, "600")).OpenColleague().Click("Relics", "Upgrade"),
             player => player.Click("Ok")),
+        // From the moment that the registry holds the new name.
         ["a name change"] = new(
-            world => world.NewPlayer().RestartWith((RecordKeys.Topaz, "20")).OpenStore(StoreTab.Items)
-                .Click(Command.Of(Command.Buy, Offers.NameChangeEntry)).Type("Name", "Lark"),
-            player => player.Click(Command.Ok).WaitUntil(() => player.Record.userName == "Lark", "the new name")),
+            world =>
+            {
+                var player = world.NewPlayer().RestartWith((RecordKeys.Topaz, "20")).OpenStore(StoreTab.Items)
+                    .Click(Command.Of(Command.Buy, Offers.NameChangeEntry)).Type("Name", "Lark");
+                player.Host.Input.PressKey(Key.Enter);
+                return player.WaitUntil(() => world.Get(TestWorld.Root / Nodes.Name / "Lark").Text == player.UserId, "the claim");
+            },
+            player => player.WaitUntil(() => player.Record.userName == "Lark", "the new name")),
         ["the gold break"] = new(
             world => world.NewPlayer().OpenStore(StoreTab.Gold),
             player => player.Click(Command.Of(Command.Buy, Offers.GoldAdEntry)).Wait(PastTheBreak)),
@@ -152,13 +158,19 @@ public sealed class WholeActionTests
     static void EndDuel(Player player) =>
         player.WaitUntil(() => player.Game.lobby.WaitingRoom.IsLive, "the end of the duel", patience: 1200);
 
-    /// <summary>The whole record as the server keeps it, but for the inviter's id, which is new in each world.</summary>
+    /// <summary>
+    /// The whole record as the server keeps it, but for the inviter's id, which is new in each world; and the names and
+    /// the brackets that hold the player.
+    /// </summary>
     static string Everything(Player player)
     {
         var record = player.World.Get(player.RecordPath).ToJson()!.AsObject();
         record.Remove(RecordKeys.Id);
         record.Remove(RecordKeys.ReferralCode);
-        return record.ToJsonString();
+        string HeldBy(string node, Func<Snapshot, bool> holds) => string.Join(' ',
+            player.World.Get(TestWorld.Root / node).Children.Where(holds).Select(entry => entry.Key));
+        return $"{record.ToJsonString()} names: {HeldBy(Nodes.Name, name => name.Text == player.UserId)}"
+            + $" brackets: {HeldBy(Nodes.Cartel, bracket => bracket[player.UserId].Exists)}";
     }
 
     public static TheoryData<string> Actions => [.. Rows.Keys];

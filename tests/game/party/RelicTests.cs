@@ -122,18 +122,29 @@ public class RelicTests
         player.OpenColleague().Click("Relics", "Evolution", "List1", "Ok", "List1");
         foreach (int material in materials)
             player.Click($"List{material}", "Ok");
-        // The journal takes about half of the writes, and its number the one after.
+        // The journal takes about half of the writes, and its number the message after.
         player.Click("Ok").CrashAfterWrites(combiner => combiner.Click("Ok"), writes =>
         {
             int journal = writes.FindIndex(write => write.Path![^1] == RecordKeys.JournalLength);
-            return share == 0.5 ? journal + 1 : (int)(share * writes.Count);
-        }).Restart();
+            return share == 0.5
+                ? journal + 1 + writes.Skip(journal).TakeWhile(player.Services.IsJoinedToNext).Count()
+                : (int)(share * writes.Count);
+        });
+        // Another player, who sees the relics before the owner is back, sees them as the owner will.
+        string seenMeanwhile = SeenByOthers();
+        Assert.NotEqual("nobody to fight", seenMeanwhile);
+        player.Restart();
+        Assert.Equal(SeenByOthers(), seenMeanwhile);
 
         var strengths = player.Record.relicsInfo.Select(relic => relic.effectAbility).ToList();
         Assert.Equal(combined ? Enumerable.Range(0, Owned).Except(materials) : Enumerable.Range(0, Owned),
             combined ? strengths.SkipLast(1) : strengths);
         Assert.False(world.Get(player.RecordPath / RecordKeys.Journal).Exists);
         Assert.Equal(player.Record.relicsInfo.Count, player.Restart().Record.relicsInfo.Count);
+
+        string SeenByOthers() => OtherPlayer.Read(world.Get(player.RecordPath / Nodes.Info), player.App.xmlParse) is { } seen
+            ? System.Text.Json.JsonSerializer.Serialize(new { seen.relicsInfo, seen.equipRelicsList })
+            : "nobody to fight";
     }
 
     [Theory]

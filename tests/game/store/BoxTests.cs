@@ -110,14 +110,22 @@ public sealed class BoxTests : StoreTest
     }
 
     [Fact]
-    public void The_cards_of_a_draw_set_their_names_in_one_size_however_long_each_name_is()
+    public void The_shelf_and_the_cards_of_a_draw_set_their_names_in_one_size_however_long_each_name_is()
     {
         player.Click(Command.Option, Command.Language, Command.Language + "Spanish", Command.Back)
-            .RestartWith((RecordKeys.NormalBox, "12")).OpenStore(StoreTab.Boxes).Click(Command.Buy).WaitForCards();
+            .RestartWith((RecordKeys.NormalBox, "12")).OpenStore(StoreTab.Boxes);
+        Assert.Single(ShelfSizes(Game.languageInfo.normalBoxName));
+        player.ClickNth(Command.Pieces, 1);
+        Assert.Single(ShelfSizes(Game.languageInfo.luxuryBoxName));
+
+        player.ClickNth(Command.Pieces, 0).Click(Command.Buy).WaitForCards();
         Assert.Single(NameSizes());
 
         player.Click(Command.Back, Command.Max);
         Assert.Single(NameSizes());
+
+        IEnumerable<float> ShelfSizes(string[] names) => Game.store.Boxes.Cards.Tree().Select(node => node.Find<Label>())
+            .OfType<Label>().Where(label => names.Contains(label.Text)).Select(label => label.FittedFontSize).Distinct();
 
         IEnumerable<float> NameSizes() => Cards.Select(card => card.Tree().Select(node => node.Find<Label>()).OfType<Label>()
             .Single(label => label.Text.Contains('\n')).FittedFontSize).Distinct();

@@ -14,8 +14,8 @@ static class Synthesiser
             Mix(track, left, right);
         if (score.Room > 0)
         {
-            new Room(spread: 0).Reverberate(left, score.Room, score.LoopSeconds is not null);
-            new Room(spread: 19).Reverberate(right, score.Room, score.LoopSeconds is not null);
+            new Reverb(spread: 0).Reverberate(left, score.Room, score.LoopSeconds is not null);
+            new Reverb(spread: 19).Reverberate(right, score.Room, score.LoopSeconds is not null);
         }
         return Master(left, right, score.Peak, fadesOut: score.LoopSeconds is null);
     }

@@ -83,11 +83,15 @@ public sealed partial class GameManager
         serverLogin.AddColleagueBestDamage(attacker.index);
     }
 
+    /// <summary>Raised with the code of every obstacle that a colleague breaks, by hand or in automatic play.</summary>
+    public event Action<string>? ObstacleBroken;
+
     IEnumerator<Wait> BreakObstacle(BattleData attacker, RoadMoveVector cell)
     {
         foreach (var wait in Swing(attacker))
             yield return wait;
         string code = map.mapLoad[cell];
+        ObstacleBroken?.Invoke(code);
         board.RemoveObstacle(cell);
         map.Break(cell);
         board.LayZones(map);

@@ -20,7 +20,7 @@ public sealed partial class GameManager
         random.Seed(TimeOfDay);
         bool byHand = !resourceInfo.autoBattle && !mode.IsPartyFight;
         if (byHand)
-            yield return battleCamera.GlideTo(Vector2.Zero);
+            yield return battleCamera.GlideTo(PlacingView());
         colleagueShow = true;
         battleCamera.AllowDrag(!resourceInfo.autoBattle);
         if (byHand)

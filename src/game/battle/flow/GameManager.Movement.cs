@@ -4,7 +4,7 @@ public sealed partial class GameManager
 {
     /// <summary>
     /// A unit that plays itself uses a skill or attacks if it can, and otherwise walks: toward its target, or far away.
-    /// A colleague who can go after nobody breaks her way out first.
+    /// A colleague who can go after nobody, and has no road nearer to anyone, breaks her way out instead.
     /// </summary>
     void MoveTarget(BattleData unit)
     {
@@ -12,43 +12,36 @@ public sealed partial class GameManager
             return;
         battleAction.Move = false;
         var open = battlefield.OpenFor(unit);
-        List<RoadMoveVector> road;
-        if (WayOut(unit) is { } way)
-        {
-            road = way.Road;
-        }
-        else if (target is null)
-        {
+        var road = target is null ? null : battlefield.RoadToward(unit, open, target);
+        if (battleAction.Attack && WayOut(unit) is { Road: [_, ..] way })
+            road = way;
+        else if (road is null)
             road = RoadAway(unit, open, battlefield.NearestOpponent(unit, random).roadMoveVector);
-        }
-        else
-        {
-            open[target.roadMoveVector] = true;
-            road = battlefield.RoadToAttack(unit, open, target.roadMoveVector);
-            if (LeadsNowhere(unit, road))
-                road = RoadAway(unit, open, target.roadMoveVector);
-        }
+        else if (Battlefield.LeadsNowhere(unit, road))
+            road = RoadAway(unit, open, target!.roadMoveVector);
         routines.Run(Move(unit, road), BattleTag.Move);
     }
 
-    /// <summary>Starts a skill or a basic attack if the unit has one to make.</summary>
+    /// <summary>Starts a skill or a basic attack if the unit has one to make, or breaks an obstacle that walls it in.</summary>
     /// <param name="target">Whom it would like to reach otherwise.</param>
     bool TryToAct(BattleData unit, out BattleData? target)
     {
         target = null;
         if (!battleAction.Attack)
             return false;
-        if (WayOut(unit) is ({ } obstacle, []))
-        {
-            TargetScaleVector(unit, obstacle);
-            routines.Run(BreakObstacle(unit, obstacle), BattleTag.Attack);
-            return true;
-        }
-        if (unit.record is not null && TryAutoSkill(unit))
+        var walledIn = WayOut(unit);
+        // Walled in, she keeps her skills for an enemy and spends no turn on one that keeps her there.
+        if (unit.record is not null && TryAutoSkill(unit, atEnemiesOnly: walledIn is not null))
             return true;
         var aim = battlefield.AimFrom(unit, unit.roadMoveVector);
         target = aim.Target;
-        return TryToStrike(unit, aim, aim.Target?.roadMoveVector ?? default);
+        if (TryToStrike(unit, aim, aim.Target?.roadMoveVector ?? default))
+            return true;
+        if (walledIn is not ({ } obstacle, []))
+            return false;
+        TargetScaleVector(unit, obstacle);
+        routines.Run(BreakObstacle(unit, obstacle), BattleTag.Attack);
+        return true;
     }
 
     bool TryToStrike(BattleData unit, Aim aim, RoadMoveVector toward)
@@ -65,7 +58,7 @@ public sealed partial class GameManager
         while (battlefield.FarCell(unit, open, threat, random) is { } goal)
         {
             var road = battlefield.RoadTo(unit, open, goal);
-            if (!LeadsNowhere(unit, road))
+            if (!Battlefield.LeadsNowhere(unit, road))
                 return road;
             threat = goal;
         }
@@ -74,8 +67,6 @@ public sealed partial class GameManager
 
     (RoadMoveVector Obstacle, List<RoadMoveVector> Road)? WayOut(BattleData unit) =>
         unit.side == Side.Colleague ? battlefield.WayOut(unit) : null;
-
-    static bool LeadsNowhere(BattleData unit, List<RoadMoveVector> road) => road is [_, var end] && end == unit.roadMoveVector;
 
     /// <summary>Carries out the move or the attack that the player has chosen.</summary>
     IEnumerator<Wait> ColleagueMoveTarget(RoadMoveVector cell, bool attack)

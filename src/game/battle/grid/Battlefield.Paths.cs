@@ -46,6 +46,21 @@ public sealed partial class Battlefield
         return Road(walker, best.Node);
     }
 
+    /// <summary>The way to strike a target, its cell opened in <paramref name="open"/> for the search.</summary>
+    public List<RoadMoveVector> RoadToward(BattleData walker, CellTable<bool> open, BattleData target)
+    {
+        open[target.roadMoveVector] = true;
+        return RoadToAttack(walker, open, target.roadMoveVector);
+    }
+
+    /// <summary>Whether a road ends on the walker's own cell, as the search's best can.</summary>
+    public static bool LeadsNowhere(BattleData walker, List<RoadMoveVector> road) =>
+        road is [_, var end] && end == walker.roadMoveVector;
+
+    /// <summary>Whether a road takes the walker anywhere.</summary>
+    public static bool Approaches(BattleData walker, List<RoadMoveVector>? road) =>
+        road is [_, ..] && !LeadsNowhere(walker, road);
+
     /// <summary>A random open cell, if possible one farther from the unit than <paramref name="threat"/> is.</summary>
     public RoadMoveVector? FarCell(BattleData walker, CellTable<bool> open, RoadMoveVector threat, RandomSource random)
     {

@@ -80,14 +80,17 @@ public sealed partial class Battlefield
         && Grid.LineDistance(from, cell) <= 1 && Map.IsWithinAStep(from, cell);
 
     /// <summary>
-    /// For a colleague who can go after no opponent as the map stands, the obstacle to break and the way to a cell
-    /// beside it, nearest first and empty when she stands there. Null when she can go after somebody, or no obstacle
-    /// that she could break is in reach.
+    /// For a colleague who can go after no opponent as the map stands, and can neither strike nor take a road nearer
+    /// to one, the obstacle to break and the way to a cell beside it, nearest first and empty when she stands there.
+    /// Null when she has something better to do, or no obstacle that she could break is in reach.
     /// </summary>
     public (RoadMoveVector Obstacle, List<RoadMoveVector> Road)? WayOut(BattleData colleague)
     {
         if (On(Side.Monster).Exists(opponent =>
                 Meeting.CanGoAfter(Map, colleague.roadMoveVector, opponent.roadMoveVector, opponent.bossStage)))
+            return null;
+        var aim = AimFrom(colleague, colleague.roadMoveVector);
+        if (CanStrike(colleague, aim) || aim.Target is { } target && Approaches(colleague, RoadToward(colleague, OpenFor(colleague), target)))
             return null;
         if (ObstacleBeside(colleague.roadMoveVector) is { } beside)
             return (beside, []);

@@ -3,7 +3,7 @@ namespace Stepstone.Game;
 /// <summary>
 /// Whether two units can come to blows on a bare map, whatever their ranges: each walks as its side may, and a melee
 /// blow needs the two within a step of height unless a boss gives or takes it. A colleague gets past any obstacle that
-/// she can step to: she walks over a low one and breaks a solid one from beside it. An enemy gets past none.
+/// she can step to: she walks over a low one and breaks a solid one from beside it. An enemy walks over a low one only.
 /// </summary>
 public static class Meeting
 {
@@ -75,15 +75,16 @@ public static class Meeting
     /// </summary>
     /// <param name="boss">A middle boss must meet the party too; it may start wherever it has room.</param>
     /// <param name="mayLeaveOut">Whether obstacles may go: only before the battle shows them.</param>
-    public static void Join(BattleMap map, bool mayLeaveOut, BossStage boss = BossStage.None)
+    /// <param name="theme">The land, whose obstacle kinds tell which may be low; none when it is not known.</param>
+    public static void Join(BattleMap map, bool mayLeaveOut, BossStage boss = BossStage.None, int? theme = null)
     {
-        for (int apart = PairsApart(map, boss); apart > 0;)
+        for (int apart = PairsApart(map, boss, theme); apart > 0;)
         {
-            var (mend, _, left) = Best(map, boss, HeightMends(map)) is var height && (height.left < apart || !mayLeaveOut)
-                ? height : Best(map, boss, Clearings(map));
+            var (mend, _, left) = Best(map, boss, theme, HeightMends(map)) is var height && (height.left < apart || !mayLeaveOut)
+                ? height : Best(map, boss, theme, Clearings(map));
             // A cell walled in by an obstacle on a cliff needs both.
             if (left >= apart && mayLeaveOut)
-                (mend, _, left) = Best(map, boss, ClearingsThenHeights(map, boss));
+                (mend, _, left) = Best(map, boss, theme, ClearingsThenHeights(map, boss, theme));
             if (mend is null || left >= apart)
                 return;
             mend(map);
@@ -93,13 +94,15 @@ public static class Meeting
 
     /// <summary>
     /// How many pairs of a colleague's cell and an enemy's cell never meet, whatever kind each obstacle turns out to be.
-    /// Each side walks its own parts of the map, colleagues past obstacles and enemies not; two parts meet where two of
-    /// their cells touch within a step.
+    /// Each side walks its own parts of the map, colleagues past obstacles and enemies past those that are low for sure;
+    /// two parts meet where two of their cells touch within a step.
     /// </summary>
-    public static int PairsApart(BattleMap map, BossStage boss = BossStage.None)
+    public static int PairsApart(BattleMap map, BossStage boss = BossStage.None, int? theme = null)
     {
-        var taken = map.Obstacles.Select(obstacle => obstacle.Cell).ToHashSet();
-        var stands = map.Grid.Cells.Where(cell => map.mapLoad[cell] == CellCode.Free && !taken.Contains(cell)).ToHashSet();
+        var obstacles = map.Obstacles.Select(obstacle => obstacle.Cell).ToHashSet();
+        var stands = map.Grid.Cells.Where(cell => map.mapLoad[cell] == CellCode.Free && !obstacles.Contains(cell)).ToHashSet();
+        var taken = map.Obstacles.Where(obstacle => MapDraws.MayBeSolid(map, obstacle, theme))
+            .Select(obstacle => obstacle.Cell).ToHashSet();
         var colleagueParts = Parts(map, stands, Side.Colleague, BossStage.None, taken: []);
         var enemyParts = Parts(map, stands, Side.Monster, BossStage.None, taken);
         int apart = colleagueParts.Sum(colleagues => enemyParts
@@ -146,13 +149,13 @@ public static class Meeting
 
     /// <summary>The change that leaves the fewest pairs apart, the first of those in the order given.</summary>
     static (Action<BattleMap>? mend, Action<BattleMap>? undo, int left) Best(
-        BattleMap map, BossStage boss, IEnumerable<(Action<BattleMap> mend, Action<BattleMap> undo)> mends)
+        BattleMap map, BossStage boss, int? theme, IEnumerable<(Action<BattleMap> mend, Action<BattleMap> undo)> mends)
     {
         (Action<BattleMap>? mend, Action<BattleMap>? undo, int left) best = (null, null, int.MaxValue);
         foreach (var (mend, undo) in mends)
         {
             mend(map);
-            if (PairsApart(map, boss) is var left && left < best.left)
+            if (PairsApart(map, boss, theme) is var left && left < best.left)
                 best = (mend, undo, left);
             undo(map);
         }
@@ -160,12 +163,13 @@ public static class Meeting
     }
 
     /// <summary>Each obstacle left out together with the height change that helps most once it is gone.</summary>
-    static IEnumerable<(Action<BattleMap>, Action<BattleMap>)> ClearingsThenHeights(BattleMap map, BossStage boss)
+    static IEnumerable<(Action<BattleMap>, Action<BattleMap>)> ClearingsThenHeights(
+        BattleMap map, BossStage boss, int? theme)
     {
         foreach (var (clear, restore) in Clearings(map).ToList())
         {
             clear(map);
-            var (height, undo, _) = Best(map, boss, HeightMends(map));
+            var (height, undo, _) = Best(map, boss, theme, HeightMends(map));
             restore(map);
             if (height is not null && undo is not null)
                 yield return (map => { clear(map); height(map); }, map => { undo(map); restore(map); });

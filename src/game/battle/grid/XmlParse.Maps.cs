@@ -51,7 +51,7 @@ public sealed partial class XmlParse
         MapDraws.Heights(map, random);
         MapDraws.Obstacles(map, debuff, random, timeOfDay);
         var boss = place == mapStage - 1 ? BossStage.Middle : BossStage.None;
-        Meeting.Join(map, mayLeaveOut: true, boss);
+        Meeting.Join(map, mayLeaveOut: true, boss, theme);
         return new(map)
         {
             bossStage = boss,
@@ -70,6 +70,7 @@ public sealed partial class XmlParse
         var map = new BattleMap(Grid);
         MapDraws.Heights(map, random);
         MapDraws.Obstacles(map, debuff: false, random, timeOfDay);
+        // Its obstacles take any kind, and every land has a solid one.
         Meeting.Join(map, mayLeaveOut: true);
         return map;
     }

@@ -54,18 +54,50 @@ public sealed partial class GameManager
     /// </summary>
     Vector2 ViewOf(BattleData unit)
     {
-        const float Gap = 8;
         var centre = board.CentreOf(unit);
         if (unit.bossStage != BossStage.Theme)
             return centre;
-        float magnification = mainCamera.Magnification;
-        // The canvas has y up, and the boss moves down it as the camera goes up.
-        var boss = unit.battleInfo.Extent.Moved((battleCamera.Position - centre) * magnification);
-        float ceiling = battleScreen.Status.Counters.CanvasBox.Min.Y - Gap, floor = -Host.CanvasSize.Y / 2 + Gap;
+        var boss = AsSeenFrom(centre, unit.battleInfo.Extent);
+        var (ceiling, floor) = RoomOnScreen;
         float lift = boss.Max.Y - boss.Min.Y <= ceiling - floor
             ? (boss.Max.Y + boss.Min.Y - ceiling - floor) / 2
             : boss.Max.Y - ceiling;
-        return centre + new Vector2(0, lift / magnification);
+        return centre + new Vector2(0, lift / mainCamera.Magnification);
+    }
+
+    /// <summary>
+    /// Where the camera looks while the party is placed: at the board's middle, raised just enough that every enemy
+    /// stands whole under the counters, its gauge too; a theme boss shows its gauge along the top instead.
+    /// </summary>
+    Vector2 PlacingView()
+    {
+        float top = battlefield.On(Side.Monster).Select(unit => AsSeenFrom(Vector2.Zero,
+            unit.bossStage == BossStage.Theme ? unit.battleInfo.Extent : unit.battleInfo.Whole).Max.Y)
+            .DefaultIfEmpty(float.MinValue).Max();
+        return new(0, Math.Max(0, top - RoomOnScreen.Ceiling) / mainCamera.Magnification);
+    }
+
+    /// <summary>Where the camera looks once a colleague is chosen to enter: lowered, if need be, to show every start cell.</summary>
+    Vector2 StartCellsView()
+    {
+        float magnification = mainCamera.Magnification;
+        float lowest = colleagueMapData.Select(cell => board.Node.ToCanvas(board.mapVector[cell]).Y)
+            .DefaultIfEmpty(float.MaxValue).Min() - resourceManager.mapSize.Y * magnification;
+        return battleCamera.Position - new Vector2(0, Math.Max(0, RoomOnScreen.Floor - lowest) / magnification);
+    }
+
+    /// <summary>Where a box on the canvas would stand with the camera at <paramref name="view"/>.</summary>
+    // The canvas has y up, and what is drawn moves down it as the camera goes up.
+    Box AsSeenFrom(Vector2 view, Box box) => box.Moved((battleCamera.Position - view) * mainCamera.Magnification);
+
+    /// <summary>The room on the canvas between the counters along the top and the bottom edge.</summary>
+    (float Ceiling, float Floor) RoomOnScreen
+    {
+        get
+        {
+            const float Gap = 8;
+            return (battleScreen.Status.Counters.CanvasBox.Min.Y - Gap, -Host.CanvasSize.Y / 2 + Gap);
+        }
     }
 
     void CloseInspection()

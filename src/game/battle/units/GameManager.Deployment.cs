@@ -48,6 +48,8 @@ public sealed partial class GameManager
     {
         colleagueAreaReady = slot;
         ShowDeployment();
+        if (slot != NoSlot && StartCellsView() is var view && view != battleCamera.Position)
+            battleCamera.GlideTo(view);
     }
 
     void DeployChosen(RoadMoveVector cell)

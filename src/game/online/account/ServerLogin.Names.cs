@@ -41,6 +41,12 @@ public sealed partial class ServerLogin
                 Fail(languageInfo.nameAlreadyExists);
                 return;
             }
+            // The record tells of the claim before the registry has it, so that a start after a crash settles it.
+            SaveTogether(() => Save(RecordKeys.NameClaim, new System.Text.Json.Nodes.JsonObject
+            {
+                [RecordKeys.ClaimedName] = name,
+                [RecordKeys.ReplacedName] = resourceInfo.userName,
+            }));
             // The server takes the claim only while the name is free, so the loser of a race sees the winner's id.
             database.Write(RegistryOf(name), userId);
             reservation = new(name, kind, database.Listen(RegistryOf(name), HandleAddNameChanged));
@@ -55,6 +61,7 @@ public sealed partial class ServerLogin
             return;
         }
         DropReservation();
+        SaveTogether(() => Save(RecordKeys.NameClaim, null));
         Fail(languageInfo.nameAlreadyExists);
     }
 
@@ -78,11 +85,28 @@ public sealed partial class ServerLogin
         if (taken is not { } name || name.Kind != kind)
             return;
         taken = null;
-        ReleaseName(resourceInfo.userName);
+        string replaced = resourceInfo.userName;
         resourceInfo.userName = name.Name;
         Save(RecordKeys.Name, name.Name);
         if (name.Kind == HandoverKind.AddName)
             AddCartelChange();
+        // The old name stays taken until the record has the new one.
+        AfterUnit(() => SettleNameClaim(name.Name, replaced));
+    }
+
+    /// <summary>Lets go of the name of a claim that the record did not keep, or of the one that it replaced.</summary>
+    void SettleNameClaim(Snapshot claim)
+    {
+        if (claim.Exists)
+            SettleNameClaim(claim[RecordKeys.ClaimedName].Text ?? "", claim[RecordKeys.ReplacedName].Text ?? "");
+    }
+
+    void SettleNameClaim(string claimed, string replaced)
+    {
+        string free = claimed == resourceInfo.userName ? replaced : claimed;
+        if (free != resourceInfo.userName)
+            ReleaseName(free);
+        SaveTogether(() => Save(RecordKeys.NameClaim, null));
     }
 
     /// <summary>The server removes the entry only if it holds the own id.</summary>

@@ -114,14 +114,15 @@ public sealed partial class ServerLogin
         LanguageSubscribe();
     }
 
-    void DeleteAccount()
+    /// <summary>Removes the account's record and all that lists it, together.</summary>
+    void DeleteAccount() => database.Together(() =>
     {
         ReleaseName(resourceInfo.userName);
         database.Remove(typeReference / Nodes.ReferralList / userId);
         database.Remove(typeReference / Nodes.Avenger / userId);
         database.Remove(userRecord);
         database.Remove(BracketOf(resourceInfo.cartel) / userId);
-    }
+    });
 
     /// <summary>Lets go of everything that belongs to the signed-in user.</summary>
     void SignReset()

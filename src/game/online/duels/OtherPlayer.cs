@@ -12,7 +12,9 @@ public static class OtherPlayer
     /// <returns>Null for a player who does not exist or cannot be used.</returns>
     public static ResourceInfo? Read(Snapshot info, XmlParse data)
     {
-        var reader = new RecordReader(new Snapshot("", new JsonObject { [Nodes.Info] = info.ToJson() }), data);
+        // A crash amid an action that the journal holds leaves it whole there, as the owner's next start will.
+        var record = ServerLogin.Finished(new Snapshot("", new JsonObject { [Nodes.Info] = info.ToJson() }), owner: false);
+        var reader = new RecordReader(record, data);
         if (Peer.Name(reader[RecordKeys.Name]) is not { } name || reader[RecordKeys.Ranked(RankType.Score)].Integer is not >= 0)
             return null;
         var player = new ResourceInfo();

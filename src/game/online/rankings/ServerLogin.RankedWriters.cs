@@ -23,8 +23,11 @@ public sealed partial class ServerLogin
         if (type != RankType.Score)
             return;
         RemovePenalty();
-        MoveBracket(Math.Max(0, resourceInfo.score) / PointsPerBracket);
+        MoveBracket(BracketOfScore);
     }
+
+    /// <summary>The bracket that the score puts the player in.</summary>
+    int BracketOfScore => Math.Max(0, resourceInfo.score) / PointsPerBracket;
 
     /// <summary>A ranked value as the lists hold it: the basement by its depth.</summary>
     public int ListedValue(RankType type) => Math.Abs(RankedValue(type));
@@ -40,7 +43,9 @@ public sealed partial class ServerLogin
         _ => resourceInfo.towerOfInfiniteMin,
     };
 
-    DatabasePath RankingOf(RankType type) => typeReference / Nodes.Rank / Week.RankWeek(ServerNow) / $"{type}";
+    /// <summary>This week's list, which is never one before the record's week, whatever the clock says.</summary>
+    DatabasePath RankingOf(RankType type) =>
+        typeReference / Nodes.Rank / Week.RankWeek(Week.NotBefore(ServerNow, resourceInfo.dateInfo.week)) / $"{type}";
 
     DatabasePath BracketOf(int bracket) => typeReference / Nodes.Cartel / bracket;
 
@@ -48,22 +53,45 @@ public sealed partial class ServerLogin
     {
         if (bracket == resourceInfo.cartel)
             return;
-        database.Remove(BracketOf(resourceInfo.cartel) / userId);
+        if (IsListed)
+        {
+            AddCartelChange();
+            return;
+        }
         resourceInfo.cartel = bracket;
         Save(RecordKeys.Cartel, Text(bracket));
-        AddCartelChange();
     }
 
-    /// <summary>Lists a named player in the own bracket, where others look for opponents.</summary>
+    /// <summary>
+    /// Whether the player is entered in a bracket, where others look for opponents: once named, and not while a return's
+    /// held writes may yet be dropped (the next start lists the player then).
+    /// </summary>
+    bool IsListed => resourceInfo.userName.Length > 0 && held is null;
+
+    /// <summary>
+    /// Lists the player in the bracket that the score gives, and takes the entry out of the one left: the record's
+    /// bracket and both entries are one message, so that a crash leaves the player in one of them. A start does it
+    /// too, and so puts back a player whom a crash or a rival left in none.
+    /// </summary>
     void AddCartelChange()
     {
-        if (resourceInfo.userName.Length == 0)
+        if (!IsListed)
             return;
-        var highest = typeReference / Nodes.Cartel / HighestBracket;
-        Read(highest, max => Read(BracketOf(resourceInfo.cartel), members =>
+        var (highest, bracket) = (typeReference / Nodes.Cartel / HighestBracket, BracketOfScore);
+        Read(highest, max => Read(BracketOf(bracket), members =>
         {
-            Join(BracketOf(resourceInfo.cartel), members.Children.Select(member => member.Key), userId, Nodes.BracketMembers);
-            database.Write(highest, Math.Max(max.Integer ?? 0, resourceInfo.cartel));
+            int left = resourceInfo.cartel;
+            if (left == bracket && members[userId].Exists && max.Integer >= bracket)
+                return;
+            database.Together(() =>
+            {
+                if (left != bracket)
+                    database.Remove(BracketOf(left) / userId);
+                Join(BracketOf(bracket), members.Children.Select(member => member.Key), userId, Nodes.BracketMembers);
+                database.Write(highest, Math.Max(max.Integer ?? 0, bracket));
+                resourceInfo.cartel = bracket;
+                Issue(RecordKeys.Cartel, Text(bracket));
+            });
         }));
     }
 

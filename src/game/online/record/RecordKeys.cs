@@ -38,6 +38,17 @@ public static class RecordKeys
 
     public const string JournalLength = "JournalLength";
 
+    /// <summary>
+    /// The journal's writes under Info, and their number, which other players read with it: the number is written with
+    /// the whole journal's, so that a reader who finds it whole sees the action done, as the owner's next start will.
+    /// </summary>
+    public const string InfoJournal = "Info/" + Journal, InfoJournalLength = "Info/" + JournalLength;
+
+    /// <summary>A name claimed in the registry, and the one that it replaces, until the record has the one it keeps.</summary>
+    public const string NameClaim = "NameClaim";
+
+    public const string ClaimedName = "New", ReplacedName = "Old";
+
     /// <summary>The keys of the broadcast gifts already taken.</summary>
     public const string Gift = "Gift";
 

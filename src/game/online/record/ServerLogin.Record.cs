@@ -73,6 +73,8 @@ public sealed partial class ServerLogin
         }
         if (reader.EquippedRelicsMended)
             AddEquipRelicsInfo();
+        SettleNameClaim(reader[RecordKeys.NameClaim]);
+        AddCartelChange();
         if (nameSave)
             AddNameSave(resourceInfo.userName);
         nameSave = false;

@@ -25,6 +25,9 @@ public sealed partial class ServerLogin
     /// <summary>The writes of the unit open now, until it is whole; null outside one.</summary>
     List<(string Path, JsonNode? Value)>? gathered;
 
+    /// <summary>What waits for the unit open now to be sent.</summary>
+    List<Action>? following;
+
     /// <summary>Whether writes wait for the record to be read again after a return.</summary>
     public bool IsHoldingWrites => held is not null;
 
@@ -132,16 +135,29 @@ public sealed partial class ServerLogin
             saves();
             return;
         }
-        var writes = gathered = [];
+        var (writes, after) = (gathered = [], following = []);
         try
         {
             saves();
         }
         finally
         {
-            gathered = null;
+            (gathered, following) = (null, null);
             Commit(writes);
+            after.ForEach(then => then());
         }
+    }
+
+    /// <summary>
+    /// Does that once the unit open now has been sent, as what another node must hear only after the record: at once
+    /// outside a unit.
+    /// </summary>
+    void AfterUnit(Action then)
+    {
+        if (following is null)
+            then();
+        else
+            following.Add(then);
     }
 
     /// <summary>
@@ -165,38 +181,63 @@ public sealed partial class ServerLogin
             database.Together(() => Issue(writes));
             return;
         }
+        int shown = writes.Count(write => IsShown(write.Path));
         database.Together(() =>
         {
             Issue(RecordKeys.Journal, null);
+            Issue(RecordKeys.InfoJournal, null);
             foreach (var (place, (path, value)) in writes.Index())
-                Issue($"{RecordKeys.Journal}/{Text(place)}", new JsonObject { [JournalPath] = path, [JournalValue] = value?.DeepClone() });
+            {
+                Issue($"{(IsShown(path) ? RecordKeys.InfoJournal : RecordKeys.Journal)}/{Text(place)}",
+                    new JsonObject { [JournalPath] = path, [JournalValue] = value?.DeepClone() });
+            }
         });
-        Issue(RecordKeys.JournalLength, Text(writes.Count));
+        database.Together(() =>
+        {
+            Issue(RecordKeys.JournalLength, Text(writes.Count));
+            if (shown > 0)
+                Issue(RecordKeys.InfoJournalLength, Text(shown));
+        });
         database.Together(() => Issue(writes));
         ClearJournal();
     }
 
-    void ClearJournal() => database.Together(() =>
-    {
-        Issue(RecordKeys.JournalLength, null);
-        Issue(RecordKeys.Journal, null);
-    });
+    static readonly string[] JournalKeys =
+        [RecordKeys.JournalLength, RecordKeys.InfoJournalLength, RecordKeys.Journal, RecordKeys.InfoJournal];
 
-    /// <summary>The writes of a whole journal in the record, or null.</summary>
-    static List<(string Path, JsonNode? Value)>? Journal(Snapshot record)
+    static Snapshot At(Snapshot record, string path) => path.Split('/').Aggregate(record, (node, key) => node[key]);
+
+    /// <summary>Whether other players read the node at that path.</summary>
+    static bool IsShown(string path) => path.StartsWith($"{Nodes.Info}/", StringComparison.Ordinal);
+
+    void ClearJournal() => database.Together(() => Array.ForEach(JournalKeys, key => Issue(key, null)));
+
+    /// <summary>
+    /// The writes of a whole journal in the record, in order, or null: as its owner reads it, or, for another
+    /// player, who reads only what lies under Info, its part there.
+    /// </summary>
+    static List<(string Path, JsonNode? Value)>? Journal(Snapshot record, bool owner = true)
     {
-        var journal = record[RecordKeys.Journal];
-        if (record[RecordKeys.JournalLength].Integer is not { } length || journal.Children.Count() != length)
+        var (length, parts) = owner
+            ? (At(record, RecordKeys.JournalLength).Integer, new[] { At(record, RecordKeys.Journal), At(record, RecordKeys.InfoJournal) })
+            : (At(record, RecordKeys.InfoJournalLength).Integer, [At(record, RecordKeys.InfoJournal)]);
+        var entries = parts.SelectMany(part => part.Children).ToList();
+        if (length is not { } count || entries.Count != count || entries.Any(entry => DatabasePath.AsInteger(entry.Key) is null))
             return null;
-        var writes = Enumerable.Range(0, length).Select(place => journal[place])
+        var writes = entries.OrderBy(entry => DatabasePath.AsInteger(entry.Key))
             .Select(write => (Path: write[JournalPath].Text, Value: write[JournalValue].ToJson())).ToList();
-        return writes.Any(write => write.Path is null) ? null : [.. writes.Select(write => (write.Path!, write.Value))];
+        return writes.Any(write => write.Path is null || !owner && !IsShown(write.Path))
+            ? null
+            : [.. writes.Select(write => (write.Path!, write.Value))];
     }
 
-    /// <summary>The record with the writes of a whole journal in it, as the change that a crash cut short would have left it.</summary>
-    Snapshot Finished(Snapshot record)
+    /// <summary>
+    /// The record with the writes of a whole journal in it, as the change that a crash cut short would have left it, for
+    /// its owner or (<paramref name="owner"/> false) for another player.
+    /// </summary>
+    internal static Snapshot Finished(Snapshot record, bool owner = true)
     {
-        var journal = Journal(record);
+        var journal = Journal(record, owner);
         if (journal is not null)
         {
             var tree = record.ToJson();
@@ -212,7 +253,7 @@ public sealed partial class ServerLogin
     {
         if (Journal(stored) is { } journal)
             database.Together(() => Issue(journal));
-        if (stored[RecordKeys.Journal].Exists || stored[RecordKeys.JournalLength].Exists)
+        if (JournalKeys.Any(key => At(stored, key).Exists))
             ClearJournal();
     }
 

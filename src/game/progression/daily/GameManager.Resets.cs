@@ -18,9 +18,16 @@ public sealed partial class GameManager
             return;
         // Should anything below fail, the next tick tries again.
         saveCurrentDay = null;
-        if (!Week.IsKeyOf(resourceInfo.currentDay, today))
+        // A day before the record's last, by a clock put back, resets nothing and pays no attendance.
+        if (Week.DayOf(resourceInfo.currentDay) is { } last && today < last)
+        {
+            OfferAttendance(null);
+            saveCurrentDay = today;
+            return;
+        }
+        if (Week.IsPast(today, resourceInfo.currentDay))
             DailyReset(Week.DayKey(today));
-        if (!Week.IsKeyOf(resourceInfo.dateInfo.week, Week.Sunday(today)))
+        if (Week.IsPastWeek(today, resourceInfo.dateInfo.week))
             WeeklyReset(Week.DayKey(Week.Sunday(today)));
         AttendanceReset(table, today);
         saveCurrentDay = today;

@@ -25,6 +25,20 @@ public sealed partial class Kit(ResourceManager art, XmlParse.LanguageInfo texts
             node.Find<Captioned>()?.Write();
     }
 
+    /// <summary>
+    /// Gives every label the size of the one that has to shrink most to fit, so that a shelf of cards reads alike.
+    /// Each label starts from the size that it is set to.
+    /// </summary>
+    public static void OneSize(IReadOnlyCollection<Label> labels)
+    {
+        if (labels.FirstOrDefault()?.Node.Host is not { } host)
+            return;
+        host.Arrange();
+        float size = labels.Min(label => label.FittedFontSize);
+        foreach (var label in labels)
+            label.FontSize = size;
+    }
+
     /// <summary>One line of plum text, for parchment.</summary>
     public Label Text(Caption? caption = null, float size = BodyText, Align align = Align.Centre) =>
         WithCaption(new Label { FontSize = size, Color = Palette.Ink, Align = align }, caption);

@@ -13,7 +13,8 @@ public sealed class AvatarCard
     {
         var (kind, avatar) = Offers.AvatarAt(entry, data.colleagueInfo.Length);
         var price = Offers.Avatars[avatar - 1];
-        picture = Kit.Picture(kit.Art.avatarStoreAtlas[entry], 104);
+        // The picture leaves the name room for two lines above its price.
+        picture = Kit.Picture(kit.Art.avatarStoreAtlas[entry], 96);
         (padlock, wornMark) = (kit.Icon(Icon.Lock, 32), kit.Icon(Icon.Check, 32));
         (priceMark, storeWindowAvatarBuyText) = (new PriceTag(kit.Text()), kit.Outlined());
         priceMark.Show(kit.Art.Icon(price.Icon), $"{price.Amount}");

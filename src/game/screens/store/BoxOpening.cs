@@ -64,13 +64,7 @@ public sealed class BoxOpening
     public DrawnCard ListCard() => Take(list);
 
     /// <summary>Gives every name the size of the one that had to shrink most, so that the cards read alike.</summary>
-    public void EvenNames()
-    {
-        DealingObject.Host?.Arrange();
-        float size = piecesListPool.Min(card => card.NameFits);
-        foreach (var card in piecesListPool)
-            card.SizeName(size);
-    }
+    public void EvenNames() => Kit.OneSize([.. piecesListPool.Select(card => card.NameLabel)]);
 
     DrawnCard Take(Node parent)
     {

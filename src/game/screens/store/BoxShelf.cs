@@ -37,11 +37,12 @@ public sealed class BoxShelf
         foreach (var (box, (picture, name, tag)) in boxes.Index())
         {
             var price = PieceBox.Of(sort).PriceOf(box);
-            (picture.Sprite, name.Text) = (kit.Art.alertBoxSprites[(int)sort], names[box]);
+            (picture.Sprite, name.Text, name.FontSize) = (kit.Art.alertBoxSprites[(int)sort], names[box], Kit.BodyText);
             tag.Show(kit.Art.Icon(price.Icon), $"{price.Amount}");
             // The day's free box says so in its tag instead.
             tag.Price = box == PieceBox.RandomBox ? null : price;
         }
+        Kit.OneSize([.. boxes.Select(box => box.Name)]);
     }
 
     CommandButton Tab(BoxSort sort, Caption name) =>

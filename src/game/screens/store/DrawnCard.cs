@@ -37,11 +37,8 @@ public sealed class DrawnCard : IHasNode
         (frame.Face, frame.Lip) = Palette.Of(rating);
     }
 
-    /// <summary>The size that the name fits at on its own.</summary>
-    public float NameFits => nameText.FittedFontSize;
-
-    /// <summary>Sets the name in the size that the other cards beside it share.</summary>
-    public void SizeName(float size) => nameText.FontSize = size;
+    /// <summary>The name, which shares its size with the other cards beside it.</summary>
+    public Label NameLabel => nameText;
 
     /// <summary>Starts the flight from where the card lies, and gives its seconds.</summary>
     public float FlyTo(Vector2 place)

@@ -18,13 +18,15 @@ public sealed partial class GameManager
                 .Any(slot => CanUseSkill(slot) && SkillTrigger(slot, automatic: false).IsUsable));
 
     /// <summary>Uses the skill at the head of the unit's queue if it can. One that it cannot use holds up the others.</summary>
-    bool TryAutoSkill(BattleData unit)
+    /// <param name="atEnemiesOnly">Skips a skill none of whose target cells holds an enemy.</param>
+    bool TryAutoSkill(BattleData unit, bool atEnemiesOnly = false)
     {
         var queue = unit.skillReservationList;
         if (queue is not [int slot, ..] || unit.mp < SkillOf(unit, slot).Info.mp)
             return false;
         (skillKind, skillAim) = (slot, SkillTrigger(slot, automatic: true));
-        if (!skillAim.IsUsable)
+        if (!skillAim.IsUsable || atEnemiesOnly
+            && !skillAim.Candidates.Exists(cell => battlefield.UnitAt(cell)?.side == unit.side.Opposite))
             return false;
 
         battleSkill = true;

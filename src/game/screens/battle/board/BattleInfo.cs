@@ -99,6 +99,11 @@ public sealed class BattleInfo : IHasNode
         ? new(Vector2.Min(picture.Min, ring.Min), Vector2.Max(picture.Max, ring.Max))
         : default;
 
+    /// <summary>The box on the canvas that holds the unit whole: the picture, the ring and the gauge over its head.</summary>
+    public Box Whole => gauge.IsLive && gauge.CanvasBox is var over && Extent is var extent
+        ? new(Vector2.Min(extent.Min, over.Min), Vector2.Max(extent.Max, over.Max))
+        : Extent;
+
     public bool IsActing
     {
         set => turnRing.Node.Shown = value;

@@ -2,7 +2,7 @@ namespace Stepstone.Engine;
 
 /// <summary>The reverberation of one channel: damped echoes side by side, blurred by two all-pass filters.</summary>
 /// <param name="spread">Samples added to every delay, so that the two channels differ.</param>
-sealed class Room(int spread)
+sealed class Reverb(int spread)
 {
     const float Feedback = 0.74f;
     const float Brightness = 0.45f;
