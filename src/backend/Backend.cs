@@ -6,7 +6,10 @@ using Microsoft.Extensions.Logging;
 
 namespace Stepstone.Backend;
 
-/// <summary>The server's state in one data folder, which only one server at a time can hold.</summary>
+/// <summary>
+/// The server's state in one data folder, which only one server at a time can hold, and its store: the database in
+/// that folder, or a PostgreSQL database that it shares with other servers.
+/// </summary>
 sealed class Backend : IDisposable
 {
     /// <summary>The member of the seed that is put under every server root.</summary>
@@ -17,8 +20,14 @@ sealed class Backend : IDisposable
 
     readonly FileStream folderLock;
     readonly string databaseFile;
-    readonly Sql sql;
+    readonly IStore store;
+
+    /// <summary>Where the documents, accounts and receipts are kept.</summary>
+    internal IStore Store => store;
     readonly ITimer pruning;
+    readonly Feed? feed;
+    readonly CancellationTokenSource stopping = new();
+    readonly Task wholeCheck = Task.CompletedTask;
 
     public Backend(ServerOptions options, ILogger log)
     {
@@ -29,33 +38,69 @@ sealed class Backend : IDisposable
         folderLock = Lock(options.DataFolder);
         OperatorKey = Secrets.Kept(ServerOptions.KeyFile(options.DataFolder));
         databaseFile = Path.Combine(options.DataFolder, "stepstone.db");
-        sql = DatabaseFile.Open(databaseFile);
+        bool checkWhole = false;
+        Sql? sql = null;
+        if (options.Postgres is { } shared)
+        {
+            store = PostgresStore.Open(shared);
+        }
+        else
+        {
+            sql = DatabaseFile.Open(databaseFile, out checkWhole);
+            store = new SqliteStore(sql);
+        }
         Private.Contents(options.DataFolder);
-        (Tree, Accounts, Faults) = (new Tree(sql), new AccountStore(sql), new Faults(log, options.Clock));
+        (Tree, Accounts, Faults) = (new Tree(store), new AccountStore(store), new Faults(log, options.Clock));
         Door = new Door(options.Limits, Faults);
-        Hashings = new(options.Limits.Hashings, options.Limits.Hashings);
+        PasswordChecks = new(options.Limits.Hashings, options.Limits.PasswordWait);
+        NewAccounts = new(options.Limits.AccountsPerMinute, options.Clock);
         Health = new Health(options.Clock);
         Faults.Failed += Health.Failed;
-        var receipts = new Receipts(sql, options.Clock);
+        var receipts = new Receipts(store, options.Clock);
         try
         {
-            if (!sql.HadSizes)
-                Tree.Mend();
+            if (sql is { HasLeaves: true })
+                Leaves.Move(sql, store);
         }
         catch (SqliteException error)
         {
             throw DatabaseFile.Refusal(databaseFile, error);
         }
-        Writer = new Writer(sql, Faults, options.Limits);
+        Writer = new Writer(store, Tree, Faults, options.Limits);
+        feed = store is PostgresStore postgres ? new Feed(options.Postgres!, postgres, Faults) : null;
         Unparsed = new Unparsed(options.Limits, Faults);
-        (Waiting, Incoming) = (new(options.Limits), new(options.Limits));
-        Realtime = new Realtime(Tree, Accounts, receipts, new Usage(sql), Faults);
+        (Waiting, Incoming) = (new(options.Limits, Faults), new(options.Limits));
+        Usage = new Usage(store);
+        Realtime = new Realtime(Tree, Accounts, receipts, Usage, Faults, feed);
         Writer.Finished += Realtime.Finish;
+        // What another server changed is heard on the writer's thread, as this one's changes are, in the order told.
+        feed?.Start(
+            change => Writer.Post(() => Realtime.Heard(change)).AsTask().GetAwaiter().GetResult(),
+            () => Writer.Post(Realtime.Missed).AsTask().GetAwaiter().GetResult());
+        if (checkWhole)
+            wholeCheck = Task.Run(CheckWhole);
         // The first pruning looks at every receipt, so the start does not wait for it: the writer takes it in turn.
         pruning = options.Clock.CreateTimer(_ => _ = Writer.Post(receipts.ForgetOld), null, TimeSpan.Zero, PruneEvery);
     }
 
     public ServerOptions Options { get; }
+
+    /// <summary>
+    /// Reads a large file whole while the server serves. Damage found there is logged in one line, and from then on the
+    /// players are told that the database is damaged, as when a write finds it.
+    /// </summary>
+    void CheckWhole()
+    {
+        try
+        {
+            DatabaseFile.CheckWhole(databaseFile, stopping.Token);
+        }
+        catch (Exception error) when (error is InvalidDataException or IOException)
+        {
+            Faults.Report("A check of the whole database found it damaged", error);
+            Health.Damaged();
+        }
+    }
 
     /// <summary>What is wrong with the server's storage, as its players are told.</summary>
     public Health Health { get; }
@@ -65,7 +110,10 @@ sealed class Backend : IDisposable
     public Door Door { get; }
 
     /// <summary>Passwords being hashed or checked now, in all: each takes a core for a tenth of a second.</summary>
-    public SemaphoreSlim Hashings { get; }
+    public PasswordChecks PasswordChecks { get; }
+
+    /// <summary>The accounts that may still be made this minute.</summary>
+    public NewAccounts NewAccounts { get; }
 
     public PartitionedRateLimiter<string> Pushes { get; }
 
@@ -80,6 +128,9 @@ sealed class Backend : IDisposable
     public Tree Tree { get; }
     public AccountStore Accounts { get; }
     public Realtime Realtime { get; }
+
+    /// <summary>What each player has stored; what the writer has seen of it may be read on any thread.</summary>
+    public Usage Usage { get; }
 
     public Task<Snapshot> Read(DatabasePath path) => Writer.Run(() => Tree.Read(path));
 
@@ -100,9 +151,16 @@ sealed class Backend : IDisposable
         foreach (string root in Nodes.OfferedRoots)
             seed[root] = seed[EveryRoot]?.DeepClone();
         seed.Remove(EveryRoot);
+        var value = Operators(DatabasePath.Top, seed.ToJsonString(Wire.Json));
         try
         {
-            await Write(Operators(DatabasePath.Top, seed.ToJsonString(Wire.Json)));
+            // In one transaction, as another server may be starting on the same database.
+            await Writer.Run(() =>
+            {
+                if (Tree.IsEmpty && Accounts.IsEmpty)
+                    Realtime.Write(value);
+                return true;
+            });
         }
         catch (SqliteException error)
         {
@@ -128,12 +186,15 @@ sealed class Backend : IDisposable
 
     public void Dispose()
     {
+        stopping.Cancel();
+        wholeCheck.Wait();
+        stopping.Dispose();
         pruning.Dispose();
         Door.Dispose();
-        Hashings.Dispose();
         Pushes.Dispose();
+        feed?.Dispose();
         Writer.Dispose();
-        sql.Dispose();
+        store.Dispose();
         folderLock.Dispose();
     }
 

@@ -7,9 +7,12 @@ namespace Stepstone.Backend;
 
 /// <summary>
 /// Counts every connection by its address (an IPv6 network as one, see <see cref="Addresses.ShareOf"/>) from its first
-/// byte, bare sockets and the sign-in's too, before the web server reads anything of it. A full server lets a newcomer
-/// in from an address with fewer connections than the address with the most, and closes the longest-idle connection
-/// of that one to make room; a newcomer from the address with the most is refused. A connection that has not finished its handshake in time is closed.
+/// byte, bare sockets and the sign-in's too, before the web server reads anything of it. A full server makes room for a
+/// newcomer by closing what costs the players least: of the connections of the cheapest <see cref="Standing"/> that
+/// any has, the longest-idle one of the address with the most of them, while that address has more of them than the
+/// newcomer's would; otherwise the newcomer is refused. So connections that never signed in go before new accounts, and
+/// those before players with a record, however many players share an address. A connection that has not finished its
+/// handshake in time is closed.
 /// </summary>
 sealed class Door : IDisposable
 {
@@ -70,6 +73,18 @@ sealed class Door : IDisposable
         }
     }
 
+    /// <summary>What the connection, known by the web server's id, is to its player now: it is never taken for less.</summary>
+    public void Noted(string? connectionId, Standing standing)
+    {
+        if (connectionId is null)
+            return;
+        lock (gate)
+        {
+            if (byId.TryGetValue(connectionId, out var visit) && visit.Standing < standing)
+                visit.Standing = standing;
+        }
+    }
+
     /// <summary>The connection, known by the web server's id, has finished its handshake.</summary>
     public void Finished(string? connectionId)
     {
@@ -94,10 +109,8 @@ sealed class Door : IDisposable
                 return false;
             if (count >= limits.Connections)
             {
-                var most = byAddress.Values.MaxBy(visits => visits.Count);
-                if (most is null || most.Count <= ownCount + 1)
+                if (Cheapest(visit.Address) is not { } idlest)
                     return false;
-                var idlest = most.MinBy(other => other.LastRead)!;
                 Remove(idlest);
                 evicted = idlest.Connection;
             }
@@ -108,6 +121,23 @@ sealed class Door : IDisposable
             count++;
             return true;
         }
+    }
+
+    /// <summary>
+    /// The connection to close for a newcomer from that address: the longest-idle of the cheapest standing that any
+    /// connection has, from the address with the most of that standing, if that address has more of them than the
+    /// newcomer's would; null if none may be closed.
+    /// </summary>
+    Visit? Cheapest(IPAddress newcomers)
+    {
+        var cheapest = byId.Values.Min(visit => visit.Standing);
+        var (address, most) = byAddress
+            .Select(pair => (pair.Key, Count: pair.Value.Count(visit => visit.Standing == cheapest)))
+            .MaxBy(pair => pair.Count);
+        int own = byAddress.GetValueOrDefault(newcomers)?.Count(visit => visit.Standing == cheapest) ?? 0;
+        return address is not null && most > own + 1
+            ? byAddress[address].Where(visit => visit.Standing == cheapest).MinBy(visit => visit.LastRead)
+            : null;
     }
 
     void Leave(Visit visit)
@@ -154,6 +184,8 @@ sealed class Door : IDisposable
         public long LastRead = start;
 
         public bool IsFinished;
+
+        public Standing Standing;
     }
 
     /// <summary>The connection's transport, noting when its input last brought anything.</summary>
@@ -191,4 +223,17 @@ sealed class Door : IDisposable
             public override void Complete(Exception? exception = null) => inner.Complete(exception);
         }
     }
+}
+
+/// <summary>What closing a connection costs its player, least first.</summary>
+enum Standing
+{
+    /// <summary>It has signed in to no account.</summary>
+    SignedOut,
+
+    /// <summary>Its account has stored nothing yet: it costs nothing to make again.</summary>
+    NewAccount,
+
+    /// <summary>Its account has a record.</summary>
+    Player,
 }

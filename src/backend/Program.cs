@@ -57,7 +57,15 @@ static class Program
             Description = "Limits as NAME=VALUE, such as Connections=5000, over those of appsettings.json and the environment (Limits__Connections).",
             AllowMultipleArgumentsPerToken = true,
         };
-        var command = new Command("serve", "Run the server until Ctrl+C.") { Data, urls, zone, signIns, limits };
+        var postgres = new Option<string>("--postgres")
+        {
+            Description = $"Keep the store in this PostgreSQL database (an Npgsql connection string), which other servers may share; or from appsettings.json and the environment ({ServerOptions.PostgresSetting}).",
+        };
+        var proxies = new Option<string>("--proxies")
+        {
+            Description = $"The load balancers' addresses, joined by \",\": only they may name a player's address in X-Forwarded-For ({ServerOptions.ProxiesSetting} in the settings).",
+        };
+        var command = new Command("serve", "Run the server until Ctrl+C.") { Data, urls, zone, signIns, limits, postgres, proxies };
         command.SetAction(async given =>
         {
             await using var server = await Server.Start(new(given.GetRequiredValue(Data))
@@ -67,6 +75,8 @@ static class Program
                 Settings = ServerLimits.Given([
                     .. given.GetValue(signIns) is { } perMinute ? [$"{nameof(ServerLimits.SignInsPerMinute)}={perMinute}"] : Array.Empty<string>(),
                     .. given.GetValue(limits) ?? []]),
+                Postgres = given.GetValue(postgres),
+                Proxies = Balancers.Parse(given.GetValue(proxies)),
                 Alone = true,
             });
             Console.WriteLine($"Listening on {server.Address}");

@@ -29,6 +29,23 @@ public sealed record ServerOptions(string DataFolder)
     /// <summary>What the server shares among its callers, and how.</summary>
     public ServerLimits Limits { get; init; } = new();
 
+    /// <summary>
+    /// An Npgsql connection string: the store is then in that PostgreSQL database, which any number of servers may
+    /// share, and not in the data folder. A server that runs alone reads it from <see cref="PostgresSetting"/> in its settings too.
+    /// </summary>
+    public string? Postgres { get; init; }
+
+    public const string PostgresSetting = "Postgres";
+
+    /// <summary>
+    /// The addresses of the load balancers in front of the server: a connection from one of them is taken to come from
+    /// the address that it names in X-Forwarded-For, and no other connection's header is believed. Without them every
+    /// player behind a balancer counts as the balancer. From <see cref="ProxiesSetting"/> too, joined by ",".
+    /// </summary>
+    public IReadOnlyList<System.Net.IPAddress> Proxies { get; init; } = [];
+
+    public const string ProxiesSetting = "Proxies";
+
     /// <summary>What a server that runs alone is told on its command line, over its settings file and its environment.</summary>
     public IEnumerable<KeyValuePair<string, string?>> Settings { get; init; } = [];
 
@@ -82,17 +99,22 @@ public sealed class Server : IAsyncDisposable
     /// <exception cref="IOException">Another server holds the data folder, or the address is taken.</exception>
     public static async Task<Server> Start(ServerOptions options)
     {
-        var app = Build(options);
+        // The address comes first, so that a server that cannot listen has made nothing in a new data folder; a
+        // connection that comes before the database is whole waits for it.
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var app = Build(options, ready.Task);
         try
         {
+            await app.StartAsync();
             var server = new Server(app, options);
             await server.backend.Seed();
-            await app.StartAsync();
+            ready.SetResult();
             await File.WriteAllTextAsync(Private.File(ServerOptions.AddressFile(options.DataFolder)), server.Address.ToString());
             return server;
         }
         catch (Exception error)
         {
+            ready.TrySetException(error);
             await app.DisposeAsync();
             if (Listening.Explained(error) is { } told)
                 throw told;
@@ -124,31 +146,46 @@ public sealed class Server : IAsyncDisposable
         await app.DisposeAsync().ConfigureAwait(false);
     }
 
-    static WebApplication Build(ServerOptions options)
+    static WebApplication Build(ServerOptions options, Task ready)
     {
         var builder = WebApplication.CreateEmptyBuilder(new());
         if (options.Alone)
         {
             builder.Configuration.AddJsonFile("appsettings.json", optional: true).AddEnvironmentVariables().AddInMemoryCollection(options.Settings);
-            options = options with { Limits = options.Limits.Read(builder.Configuration) };
+            options = options with
+            {
+                Limits = options.Limits.Read(builder.Configuration),
+                Postgres = options.Postgres ?? builder.Configuration[ServerOptions.PostgresSetting],
+                Proxies = options.Proxies.Count > 0 ? options.Proxies : Balancers.Parse(builder.Configuration[ServerOptions.ProxiesSetting]),
+            };
         }
         var limits = options.Limits;
         // What the sockets read ahead of a connection, and what the framework's buffer holds of what it has read: a
         // connection's share each, as what is not yet parsed is kept and counted apart (see Unparsed).
         int socketReadAhead = (int)Math.Min(limits.InputShare, Wire.MaxMessageBytes);
+        // What the framework holds of what goes out, in each of its three buffers, before a send waits for the client
+        // to read: a connection's share of what it may have waiting, so that a client that reads nothing holds little
+        // of the server's memory beside what is counted for it (see Session).
+        int sendBehind = (int)Math.Min(limits.WaitingShare, Wire.MaxMessageBytes);
         builder.WebHost.UseKestrelCore().UseSockets(sockets =>
         {
             sockets.MaxReadBufferSize = socketReadAhead;
+            sockets.MaxWriteBufferSize = sendBehind;
             // Thousands of players may connect in the same second, as after the server's restart.
             sockets.Backlog = limits.Connections;
         }).UseUrls(options.Urls).ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxRequestBodySize = Wire.MaxMessageBytes;
             kestrel.Limits.MaxRequestBufferSize = Wire.MaxMessageBytes;
+            kestrel.Limits.MaxResponseBufferSize = sendBehind;
             // The connections are counted and bounded by the door, which the web server's own limits would stand before.
             kestrel.Limits.RequestHeadersTimeout = kestrel.Limits.KeepAliveTimeout = limits.Handshake;
             kestrel.ConfigureEndpointDefaults(endpoint =>
-                endpoint.Use(next => connection => endpoint.ApplicationServices.GetRequiredService<Backend>().Door.Admit(connection, next)));
+                endpoint.Use(next => async connection =>
+                {
+                    await ready;
+                    await endpoint.ApplicationServices.GetRequiredService<Backend>().Door.Admit(connection, next);
+                }));
         });
         if (options.Alone)
         {
@@ -182,9 +219,11 @@ public sealed class Server : IAsyncDisposable
             });
         builder.Services.RemoveAll<IHubProtocol>().AddSingleton<IHubProtocol>(services => new CheckedProtocol(
             new JsonHubProtocol(Microsoft.Extensions.Options.Options.Create(new JsonHubProtocolOptions { PayloadSerializerOptions = LongTexts.Json })),
-            services.GetRequiredService<Backend>().Incoming));
+            // The backend, with its files, is made once the server listens.
+            new Lazy<Incoming>(() => services.GetRequiredService<Backend>().Incoming)));
 
         var app = builder.Build();
+        Balancers.Use(app, options.Proxies);
         app.UseRateLimiter();
         app.Use(RefuseAtTheDoor);
         var hub = new HttpConnectionDispatcherOptions
@@ -193,11 +232,10 @@ public sealed class Server : IAsyncDisposable
             // What the framework buffers of what comes in: it is taken from there as it comes, and kept and counted
             // until it is parsed.
             ApplicationMaxBufferSize = socketReadAhead,
-            // What the framework buffers of what goes out before a send waits for the client to read.
-            TransportMaxBufferSize = Wire.MaxMessageBytes,
+            TransportMaxBufferSize = sendBehind,
         };
         app.MapConnections(Wire.Hub, hub, connection => connection
-            .Use(app.Services.GetRequiredService<Backend>().Unparsed.Count)
+            .Use((connection, next) => app.Services.GetRequiredService<Backend>().Unparsed.Count(connection, next))
             .UseHub<StreamHub>());
         AccountFunctions.Map(app);
         WebFunctions.Map(app);

@@ -15,7 +15,8 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Open at once, in all, counted from their first byte (the sign-in's too). Each may always hold the shares below,
-    /// about 200 KB with the sockets' own buffers, so by default a quarter of the machine's memory holds them all,
+    /// about 200 KB with the framework's and the sockets' own buffers (each of those a <see cref="WaitingShare"/> for
+    /// what goes out), so by default a quarter of the machine's memory holds them all,
     /// from 1,000 to 10,000.
     /// </summary>
     public int Connections { get; init; } = DefaultConnections;
@@ -37,11 +38,24 @@ public sealed record ServerLimits
     public int SignInsPerMinute { get; init; } = 20;
 
     /// <summary>
-    /// Passwords checked at once, in all, each about 100 ms of one core; a sign-in past them is refused at once with
-    /// "try again later". A quarter of the cores, from 1 to 4, so that sign-ins from many addresses leave the rest
-    /// to the players.
+    /// Passwords checked at once, in all, each about 100 ms of one core. A quarter of the cores, from 1 to 4, so that
+    /// sign-ins from many addresses leave the rest to the players. A sign-in past them waits, the address that has had
+    /// the fewest checks lately first, and a few wait at most for each: past them it is refused with "try again later".
     /// </summary>
     public int Hashings { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
+    /// <summary>
+    /// How long a sign-in waits for its password to be checked before it is refused with "try again later": some checks
+    /// of each place, and short beside what a player waits for an answer.
+    /// </summary>
+    public TimeSpan PasswordWait { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// New accounts a minute, by sign-up or by a new device, in all: far more than players who join at once, and few
+    /// enough that the accounts of a minute, each full, hold well under a gigabyte. Shared by the addresses that make
+    /// them, each its part.
+    /// </summary>
+    public int AccountsPerMinute { get; init; } = 600;
 
     /// <summary>For each sender. A duel or a reward sends one, and a player plays a few a minute at most.</summary>
     public int PushesPerMinute { get; init; } = 30;
@@ -83,6 +97,12 @@ public sealed record ServerLimits
 
     /// <summary>Past the shares, what all connections may have waiting: far more than players who read what they are sent have at once.</summary>
     public long WaitingBytes { get; init; } = 8 << 20;
+
+    /// <summary>
+    /// How long a connection may leave what it is sent unread, once the framework's buffers for it are full, before it
+    /// is closed and what it held given back: far longer than the longest answer takes on a slow line.
+    /// </summary>
+    public TimeSpan UnreadFor { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// The writer's time that one account's work may take in a transaction while others' wait: long enough that committing

@@ -4,11 +4,12 @@ using Stepstone.Services;
 
 namespace Stepstone.Backend.Tests;
 
-public sealed class DatabaseTests : ServerFixture
+/// <summary>What the store does, on SQLite; <see cref="DatabaseOnPostgresTests"/> runs every one of them on PostgreSQL too.</summary>
+public class DatabaseTests : ServerFixture
 {
     static readonly DatabasePath Chat = Root / Nodes.ChatType / Nodes.Notice;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("\"\"", "\"\"")]
     [InlineData("""{"a":1,"b":"1","c":true}""", """{"a":1,"b":"1","c":true}""")]
     [InlineData("""["x",null,"z"]""", """{"0":"x","2":"z"}""")]
@@ -18,6 +19,14 @@ public sealed class DatabaseTests : ServerFixture
     [InlineData("""[0e99999999999999999999,-0e99999999999999999999,0.0e99999999999999999999,0e-99999999999999999999,0e2147483648]""",
         """{"0":0,"1":0,"2":0,"3":0,"4":0}""")]
     [InlineData("""[12345678901234567890,-9223372036854775808,1E2]""", """{"0":1.2345678901234567E+19,"1":-9223372036854775808,"2":100}""")]
+    [InlineData(" -12.5E-3 ", "-0.0125")]
+    [InlineData("12345678901234567890", "1.2345678901234567E+19")]
+    [InlineData("-0", "0")]
+    [InlineData("\"plain\"", "\"plain\"")]
+    [InlineData("-0e99999999999999999999", "0")]
+    [InlineData("true", "true")]
+    [InlineData("null", "null")]
+    [InlineData("\"\\u0041\\n\u00e9\"", "\"A\\n\u00e9\"")]
     public void A_write_replaces_the_whole_node(string written, string read)
     {
         var client = SignedIn();
@@ -34,7 +43,7 @@ public sealed class DatabaseTests : ServerFixture
     /// A long text is answered exactly as it was written, wherever its escapes, its letters beyond ASCII and its pairs of
     /// surrogates fall among the pieces in which the server writes it out.
     /// </summary>
-    [Fact]
+    [SkippableFact]
     public async Task A_long_text_is_answered_exactly_as_written()
     {
         var player = SignedIn();
@@ -57,7 +66,7 @@ public sealed class DatabaseTests : ServerFixture
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_child_replaces_a_plain_parent_and_takes_it_along_when_it_goes()
     {
         var client = SignedIn();
@@ -69,7 +78,7 @@ public sealed class DatabaseTests : ServerFixture
         Assert.False(client.Read(client.Record).Exists);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Children_come_in_order_and_a_list_keeps_its_holes()
     {
         Assert.Equal(
@@ -78,7 +87,7 @@ public sealed class DatabaseTests : ServerFixture
         Assert.Equal([true, false, true], Snapshot.Parse("", """{"2":0,"0":0}""").Elements.Select(element => element.Exists));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_listener_hears_the_present_value_first_then_each_change_until_it_is_detached()
     {
         var client = SignedIn();
@@ -98,7 +107,7 @@ public sealed class DatabaseTests : ServerFixture
         Assert.Equal(["null", "read", """{"B":1}""", "2"], heard);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_transaction_runs_again_when_another_client_was_faster_and_holds_back_what_follows_it()
     {
         var (slow, fast) = (SignedIn(), SignedIn());
@@ -115,7 +124,7 @@ public sealed class DatabaseTests : ServerFixture
         Assert.Equal(2, (await Server.Get(Chat)).ChildCount);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_burst_survives_dropped_lines_and_a_restart_with_nothing_lost_or_applied_twice()
     {
         var client = SignedIn();
@@ -140,7 +149,7 @@ public sealed class DatabaseTests : ServerFixture
         Assert.Equal(600, heard[^1]);
     }
 
-    [Theory]
+    [SkippableTheory]
     // A group that would start at a message's last place, one whose short first write fits where the rest would pass
     // the message's bytes, and one longer than any message.
     [InlineData(Wire.MaxBatch - 1, 0, 0, 5, 10)]
@@ -169,7 +178,7 @@ public sealed class DatabaseTests : ServerFixture
         Assert.Empty(client.Log);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_request_that_is_sent_again_gets_its_old_answer_and_changes_nothing()
     {
         var client = SignedIn("kept");
@@ -186,7 +195,7 @@ public sealed class DatabaseTests : ServerFixture
         Assert.Equal(3, client.Read(client.Record / "A").Integer);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Bad_input_is_refused_with_its_reason_and_changes_nothing()
     {
         var client = SignedIn("kept");
@@ -197,7 +206,7 @@ public sealed class DatabaseTests : ServerFixture
         [
             ("", "1", "A key"), ("a/b", "1", "A key"), ("a\n", "1", "A key"),
             (new('k', DatabasePath.MaxKeyLength + 1), "1", "A key"),
-            ("A", """{"fine":1,"not/fine":2}""", "A key"), ("A", "{", "JSON"),
+            ("A", """{"fine":1,"not/fine":2}""", "A key"), ("A", "{", "JSON"), ("A", "1 2", "JSON"), ("A", "\"a", "JSON"),
             ("A", """{"a":1,"a":2}""", "JSON"), ("A", "\"\\ud800\"", "JSON"),
             ("A", deep, "levels"), ("A", $"\"{new string('x', Wire.MaxValueLength)}\"", "at most"),
             ("a\u202Eb", "1", "A key"), ("a\u200Bb", "1", "A key"), ("a\u2028", "1", "A key"),
@@ -223,7 +232,7 @@ public sealed class DatabaseTests : ServerFixture
         Assert.Equal("""{"A":1}""", $"{client.Read(client.Record)}");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_seed_is_applied_once_and_a_folder_has_one_server()
     {
         Assert.Equal(7, (await Server.Get(DatabasePath.Top / Nodes.Attendance / "True")).ChildCount);
@@ -245,4 +254,9 @@ public sealed class DatabaseTests : ServerFixture
         await using var line = await Raw(client, run: client.Id);
         return await line.Exchange(requests);
     }
+}
+
+public sealed class DatabaseOnPostgresTests : DatabaseTests
+{
+    protected override bool OnPostgres => true;
 }

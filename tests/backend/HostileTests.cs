@@ -34,8 +34,7 @@ public sealed class HostileTests : ServerFixture
         listener.Database.Listen(Chat, value => heard.Add($"{value}"));
         listener.Settle();
         // As an older server stored it, past today's checks.
-        Plant(Chat / 0 / "Id", $"\"{attacker.Id}\"");
-        Plant(Chat / 0 / "Contents", number);
+        PlantInDocument(Chat, $$$"""{"0":{"Contents":{{{number}}},"Id":"{{{attacker.Id}}}"}}""");
 
         await using var line = await Raw(attacker);
         var replies = await line.Exchange(
@@ -57,17 +56,19 @@ public sealed class HostileTests : ServerFixture
     }
 
     [Fact]
-    public async Task A_database_of_an_older_server_opens_with_its_numbers_mended_and_its_sizes_known()
+    public async Task A_database_of_an_older_server_opens_moved_into_documents_with_its_numbers_mended()
     {
         var (bystander, player) = (SignedIn(), SignedIn());
-        Plant(Chat / 0 / "Id", "\"x\"");
-        Plant(Chat / 0 / "Contents", "1e99999999999999999999");
-        Plant(player.Record / "Gold", "2.50");
         Assert.Null(player.Write(player.Record / "Big", $"\"{new string('x', 30_000)}\""));
+        string record = $"{await Server.Get(player.Record)}";
         await Restart(meanwhile: () =>
         {
+            AsOlderServer();
+            Plant(Chat / 0 / "Id", "\"x\"");
+            Plant(Chat / 0 / "Contents", "1e99999999999999999999");
+            Plant(player.Record / "Gold", "2.50");
             using var sql = Open();
-            using var drop = new SqliteCommand("DROP TABLE sizes; DROP INDEX receipts_by_user; ALTER TABLE receipts DROP COLUMN user", sql);
+            using var drop = new SqliteCommand("DROP INDEX receipts_by_user; ALTER TABLE receipts DROP COLUMN user", sql);
             drop.ExecuteNonQuery();
         });
 
@@ -79,11 +80,15 @@ public sealed class HostileTests : ServerFixture
         Assert.Null(appended);
         Assert.Equal("""{"0":{"Id":"x"},"1":{"Id":"BYSTANDER"}}""".Replace("BYSTANDER", bystander.Id), $"{await Server.Get(Chat)}");
         Assert.Equal("2.5", $"{await Server.Get(player.Record / "Gold")}");
+        Assert.Equal(record, $"{await Server.Get(player.Record)}".Replace(""","Gold":2.5""", ""));
         Assert.InRange(reads.Count(reply => reply.Outcome == Outcome.Done), 30, 70);
+        using var sql = Open();
+        using var older = new SqliteCommand("SELECT count(*) FROM sqlite_master WHERE name IN ('leaves', 'sizes')", sql);
+        Assert.Equal(0L, older.ExecuteScalar());
     }
 
     [Fact]
-    public async Task The_sizes_that_writes_keep_tell_each_nodes_text_and_are_those_that_start_up_builds()
+    public async Task A_document_is_what_a_read_gives_and_is_charged_as_its_writes_were_and_as_the_move_from_leaves_makes_it()
     {
         var player = SignedIn();
         string longer = new('x', 1500);
@@ -98,34 +103,42 @@ public sealed class HostileTests : ServerFixture
             // As many bytes in the database, in its pages of their own, and a longer text.
             ("A/한", $"\"{longer}{new string('y', 50)}\""),
             ("A/e", "null"),
+            ("A-b", "1"),
+            ("A/b-", "2"),
             ("G/h/i", "[[1],[2,[3]]]"),
             ("G/h/i/1/1/0", "null"),
             ("A/b", "7"),
+            ("A/b/x\ud83d\ude00", "8"),
+            ("A/b/x\ue000", "9"),
         })
-            Assert.Null(player.Write(DatabasePath.Parse($"{player.Record}/{path}"), json));
+            Assert.Null(player.Write(DatabasePath.Parse($"{player.Record}/{JsonSerializer.Deserialize<string>($"\"{path}\"")}"), json));
 
-        var kept = Sizes();
-        foreach (var (path, _, text) in kept)
-            Assert.Equal((path, Encoding.UTF8.GetByteCount($"{await Server.Get(DatabasePath.Parse(path))}")), (path, text));
-        Assert.Contains(kept, row => row.Path.EndsWith("/G/h/i/1", StringComparison.Ordinal));
-        Assert.DoesNotContain(kept, row => row.Path.EndsWith("/G/h/i/1/1", StringComparison.Ordinal));
-        await Restart(meanwhile: () =>
+        var kept = Documents();
+        var record = kept.Single(document => document.Path == $"{player.Record}");
+        Assert.Equal($"{await Server.Get(player.Record)}", record.Json);
+        Assert.Equal(Encoding.UTF8.GetByteCount(record.Json), record.Text);
+        Assert.Equal(record.Bytes, Charged(player.Id));
+        await Restart(meanwhile: AsOlderServer);
+        Assert.Equal(kept, Documents());
+        Assert.Equal($"{await Server.Get(player.Record)}", record.Json);
+
+        List<(string Path, string Json, long Bytes, long Text)> Documents()
         {
             using var sql = Open();
-            using var drop = new SqliteCommand("DROP TABLE sizes", sql);
-            drop.ExecuteNonQuery();
-        });
-        Assert.Equal(kept, Sizes());
-
-        List<(string Path, long Bytes, long Text)> Sizes()
-        {
-            using var sql = Open();
-            using var rows = new SqliteCommand("SELECT path, bytes, text FROM sizes ORDER BY path", sql);
+            using var rows = new SqliteCommand("SELECT path, json, bytes, text FROM documents ORDER BY path", sql);
             using var reader = rows.ExecuteReader();
-            var sizes = new List<(string, long, long)>();
+            var documents = new List<(string, string, long, long)>();
             while (reader.Read())
-                sizes.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
-            return sizes;
+                documents.Add((reader.GetString(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3)));
+            return documents;
+        }
+
+        long Charged(string user)
+        {
+            using var sql = Open();
+            using var usage = new SqliteCommand("SELECT bytes FROM usage WHERE user = $user", sql);
+            usage.Parameters.AddWithValue("$user", user);
+            return (long)usage.ExecuteScalar()!;
         }
     }
 
@@ -145,24 +158,21 @@ public sealed class HostileTests : ServerFixture
         Assert.Contains("store at most", refused);
         if (olderDatabase)
         {
-            // As the last server left it: the bytes of each node known, not its text.
-            await Restart(meanwhile: () =>
-            {
-                using var sql = Open();
-                using var drop = new SqliteCommand("ALTER TABLE sizes DROP COLUMN text", sql);
-                drop.ExecuteNonQuery();
-            });
+            // As servers stored it before documents: a row a leaf.
+            await Restart(meanwhile: AsOlderServer);
         }
         string stored = $"{await Server.Get(owner.Record)}";
 
         await using var line = await Raw(owner);
-        var replies = await line.Exchange([.. Enumerable.Range(1, 3).Select(number => new Request(Operation.Read, [.. owner.Record.Keys]) { Number = number })]);
-
         // Each character counts twice against the 4 MB that a connection may have waiting.
-        Assert.InRange(stored.Length, 1 << 20, 2 << 20);
+        int fit = (int)(new ServerLimits().WaitingPerConnection / (2 * stored.Length));
+        var replies = await line.Exchange([.. Enumerable.Range(1, fit + 2).Select(number => new Request(Operation.Read, [.. owner.Record.Keys]) { Number = number })]);
+
+        // Each leaf's row repeats its path: the text is a small part of what the rows take.
+        Assert.InRange(stored.Length, Usage.MostBytes / 16, Usage.MostBytes);
         Assert.Equal((Outcome.Done, stored), (replies[0].Outcome, replies[0].Value));
-        // Two such answers do not fit at once.
-        Assert.All(replies[1..], reply => Assert.Contains("answers waiting", reply.Value));
+        // No more such answers wait at once than fit.
+        Assert.All(replies[(fit + 1)..], reply => Assert.Contains("answers waiting", reply.Value));
         Assert.Null(bystander.Write(bystander.Record / "A", "1"));
         Assert.Null(owner.Write(owner.Record / "Relics" / 0, "null"));
     }
@@ -229,7 +239,8 @@ public sealed class HostileTests : ServerFixture
         var place = Enumerable.Range(0, depth).Aggregate(hoarder.Record / kind, (path, level) => path / new string((char)('k' + level), 60));
         string value = kind == "Texts"
             ? $"\"{new string('x', length)}\""
-            : $"[{string.Join(',', Enumerable.Repeat("0", Wire.MaxValueLength / 2 - 1))}]";
+            // A thousand leaves a value, so that a few fit in a player's room.
+            : $"[{string.Join(',', Enumerable.Repeat("0", 1000))}]";
         long before = StoredBytes();
 
         string? refused = null;
@@ -239,7 +250,7 @@ public sealed class HostileTests : ServerFixture
         long charged = Charged(hoarder.Id);
 
         Assert.Contains("store at most", refused);
-        Assert.InRange(charged, 4 << 20, 8 << 20);
+        Assert.InRange(charged, Usage.MostBytes / 2, Usage.MostBytes);
         Assert.InRange(StoredBytes() - before, 0, charged);
         Assert.Null(bystander.Write(bystander.Record / "A", "1"));
         Assert.Null(hoarder.Write(place, "null"));
@@ -578,6 +589,42 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
+    /// Sign-ins whose bodies never come, each from an address of its own so that no rate stops them first, end as a
+    /// refusal of one kind: the summarised log holds a line for all of them, and no stack trace.
+    /// </summary>
+    [Fact]
+    public async Task Bodies_that_never_come_take_one_line_of_the_log()
+    {
+        int before = Logged.Lines.Count;
+        var head = Encoding.ASCII.GetBytes($"POST /{Wire.SignIn} HTTP/1.1\r\nHost: stepstone\r\nContent-Type: application/json\r\nContent-Length: 200\r\n\r\n{{");
+        async Task Stall(int index)
+        {
+            using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse($"127.0.{index / 250}.{2 + index % 250}"), 0));
+            await socket.ConnectAsync(Server.Address.Host, Server.Address.Port);
+            await socket.SendAsync(head);
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            var buffer = new byte[4096];
+            try
+            {
+                while (await socket.ReceiveAsync(buffer, patience.Token) > 0)
+                {
+                }
+            }
+            catch (SocketException)
+            {
+                // A reset ends it as well as a close.
+            }
+        }
+
+        await Task.WhenAll(Enumerable.Range(0, 40).Select(Stall));
+        var logged = Logged.Lines.Skip(before).ToList();
+
+        Assert.Single(logged);
+        Assert.DoesNotContain("   at ", logged[0]);
+    }
+
+    /// <summary>
     /// A connection's next message is read only once its last is handled, so a short message cannot pass the long one
     /// before it; and answers that it does not read count against its bound until it is cut.
     /// </summary>
@@ -618,8 +665,8 @@ public sealed class HostileTests : ServerFixture
         // Swept by the background collector, which does not move what it keeps.
         long swept = GC.GetGCMemoryInfo(GCKind.Background).Index;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
-        while (GC.GetGCMemoryInfo(GCKind.Background).Index == swept)
-            Thread.Sleep(10);
+        for (var watch = System.Diagnostics.Stopwatch.StartNew(); GC.GetGCMemoryInfo(GCKind.Background).Index == swept; Thread.Sleep(10))
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "No background collection ran.");
         long free = GC.GetGCMemoryInfo(GCKind.Any).FragmentedBytes;
         Assert.True(free >= 2 * Compaction.LeastFree, $"{free >> 20} MB free before");
 
@@ -677,8 +724,12 @@ public sealed class HostileTests : ServerFixture
             hold.ExecuteNonQuery();
         Task<List<Reply>>[] floods = [.. lines.Select((line, index) => line.Exchange(flood(index)))];
         // Every flood has been read, and waits for the writer.
+        var reading = System.Diagnostics.Stopwatch.StartNew();
         for (long held = -1; held != Server.HeldIncoming || held == 0; await Task.Delay(300))
+        {
+            Assert.True(reading.Elapsed < TimeSpan.FromSeconds(60), "The floods were never all read.");
             held = Server.HeldIncoming;
+        }
         var request = own ?? new Request(Operation.Write, [.. bystander.Record.Keys, "A"], "1") { Number = 1 };
         await quiet.Hub.SendAsync(Wire.Send, new[] { request with { Token = bystander.Token } });
         await Task.Delay(100);
@@ -695,7 +746,7 @@ public sealed class HostileTests : ServerFixture
     [Fact]
     public async Task A_player_is_answered_before_most_short_messages_of_another_player_with_many_connections()
     {
-        var (flooder, bystander) = (SignedIn(), SignedIn());
+        var (flooder, bystander) = (Player(), Player());
         await using var quiet = await Raw(bystander);
         var lines = await Task.WhenAll(Enumerable.Range(0, 200).Select(_ => Raw(flooder)));
         // Each message keeps the writer a few milliseconds: one write of 1,500 leaves, to the same node for every line.
@@ -714,10 +765,11 @@ public sealed class HostileTests : ServerFixture
 
     /// <summary>
     /// How attackers queue their work ahead of a player's: one account whose every connection names a token made up for
-    /// it, first in a message of reads as costly as they may be; or a few accounts whose every write is as costly as a
-    /// write may be, and who have written so already.
+    /// it, first in a message of reads as costly as they may be; a few accounts whose every write is as costly as a
+    /// write may be, and who have written so already; or many new accounts, which cost nothing to make, one connection
+    /// each, whose first write is as costly.
     /// </summary>
-    public static readonly TheoryData<string> Crowds = new() { "made-up tokens", "costly writes" };
+    public static readonly TheoryData<string> Crowds = new() { "made-up tokens", "costly writes", "new accounts" };
 
     /// <summary>
     /// The writer gives turns by the account that a token really is and by the work that each has had lately: a player's
@@ -732,26 +784,34 @@ public sealed class HostileTests : ServerFixture
         var flooders = Enumerable.Range(0, crowd == "made-up tokens" ? 1 : 12).Select(_ => SignedIn()).ToList();
         // A node of 2,000 leaves to read, or to write again and again.
         string leaves = $"{{{string.Join(',', Enumerable.Range(0, 2000).Select(leaf => $"\"{leaf}\":{leaf}"))}}}";
-        foreach (var flooder in flooders)
-            Assert.Null(flooder.Write(flooder.Record / "Flood", leaves));
+        if (crowd != "new accounts")
+        {
+            foreach (var flooder in flooders)
+                Assert.Null(flooder.Write(flooder.Record / "Flood", leaves));
+        }
         // The player has had more turns than each of them lately, and far less work.
         for (int write = 0; write < 3; write++)
             Assert.Null(bystander.Write(bystander.Record / "B", $"{write}"));
-        var lines = await Task.WhenAll(Enumerable.Range(0, crowd == "made-up tokens" ? 100 : 2 * flooders.Count).Select(index => Raw(flooders[index % flooders.Count])));
+        var lines = await Task.WhenAll(Enumerable.Range(0, crowd switch { "made-up tokens" => 100, "costly writes" => 2 * flooders.Count, _ => flooders.Count })
+            .Select(index => Raw(flooders[index % flooders.Count])));
         Request[] Flood(int line) => crowd == "made-up tokens"
             ?
             [
-                // Long enough to wait past the connection's share, as the helper waits for.
+                // Long enough to wait past the connection's share, as the flood means to.
                 new(Operation.Write, [.. flooders[0].Record.Keys, "A"], $"\"{new string('x', 20_000)}\"") { Number = 1, Token = Secrets.New() },
                 .. Enumerable.Range(2, 3).Select(number => new Request(Operation.Read, [.. flooders[0].Record.Keys, "Flood"]) { Number = number }),
             ]
             : [new(Operation.Write, [.. flooders[line % flooders.Count].Record.Keys, "Flood"], leaves) { Number = 1 }];
-        var floods = await Behind(lines, Flood, quiet, bystander);
+        // Beside new accounts, whose first job the lane guesses as costly as theirs, the player's is as costly: it goes
+        // before most of them only because they take their turns with their address.
+        var own = crowd == "new accounts" ? new Request(Operation.Write, [.. bystander.Record.Keys, "A"], leaves) { Number = 1 } : null;
+        var floods = await Behind(lines, Flood, quiet, bystander, own);
 
         Assert.Equal(Outcome.Done, Assert.Single(await quiet.Answers(1)).Outcome);
         Assert.InRange(floods.Count(flood => flood.IsCompleted), 0, lines.Length / 4);
         await Task.WhenAll(floods);
-        Assert.Equal(1, (await Server.Get(bystander.Record / "A")).Integer);
+        var written = await Server.Get(bystander.Record / "A");
+        Assert.Equal(own is null ? 1 : 2000, own is null ? written.Integer : written.ChildCount);
         foreach (var line in lines)
             await line.DisposeAsync();
     }
@@ -780,7 +840,7 @@ public sealed class HostileTests : ServerFixture
     [Fact]
     public async Task A_light_message_waits_for_one_heavy_job_at_most_however_far_ahead_its_player_is()
     {
-        var bystander = SignedIn();
+        var bystander = Player();
         await using var quiet = await Raw(bystander);
         // Short enough to be light, and it rewrites 3,000 leaves each time.
         var light = new Request(Operation.Write, [.. bystander.Record.Keys, "Zeros"], $"[{string.Join(',', Enumerable.Repeat(0, 3000))}]");
@@ -808,7 +868,7 @@ public sealed class HostileTests : ServerFixture
     [Fact]
     public async Task A_player_sending_one_light_message_after_another_has_its_part_of_the_writer_beside_heavy_writes()
     {
-        var bystander = SignedIn();
+        var bystander = Player();
         await using var quiet = await Raw(bystander);
         var (lines, floods) = await HeavyWritesBehind(quiet, bystander);
 
@@ -1008,12 +1068,12 @@ public sealed class HostileTests : ServerFixture
     async Task<(NetworkStream Stream, WebSocket Socket)> Upgraded(Socket tcp)
     {
         await tcp.ConnectAsync(Server.Address.Host, Server.Address.Port);
-        var stream = new NetworkStream(tcp, ownsSocket: true);
+        var stream = new NetworkStream(tcp, ownsSocket: true) { ReadTimeout = 60_000 };
         await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()} HTTP/1.1\r\n"
             + $"Host: {Server.Address.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
             + "Sec-WebSocket-Key: c3RlcHN0b25lc3RlcHN0bw==\r\nSec-WebSocket-Version: 13\r\n\r\n"));
         for (var seen = ""; !seen.EndsWith("\r\n\r\n", StringComparison.Ordinal);)
-            seen += (char)stream.ReadByte();
+            seen += stream.ReadByte() is >= 0 and var letter ? (char)letter : throw new IOException("Closed.");
         return (stream, WebSocket.CreateFromStream(stream, new WebSocketCreationOptions()));
     }
 
@@ -1043,10 +1103,55 @@ public sealed class HostileTests : ServerFixture
         }
     }
 
+    /// <summary>Stores the tree as servers did before documents, a row a leaf beside a row of sizes a node, with no sizes.</summary>
+    void AsOlderServer()
+    {
+        using var sql = Open();
+        var documents = new List<(string Path, string Json)>();
+        using (var rows = new SqliteCommand("SELECT path, json FROM documents", sql))
+        using (var reader = rows.ExecuteReader())
+        {
+            while (reader.Read())
+                documents.Add((reader.GetString(0), reader.GetString(1)));
+        }
+        using (var make = new SqliteCommand("""
+            CREATE TABLE leaves (path TEXT PRIMARY KEY, json TEXT NOT NULL) WITHOUT ROWID;
+            CREATE TABLE sizes (path TEXT PRIMARY KEY, bytes INTEGER NOT NULL) WITHOUT ROWID;
+            DROP TABLE documents;
+            """, sql))
+            make.ExecuteNonQuery();
+        foreach (var (path, json) in documents)
+            Add(path, JsonNode.Parse(json));
+
+        void Add(string path, JsonNode? node)
+        {
+            if (node is JsonObject children)
+            {
+                foreach (var (key, child) in children)
+                    Add($"{path}/{key}", child);
+            }
+            else
+            {
+                Plant(DatabasePath.Parse(path), node!.ToJsonString(Wire.Json));
+            }
+        }
+    }
+
+    /// <summary>Puts a text in the place of a document, as the server would not have stored it.</summary>
+    void PlantInDocument(DatabasePath document, string json)
+    {
+        using var sql = Open();
+        using var insert = new SqliteCommand("INSERT OR REPLACE INTO documents VALUES ($path, $json, $bytes, $bytes)", sql);
+        insert.Parameters.AddWithValue("$path", $"{document}");
+        insert.Parameters.AddWithValue("$json", json);
+        insert.Parameters.AddWithValue("$bytes", json.Length);
+        insert.ExecuteNonQuery();
+    }
+
     void Plant(DatabasePath path, string json)
     {
         using var sql = Open();
-        using var insert = new SqliteCommand("INSERT INTO leaves VALUES ($path, $json)", sql);
+        using var insert = new SqliteCommand("INSERT OR REPLACE INTO leaves VALUES ($path, $json)", sql);
         insert.Parameters.AddWithValue("$path", $"{path}");
         insert.Parameters.AddWithValue("$json", json);
         insert.ExecuteNonQuery();

@@ -28,21 +28,40 @@ public abstract class ServerFixture : IAsyncLifetime
     /// <summary>The server's limits; a test of a bound sets it small, to show it with a few connections.</summary>
     protected virtual ServerLimits Limits => new();
 
+    /// <summary>Whether the store is in a PostgreSQL database of the test's own, on the cluster that <see cref="TestCluster"/> names.</summary>
+    protected virtual bool OnPostgres => false;
+
+    /// <summary>The test's own database, while it runs on PostgreSQL.</summary>
+    protected string? Postgres { get; private set; }
+
+    /// <summary>The load balancers that the server is told of.</summary>
+    protected virtual IReadOnlyList<System.Net.IPAddress> Proxies => [];
+
     protected ServerOptions Options => new(DataFolder)
     {
+        Postgres = Postgres,
+        Proxies = Proxies,
         Limits = Limits,
         Clock = Clock,
         Log = Logged,
         GameDayZone = TimeZoneInfo.CreateCustomTimeZone("East", TimeSpan.FromHours(9), null, null),
     };
 
-    public async Task InitializeAsync() => Server = await Server.Start(Options);
+    public async Task InitializeAsync()
+    {
+        if (OnPostgres)
+            Postgres = await TestCluster.NewDatabase();
+        Server = await Server.Start(Options);
+    }
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
         clients.ForEach(client => client.Services.Dispose());
-        await Server.DisposeAsync();
+        if (Server is not null)
+            await Server.DisposeAsync();
         folder.Delete(recursive: true);
+        if (Postgres is not null)
+            await TestCluster.Drop(Postgres);
     }
 
     protected async Task Restart(Action? meanwhile = null)
@@ -53,9 +72,10 @@ public abstract class ServerFixture : IAsyncLifetime
         Server = await Server.Start(Options with { Urls = address.OriginalString });
     }
 
-    protected Client Guest(string? profile = null)
+    /// <param name="at">Another server's address, as of one that shares the database.</param>
+    protected Client Guest(string? profile = null, Uri? at = null)
     {
-        clients.Add(new(Server.Address, Path.Combine(folder.FullName, profile ?? $"profile{clients.Count}")));
+        clients.Add(new(at ?? Server.Address, Path.Combine(folder.FullName, profile ?? $"profile{clients.Count}")));
         return clients[^1];
     }
 
@@ -75,10 +95,21 @@ public abstract class ServerFixture : IAsyncLifetime
         return sql;
     }
 
-    protected Client SignedIn(string? profile = null)
+    protected Client SignedIn(string? profile = null, Uri? at = null)
     {
-        var client = Guest(profile);
+        var client = Guest(profile, at);
         Assert.Null(client.Await<Exception?>(client.Services.Accounts.SignInDevice));
+        return client;
+    }
+
+    /// <summary>
+    /// A signed-in account that has stored something, as a player who has played has: the writer gives it turns of its
+    /// own, where an account that has stored nothing takes its turns with its address.
+    /// </summary>
+    protected Client Player()
+    {
+        var client = SignedIn();
+        Assert.Null(client.Write(client.Record / "Since", "1"));
         return client;
     }
 }

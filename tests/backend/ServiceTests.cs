@@ -107,6 +107,26 @@ public sealed class ServiceTests : ServerFixture
         Assert.Equal((HttpStatusCode.ServiceUnavailable, Wire.ServerDamaged), (damaged.StatusCode, await damaged.Content.ReadAsStringAsync()));
     }
 
+    /// <summary>The operator is told a full disk as the clock tells it, not as a fault of the server with its stack trace.</summary>
+    [Fact]
+    public async Task The_operator_is_told_a_full_disk_as_the_clock_tells_it()
+    {
+        using var http = new HttpClient { BaseAddress = Server.Address };
+        http.DefaultRequestHeaders.Authorization = new("Bearer", File.ReadAllText(Path.Combine(DataFolder, "operator.key")));
+        // The database may grow no further, as on a disk with no room left.
+        var sql = ((SqliteStore)Server.Backend.Store).Sql;
+        await Server.Backend.Writer.Run(() => sql.Execute($"PRAGMA max_page_count = {sql.Scalar<long>("PRAGMA page_count")}"));
+        int before = Logged.Lines.Count;
+
+        using var put = await http.PutAsync("Operator?path=Big", new StringContent($"\"{new string('x', 100_000)}\""));
+        using var clock = await http.GetAsync(Wire.DateCheck);
+
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, Wire.ServerFull), (put.StatusCode, await put.Content.ReadAsStringAsync()));
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, Wire.ServerFull), (clock.StatusCode, await clock.Content.ReadAsStringAsync()));
+        Assert.Equal("null", await http.GetStringAsync("Operator?path=Big"));
+        Assert.Single(Logged.Lines.Skip(before));
+    }
+
     [Fact]
     public void A_push_goes_from_a_signed_in_player_to_one_user_alone()
     {

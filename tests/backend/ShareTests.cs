@@ -90,6 +90,125 @@ public sealed class ShareTests : ServerFixture
     }
 
     /// <summary>
+    /// A full server makes room by closing what costs the players least: a cafe's players, more behind one address than
+    /// any other address has, keep their connections, and one that never signed in is closed instead.
+    /// </summary>
+    [Fact]
+    public async Task A_full_server_closes_a_connection_that_never_signed_in_before_a_cafes_players()
+    {
+        var cafe = Enumerable.Range(0, 3).Select(_ => SignedIn()).ToList();
+        cafe.ForEach(player => Assert.Null(player.Write(player.Record / "A", "1")));
+        await Until(() => Server.Connections == cafe.Count);
+        var lurkers = new List<Socket>();
+        foreach (var (address, count) in new[] { ("127.0.6.2", 2), ("127.0.6.3", 2), ("127.0.6.4", 1) })
+        {
+            for (int index = 0; index < count; index++)
+                lurkers.Add(await Bare(IPAddress.Parse(address), "", shake: true));
+        }
+        Assert.Equal(Connections, Server.Connections);
+
+        using var newcomer = await Bare(IPAddress.Parse("127.0.6.5"), "", shake: true);
+        var closing = lurkers.Select(Closed).ToList();
+        var first = await Task.WhenAny(closing);
+
+        Assert.True(first.IsCompletedSuccessfully);
+        // One of an address with two, the most that any has of those that never signed in.
+        Assert.InRange(closing.IndexOf(first), 0, 3);
+        Assert.Equal(Connections, Server.Connections);
+        lurkers.ForEach(lurker => lurker.Dispose());
+        await Task.WhenAll(closing).ContinueWith(_ => { }, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// A connection that asks for more than the framework's buffers and the sockets' hold, and reads nothing, is closed
+    /// once it has left its answers unread for a while, with a line in the log, and what it held is given back.
+    /// </summary>
+    [Fact]
+    public async Task A_connection_that_reads_nothing_of_what_it_is_sent_is_closed_and_what_it_held_given_back()
+    {
+        await using var other = await Other.Start(Options with { Limits = new() { UnreadFor = TimeSpan.FromSeconds(1) } });
+        var owner = other.Client("owner");
+        var node = owner.Record / "Long";
+        for (int leaf = 0; leaf < 20; leaf++)
+            Assert.Null(owner.Write(node / leaf, $"\"{new string('n', 30_000)}\""));
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 16 << 10 };
+        await socket.ConnectAsync(other.Server.Address.Host, other.Server.Address.Port);
+        var hub = await Shake(socket, other.Server);
+        var reads = Enumerable.Range(1, 40).Select(number => new Request(Operation.Read, [.. node.Keys]) { Number = number, Token = owner.Token });
+        foreach (var read in reads)
+        {
+            await hub.SendAsync(Encoding.UTF8.GetBytes($$"""{"type":1,"target":"{{Wire.Send}}","arguments":[{{System.Text.Json.JsonSerializer.Serialize(new[] { read }, Wire.Json)}}]}""" + "\u001e"),
+                System.Net.WebSockets.WebSocketMessageType.Text, endOfMessage: true, default);
+        }
+
+        await Until(() => Logged.Lines.Any(line => line.Contains(Waiting.Unreading)), TimeSpan.FromSeconds(10));
+        await Until(() => other.Server.Connections == 1 && other.Server.Backend.Waiting.Room.Bytes == 0, TimeSpan.FromSeconds(10));
+        Assert.Null(owner.Write(node / 0, "1"));
+        hub.Dispose();
+    }
+
+    /// <summary>
+    /// Listeners that read what they are told each hold their part of an event's text, which they share: a burst of
+    /// long lines, far more than all the room past the shares if each were charged the whole, cuts none of them.
+    /// </summary>
+    [Fact]
+    public async Task Listeners_that_read_share_what_they_are_told_and_none_is_cut()
+    {
+        await using var other = await Other.Start(Options with { Limits = new() { WaitingShare = 8 << 10, WaitingBytes = 256 << 10 } });
+        var owner = other.Client("owner");
+        var feed = owner.Record / "Feed";
+        var listeners = new List<RawLine>();
+        for (int index = 0; index < 40; index++)
+        {
+            var line = new RawLine(other.Server.Address, Secrets.New(), owner.Token);
+            await line.Open();
+            Assert.Equal(Outcome.Done, Assert.Single(await line.Exchange(new Request(Operation.Listen, [.. feed.Keys]) { Number = 1 })).Outcome);
+            listeners.Add(line);
+        }
+        await using var poster = new RawLine(other.Server.Address, Secrets.New(), owner.Token);
+        await poster.Open();
+
+        // Each line is 7 KB in memory: 40 listeners of 10 would be 2.8 MB, against 256 KB past the shares.
+        var posted = await poster.Exchange([.. Enumerable.Range(0, 10).Select(line =>
+            new Request(Operation.Write, [.. (feed / line).Keys], $"\"{new string((char)('a' + line), 3_500)}\"") { Number = line + 1 })]);
+
+        Assert.All(posted, reply => Assert.Equal(Outcome.Done, reply.Outcome));
+        await Until(() => listeners.All(line => { lock (line.Events) return line.Events.Count >= 11; }), TimeSpan.FromSeconds(30));
+        Assert.All(listeners, line => Assert.False(line.Closed.Task.IsCompleted));
+        foreach (var line in listeners)
+            await line.DisposeAsync();
+    }
+
+    /// <summary>
+    /// A lane that one address's connections filled, under made-up tokens, takes a newcomer's job once the writer has
+    /// taken one of theirs: the address may hold no more than its part while another waits, however many it sends.
+    /// </summary>
+    [Fact]
+    public async Task A_newcomer_finds_room_in_a_lane_that_one_address_filled()
+    {
+        var lane = new Lane(8, heavy: long.MaxValue);
+        var crowd = IPAddress.Parse("127.0.0.2");
+        Job Of(object player) => new(() => { }, null, null, player);
+        for (int index = 0; index < 8; index++)
+            Assert.True(await lane.Add(Of(crowd), int.MaxValue, TimeSpan.Zero, () => { }));
+        var more = lane.Add(Of(crowd), int.MaxValue, TimeSpan.FromSeconds(1), () => { }).AsTask();
+        var newcomer = lane.Add(Of("newcomer"), int.MaxValue, TimeSpan.FromSeconds(1), () => { }).AsTask();
+
+        Assert.True(lane.TryTake(heavy: true, out var taken, out _));
+        lane.Done(taken, 1);
+
+        // The newcomer came after the address's next job, and went before it.
+        Assert.True(await newcomer.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.False(more.IsCompleted);
+        while (!more.IsCompleted && lane.TryTake(heavy: true, out taken, out _))
+        {
+            lane.Done(taken, 1);
+            await Task.WhenAny(more, Task.Delay(200));
+        }
+        await more.WaitAsync(TimeSpan.FromSeconds(5));
+    }
+
+    /// <summary>
     /// IPv6 addresses of one network, which has thousands of millions of millions of them, take one address's share of
     /// the connections; an IPv4 address in IPv6's form takes that address's.
     /// </summary>
@@ -165,6 +284,96 @@ public sealed class ShareTests : ServerFixture
     }
 
     /// <summary>
+    /// Wrong passwords from many addresses, each within its rate, keep the checks busy; a sign-in from a quiet address
+    /// waits for about one check and is let in, where one that was refused whenever all were busy got in seldom.
+    /// </summary>
+    [Fact]
+    public async Task A_sign_in_from_a_quiet_address_is_checked_beside_wrong_passwords_from_many()
+    {
+        await using var other = await Other.Start(Options with { Limits = new() { Hashings = 1 } });
+        var busy = other.Server;
+        using var honest = From(IPAddress.Loopback, busy.Address);
+        using (var made = await honest.PostAsJsonAsync(Wire.SignUp, new Credentials("ann@example.org", "secret"), Wire.Json))
+            Assert.Equal(HttpStatusCode.OK, made.StatusCode);
+        using var stop = new CancellationTokenSource();
+        var guessers = Enumerable.Range(0, 24).Select(index => Task.Run(async () =>
+        {
+            using var guesser = From(IPAddress.Parse($"127.0.2.{index + 2}"), busy.Address);
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    using var answer = await guesser.PostAsJsonAsync(Wire.SignIn, new Credentials("ann@example.org", "guessed"), Wire.Json, stop.Token);
+                    if (answer.StatusCode == HttpStatusCode.TooManyRequests)
+                        return;
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+            }
+        })).ToList();
+        await Task.Delay(500);
+
+        // Each player from an address of its own, once, as players sign in on their own lines.
+        var signIns = new List<HttpStatusCode>();
+        for (int player = 0; player < 10; player++)
+        {
+            using var own = From(IPAddress.Parse($"127.0.3.{player + 2}"), busy.Address);
+            using var answer = await own.PostAsJsonAsync(Wire.SignIn, new Credentials("ann@example.org", "secret"), Wire.Json);
+            signIns.Add(answer.StatusCode);
+        }
+        stop.Cancel();
+        await Task.WhenAll(guessers).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.InRange(signIns.Count(status => status == HttpStatusCode.OK), 9, 10);
+    }
+
+    /// <summary>
+    /// New accounts come from the server's budget for a minute, each address its part: devices with new secrets from
+    /// several addresses make no more than the budget, each as many as another, and the next minute has a budget again.
+    /// </summary>
+    [Fact]
+    public async Task New_accounts_come_from_a_budget_of_the_minute_shared_by_address()
+    {
+        await using var other = await Other.Start(Options with { Limits = new() { AccountsPerMinute = 10 } });
+        var addresses = Enumerable.Range(0, 5).Select(index => From(IPAddress.Parse($"127.0.4.{index + 2}"), other.Server.Address)).ToList();
+        async Task<HttpStatusCode> NewDevice(HttpClient http)
+        {
+            using var answer = await http.PostAsJsonAsync(Wire.SignInDevice, new Credentials("", Secrets.New()), Wire.Json);
+            if (answer.StatusCode != HttpStatusCode.OK)
+                Assert.Equal(NewAccounts.Refusal, await answer.Content.ReadAsStringAsync());
+            return answer.StatusCode;
+        }
+
+        var made = addresses.ToDictionary(http => http, _ => 0);
+        for (int round = 0; round < 4; round++)
+        {
+            foreach (var http in addresses)
+                made[http] += await NewDevice(http) == HttpStatusCode.OK ? 1 : 0;
+        }
+        Clock.Advance(TimeSpan.FromMinutes(1));
+
+        Assert.All(made.Values, count => Assert.Equal(2, count));
+        Assert.Equal(HttpStatusCode.OK, await NewDevice(addresses[0]));
+        Assert.Single(Logged.Lines, line => line.Contains("no more new accounts"));
+        addresses.ForEach(http => http.Dispose());
+    }
+
+    /// <summary>A web client whose connections come from the address given, one of the loopback network's.</summary>
+    static HttpClient From(IPAddress local, Uri server) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, cancel) =>
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            socket.Bind(new IPEndPoint(local, 0));
+            await socket.ConnectAsync(context.DnsEndPoint, cancel);
+            return new NetworkStream(socket, ownsSocket: true);
+        },
+    })
+    { BaseAddress = server };
+
+    /// <summary>
     /// Connections from other addresses that each hold a message they never end keep no player's long message out: it
     /// takes room from the address that holds the most, or from a connection that has held more than its share too long,
     /// and lands at once, while what all hold stays within the bound.
@@ -215,7 +424,7 @@ public sealed class ShareTests : ServerFixture
     [Fact]
     public async Task An_account_past_its_messages_waiting_for_the_writer_has_the_rest_cut()
     {
-        var (flooder, bystander) = (SignedIn(), SignedIn());
+        var (flooder, bystander) = (Player(), Player());
         var lines = new List<RawLine>();
         for (int line = 0; line < Limits.WriterMessages + 1; line++)
             lines.Add(await Raw(flooder));
@@ -383,7 +592,7 @@ public sealed class ShareTests : ServerFixture
     /// <summary>Connects to the hub over the socket and ends the hub's handshake.</summary>
     static async Task<System.Net.WebSockets.WebSocket> Shake(Socket socket, Server server)
     {
-        var stream = new NetworkStream(socket, ownsSocket: true);
+        var stream = new NetworkStream(socket, ownsSocket: true) { ReadTimeout = 60_000 };
         await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()} HTTP/1.1\r\n"
             + $"Host: {server.Address.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
             + "Sec-WebSocket-Key: c3RlcHN0b25lc3RlcHN0bw==\r\nSec-WebSocket-Version: 13\r\n\r\n"));
@@ -391,7 +600,8 @@ public sealed class ShareTests : ServerFixture
             seen += stream.ReadByte() is >= 0 and var letter ? (char)letter : throw new IOException("Closed.");
         var hub = System.Net.WebSockets.WebSocket.CreateFromStream(stream, new System.Net.WebSockets.WebSocketCreationOptions());
         await hub.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), System.Net.WebSockets.WebSocketMessageType.Text, true, default);
-        await hub.ReceiveAsync(new byte[1 << 10], default);
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await hub.ReceiveAsync(new byte[1 << 10], patience.Token);
         return hub;
     }
 
@@ -411,9 +621,10 @@ public sealed class ShareTests : ServerFixture
         }
     }
 
-    static async Task Until(Func<bool> condition)
+    static async Task Until(Func<bool> condition, TimeSpan? patience = null)
     {
-        for (int wait = 0; wait < 200 && !condition(); wait++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < (patience ?? TimeSpan.FromSeconds(5)) && !condition())
             await Task.Delay(25);
         Assert.True(condition());
     }

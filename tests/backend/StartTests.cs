@@ -54,6 +54,39 @@ public sealed class StartTests : IAsyncLifetime
         Assert.Equal(mode, File.GetUnixFileMode(file));
     }
 
+    /// <summary>
+    /// A file too large to read at each start is read whole at once only after a stop cut short, which leaves its log
+    /// behind; after a clean stop it is read while the server serves, and damage found there is told as any other.
+    /// </summary>
+    [Fact]
+    public async Task A_large_database_is_read_whole_at_once_after_a_stop_cut_short_and_otherwise_while_it_serves()
+    {
+        using (var sql = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Database};Pooling=False"))
+        {
+            sql.Open();
+            long text = DatabaseFile.CheckedAtOnce / 2 + 1024;
+            using var grow = new Microsoft.Data.Sqlite.SqliteCommand(
+                $"INSERT INTO documents VALUES ('Padding', '\"' || replace(hex(zeroblob({text})), '0', 'x') || '\"', 0, 0)", sql);
+            grow.ExecuteNonQuery();
+        }
+        Damage("a database changed in the middle", Database);
+
+        await using (var server = await Server.Start(new(DataFolder)))
+        {
+            using var http = new HttpClient { BaseAddress = server.Address };
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (await http.GetAsync(Wire.DateCheck) is { StatusCode: HttpStatusCode.OK } && waited.Elapsed < TimeSpan.FromSeconds(60))
+                await Task.Delay(100);
+            using var told = await http.GetAsync(Wire.DateCheck);
+            Assert.Equal(Wire.ServerDamaged, await told.Content.ReadAsStringAsync());
+        }
+
+        var bytes = File.ReadAllBytes(Database);
+        File.WriteAllBytes(Database + "-wal", [1, 2, 3]);
+        Assert.Contains($"{Database} is not a whole database", await Refusal(new(DataFolder)));
+        Assert.Equal(bytes, File.ReadAllBytes(Database));
+    }
+
     public static TheoryData<string, string, string> Settings => new()
     {
         { "http://127.0.0.1:99999", "", "--urls http://127.0.0.1:99999 is not an address to listen on" },
@@ -78,14 +111,28 @@ public sealed class StartTests : IAsyncLifetime
         Assert.False(File.Exists(Path.Combine(fresh, "address")));
     }
 
+    /// <summary>A new data folder that the server cannot use is left with nothing in it.</summary>
     [Fact]
     public async Task A_port_in_use_is_told_in_one_line()
     {
         using var taken = new TcpListener(IPAddress.Loopback, 0);
         taken.Start();
-        string urls = $"http://127.0.0.1:{((IPEndPoint)taken.LocalEndpoint).Port}";
+        string urls = $"http://127.0.0.1:{((IPEndPoint)taken.LocalEndpoint).Port}", fresh = Path.Combine(folder.FullName, "fresh");
 
         Assert.Contains($"{urls}: address already in use. Stop whatever listens there", await Refusal(new(DataFolder) { Urls = urls }));
+        Assert.Contains($"{urls}: address already in use.", await Refusal(new(fresh) { Urls = urls }));
+        Assert.Empty(Directory.Exists(fresh) ? Directory.GetFileSystemEntries(fresh) : []);
+    }
+
+    [Fact]
+    public async Task A_folder_where_the_database_should_be_is_named_and_left_as_it_was()
+    {
+        string fresh = Path.Combine(folder.FullName, "fresh"), database = Path.Combine(fresh, "stepstone.db");
+        Directory.CreateDirectory(Path.Combine(database, "inside"));
+
+        Assert.Contains($"{database} is a folder, where the database's file should be.", await Refusal(new(fresh)));
+        Assert.Equal(["inside"], Directory.GetFileSystemEntries(database).Select(Path.GetFileName));
+        Assert.Empty(Directory.GetFiles(fresh, "stepstone.db*"));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Stepstone.Backend;
 /// hears of it, so that its sender is answered rather than left to wait; and that a message is held only while the
 /// server has room for it, else its connection is cut, to send it again later.
 /// </summary>
-sealed class CheckedProtocol(IHubProtocol inner, Incoming incoming) : IHubProtocol
+sealed class CheckedProtocol(IHubProtocol inner, Lazy<Incoming> incoming) : IHubProtocol
 {
     /// <summary>What ends each message of the JSON protocol.</summary>
     const byte Separator = 0x1e;
@@ -26,7 +26,7 @@ sealed class CheckedProtocol(IHubProtocol inner, Incoming incoming) : IHubProtoc
     public bool TryParseMessage(ref ReadOnlySequence<byte> input, IInvocationBinder binder, [NotNullWhen(true)] out HubMessage? message)
     {
         // The parser stands for its connection: there is one a connection, made before its first message.
-        if (!incoming.MayRead(binder))
+        if (!incoming.Value.MayRead(binder))
             return Skipped(ref input, out message);
         if (!inner.TryParseMessage(ref input, binder, out message))
             return false;
@@ -35,7 +35,7 @@ sealed class CheckedProtocol(IHubProtocol inner, Incoming incoming) : IHubProtoc
         else if (message is InvocationMessage { Target: nameof(StreamHub.Send), Arguments: [Request?[] requests] })
         {
             Incoming.ShareTokens(requests);
-            if (!incoming.Take(binder, requests, Incoming.BytesOf(requests)))
+            if (!incoming.Value.Take(binder, requests, Incoming.BytesOf(requests)))
                 message = Crowded;
         }
         return true;

@@ -3,7 +3,8 @@ using System.Text.Json;
 namespace Stepstone.Backend;
 
 /// <summary>Answers the clients' request streams. Everything here runs on the writer's thread.</summary>
-sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage usage, Faults faults)
+/// <param name="feed">On a database that other servers share: what tells them of each change, and nothing read is kept past a transaction.</param>
+sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage usage, Faults faults, Feed? feed = null)
 {
     public const int MaxAttachments = 32;
 
@@ -62,6 +63,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
                 continue;
             }
             (handled, doneBy) = (Math.Max(handled, request.Number), UserOf(session, request));
+            Noted(session, doneBy!);
             if (session.HasUnpassedRefusals)
             {
                 foreach (var passed in session.RefusalsBefore(handled))
@@ -95,13 +97,51 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     /// <summary>Writes without asking about rights, and returns how many bytes more the node takes now.</summary>
     public long Write(TreeValue value)
     {
-        var told = listeners.Hear(value.Path) ? listeners.Changes(value.Path, tree.Read(value.Path), value.ToSnapshot()) : null;
+        bool heard = listeners.Hear(value.Path);
+        var (before, after) = heard || feed is not null ? (tree.Read(value.Path), value.ToSnapshot()) : (null, null);
+        var told = heard ? listeners.Changes(value.Path, before!, after!) : null;
         long added = tree.Write(value);
-        told?.ForEach(pair => pair.Listener(pair.Change));
+        if (feed is not null && !before!.SameAs(after!))
+            feed.Wrote(value.Path, before, after!);
+        told?.ForEach(pair => pair.Listener(pair.Change, pair.SharedBy));
         return added;
     }
 
+    /// <summary>What another server on the database changed, in the order of its commit.</summary>
+    public void Heard(Feed.Change change)
+    {
+        if (change.SignedOut is { } hash)
+        {
+            accounts.Forget(hash);
+            foreach (string token in byToken.Keys.Where(token => Secrets.Hash(token) == hash).ToList())
+                Ended(token);
+        }
+        else if (change is { Topic: { } topic, Message: { } message })
+        {
+            PublishHere(topic, message);
+        }
+        else if (change.Path is { } keys && DatabasePath.TryOf(keys, out _) is { } path && listeners.Hear(path))
+        {
+            string key = keys is [.., var last] ? last : "";
+            listeners.Changes(path, Snapshot.Parse(key, change.Before), Snapshot.Parse(key, change.After))
+                .ForEach(pair => pair.Listener(pair.Change, pair.SharedBy));
+        }
+    }
+
+    /// <summary>After the feed was cut, when other servers' changes may have gone unheard: every listener hears what its node holds now.</summary>
+    public void Missed()
+    {
+        foreach (var (path, listener) in listeners.All())
+            listener(new(0, Outcome.Event, tree.ReadJson(path)), 1);
+    }
+
     public void Publish(string topic, PushMessage message)
+    {
+        feed?.Published(topic, message);
+        PublishHere(topic, message);
+    }
+
+    void PublishHere(string topic, PushMessage message)
     {
         foreach (var subscriber in topics.GetValueOrDefault(topic) ?? [])
             subscriber(JsonSerializer.Serialize(message, Wire.Json));
@@ -113,7 +153,8 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         foreach (var session in answered)
             session.Finish(committed);
         answered.Clear();
-        if (!committed)
+        // Another server may change what a player stores as soon as this transaction ends.
+        if (!committed || feed is not null)
             usage.Forget();
     }
 
@@ -154,11 +195,18 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         if (session.SignIn.Token != request.Token)
         {
             session.SignIn = (request.Token, accounts.UserOf(request.Token));
-            if (session.SignIn is ({ } token, not null) && session.Tokens.Add(token))
-                (byToken.GetValueOrDefault(token) ?? (byToken[token] = [])).Add(session);
+            if (session.SignIn is ({ } token, { } user))
+            {
+                if (session.Tokens.Add(token))
+                    (byToken.GetValueOrDefault(token) ?? (byToken[token] = [])).Add(session);
+                Noted(session, user);
+            }
         }
         return session.SignIn.User;
     }
+
+    /// <summary>Tells the door what the connection is to its player, who may have stored something since it last heard.</summary>
+    void Noted(Session session, string user) => session.Noted(usage.HasStored(user) ? Standing.Player : Standing.NewAccount);
 
     Reply Answer(Session session, Request request)
     {
@@ -177,7 +225,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         }
         // Whatever can fail comes before the first change that a request makes, so such a fault has changed nothing;
         // a fault of storage itself undoes the whole job.
-        catch (Exception error) when (error is not Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception error) when (error is not System.Data.Common.DbException)
         {
             faults.Report("A request failed", error);
             return new(request.Number, Outcome.Refused, "The server could not do this, and changed nothing.");
@@ -220,7 +268,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
                 break;
             case Operation.Subscribe:
                 string topic = PermittedTopic(user, request.Path);
-                Attach(session, request, listener => Subscribe(topic, push => listener(new(0, Outcome.Event, push))));
+                Attach(session, request, listener => Subscribe(topic, push => listener(new(0, Outcome.Event, push), 1)));
                 break;
             case Operation.Detach:
                 if (session.Attachments.Remove(request.Target, out var attachment))
@@ -286,12 +334,12 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         return name == user || !accounts.Exists(name) ? topic : throw new UnauthorizedAccessException();
     }
 
-    void Attach(Session session, Request request, Func<Action<Reply>, Action> attach)
+    void Attach(Session session, Request request, Func<Action<Reply, int>, Action> attach)
     {
         long number = request.Number;
         if (session.Attachments.Count == MaxAttachments || session.Attachments.ContainsKey(number))
             throw new InvalidDataException($"A client has at most {MaxAttachments} listeners, each with a number of its own.");
-        session.Attachments[number] = (request, attach(change => Tell(session, change with { Number = number })));
+        session.Attachments[number] = (request, attach((change, sharedBy) => Tell(session, change with { Number = number }, sharedBy)));
     }
 
     Action Subscribe(string topic, Action<string?> subscriber)
@@ -313,6 +361,14 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     {
         if (token is null || !accounts.SignOut(token))
             return false;
+        feed?.SignedOut(Secrets.Hash(token));
+        Ended(token);
+        return true;
+    }
+
+    /// <summary>Ends what was made with the token, whose sign-in has ended here or on another server.</summary>
+    void Ended(string token)
+    {
         foreach (var session in byToken.GetValueOrDefault(token) ?? [])
         {
             if (session.SignIn.Token == token)
@@ -328,7 +384,6 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             session.Tokens.Remove(token);
         }
         byToken.Remove(token);
-        return true;
     }
 
     bool MayStillHear(Request attached)
@@ -345,22 +400,26 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         }
     }
 
-    /// <summary>An event; a session that lets too many pile up is cut off, to listen again when it is back.</summary>
-    void Tell(Session session, Reply change)
+    /// <summary>
+    /// An event, which the session is charged its part of, as so many listeners share its text; a session that lets
+    /// too many pile up is cut off, to listen again when it is back.
+    /// </summary>
+    void Tell(Session session, Reply change, int sharedBy)
     {
         if (session.IsBroken)
             return;
-        if (!session.HasRoomFor(Session.BytesOf(change)))
+        long bytes = Session.BytesOf(change, sharedBy);
+        if (!session.HasRoomFor(bytes))
         {
             session.Forget();
             return;
         }
-        Send(session, change);
+        Send(session, change, bytes);
     }
 
-    void Send(Session session, Reply reply)
+    void Send(Session session, Reply reply, long? bytes = null)
     {
-        session.Add(reply);
+        session.Add(reply, bytes ?? Session.BytesOf(reply));
         answered.Add(session);
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Stepstone.Backend;
 
 /// <summary>
@@ -7,6 +9,17 @@ namespace Stepstone.Backend;
 /// needs room takes it from one that has held more than its share for longer than <paramref name="holdFor"/>, or else
 /// from the address that holds the most past the shares, while that is more than its own address would.
 /// </summary>
+/// <remarks>
+/// Three rules keep the counts whole without one lock for all:
+/// <list type="number">
+/// <item>The room's gate is taken before a connection's own lock, never the other way round.</item>
+/// <item>What a connection that can be cut holds past its share changes only under the gate, so that the choice of whom
+/// to cut, made under the gate alone, reads counts that nobody changes meanwhile. A change within the share takes the
+/// connection's own lock alone.</item>
+/// <item><see cref="Add"/>, which takes no gate, is only for connections that cannot be cut.</item>
+/// </list>
+/// The last is checked at each call, the first two where they are kept (in a debug build).
+/// </remarks>
 sealed class Room(long share, long most, TimeSpan holdFor = default)
 {
     long bytes;
@@ -42,6 +55,7 @@ sealed class Room(long share, long most, TimeSpan holdFor = default)
         // The others are changed one at a time, as a growth may cut others.
         List<Held>? cut = null;
         bool changed;
+        Debug.Assert(!Monitor.IsEntered(held), "The gate is taken before a connection's own lock.");
         lock (gate)
         {
             lock (held)
@@ -60,6 +74,8 @@ sealed class Room(long share, long most, TimeSpan holdFor = default)
     /// <summary>Changes what a connection that cannot be cut holds, whether it fits or not: for what is kept once it is made.</summary>
     public void Add(Held held, long by)
     {
+        if (held.Address is not null)
+            throw new InvalidOperationException("A connection that can be cut changes past its share only under the room's gate.");
         lock (held)
             Apply(held, by, always: true);
     }
@@ -87,6 +103,7 @@ sealed class Room(long share, long most, TimeSpan holdFor = default)
     /// <summary>Notes a connection that can be cut as past its share or back within it.</summary>
     void Moved(Held held)
     {
+        Debug.Assert(gate.IsHeldByCurrentThread, "What a connection that can be cut holds past its share changes only under the gate.");
         bool isPast = held.Bytes > share;
         if (isPast && !held.IsPast)
             held.PastSince = TimeProvider.System.GetTimestamp();
@@ -129,7 +146,6 @@ sealed class Room(long share, long most, TimeSpan holdFor = default)
     }
 
     long PastOf(object address) => beyond.GetValueOrDefault(address)?.Sum(held => held.Bytes - share) ?? 0;
-
 
     /// <summary>Gives back at once what the connection holds past its share; it may hold no more.</summary>
     void Cut(Held victim)

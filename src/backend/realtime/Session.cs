@@ -5,13 +5,15 @@ namespace Stepstone.Backend;
 /// <summary>One connection. All but its outbox and what waits in it belongs to the writer's thread.</summary>
 /// <param name="client">Names the client's run, which may see several connections.</param>
 /// <param name="all">What all connections have waiting.</param>
-sealed class Session(string client, Action abort, Waiting all)
+/// <param name="noted">Tells the door what the connection is to its player, as it signs in.</param>
+sealed class Session(string client, Action abort, Waiting all, Action<Standing>? noted = null)
 {
     /// <summary>A client that lets this many sends pile up is cut off rather than left to fill the memory.</summary>
     const int OutboxLength = 512;
 
-    readonly Channel<Reply[]> outbox =
-        Channel.CreateBounded<Reply[]>(new BoundedChannelOptions(OutboxLength) { SingleReader = true });
+    /// <summary>Batches of replies, each with what it is charged.</summary>
+    readonly Channel<(Reply[] Replies, long Bytes)> outbox =
+        Channel.CreateBounded<(Reply[], long)>(new BoundedChannelOptions(OutboxLength) { SingleReader = true });
 
     /// <summary>Beyond this, a client's refusals that no later change has passed yet are forgotten, oldest first.</summary>
     const int MostUnpassedRefusals = 64;
@@ -25,6 +27,9 @@ sealed class Session(string client, Action abort, Waiting all)
 
     /// <summary>What ends each listener and subscription, by its request's number, and the token that it was made with.</summary>
     public Dictionary<long, (Request Request, Action Detach)> Attachments { get; } = [];
+
+    /// <summary>Tells the door what the connection is to its player now.</summary>
+    public void Noted(Standing standing) => noted?.Invoke(standing);
 
     /// <summary>The tokens of signed-in users that this connection has used.</summary>
     public HashSet<string> Tokens { get; } = [];
@@ -40,12 +45,17 @@ sealed class Session(string client, Action abort, Waiting all)
 
     public long WaitingBytes => Interlocked.Read(ref waiting.Bytes);
 
-    /// <summary>Replies that wait for their transaction to reach the disk.</summary>
+    /// <summary>Replies that wait for their transaction to reach the disk, and what they are charged.</summary>
     List<Reply> Uncommitted { get; } = [];
 
-    /// <summary>In memory, as UTF-16, with the keys of an event's place below its node.</summary>
-    public static long BytesOf(Reply reply) =>
-        ReplyOverhead + 2L * (reply.Value?.Length ?? 0) + (reply.Below?.Sum(key => KeyOverhead + 2L * key.Length) ?? 0);
+    long uncommittedBytes;
+
+    /// <summary>
+    /// In memory, as UTF-16, with the keys of an event's place below its node: of a text that so many listeners hold
+    /// between them, each its part.
+    /// </summary>
+    public static long BytesOf(Reply reply, int sharedBy = 1) =>
+        ReplyOverhead + 2L * (reply.Value?.Length ?? 0) / sharedBy + (reply.Below?.Sum(key => KeyOverhead + 2L * key.Length) ?? 0);
 
     /// <summary>What a key of an event's place costs besides its letters.</summary>
     const int KeyOverhead = 32;
@@ -91,18 +101,20 @@ sealed class Session(string client, Action abort, Waiting all)
             yield return unpassed.Dequeue();
     }
 
-    public void Add(Reply reply)
+    /// <summary>A reply that waits for its transaction, charged so many bytes.</summary>
+    public void Add(Reply reply, long bytes)
     {
-        Count(BytesOf(reply));
+        Count(bytes);
+        uncommittedBytes += bytes;
         Uncommitted.Add(reply);
     }
 
     /// <summary>Replies that wait for no transaction, as of requests refused before the writer: sent in order with the rest.</summary>
     public void Answer(Reply[] replies)
     {
-        long bytes = replies.Sum(BytesOf);
+        long bytes = replies.Sum(reply => BytesOf(reply));
         Count(bytes);
-        if (IsFlooded || !outbox.Writer.TryWrite(replies))
+        if (IsFlooded || !outbox.Writer.TryWrite((replies, bytes)))
         {
             Count(-bytes);
             abort();
@@ -111,17 +123,18 @@ sealed class Session(string client, Action abort, Waiting all)
 
     public void Finish(bool committed)
     {
-        if (!committed || !outbox.Writer.TryWrite([.. Uncommitted]))
+        if (!committed || !outbox.Writer.TryWrite(([.. Uncommitted], uncommittedBytes)))
             Forget();
         Uncommitted.Clear();
+        uncommittedBytes = 0;
     }
 
     /// <summary>Drops what the connection was to hear, and cuts it, so that its client reconnects and resends.</summary>
     public void Forget()
     {
-        foreach (var reply in Uncommitted)
-            Count(-BytesOf(reply));
+        Count(-uncommittedBytes);
         Uncommitted.Clear();
+        uncommittedBytes = 0;
         Break();
     }
 
@@ -138,13 +151,23 @@ sealed class Session(string client, Action abort, Waiting all)
         outbox.Writer.TryComplete();
     }
 
-    /// <summary>Sends every batch of replies in order, on the connection's own task.</summary>
+    /// <summary>
+    /// Sends every batch of replies in order, on the connection's own task, each counted until the framework has taken
+    /// it, with the framework's buffers full behind it. A send that the client leaves unread for
+    /// <see cref="ServerLimits.UnreadFor"/> closes the connection.
+    /// </summary>
     public async Task Deliver(Func<Reply[], Task> send)
     {
-        await foreach (var replies in outbox.Reader.ReadAllAsync())
+        await foreach (var (replies, bytes) in outbox.Reader.ReadAllAsync())
         {
-            await send(replies);
-            Count(-replies.Sum(BytesOf));
+            var sending = send(replies);
+            if (!sending.IsCompleted && await Task.WhenAny(sending, Task.Delay(all.Limits.UnreadFor)) != sending)
+            {
+                all.Unread();
+                abort();
+            }
+            await sending;
+            Count(-bytes);
         }
     }
 
@@ -152,8 +175,13 @@ sealed class Session(string client, Action abort, Waiting all)
 }
 
 /// <summary>What all connections have waiting to be sent, in bytes: each its share, and past that all together so much.</summary>
-sealed class Waiting(ServerLimits limits)
+sealed class Waiting(ServerLimits limits, Faults faults)
 {
+    /// <summary>What the log says of a connection closed for leaving what it was sent unread.</summary>
+    public const string Unreading = "A connection that read nothing of what it was sent in time was closed";
+
+    public void Unread() => faults.Refused(Unreading);
+
     // One text each, not one a refusal, since a flood of refusals waits in memory until it is sent.
     public const string ServerCrowded = "The server has too many answers waiting for its clients; ask again in a moment.";
 

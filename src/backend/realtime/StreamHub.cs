@@ -1,3 +1,4 @@
+using System.Net;
 using Microsoft.AspNetCore.SignalR;
 
 namespace Stepstone.Backend;
@@ -11,7 +12,9 @@ sealed class StreamHub(Backend backend) : Hub
     {
         // The address was checked before the connection was taken.
         string client = $"{Context.GetHttpContext()?.Request.Query[Wire.ClientParameter]}";
-        Context.Items[nameof(Session)] = new Session(Secrets.Hash(client), Context.Abort, backend.Waiting);
+        string? connection = Context.GetHttpContext()?.Connection.Id;
+        Context.Items[nameof(Session)] = new Session(Secrets.Hash(client), Context.Abort, backend.Waiting,
+            standing => backend.Door.Noted(connection, standing));
         var caller = Clients.Caller;
         _ = Session.Deliver(replies => caller.SendAsync(Wire.Receive, replies));
         return Task.CompletedTask;
@@ -46,27 +49,30 @@ sealed class StreamHub(Backend backend) : Hub
             session.Answer(refused);
             return;
         }
-        string player = PlayerOf(requests);
+        object player = PlayerOf(requests);
         // An account with as many messages waiting as it may is sending more than it can be answered in good time.
         if (!await backend.Writer.Handle(() => backend.Realtime.Handle(session, requests), () => backend.Realtime.Fail(session),
-            requests.Length, player, isAccount: player.Length > 0, Incoming.BytesOf(requests)))
+            requests.Length, player, isAccount: player is string, Incoming.BytesOf(requests)))
             Crowded();
     }
 
     /// <summary>
     /// Whom a message runs for on the writer, as its share is counted: the user whom the token of its first signed-in
-    /// request is, as the server knows without reading; for a token that it does not know, made up or not yet looked up,
-    /// and for all signed-out messages, nobody signed in.
+    /// request is, as the server knows without reading, once it is known to have stored something; for an account that
+    /// has stored nothing yet, which costs nothing to make, for a token that the server does not know, made up or not yet
+    /// looked up, and for all signed-out messages, the connection's address.
     /// </summary>
-    string PlayerOf(Request?[] requests)
+    object PlayerOf(Request?[] requests)
     {
         foreach (var request in requests)
         {
             if (request?.Token is { } token)
-                return backend.Accounts.KnownUserOf(token) ?? "";
+                return backend.Accounts.KnownUserOf(token) is { } user && backend.Usage.IsKnownToHaveStored(user) ? user : Address;
         }
-        return "";
+        return Address;
     }
+
+    IPAddress Address => Addresses.ShareOf(Context.GetHttpContext()?.Connection.RemoteIpAddress);
 
     /// <summary>What a message becomes that the server has no room to hold: its connection is cut, and its client sends it again.</summary>
     public void Crowded()

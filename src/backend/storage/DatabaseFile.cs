@@ -24,18 +24,31 @@ static class DatabaseFile
 
     public static bool IsFull(SqliteException error) => (error.SqliteErrorCode & 0xFF) == Full;
 
-    /// <summary>Opens the database in that file, making it if there is none.</summary>
+    /// <summary>
+    /// Past this, a file that its last server closed is checked whole only while the server serves: reading every page
+    /// of a large one would keep its players waiting for many seconds at each start.
+    /// </summary>
+    public const long CheckedAtOnce = 64 << 20;
+
+    /// <summary>
+    /// Opens the database in that file, making it if there is none. It has been read whole unless
+    /// <paramref name="checkWhole"/> is true: then its header, schema and size agree, and <see cref="CheckWhole"/> is left to do.
+    /// </summary>
     /// <exception cref="InvalidDataException">The file is there and is not a whole database; it is left as it is.</exception>
     /// <exception cref="IOException">The file may not be written.</exception>
-    public static Sql Open(string path)
+    public static Sql Open(string path, out bool checkWhole)
     {
+        if (Directory.Exists(path))
+            throw new IOException($"{path} is a folder, where the database's file should be. It has been left as it is: move it away to start anew.");
         if (!File.Exists(path))
             Make(path);
         CheckWritable(path);
         CheckHeader(path);
+        // A server that stops closes its log into the file, so a log that is left tells of a stop cut short.
+        checkWhole = !File.Exists(path + "-wal") && new FileInfo(path).Length > CheckedAtOnce;
         try
         {
-            return new Sql(path, Check);
+            return new Sql(path, checkWhole ? CheckShape : Check);
         }
         catch (SqliteException error)
         {
@@ -61,6 +74,40 @@ static class DatabaseFile
             throw Damaged(path, verdict ?? "it holds no verdict");
     }
 
+    /// <summary>Reads the schema, and finds the file as long as its header says, which takes a few pages whatever its size.</summary>
+    static void CheckShape(Sql sql, string path)
+    {
+        sql.Scalar<long>("SELECT count(*) FROM sqlite_master");
+        long told = sql.Scalar<long>("PRAGMA page_count") * sql.Scalar<long>("PRAGMA page_size"), length = new FileInfo(path).Length;
+        if (told != length)
+            throw Damaged(path, $"{length} bytes where its header tells of {told}");
+    }
+
+    /// <summary>
+    /// Reads the whole file beside the server, on a connection of its own that writes nothing, and throws what
+    /// <see cref="Open"/> would have if it is not a whole database. It must end before the server's own connection does,
+    /// which then closes the log into the file: a log left behind would tell the next start of a stop cut short.
+    /// </summary>
+    /// <param name="stop">Ends the check unfinished, and then nothing is thrown.</param>
+    public static void CheckWhole(string path, CancellationToken stop)
+    {
+        try
+        {
+            using var sql = new Sql(path, readOnly: true);
+            using var stopping = stop.Register(sql.Interrupt);
+            if (!stop.IsCancellationRequested)
+                Check(sql, path);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException) when (stop.IsCancellationRequested)
+        {
+            // The server stops, and checks the file again at its next start.
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException error)
+        {
+            throw Refusal(path, error);
+        }
+    }
+
     static bool HasNoRoom(string path) => new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(path))!).AvailableFreeSpace == 0;
 
     static void Make(string path)
@@ -70,7 +117,15 @@ static class DatabaseFile
             File.Delete(leftover);
         // Closing the only connection writes everything into the file and removes the journal.
         new Sql(Private.File(draft), null).Dispose();
-        File.Move(draft, path);
+        try
+        {
+            File.Move(draft, path);
+        }
+        catch
+        {
+            File.Delete(draft);
+            throw;
+        }
     }
 
     static void CheckWritable(string path)

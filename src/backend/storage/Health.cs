@@ -26,6 +26,13 @@ sealed class Health(TimeProvider clock)
         }
     }
 
+    /// <summary>Notes that the database was found damaged, as a check of the whole file finds it.</summary>
+    public void Damaged()
+    {
+        lock (gate)
+            damaged = true;
+    }
+
     /// <summary>Notes what a fault of the server says of its storage.</summary>
     public void Failed(Exception error)
     {

@@ -7,10 +7,15 @@ namespace Stepstone.Backend;
 /// had lately. Each has a tag: how far the lane's work had gone when its turn came, plus the work that its last job did,
 /// in rows and bytes. The one whose next job would end first goes next, by its tag and that job's guessed cost, and one
 /// who comes after a pause starts level with the lane.
+/// This is start-time fair queuing: <see cref="now"/> is the lane's virtual time, the start tag of the job taken last,
+/// and a player's tag is the start tag of its next job, which no pause leaves behind <see cref="now"/>.
 /// So one player with many connections, or a few whose every write is as costly as a write may be, have their share of
 /// the writer and no more while others wait, and another player's message waits for about one job of each.
 /// A job is heavy when it, or its player's last, costs more than <paramref name="heavy"/>: those wait in turns of their
 /// own, so that the writer may take the light ones alone while a heavy one would make them wait.
+/// The lane's room is shared the same way: while others have jobs waiting, a player may queue no more than its part
+/// of the room, the room by the players with jobs waiting, itself among them; so however many connections one address
+/// or account has, a newcomer finds room. Jobs for nobody in particular, such as a connection's end, always do.
 /// </summary>
 sealed class Lane(int length, long heavy)
 {
@@ -27,11 +32,14 @@ sealed class Lane(int length, long heavy)
     /// <summary>Those with jobs waiting and none running, by where their next job would end and then in the order they came.</summary>
     readonly PriorityQueue<Jobs, (long End, long Order)> light = new(), heavier = new();
 
-    /// <summary>How far the lane's work has gone: the tag of the last job taken.</summary>
+    /// <summary>How far the lane's work has gone, its virtual time: the start tag of the last job taken.</summary>
     long now;
 
     long order;
     int count, forgetPast = MostIdleKept;
+
+    /// <summary>How many players, nobody in particular aside, have jobs queued or ask to queue one.</summary>
+    int active;
     bool ended;
 
     /// <summary>How many jobs wait.</summary>
@@ -56,23 +64,60 @@ sealed class Lane(int length, long heavy)
 
     /// <summary>
     /// Queues a job, waiting while the lane is full; then calls <paramref name="queued"/>. While the lane holds
-    /// <paramref name="mostOfPlayer"/> jobs of its player already, waiting or running, the job waits for one of them to
-    /// end, and after <paramref name="wait"/> it is false, with nothing queued.
+    /// <paramref name="mostOfPlayer"/> jobs of its player already, waiting or running, or its player's part of the room,
+    /// the job waits for one of them to end, and after <paramref name="wait"/> it is false, with nothing queued.
     /// </summary>
     public async ValueTask<bool> Add(Job job, int mostOfPlayer, TimeSpan wait, Action queued)
     {
-        for (long since = Stopwatch.GetTimestamp(); ; await Task.Delay(Recheck))
+        // One that waits for room counts among those who share it, before it has any.
+        Ask(job, 1);
+        try
         {
-            await room.WaitAsync();
-            if (TryQueue(job, mostOfPlayer))
+            for (long since = Stopwatch.GetTimestamp(); ; await Task.Delay(Recheck))
             {
-                queued();
-                return true;
+                await room.WaitAsync();
+                if (TryQueue(job, mostOfPlayer))
+                {
+                    queued();
+                    return true;
+                }
+                room.Release();
+                if (Stopwatch.GetElapsedTime(since) >= wait)
+                    return false;
             }
-            room.Release();
-            if (Stopwatch.GetElapsedTime(since) >= wait)
-                return false;
         }
+        finally
+        {
+            Ask(job, -1);
+        }
+    }
+
+    void Ask(Job job, int by)
+    {
+        lock (gate)
+        {
+            var jobs = JobsOf(job);
+            bool was = IsActive(jobs);
+            jobs.Asking += by;
+            Moved(jobs, was);
+        }
+    }
+
+    Jobs JobsOf(Job job)
+    {
+        object player = job.Player ?? Nobody;
+        if (!byPlayer.TryGetValue(player, out var jobs))
+            byPlayer[player] = jobs = new(player) { Tag = now };
+        return jobs;
+    }
+
+    static bool IsActive(Jobs jobs) => jobs.Queue.Count > 0 || jobs.Asking > 0;
+
+    /// <summary>Counts the player in or out of those who share the room, as it now has jobs queued or asks to, or not.</summary>
+    void Moved(Jobs jobs, bool wasActive)
+    {
+        if (jobs.Player != Nobody && IsActive(jobs) != wasActive)
+            active += wasActive ? -1 : 1;
     }
 
     /// <summary>How often a job that its player's others keep out looks again.</summary>
@@ -84,12 +129,13 @@ sealed class Lane(int length, long heavy)
         {
             if (ended)
                 throw new ObjectDisposedException(nameof(Writer));
-            object player = job.Player ?? Nobody;
-            if (!byPlayer.TryGetValue(player, out var jobs))
-                byPlayer[player] = jobs = new(player) { Tag = now };
-            if (jobs.Queue.Count + (jobs.IsRunning ? 1 : 0) >= mostOfPlayer)
+            var jobs = JobsOf(job);
+            if (jobs.Queue.Count + (jobs.IsRunning ? 1 : 0) >= mostOfPlayer
+                || jobs.Player != Nobody && jobs.Queue.Count >= length / Math.Max(1, active))
                 return false;
+            bool was = IsActive(jobs);
             jobs.Queue.Enqueue(job);
+            Moved(jobs, was);
             count++;
             if (jobs.Queue.Count == 1 && !jobs.IsRunning)
                 Wait(jobs);
@@ -118,7 +164,9 @@ sealed class Lane(int length, long heavy)
             if (Next(heavy) is { } turns && turns.TryDequeue(out var jobs, out var turn))
             {
                 wasHeavy = turns == heavier;
+                bool was = IsActive(jobs);
                 job = jobs.Queue.Dequeue();
+                Moved(jobs, was);
                 now = Math.Max(now, turn.End - job.Cost);
                 jobs.IsRunning = true;
                 count--;
@@ -191,7 +239,7 @@ sealed class Lane(int length, long heavy)
     /// <summary>Forgets those with no job who have had no more than the lane has gone: they would start level with it.</summary>
     void Forget()
     {
-        foreach (var (player, jobs) in byPlayer.Where(pair => pair.Value is { Queue.Count: 0, IsRunning: false } idle && idle.Tag <= now).ToList())
+        foreach (var (player, jobs) in byPlayer.Where(pair => pair.Value is { Queue.Count: 0, IsRunning: false, Asking: 0 } idle && idle.Tag <= now).ToList())
             byPlayer.Remove(player);
         // Those still kept are still ahead of the lane: they are looked at again once as many more are kept.
         forgetPast = Math.Max(MostIdleKept, 2 * (byPlayer.Count - Waiting));
@@ -202,6 +250,9 @@ sealed class Lane(int length, long heavy)
         public Queue<Job> Queue { get; } = [];
         public long Tag { get; set; }
         public bool IsRunning { get; set; }
+
+        /// <summary>How many of its jobs wait for room in the lane.</summary>
+        public int Asking { get; set; }
 
         /// <summary>What the player's last job cost, as a guess at what the next will.</summary>
         public long LastWork { get; set; }

@@ -4,7 +4,7 @@ namespace Stepstone.Backend;
 /// How far each client's changes have been handled. It is written in the same transaction as
 /// the changes, so a request that is resent after any crash is answered without being applied again.
 /// </summary>
-sealed class Receipts(Sql sql, TimeProvider clock)
+sealed class Receipts(IStore store, TimeProvider clock)
 {
     static readonly TimeSpan Lifetime = TimeSpan.FromDays(30);
     /// <summary>
@@ -19,18 +19,15 @@ sealed class Receipts(Sql sql, TimeProvider clock)
     /// </summary>
     const int RunsKept = 16;
 
-    public long LastOf(string client) => sql.Scalar<long>("SELECT number FROM receipts WHERE client = ?1", client);
+    public long LastOf(string client) => store.LastNumber(client);
 
     /// <param name="isFirst">The player whose change is the client's first receipt, or null if it is not the first.</param>
     public void Record(string client, long number, string? isFirst)
     {
-        sql.Execute("INSERT INTO receipts VALUES (?1, ?2, ?3, ?4) ON CONFLICT (client) DO UPDATE SET number = ?2, seen = ?3",
-            client, number, clock.GetUtcNow().ToUnixTimeSeconds(), isFirst ?? (object)DBNull.Value);
+        store.Receipt(client, number, clock.GetUtcNow().ToUnixTimeSeconds(), isFirst);
         if (isFirst is null)
             return;
-        const string Older = "SELECT client FROM receipts WHERE user = ?1 ORDER BY seen DESC, client LIMIT -1 OFFSET ?2";
-        sql.Execute($"DELETE FROM refusals WHERE client IN ({Older})", isFirst, RunsKept);
-        sql.Execute($"DELETE FROM receipts WHERE client IN ({Older})", isFirst, RunsKept);
+        store.KeepLastClients(isFirst, RunsKept);
     }
 
     /// <summary>
@@ -39,12 +36,12 @@ sealed class Receipts(Sql sql, TimeProvider clock)
     /// </summary>
     public void RecordRefusal(string client, Reply reply)
     {
-        sql.Execute("INSERT OR REPLACE INTO refusals VALUES (?1, ?2, ?3)", client, reply.Number, reply.Value ?? "");
-        sql.Execute("DELETE FROM refusals WHERE client = ?1 AND number < ?2", client, reply.Number - InFlight);
+        store.Refusal(client, reply.Number, reply.Value ?? "");
+        store.ForgetRefusalsBefore(client, reply.Number - InFlight);
     }
 
     public string? RefusalOf(string client, long number) =>
-        sql.Scalar<string>("SELECT reason FROM refusals WHERE client = ?1 AND number = ?2", client, number);
+        store.RefusalOf(client, number);
 
     /// <summary>The answer that a handled request got.</summary>
     public Reply Replay(string client, long number) =>
@@ -52,11 +49,7 @@ sealed class Receipts(Sql sql, TimeProvider clock)
 
     /// <summary>A client that connects again sends first the oldest change it still waits for; none before it comes again.</summary>
     public void ForgetRefusalsBefore(string client, long number) =>
-        sql.Execute("DELETE FROM refusals WHERE client = ?1 AND number < ?2", client, number);
+        store.ForgetRefusalsBefore(client, number);
 
-    public void ForgetOld()
-    {
-        sql.Execute("DELETE FROM receipts WHERE seen < ?1", (clock.GetUtcNow() - Lifetime).ToUnixTimeSeconds());
-        sql.Execute("DELETE FROM refusals WHERE client NOT IN (SELECT client FROM receipts)");
-    }
+    public void ForgetOld() => store.ForgetReceiptsBefore((clock.GetUtcNow() - Lifetime).ToUnixTimeSeconds());
 }

@@ -9,7 +9,7 @@ sealed class Sql : IDisposable
         PRAGMA journal_mode = WAL;
         PRAGMA synchronous = FULL;
         PRAGMA temp_store = MEMORY;
-        CREATE TABLE IF NOT EXISTS leaves (path TEXT PRIMARY KEY, json TEXT NOT NULL) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS documents (path TEXT PRIMARY KEY, json TEXT NOT NULL, bytes INTEGER NOT NULL, text INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS accounts (login TEXT PRIMARY KEY, user TEXT NOT NULL UNIQUE, password_hash TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS tokens (hash TEXT PRIMARY KEY, user TEXT NOT NULL, made INTEGER NOT NULL DEFAULT 0) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS links (user TEXT PRIMARY KEY, code TEXT NOT NULL UNIQUE, target TEXT NOT NULL);
@@ -18,11 +18,22 @@ sealed class Sql : IDisposable
         CREATE TABLE IF NOT EXISTS refusals (
             client TEXT, number INTEGER, reason TEXT NOT NULL, PRIMARY KEY (client, number)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS usage (user TEXT PRIMARY KEY, bytes INTEGER NOT NULL) WITHOUT ROWID;
-        CREATE TABLE IF NOT EXISTS sizes (path TEXT PRIMARY KEY, bytes INTEGER NOT NULL, text INTEGER NOT NULL) WITHOUT ROWID;
         """;
 
     readonly SqliteConnection connection;
     readonly Dictionary<string, SqliteCommand> prepared = [];
+
+    /// <summary>A connection that only reads, beside the server's, as a check of the whole file does.</summary>
+    public Sql(string path, bool readOnly)
+    {
+        connection = new(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Pooling = false,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+        }.ToString());
+        connection.Open();
+    }
 
     /// <param name="check">Looks at the file before anything is written to it, and throws if it will not do.</param>
     public Sql(string path, Action<Sql, string>? check)
@@ -43,10 +54,7 @@ sealed class Sql : IDisposable
 
     void Prepare()
     {
-        HadSizes = Scalar<string>("SELECT name FROM pragma_table_info('sizes') WHERE name = 'text'") is not null;
-        // Older servers kept the bytes of a node but not the length of its text.
-        if (!HadSizes && Scalar<string>("SELECT name FROM sqlite_master WHERE name = 'sizes'") is not null)
-            Execute("ALTER TABLE sizes ADD COLUMN text INTEGER NOT NULL DEFAULT 0");
+        HasLeaves = Scalar<string>("SELECT name FROM sqlite_master WHERE name = 'leaves'") is not null;
         Execute(Schema);
         // Older servers kept no player with a receipt, and no order of sign-ins.
         if (Scalar<string>("SELECT name FROM pragma_table_info('receipts') WHERE name = 'user'") is null)
@@ -57,8 +65,8 @@ sealed class Sql : IDisposable
         Execute("CREATE INDEX IF NOT EXISTS tokens_by_user ON tokens (user, made)");
     }
 
-    /// <summary>Whether the file is in today's form: it keeps the sizes of nodes, in bytes and as text, which older servers did not.</summary>
-    public bool HadSizes { get; private set; }
+    /// <summary>Whether the file holds the tree as older servers did, a row a leaf, which it has yet to move into documents.</summary>
+    public bool HasLeaves { get; private set; }
 
     /// <summary>
     /// The work done so far, in rows written and read and in bytes given and taken, a row for each
@@ -67,7 +75,7 @@ sealed class Sql : IDisposable
     public long Work { get; private set; }
 
     /// <summary>What costs as much as a row more: the text of a leaf of a few hundred bytes costs about as much as its row.</summary>
-    const int RowBytes = 256;
+    const int RowBytes = StoreRows.RowBytes;
 
     /// <summary>Runs a statement and returns how many rows it changed.</summary>
     public int Execute(string statement, params ReadOnlySpan<object> values)
@@ -85,28 +93,51 @@ sealed class Sql : IDisposable
         return found is T value ? value : default;
     }
 
-    /// <summary>The first row of a query with two whole-number columns, or null when there is none.</summary>
-    public (long, long)? Longs(string statement, params ReadOnlySpan<object> values)
+    /// <summary>Counts work done in memory on what the file holds, a row for each row's worth.</summary>
+    public void AddWork(long rows) => Work += rows;
+
+    /// <summary>The first row of a query of a text and two whole numbers, or null when there is none.</summary>
+    public StoredDocument? Document(string statement, params ReadOnlySpan<object> values)
     {
         using var reader = Bind(statement, values).ExecuteReader();
+        if (!reader.Read())
+        {
+            Work++;
+            return null;
+        }
+        var document = new StoredDocument(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2));
+        Work += 1 + document.Json.Length / RowBytes;
+        return document;
+    }
+
+    /// <summary>The one row of a query with four whole-number columns.</summary>
+    public (long, long, long, long) Fours(string statement, params ReadOnlySpan<object> values)
+    {
+        using var reader = Bind(statement, values).ExecuteReader();
+        reader.Read();
         Work++;
-        return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : null;
+        return (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3));
+    }
+
+    /// <summary>The rows of a query with two text columns, one at a time, as the file gives them.</summary>
+    public IEnumerable<(string, string)> Rows(string statement)
+    {
+        using var reader = Bind(statement, []).ExecuteReader();
+        while (reader.Read())
+            yield return (reader.GetString(0), reader.GetString(1));
     }
 
     /// <summary>The rows of a query with two text columns.</summary>
     public List<(string, string)> Pairs(string statement, params ReadOnlySpan<object> values)
     {
         using var reader = Bind(statement, values).ExecuteReader();
-        var rows = new List<(string, string)>();
-        long bytes = 0;
-        while (reader.Read())
-        {
-            rows.Add((reader.GetString(0), reader.GetString(1)));
-            bytes += rows[^1].Item1.Length + rows[^1].Item2.Length;
-        }
-        Work += 1 + rows.Count + bytes / RowBytes;
+        var rows = StoreRows.Pairs(reader, out long work);
+        Work += work;
         return rows;
     }
+
+    /// <summary>Ends the statement that runs now, on any thread: it throws where it runs.</summary>
+    public void Interrupt() => SQLitePCL.raw.sqlite3_interrupt(connection.Handle);
 
     public void Dispose()
     {
@@ -123,13 +154,7 @@ sealed class Sql : IDisposable
             for (int i = 1; i <= values.Length; i++)
                 command.Parameters.Add(new SqliteParameter { ParameterName = $"?{i}" });
         }
-        long bytes = 0;
-        for (int i = 0; i < values.Length; i++)
-        {
-            command.Parameters[i].Value = values[i];
-            bytes += values[i] is string text ? text.Length : 0;
-        }
-        Work += bytes / RowBytes;
+        Work += StoreRows.Bind(command.Parameters, values);
         return command;
     }
 }

@@ -1,16 +1,17 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Stepstone.Backend;
 
 /// <summary>
-/// The JSON tree, stored as one row a leaf, so that a parent without children is simply not there. Each node
-/// with children has a row of sizes too, so that what a node takes, and how long its text is, are known without reading it.
+/// The JSON tree, stored as documents: each node at <see cref="DocumentDepth"/> (a player's record, a shared list, a
+/// name) is one row that holds its text, and a plain value above that depth is one too. The writer changes the
+/// documents that a job touches in memory and stores each whole once at the job's end, so a write costs what its
+/// document holds and nothing above it: no row is shared by all the players.
 /// </summary>
-sealed class Tree(Sql sql)
+sealed class Tree(IStore store)
 {
-    // "0" is the character after "/", so this range holds exactly the paths below a node.
-    const string AtOrBelow = "path = ?1 OR (path > ?1 || '/' AND path < ?1 || '0')";
+    /// <summary>How many keys a document's path has: a server root, a list or the players, and one of them.</summary>
+    public const int DocumentDepth = 3;
 
     /// <summary>What a row costs the database besides its path and value: its cell, its slot and its share of the page.</summary>
     public const int RowOverhead = 40;
@@ -20,15 +21,12 @@ sealed class Tree(Sql sql)
 
     const int PageBytes = 4096, OverflowBytes = PageBytes - 4;
 
-    static readonly string LeafBytes = Cost("octet_length(path) + octet_length(json)");
-    static readonly string SizeBytes = $"octet_length(path) + {RowOverhead}";
+    /// <summary>The documents that this transaction has read or changed, by their paths.</summary>
+    readonly Dictionary<string, Document> open = [];
 
-    /// <summary>What a leaf of that path and value takes in the database.</summary>
+    /// <summary>What a leaf of that path and value is charged as: the row that it took when the tree was stored a row a leaf.</summary>
     public static long Cost(long payload) =>
         (payload <= LongestInPage ? payload : (payload + OverflowBytes - 1) / OverflowBytes * PageBytes) + RowOverhead;
-
-    static string Cost(string payload) =>
-        $"(CASE WHEN {payload} <= {LongestInPage} THEN {payload} ELSE ({payload} + {OverflowBytes - 1}) / {OverflowBytes} * {PageBytes} END + {RowOverhead})";
 
     /// <summary>
     /// What a child adds to its parent's text besides its own: its key in quotes, a colon, and a comma or the closing
@@ -37,170 +35,196 @@ sealed class Tree(Sql sql)
     /// </summary>
     public static long KeyText(string key) => JsonEncodedText.Encode(key, Wire.Json.Encoder).EncodedUtf8Bytes.Length + 4;
 
-    // Below the top, a key's text is at most six bytes of an escape for each byte of the key.
-    static readonly string TopText = "1 + "
-        + "(SELECT coalesce(sum(octet_length(json) + 6 * octet_length(path) + 4), 0) FROM leaves WHERE instr(path, '/') = 0) + "
-        + "(SELECT coalesce(sum(text + 6 * octet_length(path) + 4), 0) FROM sizes WHERE instr(path, '/') = 0)";
+    /// <summary>The path of the document that holds the node or lies at or below it.</summary>
+    public static string DocumentOf(string path)
+    {
+        int end = -1;
+        for (int keys = 0; keys < DocumentDepth; keys++)
+        {
+            end = path.IndexOf('/', end + 1);
+            if (end < 0)
+                return path;
+        }
+        return path[..end];
+    }
 
-    public bool IsEmpty => sql.Scalar<string>("SELECT path FROM leaves LIMIT 1") is null;
+    public bool IsEmpty
+    {
+        get
+        {
+            Save();
+            return !store.HasDocuments;
+        }
+    }
 
     public Snapshot Read(DatabasePath path) => TreeValue.Assemble(path, Leaves(path));
 
     /// <summary>The node as it goes over the wire: the same text for the same value, and null when it is absent.</summary>
-    public string? ReadJson(DatabasePath path) => Leaves(path) switch
-    {
-        // A leaf is stored as it would be written out, so it needs no parsing.
-        [var (only, json)] when only.Length == path.ToString().Length => json,
-        var leaves => TreeValue.Assemble(path, leaves) is { Exists: true } node ? node.ToString() : null,
-    };
-
-    List<(string Path, string Json)> Leaves(DatabasePath path) => path.Keys.Count == 0
-        ? sql.Pairs("SELECT path, json FROM leaves ORDER BY path")
-        : sql.Pairs($"SELECT path, json FROM leaves WHERE {AtOrBelow} ORDER BY path", path.ToString());
-
-    /// <summary>The bytes that the node and all below it take in the database, found without reading any of it.</summary>
-    public long BytesAt(DatabasePath path) => path.Keys.Count == 0
-        ? sql.Scalar<long>($"SELECT (SELECT coalesce(sum({LeafBytes}), 0) FROM leaves) + (SELECT coalesce(sum({SizeBytes}), 0) FROM sizes)")
-        : SizeOf(path).Bytes;
-
-    /// <summary>How long the node's text is at most, as <see cref="ReadJson"/> gives it, found without reading any of it.</summary>
-    public long TextAt(DatabasePath path) => path.Keys.Count == 0 ? sql.Scalar<long>($"SELECT {TopText}") : SizeOf(path).Text;
-
-    (long Bytes, long Text) SizeOf(DatabasePath path)
+    public string? ReadJson(DatabasePath path)
     {
         string at = path.ToString();
-        return sql.Longs($"SELECT {LeafBytes}, octet_length(json) FROM leaves WHERE path = ?1", at)
-            ?? sql.Longs("SELECT bytes, text FROM sizes WHERE path = ?1", at)
-            ?? (0, 0);
+        var leaves = Leaves(path);
+        return leaves.Count == 0 ? null : Document.Text(leaves, 0, leaves.Count, at);
     }
 
-    /// <summary>Replaces the node, and returns how many bytes more the database takes now.</summary>
+    /// <summary>The bytes that the node and all below it are charged as, found without reading any other document.</summary>
+    public long BytesAt(DatabasePath path) => path.Keys.Count < DocumentDepth ? Spanned(path).Bytes : Measured(path).Bytes;
+
+    /// <summary>How long the node's text is at most, as <see cref="ReadJson"/> gives it, found without reading any other document.</summary>
+    public long TextAt(DatabasePath path)
+    {
+        if (path.Keys.Count >= DocumentDepth)
+            return Measured(path).Text;
+        var (_, text, pathBytes, count) = Spanned(path);
+        // Each document's keys below the node, each at most six bytes of an escape for each byte, and their braces.
+        return count == 0 ? 0 : 1 + text + count * 5 * DocumentDepth + 6 * pathBytes;
+    }
+
+    /// <summary>Replaces the node, and returns how many bytes more it is charged as now.</summary>
     public long Write(TreeValue value)
     {
         string path = value.Path.ToString();
-        // Most writes replace one leaf by one as long, and then nothing can lie above or below it.
-        if (value.Leaves is [var only] && only.Path == path && sql.Execute(
-            "UPDATE leaves SET json = ?2 WHERE path = ?1 AND octet_length(json) = octet_length(?2)", path, only.Json) == 1)
-            return 0;
-        var before = value.Path.Keys.Count == 0 ? (BytesAt(value.Path), 0) : SizeOf(value.Path);
-        var replacedLeaf = Replace(value, path);
-        return Resize(value.Path, value.Bytes - before.Bytes, value.Text - before.Text, before.Text > 0, value.Text > 0, replacedLeaf);
+        if (value.Path.Keys.Count < DocumentDepth)
+        {
+            long removed = value.Leaves.Count == 0 ? 0 : RemoveValuesAbove(path);
+            return WriteAcross(value, path) - removed;
+        }
+        var document = Open(DocumentOf(path));
+        var leaves = document.Leaves;
+        var (start, end) = document.Run(path);
+        // Most writes replace one leaf by one, and then nothing can come or go above it.
+        if (value.Leaves is [var only] && only.Path == path && end - start == 1 && leaves[start].Path == path)
+        {
+            long was = Document.Measure(leaves, start, end, path).Bytes;
+            leaves[start] = only;
+            document.Changed = true;
+            store.AddWork(1);
+            return value.Bytes - was;
+        }
+        var above = Above(document, path);
+        long parentsBefore = above.Sum(node => document.HasBelow(node) ? ParentRow(node) : 0);
+        long replaced = value.Leaves.Count == 0 ? 0 : RemoveValuesAbove(path);
+        (start, end) = document.Run(path);
+        long before = Document.Measure(leaves, start, end, path).Bytes;
+        leaves.RemoveRange(start, end - start);
+        var added = value.Leaves.ToList();
+        added.Sort((first, second) => PathOrder.Instance.Compare(first.Path, second.Path));
+        if (added.Count > 0)
+            leaves.InsertRange(document.LowerBound(added[0].Path), added);
+        long parentsAfter = above.Sum(node => document.HasBelow(node) ? ParentRow(node) : 0);
+        document.Changed = true;
+        store.AddWork(end - start + added.Count);
+        return value.Bytes - before + parentsAfter - parentsBefore - replaced;
     }
 
-    /// <summary>Returns the plain value above the node that gave way to its children, if there was one, by its depth.</summary>
-    (int Depth, long Bytes, long Text)? Replace(TreeValue value, string path)
+    /// <summary>Stores each document that has changed, within the job that changed it.</summary>
+    public void Save()
     {
-        if (value.Leaves is [var only] && only.Path == path
-            && sql.Execute("UPDATE leaves SET json = ?2 WHERE path = ?1", path, only.Json) == 1)
-            return null;
-        if (path.Length == 0)
+        foreach (var document in open.Values)
         {
-            sql.Execute("DELETE FROM leaves");
-            sql.Execute("DELETE FROM sizes");
-        }
-        else
-        {
-            sql.Execute($"DELETE FROM leaves WHERE {AtOrBelow}", path);
-            sql.Execute($"DELETE FROM sizes WHERE {AtOrBelow}", path);
-        }
-        (int, long, long)? replaced = null;
-        for (int end = path.IndexOf('/'), depth = 1; end > 0 && value.Leaves.Count > 0; end = path.IndexOf('/', end + 1), depth++)
-        {
-            if (sql.Longs($"DELETE FROM leaves WHERE path = ?1 RETURNING {LeafBytes}, octet_length(json)", path[..end]) is { } leaf)
-                replaced = (depth, leaf.Item1, leaf.Item2);
-        }
-        foreach (var (leaf, json) in value.Leaves)
-            sql.Execute("INSERT INTO leaves VALUES (?1, ?2)", leaf, json);
-        foreach (var (node, bytes, text) in value.Parents)
-            sql.Execute("INSERT INTO sizes VALUES (?1, ?2, ?3)", node, bytes, text);
-        return replaced;
-    }
-
-    /// <summary>
-    /// Adds what a node gained, in bytes and in text, to each node above it, which gets a row once it has children and
-    /// loses it with the last. <paramref name="was"/> and <paramref name="now"/> tell whether the node was there before
-    /// and is now. Returns how many bytes more the database takes in all.
-    /// </summary>
-    long Resize(DatabasePath path, long added, long lengthened, bool was, bool now, (int Depth, long Bytes, long Text)? replacedLeaf)
-    {
-        long total = added;
-        for (int depth = path.Keys.Count - 1; depth >= 1 && (added != 0 || lengthened != 0 || was != now); depth--)
-        {
-            string above = string.Join('/', path.Keys.Take(depth));
-            long own = Encoding.UTF8.GetByteCount(above) + RowOverhead;
-            var old = sql.Longs("SELECT bytes, text FROM sizes WHERE path = ?1", above);
-            // A child that came or went brings or takes its key.
-            long grown = lengthened + (now == was ? 0 : (now ? 1 : -1) * KeyText(path.Keys[depth]));
-            bool replaced = replacedLeaf?.Depth == depth;
-            long before = old?.Item2 ?? (replaced ? replacedLeaf!.Value.Text : 0), text = 0;
-            long bytes = (old?.Item1 ?? own) + added;
-            (was, now) = (old is not null || replaced, bytes > own);
-            if (!now)
-            {
-                sql.Execute("DELETE FROM sizes WHERE path = ?1", above);
-                added -= old is null ? 0 : own;
-            }
-            else
-            {
-                text = (old?.Item2 ?? 1) + grown;
-                sql.Execute("INSERT INTO sizes VALUES (?1, ?2, ?3) ON CONFLICT (path) DO UPDATE SET bytes = ?2, text = ?3", above, bytes, text);
-                added += old is null ? own : 0;
-            }
-            if (replaced)
-                added -= replacedLeaf!.Value.Bytes;
-            lengthened = text - before;
-            total = added;
-        }
-        return total;
-    }
-
-    /// <summary>
-    /// Brings a database that an older server wrote to today's form: each number in its one form, or gone if it has
-    /// none, as such a server let a number through that no comparison could read; and the rows of sizes, which it had
-    /// none of, or none with the length of each node's text.
-    /// </summary>
-    public void Mend()
-    {
-        var sizes = new Dictionary<string, (long Bytes, long Text)>();
-        sql.Execute("BEGIN");
-        sql.Execute("DELETE FROM sizes");
-        foreach (var (path, json) in sql.Pairs("SELECT path, json FROM leaves"))
-        {
-            string? stored = json is [('-' or (>= '0' and <= '9')), ..] ? Number(json) : json;
-            if (stored != json)
-                _ = stored is null
-                    ? sql.Execute("DELETE FROM leaves WHERE path = ?1", path)
-                    : sql.Execute("UPDATE leaves SET json = ?2 WHERE path = ?1", path, stored);
-            if (stored is null)
+            if (!document.Changed)
                 continue;
-            long text = Encoding.UTF8.GetByteCount(stored);
-            AddAbove(path, Cost(Encoding.UTF8.GetByteCount(path) + text), text);
-        }
-        // What each node adds to all above it: its key, and a leaf's value or a parent's opening brace.
-        foreach (string parent in sizes.Keys.ToList())
-        {
-            long own = Encoding.UTF8.GetByteCount(parent) + RowOverhead;
-            sizes[parent] = (sizes[parent].Bytes + own, sizes[parent].Text + 1);
-            AddAbove(parent, own, 1);
-        }
-        foreach (var (path, (bytes, text)) in sizes)
-            sql.Execute("INSERT INTO sizes VALUES (?1, ?2, ?3)", path, bytes, text);
-        sql.Execute("COMMIT");
-
-        static string? Number(string json)
-        {
-            using var number = JsonDocument.Parse(json);
-            return TreeValue.Canonical(number.RootElement);
-        }
-
-        void AddAbove(string path, long bytes, long text)
-        {
-            text += KeyText(path[(path.LastIndexOf('/') + 1)..]);
-            for (int end = path.IndexOf('/'); end > 0; end = path.IndexOf('/', end + 1))
-            {
-                var (above, aboveText) = sizes.GetValueOrDefault(path[..end]);
-                sizes[path[..end]] = (above + bytes, aboveText + text);
-            }
+            if (document.Leaves.Count == 0)
+                store.RemoveDocument(document.Path);
+            else
+                store.PutDocument(document.Path, document.Stored());
+            document.Changed = false;
         }
     }
+
+    /// <summary>Lets go of what was read, as after a transaction, or after a job whose changes were undone.</summary>
+    public void Forget() => open.Clear();
+
+    Document Open(string path)
+    {
+        if (open.TryGetValue(path, out var document))
+            return document;
+        document = store.Document(path) is { } stored ? Document.Parse(path, stored.Json) : new(path, []);
+        return open[path] = document;
+    }
+
+    List<(string Path, string Json)> Leaves(DatabasePath path)
+    {
+        string at = path.ToString();
+        if (path.Keys.Count >= DocumentDepth)
+        {
+            var document = Open(DocumentOf(at));
+            var (start, end) = document.Run(at);
+            store.AddWork(end - start);
+            return document.Leaves.GetRange(start, end - start);
+        }
+        Save();
+        var leaves = new List<(string Path, string Json)>();
+        foreach (var (key, json) in store.DocumentsAtOrBelow(at))
+            leaves.AddRange((open.GetValueOrDefault(key) ?? Document.Parse(key, json)).Leaves);
+        leaves.Sort((first, second) => PathOrder.Instance.Compare(first.Path, second.Path));
+        store.AddWork(leaves.Count);
+        return leaves;
+    }
+
+    (long Bytes, long Text) Measured(DatabasePath path)
+    {
+        string at = path.ToString();
+        var document = Open(DocumentOf(at));
+        var (start, end) = document.Run(at);
+        return Document.Measure(document.Leaves, start, end, at);
+    }
+
+    (long Bytes, long Text, long PathBytes, long Count) Spanned(DatabasePath path)
+    {
+        Save();
+        return store.SumAtOrBelow(path.ToString());
+    }
+
+    /// <summary>Writes a node above the documents: those at or below it give way to the value's.</summary>
+    long WriteAcross(TreeValue value, string path)
+    {
+        Save();
+        long before = store.SumAtOrBelow(path).Bytes;
+        store.RemoveDocumentsAtOrBelow(path);
+        foreach (string key in open.Keys.Where(key => key == path || path.Length == 0 || key.StartsWith(path + "/", StringComparison.Ordinal)).ToList())
+            open.Remove(key);
+        long after = 0;
+        foreach (var leaves in value.Leaves.GroupBy(leaf => DocumentOf(leaf.Path)))
+        {
+            var document = new Document(leaves.Key, [.. leaves.OrderBy(leaf => leaf.Path, PathOrder.Instance)]) { Changed = true };
+            open[leaves.Key] = document;
+            after += Document.Measure(document.Leaves, 0, document.Leaves.Count, leaves.Key).Bytes;
+            store.AddWork(document.Leaves.Count);
+        }
+        return after - before;
+    }
+
+    /// <summary>
+    /// Removes the plain values above the node that give way to its children, and returns what they were charged as.
+    /// Above the documents each is a document of its own; within one, a leaf of it.
+    /// </summary>
+    long RemoveValuesAbove(string path)
+    {
+        long removed = 0;
+        for (int end = path.IndexOf('/'); end > 0; end = path.IndexOf('/', end + 1))
+        {
+            string above = path[..end];
+            var document = Open(DocumentOf(above));
+            int at = document.LowerBound(above);
+            if (at < document.Leaves.Count && document.Leaves[at].Path == above)
+            {
+                removed += Document.Measure(document.Leaves, at, at + 1, above).Bytes;
+                document.Leaves.RemoveAt(at);
+                document.Changed = true;
+            }
+        }
+        return removed;
+    }
+
+    /// <summary>The nodes within the document above the node, which each have a row of sizes while they have children.</summary>
+    static List<string> Above(Document document, string path)
+    {
+        var above = new List<string>();
+        for (int end = path.LastIndexOf('/'); end >= document.Path.Length; end = path.LastIndexOf('/', end - 1))
+            above.Add(path[..end]);
+        return above;
+    }
+
+    static long ParentRow(string node) => System.Text.Encoding.UTF8.GetByteCount(node) + RowOverhead;
 }

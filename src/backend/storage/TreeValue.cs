@@ -11,6 +11,8 @@ sealed class TreeValue
     /// <summary>Far more than the digits of any double, and too few for an exponent that overflows a comparison.</summary>
     const int LongestNumber = 40;
 
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     readonly List<(string Path, string Json)> leaves = [];
     readonly List<(string Path, long Bytes, long Text)> parents = [];
     readonly string tooLarge;
@@ -36,6 +38,11 @@ sealed class TreeValue
             throw new InvalidDataException(tooLarge);
         try
         {
+            if (TryScalar(path, json ?? "null") is { } scalar)
+            {
+                (Bytes, Text) = scalar;
+                return;
+            }
             using var document = JsonDocument.Parse(json ?? "null", new() { AllowDuplicateProperties = false });
             (Bytes, Text) = Flatten(path, document.RootElement);
         }
@@ -133,6 +140,38 @@ sealed class TreeValue
             default:
                 return Leaf(path, value.GetRawText());
         }
+    }
+
+    /// <summary>
+    /// Most writes are of one whole number, plain text or literal: such a value is read as <see cref="Flatten"/> reads
+    /// it, without building a document. Null for a value of any other shape, or too long to read on the stack.
+    /// </summary>
+    (long Bytes, long Text)? TryScalar(DatabasePath path, string json)
+    {
+        const int LongestScalar = 128;
+        // A lone surrogate is refused, as the longer way refuses it.
+        if (json.Length > LongestScalar)
+            return null;
+        Span<byte> utf8 = stackalloc byte[3 * LongestScalar];
+        var reader = new Utf8JsonReader(utf8[..StrictUtf8.GetBytes(json, utf8)]);
+        if (!reader.Read())
+            return null;
+        string? stored = reader.TokenType switch
+        {
+            JsonTokenType.Null => "",
+            JsonTokenType.True => "true",
+            JsonTokenType.False => "false",
+            // Escapes, fractions and exponents take the longer way, which has its own rules for each.
+            JsonTokenType.String when !reader.ValueIsEscaped => JsonSerializer.Serialize(reader.GetString(), Wire.Json),
+            JsonTokenType.Number when reader.TryGetInt64(out long whole) && reader.ValueSpan.IndexOfAny("eE."u8) < 0 =>
+                whole.ToString(CultureInfo.InvariantCulture),
+            _ => null,
+        };
+        if (stored is null || reader.Read())
+            return null;
+        if (stored.Length == 0)
+            return (0, 0);
+        return path.Keys.Count == 0 ? throw new InvalidDataException("The top of the tree holds only children.") : Leaf(path, stored);
     }
 
     (long Bytes, long Text) Leaf(DatabasePath path, string json)

@@ -1,22 +1,40 @@
+using System.Collections.Concurrent;
+
 namespace Stepstone.Backend;
 
 /// <summary>
 /// How many bytes each player has stored, so that no one player can fill the disk. A change is charged to
 /// whoever makes it; what others later remove of it is not given back to anybody.
 /// </summary>
-sealed class Usage(Sql sql)
+sealed class Usage(IStore store)
 {
     /// <summary>
-    /// Hundreds of times what a far-advanced player holds: a record, a name, a few entries in shared lists.
-    /// A write that would pass it is refused before it is written.
+    /// Twice what a far-advanced player holds as the database stores it (a record of 250 relics and a full inbox, about
+    /// 130 KB of text, takes 0.9 MB in its rows), and small enough that the accounts that the server lets be made in a
+    /// minute cannot fill a disk. A write that would pass it is refused before it is written.
     /// </summary>
-    public const long MostBytes = 8 << 20;
+    public const long MostBytes = 2 << 20;
 
     readonly Dictionary<string, long> known = [];
     readonly HashSet<string> changed = [];
 
+    /// <summary>
+    /// The players that the writer has seen with something stored, read on any thread: a message's turn on the writer is
+    /// chosen before the writer looks at it.
+    /// </summary>
+    readonly ConcurrentDictionary<string, byte> seenStored = [];
+
     /// <summary>What the player may still add.</summary>
     public long Room(string user) => Math.Max(0, MostBytes - Of(user));
+
+    /// <summary>Whether the player has stored anything: an account that has not costs nothing to make again.</summary>
+    public bool HasStored(string user) => Of(user) > 0;
+
+    /// <summary>
+    /// Whether the player is known to have stored anything, as far as the server knows without reading; on any thread.
+    /// An account that has not costs nothing to make, so its messages take their turns with its address's.
+    /// </summary>
+    public bool IsKnownToHaveStored(string user) => seenStored.ContainsKey(user);
 
     public void Charge(string user, long bytes)
     {
@@ -30,7 +48,10 @@ sealed class Usage(Sql sql)
     public void Save()
     {
         foreach (string user in changed)
-            sql.Execute("INSERT OR REPLACE INTO usage VALUES (?1, ?2)", user, known[user]);
+        {
+            store.SetUsage(user, known[user]);
+            Seen(user, known[user]);
+        }
         changed.Clear();
     }
 
@@ -44,7 +65,13 @@ sealed class Usage(Sql sql)
     long Of(string user)
     {
         if (!known.TryGetValue(user, out long bytes))
-            known[user] = bytes = sql.Scalar<long>("SELECT bytes FROM usage WHERE user = ?1", user);
+            Seen(user, known[user] = bytes = store.Usage(user));
         return bytes;
+    }
+
+    void Seen(string user, long bytes)
+    {
+        if (bytes > 0)
+            seenStored.TryAdd(user, 0);
     }
 }

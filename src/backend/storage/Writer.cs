@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Stepstone.Backend;
 
 /// <summary>
-/// The one thread that touches storage. It runs whatever is queued as one transaction, and
-/// only once that is on disk does anybody hear of the results. A job that fails is undone alone.
+/// The one thread that touches storage. It runs what is queued in transactions, each cut short once it has had its
+/// turn or its share of work while others wait, and only once one is on disk does anybody hear of its results. A job
+/// that fails is undone alone. In each lane the players take turns by start-time fair queuing (see <see cref="Lane"/>).
 /// </summary>
 sealed class Writer : IDisposable
 {
@@ -26,7 +27,8 @@ sealed class Writer : IDisposable
     readonly Lane[] lanes;
     readonly ManualResetEventSlim queued = new();
 
-    readonly Sql sql;
+    readonly IStore store;
+    readonly Tree tree;
     readonly Faults faults;
     readonly ServerLimits limits;
     readonly Thread thread;
@@ -60,9 +62,10 @@ sealed class Writer : IDisposable
     /// costs little of the writer's time. Their <see cref="ServerLimits.WriterShare"/> is the work that a transaction
     /// takes on in each lane past its first job: a lane whose next player's last job cost more waits for the next.
     /// </param>
-    public Writer(Sql sql, Faults faults, ServerLimits limits)
+    /// <param name="tree">Whose documents each job stores as it ends, and which forgets them when it is undone.</param>
+    public Writer(IStore store, Tree tree, Faults faults, ServerLimits limits)
     {
-        (this.sql, this.faults, this.limits) = (sql, faults, limits);
+        (this.store, this.tree, this.faults, this.limits) = (store, tree, faults, limits);
         lanes = [.. LaneRequests.Select(_ => new Lane(QueueLength, limits.WriterShare))];
         thread = new Thread(Work) { Name = "Storage", IsBackground = true };
         thread.Start();
@@ -83,7 +86,7 @@ sealed class Writer : IDisposable
     /// <param name="failed">As for <see cref="Post"/>.</param>
     /// <param name="requests">How many requests the job answers, which choose its lane.</param>
     /// <param name="player">Whom it runs for, who takes turns with the others in each lane.</param>
-    /// <param name="isAccount">Whether the player is an account; the signed-out share a turn, which has no such bound.</param>
+    /// <param name="isAccount">Whether the player is an account; an address, whose connections may be many players', has no such bound.</param>
     /// <param name="bytes">What its message holds in memory, which tells about what it may cost.</param>
     public async Task<bool> Handle(Action job, Action failed, int requests, object player, bool isAccount, long bytes)
     {
@@ -97,14 +100,22 @@ sealed class Writer : IDisposable
     }
 
     /// <summary>Runs a job and gives its result once that is on disk.</summary>
-    public async Task<T> Run<T>(Func<T> job)
+    /// <param name="caller">
+    /// Whom it runs for, such as the address of a web request, who takes turns and shares the room with the others;
+    /// null for nobody in particular.
+    /// </param>
+    /// <exception cref="BusyException">The caller kept its part of the room for <see cref="ServerLimits.WriterWait"/>.</exception>
+    public async Task<T> Run<T>(Func<T> job, object? caller = null)
     {
         T result = default!;
         var committed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        await Queue(0, new(() => result = job(), committed, null));
+        if (!await Queue(0, new(() => result = job(), committed, null, caller), wait: limits.WriterWait))
+            throw new BusyException(Crowded);
         await committed.Task;
         return result;
     }
+
+    const string Crowded = "The server has too much to write for this address at once. Try again in a moment.";
 
     public void Dispose()
     {
@@ -173,7 +184,7 @@ sealed class Writer : IDisposable
     /// </summary>
     IEnumerable<Job> Taken(List<Job> jobs, bool mayTakeHeavy)
     {
-        long begun = sql.Work;
+        long begun = store.Work;
         for (int lane = 0; lane < lanes.Length; lane++)
         {
             long start = Stopwatch.GetTimestamp();
@@ -183,20 +194,20 @@ sealed class Writer : IDisposable
             for (int taken = 0; taken < JobsPerCommit; taken++)
             {
                 bool heavy = mayTakeHeavy && !tookHeavy[lane];
-                if (taken > 0 && (IsOverdue(lane, start, shorterTaken) || sql.Work - begun + lanes[lane].NextWork(heavy) > limits.WriterShare))
+                if (taken > 0 && (IsOverdue(lane, start, shorterTaken) || store.Work - begun + lanes[lane].NextWork(heavy) > limits.WriterShare))
                     break;
                 if (!lanes[lane].TryTake(heavy, out var job, out bool wasHeavy))
                     break;
                 jobs.Add(job);
                 Joined(job);
-                long work = sql.Work, began = Stopwatch.GetTimestamp();
+                long work = store.Work, began = Stopwatch.GetTimestamp();
                 try
                 {
                     yield return job;
                 }
                 finally
                 {
-                    lanes[lane].Done(job, sql.Work - work);
+                    lanes[lane].Done(job, store.Work - work);
                     if (wasHeavy)
                         (tookHeavy[lane], heavyTime) = (true, heavyTime + Stopwatch.GetElapsedTime(began));
                 }
@@ -218,7 +229,7 @@ sealed class Writer : IDisposable
     {
         try
         {
-            sql.Execute("BEGIN");
+            store.Begin();
             foreach (var job in Taken(jobs, mayTakeHeavy))
             {
                 if (Alone(job.Action) is { } fault)
@@ -227,13 +238,18 @@ sealed class Writer : IDisposable
                     job.Fail(fault);
                 }
             }
-            sql.Execute("COMMIT");
+            store.Commit();
+            tree.Forget();
             return null;
         }
         catch (Exception error)
         {
-            faults.Report("A transaction was rolled back", error);
-            RollBack();
+            if (store.WasLost(error))
+                faults.Refused("The database could not be reached", error.Message);
+            else
+                faults.Report("A transaction was rolled back", error);
+            store.RollBack();
+            tree.Forget();
             return error;
         }
     }
@@ -243,29 +259,27 @@ sealed class Writer : IDisposable
     Exception? Alone(Action job)
     {
         Exception? fault = null;
-        sql.Execute("SAVEPOINT job");
+        store.BeginJob();
         try
         {
             job();
+            tree.Save();
         }
         catch (Exception error)
         {
-            sql.Execute("ROLLBACK TO job");
             fault = error;
+            tree.Forget();
+            try
+            {
+                store.UndoJob();
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException) when (error is Microsoft.Data.Sqlite.SqliteException)
+            {
+                // A full disk ends the whole transaction, its savepoints too: the transaction is lost to what the job met.
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
+            }
         }
-        sql.Execute("RELEASE job");
+        store.EndJob();
         return fault;
-    }
-
-    void RollBack()
-    {
-        try
-        {
-            sql.Execute("ROLLBACK");
-        }
-        catch (Microsoft.Data.Sqlite.SqliteException)
-        {
-            // After a full disk SQLite has rolled back by itself.
-        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Mail;
 using System.Text.Json;
 using System.Threading.RateLimiting;
@@ -33,48 +34,65 @@ static class AccountFunctions
         Map(Wire.SignIn, SignIn);
         Map(Wire.SignInDevice, SignInDevice);
 
-        void Map(string name, Func<Credentials, Backend, Task<string>> findUser) =>
+        void Map(string name, Func<Credentials, IPAddress, Backend, Task<string>> findUser) =>
             app.MapPost(name, Function.Of(async (request, backend) =>
             {
-                string user = await findUser(Parse(await request.Text()), backend);
-                return JsonSerializer.Serialize(await backend.Writer.Run(() => backend.Accounts.SignIn(user)), Wire.Json);
+                var address = Addresses.ShareOf(request.HttpContext.Connection.RemoteIpAddress);
+                string user = await findUser(Parse(await request.Text()), address, backend);
+                return JsonSerializer.Serialize(await backend.Writer.Run(() => backend.Accounts.SignIn(user), address), Wire.Json);
             })).RequireRateLimiting(Policy);
     }
 
-    static async Task<string> SignUp(Credentials credentials, Backend backend)
+    static async Task<string> SignUp(Credentials credentials, IPAddress address, Backend backend)
     {
         string login = LoginOf(credentials);
         if (credentials.Password.Length < ShortestPassword)
             throw new InvalidDataException($"The password needs at least {ShortestPassword} characters.");
-        string hash = Hashed(backend, () => Hasher.HashPassword(login, credentials.Password));
-        return await backend.Writer.Run(() => backend.Accounts.Create(login, hash))
+        TakeNewAccount(backend, address);
+        string hash = await Hashed(backend, address, () => Hasher.HashPassword(login, credentials.Password));
+        return await backend.Writer.Run(() => backend.Accounts.Create(login, hash), address)
             ?? throw new InvalidDataException("This email already exists.");
     }
 
-    static async Task<string> SignIn(Credentials credentials, Backend backend)
+    static async Task<string> SignIn(Credentials credentials, IPAddress address, Backend backend)
     {
         string login = LoginOf(credentials);
         // An unknown address takes as long as a wrong password, so that nobody can time which addresses have accounts.
-        var (user, hash) = await backend.Writer.Run(() => backend.Accounts.Find(login)) ?? (null, Decoy.Value);
-        return Hashed(backend, () => Hasher.VerifyHashedPassword(login, hash, credentials.Password)) != PasswordVerificationResult.Failed
+        var (user, hash) = await backend.Writer.Run(() => backend.Accounts.Find(login), address) ?? (null, Decoy.Value);
+        return await Hashed(backend, address, () => Hasher.VerifyHashedPassword(login, hash, credentials.Password)) != PasswordVerificationResult.Failed
             && user is not null
             ? user
             : throw new UnauthorizedAccessException("The email or the password is wrong.");
     }
 
     // A device's login is the hash of its secret, which has no "@" and so can never be somebody's address.
-    static Task<string> SignInDevice(Credentials credentials, Backend backend)
+    // A new device's account comes from the budget of new accounts, as a sign-up's does.
+    static async Task<string> SignInDevice(Credentials credentials, IPAddress address, Backend backend)
     {
         if (credentials.Password.Length < ShortestDeviceSecret)
             throw new InvalidDataException("The device's secret is too short.");
         string login = Secrets.Hash(credentials.Password);
-        return backend.Writer.Run(() => backend.Accounts.Find(login)?.User ?? backend.Accounts.Create(login, "")!);
+        if (await backend.Writer.Run(() => backend.Accounts.Find(login)?.User, address) is { } known)
+            return known;
+        TakeNewAccount(backend, address);
+        return await backend.Writer.Run(() => backend.Accounts.Find(login)?.User ?? backend.Accounts.Create(login, "")!, address);
     }
 
-    /// <summary>What hashing a password gives, within the server's budget for it; past that, the caller is refused at once.</summary>
-    static T Hashed<T>(Backend backend, Func<T> hash)
+    static void TakeNewAccount(Backend backend, IPAddress address)
     {
-        if (!backend.Hashings.Wait(0))
+        if (backend.NewAccounts.Take(address))
+            return;
+        backend.Faults.Refused(NewAccounts.Refusal);
+        throw new BusyException(NewAccounts.Refusal);
+    }
+
+    /// <summary>
+    /// What hashing a password gives, within the server's budget for it, shared by address: past that, the caller waits
+    /// a little for its turn, or is refused.
+    /// </summary>
+    static async Task<T> Hashed<T>(Backend backend, IPAddress address, Func<T> hash)
+    {
+        if (!await backend.PasswordChecks.Enter(address))
         {
             backend.Faults.Refused(Busy);
             throw new BusyException(Busy);
@@ -85,7 +103,7 @@ static class AccountFunctions
         }
         finally
         {
-            backend.Hashings.Release();
+            backend.PasswordChecks.Leave();
         }
     }
 

@@ -12,28 +12,59 @@ static class Function
     /// <summary>When a caller turned away as busy may try again.</summary>
     const int RetryAfterSeconds = 1;
 
+    /// <summary>What the log says of each request whose body did not come whole in time, or whose caller left.</summary>
+    public const string Unfinished = "A request ended before its body came whole";
+
+    /// <summary>What the log says of a web function that failed on the server's side, with the failure's kind.</summary>
+    public const string Failed = "A web function failed";
+
+    const string ServerFault = "The server could not answer this; try again later.";
+
     public static RequestDelegate Of(Func<HttpRequest, Backend, Task<string>> function) => async http =>
     {
+        var backend = http.RequestServices.GetRequiredService<Backend>();
         string text;
         try
         {
-            text = await function(http.Request, http.RequestServices.GetRequiredService<Backend>());
+            text = await function(http.Request, backend);
         }
-        catch (Exception error) when (error is InvalidDataException or UnauthorizedAccessException or TroubleException or BusyException)
+        // Every failure is answered here and goes through the summarised log, so no caller can make the web server log
+        // a stack trace for each of its requests.
+        catch (Exception error)
         {
-            http.Response.StatusCode = error switch
-            {
-                InvalidDataException => StatusCodes.Status400BadRequest,
-                UnauthorizedAccessException => StatusCodes.Status403Forbidden,
-                _ => StatusCodes.Status503ServiceUnavailable,
-            };
+            (http.Response.StatusCode, text) = Refusal(error, backend);
             if (error is BusyException)
                 http.Response.Headers.RetryAfter = $"{RetryAfterSeconds}";
-            text = error.Message;
+            if (http.RequestAborted.IsCancellationRequested)
+                return;
         }
         http.Response.ContentType = "text/plain; charset=utf-8";
         await http.Response.WriteAsync(text);
     };
+
+    /// <summary>The status and the text that a failed request is answered with, once its failure is in the log.</summary>
+    static (int Status, string Text) Refusal(Exception error, Backend backend)
+    {
+        switch (error)
+        {
+            case InvalidDataException:
+                return (StatusCodes.Status400BadRequest, error.Message);
+            case UnauthorizedAccessException:
+                return (StatusCodes.Status403Forbidden, error.Message);
+            case TroubleException or BusyException:
+                return (StatusCodes.Status503ServiceUnavailable, error.Message);
+            case BadHttpRequestException or IOException or OperationCanceledException:
+                backend.Faults.Refused(Unfinished);
+                return (error is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status400BadRequest, Unfinished);
+            // The writer has logged what its storage did, and the health has noted it: a full disk is told as the clock
+            // tells it.
+            case Microsoft.Data.Sqlite.SqliteException:
+                return (StatusCodes.Status503ServiceUnavailable, backend.Health.Trouble ?? ServerFault);
+            default:
+                backend.Faults.Report(Failed, error);
+                return (StatusCodes.Status500InternalServerError, ServerFault);
+        }
+    }
 
     extension(HttpRequest request)
     {

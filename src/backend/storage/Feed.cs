@@ -1,0 +1,114 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.Json;
+using Npgsql;
+
+namespace Stepstone.Backend;
+
+/// <summary>
+/// What each server on a shared database changes, told to the others by PostgreSQL's LISTEN and NOTIFY. A change is
+/// told in the transaction that makes it, so the others hear it once it is committed, in the order of the commits,
+/// and never when it was undone.
+/// </summary>
+sealed class Feed : IDisposable
+{
+    static readonly TimeSpan Retry = TimeSpan.FromSeconds(1), Patience = TimeSpan.FromMilliseconds(250);
+
+    readonly string connectionString;
+    readonly PostgresStore store;
+    readonly Faults faults;
+    readonly CancellationTokenSource stop = new();
+    readonly ManualResetEventSlim listening = new();
+    Thread? thread;
+
+    public Feed(string connectionString, PostgresStore store, Faults faults) =>
+        (this.connectionString, this.store, this.faults) = (connectionString, store, faults);
+
+    /// <summary>Listens to the others, until disposed.</summary>
+    /// <param name="heard">Runs on the feed's own thread for each change made by another server, one after another in order.</param>
+    /// <param name="missed">Runs there once the feed is back after it was cut, when changes may have gone unheard.</param>
+    public void Start(Action<Change> heard, Action missed)
+    {
+        thread = new Thread(() => Listen(heard, missed)) { Name = "Feed", IsBackground = true };
+        thread.Start();
+        // What is written once the server listens must reach the others' listeners, and theirs this one's.
+        listening.Wait(TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>A change that one server made: a node written, a sign-in ended, or a message pushed.</summary>
+    public sealed record Change(string[]? Path = null, string? Before = null, string? After = null,
+        string? SignedOut = null, string? Topic = null, PushMessage? Message = null);
+
+    /// <summary>On the writer's thread, in the transaction that writes the node.</summary>
+    public void Wrote(DatabasePath path, Snapshot before, Snapshot after) =>
+        Tell(new([.. path.Keys], before.Exists ? before.ToString() : null, after.Exists ? after.ToString() : null));
+
+    /// <summary>On the writer's thread: the token's sign-in has ended, by the hash that the store keeps of it.</summary>
+    public void SignedOut(string hash) => Tell(new(SignedOut: hash));
+
+    public void Published(string topic, PushMessage message) => Tell(new(Topic: topic, Message: message));
+
+    // A change as JSON has no line break of its own.
+    void Tell(Change change) => store.Tell(JsonSerializer.Serialize(change, Wire.Json));
+
+    void Listen(Action<Change> heard, Action missed)
+    {
+        bool cut = false;
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                using var connection = PostgresDatabase.Connect(connectionString);
+                var arrived = new ConcurrentQueue<string>();
+                connection.Notification += (_, notice) => arrived.Enqueue(notice.Payload);
+                using (var listen = new NpgsqlCommand($"LISTEN {PostgresDatabase.Channel}", connection))
+                    listen.ExecuteNonQuery();
+                listening.Set();
+                if (cut)
+                    missed();
+                while (!stop.IsCancellationRequested)
+                {
+                    connection.Wait(Patience);
+                    while (arrived.TryDequeue(out string? payload))
+                        Deliver(connection, payload, heard);
+                }
+            }
+            catch (Exception error) when (!stop.IsCancellationRequested)
+            {
+                // What was told meanwhile is not heard here: once it is back, those who listen hear what their nodes hold.
+                faults.Refused("The feed of the other servers' changes was cut", error.Message);
+                cut = true;
+                stop.Token.WaitHandle.WaitOne(Retry);
+            }
+        }
+    }
+
+    void Deliver(NpgsqlConnection connection, string payload, Action<Change> heard)
+    {
+        int space = payload.IndexOf(' ');
+        if (space < 0 || payload.AsSpan(0, space).SequenceEqual(store.Server))
+            return;
+        string body = payload[(space + 1)..];
+        if (body.StartsWith('#'))
+        {
+            using var read = new NpgsqlCommand("SELECT body FROM feed WHERE id = $1", connection);
+            read.Parameters.Add(new NpgsqlParameter { Value = long.Parse(body.AsSpan(1), CultureInfo.InvariantCulture) });
+            if (read.ExecuteScalar() is not string kept)
+                return;
+            body = kept;
+        }
+        foreach (string line in body.Split('\n'))
+        {
+            if (JsonSerializer.Deserialize<Change>(line, Wire.Json) is { } change)
+                heard(change);
+        }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        thread?.Join();
+        listening.Dispose();
+        stop.Dispose();
+    }
+}

@@ -1,0 +1,143 @@
+using System.Data;
+using System.Net.Sockets;
+using Npgsql;
+
+namespace Stepstone.Backend;
+
+/// <summary>
+/// A PostgreSQL database that several servers share, checked before any server trusts it with a write: one that holds
+/// nothing is given the schema, one of ours is taken as it is, and anything else is refused in one line.
+/// </summary>
+static class PostgresDatabase
+{
+    /// <summary>The oldest PostgreSQL that the store is tried on.</summary>
+    const int OldestServer = 13_00_00;
+
+    /// <summary>The form of the schema below; a database of another form is refused.</summary>
+    const int Version = 1;
+
+    /// <summary>What every server's transaction locks first (an advisory lock, by a number of our own: "Step" in ASCII).</summary>
+    public const long WriterLock = 0x53746570;
+
+    /// <summary>Where the servers tell each other what they changed.</summary>
+    public const string Channel = "stepstone";
+
+    static readonly string Schema = $"""
+        CREATE TABLE stepstone (version integer NOT NULL);
+        INSERT INTO stepstone VALUES ({Version});
+        CREATE TABLE documents (path text COLLATE "C" PRIMARY KEY, json text NOT NULL, bytes bigint NOT NULL, text bigint NOT NULL);
+        CREATE TABLE accounts (login text PRIMARY KEY, "user" text NOT NULL UNIQUE, password_hash text NOT NULL);
+        CREATE TABLE tokens (hash text PRIMARY KEY, "user" text NOT NULL, made bigint NOT NULL DEFAULT 0);
+        CREATE TABLE links ("user" text PRIMARY KEY, code text NOT NULL UNIQUE, target text NOT NULL);
+        CREATE TABLE receipts (client text PRIMARY KEY, number bigint NOT NULL, seen bigint NOT NULL, "user" text);
+        CREATE TABLE refusals (client text, number bigint, reason text NOT NULL, PRIMARY KEY (client, number));
+        CREATE TABLE usage ("user" text PRIMARY KEY, bytes bigint NOT NULL);
+        CREATE TABLE feed (id bigserial PRIMARY KEY, made timestamptz NOT NULL DEFAULT now(), body text NOT NULL);
+        CREATE INDEX receipts_by_user ON receipts ("user", seen);
+        CREATE INDEX tokens_by_user ON tokens ("user", made);
+        """;
+
+    /// <summary>Opens the database, giving it the schema if it holds nothing.</summary>
+    /// <exception cref="InvalidDataException">It cannot be reached, or holds what the server cannot use; it is left as it is.</exception>
+    public static NpgsqlConnection Open(string connectionString)
+    {
+        var connection = Connect(connectionString);
+        try
+        {
+            Check(connection);
+            return connection;
+        }
+        catch (Exception error) when (error is NpgsqlException)
+        {
+            connection.Dispose();
+            throw Refusal(connectionString, error);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A connection of its own, as the feed needs: each prepares its statements once, and keeps no pool.</summary>
+    public static NpgsqlConnection Connect(string connectionString)
+    {
+        NpgsqlConnectionStringBuilder given;
+        try
+        {
+            given = new NpgsqlConnectionStringBuilder(connectionString);
+        }
+        catch (ArgumentException error)
+        {
+            throw new InvalidDataException($"The PostgreSQL connection string cannot be read ({Ending.InOneLine(error.Message)}).", error);
+        }
+        given.Pooling = false;
+        given.MaxAutoPrepare = Math.Max(given.MaxAutoPrepare, 64);
+        var connection = new NpgsqlConnection(given.ToString());
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch (Exception error) when (error is NpgsqlException)
+        {
+            connection.Dispose();
+            throw Refusal(connectionString, error);
+        }
+    }
+
+    /// <summary>Whether the error came of losing the server rather than of what was asked: a broken connection, or a server that is stopping or starting.</summary>
+    public static bool IsLost(Exception error, IDbConnection connection) =>
+        connection.State != ConnectionState.Open
+        || error is NpgsqlException { InnerException: SocketException or IOException or TimeoutException }
+        || error is PostgresException { SqlState: PostgresErrorCodes.AdminShutdown or PostgresErrorCodes.CrashShutdown or PostgresErrorCodes.CannotConnectNow };
+
+    static void Check(NpgsqlConnection connection)
+    {
+        if (connection.PostgreSqlVersion < new Version(OldestServer / 10000, 0))
+            throw Unusable(connection, $"it runs PostgreSQL {connection.PostgreSqlVersion}, and the server needs {OldestServer / 10000} or later");
+        if (Scalar(connection, "SHOW server_encoding") is not "UTF8")
+            throw Unusable(connection, "its text is not kept in UTF-8: make it with ENCODING 'UTF8'");
+        using var transaction = connection.BeginTransaction();
+        // Two servers that start at once on a new database would otherwise both make the schema.
+        Scalar(connection, $"SELECT pg_advisory_xact_lock({WriterLock})::text");
+        bool ours = Scalar(connection, "SELECT to_regclass('stepstone')::text") is not null;
+        if (!ours && Scalar(connection, "SELECT count(*)::text FROM pg_tables WHERE schemaname = current_schema()") is not "0")
+            throw Unusable(connection, "it holds tables of something else. Give the server a database of its own");
+        if (!ours)
+            Execute(connection, Schema);
+        else if (Scalar(connection, "SELECT string_agg(version::text, ',') FROM stepstone") is var version && version != $"{Version}")
+            throw Unusable(connection, $"its tables are of another form ({version ?? "none"}) than this server's ({Version})");
+        transaction.Commit();
+    }
+
+    static string? Scalar(NpgsqlConnection connection, string statement)
+    {
+        using var command = new NpgsqlCommand(statement, connection);
+        return command.ExecuteScalar() as string;
+    }
+
+    static void Execute(NpgsqlConnection connection, string statement)
+    {
+        using var command = new NpgsqlCommand(statement, connection);
+        command.ExecuteNonQuery();
+    }
+
+    static InvalidDataException Unusable(NpgsqlConnection connection, string why) =>
+        new($"The PostgreSQL database {connection.Database} on {connection.Host}:{connection.Port} cannot be used: {why}. It has been left as it is.");
+
+    /// <summary>What was wrong, in one line that names the database but none of its secrets.</summary>
+    static InvalidDataException Refusal(string connectionString, Exception error)
+    {
+        var where = new NpgsqlConnectionStringBuilder(connectionString);
+        string why = error switch
+        {
+            PostgresException { SqlState: PostgresErrorCodes.InvalidPassword or PostgresErrorCodes.InvalidAuthorizationSpecification } =>
+                "it refused the user and password given",
+            PostgresException { SqlState: PostgresErrorCodes.InvalidCatalogName } => "it has no such database",
+            PostgresException postgres => postgres.MessageText,
+            _ => $"it cannot be reached ({error.InnerException?.Message ?? error.Message})",
+        };
+        return new($"The PostgreSQL database {where.Database} on {where.Host}:{where.Port} cannot be used: {Ending.InOneLine(why)}.", error);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Stepstone.Services;
+
+namespace Stepstone.Backend.Tests;
+
+/// <summary>Two servers on one PostgreSQL database, each with a data folder of its own, as behind a load balancer.</summary>
+public sealed class ManyServersTests : ServerFixture
+{
+    static readonly DatabasePath Chat = Root / Nodes.ChatType / Nodes.Notice;
+
+    /// <summary>The lines that a chat keeps, less the one added.</summary>
+    const int Kept = Nodes.FeedLines - 1;
+
+    Server? other;
+
+    protected override bool OnPostgres => true;
+
+    async Task<Server> Other() => other ??= await Server.Start(Options with { DataFolder = DataFolder + "-other" });
+
+    [SkippableFact]
+    public async Task A_listener_on_one_server_hears_every_line_written_through_the_other_in_order_and_soon()
+    {
+        var (writer, listener) = (SignedIn(), SignedIn(at: (await Other()).Address));
+        var heard = new List<string?>();
+        listener.Database.Listen(Chat, lines => heard.Add(lines.Children.LastOrDefault()?.Text));
+        listener.Settle();
+
+        var delays = new List<TimeSpan>();
+        for (int line = 0; line < 10; line++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            writer.Database.Transact(Chat, lines => Appended(lines, $"{line}"));
+            writer.Settle();
+            while (heard[^1] != $"{line}")
+            {
+                Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(30), $"Line {line} was not heard.");
+                listener.Services.Flush(TimeSpan.FromMilliseconds(5));
+            }
+            delays.Add(Stopwatch.GetElapsedTime(start));
+        }
+
+        Assert.Equal(["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"], heard.Where(line => line is not null).Distinct());
+        Assert.Equal(heard.Where(line => line is not null).Distinct(), heard.Where(line => line is not null));
+        // A line is heard at once, far within this on a busy machine, and never only when it is next written.
+        Assert.True(delays.Order().ElementAt(delays.Count / 2) < TimeSpan.FromSeconds(1), string.Join(", ", delays));
+    }
+
+    [SkippableFact]
+    public async Task A_listener_whose_server_lost_the_others_for_a_while_hears_what_it_missed_once_they_are_back()
+    {
+        // The other server is known by a name of its own on the cluster.
+        string name = $"other {Guid.NewGuid():N}";
+        other = await Server.Start(Options with
+        {
+            DataFolder = DataFolder + "-other",
+            Postgres = new Npgsql.NpgsqlConnectionStringBuilder(Postgres) { ApplicationName = name }.ToString(),
+        });
+        var (writer, listener) = (SignedIn(), SignedIn(at: other.Address));
+        var heard = new List<string?>();
+        listener.Database.Listen(Chat, lines => heard.Add(lines.Children.LastOrDefault()?.Text));
+        listener.Settle();
+
+        // The feed's connection is the one that listens; its last statement may also be a read of a long change.
+        for (long start = Stopwatch.GetTimestamp(); await TestCluster.Scalar(
+            $"SELECT count(*)::text FROM (SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = '{name}' " +
+            "AND (query LIKE 'LISTEN%' OR query LIKE 'SELECT body FROM feed%')) AS cut") == "0"; await Task.Delay(20))
+            Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(10), "The other server's feed never listened.");
+        writer.Database.Transact(Chat, lines => Appended(lines, "while away"));
+        writer.Settle();
+
+        for (long start = Stopwatch.GetTimestamp(); heard[^1] != "while away"; listener.Services.Flush(TimeSpan.FromMilliseconds(20)))
+            Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(30), "The line written while the feed was cut was never heard.");
+        Assert.Contains(Logged.Lines, line => line.Contains("The feed of the other servers' changes was cut", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public async Task A_sign_in_through_one_server_holds_on_the_other_until_it_is_ended_through_either()
+    {
+        var first = SignedIn("wren");
+        var (again, record) = (Guest("wren", (await Other()).Address), first.Record);
+        Assert.Null(again.Write(record / "Seen", "1"));
+        await using (var line = new RawLine((await Other()).Address, Secrets.New(), first.Token))
+        {
+            await line.Open();
+            var before = await line.Exchange(new Request(Operation.Listen, [.. record.Keys]) { Number = 1 });
+            Assert.Equal(Outcome.Done, before[0].Outcome);
+
+            first.Services.Accounts.SignOut();
+            first.Settle();
+
+            // The other server forgets the sign-in at once, even on a line that used it a moment ago.
+            var after = await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Seen"], "2") { Number = 2 });
+            Assert.Equal(Outcome.SignedOut, after[0].Outcome);
+        }
+        Assert.Equal(1, (await Server.Get(record / "Seen")).Integer);
+    }
+
+    [SkippableFact]
+    public async Task Transactions_through_both_servers_at_once_lose_no_change()
+    {
+        // Two players, each on another server, counting in one list at once: each line is one more than the last.
+        var (one, two) = (SignedIn(), SignedIn(at: (await Other()).Address));
+        static JsonArray Counted(Snapshot lines) => Appended(lines, $"{int.Parse(lines.Children.LastOrDefault()?.Text ?? "0") + 1}");
+        for (int step = 0; step < 20; step++)
+        {
+            one.Database.Transact(Chat, Counted);
+            two.Database.Transact(Chat, Counted);
+        }
+        one.Settle();
+        two.Settle();
+
+        Assert.Equal(Enumerable.Range(40 - Kept, Kept + 1).Select(number => $"{number}"), (await Server.Get(Chat)).Children.Select(line => line.Text));
+    }
+
+    [SkippableTheory]
+    [InlineData("password", "refused the user and password")]
+    [InlineData("port", "cannot be reached")]
+    [InlineData("tables", "holds tables of something else")]
+    [InlineData("version", "of another form (7)")]
+    public async Task A_database_that_cannot_be_used_is_refused_in_one_line_and_left_as_it_was(string fault, string told)
+    {
+        var given = new Npgsql.NpgsqlConnectionStringBuilder(await TestCluster.NewDatabase());
+        try
+        {
+            string schema = given.SearchPath!;
+            switch (fault)
+            {
+                case "password":
+                    given.Password = "not the password";
+                    break;
+                case "port":
+                    using (var free = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+                    {
+                        free.Start();
+                        given.Port = ((System.Net.IPEndPoint)free.LocalEndpoint).Port;
+                    }
+                    break;
+                case "tables":
+                    await TestCluster.Run($"CREATE TABLE {schema}.players (name text)");
+                    break;
+                case "version":
+                    await TestCluster.Run($"CREATE TABLE {schema}.stepstone (version integer); INSERT INTO {schema}.stepstone VALUES (7)");
+                    break;
+            }
+
+            var refused = await Assert.ThrowsAsync<InvalidDataException>(() =>
+                Server.Start(Options with { DataFolder = DataFolder + "-refused", Postgres = given.ToString() }));
+
+            Assert.Contains(told, refused.Message);
+            Assert.DoesNotContain('\n', refused.Message);
+            Assert.DoesNotContain("not the password", refused.Message);
+            Assert.Equal(fault is "tables" or "version" ? "1" : "0",
+                await TestCluster.Scalar($"SELECT count(*)::text FROM pg_tables WHERE schemaname = '{schema}'"));
+        }
+        finally
+        {
+            await TestCluster.Drop(given.ToString());
+        }
+    }
+
+    static JsonArray Appended(Snapshot list, string line) => [.. list.Children.TakeLast(Kept).Select(kept => kept.ToJson()), (JsonNode)line];
+
+    public override async Task DisposeAsync()
+    {
+        if (other is not null)
+            await other.DisposeAsync();
+        await base.DisposeAsync();
+    }
+}
