@@ -28,9 +28,7 @@ public sealed partial class Player
     /// <summary>Goes back from the map or the hero windows until the village shows.</summary>
     public Player BackToVillage()
     {
-        while (Settle().Game.windowManager.windowObject.Shown || !Game.village.villageObject.Shown)
-            Back();
-        return this;
+        return BackUntil(() => !Settle().Game.windowManager.windowObject.Shown && Game.village.villageObject.Shown, "the village");
     }
 
     /// <summary>From the village into a stage, and through its battle by hand.</summary>

@@ -61,6 +61,19 @@ public sealed partial class Player
     /// <summary>The back key.</summary>
     public Player Back() => Press(Key.Escape);
 
+    /// <summary>Presses the back key until that holds, as a player would, but not past the deepest stack of windows.</summary>
+    public Player BackUntil(Func<bool> holds, string what)
+    {
+        const int DeepestStack = 12;
+        for (int backs = 0; !holds(); backs++)
+        {
+            if (backs == DeepestStack)
+                throw new PlaytestException($"Pressed the back key {DeepestStack} times for {what}. Shown: {Shown}");
+            Back();
+        }
+        return this;
+    }
+
     /// <summary>Sends events as they are, without waiting for the game to be ready, and runs the frames that take them.</summary>
     public Player Send(params Action<Input>[] events)
     {

@@ -79,21 +79,30 @@ sealed class RawLine : IAsyncDisposable
             using var patience = new CancellationTokenSource(ServerProcess.Patience);
             try
             {
+                // A line that was cut, or whose last connection was refused or reset, connects again first.
+                if (Hub.State == HubConnectionState.Disconnected)
+                {
+                    answers = Channel.CreateUnbounded<Reply>();
+                    await Hub.StartAsync();
+                }
                 await Hub.SendAsync(Wire.Send, requests);
                 while (replies.Count < requests.Length)
                     replies.Add(await answers.Reader.ReadAsync(patience.Token));
                 return replies;
             }
-            catch (Exception error) when (error is ChannelClosedException or InvalidOperationException && retry < Retries)
+            catch (Exception error) when (IsCut(error) && retry < Retries)
             {
                 Interlocked.Increment(ref allCuts);
                 // Once the line has closed, and not before, it may connect again.
-                await answers.Reader.Completion.WaitAsync(ServerProcess.Patience);
+                for (var closing = System.Diagnostics.Stopwatch.StartNew(); Hub.State != HubConnectionState.Disconnected;)
+                {
+                    if (closing.Elapsed > ServerProcess.Patience)
+                        throw new PlaytestException("A line that the server cut did not close.");
+                    await Task.Delay(TimeSpan.FromMilliseconds(20));
+                }
                 await Task.Delay(TimeSpan.FromMilliseconds(100 * (retry + 1)));
-                answers = Channel.CreateUnbounded<Reply>();
-                await Hub.StartAsync();
             }
-            catch (Exception error) when (error is ChannelClosedException or InvalidOperationException)
+            catch (Exception error) when (IsCut(error))
             {
                 throw new CutEachTime($"The server cut the line each time it sent its message, {Retries + 1} times.");
             }
@@ -103,6 +112,10 @@ sealed class RawLine : IAsyncDisposable
             }
         }
     }
+
+    /// <summary>Whether the line was cut, reset or refused, rather than left unanswered.</summary>
+    static bool IsCut(Exception error) =>
+        error is ChannelClosedException or InvalidOperationException or IOException or WebSocketException or HttpRequestException;
 
     /// <summary>A web socket to the address, from the given address of this machine, as another machine's would come.</summary>
     public static async ValueTask<WebSocket> Connect(Uri address, IPAddress from, CancellationToken cancel)

@@ -2,26 +2,45 @@ using System.Diagnostics;
 
 namespace Stepstone.Playtest;
 
-/// <summary>The server as a program of its own, on this machine's loopback address, with clients that have no game.</summary>
+/// <summary>
+/// The server as a program of its own, on this machine's loopback address, with clients that have no game; or one that
+/// runs already, which the run only connects to.
+/// </summary>
 sealed class ServerProcess : IShell, IDisposable
 {
     readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("stepstone-");
     readonly List<GameServices> clients = [];
-    Process process = null!;
+    readonly string? postgres;
+    readonly string profiles;
+    Process? process;
     Uri address = new("http://127.0.0.1:0");
-    int stackLines, unreadableLines;
+    int stackLines, unreadableLines, unfinishedLines;
 
-    public ServerProcess() => Start();
+    /// <param name="postgres">The database that it keeps its store in, which other servers may share, instead of its data folder.</param>
+    /// <param name="profiles">Where its clients keep their accounts, which may be shared with other servers' so that a player can sign in through either.</param>
+    public ServerProcess(string? postgres = null, string? profiles = null)
+    {
+        (this.postgres, this.profiles) = (postgres, profiles ?? folder.FullName);
+        Start();
+    }
+
+    ServerProcess(Uri running) => (address, profiles) = (running, folder.FullName);
+
+    /// <summary>A server that runs already, at that address.</summary>
+    public static ServerProcess At(Uri running) => new(running);
 
     public static TimeSpan Patience => TimeSpan.FromSeconds(60);
 
     public Uri Address => address;
     public string DataFolder => Path.Combine(folder.FullName, "server");
 
+    /// <summary>What the server's process took at most, if this run started it.</summary>
     public long PeakMegabytes
     {
         get
         {
+            if (process is null)
+                return 0;
             process.Refresh();
             return process.PeakWorkingSet64 >> 20;
         }
@@ -38,14 +57,18 @@ sealed class ServerProcess : IShell, IDisposable
     /// <summary>Starts it, again on the same address and data.</summary>
     public void Start()
     {
-        process = Process.Start(new ProcessStartInfo("dotnet",
+        var start = new ProcessStartInfo("dotnet",
         [
             typeof(Backend.Server).Assembly.Location, "serve", "--data", DataFolder,
             "--urls", address.OriginalString, "--sign-ins-per-minute", $"{int.MaxValue}",
         ])
         {
             RedirectStandardOutput = true,
-        })!;
+        };
+        // In its environment, where its password is not shown to whoever lists the processes.
+        if (postgres is not null)
+            start.Environment[Backend.ServerOptions.PostgresSetting] = postgres;
+        process = Process.Start(start)!;
         address = new(process.StandardOutput.ReadLine()?.Split(' ')[^1]
             ?? throw new PlaytestException("The server did not start."));
         _ = Forward(process.StandardOutput);
@@ -57,8 +80,13 @@ sealed class ServerProcess : IShell, IDisposable
     /// <summary>The lines of the server's log that tell of a message that it could not read.</summary>
     public int UnreadableLines => Volatile.Read(ref unreadableLines);
 
+    /// <summary>The lines of the server's log that tell of requests whose bodies never came whole.</summary>
+    public int UnfinishedLines => Volatile.Read(ref unfinishedLines);
+
     public void Kill()
     {
+        if (process is null)
+            return;
         process.Kill();
         process.WaitForExit();
         process.Dispose();
@@ -67,7 +95,7 @@ sealed class ServerProcess : IShell, IDisposable
     /// <summary>A client that is signed in to that profile's account.</summary>
     public GameServices SignIn(int profile)
     {
-        var client = new GameServices(new(Task.FromResult(address), Path.Combine(folder.FullName, $"profile{profile}")), this);
+        var client = new GameServices(new(Task.FromResult(address), Path.Combine(profiles, $"profile{profile}")), this);
         // Players may sign in on other threads, as the newcomers of an attack do.
         lock (clients)
             clients.Add(client);
@@ -119,6 +147,8 @@ sealed class ServerProcess : IShell, IDisposable
                 Interlocked.Increment(ref stackLines);
             if (line.Contains("not understood", StringComparison.Ordinal))
                 Interlocked.Increment(ref unreadableLines);
+            if (line.Contains("before its body came whole", StringComparison.Ordinal))
+                Interlocked.Increment(ref unfinishedLines);
             await Console.Error.WriteLineAsync(line);
         }
     }

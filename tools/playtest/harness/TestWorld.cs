@@ -41,6 +41,9 @@ public sealed class TestWorld : IDisposable
     /// <summary>Advance it to let time pass without frames.</summary>
     public FakeTimeProvider Clock { get; }
 
+    /// <summary>How far the server's clock is from <see cref="Clock"/>, from its next start: an operator's mistake, or a bad clock.</summary>
+    public TimeSpan ServerClockOff { get; set; }
+
     public Uri Address { get; private set; } = new("http://127.0.0.1:0");
     public long Seed { get; }
 
@@ -86,7 +89,7 @@ public sealed class TestWorld : IDisposable
         server = Task.Run(() => Server.Start(new(Path.Combine(folder.FullName, "server"))
         {
             Urls = Address.OriginalString,
-            Clock = Clock,
+            Clock = ServerClockOff == TimeSpan.Zero ? Clock : new OffClock(Clock, ServerClockOff),
             GameDayZone = TimeZoneInfo.Utc,
             Limits = new() { SignInsPerMinute = int.MaxValue },
         })).Result;
@@ -150,4 +153,19 @@ public sealed class TestWorld : IDisposable
         running.ForEach(player => player.Services.Ping());
         running.ForEach(Flush);
     }
+}
+
+/// <summary>A clock that is always the same way off another, and runs with it.</summary>
+sealed class OffClock(TimeProvider clock, TimeSpan off) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => clock.GetUtcNow() + off;
+
+    public override long GetTimestamp() => clock.GetTimestamp();
+
+    public override long TimestampFrequency => clock.TimestampFrequency;
+
+    public override TimeZoneInfo LocalTimeZone => clock.LocalTimeZone;
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period) =>
+        clock.CreateTimer(callback, state, dueTime, period);
 }

@@ -1,6 +1,9 @@
 namespace Stepstone.Playtest;
 
-/// <summary>How often each skill and each boss skill was played, in games on any number of threads.</summary>
+/// <summary>
+/// How often each skill and each boss skill was played, and how many obstacles were broken (those that pay or hurt
+/// apart), in games on any number of threads.
+/// </summary>
 public sealed class SkillCensus
 {
     /// <summary>In this many battles every one of them is expected.</summary>
@@ -8,6 +11,7 @@ public sealed class SkillCensus
 
     readonly int[] skills = new int[UnitSkill.Count];
     readonly int[] bossSkills = new int[Enum.GetValues<BossSkill>().Length];
+    int broken, paying, hurting;
 
     public bool IsComplete => !skills.Concat(bossSkills).Contains(0);
 
@@ -15,9 +19,18 @@ public sealed class SkillCensus
     {
         game.SkillPlayed += skill => Interlocked.Increment(ref skills[skill]);
         game.BossSkillPlayed += skill => Interlocked.Increment(ref bossSkills[(int)skill]);
+        game.ObstacleBroken += code =>
+        {
+            Interlocked.Increment(ref broken);
+            if (code.Contains(CellCode.PaysDia))
+                Interlocked.Increment(ref paying);
+            if (code.Contains(CellCode.Hurts))
+                Interlocked.Increment(ref hurting);
+        };
     }
 
     public override string ToString() =>
         $"Skills: {string.Join(", ", skills.Select((count, skill) => $"{skill} x {count}"))}\n"
-        + $"Boss skills: {string.Join(", ", bossSkills.Select((count, skill) => $"{(BossSkill)skill} x {count}"))}";
+        + $"Boss skills: {string.Join(", ", bossSkills.Select((count, skill) => $"{(BossSkill)skill} x {count}"))}\n"
+        + $"Obstacles broken: {broken}, {paying} paying dia, {hurting} hurting";
 }

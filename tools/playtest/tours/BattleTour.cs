@@ -12,6 +12,8 @@ static class BattleTour
         Array.Fill(game.colleagueList[0].dataSave.statLv, 12);
         tour.Shoot(player.StartStage(StageWithTotems).Wait(1), "title");
         tour.Shoot(player.Settle(), "deployment");
+        tour.Shoot(player.StartStage(0).Settle(), "first-stage-placing");
+        player.StartStage(StageWithTotems).Settle();
         tour.Shoot(player.Click(Command.Of(Command.ColleagueShow, 0)), "start-cells");
         tour.Shoot(player.Click(Command.RandomShow).WaitForTurn().Wait(1), "actions");
         tour.Shoot(player.Click(Command.Move), "move");
@@ -26,8 +28,10 @@ static class BattleTour
         player.WithParty(1).Game.colleagueList[0].battleData.maxHp = BigNumber.Pow(10, 30);
         for (int theme = 0; theme < game.xmlParse.themeList.Length; theme++)
         {
-            player.StartStage(game.xmlParse.ChapterReturn(theme) * game.xmlParse.mapStage - 1).Click(Command.RandomShow)
-                .WaitForTurn();
+            tour.Shoot(player.StartStage(game.xmlParse.ChapterReturn(theme) * game.xmlParse.mapStage - 1).Settle(),
+                $"boss-{theme}-placing");
+            tour.Shoot(player.Click(Command.Of(Command.ColleagueShow, 0)).Wait(0.5f), $"boss-{theme}-start-cells");
+            player.Click(Command.RandomShow).WaitForTurn();
             var boss = game.monsterBattleList[^1];
             // The camera comes to the boss at the fight's own zoom, and again at the widest.
             player.Wait(1).Click(Command.Next);

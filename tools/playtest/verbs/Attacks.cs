@@ -126,7 +126,7 @@ sealed class Attacks(ServerProcess server, GameServices victim, int seed)
     async Task Hoard(RawLine line, DatabasePath record)
     {
         string chunk = $"\"{new string('h', Wire.MaxValueLength - 16)}\"";
-        for (int index = 0; index < 2 * (8 << 20) / Wire.MaxValueLength; index++)
+        for (int index = 0; index < 2 * (2 << 20) / Wire.MaxValueLength; index++)
         {
             var reply = (await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Hoard", $"{index}"], chunk)))[0];
             if (reply.Outcome != Outcome.Done)
@@ -136,7 +136,7 @@ sealed class Attacks(ServerProcess server, GameServices victim, int seed)
                 return;
             }
         }
-        throw new PlaytestException("A player stored 16 MB.");
+        throw new PlaytestException("A player stored 4 MB.");
     }
 
     async Task SignedOutFlood()

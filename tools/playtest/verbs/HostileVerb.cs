@@ -59,7 +59,7 @@ static class HostileVerb
             var attacks = Enumerable.Range(0, given.GetValue(attackers))
                 .Select(index => Task.Run(() => new Attacks(server, clients[index % clients.Count], index).Run(stop.Token)))
                 .ToList();
-            int unreadable = server.UnreadableLines;
+            var (unreadable, unfinished) = (server.UnreadableLines, server.UnfinishedLines);
             long flooding = Stopwatch.GetTimestamp();
             using var floods = Floods.Start(server.Address, given.GetValue(connections), given.GetValue(from), given.GetValue(costly));
             var arriving = Task.Run(() => Newcomers(server, clients.Count, stop.Token));
@@ -68,9 +68,9 @@ static class HostileVerb
             var arrivals = arriving.GetAwaiter().GetResult();
             int rounds = Task.WhenAll(attacks).GetAwaiter().GetResult().Sum();
             string[] figures = Floods.Stop(floods);
-            // Every attack that the server cannot read is of one kind, which takes at most a line a minute and its count,
-            // for as long as the floods finish their rounds, past the players' time.
-            unreadable = server.UnreadableLines - unreadable;
+            // Every attack that the server cannot read is of one kind, and so is every body that never comes whole: each
+            // takes at most a line a minute and its count, for as long as the floods finish their rounds, past the players' time.
+            (unreadable, unfinished) = (server.UnreadableLines - unreadable, server.UnfinishedLines - unfinished);
             int mostUnreadable = 1 + (int)Math.Ceiling(Stopwatch.GetElapsedTime(flooding).TotalMinutes);
             var (storedAfter, chargedAfter) = Stored(server);
 
@@ -86,15 +86,20 @@ static class HostileVerb
                     + $"and its players were charged {chargedAfter - chargedBefore}.");
             if (unreadable > mostUnreadable)
                 throw new PlaytestException($"Messages that the server could not read took {unreadable} lines of its log, more than {mostUnreadable}.");
+            if (unfinished > mostUnreadable)
+                throw new PlaytestException($"Requests whose bodies never came took {unfinished} lines of its log, more than {mostUnreadable}.");
             if (server.PeakMegabytes > MostMegabytes)
                 throw new PlaytestException($"The server took {server.PeakMegabytes} MB, more than {MostMegabytes} MB.");
+            // Last, as they take the budget of new accounts that every other attack and newcomer draws on.
+            string devices = new Shares(server.Address, 0, 0).NewDevicesFor(TimeSpan.FromSeconds(Math.Min(60, length.TotalSeconds)))
+                .GetAwaiter().GetResult();
             Console.WriteLine($"{clients.Count} players, {rounds} rounds of every attack: answers in "
                 + $"{Figures.Median(calm):0} ms, 99% within {Figures.Percentile(calm, 99):0} ms in peace; "
                 + $"{Figures.Median(attacked):0} ms, 99% within {Figures.Percentile(attacked, 99):0} ms under attack; "
                 + $"server peak {server.PeakMegabytes} MB; the database grew by {(storedAfter - storedBefore) >> 10} KB "
                 + $"and its players were charged {(chargedAfter - chargedBefore) >> 10} KB; "
                 + $"{arrivals.Count} new players signed in, connected and saved in {Figures.Median(arrivals):0} ms, at most {arrivals.DefaultIfEmpty().Max():0} ms");
-            foreach (string line in figures)
+            foreach (string line in figures.Append(devices))
                 Console.WriteLine(line);
         });
         return command;

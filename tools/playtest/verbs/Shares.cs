@@ -4,6 +4,7 @@ using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
+using System.Text.Json;
 
 namespace Stepstone.Playtest;
 
@@ -11,7 +12,9 @@ namespace Stepstone.Playtest;
 /// Attacks on what the server shares, each staying within every bound that it has, from other addresses of this
 /// machine as other machines': finished connections pinged now and then, bare sockets that send nothing, a token made
 /// up for every message, messages that trickle in a byte a second, writes as costly as a write may be from a few
-/// accounts, and wrong passwords from many addresses. Each holds what it can until stopped, and connects again when cut.
+/// accounts, wrong passwords from many addresses, readers of a large node that never read their sockets, and sign-ins
+/// whose bodies never come; and alone, new devices' sign-ins from many addresses. Each holds what it can until
+/// stopped, and connects again when cut.
 /// </summary>
 sealed class Shares(Uri server, int connections, int costly)
 {
@@ -22,6 +25,14 @@ sealed class Shares(Uri server, int connections, int costly)
 
     /// <summary>How often each of the 64 guessers tries: 500 addresses, each 20 times a minute.</summary>
     static readonly TimeSpan GuessEvery = TimeSpan.FromMinutes(1) * 64 / (500 * 20);
+
+    /// <summary>How many addresses the guessers, the new devices and the stalled bodies each come from.</summary>
+    const int ManyAddresses = 500;
+
+    /// <summary>The most new accounts that the server may make in a minute, however many addresses ask.</summary>
+    const int MostAccountsAMinute = 1000;
+
+    static readonly TimeSpan ReadEvery = TimeSpan.FromSeconds(1);
 
     readonly HttpClient http = new() { BaseAddress = server, Timeout = ServerProcess.Patience };
     readonly Dictionary<string, long> counts = [];
@@ -49,7 +60,31 @@ sealed class Shares(Uri server, int connections, int costly)
             Many(Math.Min(300, connections / 4), _ => MadeUpTokens(Address(3), token, record, stop)),
             Many(Math.Min(400, connections / 4), index => Trickle(Address(4 + index % 4), stop)),
             Many(costly, index => CostlyWrites(Address(8), stop)),
-            Many(64, index => WrongPasswords(index, stop)));
+            Many(64, index => WrongPasswords(index, stop)),
+            Many(Math.Min(3000, connections), index => SlowReader(Spread(8, index), token, record, stop)),
+            Many(Math.Min(ManyAddresses, connections / 2), index => StalledBody(Spread(6, index), stop)));
+    }
+
+    /// <summary>One of many addresses of this machine, from 127.0.<paramref name="block"/>.1 on.</summary>
+    static IPAddress Spread(int block, int index) =>
+        IPAddress.Parse($"127.0.{block + index % ManyAddresses / 250}.{1 + index % ManyAddresses % 250}");
+
+    int newAccounts;
+
+    /// <summary>
+    /// New devices from many addresses for a while, each asking for an account of its own: they may get no more than the
+    /// server's budget of new accounts. They take the budget that newcomers need, so they come alone.
+    /// </summary>
+    public async Task<string> NewDevicesFor(TimeSpan length)
+    {
+        using var stop = new CancellationTokenSource(length);
+        long start = Stopwatch.GetTimestamp();
+        await Many(64, index => NewDevices(index, stop.Token));
+        double minutes = Math.Ceiling(Stopwatch.GetElapsedTime(start).TotalMinutes);
+        if (newAccounts > MostAccountsAMinute * minutes)
+            throw new PlaytestException($"New devices got {newAccounts} accounts in {minutes} minutes, more than {MostAccountsAMinute} a minute.");
+        return $"new devices from {ManyAddresses} addresses for {length.TotalSeconds:0} s: {newAccounts} accounts; "
+            + string.Join(", ", Figures.Where(figure => figure.StartsWith("new devices", StringComparison.Ordinal)));
     }
 
     static IPAddress Address(int attack) => IPAddress.Parse($"127.0.0.{FirstAddress + attack}");
@@ -108,6 +143,44 @@ sealed class Shares(Uri server, int connections, int costly)
         throw new IOException("Closed.");
     });
 
+    /// <summary>
+    /// A connection that asks for a node of many leaves once a second and never reads its socket, so that the answers
+    /// pile up in the server's buffers until it closes the connection.
+    /// </summary>
+    Task SlowReader(IPAddress from, string token, DatabasePath record, CancellationToken stop) => Again("slow readers", stop, async () =>
+    {
+        var address = new UriBuilder(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}")) { Scheme = "ws" }.Uri;
+        using var socket = await RawLine.Connect(address, from, stop);
+        await socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), WebSocketMessageType.Text, true, stop);
+        for (int number = 1; !stop.IsCancellationRequested; number++)
+        {
+            var read = new[] { new Request(Operation.Read, [.. record.Keys, "Wide"]) { Number = number, Token = token } };
+            string message = $"{{\"type\":1,\"target\":\"{Wire.Send}\",\"arguments\":[{JsonSerializer.Serialize(read, Wire.Json)}]}}\u001e";
+            // A send that the server does not take within a while tells that it closed the connection.
+            using var patience = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            patience.CancelAfter(ServerProcess.Patience);
+            await socket.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, true, patience.Token);
+            Count("reads asked and never read");
+            await Delay(ReadEvery, stop);
+        }
+    });
+
+    /// <summary>A sign-in whose body is announced and never comes whole, from one of many addresses; the server must end it.</summary>
+    Task StalledBody(IPAddress from, CancellationToken stop) => Again("stalled bodies", stop, async () =>
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(from, 0));
+        await socket.ConnectAsync(server.Host, server.Port, stop);
+        string body = "{\"email\":\"ann@example.org\",\"password\":\"";
+        await socket.SendAsync(Encoding.UTF8.GetBytes($"POST /{Wire.SignIn} HTTP/1.1\r\nHost: {server.Authority}\r\n"
+            + $"Content-Type: application/json\r\nContent-Length: {body.Length + 100}\r\n\r\n{body}"), stop);
+        Count("stalled bodies sent");
+        // Returns once the server ends it.
+        while (await socket.ReceiveAsync(new byte[256], stop) > 0)
+            continue;
+        throw new IOException("Closed.");
+    });
+
     /// <summary>Messages of a write under a token made up for each, and then reads of a node of many leaves under a real one.</summary>
     Task MadeUpTokens(IPAddress from, string token, DatabasePath record, CancellationToken stop) => Again("made-up tokens", stop, async () =>
     {
@@ -152,21 +225,51 @@ sealed class Shares(Uri server, int connections, int costly)
         }
     });
 
-    /// <summary>Sign-ins with a wrong password, each address in turn under its own limit.</summary>
-    async Task WrongPasswords(int index, CancellationToken stop)
+    /// <summary>
+    /// A client of one of 64 callers whose every request comes from the next of many addresses, 64 on: each of the
+    /// addresses from 127.0.<paramref name="block"/>.1 on has a turn now and then.
+    /// </summary>
+    HttpClient FromMany(int block, int index)
     {
-        using var bound = new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero };
+        var bound = new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.Zero };
         int turn = index;
         bound.ConnectCallback = async (context, cancelled) =>
         {
-            // 500 addresses, each trying a few times a minute.
-            int address = Interlocked.Add(ref turn, 64) % 500;
             var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
-            tcp.Bind(new IPEndPoint(IPAddress.Parse($"127.0.{1 + address / 250}.{1 + address % 250}"), 0));
+            tcp.Bind(new IPEndPoint(Spread(block, Interlocked.Add(ref turn, 64)), 0));
             await tcp.ConnectAsync(context.DnsEndPoint, cancelled);
             return new NetworkStream(tcp, ownsSocket: true);
         };
-        using var guesser = new HttpClient(bound) { BaseAddress = server, Timeout = ServerProcess.Patience };
+        return new HttpClient(bound) { BaseAddress = server, Timeout = ServerProcess.Patience };
+    }
+
+    /// <summary>Sign-ins of new devices, each with a secret of its own, from many addresses: the budget of new accounts bounds them.</summary>
+    async Task NewDevices(int index, CancellationToken stop)
+    {
+        using var devices = FromMany(4, index);
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                using var answer = await devices.PostAsJsonAsync(Wire.SignInDevice, new Credentials("", Secrets.New() + Secrets.New()), Wire.Json, stop);
+                Count($"new devices answered {(int)answer.StatusCode}");
+                if (answer.IsSuccessStatusCode)
+                    Interlocked.Increment(ref newAccounts);
+                else
+                    await Delay(TimeSpan.FromMilliseconds(100), stop);
+            }
+            catch (Exception error) when (error is HttpRequestException or OperationCanceledException)
+            {
+                Count("new devices cut");
+            }
+        }
+    }
+
+    /// <summary>Sign-ins with a wrong password, each address in turn under its own limit.</summary>
+    async Task WrongPasswords(int index, CancellationToken stop)
+    {
+        // 500 addresses, each trying a few times a minute.
+        using var guesser = FromMany(1, index);
         while (!stop.IsCancellationRequested)
         {
             try

@@ -87,6 +87,14 @@ static class WindowVerb
         return command;
     }
 
+    /// <summary>How long after its launch a returning player's window first shows the village whole.</summary>
+    static TimeSpan IntoTheVillage(RealWindow window)
+    {
+        window.Await(GameStart);
+        window.Await(FrameLog.Whole);
+        return window.Age;
+    }
+
     static FrameFigures Play(Func<RealWindow> launch, bool byEmail, bool stage, bool doze)
     {
         // A server that is already running may know players from earlier plays, and names are one to a player.
@@ -108,14 +116,12 @@ static class WindowVerb
         for (int round = 1; round < Returns; round++)
         {
             using var again = launch();
-            again.Await(GameStart);
-            returns.Add(again.Age);
+            returns.Add(IntoTheVillage(again));
             again.Terminate();
             again.AwaitExit();
         }
         using var second = launch();
-        second.Await(GameStart);
-        returns.Add(second.Age);
+        returns.Add(IntoTheVillage(second));
         var villageAfter = returns.Order().ElementAt(returns.Count / 2);
         Console.WriteLine($"Back in the village after {string.Join(", ", returns.Select(time => $"{time.TotalSeconds:0.00}"))} s.");
         if (villageAfter > ReturnPatience)
