@@ -140,7 +140,10 @@ public sealed class BattleByHandTests : PlayerTest
     public void While_the_party_is_placed_every_enemy_is_seen_whole_and_a_chosen_colleague_sees_every_start_cell(int bossOf)
     {
         var data = Game.xmlParse;
-        player.StartStage(bossOf < 0 ? 0 : data.ChapterReturn(bossOf) * data.mapStage - 1).Settle().Wait(1);
+        player.StartStage(bossOf < 0 ? 0 : data.ChapterReturn(bossOf) * data.mapStage - 1).Wait(0.5f);
+        // A frame drawn before the boss's gauge has come into the counters.
+        player.Host.Arrange();
+        player.Settle().Wait(1).Host.Arrange();
 
         float top = Game.monsterBattleList.Max(unit => unit.battleInfo.characterUI.Node.CanvasBox.Max.Y);
         Assert.InRange(top, -Host.CanvasSize.Y / 2, Screen.Status.Counters.CanvasBox.Min.Y);

@@ -96,6 +96,8 @@ public sealed partial class GameManager
         get
         {
             const float Gap = 8;
+            // The boss's gauge may have come into the counters since the last frame was drawn.
+            Host.Arrange();
             return (battleScreen.Status.Counters.CanvasBox.Min.Y - Gap, -Host.CanvasSize.Y / 2 + Gap);
         }
     }
