@@ -21,7 +21,7 @@ public sealed class LayOutTests(ITestOutputHelper output)
             var encounter = data.StageMapLoad(stage, theme, new RandomSource(0), timeOfDay: 0);
             if (encounter.bossStage == BossStage.Theme)
                 continue;
-            var (map, drawn) = (encounter.Map, AsDrawn(stage, encounter.Map));
+            var (map, drawn) = (encounter.Map, AsDrawn(stage, 0, encounter.Map));
             var placed = map.Obstacles.Select(obstacle => obstacle.Cell).ToList();
             stages++;
             obstacles += drawn.Obstacles.Count;
@@ -43,11 +43,36 @@ public sealed class LayOutTests(ITestOutputHelper output)
         output.WriteLine($"{joined} of {stages} stages joined: {heightsChanged} heights changed, {cliffsKept} of {cliffs} "
             + $"neighbours two heights apart kept, {leftOut} of {obstacles} obstacles left out");
 
-        // Only 27 stages wall a side in with cliffs as drawn; mending them moves 31 heights. A colleague breaks out of
-        // any ring of obstacles that she can step to, so none is left out, and an enemy walks over those that are low
-        // whatever the time of day makes of them, as the second stage's are.
-        Assert.Equal((145, 27, 4500), (stages, joined, cliffs));
-        Assert.Equal((31, 4452, 0), (heightsChanged, cliffsKept, leftOut));
+        // At midnight only 19 stages wall a side in with cliffs and the solid obstacles that they drew; mending them
+        // moves 20 heights. A colleague breaks out of any ring of obstacles that she can step to, so none is left out,
+        // and an enemy walks over the low ones.
+        Assert.Equal((145, 19, 4500), (stages, joined, cliffs));
+        Assert.Equal((20, 4465, 0), (heightsChanged, cliffsKept, leftOut));
+    }
+
+    /// <summary>
+    /// The obstacles take their kinds by the time of day, and the battle walks enemies over the low ones: a stage is
+    /// joined on the loads whose kinds keep the sides apart, and left as drawn on the others.
+    /// </summary>
+    [Theory]
+    [InlineData(7, 0, 1)]
+    [InlineData(22, 1, 0)]
+    [InlineData(52, 1, 0)]
+    [InlineData(115, 0, 43200)]
+    public void A_stage_is_joined_only_at_the_times_of_day_whose_obstacles_keep_the_sides_apart(
+        int stage, int meetsAt, int joinedAt)
+    {
+        int theme = StageMeeting.ThemeOf(data, stage);
+        foreach (var (timeOfDay, joined) in new[] { (meetsAt, false), (joinedAt, true) })
+        {
+            var encounter = data.StageMapLoad(stage, theme, new RandomSource(0), timeOfDay);
+            var drawn = AsDrawn(stage, timeOfDay, encounter.Map);
+
+            Assert.Equal(joined, StageMeeting.PairsApart(data, encounter with { Map = drawn }, theme).Count > 0);
+            Assert.Equal(joined, data.Grid.Cells.Any(cell => drawn.mapHeight[cell] != encounter.Map.mapHeight[cell]));
+            Assert.Equal(drawn.Obstacles, encounter.Map.Obstacles);
+            Assert.Empty(StageMeeting.PairsApart(data, encounter, theme));
+        }
     }
 
     [Theory]
@@ -102,10 +127,10 @@ public sealed class LayOutTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// The ground and obstacle cells of a stage as the draws alone give them, with its debuff obstacles and the kinds
-    /// that the others may take.
+    /// The ground and obstacle cells of a stage as the draws alone give them, each obstacle with the kind that it draws
+    /// at that time of day.
     /// </summary>
-    BattleMap AsDrawn(int stage, BattleMap loaded)
+    BattleMap AsDrawn(int stage, int timeOfDay, BattleMap loaded)
     {
         var random = new RandomSource(0);
         random.Seed(stage);
@@ -124,7 +149,12 @@ public sealed class LayOutTests(ITestOutputHelper output)
         var kinds = new List<int>();
         while (debuff && kinds.Count < random.Range(1, 3))
             kinds.Add(random.Range(4, 10));
-        map.Obstacles.AddRange(cells.Select((cell, at) => new Obstacle(cell, at < kinds.Count ? kinds[at] : 0)));
+        // The rest take the stage's own kinds, else the land's four, by the time of day.
+        var stageKinds = loaded.obstaclesKindList.SkipLast(kinds.Distinct().Count()).ToList();
+        random.Seed(timeOfDay);
+        while (kinds.Count < cells.Count)
+            kinds.Add(stageKinds.Count == 0 ? random.Range(0, 4) : stageKinds[random.Range(0, stageKinds.Count)]);
+        map.Obstacles.AddRange(cells.Zip(kinds, (cell, kind) => new Obstacle(cell, kind)));
         return map;
     }
 

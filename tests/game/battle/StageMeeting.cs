@@ -7,15 +7,21 @@ static class StageMeeting
         Enumerable.Range(0, data.themeList.Length).First(land => stage / data.mapStage < data.ChapterReturn(land));
 
     /// <summary>The starts that never meet, named by their cells.</summary>
-    /// <param name="theme">The land; none where its obstacles may all be solid.</param>
+    /// <param name="theme">The land, whose table gives each obstacle its code; none to take every obstacle for solid.</param>
     public static List<string> PairsApart(XmlParse data, Encounter encounter, int? theme = null)
     {
         var map = new BattleMap(data.Grid);
         foreach (var cell in data.Grid.Cells)
             (map.mapLoad[cell], map.mapHeight[cell]) = (encounter.Map.mapLoad[cell], encounter.Map.mapHeight[cell]);
-        // Whatever the time of day makes of them, only an obstacle that is low for sure is walked over.
+        // The obstacles as the battle writes them, each by the kind that it drew.
+        var random = new RandomSource(0);
         encounter.Map.Obstacles.ForEach(obstacle =>
-            map.mapLoad[obstacle.Cell] = MapDraws.MayBeSolid(encounter.Map, obstacle, theme) ? "ob0-" : "ob1-");
+        {
+            if (theme is { } land)
+                MapDraws.WriteObstacle(map, obstacle, land, random);
+            else
+                map.mapLoad[obstacle.Cell] = "ob0-";
+        });
         var free = new Battlefield(map).FreeCells();
         var boss = encounter.bossStage == BossStage.Theme ? encounter.monsterVector[^1] : (RoadMoveVector?)null;
         var footprint = boss is { } held ? data.Grid.Footprint(held, BossStage.Theme) : [];

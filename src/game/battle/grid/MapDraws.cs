@@ -45,19 +45,6 @@ public static class MapDraws
         map.obstaclesKindList.AddRange(debuffKinds);
     }
 
-    /// <summary>
-    /// Whether an obstacle may turn out solid, whatever the time of day: a debuff obstacle always is, any other takes
-    /// its kind from those that the map may hold. With no land given, every obstacle may.
-    /// </summary>
-    public static bool MayBeSolid(BattleMap map, Obstacle obstacle, int? theme)
-    {
-        if (theme is not { } land || CellCode.DebuffOf(obstacle.Kind) is not null)
-            return true;
-        var kinds = map.obstaclesKindList.Where(kind => CellCode.DebuffOf(kind) is null).ToList();
-        return (kinds.Count > 0 ? kinds : Enumerable.Range(0, CellCode.FirstDebuffKind))
-            .Any(kind => CellCode.IsSolid(CellCode.ObstaclesType(land, kind)));
-    }
-
     public static void ObstacleCodes(BattleMap map, int theme, RandomSource random) =>
         map.Obstacles.ForEach(obstacle => WriteObstacle(map, obstacle, theme, random));
 

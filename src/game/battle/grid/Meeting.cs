@@ -75,7 +75,8 @@ public static class Meeting
     /// </summary>
     /// <param name="boss">A middle boss must meet the party too; it may start wherever it has room.</param>
     /// <param name="mayLeaveOut">Whether obstacles may go: only before the battle shows them.</param>
-    /// <param name="theme">The land, whose obstacle kinds tell which may be low; none when it is not known.</param>
+    /// <param name="theme">The land, whose table turns each obstacle's kind into the code that the battle writes; none when
+    /// it is not known, and then every obstacle is taken for solid.</param>
     public static void Join(BattleMap map, bool mayLeaveOut, BossStage boss = BossStage.None, int? theme = null)
     {
         for (int apart = PairsApart(map, boss, theme); apart > 0;)
@@ -93,15 +94,15 @@ public static class Meeting
     }
 
     /// <summary>
-    /// How many pairs of a colleague's cell and an enemy's cell never meet, whatever kind each obstacle turns out to be.
-    /// Each side walks its own parts of the map, colleagues past obstacles and enemies past those that are low for sure;
-    /// two parts meet where two of their cells touch within a step.
+    /// How many pairs of a colleague's cell and an enemy's cell never meet, with each obstacle of the kind that it drew.
+    /// Each side walks its own parts of the map, colleagues past obstacles and enemies past the low ones; two parts meet
+    /// where two of their cells touch within a step.
     /// </summary>
     public static int PairsApart(BattleMap map, BossStage boss = BossStage.None, int? theme = null)
     {
         var obstacles = map.Obstacles.Select(obstacle => obstacle.Cell).ToHashSet();
         var stands = map.Grid.Cells.Where(cell => map.mapLoad[cell] == CellCode.Free && !obstacles.Contains(cell)).ToHashSet();
-        var taken = map.Obstacles.Where(obstacle => MapDraws.MayBeSolid(map, obstacle, theme))
+        var taken = map.Obstacles.Where(obstacle => IsSolid(obstacle, theme))
             .Select(obstacle => obstacle.Cell).ToHashSet();
         var colleagueParts = Parts(map, stands, Side.Colleague, BossStage.None, taken: []);
         var enemyParts = Parts(map, stands, Side.Monster, BossStage.None, taken);
@@ -188,6 +189,9 @@ public static class Meeting
         let at = map.Obstacles.IndexOf(obstacle)
         select ((Action<BattleMap>)(map => map.Obstacles.Remove(obstacle)),
             (Action<BattleMap>)(map => map.Obstacles.Insert(at, obstacle)));
+
+    static bool IsSolid(Obstacle obstacle, int? theme) =>
+        theme is not { } land || CellCode.IsSolid(CellCode.ObstaclesType(land, obstacle.Kind));
 
     static bool IsOpenFor(BattleMap map, RoadMoveVector cell, Side side, bool breaking = true) =>
         map.Grid.IsInRow(cell) && (side == Side.Colleague
