@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Stepstone.Backend;
 
 /// <summary>
@@ -18,7 +16,7 @@ namespace Stepstone.Backend;
 /// connection's own lock alone.</item>
 /// <item><see cref="Add"/>, which takes no gate, is only for connections that cannot be cut.</item>
 /// </list>
-/// The last is checked at each call, the first two where they are kept (in a debug build).
+/// Each is checked at each call, the first two where they are kept.
 /// </remarks>
 sealed class Room(long share, long most, TimeSpan holdFor = default)
 {
@@ -55,7 +53,8 @@ sealed class Room(long share, long most, TimeSpan holdFor = default)
         // The others are changed one at a time, as a growth may cut others.
         List<Held>? cut = null;
         bool changed;
-        Debug.Assert(!Monitor.IsEntered(held), "The gate is taken before a connection's own lock.");
+        if (Monitor.IsEntered(held))
+            throw new InvalidOperationException("The gate is taken before a connection's own lock.");
         lock (gate)
         {
             lock (held)
@@ -103,7 +102,8 @@ sealed class Room(long share, long most, TimeSpan holdFor = default)
     /// <summary>Notes a connection that can be cut as past its share or back within it.</summary>
     void Moved(Held held)
     {
-        Debug.Assert(gate.IsHeldByCurrentThread, "What a connection that can be cut holds past its share changes only under the gate.");
+        if (!gate.IsHeldByCurrentThread)
+            throw new InvalidOperationException("What a connection that can be cut holds past its share changes only under the gate.");
         bool isPast = held.Bytes > share;
         if (isPast && !held.IsPast)
             held.PastSince = TimeProvider.System.GetTimestamp();
