@@ -20,6 +20,9 @@ sealed class FrameLog(Action<string> log)
     /// <summary>Starts the line logged when a screen that has just opened is first shown whole.</summary>
     public const string Whole = "Whole";
 
+    /// <summary>Comes before the names of the screens that such a frame shows.</summary>
+    const string Showing = ", showing ";
+
     /// <summary>A screen's first frames build it and compile what it runs, so they may take longer.</summary>
     static readonly TimeSpan Opening = TimeSpan.FromSeconds(1);
 
@@ -37,14 +40,21 @@ sealed class FrameLog(Action<string> log)
     /// <summary>Call once the frame is drawn, before it is shown.</summary>
     public void Drawn() => drawn = Stopwatch.GetTimestamp();
 
-    /// <summary>Call when a frame with every picture drawn is shown; the first after a screen opened is logged.</summary>
-    public void ShownWhole(WorkCounts work)
+    /// <summary>
+    /// Call when a frame with every picture drawn is shown, with the named screens that it shows; the first after a
+    /// screen opened is logged.
+    /// </summary>
+    public void ShownWhole(WorkCounts work, IReadOnlyList<string> screens)
     {
         if (work.ScreensOpened == shownWholeAt)
             return;
         shownWholeAt = work.ScreensOpened;
-        log(Invariant($"{Whole} after {work.ScreensOpened} screens opened"));
+        log(Invariant($"{Whole} after {work.ScreensOpened} screens opened{Showing}{string.Join(", ", screens)}"));
     }
+
+    /// <summary>The named screens that a line logged by <see cref="ShownWhole"/> says its frame showed.</summary>
+    public static IReadOnlyList<string> ScreensOf(string line) =>
+        line.Split(Showing, 2) is [_, var names] && names.Length > 0 ? names.Split(", ") : [];
 
     /// <summary>Call last in a frame, with the time that it had.</summary>
     public void End(WorkCounts work, TimeSpan budget)

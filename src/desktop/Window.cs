@@ -78,7 +78,7 @@ sealed unsafe partial class Window : IDisposable
             last = start;
             AnswerControls(host);
             FollowFocusedField(host.Input.Focused);
-            Present(draw, () => renderer.IsWhole, host.Work);
+            Present(draw, (renderer, host.Work));
             if (iconPixels is { IsCompletedSuccessfully: true })
             {
                 SetIcon(iconPixels.Result);
@@ -107,19 +107,19 @@ sealed unsafe partial class Window : IDisposable
     }
 
     /// <summary>Draws a frame, and shows it once it is whole: a screen whose pictures are still coming waits for them.</summary>
-    void Present(Action<SKCanvas, int, int> draw, Func<bool>? isWhole = null, WorkCounts? work = null)
+    void Present(Action<SKCanvas, int, int> draw, (Renderer renderer, WorkCounts work)? game = null)
     {
         Frames.Stepped();
         if (!minimised)
             surface.Draw(draw);
         Frames.Drawn();
-        bool whole = isWhole?.Invoke() != false;
+        bool whole = game?.renderer.IsWhole != false;
         if (minimised || !whole && Stopwatch.GetElapsedTime(lastShown) < LongestHold)
             return;
         surface.Show();
         lastShown = Stopwatch.GetTimestamp();
-        if (whole && work is not null)
-            Frames.ShownWhole(work);
+        if (whole && game is var (renderer, work))
+            Frames.ShownWhole(work, renderer.Screens);
     }
 
     /// <summary>Ends the frame's log, and waits out what is left of its time.</summary>

@@ -67,17 +67,23 @@ public sealed class DrawingTests
         using var folder = new PictureFolder(("Square", Square), ("Tile", Tile));
         var host = new Host();
         var image = new Image(folder.Pictures.Get("Square"));
-        host.Root.Add(image.Sized(500, 500).Node);
+        var (named, unnamed) = (new Node("Field", image.Sized(500, 500).Node), new Node());
+        host.Root.Add(new Layer(host.CanvasCamera, mask: 1).Stretched().Holding(unnamed, named).Node);
         using var renderer = new Renderer(host);
 
         renderer.Snapshot(1280, 720).Dispose();
         Assert.False(renderer.IsWhole);
         Assert.True(DrawsWholeWithin(TimeSpan.FromSeconds(10)));
+        // A frame names the screens that it shows, so that a log can tell which one was whole.
+        Assert.Equal(["Field"], renderer.Screens);
 
         // A picture that changes keeps the last one until the new one is ready, which is whole too.
         image.Sprite = folder.Pictures.Get("Tile");
         renderer.Snapshot(1280, 720).Dispose();
         Assert.True(renderer.IsWhole);
+        named.Hide();
+        renderer.Snapshot(1280, 720).Dispose();
+        Assert.Empty(renderer.Screens);
         Assert.Empty(host.Faults.Entries);
 
         bool DrawsWholeWithin(TimeSpan patience)

@@ -31,6 +31,10 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
     public bool IsWhole => missing == 0;
 
     int missing;
+    readonly List<string> screens = [];
+
+    /// <summary>The names of the named screens that the last frame drew, from the back to the front.</summary>
+    public IReadOnlyList<string> Screens => screens;
 
     /// <summary>From the canvas to a surface of that size: as large as fits, and centred.</summary>
     public static Matrix3x2 Viewport(Vector2 surface)
@@ -47,6 +51,7 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
         (Canvas, canvasToPixels) = (canvas, Viewport(new(width, height)));
         graphics = canvas.Context as GRContext;
         (frame, missing) = (frame + 1, 0);
+        screens.Clear();
         host.Arrange();
         rasters.BeginFrame(width, height);
         canvas.Clear(SKColors.Black);
@@ -116,6 +121,8 @@ public sealed class Renderer(Host host, bool waitForPictures = false) : IDisposa
             return;
         if (isScreen && node.DrawnInFrame < frame - 1)
             host.Work.ScreensOpened++;
+        if (isScreen && node.Name.Length > 0)
+            screens.Add(node.Name);
         node.DrawnInFrame = frame;
         var own = node.Find<Layer>();
         layer = own ?? layer;

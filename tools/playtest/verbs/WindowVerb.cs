@@ -91,7 +91,10 @@ static class WindowVerb
     static TimeSpan IntoTheVillage(RealWindow window)
     {
         window.Await(GameStart);
-        window.Await(FrameLog.Whole);
+        // A screen that opened before the village, such as the black cover, may be shown whole first.
+        while (!FrameLog.ScreensOf(window.Await(FrameLog.Whole)).Contains(Village.Screen))
+        {
+        }
         return window.Age;
     }
 

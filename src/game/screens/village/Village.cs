@@ -44,8 +44,11 @@ public sealed class Village
                 Menu(Command.Quest, Icon.Quest, texts => texts.quest).Holding(questIconEffectUI),
                 Menu(Command.Gift, Icon.Gift, texts => texts.gift).Holding(giftIconEffectUI),
                 Menu(Command.ReferralCode, Icon.Invite, texts => texts.invite)).Docked(Anchors.TopLeft, Kit.Margin, -112))
-            .Hidden();
+            .Named(Screen).Hidden();
     }
+
+    /// <summary>The village's name among the screens, as a frame's log names those that it shows.</summary>
+    public const string Screen = "Village";
 
     public Node villageObject { get; }
     public Image Hero { get; } = new();
