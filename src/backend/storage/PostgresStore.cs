@@ -38,6 +38,14 @@ sealed class PostgresStore : IStore
     /// <summary>Those that the job under way took, which are let go with its changes when it is undone.</summary>
     readonly List<long> takenByJob = [];
 
+    /// <summary>
+    /// What the transaction and its jobs begin and end with, sent with the next statement that does anything in the same
+    /// round trip, and not at all when none does: a job that only reads what the transaction has read costs none.
+    /// </summary>
+    readonly List<string> ahead = [];
+
+    const string Begun = "BEGIN", JobBegun = "SAVEPOINT job", JobEnded = "RELEASE job";
+
     /// <summary>The locks to take, shared and alone, before the next statement runs: they go to the database with it.</summary>
     readonly List<long> toShare = [], toHold = [];
 
@@ -69,19 +77,35 @@ sealed class PostgresStore : IStore
             connection.Open();
         }
         LetGo();
-        Execute("BEGIN");
+        ahead.Clear();
+        ahead.Add(Begun);
     }
 
     public void Commit()
     {
         LetGo();
+        if (!Sent())
+            return;
         Execute("COMMIT");
+    }
+
+    /// <summary>Whether the transaction has sent anything, and so must end; what it has not sent yet is forgotten if not.</summary>
+    bool Sent()
+    {
+        if (ahead is [Begun, ..])
+        {
+            ahead.Clear();
+            return false;
+        }
+        return true;
     }
 
     public void RollBack()
     {
         LetGo();
-        if (connection.State != ConnectionState.Open)
+        bool sent = Sent();
+        ahead.Clear();
+        if (!sent || connection.State != ConnectionState.Open)
             return;
         try
         {
@@ -105,7 +129,7 @@ sealed class PostgresStore : IStore
     {
         told.Clear();
         takenByJob.Clear();
-        Execute("SAVEPOINT job");
+        ahead.Add(JobBegun);
     }
 
     public void UndoJob()
@@ -115,7 +139,10 @@ sealed class PostgresStore : IStore
         foreach (long key in takenByJob)
             held.Remove(key);
         takenByJob.Clear();
-        Execute("ROLLBACK TO job");
+        if (ahead is [.., JobBegun])
+            ahead.RemoveAt(ahead.Count - 1);
+        else
+            Execute("ROLLBACK TO job");
     }
 
     public void EndJob()
@@ -123,7 +150,10 @@ sealed class PostgresStore : IStore
         if (told.Count > 0)
             Notify(string.Join('\n', told));
         told.Clear();
-        Execute("RELEASE job");
+        if (ahead is [.., JobBegun])
+            ahead.RemoveAt(ahead.Count - 1);
+        else
+            ahead.Add(JobEnded);
     }
 
     /// <summary>
@@ -289,29 +319,39 @@ sealed class PostgresStore : IStore
     }
 
     /// <summary>
-    /// Runs the statement, after taking the locks that it needs in a statement of their own sent with it: each reads
-    /// what was committed once it runs, so the statement sees all that the last holder of its locks committed.
+    /// Runs the statement in one round trip with what the transaction has ahead of it and the locks that it needs, in a
+    /// statement of their own before it: each statement reads what was committed once it runs, so this one sees all
+    /// that the last holder of its locks committed. The reader is at the statement's rows, as the statements before it
+    /// give none but the locks'.
     /// </summary>
     NpgsqlDataReader Reader(NpgsqlCommand command)
     {
-        if (toShare.Count + toHold.Count == 0)
+        bool locking = toShare.Count + toHold.Count > 0;
+        if (!locking && ahead.Count == 0)
             return command.ExecuteReader();
         // The batch goes with its reader, which the caller disposes.
         var batch = new NpgsqlBatch(connection);
-        var locks = new NpgsqlBatchCommand(
-            "SELECT (SELECT count(pg_advisory_xact_lock_shared(key)) FROM unnest($1::bigint[]) AS key) "
-            + "+ (SELECT count(pg_advisory_xact_lock(key)) FROM unnest($2::bigint[]) AS key)");
-        locks.Parameters.Add(new NpgsqlParameter { Value = toShare.ToArray() });
-        locks.Parameters.Add(new NpgsqlParameter { Value = toHold.ToArray() });
+        foreach (string step in ahead)
+            batch.BatchCommands.Add(new NpgsqlBatchCommand(step));
+        ahead.Clear();
+        if (locking)
+        {
+            var locks = new NpgsqlBatchCommand(
+                "SELECT (SELECT count(pg_advisory_xact_lock_shared(key)) FROM unnest($1::bigint[]) AS key) "
+                + "+ (SELECT count(pg_advisory_xact_lock(key)) FROM unnest($2::bigint[]) AS key)");
+            locks.Parameters.Add(new NpgsqlParameter { Value = toShare.ToArray() });
+            locks.Parameters.Add(new NpgsqlParameter { Value = toHold.ToArray() });
+            batch.BatchCommands.Add(locks);
+            toShare.Clear();
+            toHold.Clear();
+        }
         var statement = new NpgsqlBatchCommand(command.CommandText);
         foreach (NpgsqlParameter parameter in command.Parameters)
             statement.Parameters.Add(new NpgsqlParameter { Value = parameter.Value });
-        batch.BatchCommands.Add(locks);
         batch.BatchCommands.Add(statement);
-        toShare.Clear();
-        toHold.Clear();
         var reader = batch.ExecuteReader();
-        reader.NextResult();
+        if (locking)
+            reader.NextResult();
         return reader;
     }
 
