@@ -51,7 +51,7 @@ sealed class Backend : IDisposable
         }
         Private.Contents(options.DataFolder);
         (Tree, Accounts, Faults) = (new Tree(store), new AccountStore(store), new Faults(log, options.Clock));
-        Door = new Door(options.Limits, Faults);
+        Door = new Door(options.Limits, Faults, options.Proxies);
         PasswordChecks = new(options.Limits.Hashings, options.Limits.PasswordWait);
         NewAccounts = new(options.Limits.AccountsPerMinute, options.Clock);
         Health = new Health(options.Clock);

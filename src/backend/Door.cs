@@ -13,6 +13,10 @@ namespace Stepstone.Backend;
 /// newcomer's would; otherwise the newcomer is refused. So connections that never signed in go before new accounts, and
 /// those before players with a record, however many players share an address. A connection that has not finished its
 /// handshake in time is closed.
+/// A connection from a load balancer that the operator names carries some player whose address the balancer tells in
+/// the request's headers: until they have been read it is held to the server's limit and its handshake's time alone,
+/// counted with the others from that balancer that have not named theirs, and then by the address named, in that
+/// address's share, as a connection straight from there would be. Nobody else's headers are believed.
 /// </summary>
 sealed class Door : IDisposable
 {
@@ -25,17 +29,22 @@ sealed class Door : IDisposable
     readonly ServerLimits limits;
     readonly Faults faults;
     readonly Lock gate = new();
-    readonly Dictionary<IPAddress, HashSet<Visit>> byAddress = [];
+    readonly HashSet<IPAddress> balancers;
+    readonly Dictionary<Share, HashSet<Visit>> byAddress = [];
     readonly Dictionary<string, Visit> byId = [];
     readonly ITimer sweeping;
     int count;
 
-    public Door(ServerLimits limits, Faults faults)
+    /// <param name="balancers">The load balancers that the operator names.</param>
+    public Door(ServerLimits limits, Faults faults, IEnumerable<IPAddress>? balancers = null)
     {
         (this.limits, this.faults) = (limits, faults);
+        this.balancers = [.. (balancers ?? []).Select(Exact)];
         // The handshakes are checked by the real time: a test's clock stands still.
         sweeping = TimeProvider.System.CreateTimer(_ => Sweep(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
     }
+
+    static IPAddress Exact(IPAddress address) => address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
 
     /// <summary>Connections open now.</summary>
     public int Count
@@ -50,8 +59,10 @@ sealed class Door : IDisposable
     /// <summary>Takes the connection in, or turns it away, as the web server accepts it.</summary>
     public async Task Admit(ConnectionContext connection, ConnectionDelegate next)
     {
-        var address = Addresses.ShareOf((connection.RemoteEndPoint as IPEndPoint)?.Address);
-        var visit = new Visit(connection, address, TimeProvider.System.GetTimestamp());
+        var remote = (connection.RemoteEndPoint as IPEndPoint)?.Address;
+        // Only the balancer's own address, as the forwarded headers are believed only from it, not its network's others.
+        bool fromBalancer = remote is not null && balancers.Contains(Exact(remote));
+        var visit = new Visit(connection, new(Addresses.ShareOf(remote), Unnamed: fromBalancer), TimeProvider.System.GetTimestamp());
         if (!Enter(visit, out var evicted))
         {
             faults.Refused(Refusal);
@@ -85,6 +96,28 @@ sealed class Door : IDisposable
         }
     }
 
+    /// <summary>
+    /// The address that a request on the connection, known by the web server's id, comes from, once a named balancer's
+    /// headers have been read: the connection counts in that address's share from now on, and false if that share is full.
+    /// A connection of anybody else keeps its socket's address whatever its request says.
+    /// </summary>
+    public bool Named(string? connectionId, IPAddress? address)
+    {
+        var named = new Share(Addresses.ShareOf(address), Unnamed: false);
+        lock (gate)
+        {
+            if (connectionId is null || !byId.TryGetValue(connectionId, out var visit) || !visit.FromBalancer || visit.Address == named)
+                return true;
+            // A balancer may carry one player's request after another's on the same connection.
+            if (byAddress.GetValueOrDefault(named)?.Count >= limits.ConnectionsPerAddress)
+                return false;
+            Remove(visit);
+            visit.Address = named;
+            Add(visit);
+            return true;
+        }
+    }
+
     /// <summary>The connection, known by the web server's id, has finished its handshake.</summary>
     public void Finished(string? connectionId)
     {
@@ -103,9 +136,8 @@ sealed class Door : IDisposable
         evicted = null;
         lock (gate)
         {
-            var own = byAddress.GetValueOrDefault(visit.Address);
-            int ownCount = own?.Count ?? 0;
-            if (ownCount >= limits.ConnectionsPerAddress)
+            // A balancer's connection is held to the share of the address that it names, once it names one.
+            if (!visit.Address.Unnamed && byAddress.GetValueOrDefault(visit.Address)?.Count >= limits.ConnectionsPerAddress)
                 return false;
             if (count >= limits.Connections)
             {
@@ -114,13 +146,18 @@ sealed class Door : IDisposable
                 Remove(idlest);
                 evicted = idlest.Connection;
             }
-            if (own is null)
-                byAddress[visit.Address] = own = [];
-            own.Add(visit);
-            byId[visit.Connection.ConnectionId] = visit;
-            count++;
+            Add(visit);
             return true;
         }
+    }
+
+    void Add(Visit visit)
+    {
+        if (!byAddress.TryGetValue(visit.Address, out var own))
+            byAddress[visit.Address] = own = [];
+        own.Add(visit);
+        byId[visit.Connection.ConnectionId] = visit;
+        count++;
     }
 
     /// <summary>
@@ -128,14 +165,14 @@ sealed class Door : IDisposable
     /// connection has, from the address with the most of that standing, if that address has more of them than the
     /// newcomer's would; null if none may be closed.
     /// </summary>
-    Visit? Cheapest(IPAddress newcomers)
+    Visit? Cheapest(Share newcomers)
     {
         var cheapest = byId.Values.Min(visit => visit.Standing);
         var (address, most) = byAddress
             .Select(pair => (pair.Key, Count: pair.Value.Count(visit => visit.Standing == cheapest)))
             .MaxBy(pair => pair.Count);
         int own = byAddress.GetValueOrDefault(newcomers)?.Count(visit => visit.Standing == cheapest) ?? 0;
-        return address is not null && most > own + 1
+        return address.Address is not null && most > own + 1
             ? byAddress[address].Where(visit => visit.Standing == cheapest).MinBy(visit => visit.LastRead)
             : null;
     }
@@ -173,11 +210,17 @@ sealed class Door : IDisposable
 
     public void Dispose() => sweeping.Dispose();
 
+    /// <summary>An address's share, or that of the connections from a balancer that have not yet named whose they are.</summary>
+    readonly record struct Share(IPAddress Address, bool Unnamed);
+
     /// <param name="start">When it came, as a timestamp of the system's clock.</param>
-    sealed class Visit(ConnectionContext connection, IPAddress address, long start)
+    sealed class Visit(ConnectionContext connection, Share address, long start)
     {
         public ConnectionContext Connection => connection;
-        public IPAddress Address => address;
+        public Share Address = address;
+
+        /// <summary>Whether it came from a named balancer, which names the address that it carries with each request.</summary>
+        public bool FromBalancer { get; } = address.Unnamed;
         public long Start { get; } = start;
 
         /// <summary>When it last brought anything, as a timestamp.</summary>

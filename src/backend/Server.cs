@@ -249,8 +249,16 @@ public sealed class Server : IAsyncDisposable
     /// </summary>
     static async Task RefuseAtTheDoor(HttpContext http, RequestDelegate next)
     {
+        var door = http.RequestServices.GetRequiredService<Backend>().Door;
+        // A named balancer's connection is counted by the player's address that its headers told, as read before this.
+        if (!door.Named(http.Connection.Id, http.Connection.RemoteIpAddress))
+        {
+            http.RequestServices.GetRequiredService<Backend>().Faults.Refused(Door.Refusal);
+            http.Abort();
+            return;
+        }
         // Past the request's headers, the hub's handshake has a timeout of its own.
-        http.RequestServices.GetRequiredService<Backend>().Door.Finished(http.Connection.Id);
+        door.Finished(http.Connection.Id);
         if (http.Request.Path.StartsWithSegments($"/{Wire.Hub}")
             && !DatabasePath.IsKey(http.Request.Query[Wire.ClientParameter]))
         {

@@ -113,6 +113,42 @@ public sealed class ManyServersTests : ServerFixture
         Assert.Equal(Enumerable.Range(40 - Kept, Kept + 1).Select(number => $"{number}"), (await Server.Get(Chat)).Children.Select(line => line.Text));
     }
 
+    /// <summary>
+    /// While its database is away, as while it restarts, a server answers that it is busy, which the game's client waits
+    /// out, and logs no stack trace; once the database is back the players carry on, and no write is lost, neither one
+    /// acknowledged before nor any sent meanwhile.
+    /// </summary>
+    [SkippableFact]
+    public async Task While_the_database_is_away_a_server_answers_busy_then_carries_on_losing_nothing()
+    {
+        using var relay = new Relay(Postgres!);
+        other = await Server.Start(Options with { DataFolder = DataFolder + "-other", Postgres = relay.ConnectionString });
+        var player = SignedIn(at: other.Address);
+        Assert.Null(player.Write(player.Record / "A", "1"));
+
+        relay.Down();
+        var answers = new List<string?>();
+        for (int value = 2; value <= 5; value++)
+            player.Database.Write(player.Record / "A", JsonNode.Parse($"{value}"), answers.Add);
+        using (var http = new HttpClient { BaseAddress = other.Address, Timeout = TimeSpan.FromSeconds(20) })
+        using (var signIn = await http.PostAsync(Wire.SignIn, System.Net.Http.Json.JsonContent.Create(new Credentials("ann@example.org", "a guess"))))
+        {
+            Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, signIn.StatusCode);
+            Assert.NotNull(signIn.Headers.RetryAfter);
+        }
+        for (long start = Stopwatch.GetTimestamp(); !Logged.Lines.Any(line => line.StartsWith("The database could not be reached", StringComparison.Ordinal));)
+        {
+            Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(10), "The server never found its database away.");
+            await Task.Delay(20);
+        }
+        relay.Up();
+        player.Settle();
+
+        Assert.Equal([null, null, null, null], answers);
+        Assert.Equal(5, (await Server.Get(player.Record / "A")).Integer);
+        Assert.Empty(Logged.Failures);
+    }
+
     [SkippableTheory]
     [InlineData("password", "refused the user and password")]
     [InlineData("port", "cannot be reached")]

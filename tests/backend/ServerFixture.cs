@@ -223,6 +223,18 @@ public sealed class LogLines : ILoggerProvider, ILogger
         }
     }
 
+    /// <summary>The lines logged as the server's own faults, or with a stack trace.</summary>
+    public List<string> Failures
+    {
+        get
+        {
+            lock (lines)
+                return [.. failures];
+        }
+    }
+
+    readonly List<string> failures = [];
+
     public ILogger CreateLogger(string categoryName) => this;
 
     public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
@@ -232,12 +244,19 @@ public sealed class LogLines : ILoggerProvider, ILogger
     public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
     {
         lock (lines)
+        {
             lines.Add(formatter(state, exception));
+            if (logLevel >= LogLevel.Error || exception is not null)
+                failures.Add(lines[^1]);
+        }
     }
 
     public void Dispose()
     {
         lock (lines)
+        {
             lines.Clear();
+            failures.Clear();
+        }
     }
 }

@@ -590,11 +590,12 @@ public sealed class ShareTests : ServerFixture
     }
 
     /// <summary>Connects to the hub over the socket and ends the hub's handshake.</summary>
-    static async Task<System.Net.WebSockets.WebSocket> Shake(Socket socket, Server server)
+    /// <param name="headers">More of the request's headers, each ending in a line break.</param>
+    internal static async Task<System.Net.WebSockets.WebSocket> Shake(Socket socket, Server server, string headers = "")
     {
         var stream = new NetworkStream(socket, ownsSocket: true) { ReadTimeout = 60_000 };
         await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()} HTTP/1.1\r\n"
-            + $"Host: {server.Address.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
+            + $"Host: {server.Address.Authority}\r\n{headers}Upgrade: websocket\r\nConnection: Upgrade\r\n"
             + "Sec-WebSocket-Key: c3RlcHN0b25lc3RlcHN0bw==\r\nSec-WebSocket-Version: 13\r\n\r\n"));
         for (var seen = ""; !seen.EndsWith("\r\n\r\n", StringComparison.Ordinal);)
             seen += stream.ReadByte() is >= 0 and var letter ? (char)letter : throw new IOException("Closed.");
@@ -606,7 +607,7 @@ public sealed class ShareTests : ServerFixture
     }
 
     /// <summary>Waits for the server to close the socket.</summary>
-    static async Task Closed(Socket socket)
+    internal static async Task Closed(Socket socket)
     {
         var buffer = new byte[1 << 12];
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(10));
@@ -621,7 +622,7 @@ public sealed class ShareTests : ServerFixture
         }
     }
 
-    static async Task Until(Func<bool> condition, TimeSpan? patience = null)
+    internal static async Task Until(Func<bool> condition, TimeSpan? patience = null)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (watch.Elapsed < (patience ?? TimeSpan.FromSeconds(5)) && !condition())

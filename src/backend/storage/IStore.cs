@@ -32,6 +32,12 @@ interface IStore : IDisposable
     /// </summary>
     bool WasLost(Exception error) => false;
 
+    /// <summary>
+    /// Whether the error came of another transaction, on another server, that waited for what this one held while this
+    /// one waited for it: the job gives way, and its clients send it again.
+    /// </summary>
+    bool WasContended(Exception error) => false;
+
     /// <summary>Marks where a job begins, so that <see cref="UndoJob"/> can take back its changes alone.</summary>
     void BeginJob();
     void UndoJob();

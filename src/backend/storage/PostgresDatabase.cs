@@ -16,7 +16,7 @@ static class PostgresDatabase
     /// <summary>The form of the schema below; a database of another form is refused.</summary>
     const int Version = 1;
 
-    /// <summary>What every server's transaction locks first (an advisory lock, by a number of our own: "Step" in ASCII).</summary>
+    /// <summary>What a server locks while it looks for the schema or makes it (an advisory lock, by a number of our own: "Step" in ASCII).</summary>
     public const long WriterLock = 0x53746570;
 
     /// <summary>Where the servers tell each other what they changed.</summary>

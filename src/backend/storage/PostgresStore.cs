@@ -7,8 +7,13 @@ namespace Stepstone.Backend;
 
 /// <summary>
 /// The store in a PostgreSQL database that any number of servers share, in the same tables as <see cref="SqliteStore"/>.
-/// Every transaction first takes one lock that all the servers' transactions take, so they run one after another, each
-/// seeing all that the last committed: whatever holds on one server holds across them, in PostgreSQL's own locks.
+/// A transaction locks what it reads before it reads it, and holds each lock until it ends, in PostgreSQL's own
+/// advisory locks: a document alone (with a shared lock on each node above it), a whole node above the documents when
+/// it reads or writes all below it (which waits for those who hold any document below), and a player's usage, a
+/// client's receipts and a user's sign-ins. So two servers' transactions that touch the same things run one after the
+/// other, each seeing all that the last committed, and those that touch none in common run side by side: whatever holds
+/// on one server holds across them. Two that each wait for what the other holds are found out by PostgreSQL, and the
+/// job of one gives way (<see cref="WasContended"/>).
 /// </summary>
 sealed class PostgresStore : IStore
 {
@@ -27,7 +32,34 @@ sealed class PostgresStore : IStore
     /// <summary>What the job under way has to tell the other servers, a line each.</summary>
     readonly List<string> told = [];
 
-    PostgresStore(NpgsqlConnection connection) => this.connection = connection;
+    /// <summary>The locks that the transaction holds, by their numbers, and whether each is its alone.</summary>
+    readonly Dictionary<long, bool> held = [];
+
+    /// <summary>Those that the job under way took, which are let go with its changes when it is undone.</summary>
+    readonly List<long> takenByJob = [];
+
+    /// <summary>
+    /// What the transaction and its jobs begin and end with, sent with the next statement that does anything in the same
+    /// round trip, and not at all when none does: a job that only reads what the transaction has read costs none.
+    /// </summary>
+    readonly List<string> ahead = [];
+
+    const string Begun = "BEGIN", JobBegun = "SAVEPOINT job", JobEnded = "RELEASE job";
+
+    /// <summary>The locks to take, shared and alone, before the next statement runs: they go to the database with it.</summary>
+    readonly List<long> toShare = [], toHold = [];
+
+    /// <summary>
+    /// What this store's locks are told apart by from those of another in the same database: its schema, as advisory locks
+    /// are the database's.
+    /// </summary>
+    readonly string schema;
+
+    PostgresStore(NpgsqlConnection connection)
+    {
+        this.connection = connection;
+        schema = Scalar<string>("SELECT current_schema()") ?? "";
+    }
 
     /// <inheritdoc cref="PostgresDatabase.Open"/>
     public static PostgresStore Open(string connectionString) => new(PostgresDatabase.Open(connectionString));
@@ -44,15 +76,36 @@ sealed class PostgresStore : IStore
             connection.Close();
             connection.Open();
         }
-        Execute("BEGIN");
-        Execute($"SELECT pg_advisory_xact_lock({PostgresDatabase.WriterLock})");
+        LetGo();
+        ahead.Clear();
+        ahead.Add(Begun);
     }
 
-    public void Commit() => Execute("COMMIT");
+    public void Commit()
+    {
+        LetGo();
+        if (!Sent())
+            return;
+        Execute("COMMIT");
+    }
+
+    /// <summary>Whether the transaction has sent anything, and so must end; what it has not sent yet is forgotten if not.</summary>
+    bool Sent()
+    {
+        if (ahead is [Begun, ..])
+        {
+            ahead.Clear();
+            return false;
+        }
+        return true;
+    }
 
     public void RollBack()
     {
-        if (connection.State != ConnectionState.Open)
+        LetGo();
+        bool sent = Sent();
+        ahead.Clear();
+        if (!sent || connection.State != ConnectionState.Open)
             return;
         try
         {
@@ -66,19 +119,30 @@ sealed class PostgresStore : IStore
 
     public bool WasLost(Exception error) => PostgresDatabase.IsLost(error, connection);
 
+    /// <summary>Two servers' transactions each waited for what the other held, and PostgreSQL undid this job to free them.</summary>
+    public bool WasContended(Exception error) => error is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected };
+
     /// <summary>This server among the others, new at each start: a notice begins with it, and it does not hear its own.</summary>
     public string Server { get; } = Guid.NewGuid().ToString("N");
 
     public void BeginJob()
     {
         told.Clear();
-        Execute("SAVEPOINT job");
+        takenByJob.Clear();
+        ahead.Add(JobBegun);
     }
 
     public void UndoJob()
     {
         told.Clear();
-        Execute("ROLLBACK TO job");
+        // Undoing the job lets go of what it locked: what it locked again after holding it shared is taken again if need be.
+        foreach (long key in takenByJob)
+            held.Remove(key);
+        takenByJob.Clear();
+        if (ahead is [.., JobBegun])
+            ahead.RemoveAt(ahead.Count - 1);
+        else
+            Execute("ROLLBACK TO job");
     }
 
     public void EndJob()
@@ -86,7 +150,10 @@ sealed class PostgresStore : IStore
         if (told.Count > 0)
             Notify(string.Join('\n', told));
         told.Clear();
-        Execute("RELEASE job");
+        if (ahead is [.., JobBegun])
+            ahead.RemoveAt(ahead.Count - 1);
+        else
+            ahead.Add(JobEnded);
     }
 
     /// <summary>
@@ -97,7 +164,9 @@ sealed class PostgresStore : IStore
 
     public StoredDocument? Document(string path)
     {
-        using var reader = Bind("SELECT json, bytes, text FROM documents WHERE path = $1", path).ExecuteReader();
+        // A plain value above the documents is read under a shared lock, as a node above the one written.
+        LockNode(path, alone: path.Count(letter => letter == '/') + 1 >= Tree.DocumentDepth);
+        using var reader = Reader(Bind("SELECT json, bytes, text FROM documents WHERE path = $1", path));
         Work++;
         if (!reader.Read())
             return null;
@@ -106,7 +175,7 @@ sealed class PostgresStore : IStore
         return document;
     }
 
-    public List<(string Path, string Json)> DocumentsAtOrBelow(string path) => path.Length == 0
+    public List<(string Path, string Json)> DocumentsAtOrBelow(string path) => LockNode(path, alone: true) && path.Length == 0
         ? Pairs("SELECT path, json FROM documents ORDER BY path")
         : Pairs($"SELECT path, json FROM documents WHERE {AtOrBelow} ORDER BY path", path);
 
@@ -114,22 +183,23 @@ sealed class PostgresStore : IStore
     {
         const string Sums = "SELECT coalesce(sum(bytes), 0)::bigint, coalesce(sum(text), 0)::bigint, "
             + "coalesce(sum(octet_length(path)), 0)::bigint, count(*) FROM documents";
-        using var reader = (path.Length == 0 ? Bind(Sums) : Bind($"{Sums} WHERE {AtOrBelow}", path)).ExecuteReader();
+        LockNode(path, alone: true);
+        using var reader = Reader(path.Length == 0 ? Bind(Sums) : Bind($"{Sums} WHERE {AtOrBelow}", path));
         reader.Read();
         Work++;
         return (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3));
     }
 
-    public bool HasDocuments => Scalar<string>("SELECT path FROM documents LIMIT 1") is not null;
+    public bool HasDocuments => LockNode("", alone: true) && Scalar<string>("SELECT path FROM documents LIMIT 1") is not null;
 
-    public void PutDocument(string path, StoredDocument document) => Execute(
+    public void PutDocument(string path, StoredDocument document) => _ = LockNode(path, alone: true) && Execute(
         "INSERT INTO documents VALUES ($1, $2, $3, $4) ON CONFLICT (path) DO UPDATE SET json = $2, bytes = $3, text = $4",
-        path, document.Json, document.Bytes, document.Text);
+        path, document.Json, document.Bytes, document.Text) >= 0;
 
-    public void RemoveDocument(string path) => Execute("DELETE FROM documents WHERE path = $1", path);
+    public void RemoveDocument(string path) => _ = LockNode(path, alone: true) && Execute("DELETE FROM documents WHERE path = $1", path) >= 0;
 
     public void RemoveDocumentsAtOrBelow(string path) =>
-        _ = path.Length == 0 ? Execute("DELETE FROM documents") : Execute($"DELETE FROM documents WHERE {AtOrBelow}", path);
+        _ = LockNode(path, alone: true) && path.Length == 0 ? Execute("DELETE FROM documents") : Execute($"DELETE FROM documents WHERE {AtOrBelow}", path);
 
     public bool CreateAccount(string login, string user, string passwordHash) =>
         Execute("INSERT INTO accounts VALUES ($1, $2, $3) ON CONFLICT DO NOTHING", login, user, passwordHash) == 1;
@@ -143,6 +213,7 @@ sealed class PostgresStore : IStore
 
     public List<string> AddToken(string hash, string user, int kept)
     {
+        Lock(SignInsOf + user, alone: true);
         Execute("""INSERT INTO tokens VALUES ($1, $2, (SELECT coalesce(max(made), 0) + 1 FROM tokens WHERE "user" = $2))""", hash, user);
         return [.. Pairs("""
             DELETE FROM tokens WHERE "user" = $1
@@ -160,11 +231,11 @@ sealed class PostgresStore : IStore
 
     public string? LinkTarget(string code) => Scalar<string>("SELECT target FROM links WHERE code = $1", code);
 
-    public long LastNumber(string client) => Scalar<long>("SELECT number FROM receipts WHERE client = $1", client);
+    public long LastNumber(string client) => Lock(ReceiptsOf + client, alone: true) ? Scalar<long>("SELECT number FROM receipts WHERE client = $1", client) : 0;
 
-    public void Receipt(string client, long number, long seen, string? firstOf) => Execute(
+    public void Receipt(string client, long number, long seen, string? firstOf) => _ = Lock(ReceiptsOf + client, alone: true) && Execute(
         "INSERT INTO receipts VALUES ($1, $2, $3, $4) ON CONFLICT (client) DO UPDATE SET number = $2, seen = $3",
-        client, number, seen, firstOf ?? (object)DBNull.Value);
+        client, number, seen, firstOf ?? (object)DBNull.Value) >= 0;
 
     public void KeepLastClients(string user, int kept)
     {
@@ -188,10 +259,10 @@ sealed class PostgresStore : IStore
         Execute("DELETE FROM refusals WHERE client NOT IN (SELECT client FROM receipts)");
     }
 
-    public long Usage(string user) => Scalar<long>("""SELECT bytes FROM usage WHERE "user" = $1""", user);
+    public long Usage(string user) => Lock(UsageOf + user, alone: true) ? Scalar<long>("""SELECT bytes FROM usage WHERE "user" = $1""", user) : 0;
 
     public void SetUsage(string user, long bytes) =>
-        Execute("""INSERT INTO usage VALUES ($1, $2) ON CONFLICT ("user") DO UPDATE SET bytes = $2""", user, bytes);
+        _ = Lock(UsageOf + user, alone: true) && Execute("""INSERT INTO usage VALUES ($1, $2) ON CONFLICT ("user") DO UPDATE SET bytes = $2""", user, bytes) >= 0;
 
     /// <summary>A notice longer than it may be is kept in a row for a while, and only its number is told.</summary>
     void Notify(string notice)
@@ -211,23 +282,105 @@ sealed class PostgresStore : IStore
         connection.Dispose();
     }
 
+    // What the locks are kept by: a node of the tree by its path, and the rest by whose they are.
+    const string NodeAt = "node:", ReceiptsOf = "receipts:", UsageOf = "usage:", SignInsOf = "sign-ins:";
+
+    /// <summary>
+    /// Locks a node of the tree before it is read or written: shared on each node above it, the top too, and on the
+    /// node itself shared or alone. True, so that it reads as the first step of a statement.
+    /// </summary>
+    bool LockNode(string path, bool alone)
+    {
+        Lock(NodeAt, alone: alone && path.Length == 0);
+        for (int end = path.IndexOf('/'); end >= 0; end = path.IndexOf('/', end + 1))
+            Lock(NodeAt + path[..end], alone: false);
+        return path.Length == 0 || Lock(NodeAt + path, alone);
+    }
+
+    /// <summary>Takes the lock before the next statement, unless the transaction holds it already as firmly. True.</summary>
+    bool Lock(string name, bool alone)
+    {
+        long key = BitConverter.ToInt64(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes($"{schema} {name}")));
+        if (held.TryGetValue(key, out bool holds) && (holds || !alone))
+            return true;
+        held[key] = alone;
+        takenByJob.Add(key);
+        (alone ? toHold : toShare).Add(key);
+        return true;
+    }
+
+    /// <summary>Lets go of what the transaction locked, as it ends.</summary>
+    void LetGo()
+    {
+        held.Clear();
+        takenByJob.Clear();
+        toShare.Clear();
+        toHold.Clear();
+    }
+
+    /// <summary>
+    /// Runs the statement in one round trip with what the transaction has ahead of it and the locks that it needs, in a
+    /// statement of their own before it: each statement reads what was committed once it runs, so this one sees all
+    /// that the last holder of its locks committed. The reader is at the statement's rows, as the statements before it
+    /// give none but the locks'.
+    /// </summary>
+    NpgsqlDataReader Reader(NpgsqlCommand command)
+    {
+        bool locking = toShare.Count + toHold.Count > 0;
+        if (!locking && ahead.Count == 0)
+            return command.ExecuteReader();
+        // The batch goes with its reader, which the caller disposes.
+        var batch = new NpgsqlBatch(connection);
+        foreach (string step in ahead)
+            batch.BatchCommands.Add(new NpgsqlBatchCommand(step));
+        ahead.Clear();
+        if (locking)
+        {
+            var locks = new NpgsqlBatchCommand(
+                "SELECT (SELECT count(pg_advisory_xact_lock_shared(key)) FROM unnest($1::bigint[]) AS key) "
+                + "+ (SELECT count(pg_advisory_xact_lock(key)) FROM unnest($2::bigint[]) AS key)");
+            locks.Parameters.Add(new NpgsqlParameter { Value = toShare.ToArray() });
+            locks.Parameters.Add(new NpgsqlParameter { Value = toHold.ToArray() });
+            batch.BatchCommands.Add(locks);
+            toShare.Clear();
+            toHold.Clear();
+        }
+        var statement = new NpgsqlBatchCommand(command.CommandText);
+        foreach (NpgsqlParameter parameter in command.Parameters)
+            statement.Parameters.Add(new NpgsqlParameter { Value = parameter.Value });
+        batch.BatchCommands.Add(statement);
+        var reader = batch.ExecuteReader();
+        if (locking)
+            reader.NextResult();
+        return reader;
+    }
+
     int Execute(string statement, params ReadOnlySpan<object> values)
     {
-        int changed = Bind(statement, values).ExecuteNonQuery();
+        int changed;
+        using (var reader = Reader(Bind(statement, values)))
+        {
+            while (reader.NextResult())
+            {
+            }
+            changed = reader.RecordsAffected;
+        }
         Work += Math.Max(changed, 0);
         return changed;
     }
 
     T? Scalar<T>(string statement, params ReadOnlySpan<object> values)
     {
-        var found = Bind(statement, values).ExecuteScalar();
+        object? found;
+        using (var reader = Reader(Bind(statement, values)))
+            found = reader.Read() && !reader.IsDBNull(0) ? reader.GetValue(0) : null;
         Work += 1 + (found is string text ? text.Length / StoreRows.RowBytes : 0);
         return found is T value ? value : default;
     }
 
     List<(string, string)> Pairs(string statement, params ReadOnlySpan<object> values)
     {
-        using var reader = Bind(statement, values).ExecuteReader();
+        using var reader = Reader(Bind(statement, values));
         var rows = StoreRows.Pairs(reader, out long work);
         Work += work;
         return rows;

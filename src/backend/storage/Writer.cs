@@ -227,32 +227,50 @@ sealed class Writer : IDisposable
 
     Exception? Commit(List<Job> jobs, bool mayTakeHeavy)
     {
+        bool begun = false;
         try
         {
-            store.Begin();
             foreach (var job in Taken(jobs, mayTakeHeavy))
             {
-                if (Alone(job.Action) is { } fault)
+                // Begun once a job is taken, so that a database out of reach fails that job, and the writer goes on to the next.
+                if (!begun)
                 {
-                    faults.Report("A job failed and was undone", fault);
-                    job.Fail(fault);
+                    store.Begin();
+                    begun = true;
                 }
+                if (Alone(job.Action) is not { } fault)
+                    continue;
+                if (store.WasContended(fault))
+                {
+                    faults.Refused("A job gave way to another server's", fault.Message);
+                    job.Fail(new BusyException(GaveWay));
+                    continue;
+                }
+                faults.Report("A job failed and was undone", fault);
+                job.Fail(fault);
             }
-            store.Commit();
+            if (begun)
+                store.Commit();
             tree.Forget();
             return null;
         }
         catch (Exception error)
         {
-            if (store.WasLost(error))
+            bool lost = store.WasLost(error);
+            if (lost)
                 faults.Refused("The database could not be reached", error.Message);
             else
                 faults.Report("A transaction was rolled back", error);
             store.RollBack();
             tree.Forget();
-            return error;
+            // While the database is away, as while it restarts, its callers are told to come back in a moment.
+            return lost ? new BusyException(Unreachable) : error;
         }
     }
+
+    const string Unreachable = "The server cannot reach its database just now. Try again in a moment.";
+
+    const string GaveWay = "The server's database was busy with the same things for another server. Try again in a moment.";
 
     /// <summary>Runs a job so that, if it throws, only it is undone, and returns what it threw.</summary>
     /// <remarks>When the transaction itself is lost, as on a full disk, the undoing throws instead.</remarks>
@@ -267,6 +285,9 @@ sealed class Writer : IDisposable
         }
         catch (Exception error)
         {
+            // A lost database has taken the whole transaction with it, which is undone and told as such.
+            if (store.WasLost(error))
+                throw;
             fault = error;
             tree.Forget();
             try

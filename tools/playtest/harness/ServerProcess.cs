@@ -61,6 +61,8 @@ sealed class ServerProcess : IShell, IDisposable
         [
             typeof(Backend.Server).Assembly.Location, "serve", "--data", DataFolder,
             "--urls", address.OriginalString, "--sign-ins-per-minute", $"{int.MaxValue}",
+            // Its players all come from this machine's one address, and a load run makes thousands of them in a minute.
+            "--limits", $"AccountsPerMinute={int.MaxValue}",
         ])
         {
             RedirectStandardOutput = true,

@@ -1,0 +1,97 @@
+namespace Stepstone.Backend.Tests;
+
+/// <summary>
+/// Two servers' transactions on one PostgreSQL database, each a store of its own: those that touch nothing in common run
+/// side by side, and one that touches what another holds waits for its commit and then sees all of it.
+/// </summary>
+public sealed class PostgresLockTests : IAsyncLifetime
+{
+    static readonly TimeSpan Waits = TimeSpan.FromMilliseconds(300), Patience = TimeSpan.FromSeconds(10);
+
+    string database = "";
+    PostgresStore first = null!, second = null!;
+
+    public async Task InitializeAsync()
+    {
+        database = await TestCluster.NewDatabase();
+        (first, second) = (PostgresStore.Open(database), PostgresStore.Open(database));
+    }
+
+    public async Task DisposeAsync()
+    {
+        first?.Dispose();
+        second?.Dispose();
+        await TestCluster.Drop(database);
+    }
+
+    static StoredDocument Holding(string text) => new($"{{\"a\":\"{text}\"}}", 10, 10);
+
+    /// <summary>What the second store does after the first has written "r/p/one" and holds it, and whether it must wait.</summary>
+    public static TheoryData<string, bool> Reaches => new()
+    {
+        { "another document", false },
+        { "the same document", true },
+        { "a node above it, whole", true },
+        { "the top, whole", true },
+        { "a document beside it, then the node above it", true },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Reaches))]
+    public async Task A_transaction_waits_only_for_what_another_holds_and_then_sees_its_commit(string what, bool waits)
+    {
+        first.Begin();
+        _ = first.Document("r/p/one");
+        first.PutDocument("r/p/one", Holding("first"));
+        second.Begin();
+        var reached = Task.Run(() => what switch
+        {
+            "another document" => second.Document("r/p/two") is null ? "" : "?",
+            "the same document" => second.Document("r/p/one")?.Json ?? "",
+            "a node above it, whole" => string.Join(",", second.DocumentsAtOrBelow("r/p").Select(document => document.Json)),
+            "the top, whole" => $"{second.SumAtOrBelow("").Count}",
+            _ => (second.Document("r/p/two") is null ? "" : "?") + string.Join(",", second.DocumentsAtOrBelow("r").Select(document => document.Json)),
+        });
+
+        Assert.Equal(waits, await Task.WhenAny(reached, Task.Delay(Waits)) != reached);
+        first.Commit();
+        Assert.Same(reached, await Task.WhenAny(reached, Task.Delay(Patience)));
+        // Once it goes on it sees what the first committed, however it asked.
+        if (waits)
+            Assert.Contains(await reached, new[] { Holding("first").Json, "1" });
+        second.Commit();
+    }
+
+    /// <summary>Two that each hold what the other wants: PostgreSQL undoes the job of one, which gives way, and the other goes on.</summary>
+    [SkippableFact]
+    public async Task Two_transactions_that_wait_for_each_other_have_one_give_way()
+    {
+        foreach (var (store, own) in new[] { (first, "r/p/one"), (second, "r/p/two") })
+        {
+            store.Begin();
+            store.BeginJob();
+            _ = store.Document(own);
+        }
+        var crossing = new[] { (first, "r/p/two"), (second, "r/p/one") }.Select(pair => Task.Run(() =>
+        {
+            var (store, other) = pair;
+            try
+            {
+                _ = store.Document(other);
+                return (store, (Exception?)null);
+            }
+            catch (Exception error)
+            {
+                store.UndoJob();
+                return (store, error);
+            }
+        })).ToArray();
+
+        // Undoing the job lets go of what it locked, so the other goes on before the first commits.
+        var ends = await Task.WhenAll(crossing).WaitAsync(Patience);
+        Assert.Single(ends, end => end.Item2 is null);
+        Assert.Single(ends, end => end.Item2 is { } error && first.WasContended(error));
+        first.Commit();
+        second.Commit();
+    }
+}
