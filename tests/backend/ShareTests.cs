@@ -208,6 +208,20 @@ public sealed class ShareTests : ServerFixture
         await more.WaitAsync(TimeSpan.FromSeconds(5));
     }
 
+    /// <summary>A job that finds a lane full of others' jobs waits no longer than its bound, and leaves nothing queued.</summary>
+    [Fact]
+    public async Task A_job_that_finds_the_lane_full_is_refused_in_its_time()
+    {
+        var lane = new Lane(2, heavy: long.MaxValue);
+        foreach (string player in new[] { "one", "two" })
+            Assert.True(await lane.Add(new(() => { }, null, null, player), int.MaxValue, TimeSpan.Zero, () => { }));
+
+        var late = lane.Add(new(() => { }, null, null, "three"), int.MaxValue, TimeSpan.FromMilliseconds(300), () => { }).AsTask();
+
+        Assert.False(await late.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal(2, lane.Count);
+    }
+
     /// <summary>
     /// IPv6 addresses of one network, which has thousands of millions of millions of them, take one address's share of
     /// the connections; an IPv4 address in IPv6's form takes that address's.
@@ -330,32 +344,65 @@ public sealed class ShareTests : ServerFixture
     }
 
     /// <summary>
-    /// New accounts come from the server's budget for a minute, each address its part: devices with new secrets from
-    /// several addresses make no more than the budget, each as many as another, and the next minute has a budget again.
+    /// The budget of new accounts refills steadily and goes to the quiet first: while 500 addresses keep asking for new
+    /// accounts, one that asks once gets one within moments, and all of them get no more than the budget.
     /// </summary>
     [Fact]
-    public async Task New_accounts_come_from_a_budget_of_the_minute_shared_by_address()
+    public async Task A_quiet_address_gets_a_new_account_within_moments_while_500_keep_asking()
     {
-        await using var other = await Other.Start(Options with { Limits = new() { AccountsPerMinute = 10 } });
-        var addresses = Enumerable.Range(0, 5).Select(index => From(IPAddress.Parse($"127.0.4.{index + 2}"), other.Server.Address)).ToList();
-        async Task<HttpStatusCode> NewDevice(HttpClient http)
+        const int PerMinute = 120;
+        using var accounts = new NewAccounts(PerMinute, patience: TimeSpan.FromSeconds(2));
+        using var stop = new CancellationTokenSource();
+        int made = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var busy = Enumerable.Range(0, 500).Select(index => Task.Run(async () =>
         {
-            using var answer = await http.PostAsJsonAsync(Wire.SignInDevice, new Credentials("", Secrets.New()), Wire.Json);
+            var address = IPAddress.Parse($"127.0.{5 + index / 250}.{2 + index % 250}");
+            while (!stop.IsCancellationRequested)
+            {
+                if (await accounts.Enter(address))
+                    Interlocked.Increment(ref made);
+                else
+                    await Task.Delay(100);
+            }
+        })).ToList();
+        await Task.Delay(1500);
+
+        long asked = System.Diagnostics.Stopwatch.GetTimestamp();
+        Assert.True(await accounts.Enter(IPAddress.Parse("127.0.9.2")).WaitAsync(TimeSpan.FromSeconds(10)));
+        var waited = System.Diagnostics.Stopwatch.GetElapsedTime(asked);
+        await Task.Delay(1000);
+        stop.Cancel();
+        await Task.WhenAll(busy).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.InRange(waited, TimeSpan.Zero, TimeSpan.FromSeconds(1.5));
+        // The budget holds a tenth of a minute's at first, and then refills at its pace.
+        Assert.InRange(made, 1, PerMinute / 10 + PerMinute / 60.0 * System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
+    }
+
+    /// <summary>
+    /// A new account past the budget waits a little and is refused with the budget's reason, which the log tells once;
+    /// a known device's sign-in takes nothing from it.
+    /// </summary>
+    [Fact]
+    public async Task New_accounts_past_the_budget_are_refused_after_a_short_wait()
+    {
+        await using var other = await Other.Start(Options with { Limits = new() { AccountsPerMinute = 6, AccountWait = TimeSpan.FromMilliseconds(500) } });
+        var addresses = Enumerable.Range(0, 5).Select(index => From(IPAddress.Parse($"127.0.4.{index + 2}"), other.Server.Address)).ToList();
+        string known = Secrets.New();
+        async Task<HttpStatusCode> Device(HttpClient http, string secret)
+        {
+            using var answer = await http.PostAsJsonAsync(Wire.SignInDevice, new Credentials("", secret), Wire.Json);
             if (answer.StatusCode != HttpStatusCode.OK)
                 Assert.Equal(NewAccounts.Refusal, await answer.Content.ReadAsStringAsync());
             return answer.StatusCode;
         }
 
-        var made = addresses.ToDictionary(http => http, _ => 0);
-        for (int round = 0; round < 4; round++)
-        {
-            foreach (var http in addresses)
-                made[http] += await NewDevice(http) == HttpStatusCode.OK ? 1 : 0;
-        }
-        Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(HttpStatusCode.OK, await Device(addresses[0], known));
+        var answers = await Task.WhenAll(addresses.Select(http => Device(http, Secrets.New())));
 
-        Assert.All(made.Values, count => Assert.Equal(2, count));
-        Assert.Equal(HttpStatusCode.OK, await NewDevice(addresses[0]));
+        Assert.All(answers, status => Assert.Equal(HttpStatusCode.ServiceUnavailable, status));
+        Assert.Equal(HttpStatusCode.OK, await Device(addresses[1], known));
         Assert.Single(Logged.Lines, line => line.Contains("no more new accounts"));
         addresses.ForEach(http => http.Dispose());
     }
