@@ -90,6 +90,14 @@ static class HostileVerb
                 throw new PlaytestException($"Requests whose bodies never came took {unfinished} lines of its log, more than {mostUnreadable}.");
             if (server.PeakMegabytes > MostMegabytes)
                 throw new PlaytestException($"The server took {server.PeakMegabytes} MB, more than {MostMegabytes} MB.");
+            // Each alone, as each needs the server to itself.
+            var crowds = new Crowds(server.Address, () => Stored(server).Stored);
+            string[] alone =
+            [
+                crowds.ChatReaders().GetAwaiter().GetResult(),
+                crowds.Cafe(TimeSpan.FromSeconds(Math.Min(30, length.TotalSeconds))).GetAwaiter().GetResult(),
+                crowds.FilledAccounts().GetAwaiter().GetResult(),
+            ];
             // Last, as they take the budget of new accounts that every other attack and newcomer draws on.
             string devices = new Shares(server.Address, 0, 0).NewDevicesFor(TimeSpan.FromSeconds(Math.Min(60, length.TotalSeconds)))
                 .GetAwaiter().GetResult();
@@ -99,7 +107,7 @@ static class HostileVerb
                 + $"server peak {server.PeakMegabytes} MB; the database grew by {(storedAfter - storedBefore) >> 10} KB "
                 + $"and its players were charged {(chargedAfter - chargedBefore) >> 10} KB; "
                 + $"{arrivals.Count} new players signed in, connected and saved in {Figures.Median(arrivals):0} ms, at most {arrivals.DefaultIfEmpty().Max():0} ms");
-            foreach (string line in figures.Append(devices))
+            foreach (string line in figures.Concat(alone).Append(devices))
                 Console.WriteLine(line);
         });
         return command;
