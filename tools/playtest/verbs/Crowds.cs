@@ -42,7 +42,7 @@ sealed class Crowds(Uri server, Func<long> stored)
             for (int posted = 0; posted < lines;)
             {
                 var current = (await poster.Exchange(new Request(Operation.Read, [.. ChatPath.Keys])))[0].Value;
-                var kept = (current is null ? [] : JsonNode.Parse(current)!.AsArray()).TakeLast(Nodes.FeedLines - 1).Select(old => old!.DeepClone());
+                var kept = Lines(current).TakeLast(Nodes.FeedLines - 1).Select(old => old!.DeepClone());
                 var said = new JsonObject { ["Id"] = user, ["Name"] = "Reader", ["Contents"] = $"{posted}{contents}" };
                 var reply = (await poster.Exchange(new Request(Operation.CompareAndSet, [.. ChatPath.Keys],
                     new JsonArray([.. kept, said]).ToJsonString(), current)))[0];
@@ -59,12 +59,22 @@ sealed class Crowds(Uri server, Func<long> stored)
         int deaf = listening.Index().Count(pair => pair.Item.Events == heardBefore[pair.Index]);
         long fewest = listening.Index().Min(pair => pair.Item.Events - heardBefore[pair.Index]);
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        // Counted before the lines end, as their own ends close them too.
+        int wereCut = cut;
         foreach (var line in listening)
             await line.DisposeAsync();
-        if (cut > 0 || deaf > 0)
-            throw new PlaytestException($"Of {listeners} listeners who read all they were sent, {cut} were cut and {deaf} heard nothing of {lines} long chat lines.");
+        if (wereCut > 0 || deaf > 0)
+            throw new PlaytestException($"Of {listeners} listeners who read all they were sent, {wereCut} were cut and {deaf} heard nothing of {lines} long chat lines.");
         return $"chat readers: {listeners} listeners heard {lines} lines of {contents.Length} characters in {seconds:0.0} s, each at least {fewest} events, none cut";
     }
+
+    /// <summary>The lines of a list as the server tells it: an array, or an object keyed by each line's place.</summary>
+    static IEnumerable<JsonNode?> Lines(string? list) => JsonNode.Parse(list ?? "null") switch
+    {
+        JsonArray lines => lines,
+        JsonObject places => places.OrderBy(place => int.Parse(place.Key, System.Globalization.CultureInfo.InvariantCulture)).Select(place => place.Value),
+        _ => [],
+    };
 
     /// <summary>
     /// 200 players behind one address, each signed in with a record and idle, while 500 other addresses open 20
@@ -102,12 +112,12 @@ sealed class Crowds(Uri server, Func<long> stored)
                 await Task.Delay(TimeSpan.FromMilliseconds(500)).ConfigureAwait(false);
             }
         })));
-        int kept = lines.Count(line => line.Hub.State == Microsoft.AspNetCore.SignalR.Client.HubConnectionState.Connected);
+        int kept = players - closed;
         foreach (var line in lines)
             await line.DisposeAsync();
         if (kept < players * 9 / 10)
             throw new PlaytestException($"Of {players} players behind one address, {kept} kept their connections while {addresses} addresses held {each} each.");
-        return $"cafe: {kept} of {players} players behind one address kept their connections ({closed} closed) for {length.TotalSeconds:0} s "
+        return $"cafe: {kept} of {players} players behind one address kept their connections for {length.TotalSeconds:0} s "
             + $"while {addresses} addresses held {each} each, opening {tries} connections";
     }
 

@@ -47,23 +47,32 @@ sealed class Shares(Uri server, int connections, int costly)
         }
     }
 
-    public async Task Run(CancellationToken stop)
+    /// <summary>The attacks by name, each of which may be run alone.</summary>
+    public static readonly string[] Names =
+        ["pinged", "bare", "made-up-tokens", "trickles", "costly", "wrong-passwords", "slow-readers", "stalled-bodies", "device-accounts"];
+
+    /// <param name="only">The one attack to run, with all of its connections, if not every one.</param>
+    public async Task Run(CancellationToken stop, string? only = null)
     {
         var (user, token) = await RawLine.NewAccount(http);
         var record = TestWorld.Root / Nodes.Users / user;
         await using (var line = await RawLine.Open(server, token))
             await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Wide"], Leaves(2000)));
-        await Task.WhenAll(
-            Many(connections / 2, _ => Pinged(Address(0), stop)),
-            Many(connections / 2, _ => Pinged(Address(1), stop)),
-            Many(connections, _ => Bare(Address(2), stop)),
-            Many(Math.Min(300, connections / 4), _ => MadeUpTokens(Address(3), token, record, stop)),
-            Many(Math.Min(400, connections / 4), index => Trickle(Address(4 + index % 4), stop)),
-            Many(costly, index => CostlyWrites(Address(8), stop)),
-            Many(64, index => WrongPasswords(index, stop)),
-            Many(Math.Min(3000, connections), index => SlowReader(Spread(8, index), token, record, stop)),
-            Many(Math.Min(ManyAddresses, connections / 2), index => StalledBody(Spread(6, index), stop)),
-            DeviceAccounts(Math.Min(3000, connections), stop));
+        Func<Task>[] attacks =
+        [
+            () => Task.WhenAll(Many(connections / 2, _ => Pinged(Address(0), stop)), Many(connections / 2, _ => Pinged(Address(1), stop))),
+            () => Many(connections, _ => Bare(Address(2), stop)),
+            // Alone, from two addresses as many as the connections; beside the others, a few hundred from one.
+            () => Many(only is null ? Math.Min(300, connections / 4) : connections,
+                index => MadeUpTokens(Address(only is null || index % 2 == 0 ? 3 : 9), token, record, stop)),
+            () => Many(Math.Min(400, connections / 4), index => Trickle(Address(4 + index % 4), stop)),
+            () => Many(costly, index => CostlyWrites(Address(8), stop)),
+            () => Many(64, index => WrongPasswords(index, stop)),
+            () => Many(Math.Min(3000, connections), index => SlowReader(Spread(8, index), token, record, stop)),
+            () => Many(Math.Min(ManyAddresses, connections / 2), index => StalledBody(Spread(6, index), stop)),
+            () => DeviceAccounts(Math.Min(3000, connections), stop),
+        ];
+        await Task.WhenAll(attacks.Where((_, index) => only is null || Names[index] == only).Select(attack => attack()));
     }
 
     /// <summary>
@@ -83,9 +92,9 @@ sealed class Shares(Uri server, int connections, int costly)
                     await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Wide"], Leaves(2000)));
                 accounts.Add((token, record));
             }
-            catch (HttpRequestException)
+            catch (Exception error) when (error is HttpRequestException or RawLine.CutEachTime)
             {
-                // The budget of new accounts is spent for a moment: the next comes soon.
+                // The budget of new accounts is spent for a moment, or the server's room for the first write: the next comes soon.
                 Count("device accounts refused for now");
                 await Delay(TimeSpan.FromMilliseconds(500), stop);
             }
