@@ -208,6 +208,25 @@ public sealed class ShareTests : ServerFixture
         await more.WaitAsync(TimeSpan.FromSeconds(5));
     }
 
+    /// <summary>
+    /// More players than the lane holds, each with one job, as the connections of thousands of addresses bring: each has
+    /// a part of the room however many share it, so each gets in as the writer takes the jobs before it.
+    /// </summary>
+    [Fact]
+    public async Task Players_past_the_lanes_length_each_get_in_as_room_comes()
+    {
+        var lane = new Lane(2, heavy: long.MaxValue);
+        var all = Enumerable.Range(0, 5).Select(player =>
+            lane.Add(new(() => { }, null, null, $"player{player}"), int.MaxValue, TimeSpan.FromSeconds(5), () => { }).AsTask()).ToList();
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); !all.All(job => job.IsCompleted) && waited.Elapsed < TimeSpan.FromSeconds(10);)
+        {
+            if (lane.TryTake(heavy: true, out var taken, out _))
+                lane.Done(taken, 1);
+            await Task.WhenAny(Task.WhenAll(all), Task.Delay(20));
+        }
+        Assert.All(await Task.WhenAll(all), Assert.True);
+    }
+
     /// <summary>A job that finds a lane full of others' jobs waits no longer than its bound, and leaves nothing queued.</summary>
     [Fact]
     public async Task A_job_that_finds_the_lane_full_is_refused_in_its_time()

@@ -14,8 +14,8 @@ namespace Stepstone.Backend;
 /// A job is heavy when it, or its player's last, costs more than <paramref name="heavy"/>: those wait in turns of their
 /// own, so that the writer may take the light ones alone while a heavy one would make them wait.
 /// The lane's room is shared the same way: while others have jobs waiting, a player may queue no more than its part
-/// of the room, the room by the players with jobs waiting, itself among them; so however many connections one address
-/// or account has, a newcomer finds room. Jobs for nobody in particular, such as a connection's end, always do.
+/// of the room, the room by the players with jobs waiting, itself among them, and one job at least however many they
+/// are; so however many connections one address or account has, a newcomer finds room. Jobs for nobody in particular, such as a connection's end, always do.
 /// </summary>
 sealed class Lane(int length, long heavy)
 {
@@ -137,7 +137,7 @@ sealed class Lane(int length, long heavy)
                 throw new ObjectDisposedException(nameof(Writer));
             var jobs = JobsOf(job);
             if (jobs.Queue.Count + (jobs.IsRunning ? 1 : 0) >= mostOfPlayer
-                || jobs.Player != Nobody && jobs.Queue.Count >= length / Math.Max(1, active))
+                || jobs.Player != Nobody && jobs.Queue.Count >= Math.Max(1, length / Math.Max(1, active)))
                 return false;
             bool was = IsActive(jobs);
             jobs.Queue.Enqueue(job);
