@@ -128,6 +128,42 @@ public sealed class ShareTests : ServerFixture
     {
         await using var other = await Other.Start(Options with { Limits = new() { UnreadFor = TimeSpan.FromSeconds(1) } });
         var owner = other.Client("owner");
+        var (socket, hub) = await ReadsNeverRead(other, owner);
+
+        await Until(() => Logged.Lines.Any(line => line.Contains(Waiting.Unreading)), TimeSpan.FromSeconds(10));
+        await Until(() => other.Server.Connections == 1 && other.Server.Backend.Waiting.Room.Bytes == 0, TimeSpan.FromSeconds(10));
+        Assert.Null(owner.Write(owner.Record / "Long" / 0, "1"));
+        hub.Dispose();
+    }
+
+    /// <summary>
+    /// The system's buffer of a socket whose client reads nothing holds a share at most, as the framework's do: left to
+    /// itself it grows to megabytes, which nothing counts, and thousands of them press every connection of the machine.
+    /// </summary>
+    [Fact]
+    public async Task The_system_holds_a_share_at_most_for_a_socket_whose_client_reads_nothing()
+    {
+        await using var other = await Other.Start(Options);
+        var (socket, hub) = await ReadsNeverRead(other, other.Client("owner"));
+        int server = other.Server.Address.Port, client = ((IPEndPoint)socket.LocalEndPoint!).Port;
+
+        long most = 0;
+        for (var watched = System.Diagnostics.Stopwatch.StartNew(); watched.Elapsed < TimeSpan.FromSeconds(2); await Task.Delay(50))
+            most = Math.Max(most, SentAndUnread(server, client));
+        // The system doubles the size that it is given, for its own bookkeeping.
+        Assert.InRange(most, 1, 2 * new ServerLimits().WaitingShare);
+        hub.Dispose();
+    }
+
+    /// <summary>What the system holds of what the socket from the server's port to the client's has sent, unread.</summary>
+    static long SentAndUnread(int server, int client) => File.ReadLines("/proc/net/tcp").Skip(1)
+        .Select(line => line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        .Where(fields => fields[1].EndsWith($":{server:X4}", StringComparison.Ordinal) && fields[2].EndsWith($":{client:X4}", StringComparison.Ordinal))
+        .Select(fields => Convert.ToInt64(fields[4].Split(':')[0], 16)).DefaultIfEmpty().Max();
+
+    /// <summary>A connection that asks for far more than the framework's buffers and the sockets' hold, and reads nothing.</summary>
+    static async Task<(Socket Socket, System.Net.WebSockets.WebSocket Hub)> ReadsNeverRead(Other other, Client owner)
+    {
         var node = owner.Record / "Long";
         for (int leaf = 0; leaf < 20; leaf++)
             Assert.Null(owner.Write(node / leaf, $"\"{new string('n', 30_000)}\""));
@@ -140,11 +176,7 @@ public sealed class ShareTests : ServerFixture
             await hub.SendAsync(Encoding.UTF8.GetBytes($$"""{"type":1,"target":"{{Wire.Send}}","arguments":[{{System.Text.Json.JsonSerializer.Serialize(new[] { read }, Wire.Json)}}]}""" + "\u001e"),
                 System.Net.WebSockets.WebSocketMessageType.Text, endOfMessage: true, default);
         }
-
-        await Until(() => Logged.Lines.Any(line => line.Contains(Waiting.Unreading)), TimeSpan.FromSeconds(10));
-        await Until(() => other.Server.Connections == 1 && other.Server.Backend.Waiting.Room.Bytes == 0, TimeSpan.FromSeconds(10));
-        Assert.Null(owner.Write(node / 0, "1"));
-        hub.Dispose();
+        return (socket, hub);
     }
 
     /// <summary>

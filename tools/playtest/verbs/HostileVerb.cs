@@ -120,7 +120,7 @@ static class HostileVerb
                 + $"and its players were charged {(chargedAfter - chargedBefore) >> 10} KB; log lines of unread messages {unreadable}, of unfinished bodies {unfinished}; "
                 + $"{arrivals.Count(time => time <= LongestArrival.TotalMilliseconds)} of {arrivals.Count} new players signed in, connected and saved "
                 + $"within {LongestArrival.TotalSeconds} s, in {Figures.Median(arrivals):0} ms, at most {arrivals.DefaultIfEmpty().Max():0} ms");
-            foreach (string line in figures.Concat(alone).Concat(signIns is null ? [] : [signIns]))
+            foreach (string line in figures.Concat(alone).Concat(signIns is null ? [] : [signIns]).Append(game.ChatFigures))
                 Console.WriteLine(line);
         });
         return command;
@@ -223,7 +223,8 @@ static class HostileVerb
                                 + (chattedAt[index] is { } began ? $"the player began a chat line {Stopwatch.GetElapsedTime(began).TotalSeconds:0.0} s before" : "the player had not chatted")
                                 + $", and its line is {(clients[index].IsConnected ? "up" : "down")}; of those waiting over {LongestWait.TotalSeconds / 2} s, "
                                 + $"{issued.Index().Count(other => other.Item is { } since && Stopwatch.GetElapsedTime(since) > LongestWait / 2 && chattedAt[other.Index] is { } chat && Stopwatch.GetElapsedTime(chat) < Stopwatch.GetElapsedTime(since) + TimeSpan.FromSeconds(0.5))} chatted as they wrote, "
-                                + $"{issued.Index().Count(other => other.Item is { } since && Stopwatch.GetElapsedTime(since) > LongestWait / 2 && !clients[other.Index].IsConnected)} have their lines down.");
+                                + $"{issued.Index().Count(other => other.Item is { } since && Stopwatch.GetElapsedTime(since) > LongestWait / 2 && !clients[other.Index].IsConnected)} have their lines down; "
+                                + $"chat lines took {Figures.Median(chats.DefaultIfEmpty().ToList()):0} ms, at most {chats.DefaultIfEmpty().Max():0} ms, of {chats.Count}.");
                         }
                         continue;
                     }
@@ -244,7 +245,8 @@ static class HostileVerb
                     chatted = Stopwatch.GetTimestamp();
                     int chatter = Random.Shared.Next(clients.Count);
                     chattedAt[chatter] = chatted;
-                    Chat(clients[chatter]);
+                    long began = chatted;
+                    Chat(clients[chatter], () => chats.Add(Stopwatch.GetElapsedTime(began).TotalMilliseconds));
                 }
                 clients.ForEach(client => client.Pump(0));
                 Thread.Yield();
@@ -271,11 +273,16 @@ static class HostileVerb
             }
         }
 
-        static void Chat(GameServices client)
+        /// <summary>How long each chat line took, from its read to its change, in milliseconds.</summary>
+        readonly List<double> chats = [];
+
+        public string ChatFigures => $"chat lines: {chats.Count}, in {Figures.Median(chats.DefaultIfEmpty().ToList()):0} ms, at most {chats.DefaultIfEmpty().Max():0} ms";
+
+        static void Chat(GameServices client, Action done)
         {
             var said = new JsonObject { ["Id"] = client.Accounts.CurrentUser, ["Name"] = "Wren", ["Contents"] = "Hello." };
             client.Database.Transact(ChatPath, lines =>
-                new JsonArray([.. lines.Children.TakeLast(Nodes.FeedLines - 1).Select(old => old.ToJson()), said.DeepClone()]));
+                new JsonArray([.. lines.Children.TakeLast(Nodes.FeedLines - 1).Select(old => old.ToJson()), said.DeepClone()]), _ => done());
         }
     }
 }

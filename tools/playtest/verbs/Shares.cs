@@ -49,7 +49,13 @@ sealed class Shares(Uri server, int connections, int costly)
 
     /// <summary>The attacks by name, each of which may be run alone.</summary>
     public static readonly string[] Names =
-        ["pinged", "bare", "made-up-tokens", "trickles", "costly", "wrong-passwords", "slow-readers", "stalled-bodies", "device-accounts"];
+    [
+        "pinged", "bare", "made-up-tokens", "trickles", "costly", "wrong-passwords", "slow-readers", "stalled-bodies", "device-accounts",
+        "made-up-tokens-everywhere",
+    ];
+
+    /// <summary>Variants that run only when named, as they would take the others' addresses.</summary>
+    static readonly string[] OnlyNamed = ["made-up-tokens-everywhere"];
 
     /// <param name="only">The one attack to run, with all of its connections, if not every one.</param>
     public async Task Run(CancellationToken stop, string? only = null)
@@ -71,8 +77,11 @@ sealed class Shares(Uri server, int connections, int costly)
             () => Many(Math.Min(3000, connections), index => SlowReader(Spread(8, index), token, record, stop)),
             () => Many(Math.Min(ManyAddresses, connections / 2), index => StalledBody(Spread(6, index), stop)),
             () => DeviceAccounts(Math.Min(3000, connections), stop),
+            // Each connection from an address of its own, more of them than a lane of the writer holds.
+            () => Many(connections, index => MadeUpTokens(Everywhere(index), token, record, stop)),
         ];
-        await Task.WhenAll(attacks.Where((_, index) => only is null || Names[index] == only).Select(attack => attack()));
+        await Task.WhenAll(attacks.Where((_, index) => only is null ? !OnlyNamed.Contains(Names[index]) : Names[index] == only)
+            .Select(attack => attack()));
     }
 
     /// <summary>
@@ -109,6 +118,9 @@ sealed class Shares(Uri server, int connections, int costly)
     /// <summary>One of many addresses of this machine, from 127.0.<paramref name="block"/>.1 on.</summary>
     static IPAddress Spread(int block, int index) =>
         IPAddress.Parse($"127.0.{block + index % ManyAddresses / 250}.{1 + index % ManyAddresses % 250}");
+
+    /// <summary>An address of this machine for each index, from 127.1.0.1 on: tens of thousands.</summary>
+    static IPAddress Everywhere(int index) => IPAddress.Parse($"127.1.{index / 250}.{1 + index % 250}");
 
     int newAccounts;
 
