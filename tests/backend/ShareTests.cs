@@ -150,8 +150,9 @@ public sealed class ShareTests : ServerFixture
         long most = 0;
         for (var watched = System.Diagnostics.Stopwatch.StartNew(); watched.Elapsed < TimeSpan.FromSeconds(2); await Task.Delay(50))
             most = Math.Max(most, SentAndUnread(server, client));
-        // The system doubles the size that it is given, for its own bookkeeping.
-        Assert.InRange(most, 1, 2 * new ServerLimits().WaitingShare);
+        // The system doubles the size that it is given, for its own bookkeeping, and takes one more write past it; left
+        // to itself it holds megabytes.
+        Assert.InRange(most, 1, 4 * new ServerLimits().WaitingShare);
         hub.Dispose();
     }
 
