@@ -53,7 +53,7 @@ sealed class Backend : IDisposable
         (Tree, Accounts, Faults) = (new Tree(store), new AccountStore(store), new Faults(log, options.Clock));
         Door = new Door(options.Limits, Faults, options.Proxies);
         PasswordChecks = new(options.Limits.Hashings, options.Limits.PasswordWait);
-        NewAccounts = new(options.Limits.AccountsPerMinute, options.Clock);
+        NewAccounts = new(options.Limits.AccountsPerMinute, options.Limits.AccountWait);
         Health = new Health(options.Clock);
         Faults.Failed += Health.Failed;
         var receipts = new Receipts(store, options.Clock);
@@ -112,7 +112,7 @@ sealed class Backend : IDisposable
     /// <summary>Passwords being hashed or checked now, in all: each takes a core for a tenth of a second.</summary>
     public PasswordChecks PasswordChecks { get; }
 
-    /// <summary>The accounts that may still be made this minute.</summary>
+    /// <summary>The accounts that may still be made, as the budget refills.</summary>
     public NewAccounts NewAccounts { get; }
 
     public PartitionedRateLimiter<string> Pushes { get; }
@@ -191,6 +191,7 @@ sealed class Backend : IDisposable
         stopping.Dispose();
         pruning.Dispose();
         Door.Dispose();
+        NewAccounts.Dispose();
         Pushes.Dispose();
         feed?.Dispose();
         Writer.Dispose();

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using Microsoft.Extensions.Configuration;
@@ -171,6 +172,15 @@ public sealed class Server : IAsyncDisposable
         {
             sockets.MaxReadBufferSize = socketReadAhead;
             sockets.MaxWriteBufferSize = sendBehind;
+            // And so much in the system's buffer of each socket, which its connections take from the listener: left to
+            // itself the system lets a socket whose client reads nothing hold megabytes, which nothing counts, and
+            // thousands of them press every other connection of the machine for memory.
+            sockets.CreateBoundListenSocket = endpoint =>
+            {
+                var listener = SocketTransportOptions.CreateDefaultBoundListenSocket(endpoint);
+                listener.SendBufferSize = sendBehind;
+                return listener;
+            };
             // Thousands of players may connect in the same second, as after the server's restart.
             sockets.Backlog = limits.Connections;
         }).UseUrls(options.Urls).ConfigureKestrel(kestrel =>

@@ -52,10 +52,16 @@ public sealed record ServerLimits
 
     /// <summary>
     /// New accounts a minute, by sign-up or by a new device, in all: far more than players who join at once, and few
-    /// enough that the accounts of a minute, each full, hold well under a gigabyte. Shared by the addresses that make
-    /// them, each its part.
+    /// enough that the accounts of a minute, each full, hold well under a gigabyte. The budget refills steadily and holds
+    /// a tenth of a minute's at most; while it is spent, the next goes to the waiting address that has asked for the fewest.
     /// </summary>
     public int AccountsPerMinute { get; init; } = 600;
+
+    /// <summary>
+    /// How long a new account waits for the budget before it is refused with "try again in a minute": time for a few of
+    /// the budget's accounts to come, and short beside what a player waits for an answer.
+    /// </summary>
+    public TimeSpan AccountWait { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>For each sender. A duel or a reward sends one, and a player plays a few a minute at most.</summary>
     public int PushesPerMinute { get; init; } = 30;

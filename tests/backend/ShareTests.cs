@@ -128,6 +128,43 @@ public sealed class ShareTests : ServerFixture
     {
         await using var other = await Other.Start(Options with { Limits = new() { UnreadFor = TimeSpan.FromSeconds(1) } });
         var owner = other.Client("owner");
+        var (socket, hub) = await ReadsNeverRead(other, owner);
+
+        await Until(() => Logged.Lines.Any(line => line.Contains(Waiting.Unreading)), TimeSpan.FromSeconds(10));
+        await Until(() => other.Server.Connections == 1 && other.Server.Backend.Waiting.Room.Bytes == 0, TimeSpan.FromSeconds(10));
+        Assert.Null(owner.Write(owner.Record / "Long" / 0, "1"));
+        hub.Dispose();
+    }
+
+    /// <summary>
+    /// The system's buffer of a socket whose client reads nothing holds a share at most, as the framework's do: left to
+    /// itself it grows to megabytes, which nothing counts, and thousands of them press every connection of the machine.
+    /// </summary>
+    [Fact]
+    public async Task The_system_holds_a_share_at_most_for_a_socket_whose_client_reads_nothing()
+    {
+        await using var other = await Other.Start(Options);
+        var (socket, hub) = await ReadsNeverRead(other, other.Client("owner"));
+        int server = other.Server.Address.Port, client = ((IPEndPoint)socket.LocalEndPoint!).Port;
+
+        long most = 0;
+        for (var watched = System.Diagnostics.Stopwatch.StartNew(); watched.Elapsed < TimeSpan.FromSeconds(2); await Task.Delay(50))
+            most = Math.Max(most, SentAndUnread(server, client));
+        // The system doubles the size that it is given, for its own bookkeeping, and takes one more write past it; left
+        // to itself it holds megabytes.
+        Assert.InRange(most, 1, 4 * new ServerLimits().WaitingShare);
+        hub.Dispose();
+    }
+
+    /// <summary>What the system holds of what the socket from the server's port to the client's has sent, unread.</summary>
+    static long SentAndUnread(int server, int client) => File.ReadLines("/proc/net/tcp").Skip(1)
+        .Select(line => line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        .Where(fields => fields[1].EndsWith($":{server:X4}", StringComparison.Ordinal) && fields[2].EndsWith($":{client:X4}", StringComparison.Ordinal))
+        .Select(fields => Convert.ToInt64(fields[4].Split(':')[0], 16)).DefaultIfEmpty().Max();
+
+    /// <summary>A connection that asks for far more than the framework's buffers and the sockets' hold, and reads nothing.</summary>
+    static async Task<(Socket Socket, System.Net.WebSockets.WebSocket Hub)> ReadsNeverRead(Other other, Client owner)
+    {
         var node = owner.Record / "Long";
         for (int leaf = 0; leaf < 20; leaf++)
             Assert.Null(owner.Write(node / leaf, $"\"{new string('n', 30_000)}\""));
@@ -140,11 +177,7 @@ public sealed class ShareTests : ServerFixture
             await hub.SendAsync(Encoding.UTF8.GetBytes($$"""{"type":1,"target":"{{Wire.Send}}","arguments":[{{System.Text.Json.JsonSerializer.Serialize(new[] { read }, Wire.Json)}}]}""" + "\u001e"),
                 System.Net.WebSockets.WebSocketMessageType.Text, endOfMessage: true, default);
         }
-
-        await Until(() => Logged.Lines.Any(line => line.Contains(Waiting.Unreading)), TimeSpan.FromSeconds(10));
-        await Until(() => other.Server.Connections == 1 && other.Server.Backend.Waiting.Room.Bytes == 0, TimeSpan.FromSeconds(10));
-        Assert.Null(owner.Write(node / 0, "1"));
-        hub.Dispose();
+        return (socket, hub);
     }
 
     /// <summary>
@@ -206,6 +239,39 @@ public sealed class ShareTests : ServerFixture
             await Task.WhenAny(more, Task.Delay(200));
         }
         await more.WaitAsync(TimeSpan.FromSeconds(5));
+    }
+
+    /// <summary>
+    /// More players than the lane holds, each with one job, as the connections of thousands of addresses bring: each has
+    /// a part of the room however many share it, so each gets in as the writer takes the jobs before it.
+    /// </summary>
+    [Fact]
+    public async Task Players_past_the_lanes_length_each_get_in_as_room_comes()
+    {
+        var lane = new Lane(2, heavy: long.MaxValue);
+        var all = Enumerable.Range(0, 5).Select(player =>
+            lane.Add(new(() => { }, null, null, $"player{player}"), int.MaxValue, TimeSpan.FromSeconds(5), () => { }).AsTask()).ToList();
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); !all.All(job => job.IsCompleted) && waited.Elapsed < TimeSpan.FromSeconds(10);)
+        {
+            if (lane.TryTake(heavy: true, out var taken, out _))
+                lane.Done(taken, 1);
+            await Task.WhenAny(Task.WhenAll(all), Task.Delay(20));
+        }
+        Assert.All(await Task.WhenAll(all), Assert.True);
+    }
+
+    /// <summary>A job that finds a lane full of others' jobs waits no longer than its bound, and leaves nothing queued.</summary>
+    [Fact]
+    public async Task A_job_that_finds_the_lane_full_is_refused_in_its_time()
+    {
+        var lane = new Lane(2, heavy: long.MaxValue);
+        foreach (string player in new[] { "one", "two" })
+            Assert.True(await lane.Add(new(() => { }, null, null, player), int.MaxValue, TimeSpan.Zero, () => { }));
+
+        var late = lane.Add(new(() => { }, null, null, "three"), int.MaxValue, TimeSpan.FromMilliseconds(300), () => { }).AsTask();
+
+        Assert.False(await late.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal(2, lane.Count);
     }
 
     /// <summary>
@@ -330,32 +396,65 @@ public sealed class ShareTests : ServerFixture
     }
 
     /// <summary>
-    /// New accounts come from the server's budget for a minute, each address its part: devices with new secrets from
-    /// several addresses make no more than the budget, each as many as another, and the next minute has a budget again.
+    /// The budget of new accounts refills steadily and goes to the quiet first: while 500 addresses keep asking for new
+    /// accounts, one that asks once gets one within moments, and all of them get no more than the budget.
     /// </summary>
     [Fact]
-    public async Task New_accounts_come_from_a_budget_of_the_minute_shared_by_address()
+    public async Task A_quiet_address_gets_a_new_account_within_moments_while_500_keep_asking()
     {
-        await using var other = await Other.Start(Options with { Limits = new() { AccountsPerMinute = 10 } });
-        var addresses = Enumerable.Range(0, 5).Select(index => From(IPAddress.Parse($"127.0.4.{index + 2}"), other.Server.Address)).ToList();
-        async Task<HttpStatusCode> NewDevice(HttpClient http)
+        const int PerMinute = 120;
+        using var accounts = new NewAccounts(PerMinute, patience: TimeSpan.FromSeconds(2));
+        using var stop = new CancellationTokenSource();
+        int made = 0;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var busy = Enumerable.Range(0, 500).Select(index => Task.Run(async () =>
         {
-            using var answer = await http.PostAsJsonAsync(Wire.SignInDevice, new Credentials("", Secrets.New()), Wire.Json);
+            var address = IPAddress.Parse($"127.0.{5 + index / 250}.{2 + index % 250}");
+            while (!stop.IsCancellationRequested)
+            {
+                if (await accounts.Enter(address))
+                    Interlocked.Increment(ref made);
+                else
+                    await Task.Delay(100);
+            }
+        })).ToList();
+        await Task.Delay(1500);
+
+        long asked = System.Diagnostics.Stopwatch.GetTimestamp();
+        Assert.True(await accounts.Enter(IPAddress.Parse("127.0.9.2")).WaitAsync(TimeSpan.FromSeconds(10)));
+        var waited = System.Diagnostics.Stopwatch.GetElapsedTime(asked);
+        await Task.Delay(1000);
+        stop.Cancel();
+        await Task.WhenAll(busy).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.InRange(waited, TimeSpan.Zero, TimeSpan.FromSeconds(1.5));
+        // The budget holds a tenth of a minute's at first, and then refills at its pace.
+        Assert.InRange(made, 1, PerMinute / 10 + PerMinute / 60.0 * System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
+    }
+
+    /// <summary>
+    /// A new account past the budget waits a little and is refused with the budget's reason, which the log tells once;
+    /// a known device's sign-in takes nothing from it.
+    /// </summary>
+    [Fact]
+    public async Task New_accounts_past_the_budget_are_refused_after_a_short_wait()
+    {
+        await using var other = await Other.Start(Options with { Limits = new() { AccountsPerMinute = 6, AccountWait = TimeSpan.FromMilliseconds(500) } });
+        var addresses = Enumerable.Range(0, 5).Select(index => From(IPAddress.Parse($"127.0.4.{index + 2}"), other.Server.Address)).ToList();
+        string known = Secrets.New();
+        async Task<HttpStatusCode> Device(HttpClient http, string secret)
+        {
+            using var answer = await http.PostAsJsonAsync(Wire.SignInDevice, new Credentials("", secret), Wire.Json);
             if (answer.StatusCode != HttpStatusCode.OK)
                 Assert.Equal(NewAccounts.Refusal, await answer.Content.ReadAsStringAsync());
             return answer.StatusCode;
         }
 
-        var made = addresses.ToDictionary(http => http, _ => 0);
-        for (int round = 0; round < 4; round++)
-        {
-            foreach (var http in addresses)
-                made[http] += await NewDevice(http) == HttpStatusCode.OK ? 1 : 0;
-        }
-        Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(HttpStatusCode.OK, await Device(addresses[0], known));
+        var answers = await Task.WhenAll(addresses.Select(http => Device(http, Secrets.New())));
 
-        Assert.All(made.Values, count => Assert.Equal(2, count));
-        Assert.Equal(HttpStatusCode.OK, await NewDevice(addresses[0]));
+        Assert.All(answers, status => Assert.Equal(HttpStatusCode.ServiceUnavailable, status));
+        Assert.Equal(HttpStatusCode.OK, await Device(addresses[1], known));
         Assert.Single(Logged.Lines, line => line.Contains("no more new accounts"));
         addresses.ForEach(http => http.Dispose());
     }

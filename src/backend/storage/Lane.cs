@@ -14,8 +14,8 @@ namespace Stepstone.Backend;
 /// A job is heavy when it, or its player's last, costs more than <paramref name="heavy"/>: those wait in turns of their
 /// own, so that the writer may take the light ones alone while a heavy one would make them wait.
 /// The lane's room is shared the same way: while others have jobs waiting, a player may queue no more than its part
-/// of the room, the room by the players with jobs waiting, itself among them; so however many connections one address
-/// or account has, a newcomer finds room. Jobs for nobody in particular, such as a connection's end, always do.
+/// of the room, the room by the players with jobs waiting, itself among them, and one job at least however many they
+/// are; so however many connections one address or account has, a newcomer finds room. Jobs for nobody in particular, such as a connection's end, always do.
 /// </summary>
 sealed class Lane(int length, long heavy)
 {
@@ -63,9 +63,10 @@ sealed class Lane(int length, long heavy)
     }
 
     /// <summary>
-    /// Queues a job, waiting while the lane is full; then calls <paramref name="queued"/>. While the lane holds
+    /// Queues a job, waiting while the lane is full; then calls <paramref name="queued"/>. While the lane is full, or holds
     /// <paramref name="mostOfPlayer"/> jobs of its player already, waiting or running, or its player's part of the room,
-    /// the job waits for one of them to end, and after <paramref name="wait"/> it is false, with nothing queued.
+    /// the job waits for one of them to end, and after <paramref name="wait"/> it is false, with nothing queued. Only the
+    /// server's own jobs, for nobody in particular, wait with no end (<see cref="Timeout.InfiniteTimeSpan"/>).
     /// </summary>
     public async ValueTask<bool> Add(Job job, int mostOfPlayer, TimeSpan wait, Action queued)
     {
@@ -75,14 +76,15 @@ sealed class Lane(int length, long heavy)
         {
             for (long since = Stopwatch.GetTimestamp(); ; await Task.Delay(Recheck))
             {
-                await room.WaitAsync();
+                if (!await room.WaitAsync(Left(since, wait)))
+                    return false;
                 if (TryQueue(job, mostOfPlayer))
                 {
                     queued();
                     return true;
                 }
                 room.Release();
-                if (Stopwatch.GetElapsedTime(since) >= wait)
+                if (Left(since, wait) == TimeSpan.Zero)
                     return false;
             }
         }
@@ -91,6 +93,10 @@ sealed class Lane(int length, long heavy)
             Ask(job, -1);
         }
     }
+
+    /// <summary>What is left of a wait begun at <paramref name="since"/>: none once it is over, and no end to an endless one.</summary>
+    static TimeSpan Left(long since, TimeSpan wait) =>
+        wait == Timeout.InfiniteTimeSpan ? wait : TimeSpan.FromTicks(Math.Max(0, (wait - Stopwatch.GetElapsedTime(since)).Ticks));
 
     void Ask(Job job, int by)
     {
@@ -131,7 +137,7 @@ sealed class Lane(int length, long heavy)
                 throw new ObjectDisposedException(nameof(Writer));
             var jobs = JobsOf(job);
             if (jobs.Queue.Count + (jobs.IsRunning ? 1 : 0) >= mostOfPlayer
-                || jobs.Player != Nobody && jobs.Queue.Count >= length / Math.Max(1, active))
+                || jobs.Player != Nobody && jobs.Queue.Count >= Math.Max(1, length / Math.Max(1, active)))
                 return false;
             bool was = IsActive(jobs);
             jobs.Queue.Enqueue(job);

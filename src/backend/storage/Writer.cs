@@ -125,8 +125,8 @@ sealed class Writer : IDisposable
         thread.Join();
     }
 
-    ValueTask<bool> Queue(int lane, Job job, int mostOfPlayer = int.MaxValue, TimeSpan wait = default) =>
-        lanes[lane].Add(job, mostOfPlayer, wait, queued.Set);
+    ValueTask<bool> Queue(int lane, Job job, int mostOfPlayer = int.MaxValue, TimeSpan? wait = null) =>
+        lanes[lane].Add(job, mostOfPlayer, wait ?? Timeout.InfiniteTimeSpan, queued.Set);
 
     void Work()
     {

@@ -48,7 +48,7 @@ static class AccountFunctions
         string login = LoginOf(credentials);
         if (credentials.Password.Length < ShortestPassword)
             throw new InvalidDataException($"The password needs at least {ShortestPassword} characters.");
-        TakeNewAccount(backend, address);
+        await TakeNewAccount(backend, address);
         string hash = await Hashed(backend, address, () => Hasher.HashPassword(login, credentials.Password));
         return await backend.Writer.Run(() => backend.Accounts.Create(login, hash), address)
             ?? throw new InvalidDataException("This email already exists.");
@@ -74,13 +74,13 @@ static class AccountFunctions
         string login = Secrets.Hash(credentials.Password);
         if (await backend.Writer.Run(() => backend.Accounts.Find(login)?.User, address) is { } known)
             return known;
-        TakeNewAccount(backend, address);
+        await TakeNewAccount(backend, address);
         return await backend.Writer.Run(() => backend.Accounts.Find(login)?.User ?? backend.Accounts.Create(login, "")!, address);
     }
 
-    static void TakeNewAccount(Backend backend, IPAddress address)
+    static async Task TakeNewAccount(Backend backend, IPAddress address)
     {
-        if (backend.NewAccounts.Take(address))
+        if (await backend.NewAccounts.Enter(address))
             return;
         backend.Faults.Refused(NewAccounts.Refusal);
         throw new BusyException(NewAccounts.Refusal);

@@ -97,13 +97,20 @@ sealed class ServerProcess : IShell, IDisposable
     /// <summary>A client that is signed in to that profile's account.</summary>
     public GameServices SignIn(int profile)
     {
+        var client = Client(profile);
+        if (client.Accounts.CurrentUser is null)
+            client.Accounts.SignInDevice(error => _ = error is null ? 0 : throw error);
+        Flush(client);
+        return client;
+    }
+
+    /// <summary>A client of that profile, signed in as it was last.</summary>
+    public GameServices Client(int profile)
+    {
         var client = new GameServices(new(Task.FromResult(address), Path.Combine(profiles, $"profile{profile}")), this);
         // Players may sign in on other threads, as the newcomers of an attack do.
         lock (clients)
             clients.Add(client);
-        if (client.Accounts.CurrentUser is null)
-            client.Accounts.SignInDevice(error => _ = error is null ? 0 : throw error);
-        Flush(client);
         return client;
     }
 

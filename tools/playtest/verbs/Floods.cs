@@ -14,7 +14,7 @@ namespace Stepstone.Playtest;
 /// Each is timed, round by round. They run in a process of their own, as another machine's would, so that the
 /// players' answers are timed in a process that only they use.
 /// </summary>
-sealed class Floods(Uri server, int connections, IPAddress? from, int costly)
+sealed class Floods(Uri server, int connections, IPAddress? from, int costly, string? only)
 {
     const string Name = "floods";
 
@@ -22,7 +22,7 @@ sealed class Floods(Uri server, int connections, IPAddress? from, int costly)
     readonly Dictionary<string, List<double>> times = [];
     readonly Unfinished atOnce = new(server);
     readonly Shares shares = new(server, connections, costly);
-    int neverRoom;
+    int neverRoom, notOpened;
 
     public static Verb Create()
     {
@@ -30,15 +30,16 @@ sealed class Floods(Uri server, int connections, IPAddress? from, int costly)
         var count = new Option<int>("--connections") { DefaultValueFactory = _ => 1 };
         var from = new Option<string?>("--from");
         var costly = new Option<int>("--costly");
-        var command = new Verb(Name, "Flood a server until the standard input ends, then print each flood's figures.") { address, count, from, costly };
+        var only = new Option<string?>("--attack");
+        var command = new Verb(Name, "Flood a server until the standard input ends, then print each flood's figures.") { address, count, from, costly, only };
         command.Hidden = true;
         command.SetAction(given =>
         {
             // Hundreds of attacking lines share this process: none may wait for a thread.
             ThreadPool.GetMinThreads(out int workers, out int ports);
-            ThreadPool.SetMinThreads(Math.Max(workers, 4 * given.GetValue(count)), ports);
+            ThreadPool.SetMinThreads(Math.Max(workers, Math.Min(4 * given.GetValue(count), 4000)), ports);
             var floods = new Floods(new Uri(given.GetValue(address)!), given.GetValue(count),
-                given.GetValue(from) is { } source ? IPAddress.Parse(source) : null, given.GetValue(costly));
+                given.GetValue(from) is { } source ? IPAddress.Parse(source) : null, given.GetValue(costly), given.GetValue(only));
             using var stop = new CancellationTokenSource();
             var flooding = Task.Run(() => floods.Run(stop.Token));
             Console.In.ReadToEnd();
@@ -53,9 +54,11 @@ sealed class Floods(Uri server, int connections, IPAddress? from, int costly)
     /// <summary>Starts the floods on a server, in a process of their own.</summary>
     /// <param name="from">The address of this machine that the floods come from, if not the players' own.</param>
     /// <param name="costly">How many accounts write values as costly as a value may be.</param>
-    public static Process Start(Uri server, int connections, string? from, int costly) => Process.Start(new ProcessStartInfo(
+    /// <param name="only">The one attack of <see cref="Shares.Names"/> to make, alone, if not every one.</param>
+    public static Process Start(Uri server, int connections, string? from, int costly, string? only = null) => Process.Start(new ProcessStartInfo(
         Environment.ProcessPath!,
-        [Name, "--address", $"{server}", "--connections", $"{connections}", "--costly", $"{costly}", .. from is null ? [] : new[] { "--from", from }])
+        [Name, "--address", $"{server}", "--connections", $"{connections}", "--costly", $"{costly}",
+            .. from is null ? [] : new[] { "--from", from }, .. only is null ? [] : new[] { "--attack", only }])
     {
         RedirectStandardInput = true,
         RedirectStandardOutput = true,
@@ -73,6 +76,11 @@ sealed class Floods(Uri server, int connections, IPAddress? from, int costly)
     /// <summary>Floods in a loop until stopped, while a quarter as many connections each hold a message that never ends.</summary>
     public async Task Run(CancellationToken stop)
     {
+        if (only is not null)
+        {
+            await shares.Run(stop, only);
+            return;
+        }
         var (user, token) = await RawLine.NewAccount(http);
         var record = TestWorld.Root / Nodes.Users / user;
         var victim = TestWorld.Root / Nodes.Users / (await RawLine.NewAccount(http)).User;
@@ -104,7 +112,7 @@ sealed class Floods(Uri server, int connections, IPAddress? from, int costly)
     /// <summary>Each attack's rounds, with the median and the slowest, in milliseconds.</summary>
     public IEnumerable<string> Figures() => times.Select(pair =>
         $"{pair.Key}: {pair.Value.Count} rounds, {Playtest.Figures.Median(pair.Value):0} ms median, {pair.Value.Max():0} ms at most")
-        .Append($"lines cut for want of room, and connected again: {RawLine.Cuts}; cut each time, and given up: {neverRoom}")
+        .Append($"lines cut for want of room, and connected again: {RawLine.Cuts}; cut each time, and given up: {neverRoom}; refused or reset as they opened: {notOpened}")
         .Append(atOnce.Figures)
         .Concat(shares.Figures);
 
@@ -222,7 +230,18 @@ sealed class Floods(Uri server, int connections, IPAddress? from, int costly)
     async Task Many(int count, Func<RawLine, int, Task> attack, string? token = null) =>
         await Task.WhenAll(Enumerable.Range(0, count).Select(async index =>
         {
-            await using var line = await RawLine.Open(server, token, from);
+            RawLine line;
+            try
+            {
+                line = await RawLine.Open(server, token, from);
+            }
+            catch (Exception error) when (error is HttpRequestException or WebSocketException or IOException or InvalidOperationException)
+            {
+                // A full server refuses or resets a line as it opens, as it may: the flood goes on without it.
+                Interlocked.Increment(ref notOpened);
+                return;
+            }
+            await using var opened = line;
             try
             {
                 await attack(line, index);

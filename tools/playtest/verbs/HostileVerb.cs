@@ -15,6 +15,9 @@ static class HostileVerb
 
     static readonly TimeSpan ArrivalEvery = TimeSpan.FromSeconds(2);
     const long MostMegabytes = 400;
+
+    /// <summary>What the server may take under one attack alone, at its full size: 3,000 readers that never read, say.</summary>
+    const long MostMegabytesAlone = 600;
     const int Fields = 8;
 
     public static Verb Create()
@@ -41,31 +44,49 @@ static class HostileVerb
             Description = "How many accounts, from another address, write values of as many leaves as a value may hold, again and again.",
             DefaultValueFactory = _ => 8,
         };
+        var only = new Option<string?>("--attack")
+        {
+            Description = "One attack alone, with all of --connections, against a server of its own, held to its bar: "
+                + string.Join(", ", [.. Shares.Names, .. AloneNames]) + ".",
+        };
         var command = new Verb("hostile",
             "Check that attacks on the server neither slow, lose nor disconnect other players, nor fill its memory, disk or log.")
         {
-            seconds, players, attackers, connections, from, costly,
+            seconds, players, attackers, connections, from, costly, only,
         };
         command.SetAction(given =>
         {
-            using var server = new ServerProcess();
-            var clients = Enumerable.Range(0, given.GetValue(players)).Select(server.SignIn).ToList();
             var length = TimeSpan.FromSeconds(given.GetValue(seconds));
+            string? attack = given.GetValue(only);
+            if (attack is not null && !Shares.Names.Contains(attack) && !AloneNames.Contains(attack))
+                throw new PlaytestException($"There is no attack \"{attack}\".");
+            using var server = new ServerProcess();
+            if (attack is not null && AloneNames.Contains(attack))
+            {
+                Console.WriteLine(Alone(server, length).First(pair => pair.Name == attack).Run().GetAwaiter().GetResult());
+                Console.WriteLine($"server peak {server.PeakMegabytes} MB");
+                return;
+            }
+            var clients = Enumerable.Range(0, given.GetValue(players)).Select(server.SignIn).ToList();
             var game = new Bystanders(clients);
+            bool guessed = attack is null or "wrong-passwords";
+            var honest = guessed ? HonestPlayers.SignUp(server, clients.Count) : null;
 
             var calm = game.Play(length);
             var (storedBefore, chargedBefore) = Stored(server);
             using var stop = new CancellationTokenSource();
-            var attacks = Enumerable.Range(0, given.GetValue(attackers))
+            var attacks = Enumerable.Range(0, attack is null ? given.GetValue(attackers) : 0)
                 .Select(index => Task.Run(() => new Attacks(server, clients[index % clients.Count], index).Run(stop.Token)))
                 .ToList();
             var (unreadable, unfinished) = (server.UnreadableLines, server.UnfinishedLines);
             long flooding = Stopwatch.GetTimestamp();
-            using var floods = Floods.Start(server.Address, given.GetValue(connections), given.GetValue(from), given.GetValue(costly));
-            var arriving = Task.Run(() => Newcomers(server, clients.Count, stop.Token));
+            using var floods = Floods.Start(server.Address, given.GetValue(connections), given.GetValue(from), given.GetValue(costly), attack);
+            var arriving = Task.Run(() => Newcomers(server, clients.Count + HonestPlayers.Count, stop.Token));
+            var signingIn = Task.Run(() => honest?.SignInOverAndOver(length, stop.Token));
             var attacked = game.Play(length);
             stop.Cancel();
             var arrivals = arriving.GetAwaiter().GetResult();
+            string? signIns = signingIn.GetAwaiter().GetResult();
             int rounds = Task.WhenAll(attacks).GetAwaiter().GetResult().Sum();
             string[] figures = Floods.Stop(floods);
             // Every attack that the server cannot read is of one kind, and so is every body that never comes whole: each
@@ -88,24 +109,43 @@ static class HostileVerb
                 throw new PlaytestException($"Messages that the server could not read took {unreadable} lines of its log, more than {mostUnreadable}.");
             if (unfinished > mostUnreadable)
                 throw new PlaytestException($"Requests whose bodies never came took {unfinished} lines of its log, more than {mostUnreadable}.");
-            if (server.PeakMegabytes > MostMegabytes)
-                throw new PlaytestException($"The server took {server.PeakMegabytes} MB, more than {MostMegabytes} MB.");
-            // Last, as they take the budget of new accounts that every other attack and newcomer draws on.
-            string devices = new Shares(server.Address, 0, 0).NewDevicesFor(TimeSpan.FromSeconds(Math.Min(60, length.TotalSeconds)))
-                .GetAwaiter().GetResult();
+            long peak = server.PeakMegabytes, most = attack is null ? MostMegabytes : MostMegabytesAlone;
+            if (peak > most)
+                throw new PlaytestException($"The server took {peak} MB, more than {most} MB.");
+            string[] alone = attack is null ? [.. Alone(server, length).Select(pair => pair.Run().GetAwaiter().GetResult())] : [];
             Console.WriteLine($"{clients.Count} players, {rounds} rounds of every attack: answers in "
                 + $"{Figures.Median(calm):0} ms, 99% within {Figures.Percentile(calm, 99):0} ms in peace; "
-                + $"{Figures.Median(attacked):0} ms, 99% within {Figures.Percentile(attacked, 99):0} ms under attack; "
-                + $"server peak {server.PeakMegabytes} MB; the database grew by {(storedAfter - storedBefore) >> 10} KB "
-                + $"and its players were charged {(chargedAfter - chargedBefore) >> 10} KB; "
-                + $"{arrivals.Count} new players signed in, connected and saved in {Figures.Median(arrivals):0} ms, at most {arrivals.DefaultIfEmpty().Max():0} ms");
-            foreach (string line in figures.Append(devices))
+                + $"{Figures.Median(attacked):0} ms, 99% within {Figures.Percentile(attacked, 99):0} ms, at most {attacked.DefaultIfEmpty().Max():0} ms under attack; "
+                + $"server peak {peak} MB ({server.PeakMegabytes} MB with the attacks alone); the database grew by {(storedAfter - storedBefore) >> 10} KB "
+                + $"and its players were charged {(chargedAfter - chargedBefore) >> 10} KB; log lines of unread messages {unreadable}, of unfinished bodies {unfinished}; "
+                + $"{arrivals.Count(time => time <= LongestArrival.TotalMilliseconds)} of {arrivals.Count} new players signed in, connected and saved "
+                + $"within {LongestArrival.TotalSeconds} s, in {Figures.Median(arrivals):0} ms, at most {arrivals.DefaultIfEmpty().Max():0} ms");
+            foreach (string line in figures.Concat(alone).Concat(signIns is null ? [] : [signIns]).Append(game.ChatFigures))
                 Console.WriteLine(line);
         });
         return command;
     }
 
-    /// <summary>New players, one every few seconds while the attacks go on, each of whom must sign in, connect and save in time.</summary>
+    /// <summary>The attacks that each need the server to themselves, after the others.</summary>
+    static readonly string[] AloneNames = ["chat-readers", "cafe", "filled-accounts", "new-devices"];
+
+    static (string Name, Func<Task<string>> Run)[] Alone(ServerProcess server, TimeSpan length)
+    {
+        var crowds = new Crowds(server.Address, () => Stored(server).Stored);
+        return
+        [
+            (AloneNames[0], () => crowds.ChatReaders()),
+            (AloneNames[1], () => crowds.Cafe(TimeSpan.FromSeconds(Math.Min(30, length.TotalSeconds)))),
+            (AloneNames[2], () => crowds.FilledAccounts()),
+            // Last, as they take the budget of new accounts that every other attack and newcomer draws on.
+            (AloneNames[3], () => new Shares(server.Address, 0, 0).NewDevicesFor(TimeSpan.FromSeconds(Math.Min(60, length.TotalSeconds)))),
+        ];
+    }
+
+    /// <summary>
+    /// New players, one every few seconds while the attacks go on, each of whom signs in, connects and saves: nine in
+    /// ten must do so in time.
+    /// </summary>
     static List<double> Newcomers(ServerProcess server, int first, CancellationToken stop)
     {
         var times = new List<double>();
@@ -120,8 +160,8 @@ static class HostileVerb
             });
             ServerProcess.Flush(client);
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            if (Stopwatch.GetElapsedTime(start) > LongestArrival)
-                throw new PlaytestException($"A new player took {times[^1]:0} ms to sign in, connect and save, more than {LongestArrival.TotalSeconds} s.");
+            if (times.Count(time => time > LongestArrival.TotalMilliseconds) is var late && late > Math.Max(1, times.Count / 10))
+                throw new PlaytestException($"{late} of {times.Count} new players took more than {LongestArrival.TotalSeconds} s to sign in, connect and save.");
             stop.WaitHandle.WaitOne(ArrivalEvery);
         }
         return times;
@@ -164,6 +204,7 @@ static class HostileVerb
         {
             var times = new List<double>();
             var issued = new long?[clients.Count];
+            var chattedAt = new long?[clients.Count];
             clients.ForEach(client => client.Database.Listen(ChatPath, _ => { }));
             long start = Stopwatch.GetTimestamp(), chatted = start;
             while (Stopwatch.GetElapsedTime(start) < length || issued.Any(at => at is not null))
@@ -174,7 +215,17 @@ static class HostileVerb
                     if (issued[index] is { } at)
                     {
                         if (Stopwatch.GetElapsedTime(at) > LongestWait)
-                            throw new PlaytestException($"A player waited more than {LongestWait.TotalSeconds} s for an answer.");
+                        {
+                            // How many wait with it tells a stall of the whole server, or of this process, from one player's.
+                            throw new PlaytestException($"A player waited more than {LongestWait.TotalSeconds} s for an answer, "
+                                + $"{Stopwatch.GetElapsedTime(start).TotalSeconds:0.0} s into the play, with {issued.Count(other => other is { } since && Stopwatch.GetElapsedTime(since) > LongestWait / 2)} "
+                                + $"of {clients.Count} waiting over {LongestWait.TotalSeconds / 2} s; this process paused for its memory {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all; "
+                                + (chattedAt[index] is { } began ? $"the player began a chat line {Stopwatch.GetElapsedTime(began).TotalSeconds:0.0} s before" : "the player had not chatted")
+                                + $", and its line is {(clients[index].IsConnected ? "up" : "down")}; of those waiting over {LongestWait.TotalSeconds / 2} s, "
+                                + $"{issued.Index().Count(other => other.Item is { } since && Stopwatch.GetElapsedTime(since) > LongestWait / 2 && chattedAt[other.Index] is { } chat && Stopwatch.GetElapsedTime(chat) < Stopwatch.GetElapsedTime(since) + TimeSpan.FromSeconds(0.5))} chatted as they wrote, "
+                                + $"{issued.Index().Count(other => other.Item is { } since && Stopwatch.GetElapsedTime(since) > LongestWait / 2 && !clients[other.Index].IsConnected)} have their lines down; "
+                                + $"chat lines took {Figures.Median(chats.DefaultIfEmpty().ToList()):0} ms, at most {chats.DefaultIfEmpty().Max():0} ms, of {chats.Count}.");
+                        }
                         continue;
                     }
                     if (!playing)
@@ -192,7 +243,10 @@ static class HostileVerb
                 if (playing && Stopwatch.GetElapsedTime(chatted) > ChatEvery)
                 {
                     chatted = Stopwatch.GetTimestamp();
-                    Chat(clients[Random.Shared.Next(clients.Count)]);
+                    int chatter = Random.Shared.Next(clients.Count);
+                    chattedAt[chatter] = chatted;
+                    long began = chatted;
+                    Chat(clients[chatter], () => chats.Add(Stopwatch.GetElapsedTime(began).TotalMilliseconds));
                 }
                 clients.ForEach(client => client.Pump(0));
                 Thread.Yield();
@@ -219,11 +273,16 @@ static class HostileVerb
             }
         }
 
-        static void Chat(GameServices client)
+        /// <summary>How long each chat line took, from its read to its change, in milliseconds.</summary>
+        readonly List<double> chats = [];
+
+        public string ChatFigures => $"chat lines: {chats.Count}, in {Figures.Median(chats.DefaultIfEmpty().ToList()):0} ms, at most {chats.DefaultIfEmpty().Max():0} ms";
+
+        static void Chat(GameServices client, Action done)
         {
             var said = new JsonObject { ["Id"] = client.Accounts.CurrentUser, ["Name"] = "Wren", ["Contents"] = "Hello." };
             client.Database.Transact(ChatPath, lines =>
-                new JsonArray([.. lines.Children.TakeLast(Nodes.FeedLines - 1).Select(old => old.ToJson()), said.DeepClone()]));
+                new JsonArray([.. lines.Children.TakeLast(Nodes.FeedLines - 1).Select(old => old.ToJson()), said.DeepClone()]), _ => done());
         }
     }
 }

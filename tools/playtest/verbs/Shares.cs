@@ -47,27 +47,80 @@ sealed class Shares(Uri server, int connections, int costly)
         }
     }
 
-    public async Task Run(CancellationToken stop)
+    /// <summary>The attacks by name, each of which may be run alone.</summary>
+    public static readonly string[] Names =
+    [
+        "pinged", "bare", "made-up-tokens", "trickles", "costly", "wrong-passwords", "slow-readers", "stalled-bodies", "device-accounts",
+        "made-up-tokens-everywhere",
+    ];
+
+    /// <summary>Variants that run only when named, as they would take the others' addresses.</summary>
+    static readonly string[] OnlyNamed = ["made-up-tokens-everywhere"];
+
+    /// <param name="only">The one attack to run, with all of its connections, if not every one.</param>
+    public async Task Run(CancellationToken stop, string? only = null)
     {
         var (user, token) = await RawLine.NewAccount(http);
         var record = TestWorld.Root / Nodes.Users / user;
         await using (var line = await RawLine.Open(server, token))
             await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Wide"], Leaves(2000)));
-        await Task.WhenAll(
-            Many(connections / 2, _ => Pinged(Address(0), stop)),
-            Many(connections / 2, _ => Pinged(Address(1), stop)),
-            Many(connections, _ => Bare(Address(2), stop)),
-            Many(Math.Min(300, connections / 4), _ => MadeUpTokens(Address(3), token, record, stop)),
-            Many(Math.Min(400, connections / 4), index => Trickle(Address(4 + index % 4), stop)),
-            Many(costly, index => CostlyWrites(Address(8), stop)),
-            Many(64, index => WrongPasswords(index, stop)),
-            Many(Math.Min(3000, connections), index => SlowReader(Spread(8, index), token, record, stop)),
-            Many(Math.Min(ManyAddresses, connections / 2), index => StalledBody(Spread(6, index), stop)));
+        Func<Task>[] attacks =
+        [
+            () => Task.WhenAll(Many(connections / 2, _ => Pinged(Address(0), stop)), Many(connections / 2, _ => Pinged(Address(1), stop))),
+            () => Many(connections, _ => Bare(Address(2), stop)),
+            // Alone, from two addresses as many as the connections; beside the others, a few hundred from one.
+            () => Many(only is null ? Math.Min(300, connections / 4) : connections,
+                index => MadeUpTokens(Address(only is null || index % 2 == 0 ? 3 : 9), token, record, stop)),
+            () => Many(Math.Min(400, connections / 4), index => Trickle(Address(4 + index % 4), stop)),
+            () => Many(costly, index => CostlyWrites(Address(8), stop)),
+            () => Many(64, index => WrongPasswords(index, stop)),
+            () => Many(Math.Min(3000, connections), index => SlowReader(Spread(8, index), token, record, stop)),
+            () => Many(Math.Min(ManyAddresses, connections / 2), index => StalledBody(Spread(6, index), stop)),
+            () => DeviceAccounts(Math.Min(3000, connections), stop),
+            // Each connection from an address of its own, more of them than a lane of the writer holds.
+            () => Many(connections, index => MadeUpTokens(Everywhere(index), token, record, stop)),
+        ];
+        await Task.WhenAll(attacks.Where((_, index) => only is null ? !OnlyNamed.Contains(Names[index]) : Names[index] == only)
+            .Select(attack => attack()));
     }
+
+    /// <summary>
+    /// Accounts of new devices, one for each 20 connections, whose connections each listen to the chat and read a node of
+    /// many leaves every few seconds, and never read their sockets: as many players as costless identities may pose as.
+    /// </summary>
+    async Task DeviceAccounts(int count, CancellationToken stop)
+    {
+        var accounts = new List<(string Token, DatabasePath Record)>();
+        while (accounts.Count < Math.Max(1, count / 20) && !stop.IsCancellationRequested)
+        {
+            try
+            {
+                var (user, token) = await RawLine.NewAccount(http);
+                var record = TestWorld.Root / Nodes.Users / user;
+                await using (var line = await RawLine.Open(server, token))
+                    await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Wide"], Leaves(2000)));
+                accounts.Add((token, record));
+            }
+            catch (Exception error) when (error is HttpRequestException or RawLine.CutEachTime)
+            {
+                // The budget of new accounts is spent for a moment, or the server's room for the first write: the next comes soon.
+                Count("device accounts refused for now");
+                await Delay(TimeSpan.FromMilliseconds(500), stop);
+            }
+        }
+        await Many(accounts.Count == 0 ? 0 : count, index => accounts[index % accounts.Count] is var (token, record)
+            ? SlowReader(Spread(12, index % accounts.Count), token, record, stop, listening: true, every: DeviceReadEvery)
+            : Task.CompletedTask);
+    }
+
+    static readonly TimeSpan DeviceReadEvery = TimeSpan.FromSeconds(2);
 
     /// <summary>One of many addresses of this machine, from 127.0.<paramref name="block"/>.1 on.</summary>
     static IPAddress Spread(int block, int index) =>
         IPAddress.Parse($"127.0.{block + index % ManyAddresses / 250}.{1 + index % ManyAddresses % 250}");
+
+    /// <summary>An address of this machine for each index, from 127.1.0.1 on: tens of thousands.</summary>
+    static IPAddress Everywhere(int index) => IPAddress.Parse($"127.1.{index / 250}.{1 + index % 250}");
 
     int newAccounts;
 
@@ -147,21 +200,26 @@ sealed class Shares(Uri server, int connections, int costly)
     /// A connection that asks for a node of many leaves once a second and never reads its socket, so that the answers
     /// pile up in the server's buffers until it closes the connection.
     /// </summary>
-    Task SlowReader(IPAddress from, string token, DatabasePath record, CancellationToken stop) => Again("slow readers", stop, async () =>
+    /// <remarks>One that is <paramref name="listening"/> listens to the chat first, as a player does.</remarks>
+    Task SlowReader(IPAddress from, string token, DatabasePath record, CancellationToken stop, bool listening = false, TimeSpan? every = null) =>
+        Again(listening ? "device accounts' slow readers" : "slow readers", stop, async () =>
     {
         var address = new UriBuilder(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}")) { Scheme = "ws" }.Uri;
         using var socket = await RawLine.Connect(address, from, stop);
         await socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), WebSocketMessageType.Text, true, stop);
         for (int number = 1; !stop.IsCancellationRequested; number++)
         {
-            var read = new[] { new Request(Operation.Read, [.. record.Keys, "Wide"]) { Number = number, Token = token } };
-            string message = $"{{\"type\":1,\"target\":\"{Wire.Send}\",\"arguments\":[{JsonSerializer.Serialize(read, Wire.Json)}]}}\u001e";
+            Request[] requests = listening && number == 1
+                ? [new(Operation.Listen, [.. (TestWorld.Root / Nodes.ChatType / Nodes.Chat).Keys]) { Number = number++, Token = token },
+                    new(Operation.Read, [.. record.Keys, "Wide"]) { Number = number, Token = token }]
+                : [new(Operation.Read, [.. record.Keys, "Wide"]) { Number = number, Token = token }];
+            string message = $"{{\"type\":1,\"target\":\"{Wire.Send}\",\"arguments\":[{JsonSerializer.Serialize(requests, Wire.Json)}]}}\u001e";
             // A send that the server does not take within a while tells that it closed the connection.
             using var patience = CancellationTokenSource.CreateLinkedTokenSource(stop);
             patience.CancelAfter(ServerProcess.Patience);
             await socket.SendAsync(Encoding.UTF8.GetBytes(message), WebSocketMessageType.Text, true, patience.Token);
             Count("reads asked and never read");
-            await Delay(ReadEvery, stop);
+            await Delay(every ?? ReadEvery, stop);
         }
     });
 

@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Stepstone.Playtest;
+
+/// <summary>
+/// Attacks that each need the server to themselves, one after another: listeners of the chat that read all they are sent
+/// while its longest lines are posted, a cafe's players behind one address while many addresses hold all the connections
+/// they may, and new accounts that fill their records. Each fails the run if the server does not hold its bar.
+/// </summary>
+sealed class Crowds(Uri server, Func<long> stored)
+{
+    static readonly DatabasePath ChatPath = TestWorld.Root / Nodes.ChatType / Nodes.Chat;
+
+    readonly HttpClient http = new() { BaseAddress = server, Timeout = ServerProcess.Patience };
+
+    /// <summary>
+    /// 400 connections of one account listen to the chat and read all they hear, while 56 lines as long as the list
+    /// holds are posted: each listener must hear them all, and none be cut.
+    /// </summary>
+    public async Task<string> ChatReaders(int listeners = 400, int lines = 56)
+    {
+        var (user, token) = await NewAccount();
+        var listening = await Task.WhenAll(Enumerable.Range(0, listeners).Select(async index =>
+        {
+            var line = await RawLine.Open(server, token, IPAddress.Parse($"127.0.14.{1 + index % 250}"));
+            await line.Exchange(new Request(Operation.Listen, [.. ChatPath.Keys]));
+            return line;
+        }));
+        int cut = 0;
+        foreach (var line in listening)
+            line.Hub.Closed += _ => Task.FromResult(Interlocked.Increment(ref cut));
+        var heardBefore = listening.Select(line => line.Events).ToList();
+        string contents = new('c', 3500);
+        long start = Stopwatch.GetTimestamp();
+        await using (var poster = await RawLine.Open(server, token))
+        {
+            for (int posted = 0; posted < lines;)
+            {
+                var current = (await poster.Exchange(new Request(Operation.Read, [.. ChatPath.Keys])))[0].Value;
+                var kept = Lines(current).TakeLast(Nodes.FeedLines - 1).Select(old => old!.DeepClone());
+                var said = new JsonObject { ["Id"] = user, ["Name"] = "Reader", ["Contents"] = $"{posted}{contents}" };
+                var reply = (await poster.Exchange(new Request(Operation.CompareAndSet, [.. ChatPath.Keys],
+                    new JsonArray([.. kept, said]).ToJsonString(), current)))[0];
+                if (reply.Outcome == Outcome.Done)
+                    posted++;
+                else if (reply.Outcome != Outcome.Conflict)
+                    throw new PlaytestException($"A chat line was {reply.Outcome}: {reply.Value}");
+            }
+        }
+        // Each listener hears each line, unless lines come faster than it is sent them: it hears the latest at least.
+        var until = Stopwatch.StartNew();
+        while (listening.Index().Any(pair => pair.Item.Events == heardBefore[pair.Index]) && until.Elapsed < ServerProcess.Patience)
+            await Task.Delay(100);
+        int deaf = listening.Index().Count(pair => pair.Item.Events == heardBefore[pair.Index]);
+        long fewest = listening.Index().Min(pair => pair.Item.Events - heardBefore[pair.Index]);
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        // Counted before the lines end, as their own ends close them too.
+        int wereCut = cut;
+        foreach (var line in listening)
+            await line.DisposeAsync();
+        if (wereCut > 0 || deaf > 0)
+            throw new PlaytestException($"Of {listeners} listeners who read all they were sent, {wereCut} were cut and {deaf} heard nothing of {lines} long chat lines.");
+        return $"chat readers: {listeners} listeners heard {lines} lines of {contents.Length} characters in {seconds:0.0} s, each at least {fewest} events, none cut";
+    }
+
+    /// <summary>The lines of a list as the server tells it: an array, or an object keyed by each line's place.</summary>
+    static IEnumerable<JsonNode?> Lines(string? list) => JsonNode.Parse(list ?? "null") switch
+    {
+        JsonArray lines => lines,
+        JsonObject places => places.OrderBy(place => int.Parse(place.Key, System.Globalization.CultureInfo.InvariantCulture)).Select(place => place.Value),
+        _ => [],
+    };
+
+    /// <summary>
+    /// 200 players behind one address, each signed in with a record and idle, while 500 other addresses open 20
+    /// connections each and hold them, connecting again when closed: at least 180 of the players must keep theirs.
+    /// </summary>
+    public async Task<string> Cafe(TimeSpan length, int players = 200, int addresses = 500, int each = 20)
+    {
+        var cafe = IPAddress.Parse("127.0.15.1");
+        var lines = new List<RawLine>();
+        int closed = 0;
+        while (lines.Count < players)
+        {
+            var (user, token) = await NewAccount();
+            var line = await RawLine.Open(server, token, cafe);
+            await line.Exchange(new Request(Operation.Write, [.. (TestWorld.Root / Nodes.Users / user / "Seen").Keys], "1"));
+            line.Hub.Closed += _ => Task.FromResult(Interlocked.Increment(ref closed));
+            lines.Add(line);
+        }
+        using var stop = new CancellationTokenSource(length);
+        long tries = 0;
+        await Task.WhenAll(Enumerable.Range(0, addresses * each).Select(index => Task.Run(async () =>
+        {
+            var from = IPAddress.Parse($"127.0.{16 + index % addresses / 250}.{1 + index % addresses % 250}");
+            while (!stop.IsCancellationRequested)
+            {
+                Interlocked.Increment(ref tries);
+                try
+                {
+                    await Held(from, stop.Token);
+                }
+                catch (Exception error) when (error is IOException or SocketException or WebSocketException or OperationCanceledException)
+                {
+                    // Refused, closed or reset: it connects again.
+                }
+                await Task.Delay(TimeSpan.FromMilliseconds(500)).ConfigureAwait(false);
+            }
+        })));
+        int kept = players - closed;
+        foreach (var line in lines)
+            await line.DisposeAsync();
+        if (kept < players * 9 / 10)
+            throw new PlaytestException($"Of {players} players behind one address, {kept} kept their connections while {addresses} addresses held {each} each.");
+        return $"cafe: {kept} of {players} players behind one address kept their connections for {length.TotalSeconds:0} s "
+            + $"while {addresses} addresses held {each} each, opening {tries} connections";
+    }
+
+    /// <summary>A connection to the hub that finishes its handshake and then holds, reading, until the server closes it.</summary>
+    async Task Held(IPAddress from, CancellationToken stop)
+    {
+        var address = new UriBuilder(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}")) { Scheme = "ws" }.Uri;
+        using var socket = await RawLine.Connect(address, from, stop);
+        await socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), WebSocketMessageType.Text, true, stop);
+        var buffer = new byte[1024];
+        while ((await socket.ReceiveAsync(buffer, stop)).MessageType != WebSocketMessageType.Close)
+            continue;
+    }
+
+    /// <summary>The most that four new accounts that fill their records may grow the database by.</summary>
+    const long MostFilled = 10 << 20;
+
+    /// <summary>Four new accounts, each writing values as long as may be until its record is full: the database grows by its quotas at most.</summary>
+    public async Task<string> FilledAccounts(int accounts = 4)
+    {
+        long before = stored();
+        string value = $"\"{new string('f', Wire.MaxValueLength - 16)}\"";
+        int written = 0;
+        await Task.WhenAll(Enumerable.Range(0, accounts).Select(async _ =>
+        {
+            var (user, token) = await NewAccount();
+            await using var line = await RawLine.Open(server, token);
+            var record = TestWorld.Root / Nodes.Users / user;
+            for (int part = 0; ; part++)
+            {
+                var reply = (await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Fill", $"{part}"], value)))[0];
+                if (reply.Outcome != Outcome.Done)
+                    break;
+                Interlocked.Increment(ref written);
+                if (part > MostFilled / Wire.MaxValueLength)
+                    throw new PlaytestException($"A new account stored {part} values of {Wire.MaxValueLength} characters, and its record was not full.");
+            }
+        }));
+        long grown = stored() - before;
+        if (grown > MostFilled)
+            throw new PlaytestException($"{accounts} new accounts that filled their records grew the database by {grown >> 10} KB, more than {MostFilled >> 20} MB.");
+        return $"filled accounts: {accounts} new accounts stored {written} values of {Wire.MaxValueLength >> 10} KB until full, and the database grew by {grown >> 10} KB";
+    }
+
+    /// <summary>A new account, waiting for the budget of new accounts while it is spent.</summary>
+    async Task<(string User, string Token)> NewAccount()
+    {
+        for (var waited = Stopwatch.StartNew(); ; await Task.Delay(200))
+        {
+            try
+            {
+                return await RawLine.NewAccount(http);
+            }
+            catch (HttpRequestException) when (waited.Elapsed < TimeSpan.FromMinutes(1))
+            {
+            }
+        }
+    }
+}
