@@ -24,9 +24,10 @@ static class LoadVerb
         var command = new Verb("load", "Measure durable writes, the chat's delay and the server's memory.") { count, urls };
         command.SetAction(given =>
         {
+            // Its own server makes an account for each client, more in a minute than a server makes for strangers.
             var servers = given.GetValue(urls) is { } running
                 ? [.. running.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(url => ServerProcess.At(new Uri(url)))]
-                : new List<ServerProcess> { new() };
+                : new List<ServerProcess> { new(limits: $"{nameof(Backend.ServerLimits.AccountsPerMinute)}={int.MaxValue}") };
             try
             {
                 var clients = Enumerable.Range(0, given.GetValue(count)).Select(index => servers[index % servers.Count].SignIn(index)).ToList();
