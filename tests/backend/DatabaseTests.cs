@@ -23,6 +23,8 @@ public class DatabaseTests : ServerFixture
     [InlineData("12345678901234567890", "1.2345678901234567E+19")]
     [InlineData("-0", "0")]
     [InlineData("\"plain\"", "\"plain\"")]
+    [InlineData(" \"<a & b>+'`~\" ", "\"<a & b>+'`~\"")]
+    [InlineData("\"<\u00e9>\"", "\"<\u00e9>\"")]
     [InlineData("-0e99999999999999999999", "0")]
     [InlineData("true", "true")]
     [InlineData("null", "null")]

@@ -162,7 +162,7 @@ sealed class TreeValue
             JsonTokenType.True => "true",
             JsonTokenType.False => "false",
             // Escapes, fractions and exponents take the longer way, which has its own rules for each.
-            JsonTokenType.String when !reader.ValueIsEscaped => JsonSerializer.Serialize(reader.GetString(), Wire.Json),
+            JsonTokenType.String when !reader.ValueIsEscaped => Quoted(reader),
             JsonTokenType.Number when reader.TryGetInt64(out long whole) && reader.ValueSpan.IndexOfAny("eE."u8) < 0 =>
                 whole.ToString(CultureInfo.InvariantCulture),
             _ => null,
@@ -172,6 +172,21 @@ sealed class TreeValue
         if (stored.Length == 0)
             return (0, 0);
         return path.Keys.Count == 0 ? throw new InvalidDataException("The top of the tree holds only children.") : Leaf(path, stored);
+    }
+
+    /// <summary>
+    /// A plain text as it is stored. Printable ASCII is stored as it came, as the serializer would write it; any other
+    /// text is written again by the serializer, which has its own rules for what it escapes.
+    /// </summary>
+    static string Quoted(Utf8JsonReader reader)
+    {
+        var text = reader.ValueSpan;
+        if (text.ContainsAnyExceptInRange((byte)0x20, (byte)0x7E))
+            return JsonSerializer.Serialize(reader.GetString(), Wire.Json);
+        Span<char> chars = stackalloc char[text.Length + 2];
+        chars[0] = chars[^1] = '"';
+        Encoding.ASCII.GetChars(text, chars[1..^1]);
+        return new string(chars);
     }
 
     (long Bytes, long Text) Leaf(DatabasePath path, string json)

@@ -12,19 +12,21 @@ sealed class ServerProcess : IShell, IDisposable
     readonly List<GameServices> clients = [];
     readonly string? postgres;
     readonly string profiles;
+    readonly string[] limits;
     Process? process;
     Uri address = new("http://127.0.0.1:0");
     int stackLines, unreadableLines, unfinishedLines;
 
     /// <param name="postgres">The database that it keeps its store in, which other servers may share, instead of its data folder.</param>
     /// <param name="profiles">Where its clients keep their accounts, which may be shared with other servers' so that a player can sign in through either.</param>
-    public ServerProcess(string? postgres = null, string? profiles = null)
+    /// <param name="limits">Bounds of its own, as NAME=VALUE, over the server's defaults.</param>
+    public ServerProcess(string? postgres = null, string? profiles = null, params string[] limits)
     {
-        (this.postgres, this.profiles) = (postgres, profiles ?? folder.FullName);
+        (this.postgres, this.profiles, this.limits) = (postgres, profiles ?? folder.FullName, limits);
         Start();
     }
 
-    ServerProcess(Uri running) => (address, profiles) = (running, folder.FullName);
+    ServerProcess(Uri running) => (address, profiles, limits) = (running, folder.FullName, []);
 
     /// <summary>A server that runs already, at that address.</summary>
     public static ServerProcess At(Uri running) => new(running);
@@ -61,8 +63,7 @@ sealed class ServerProcess : IShell, IDisposable
         [
             typeof(Backend.Server).Assembly.Location, "serve", "--data", DataFolder,
             "--urls", address.OriginalString, "--sign-ins-per-minute", $"{int.MaxValue}",
-            // Its players all come from this machine's one address, and a load run makes thousands of them in a minute.
-            "--limits", $"AccountsPerMinute={int.MaxValue}",
+            .. limits.Length > 0 ? ["--limits", .. limits] : Array.Empty<string>(),
         ])
         {
             RedirectStandardOutput = true,

@@ -38,7 +38,7 @@ static class FloorVerb
 
     static async Task Run(int count)
     {
-        using var server = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, [Serve])
+        using var server = Process.Start(new ProcessStartInfo("dotnet", [typeof(FloorVerb).Assembly.Location, Serve])
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
@@ -48,7 +48,7 @@ static class FloorVerb
             var address = new Uri(await server.StandardOutput.ReadLineAsync() ?? throw new PlaytestException("The floor did not start."));
             var lines = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => Line.Open(address)));
             var rounds = new List<double>();
-            for (int round = 0; round < LoadVerb.Rounds; round++)
+            for (int round = 0; round < LoadVerb.WarmRounds + LoadVerb.Rounds; round++)
             {
                 long start = Stopwatch.GetTimestamp();
                 await Task.WhenAll(lines.Select(line => line.Round(round)));
@@ -57,7 +57,7 @@ static class FloorVerb
             server.Refresh();
             long peak = server.PeakWorkingSet64 >> 20;
             await Task.WhenAll(lines.Select(line => line.Hub.DisposeAsync().AsTask()));
-            Console.WriteLine($"{count} clients on the floor: {Figures.Median(rounds):0} durable writes a second (median), peak {peak} MB");
+            Console.WriteLine($"{count} clients on the floor: {Figures.Median(rounds[LoadVerb.WarmRounds..]):0} durable writes a second ({Figures.Median(rounds[..LoadVerb.Rounds]):0} in the first rounds; medians), peak {peak} MB");
         }
         finally
         {

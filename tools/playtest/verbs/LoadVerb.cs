@@ -8,6 +8,12 @@ namespace Stepstone.Playtest;
 static class LoadVerb
 {
     public const int Rounds = 7;
+
+    /// <summary>
+    /// Rounds sent before those measured, on the server and on the floor alike: a server that has just started runs its
+    /// code unoptimised for its first seconds, and a server's writes a second are what it gives once it has run a while.
+    /// </summary>
+    public const int WarmRounds = 7;
     public const int WritesPerRound = 40;
     public const int Fields = 8;
     const int ChatLines = 15;
@@ -24,17 +30,19 @@ static class LoadVerb
         var command = new Verb("load", "Measure durable writes, the chat's delay and the server's memory.") { count, urls };
         command.SetAction(given =>
         {
+            // Its own server makes an account for each client, more in a minute than a server makes for strangers.
             var servers = given.GetValue(urls) is { } running
                 ? [.. running.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(url => ServerProcess.At(new Uri(url)))]
-                : new List<ServerProcess> { new() };
+                : new List<ServerProcess> { new(limits: $"{nameof(Backend.ServerLimits.AccountsPerMinute)}={int.MaxValue}") };
             try
             {
                 var clients = Enumerable.Range(0, given.GetValue(count)).Select(index => servers[index % servers.Count].SignIn(index)).ToList();
-                double writes = Figures.Median(Enumerable.Range(0, Rounds).Select(round => WritesPerSecond(clients, round)));
+                var rounds = Enumerable.Range(0, WarmRounds + Rounds).Select(round => WritesPerSecond(clients, round)).ToList();
+                (double cold, double writes) = (Figures.Median(rounds[..Rounds]), Figures.Median(rounds[WarmRounds..]));
                 var delays = ChatDelays(clients).ToList();
                 double read = Figures.Median(ReadTimes(clients[0]));
                 string peak = servers.Count == 1 && given.GetValue(urls) is null ? $", server peak {servers[0].PeakMegabytes} MB" : "";
-                Console.WriteLine($"{clients.Count} clients on {servers.Count} server(s): {writes:0} durable writes a second, "
+                Console.WriteLine($"{clients.Count} clients on {servers.Count} server(s): {writes:0} durable writes a second ({cold:0} in the first rounds), "
                     + $"a record read in {read:0.0} ms, a chat line at all in {Figures.Median(delays):0} ms (medians), 99% within {Figures.Percentile(delays, 99):0} ms{peak}");
             }
             finally
