@@ -62,9 +62,14 @@ public sealed class PostgresLockTests : IAsyncLifetime
         second.Commit();
     }
 
-    /// <summary>Two that each hold what the other wants: PostgreSQL undoes the job of one, which gives way, and the other goes on.</summary>
-    [SkippableFact]
-    public async Task Two_transactions_that_wait_for_each_other_have_one_give_way()
+    /// <summary>
+    /// Two that each hold what the other wants, by reading it or by writing it (a write goes to the database as the job
+    /// ends): PostgreSQL undoes the job of one, which gives way, and the other goes on.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Two_transactions_that_wait_for_each_other_have_one_give_way(bool writing)
     {
         foreach (var (store, own) in new[] { (first, "r/p/one"), (second, "r/p/two") })
         {
@@ -77,7 +82,11 @@ public sealed class PostgresLockTests : IAsyncLifetime
             var (store, other) = pair;
             try
             {
-                _ = store.Document(other);
+                if (writing)
+                    store.PutDocument(other, Holding("crossing"));
+                else
+                    _ = store.Document(other);
+                store.Send();
                 return (store, (Exception?)null);
             }
             catch (Exception error)

@@ -41,6 +41,15 @@ interface IStore : IDisposable
     /// <summary>Marks where a job begins, so that <see cref="UndoJob"/> can take back its changes alone.</summary>
     void BeginJob();
     void UndoJob();
+
+    /// <summary>
+    /// Sends what the job has left to send, as its last step: a store may keep a job's writes to send them together, and a
+    /// fault that they meet is still the job's.
+    /// </summary>
+    void Send()
+    {
+    }
+
     void EndJob();
 
     // The tree, a document a node at Tree.DocumentDepth or a plain value above it.

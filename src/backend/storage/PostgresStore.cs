@@ -46,6 +46,16 @@ sealed class PostgresStore : IStore
 
     const string Begun = "BEGIN", JobBegun = "SAVEPOINT job", JobEnded = "RELEASE job";
 
+    /// <summary>
+    /// The job's writes whose answers nobody waits for (a document, a receipt, a usage, the notice), each after the locks
+    /// that it needs: they go to the database with the job's next statement, or together as it ends (<see cref="Send"/>),
+    /// so that a job costs a round trip for each of its reads and one for all its writes, and what fails is still its own.
+    /// </summary>
+    readonly List<NpgsqlBatchCommand> deferred = [];
+
+    /// <summary>How many of those give rows (the locks, the notice), which the reader of the next statement passes over.</summary>
+    int deferredRows;
+
     /// <summary>The locks to take, shared and alone, before the next statement runs: they go to the database with it.</summary>
     readonly List<long> toShare = [], toHold = [];
 
@@ -77,6 +87,7 @@ sealed class PostgresStore : IStore
             connection.Open();
         }
         LetGo();
+        ForgetDeferred();
         ahead.Clear();
         ahead.Add(Begun);
     }
@@ -89,10 +100,10 @@ sealed class PostgresStore : IStore
         Execute("COMMIT");
     }
 
-    /// <summary>Whether the transaction has sent anything, and so must end; what it has not sent yet is forgotten if not.</summary>
+    /// <summary>Whether the transaction has sent anything or has writes to send, and so must end; it is forgotten if not.</summary>
     bool Sent()
     {
-        if (ahead is [Begun, ..])
+        if (ahead is [Begun, ..] && deferred.Count == 0)
         {
             ahead.Clear();
             return false;
@@ -103,6 +114,7 @@ sealed class PostgresStore : IStore
     public void RollBack()
     {
         LetGo();
+        ForgetDeferred();
         bool sent = Sent();
         ahead.Clear();
         if (!sent || connection.State != ConnectionState.Open)
@@ -139,17 +151,27 @@ sealed class PostgresStore : IStore
         foreach (long key in takenByJob)
             held.Remove(key);
         takenByJob.Clear();
+        ForgetDeferred();
         if (ahead is [.., JobBegun])
             ahead.RemoveAt(ahead.Count - 1);
         else
             Execute("ROLLBACK TO job");
     }
 
-    public void EndJob()
+    /// <summary>Sends the job's notice and the writes that it has not sent yet, in one round trip, before the job ends.</summary>
+    public void Send()
     {
         if (told.Count > 0)
             Notify(string.Join('\n', told));
         told.Clear();
+        if (deferred.Count == 0)
+            return;
+        using var batch = Batch();
+        batch.ExecuteNonQuery();
+    }
+
+    public void EndJob()
+    {
         if (ahead is [.., JobBegun])
             ahead.RemoveAt(ahead.Count - 1);
         else
@@ -192,11 +214,11 @@ sealed class PostgresStore : IStore
 
     public bool HasDocuments => LockNode("", alone: true) && Scalar<string>("SELECT path FROM documents LIMIT 1") is not null;
 
-    public void PutDocument(string path, StoredDocument document) => _ = LockNode(path, alone: true) && Execute(
+    public void PutDocument(string path, StoredDocument document) => _ = LockNode(path, alone: true) && Defer(
         "INSERT INTO documents VALUES ($1, $2, $3, $4) ON CONFLICT (path) DO UPDATE SET json = $2, bytes = $3, text = $4",
-        path, document.Json, document.Bytes, document.Text) >= 0;
+        path, document.Json, document.Bytes, document.Text);
 
-    public void RemoveDocument(string path) => _ = LockNode(path, alone: true) && Execute("DELETE FROM documents WHERE path = $1", path) >= 0;
+    public void RemoveDocument(string path) => _ = LockNode(path, alone: true) && Defer("DELETE FROM documents WHERE path = $1", path);
 
     public void RemoveDocumentsAtOrBelow(string path) =>
         _ = LockNode(path, alone: true) && path.Length == 0 ? Execute("DELETE FROM documents") : Execute($"DELETE FROM documents WHERE {AtOrBelow}", path);
@@ -233,9 +255,9 @@ sealed class PostgresStore : IStore
 
     public long LastNumber(string client) => Lock(ReceiptsOf + client, alone: true) ? Scalar<long>("SELECT number FROM receipts WHERE client = $1", client) : 0;
 
-    public void Receipt(string client, long number, long seen, string? firstOf) => _ = Lock(ReceiptsOf + client, alone: true) && Execute(
+    public void Receipt(string client, long number, long seen, string? firstOf) => _ = Lock(ReceiptsOf + client, alone: true) && Defer(
         "INSERT INTO receipts VALUES ($1, $2, $3, $4) ON CONFLICT (client) DO UPDATE SET number = $2, seen = $3",
-        client, number, seen, firstOf ?? (object)DBNull.Value) >= 0;
+        client, number, seen, firstOf ?? (object)DBNull.Value);
 
     public void KeepLastClients(string user, int kept)
     {
@@ -262,17 +284,18 @@ sealed class PostgresStore : IStore
     public long Usage(string user) => Lock(UsageOf + user, alone: true) ? Scalar<long>("""SELECT bytes FROM usage WHERE "user" = $1""", user) : 0;
 
     public void SetUsage(string user, long bytes) =>
-        _ = Lock(UsageOf + user, alone: true) && Execute("""INSERT INTO usage VALUES ($1, $2) ON CONFLICT ("user") DO UPDATE SET bytes = $2""", user, bytes) >= 0;
+        _ = Lock(UsageOf + user, alone: true) && Defer("""INSERT INTO usage VALUES ($1, $2) ON CONFLICT ("user") DO UPDATE SET bytes = $2""", user, bytes);
 
     /// <summary>A notice longer than it may be is kept in a row for a while, and only its number is told.</summary>
     void Notify(string notice)
     {
         if (System.Text.Encoding.UTF8.GetByteCount(notice) > LongestNotice)
         {
-            Execute($"DELETE FROM feed WHERE made < now() - interval '{KeptFor}'");
+            Defer($"DELETE FROM feed WHERE made < now() - interval '{KeptFor}'");
             notice = "#" + Scalar<long>("INSERT INTO feed (body) VALUES ($1) RETURNING id", notice).ToString(CultureInfo.InvariantCulture);
         }
-        Execute($"SELECT pg_notify('{PostgresDatabase.Channel}', $1)", $"{Server} {notice}");
+        Defer($"SELECT pg_notify('{PostgresDatabase.Channel}', $1)", $"{Server} {notice}");
+        deferredRows++;
     }
 
     public void Dispose()
@@ -319,40 +342,85 @@ sealed class PostgresStore : IStore
     }
 
     /// <summary>
-    /// Runs the statement in one round trip with what the transaction has ahead of it and the locks that it needs, in a
-    /// statement of their own before it: each statement reads what was committed once it runs, so this one sees all
-    /// that the last holder of its locks committed. The reader is at the statement's rows, as the statements before it
-    /// give none but the locks'.
+    /// Runs the statement in one round trip with what the transaction has ahead of it, the job's writes not sent yet and
+    /// the locks that it needs, in a statement of their own before it: each statement reads what was committed once it
+    /// runs, so this one sees all that the last holder of its locks committed. The reader is at the statement's rows, as
+    /// the statements before it give none but the locks' and the notice's, which it passes over.
     /// </summary>
     NpgsqlDataReader Reader(NpgsqlCommand command)
     {
-        bool locking = toShare.Count + toHold.Count > 0;
-        if (!locking && ahead.Count == 0)
+        inBatch = toShare.Count + toHold.Count + ahead.Count + deferred.Count == 0 ? null : Copy(command);
+        if (inBatch is null)
             return command.ExecuteReader();
+        int passed = deferredRows + (toShare.Count + toHold.Count > 0 ? 1 : 0);
         // The batch goes with its reader, which the caller disposes.
+        var batch = Batch();
+        batch.BatchCommands.Add(inBatch);
+        var reader = batch.ExecuteReader();
+        for (int locks = 0; locks < passed; locks++)
+            reader.NextResult();
+        return reader;
+    }
+
+    /// <summary>The last statement, if it went in a batch: its own count of the rows that it changed is that of the statement alone.</summary>
+    NpgsqlBatchCommand? inBatch;
+
+    /// <summary>A batch of what the transaction has ahead of it, the job's writes not sent yet and the locks to take.</summary>
+    NpgsqlBatch Batch()
+    {
         var batch = new NpgsqlBatch(connection);
         foreach (string step in ahead)
             batch.BatchCommands.Add(new NpgsqlBatchCommand(step));
         ahead.Clear();
-        if (locking)
-        {
-            var locks = new NpgsqlBatchCommand(
-                "SELECT (SELECT count(pg_advisory_xact_lock_shared(key)) FROM unnest($1::bigint[]) AS key) "
-                + "+ (SELECT count(pg_advisory_xact_lock(key)) FROM unnest($2::bigint[]) AS key)");
-            locks.Parameters.Add(new NpgsqlParameter { Value = toShare.ToArray() });
-            locks.Parameters.Add(new NpgsqlParameter { Value = toHold.ToArray() });
+        foreach (var write in deferred)
+            batch.BatchCommands.Add(write);
+        ForgetDeferred();
+        if (Locks() is { } locks)
             batch.BatchCommands.Add(locks);
-            toShare.Clear();
-            toHold.Clear();
-        }
+        return batch;
+    }
+
+    /// <summary>The statement that takes the locks to be taken, or null if there are none.</summary>
+    NpgsqlBatchCommand? Locks()
+    {
+        if (toShare.Count + toHold.Count == 0)
+            return null;
+        var locks = new NpgsqlBatchCommand(
+            "SELECT (SELECT count(pg_advisory_xact_lock_shared(key)) FROM unnest($1::bigint[]) AS key) "
+            + "+ (SELECT count(pg_advisory_xact_lock(key)) FROM unnest($2::bigint[]) AS key)");
+        locks.Parameters.Add(new NpgsqlParameter { Value = toShare.ToArray() });
+        locks.Parameters.Add(new NpgsqlParameter { Value = toHold.ToArray() });
+        toShare.Clear();
+        toHold.Clear();
+        return locks;
+    }
+
+    static NpgsqlBatchCommand Copy(NpgsqlCommand command)
+    {
         var statement = new NpgsqlBatchCommand(command.CommandText);
         foreach (NpgsqlParameter parameter in command.Parameters)
             statement.Parameters.Add(new NpgsqlParameter { Value = parameter.Value });
-        batch.BatchCommands.Add(statement);
-        var reader = batch.ExecuteReader();
-        if (locking)
-            reader.NextResult();
-        return reader;
+        return statement;
+    }
+
+    /// <summary>Keeps a write to go with the next statement, after the locks that it needs. True.</summary>
+    bool Defer(string statement, params ReadOnlySpan<object> values)
+    {
+        if (Locks() is { } locks)
+        {
+            deferred.Add(locks);
+            deferredRows++;
+        }
+        deferred.Add(Copy(Bind(statement, values)));
+        // A row, as each of these changes one at most.
+        Work++;
+        return true;
+    }
+
+    void ForgetDeferred()
+    {
+        deferred.Clear();
+        deferredRows = 0;
     }
 
     int Execute(string statement, params ReadOnlySpan<object> values)
@@ -363,7 +431,7 @@ sealed class PostgresStore : IStore
             while (reader.NextResult())
             {
             }
-            changed = reader.RecordsAffected;
+            changed = inBatch?.RecordsAffected ?? reader.RecordsAffected;
         }
         Work += Math.Max(changed, 0);
         return changed;

@@ -282,6 +282,7 @@ sealed class Writer : IDisposable
         {
             job();
             tree.Save();
+            store.Send();
         }
         catch (Exception error)
         {
