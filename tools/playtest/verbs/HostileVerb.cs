@@ -69,9 +69,8 @@ static class HostileVerb
             }
             var clients = Enumerable.Range(0, given.GetValue(players)).Select(server.SignIn).ToList();
             var game = new Bystanders(clients);
-            // Honest players sign in from the players' own address, which every attack at once makes a busy one, so they
-            // are held to the bar of theirs only beside the guesses alone.
-            bool guessed = attack is "wrong-passwords";
+            // Honest players sign in from addresses of their own while passwords are guessed, alone or beside every attack.
+            bool guessed = attack is null or "wrong-passwords";
             var honest = guessed ? HonestPlayers.SignUp(server, clients.Count) : null;
 
             var calm = game.Play(length);
