@@ -428,6 +428,30 @@ public sealed class ShareTests : ServerFixture
     }
 
     /// <summary>
+    /// Addresses that have asked for many checks are still counted as busy just after a window of the counts begins: a
+    /// quiet address's check then takes the place of one of theirs, and is not refused as if all were as quiet as it.
+    /// </summary>
+    [Fact]
+    public async Task The_busy_stay_busy_as_a_window_of_the_counts_begins()
+    {
+        var (patience, window) = (TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3));
+        var checks = new PasswordChecks(1, patience, window);
+        var guessers = Enumerable.Range(1, 4).Select(index => IPAddress.Parse($"127.0.4.{index}")).ToList();
+        Assert.True(await checks.Enter(IPAddress.Parse("127.0.4.100")));
+        // Four checks may wait for the one place: the guessers' first each waits out its patience, the rest are refused.
+        await Task.WhenAll(guessers.SelectMany(guesser => Enumerable.Range(0, 3).Select(_ => checks.Enter(guesser))))
+            .WaitAsync(TimeSpan.FromSeconds(10));
+
+        await Task.Delay(window);
+        var waiting = guessers.Select(checks.Enter).ToList();
+        var honest = checks.Enter(IPAddress.Parse("127.0.4.200"));
+        checks.Leave();
+
+        Assert.True(await honest.WaitAsync(TimeSpan.FromSeconds(10)));
+        await Task.WhenAll(waiting).WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>
     /// The budget of new accounts refills steadily and goes to the quiet first: while 500 addresses keep asking for new
     /// accounts, one that asks once gets one within moments, and all of them get no more than the budget.
     /// </summary>
