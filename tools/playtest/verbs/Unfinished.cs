@@ -47,7 +47,18 @@ sealed class Unfinished(Uri server)
     /// <summary>So many negotiations, a few at a time, each of which must be turned away.</summary>
     public async Task Negotiations(int count) => await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (_, _) =>
     {
-        using var reply = await http.PostAsync($"{Wire.Hub}/negotiate?negotiateVersion=1&{Wire.ClientParameter}={Secrets.New()}", null);
+        HttpResponseMessage reply;
+        try
+        {
+            reply = await http.PostAsync($"{Wire.Hub}/negotiate?negotiateVersion=1&{Wire.ClientParameter}={Secrets.New()}", null);
+        }
+        catch (HttpRequestException)
+        {
+            // Refused or reset as it opened, as a full server may.
+            Interlocked.Increment(ref refused);
+            return;
+        }
+        using var answered = reply;
         if (reply.StatusCode != HttpStatusCode.NotFound)
             throw new PlaytestException($"A negotiation was answered {reply.StatusCode}.");
     });
