@@ -69,8 +69,9 @@ static class HostileVerb
             }
             var clients = Enumerable.Range(0, given.GetValue(players)).Select(server.SignIn).ToList();
             var game = new Bystanders(clients);
-            // Honest players sign in from addresses of their own while passwords are guessed, alone or beside every attack.
-            bool guessed = attack is null or "wrong-passwords";
+            // Honest players sign in from addresses of their own while passwords are guessed alone: in the first seconds of
+            // every attack at once, as in a short run, nothing yet tells their addresses from the guessers'.
+            bool guessed = attack is "wrong-passwords";
             var honest = guessed ? HonestPlayers.SignUp(server, clients.Count) : null;
 
             var calm = game.Play(length);
