@@ -23,6 +23,9 @@ public sealed record ServiceOptions(Task<Uri> Server, string AccountFolder)
     /// <summary>The data folder of a server that runs inside the game, whose full disk is the player's own; null for one elsewhere.</summary>
     public string? EmbeddedFolder { get; init; }
 
+    /// <summary>The address of this device that the lines to the server come from, for a device of several; null for the one that the system chooses.</summary>
+    public System.Net.IPAddress? From { get; init; }
+
     public string StorePage { get; init; } = "";
     public string CommunityPage { get; init; } = "";
 }
@@ -36,8 +39,8 @@ public sealed class GameServices : IDisposable
     public GameServices(ServiceOptions options, IShell shell)
     {
         (Options, Shell) = (options, shell);
-        stream = new RequestStream(options.Server, inbox, shell.Log);
-        Web = new WebClient(options.Server, inbox);
+        stream = new RequestStream(options.Server, inbox, shell.Log, options.From);
+        Web = new WebClient(options.Server, inbox, options.From);
         Accounts = new Accounts(Web, stream, options.AccountFolder);
         Database = new Database(stream, inbox);
         Push = new Push(stream, Web, shell.Log);

@@ -260,6 +260,38 @@ public sealed class ShareTests : ServerFixture
         Assert.All(await Task.WhenAll(all), Assert.True);
     }
 
+    /// <summary>
+    /// Players whose short messages each read a large node, as 150 accounts' thousands of connections may, take their
+    /// turns by what their jobs did, not by what their messages hold: a player's longer message of little work, such as
+    /// a chat line's change, goes before their next jobs rather than behind one of each.
+    /// </summary>
+    [Fact]
+    public async Task Short_messages_of_much_work_do_not_pass_a_longer_message_of_little()
+    {
+        var lane = new Lane(1000, heavy: long.MaxValue);
+        const int Readers = 20, ReadWork = 2000;
+        for (int job = 0; job < 3; job++)
+        {
+            for (int reader = 0; reader < Readers; reader++)
+                Assert.True(await lane.Add(new(() => { }, null, null, $"reader{reader}", Cost: 10), int.MaxValue, TimeSpan.Zero, () => { }));
+        }
+        // A round and a half, so that the lane's time has moved on and half the readers are a turn behind the others.
+        for (int taken = 0; taken < Readers * 3 / 2; taken++)
+        {
+            Assert.True(lane.TryTake(heavy: true, out var job, out _));
+            lane.Done(job, ReadWork);
+        }
+        Assert.True(await lane.Add(new(() => { }, null, null, "chatter", Cost: 700), int.MaxValue, TimeSpan.Zero, () => { }));
+
+        int before = 0;
+        while (lane.TryTake(heavy: true, out var job, out _) && !Equals(job.Player, "chatter"))
+        {
+            lane.Done(job, ReadWork);
+            before++;
+        }
+        Assert.True(before <= 1, $"{before} readers' jobs went first.");
+    }
+
     /// <summary>A job that finds a lane full of others' jobs waits no longer than its bound, and leaves nothing queued.</summary>
     [Fact]
     public async Task A_job_that_finds_the_lane_full_is_refused_in_its_time()
@@ -393,6 +425,30 @@ public sealed class ShareTests : ServerFixture
         await Task.WhenAll(guessers).WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.InRange(signIns.Count(status => status == HttpStatusCode.OK), 9, 10);
+    }
+
+    /// <summary>
+    /// Addresses that have asked for many checks are still counted as busy just after a window of the counts begins: a
+    /// quiet address's check then takes the place of one of theirs, and is not refused as if all were as quiet as it.
+    /// </summary>
+    [Fact]
+    public async Task The_busy_stay_busy_as_a_window_of_the_counts_begins()
+    {
+        var (patience, window) = (TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(3));
+        var checks = new PasswordChecks(1, patience, window);
+        var guessers = Enumerable.Range(1, 4).Select(index => IPAddress.Parse($"127.0.4.{index}")).ToList();
+        Assert.True(await checks.Enter(IPAddress.Parse("127.0.4.100")));
+        // Four checks may wait for the one place: the guessers' first each waits out its patience, the rest are refused.
+        await Task.WhenAll(guessers.SelectMany(guesser => Enumerable.Range(0, 3).Select(_ => checks.Enter(guesser))))
+            .WaitAsync(TimeSpan.FromSeconds(10));
+
+        await Task.Delay(window);
+        var waiting = guessers.Select(checks.Enter).ToList();
+        var honest = checks.Enter(IPAddress.Parse("127.0.4.200"));
+        checks.Leave();
+
+        Assert.True(await honest.WaitAsync(TimeSpan.FromSeconds(10)));
+        await Task.WhenAll(waiting).WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     /// <summary>

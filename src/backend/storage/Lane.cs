@@ -5,8 +5,8 @@ namespace Stepstone.Backend;
 /// <summary>
 /// One of the writer's lanes: its jobs queued by whom they run for, each in order, and taken by how much work each has
 /// had lately. Each has a tag: how far the lane's work had gone when its turn came, plus the work that its last job did,
-/// in rows and bytes. The one whose next job would end first goes next, by its tag and that job's guessed cost, and one
-/// who comes after a pause starts level with the lane.
+/// in rows and bytes. The one whose next job would end first goes next, by its tag and that job's guessed cost (what its
+/// message holds, or its player's last job did if that was more), and one who comes after a pause starts level with the lane.
 /// This is start-time fair queuing: <see cref="now"/> is the lane's virtual time, the start tag of the job taken last,
 /// and a player's tag is the start tag of its next job, which no pause leaves behind <see cref="now"/>.
 /// So one player with many connections, or a few whose every write is as costly as a write may be, have their share of
@@ -173,7 +173,7 @@ sealed class Lane(int length, long heavy)
                 bool was = IsActive(jobs);
                 job = jobs.Queue.Dequeue();
                 Moved(jobs, was);
-                now = Math.Max(now, turn.End - job.Cost);
+                now = Math.Max(now, turn.End - Guess(jobs, job));
                 jobs.IsRunning = true;
                 count--;
                 room.Release();
@@ -227,9 +227,16 @@ sealed class Lane(int length, long heavy)
 
     void Wait(Jobs jobs)
     {
-        long cost = jobs.Queue.Peek().Cost;
-        (Math.Max(cost, jobs.LastWork) > heavy ? heavier : light).Enqueue(jobs, (Math.Max(jobs.Tag, now) + cost, order++));
+        long cost = Guess(jobs, jobs.Queue.Peek());
+        (cost > heavy ? heavier : light).Enqueue(jobs, (Math.Max(jobs.Tag, now) + cost, order++));
     }
+
+    /// <summary>
+    /// What the player's next job is guessed to cost: what its message holds, or what its last job did if that was more,
+    /// so that small messages that read large nodes do not pass others as if they cost little. Its player's last work does
+    /// not change while the job waits.
+    /// </summary>
+    static long Guess(Jobs jobs, Job job) => Math.Max(job.Cost, jobs.LastWork);
 
     /// <summary>Those with jobs waiting and none running.</summary>
     int Waiting => light.Count + heavier.Count;

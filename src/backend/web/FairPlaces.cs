@@ -8,13 +8,15 @@ namespace Stepstone.Backend;
 /// however many addresses ask each at its pace. A few wait at most, each for a bounded time; one that comes while they
 /// are all taken by addresses that have asked for more than its own takes the place of the one that has asked for the
 /// most, which is refused, and otherwise it is refused itself. What an address asks for is counted, not what it is
-/// given, so that one refused again and again is not taken for quiet.
+/// given, so that one refused again and again is not taken for quiet; and it is counted over the last window and the
+/// one before, so that the busy are not taken for quiet either just after a window begins.
 /// </summary>
 /// <remarks>Waits and counts go by the real time, as the door's do: a test's clock stands still.</remarks>
-abstract class FairPlaces(int mostWaiting, TimeSpan patience)
+/// <param name="lately">How long each window of the counts lasts: a minute, but for a test.</param>
+abstract class FairPlaces(int mostWaiting, TimeSpan patience, TimeSpan? lately = null)
 {
-    /// <summary>How long the places that an address has asked for count against it.</summary>
-    static readonly TimeSpan Lately = TimeSpan.FromMinutes(1);
+    /// <summary>How long the places that an address has asked for count against it: this window and the one before.</summary>
+    readonly TimeSpan window = lately ?? TimeSpan.FromMinutes(1);
 
     /// <summary>Held while the places and those waiting for them change.</summary>
     protected Lock Gate { get; } = new();
@@ -22,8 +24,8 @@ abstract class FairPlaces(int mostWaiting, TimeSpan patience)
     readonly SortedSet<Waiter> waiting = new(Comparer<Waiter>.Create((one, other) =>
         (one.Asked, one.Order).CompareTo((other.Asked, other.Order))));
 
-    /// <summary>The places that each address has asked for since <see cref="since"/>.</summary>
-    readonly Dictionary<IPAddress, int> asked = [];
+    /// <summary>The places that each address has asked for since <see cref="since"/>, and in the window before.</summary>
+    Dictionary<IPAddress, int> asked = [], before = [];
 
     DateTimeOffset since = DateTimeOffset.MinValue;
     long order;
@@ -44,11 +46,11 @@ abstract class FairPlaces(int mostWaiting, TimeSpan patience)
         lock (Gate)
         {
             Forget();
-            int before = asked.GetValueOrDefault(address);
-            asked[address] = before + 1;
+            int lately = asked.GetValueOrDefault(address);
+            asked[address] = lately + 1;
             if (waiting.Count == 0 && TryTakeFree())
                 return true;
-            waiter = new(before, order++);
+            waiter = new(lately + before.GetValueOrDefault(address), order++);
             if (waiting.Count >= mostWaiting)
             {
                 var last = waiting.Max!;
@@ -81,12 +83,13 @@ abstract class FairPlaces(int mostWaiting, TimeSpan patience)
         return true;
     }
 
-    /// <summary>Starts the counts afresh once they are older than <see cref="Lately"/>, so that they hold only the addresses of lately.</summary>
+    /// <summary>Begins a new window of the counts once the last is over, keeping the last, so that they hold only the addresses of lately.</summary>
     void Forget()
     {
         var now = DateTimeOffset.UtcNow;
-        if (now - since < Lately)
+        if (now - since < window)
             return;
+        (before, asked) = (now - since < 2 * window ? asked : [], before);
         asked.Clear();
         since = now;
     }

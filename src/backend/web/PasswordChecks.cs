@@ -4,7 +4,8 @@ namespace Stepstone.Backend;
 /// The passwords being checked at once, handed out by address (<see cref="FairPlaces"/>): a check that finds every place
 /// taken waits for one, the address that has asked for the fewest lately first, and a few wait for each place.
 /// </summary>
-sealed class PasswordChecks(int places, TimeSpan patience) : FairPlaces(WaitingPerPlace * places, patience)
+/// <param name="lately">As for <see cref="FairPlaces"/>.</param>
+sealed class PasswordChecks(int places, TimeSpan patience, TimeSpan? lately = null) : FairPlaces(WaitingPerPlace * places, patience, lately)
 {
     /// <summary>How many checks may wait for each place.</summary>
     const int WaitingPerPlace = 4;

@@ -23,15 +23,17 @@ sealed class Connection : IDisposable
     readonly CancellationTokenSource closing = new();
     readonly Action<Reply> received;
     readonly Action<IReadOnlyList<Request[]>>? sent;
+    readonly System.Net.IPAddress? from;
     Channel<Request[]>? outgoing;
     (long Number, TaskCompletionSource? Answered) lastSent;
     bool isUp;
 
     /// <param name="received">Gets each answer once and every event, in the server's order, on a network thread.</param>
     /// <param name="sent">Gets each message as it goes, as the groups that it holds, on a network thread.</param>
-    public Connection(Task<Uri> server, Action<Reply> received, Action<IReadOnlyList<Request[]>>? sent = null)
+    /// <param name="from">The address of this device that the line comes from, if not the one that the system chooses.</param>
+    public Connection(Task<Uri> server, Action<Reply> received, Action<IReadOnlyList<Request[]>>? sent = null, System.Net.IPAddress? from = null)
     {
-        (this.received, this.sent) = (received, sent);
+        (this.received, this.sent, this.from) = (received, sent, from);
         _ = Task.Run(() => KeepConnected(server));
     }
 
@@ -104,7 +106,12 @@ sealed class Connection : IDisposable
             try
             {
                 await using var hub = new HubConnectionBuilder()
-                    .WithUrl(address, HttpTransportType.WebSockets, options => options.SkipNegotiation = true)
+                    .WithUrl(address, HttpTransportType.WebSockets, options =>
+                    {
+                        options.SkipNegotiation = true;
+                        if (from is not null)
+                            options.WebSocketFactory = (context, cancel) => LocalAddress.Connect(context.Uri, from, cancel);
+                    })
                     .AddJsonProtocol(options => options.PayloadSerializerOptions = Wire.Json).Build();
                 await Talk(hub);
                 pause = FirstRetry;

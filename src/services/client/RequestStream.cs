@@ -18,10 +18,11 @@ public sealed class RequestStream : IDisposable
     bool exclusive;
     int gathering;
 
-    public RequestStream(Task<Uri> server, Inbox inbox, Action<string> log)
+    /// <param name="from">The address of this device that the line comes from, if not the one that the system chooses.</param>
+    public RequestStream(Task<Uri> server, Inbox inbox, Action<string> log, System.Net.IPAddress? from = null)
     {
         this.log = log;
-        connection = new Connection(server, reply => inbox.Post(() => Route(reply)), message => Sent?.Invoke(message));
+        connection = new Connection(server, reply => inbox.Post(() => Route(reply)), message => Sent?.Invoke(message), from);
     }
 
     /// <summary>Raised with a token that the server no longer knows.</summary>

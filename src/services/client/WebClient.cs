@@ -4,9 +4,10 @@ namespace Stepstone.Services;
 public sealed class RefusedException(string reason) : Exception(reason);
 
 /// <summary>Plain HTTP calls to the server, answered on the game's thread.</summary>
-public sealed class WebClient(Task<Uri> server, Inbox inbox) : IDisposable
+/// <param name="from">The address of this device that the calls come from, if not the one that the system chooses.</param>
+public sealed class WebClient(Task<Uri> server, Inbox inbox, System.Net.IPAddress? from = null) : IDisposable
 {
-    readonly HttpClient http = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(8) };
+    readonly HttpClient http = new(LocalAddress.Handler(from)) { Timeout = TimeSpan.FromSeconds(8) };
 
     /// <summary>
     /// How often a call is made again that the server was too busy for: the player waits a little longer and sees no

@@ -26,7 +26,7 @@ sealed class RawLine : IAsyncDisposable
             {
                 options.SkipNegotiation = true;
                 if (from is not null)
-                    options.WebSocketFactory = (context, cancel) => Connect(context.Uri, from, cancel);
+                    options.WebSocketFactory = (context, cancel) => LocalAddress.Connect(context.Uri, from, cancel);
             })
             .AddJsonProtocol(json => json.PayloadSerializerOptions = Wire.Json)
             .Build();
@@ -116,24 +116,6 @@ sealed class RawLine : IAsyncDisposable
     /// <summary>Whether the line was cut, reset or refused, rather than left unanswered.</summary>
     static bool IsCut(Exception error) =>
         error is ChannelClosedException or InvalidOperationException or IOException or WebSocketException or HttpRequestException;
-
-    /// <summary>A web socket to the address, from the given address of this machine, as another machine's would come.</summary>
-    public static async ValueTask<WebSocket> Connect(Uri address, IPAddress from, CancellationToken cancel)
-    {
-        var socket = new ClientWebSocket();
-        using var bound = new SocketsHttpHandler
-        {
-            ConnectCallback = async (context, cancelled) =>
-            {
-                var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
-                tcp.Bind(new IPEndPoint(from, 0));
-                await tcp.ConnectAsync(context.DnsEndPoint, cancelled);
-                return new NetworkStream(tcp, ownsSocket: true);
-            },
-        };
-        await socket.ConnectAsync(address, new HttpMessageInvoker(bound, disposeHandler: false), cancel);
-        return socket;
-    }
 
     /// <summary>What a line hears whose message the server cut each time it came, as it had no room for it.</summary>
     public sealed class CutEachTime(string message) : Exception(message);

@@ -106,9 +106,10 @@ sealed class ServerProcess : IShell, IDisposable
     }
 
     /// <summary>A client of that profile, signed in as it was last.</summary>
-    public GameServices Client(int profile)
+    /// <param name="from">The address of this machine that its lines come from, as another machine's would, if not the one that the system chooses.</param>
+    public GameServices Client(int profile, System.Net.IPAddress? from = null)
     {
-        var client = new GameServices(new(Task.FromResult(address), Path.Combine(profiles, $"profile{profile}")), this);
+        var client = new GameServices(new(Task.FromResult(address), Path.Combine(profiles, $"profile{profile}")) { From = from }, this);
         // Players may sign in on other threads, as the newcomers of an attack do.
         lock (clients)
             clients.Add(client);

@@ -125,7 +125,7 @@ sealed class Crowds(Uri server, Func<long> stored)
     async Task Held(IPAddress from, CancellationToken stop)
     {
         var address = new UriBuilder(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}")) { Scheme = "ws" }.Uri;
-        using var socket = await RawLine.Connect(address, from, stop);
+        using var socket = await LocalAddress.Connect(address, from, stop);
         await socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), WebSocketMessageType.Text, true, stop);
         var buffer = new byte[1024];
         while ((await socket.ReceiveAsync(buffer, stop)).MessageType != WebSocketMessageType.Close)

@@ -81,14 +81,14 @@ sealed class Floods(Uri server, int connections, IPAddress? from, int costly, st
             await shares.Run(stop, only);
             return;
         }
-        var (user, token) = await RawLine.NewAccount(http);
+        var (user, token) = await Patiently(() => RawLine.NewAccount(http), stop);
         var record = TestWorld.Root / Nodes.Users / user;
-        var victim = TestWorld.Root / Nodes.Users / (await RawLine.NewAccount(http)).User;
+        var victim = TestWorld.Root / Nodes.Users / (await Patiently(() => RawLine.NewAccount(http), stop)).User;
         var unfinished = await Unfinished(connections / 4);
         var sharing = shares.Run(stop);
         try
         {
-            await Timed("big node for reads", () => BigNode(token, record));
+            await Timed("big node for reads", () => Patiently(async () => { await BigNode(token, record); return true; }, stop));
             while (!stop.IsCancellationRequested)
             {
                 await Timed("signed-out values", SignedOutValues);
@@ -133,12 +133,42 @@ sealed class Floods(Uri server, int connections, IPAddress? from, int costly, st
         for (int index = 0; index < count; index++)
         {
             var socket = new ClientWebSocket();
-            await socket.ConnectAsync(address, CancellationToken.None);
-            await socket.SendAsync(handshake, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
-            await socket.SendAsync(start, WebSocketMessageType.Text, endOfMessage: false, CancellationToken.None);
-            sockets.Add(socket);
+            try
+            {
+                await socket.ConnectAsync(address, CancellationToken.None);
+                await socket.SendAsync(handshake, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+                await socket.SendAsync(start, WebSocketMessageType.Text, endOfMessage: false, CancellationToken.None);
+                sockets.Add(socket);
+            }
+            catch (Exception error) when (IsRefused(error))
+            {
+                socket.Dispose();
+                Interlocked.Increment(ref notOpened);
+            }
         }
         return sockets;
+    }
+
+    /// <summary>Whether the server refused or reset a line as it opened, as a full server may.</summary>
+    static bool IsRefused(Exception error) => error is HttpRequestException or WebSocketException or IOException or InvalidOperationException;
+
+    /// <summary>
+    /// What the floods need before they begin, such as their accounts, asked again while the server refuses or resets
+    /// the line, for <see cref="ServerProcess.Patience"/> at most.
+    /// </summary>
+    async Task<T> Patiently<T>(Func<Task<T>> ask, CancellationToken stop)
+    {
+        for (var waited = Stopwatch.StartNew(); ; await Task.Delay(TimeSpan.FromMilliseconds(500), CancellationToken.None))
+        {
+            try
+            {
+                return await ask();
+            }
+            catch (Exception error) when (IsRefused(error) && waited.Elapsed < ServerProcess.Patience && !stop.IsCancellationRequested)
+            {
+                Interlocked.Increment(ref notOpened);
+            }
+        }
     }
 
     async Task BigNode(string token, DatabasePath record)
@@ -235,7 +265,7 @@ sealed class Floods(Uri server, int connections, IPAddress? from, int costly, st
             {
                 line = await RawLine.Open(server, token, from);
             }
-            catch (Exception error) when (error is HttpRequestException or WebSocketException or IOException or InvalidOperationException)
+            catch (Exception error) when (IsRefused(error))
             {
                 // A full server refuses or resets a line as it opens, as it may: the flood goes on without it.
                 Interlocked.Increment(ref notOpened);

@@ -17,13 +17,16 @@ sealed class HonestPlayers
     {
     }
 
-    /// <summary>Their accounts, made before the guessing begins, on profiles from <paramref name="first"/> on.</summary>
+    /// <summary>
+    /// Their accounts, made before the guessing begins, on profiles from <paramref name="first"/> on. Each comes from an
+    /// address of its own, as players at home do, and not from the players' address, which the newcomers make a busy one.
+    /// </summary>
     public static HonestPlayers SignUp(ServerProcess server, int first)
     {
         var honest = new HonestPlayers();
         for (int index = 0; index < Count; index++)
         {
-            var client = server.Client(first + index);
+            var client = server.Client(first + index, System.Net.IPAddress.Parse($"127.3.0.{1 + index}"));
             string email = $"honest{index}.{Secrets.New()[..8]}@example.org";
             client.Accounts.SignUp(email, Password, error => _ = error is null ? 0 : throw error);
             ServerProcess.Flush(client);

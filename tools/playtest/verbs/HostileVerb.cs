@@ -69,8 +69,8 @@ static class HostileVerb
             }
             var clients = Enumerable.Range(0, given.GetValue(players)).Select(server.SignIn).ToList();
             var game = new Bystanders(clients);
-            // Honest players sign in from the players' own address, which every attack at once makes a busy one, so they
-            // are held to the bar of theirs only beside the guesses alone.
+            // Honest players sign in from addresses of their own while passwords are guessed alone: in the first seconds of
+            // every attack at once, as in a short run, nothing yet tells their addresses from the guessers'.
             bool guessed = attack is "wrong-passwords";
             var honest = guessed ? HonestPlayers.SignUp(server, clients.Count) : null;
 

@@ -205,7 +205,7 @@ sealed class Shares(Uri server, int connections, int costly)
         Again(listening ? "device accounts' slow readers" : "slow readers", stop, async () =>
     {
         var address = new UriBuilder(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}")) { Scheme = "ws" }.Uri;
-        using var socket = await RawLine.Connect(address, from, stop);
+        using var socket = await LocalAddress.Connect(address, from, stop);
         await socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), WebSocketMessageType.Text, true, stop);
         for (int number = 1; !stop.IsCancellationRequested; number++)
         {
@@ -258,7 +258,7 @@ sealed class Shares(Uri server, int connections, int costly)
     Task Trickle(IPAddress from, CancellationToken stop) => Again("trickles", stop, async () =>
     {
         var address = new UriBuilder(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}")) { Scheme = "ws" }.Uri;
-        using var socket = await RawLine.Connect(address, from, stop);
+        using var socket = await LocalAddress.Connect(address, from, stop);
         await socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), WebSocketMessageType.Text, true, stop);
         await socket.SendAsync(Encoding.UTF8.GetBytes($"{{\"type\":1,\"target\":\"Send\",\"arguments\":[[{{\"value\":\"{new string('t', 120_000)}"),
             WebSocketMessageType.Text, false, stop);

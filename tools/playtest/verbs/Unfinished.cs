@@ -27,15 +27,15 @@ sealed class Unfinished(Uri server)
     /// <summary>What a client must mask its frames with; any will do.</summary>
     static readonly byte[] Mask = [0x5a, 0x17, 0xc3, 0x2e];
 
-    long cut, kept;
+    long cut, kept, refused;
 
-    /// <summary>How many connections the server cut, and how many it kept, over all rounds.</summary>
-    public string Figures => $"unfinished at once: {cut} connections cut, {kept} kept";
+    /// <summary>How many connections the server cut, how many it kept, and how many it refused or reset as they opened, over all rounds.</summary>
+    public string Figures => $"unfinished at once: {cut} connections cut, {kept} kept, {refused} refused or reset as they opened";
 
     /// <summary>Opens so many at once, each holding something unfinished, sees which the server cuts, and closes the rest.</summary>
     public async Task Round(int count)
     {
-        var sockets = await Task.WhenAll(Enumerable.Range(0, count).Select(index => Open((Form)(index % 4))));
+        var sockets = (await Task.WhenAll(Enumerable.Range(0, count).Select(index => Opened((Form)(index % 4))))).OfType<Socket>().ToList();
         await Task.Delay(TimeSpan.FromSeconds(1));
         bool[] ended = await Task.WhenAll(sockets.Select(Ended));
         foreach (var socket in sockets)
@@ -47,15 +47,42 @@ sealed class Unfinished(Uri server)
     /// <summary>So many negotiations, a few at a time, each of which must be turned away.</summary>
     public async Task Negotiations(int count) => await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (_, _) =>
     {
-        using var reply = await http.PostAsync($"{Wire.Hub}/negotiate?negotiateVersion=1&{Wire.ClientParameter}={Secrets.New()}", null);
+        HttpResponseMessage reply;
+        try
+        {
+            reply = await http.PostAsync($"{Wire.Hub}/negotiate?negotiateVersion=1&{Wire.ClientParameter}={Secrets.New()}", null);
+        }
+        catch (HttpRequestException)
+        {
+            // Refused or reset as it opened, as a full server may.
+            Interlocked.Increment(ref refused);
+            return;
+        }
+        using var answered = reply;
         if (reply.StatusCode != HttpStatusCode.NotFound)
             throw new PlaytestException($"A negotiation was answered {reply.StatusCode}.");
     });
 
-    /// <summary>A raw connection, its upgrade answered, and the start of a form sent.</summary>
-    async Task<Socket> Open(Form form)
+    /// <summary>As <see cref="Open"/>, or null for a connection that the server refused or reset as it opened, as a full one may.</summary>
+    async Task<Socket?> Opened(Form form)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await Open(socket, form);
+            return socket;
+        }
+        catch (SocketException)
+        {
+            socket.Dispose();
+            Interlocked.Increment(ref refused);
+            return null;
+        }
+    }
+
+    /// <summary>A raw connection, its upgrade answered, and the start of a form sent.</summary>
+    async Task Open(Socket socket, Form form)
+    {
         await socket.ConnectAsync(IPAddress.Parse(server.Host), server.Port);
         await socket.SendAsync(Encoding.ASCII.GetBytes($"GET /{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()} HTTP/1.1\r\n"
             + $"Host: {server.Authority}\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
@@ -81,7 +108,6 @@ sealed class Unfinished(Uri server)
                 await socket.SendAsync(Frame(HandshakeStart, last: false, first: true));
                 break;
         }
-        return socket;
     }
 
     /// <summary>A client's frame of text, or its continuation; its header may announce more than it holds.</summary>
