@@ -817,17 +817,21 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
-    /// Twelve accounts, each of which rewrites a value of 10,000 leaves, queue their writes behind the bystander's first
-    /// message (or the request given), as <see cref="Behind"/> does.
+    /// Twelve accounts queue heavy writes behind the bystander's first message (or the request given), as
+    /// <see cref="Behind"/> does: each rewrites a value of 10,000 leaves, or, across the writer's lanes, the first of each
+    /// three that, the next five values of 4,000 leaves in one message, and the third 65 values of 300 leaves in one.
     /// </summary>
-    async Task<(RawLine[] Lines, Task<List<Reply>>[] Floods)> HeavyWritesBehind(RawLine quiet, Client bystander, Request? own = null)
+    async Task<(RawLine[] Lines, Task<List<Reply>>[] Floods)> HeavyWritesBehind(RawLine quiet, Client bystander, Request? own = null, bool everyLane = false)
     {
         var flooders = Enumerable.Range(0, 12).Select(_ => SignedIn()).ToList();
-        string heavy = $"[{string.Join(',', Enumerable.Repeat(0, 10_000))}]";
-        foreach (var flooder in flooders)
-            Assert.Null(flooder.Write(flooder.Record / "Flood", heavy));
+        static string Zeros(int count) => $"[{string.Join(',', Enumerable.Repeat(0, count))}]";
+        (int Values, int Leaves) Shape(int line) => !everyLane ? (1, 10_000) : (line % 3) switch { 0 => (1, 10_000), 1 => (5, 4_000), _ => (65, 300) };
+        for (int line = 0; line < flooders.Count; line++)
+            for (int value = 0; value < Shape(line).Values; value++)
+                Assert.Null(flooders[line].Write(flooders[line].Record / "Flood" / $"{value}", Zeros(Shape(line).Leaves)));
         var lines = await Task.WhenAll(flooders.Select(flooder => Raw(flooder)));
-        var floods = await Behind(lines, line => [new(Operation.Write, [.. flooders[line].Record.Keys, "Flood"], heavy) { Number = 1 }],
+        var floods = await Behind(lines, line => [.. Enumerable.Range(0, Shape(line).Values).Select(value =>
+            new Request(Operation.Write, [.. flooders[line].Record.Keys, "Flood", $"{value}"], Zeros(Shape(line).Leaves)) { Number = value + 1 })],
             quiet, bystander, own);
         return (lines, floods);
     }
@@ -835,16 +839,18 @@ public sealed class HostileTests : ServerFixture
     /// <summary>
     /// A player whose light messages each cost the writer a good part of a share gets ahead of accounts whose heavy writes
     /// wait, as a player who chats does: each of the player's messages still waits for one heavy job at most, not for all
-    /// those that came first.
+    /// those that came first, nor for one of each lane when they come in messages of every length.
     /// </summary>
-    [Fact]
-    public async Task A_light_message_waits_for_one_heavy_job_at_most_however_far_ahead_its_player_is()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_light_message_waits_for_one_heavy_job_at_most_however_far_ahead_its_player_is(bool everyLane)
     {
         var bystander = Player();
         await using var quiet = await Raw(bystander);
         // Short enough to be light, and it rewrites 3,000 leaves each time.
         var light = new Request(Operation.Write, [.. bystander.Record.Keys, "Zeros"], $"[{string.Join(',', Enumerable.Repeat(0, 3000))}]");
-        var (lines, floods) = await HeavyWritesBehind(quiet, bystander, light with { Number = 1 });
+        var (lines, floods) = await HeavyWritesBehind(quiet, bystander, light with { Number = 1 }, everyLane);
 
         var waitedFor = new List<int>();
         for (int number = 1, done = 0; number <= 8; number++)

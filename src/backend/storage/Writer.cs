@@ -43,8 +43,8 @@ sealed class Writer : IDisposable
     /// </summary>
     TimeSpan owed;
 
-    /// <summary>Whether the transaction being made has taken a heavy job of each lane, and how long those ran.</summary>
-    readonly bool[] tookHeavy = new bool[LaneRequests.Length];
+    /// <summary>Whether the transaction being made has taken its heavy job, and how long it ran.</summary>
+    bool tookHeavy;
 
     TimeSpan heavyTime;
 
@@ -137,7 +137,7 @@ sealed class Writer : IDisposable
             bool heavy = MayTakeHeavy();
             long start = Stopwatch.GetTimestamp();
             (heavyTime, owed) = (TimeSpan.Zero, heavy ? TimeSpan.Zero : owed);
-            Array.Clear(tookHeavy);
+            tookHeavy = false;
             var failure = Commit(jobs, heavy);
             owed = heavyTime > TimeSpan.Zero ? heavyTime / 2 : owed - Stopwatch.GetElapsedTime(start);
             runFor = null;
@@ -178,9 +178,9 @@ sealed class Writer : IDisposable
     }
 
     /// <summary>
-    /// The jobs that the transaction runs, taken lane by lane as it runs them, with one heavy job of each lane at most, and
-    /// none while light jobs are owed time: a light job waits for no more than one heavy job of each lane, however many
-    /// players send them, and light jobs that wait have their part of the writer's time.
+    /// The jobs that the transaction runs, taken lane by lane as it runs them, with one heavy job at most, and none while
+    /// light jobs are owed time: a light job waits for no more than one heavy job, however many players send them in
+    /// however many lanes, and light jobs that wait have their part of the writer's time.
     /// </summary>
     IEnumerable<Job> Taken(List<Job> jobs, bool mayTakeHeavy)
     {
@@ -193,7 +193,7 @@ sealed class Writer : IDisposable
             bool shorterTaken = jobs.Count > 0;
             for (int taken = 0; taken < JobsPerCommit; taken++)
             {
-                bool heavy = mayTakeHeavy && !tookHeavy[lane];
+                bool heavy = mayTakeHeavy && !tookHeavy;
                 if (taken > 0 && (IsOverdue(lane, start, shorterTaken) || store.Work - begun + lanes[lane].NextWork(heavy) > limits.WriterShare))
                     break;
                 if (!lanes[lane].TryTake(heavy, out var job, out bool wasHeavy))
@@ -209,7 +209,7 @@ sealed class Writer : IDisposable
                 {
                     lanes[lane].Done(job, store.Work - work);
                     if (wasHeavy)
-                        (tookHeavy[lane], heavyTime) = (true, heavyTime + Stopwatch.GetElapsedTime(began));
+                        (tookHeavy, heavyTime) = (true, Stopwatch.GetElapsedTime(began));
                 }
             }
         }
