@@ -14,7 +14,19 @@ sealed class Document(string path, List<(string Path, string Json)> leaves)
     public List<(string Path, string Json)> Leaves => leaves;
 
     /// <summary>Whether it has changed since it was last stored.</summary>
-    public bool Changed { get; set; }
+    public bool Changed
+    {
+        get;
+        set
+        {
+            field = value;
+            if (value)
+                Source = null;
+        }
+    }
+
+    /// <summary>The text that it was read or last stored as, while nothing has changed it since.</summary>
+    public string? Source { get; set; }
 
     /// <summary>Its leaves from the text that it was stored as.</summary>
     public static Document Parse(string path, string json)
@@ -24,7 +36,7 @@ sealed class Document(string path, List<(string Path, string Json)> leaves)
         Add(path, document.RootElement);
         if (!IsInOrder(leaves))
             leaves.Sort((first, second) => PathOrder.Instance.Compare(first.Item1, second.Item1));
-        return new(path, leaves);
+        return new(path, leaves) { Source = json };
 
         void Add(string at, JsonElement value)
         {

@@ -3,6 +3,12 @@ namespace Stepstone.Backend;
 /// <summary>The store in one SQLite file: a table of documents beside the accounts, receipts and usage.</summary>
 sealed class SqliteStore(Sql sql) : IStore
 {
+    /// <summary>What the store keeps of its largest documents in memory, in characters: a few players' large records.</summary>
+    const long LargeDocumentsKept = 2 << 20;
+
+    // Only this server writes the file, so what it last read or stored of a document stays so until it changes it.
+    readonly LargeDocuments large = new(LargeDocumentsKept);
+
     // "0" is the character after "/", so this range holds exactly the paths below a node.
     const string AtOrBelow = "path = ?1 OR (path > ?1 || '/' AND path < ?1 || '0')";
 
@@ -19,6 +25,7 @@ sealed class SqliteStore(Sql sql) : IStore
 
     public void RollBack()
     {
+        large.Clear();
         try
         {
             sql.Execute("ROLLBACK");
@@ -31,11 +38,22 @@ sealed class SqliteStore(Sql sql) : IStore
 
     public void BeginJob() => sql.Execute("SAVEPOINT job");
 
-    public void UndoJob() => sql.Execute("ROLLBACK TO job");
+    public void UndoJob()
+    {
+        large.Clear();
+        sql.Execute("ROLLBACK TO job");
+    }
 
     public void EndJob() => sql.Execute("RELEASE job");
 
-    public StoredDocument? Document(string path) => sql.Document("SELECT json, bytes, text FROM documents WHERE path = ?1", path);
+    public StoredDocument? Document(string path)
+    {
+        if (large.Get(path) is { } kept)
+            return kept;
+        var document = sql.Document("SELECT json, bytes, text FROM documents WHERE path = ?1", path);
+        large.Put(path, document);
+        return document;
+    }
 
     public List<(string Path, string Json)> DocumentsAtOrBelow(string path) => path.Length == 0
         ? sql.Pairs("SELECT path, json FROM documents ORDER BY path")
@@ -49,14 +67,25 @@ sealed class SqliteStore(Sql sql) : IStore
 
     public bool HasDocuments => sql.Scalar<string>("SELECT path FROM documents LIMIT 1") is not null;
 
-    public void PutDocument(string path, StoredDocument document) => sql.Execute(
-        "INSERT INTO documents VALUES (?1, ?2, ?3, ?4) ON CONFLICT (path) DO UPDATE SET json = ?2, bytes = ?3, text = ?4",
-        path, document.Json, document.Bytes, document.Text);
+    public void PutDocument(string path, StoredDocument document)
+    {
+        large.Remove(path);
+        sql.Execute("INSERT INTO documents VALUES (?1, ?2, ?3, ?4) ON CONFLICT (path) DO UPDATE SET json = ?2, bytes = ?3, text = ?4",
+            path, document.Json, document.Bytes, document.Text);
+        large.Put(path, document);
+    }
 
-    public void RemoveDocument(string path) => sql.Execute("DELETE FROM documents WHERE path = ?1", path);
+    public void RemoveDocument(string path)
+    {
+        large.Remove(path);
+        sql.Execute("DELETE FROM documents WHERE path = ?1", path);
+    }
 
-    public void RemoveDocumentsAtOrBelow(string path) =>
+    public void RemoveDocumentsAtOrBelow(string path)
+    {
+        large.Clear();
         _ = path.Length == 0 ? sql.Execute("DELETE FROM documents") : sql.Execute($"DELETE FROM documents WHERE {AtOrBelow}", path);
+    }
 
     public bool CreateAccount(string login, string user, string passwordHash) =>
         sql.Execute("INSERT OR IGNORE INTO accounts VALUES (?1, ?2, ?3)", login, user, passwordHash) == 1;

@@ -59,12 +59,29 @@ sealed class Tree(IStore store)
 
     public Snapshot Read(DatabasePath path) => TreeValue.Assemble(path, Leaves(path));
 
+    /// <summary>
+    /// The texts of large nodes, each kept with the stored text of the document that it was read from, for as long as
+    /// that is: a node that many read again and again is built once for as long as it stays as it is.
+    /// </summary>
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, Dictionary<string, string>> texts = [];
+
     /// <summary>The node as it goes over the wire: the same text for the same value, and null when it is absent.</summary>
     public string? ReadJson(DatabasePath path)
     {
         string at = path.ToString();
-        var leaves = Leaves(path);
-        return leaves.Count == 0 ? null : Document.Text(leaves, 0, leaves.Count, at);
+        if (path.Keys.Count < DocumentDepth)
+            return Leaves(path) is { Count: > 0 } across ? Document.Text(across, 0, across.Count, at) : null;
+        var document = Open(DocumentOf(at));
+        var (start, end) = document.Run(at);
+        store.AddWork(end - start);
+        if (end == start)
+            return null;
+        if (document.Source is not { Length: >= LargeDocuments.Shortest } source)
+            return Document.Text(document.Leaves, start, end, at);
+        var built = texts.GetOrCreateValue(source);
+        if (!built.TryGetValue(at, out string? text))
+            built[at] = text = Document.Text(document.Leaves, start, end, at);
+        return text;
     }
 
     /// <summary>The bytes that the node and all below it are charged as, found without reading any other document.</summary>
@@ -125,9 +142,15 @@ sealed class Tree(IStore store)
             if (!document.Changed)
                 continue;
             if (document.Leaves.Count == 0)
+            {
                 store.RemoveDocument(document.Path);
+            }
             else
-                store.PutDocument(document.Path, document.Stored());
+            {
+                var stored = document.Stored();
+                store.PutDocument(document.Path, stored);
+                document.Source = stored.Json;
+            }
             document.Changed = false;
         }
     }

@@ -86,6 +86,9 @@ static class HostileVerb
             var arriving = Task.Run(() => Newcomers(server, clients.Count + HonestPlayers.Count, stop.Token));
             var signingIn = Task.Run(() => honest?.SignInOverAndOver(length, stop.Token));
             var attacked = game.Play(length);
+            // Told at once, so that a run that fails a later check still tells how long the players waited.
+            Console.WriteLine($"under attack: answers in {Figures.Median(attacked):0} ms, 99% within {Figures.Percentile(attacked, 99):0} ms, "
+                + $"at most {attacked.DefaultIfEmpty().Max():0} ms; {game.ChatFigures}");
             stop.Cancel();
             var arrivals = arriving.GetAwaiter().GetResult();
             string? signIns = signingIn.GetAwaiter().GetResult();

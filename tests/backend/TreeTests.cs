@@ -1,0 +1,91 @@
+using Stepstone.Services;
+
+namespace Stepstone.Backend.Tests;
+
+/// <summary>What the tree makes of its documents on SQLite, transaction by transaction, as the writer runs them.</summary>
+public sealed class TreeTests : IDisposable
+{
+    static readonly DatabasePath Big = DatabasePath.Top / Nodes.AndroidRoot / Nodes.Users / "reader" / "Big";
+
+    readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("stepstone-tree-");
+    readonly Sql sql;
+    readonly SqliteStore store;
+    readonly Tree tree;
+
+    public TreeTests()
+    {
+        sql = DatabaseFile.Open(Path.Combine(folder.FullName, "stepstone.db"), out _);
+        store = new SqliteStore(sql);
+        tree = new Tree(store);
+    }
+
+    /// <summary>
+    /// A large node is built once for as long as nothing changes it, however often and in however many transactions it
+    /// is read, as when many connections read it again and again: each read would otherwise be large objects anew.
+    /// A change, or a job that is undone, is read as it then is.
+    /// </summary>
+    [Fact]
+    public void A_large_node_is_built_once_while_it_stays_as_it_is()
+    {
+        for (int part = 0; part < 8; part++)
+            Transaction(() => Write(part, 'x'));
+        string? first = Transaction(() => tree.ReadJson(Big));
+
+        Assert.Same(first, Transaction(() => tree.ReadJson(Big)));
+        Assert.Same(first, Transaction<string?[]>(() => [tree.ReadJson(Big), tree.ReadJson(Big)])[1]);
+        Assert.Equal(8, first!.Split(Part('x')).Length - 1);
+
+        Transaction(() => Write(3, 'y'));
+        string? changed = Transaction(() => tree.ReadJson(Big));
+        Assert.Contains(Part('y'), changed);
+        Assert.DoesNotContain(Part('y'), first);
+
+        // A job that fails is undone alone, and the transaction goes on with what was before it.
+        string? afterUndone = Transaction(() =>
+        {
+            store.BeginJob();
+            Write(5, 'z');
+            Assert.Contains(Part('z'), tree.ReadJson(Big));
+            tree.Forget();
+            store.UndoJob();
+            store.EndJob();
+            return tree.ReadJson(Big);
+        });
+        Assert.Equal(changed, afterUndone);
+        Assert.Equal(changed, Transaction(() => tree.ReadJson(Big)));
+    }
+
+    static string Part(char letter) => $"\"{new string(letter, Wire.MaxValueLength - 16)}\"";
+
+    void Write(int part, char letter)
+    {
+        tree.Write(new TreeValue(Big / $"{part}", Part(letter)));
+        tree.Save();
+    }
+
+    T Transaction<T>(Func<T> job)
+    {
+        store.Begin();
+        try
+        {
+            return job();
+        }
+        finally
+        {
+            store.Commit();
+            tree.Forget();
+        }
+    }
+
+    void Transaction(Action job) => Transaction(() =>
+    {
+        job();
+        return 0;
+    });
+
+    public void Dispose()
+    {
+        sql.Dispose();
+        folder.Delete(recursive: true);
+    }
+}
