@@ -261,6 +261,51 @@ public sealed class ShareTests : ServerFixture
     }
 
     /// <summary>
+    /// Thousands of addresses, each with one job, as made-up tokens from as many bring, hold all of a lane's room and wait
+    /// for more; a player with a record finds room once the writer has taken one of theirs, and goes before the rest of
+    /// them: the players and the addresses each have half the lane while both ask. The same holds the other way, for a
+    /// newcomer's address among thousands of players. Each of the crowd gets in as room comes.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task One_of_the_players_or_the_addresses_waits_for_about_one_job_of_thousands_of_the_others(bool crowdOfAddresses)
+    {
+        var lane = new Lane(1000, heavy: long.MaxValue);
+        Task<bool> Add(object player, TimeSpan wait) => lane.Add(new(() => { }, null, null, player), int.MaxValue, wait, () => { }).AsTask();
+        var crowd = Enumerable.Range(0, 1500).Select(index =>
+            Add(crowdOfAddresses ? IPAddress.Parse($"127.1.{index / 256}.{index % 256}") : $"player{index}", TimeSpan.FromSeconds(30))).ToList();
+        object lone = crowdOfAddresses ? "player" : Elsewhere;
+        var queued = Add(lone, TimeSpan.FromSeconds(5));
+
+        int taken = 0;
+        for (; taken < 5 && !queued.IsCompleted; taken++)
+        {
+            Assert.True(lane.TryTake(heavy: true, out var job, out _));
+            lane.Done(job, 1);
+            await Task.WhenAny(queued, Task.Delay(500));
+        }
+        Assert.True(queued.IsCompleted && await queued, $"Not queued after {taken} of the others' jobs.");
+        int before = 0;
+        while (lane.TryTake(heavy: true, out var job, out _))
+        {
+            lane.Done(job, 1);
+            if (Equals(job.Player, lone))
+                break;
+            before++;
+        }
+        Assert.True(before <= 1, $"{before} of the others' jobs went first.");
+
+        for (var waited = System.Diagnostics.Stopwatch.StartNew(); !crowd.All(job => job.IsCompleted) && waited.Elapsed < TimeSpan.FromSeconds(30);)
+        {
+            while (lane.TryTake(heavy: true, out var job, out _))
+                lane.Done(job, 1);
+            await Task.WhenAny(Task.WhenAll(crowd), Task.Delay(20));
+        }
+        Assert.All(await Task.WhenAll(crowd), Assert.True);
+    }
+
+    /// <summary>
     /// Players whose short messages each read a large node, as 150 accounts' thousands of connections may, take their
     /// turns by what their jobs did, not by what their messages hold: a player's longer message of little work, such as
     /// a chat line's change, goes before their next jobs rather than behind one of each.

@@ -4,18 +4,27 @@ namespace Stepstone.Backend;
 
 /// <summary>
 /// One of the writer's lanes: its jobs queued by whom they run for, each in order, and taken by how much work each has
-/// had lately. Each has a tag: how far the lane's work had gone when its turn came, plus the work that its last job did,
-/// in rows and bytes. The one whose next job would end first goes next, by its tag and that job's guessed cost (what its
-/// message holds, or its player's last job did if that was more), and one who comes after a pause starts level with the lane.
-/// This is start-time fair queuing: <see cref="now"/> is the lane's virtual time, the start tag of the job taken last,
-/// and a player's tag is the start tag of its next job, which no pause leaves behind <see cref="now"/>.
+/// had lately, in turns of two levels. The players with a record, accounts that have stored something, take turns among
+/// themselves, with the server's own jobs for nobody in particular as one more; all the rest, by address (signed-out
+/// messages, tokens the server does not know, accounts that have stored nothing yet, a web call's caller), take turns
+/// among themselves; and the two groups take turns with each other the same way, each as one player. So a player's job
+/// waits for about one job of each other player with a record and as much work of the addresses', however many
+/// addresses ask, and an address's for about one job of each busy address and as much of the players'.
+/// At each level, each has a tag: how far the work had gone when its turn came, plus the work that its last job did, in
+/// rows and bytes. The one whose next job would end first goes next, by its tag and that job's guessed cost (what its
+/// message holds, or its player's last job did if that was more), and one who comes after a pause starts level with the others.
+/// This is start-time fair queuing: a group's <see cref="Group.Now"/>, and the lane's <see cref="now"/> between the
+/// groups, is the virtual time, the start tag of the job taken last, and a tag is the start tag of its next job, which
+/// no pause leaves behind it.
 /// So one player with many connections, or a few whose every write is as costly as a write may be, have their share of
-/// the writer and no more while others wait, and another player's message waits for about one job of each.
+/// the writer and no more while others wait.
 /// A job is heavy when it, or its player's last, costs more than <paramref name="heavy"/>: those wait in turns of their
 /// own, so that the writer may take the light ones alone while a heavy one would make them wait.
-/// The lane's room is shared the same way: while others have jobs waiting, a player may queue no more than its part
-/// of the room, the room by the players with jobs waiting, itself among them, and one job at least however many they
-/// are; so however many connections one address or account has, a newcomer finds room. Jobs for nobody in particular, such as a connection's end, always do.
+/// The lane's room is shared the same way: while the other group has a player who asks, a group may queue no more than
+/// half the room; and while others of its group have jobs waiting, a player may queue no more than its part of the
+/// group's room, that room by the group's players with jobs waiting, itself among them, and one job at least however many
+/// they are; so however many connections one address or account has, or however many addresses, a newcomer finds room.
+/// Jobs for nobody in particular, such as a connection's end, always do.
 /// </summary>
 sealed class Lane(int length, long heavy)
 {
@@ -29,17 +38,14 @@ sealed class Lane(int length, long heavy)
     readonly SemaphoreSlim room = new(length, length);
     readonly Dictionary<object, Jobs> byPlayer = [];
 
-    /// <summary>Those with jobs waiting and none running, by where their next job would end and then in the order they came.</summary>
-    readonly PriorityQueue<Jobs, (long End, long Order)> light = new(), heavier = new();
+    /// <summary>The players with a record, with the server's own jobs; and all the rest, by address.</summary>
+    readonly Group[] groups = [new(), new()];
 
-    /// <summary>How far the lane's work has gone, its virtual time: the start tag of the last job taken.</summary>
+    /// <summary>How far the lane's work has gone between the two groups, its virtual time: the start tag of the last job taken.</summary>
     long now;
 
     long order;
     int count, forgetPast = MostIdleKept;
-
-    /// <summary>How many players, nobody in particular aside, have jobs queued or ask to queue one.</summary>
-    int active;
     bool ended;
 
     /// <summary>How many jobs wait.</summary>
@@ -113,7 +119,10 @@ sealed class Lane(int length, long heavy)
     {
         object player = job.Player ?? Nobody;
         if (!byPlayer.TryGetValue(player, out var jobs))
-            byPlayer[player] = jobs = new(player) { Tag = now };
+        {
+            var group = groups[player is string || player == Nobody ? 0 : 1];
+            byPlayer[player] = jobs = new(player, group) { Tag = group.Now };
+        }
         return jobs;
     }
 
@@ -123,7 +132,18 @@ sealed class Lane(int length, long heavy)
     void Moved(Jobs jobs, bool wasActive)
     {
         if (jobs.Player != Nobody && IsActive(jobs) != wasActive)
-            active += wasActive ? -1 : 1;
+            jobs.Group.Active += wasActive ? -1 : 1;
+    }
+
+    /// <summary>
+    /// Whether the player may queue no more while others wait: its group holds half the room while the other group has a
+    /// player who asks, or all of it, or the player its part of that, one job at least.
+    /// </summary>
+    bool IsFull(Jobs jobs)
+    {
+        var group = jobs.Group;
+        int part = groups[group == groups[0] ? 1 : 0].Active > 0 ? Math.Max(1, length / 2) : length;
+        return group.Queued >= part || jobs.Queue.Count >= Math.Max(1, part / Math.Max(1, group.Active));
     }
 
     /// <summary>How often a job that its player's others keep out looks again.</summary>
@@ -136,13 +156,12 @@ sealed class Lane(int length, long heavy)
             if (ended)
                 throw new ObjectDisposedException(nameof(Writer));
             var jobs = JobsOf(job);
-            if (jobs.Queue.Count + (jobs.IsRunning ? 1 : 0) >= mostOfPlayer
-                || jobs.Player != Nobody && jobs.Queue.Count >= Math.Max(1, length / Math.Max(1, active)))
+            if (jobs.Queue.Count + (jobs.IsRunning ? 1 : 0) >= mostOfPlayer || jobs.Player != Nobody && IsFull(jobs))
                 return false;
             bool was = IsActive(jobs);
             jobs.Queue.Enqueue(job);
             Moved(jobs, was);
-            count++;
+            Counted(jobs, 1);
             if (jobs.Queue.Count == 1 && !jobs.IsRunning)
                 Wait(jobs);
             return true;
@@ -155,7 +174,7 @@ sealed class Lane(int length, long heavy)
         get
         {
             lock (gate)
-                return light.Count > 0;
+                return groups[0].Light.Count + groups[1].Light.Count > 0;
         }
     }
 
@@ -167,15 +186,16 @@ sealed class Lane(int length, long heavy)
     {
         lock (gate)
         {
-            if (Next(heavy) is { } turns && turns.TryDequeue(out var jobs, out var turn))
+            if (Next(heavy) is (var group, var turns) && turns.TryDequeue(out var jobs, out var turn))
             {
-                wasHeavy = turns == heavier;
+                wasHeavy = turns == group.Heavier;
                 bool was = IsActive(jobs);
                 job = jobs.Queue.Dequeue();
                 Moved(jobs, was);
-                now = Math.Max(now, turn.End - Guess(jobs, job));
+                group.Now = Math.Max(group.Now, turn.End - Guess(jobs, job));
+                now = Math.Max(now, group.Tag);
                 jobs.IsRunning = true;
-                count--;
+                Counted(jobs, -1);
                 room.Release();
                 return true;
             }
@@ -191,7 +211,8 @@ sealed class Lane(int length, long heavy)
         {
             var jobs = byPlayer[job.Player ?? Nobody];
             jobs.IsRunning = false;
-            jobs.Tag = Math.Max(jobs.Tag, now) + Math.Max(1, work);
+            jobs.Tag = Math.Max(jobs.Tag, jobs.Group.Now) + Math.Max(1, work);
+            jobs.Group.Tag = Math.Max(jobs.Group.Tag, now) + Math.Max(1, work);
             jobs.LastWork = work;
             if (jobs.Queue.Count > 0)
                 Wait(jobs);
@@ -207,7 +228,7 @@ sealed class Lane(int length, long heavy)
     public long NextWork(bool heavy)
     {
         lock (gate)
-            return Next(heavy) is { } turns && turns.TryPeek(out var next, out _) ? next.LastWork : 0;
+            return Next(heavy) is (_, var turns) && turns.TryPeek(out var next, out _) ? next.LastWork : 0;
     }
 
     /// <summary>Whether a job waits of anybody but the one given.</summary>
@@ -215,7 +236,7 @@ sealed class Lane(int length, long heavy)
     {
         // Each waits in the turns once at most.
         lock (gate)
-            return Waiting > 1 || (Next(heavy: true) is { } turns && turns.TryPeek(out var first, out _) && !Equals(first.Player, player ?? Nobody));
+            return Waiting > 1 || (Next(heavy: true) is (_, var turns) && turns.TryPeek(out var first, out _) && !Equals(first.Player, player ?? Nobody));
     }
 
     /// <summary>Takes no more jobs; those queued are still taken.</summary>
@@ -225,10 +246,19 @@ sealed class Lane(int length, long heavy)
             ended = true;
     }
 
+    /// <summary>Counts a job in or out of those waiting, and of its group's, which share its room: nobody in particular's aside.</summary>
+    void Counted(Jobs jobs, int by)
+    {
+        count += by;
+        if (jobs.Player != Nobody)
+            jobs.Group.Queued += by;
+    }
+
     void Wait(Jobs jobs)
     {
         long cost = Guess(jobs, jobs.Queue.Peek());
-        (cost > heavy ? heavier : light).Enqueue(jobs, (Math.Max(jobs.Tag, now) + cost, order++));
+        var group = jobs.Group;
+        (cost > heavy ? group.Heavier : group.Light).Enqueue(jobs, (Math.Max(jobs.Tag, group.Now) + cost, order++));
     }
 
     /// <summary>
@@ -239,26 +269,70 @@ sealed class Lane(int length, long heavy)
     static long Guess(Jobs jobs, Job job) => Math.Max(job.Cost, jobs.LastWork);
 
     /// <summary>Those with jobs waiting and none running.</summary>
-    int Waiting => light.Count + heavier.Count;
+    int Waiting => groups[0].Waiting + groups[1].Waiting;
 
-    /// <summary>The turns whose first is next: the light ones', and with <paramref name="heavy"/> the heavy ones' if theirs comes first; null if none waits.</summary>
-    PriorityQueue<Jobs, (long End, long Order)>? Next(bool heavy)
+    /// <summary>
+    /// The group whose first is next and its turns whose first that is, as <see cref="Group.Next"/> chooses; between the
+    /// groups, the one whose first job would end first, by the group's tag; null if none waits.
+    /// </summary>
+    (Group Group, PriorityQueue<Jobs, (long End, long Order)> Turns)? Next(bool heavy)
     {
-        if (!heavy || !heavier.TryPeek(out _, out var heavyFirst))
-            return light.Count > 0 ? light : null;
-        return light.TryPeek(out _, out var lightFirst) && lightFirst.CompareTo(heavyFirst) < 0 ? light : heavier;
+        (Group, PriorityQueue<Jobs, (long End, long Order)>)? next = null;
+        (long End, long Order) first = default;
+        foreach (var group in groups)
+        {
+            if (group.Next(heavy) is not { } turns || !turns.TryPeek(out var jobs, out var turn))
+                continue;
+            var end = (Math.Max(group.Tag, now) + Guess(jobs, jobs.Queue.Peek()), turn.Order);
+            if (next is null || end.CompareTo(first) < 0)
+                (next, first) = ((group, turns), end);
+        }
+        return next;
     }
 
     /// <summary>Forgets those with no job who have had no more than the lane has gone: they would start level with it.</summary>
     void Forget()
     {
-        foreach (var (player, jobs) in byPlayer.Where(pair => pair.Value is { Queue.Count: 0, IsRunning: false, Asking: 0 } idle && idle.Tag <= now).ToList())
+        foreach (var (player, jobs) in byPlayer.Where(pair => pair.Value is { Queue.Count: 0, IsRunning: false, Asking: 0 } idle && idle.Tag <= idle.Group.Now).ToList())
             byPlayer.Remove(player);
         // Those still kept are still ahead of the lane: they are looked at again once as many more are kept.
         forgetPast = Math.Max(MostIdleKept, 2 * (byPlayer.Count - Waiting));
     }
 
-    sealed record Jobs(object Player)
+    /// <summary>
+    /// Players who take turns among themselves: those with jobs waiting and none running, by where their next job would
+    /// end and then in the order they came; and the group's own turn beside the other's.
+    /// </summary>
+    sealed class Group
+    {
+        public PriorityQueue<Jobs, (long End, long Order)> Light { get; } = new();
+        public PriorityQueue<Jobs, (long End, long Order)> Heavier { get; } = new();
+
+        /// <summary>How far the group's work has gone, its virtual time: the start tag of its last job taken.</summary>
+        public long Now { get; set; }
+
+        /// <summary>The start tag of the group's next job among the lane's groups.</summary>
+        public long Tag { get; set; }
+
+        /// <summary>How many of its players, nobody in particular aside, have jobs queued or ask to queue one.</summary>
+        public int Active { get; set; }
+
+        /// <summary>How many jobs of its players wait, nobody in particular's aside.</summary>
+        public int Queued { get; set; }
+
+        /// <summary>Those with jobs waiting and none running.</summary>
+        public int Waiting => Light.Count + Heavier.Count;
+
+        /// <summary>The turns whose first is next: the light ones', and with <paramref name="heavy"/> the heavy ones' if theirs comes first; null if none waits.</summary>
+        public PriorityQueue<Jobs, (long End, long Order)>? Next(bool heavy)
+        {
+            if (!heavy || !Heavier.TryPeek(out _, out var heavyFirst))
+                return Light.Count > 0 ? Light : null;
+            return Light.TryPeek(out _, out var lightFirst) && lightFirst.CompareTo(heavyFirst) < 0 ? Light : Heavier;
+        }
+    }
+
+    sealed record Jobs(object Player, Group Group)
     {
         public Queue<Job> Queue { get; } = [];
         public long Tag { get; set; }
