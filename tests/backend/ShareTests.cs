@@ -306,6 +306,37 @@ public sealed class ShareTests : ServerFixture
     }
 
     /// <summary>
+    /// A costly job of one group waits its turn and no longer while the other group's players keep the lane busy with
+    /// light ones: its place among them is fixed as it comes, not put back behind each of theirs.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_costly_job_of_one_group_is_taken_while_the_other_keeps_the_lane_busy(bool costlyAddress)
+    {
+        var lane = new Lane(1000, heavy: long.MaxValue);
+        Task<bool> Add(object player, long cost = 1) =>
+            lane.Add(new(() => { }, null, null, player, cost), int.MaxValue, TimeSpan.FromSeconds(5), () => { }).AsTask();
+        object[] busy = costlyAddress ? ["player0", "player1"] : [IPAddress.Parse("127.1.0.1"), IPAddress.Parse("127.1.0.2")];
+        foreach (var player in busy)
+            Assert.True(await Add(player));
+        object costly = costlyAddress ? Elsewhere : "player";
+        Assert.True(await Add(costly, cost: 1000));
+
+        int taken = 0;
+        for (; taken < 2000; taken++)
+        {
+            Assert.True(lane.TryTake(heavy: true, out var job, out _));
+            lane.Done(job, Equals(job.Player, costly) ? 1000 : 10);
+            if (Equals(job.Player, costly))
+                break;
+            Assert.True(await Add(job.Player!));
+        }
+        // Each busy player's jobs of 10 pass the costly one's 1,000 for about a hundred turns each.
+        Assert.InRange(taken, 1, 400);
+    }
+
+    /// <summary>
     /// Players whose short messages each read a large node, as 150 accounts' thousands of connections may, take their
     /// turns by what their jobs did, not by what their messages hold: a player's longer message of little work, such as
     /// a chat line's change, goes before their next jobs rather than behind one of each.

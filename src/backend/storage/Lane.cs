@@ -258,6 +258,9 @@ sealed class Lane(int length, long heavy)
     {
         long cost = Guess(jobs, jobs.Queue.Peek());
         var group = jobs.Group;
+        // A group that comes after a pause starts level with the lane; while it waits, its place stays where it was.
+        if (group.Waiting == 0)
+            group.Tag = Math.Max(group.Tag, now);
         (cost > heavy ? group.Heavier : group.Light).Enqueue(jobs, (Math.Max(jobs.Tag, group.Now) + cost, order++));
     }
 
@@ -283,7 +286,7 @@ sealed class Lane(int length, long heavy)
         {
             if (group.Next(heavy) is not { } turns || !turns.TryPeek(out var jobs, out var turn))
                 continue;
-            var end = (Math.Max(group.Tag, now) + Guess(jobs, jobs.Queue.Peek()), turn.Order);
+            var end = (group.Tag + Guess(jobs, jobs.Queue.Peek()), turn.Order);
             if (next is null || end.CompareTo(first) < 0)
                 (next, first) = ((group, turns), end);
         }
