@@ -236,6 +236,7 @@ public sealed class Server : IAsyncDisposable
         Balancers.Use(app, options.Proxies);
         app.UseRateLimiter();
         app.Use(RefuseAtTheDoor);
+        SmallFrames.Use(app);
         var hub = new HttpConnectionDispatcherOptions
         {
             Transports = HttpTransportType.WebSockets,

@@ -655,6 +655,46 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
+    /// A long answer goes out in frames of a few kilobytes, so that a connection whose client reads nothing holds a copy of
+    /// one such frame, not of the whole answer; the frames, cut inside letters of several bytes, make the same message for
+    /// the game's client as for a bare socket.
+    /// </summary>
+    [Fact]
+    public async Task A_long_answer_goes_out_in_small_frames_that_make_the_same_message()
+    {
+        var reader = SignedIn();
+        string text = string.Concat(Enumerable.Repeat("a€ü", 10_000));
+        Assert.Null(reader.Write(reader.Record / "Long", JsonSerializer.Serialize(text)));
+        var read = new Request(Operation.Read, [.. reader.Record.Keys, "Long"]) { Number = 1, Token = reader.Token };
+        var (_, socket) = await Upgraded(new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp));
+        await socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), WebSocketMessageType.Text, true, default);
+        await socket.SendAsync(Encoding.UTF8.GetBytes(
+            $$"""{"type":1,"target":"{{Wire.Send}}","arguments":[{{JsonSerializer.Serialize(new[] { read }, Wire.Json)}}]}""" + "\u001e"),
+            WebSocketMessageType.Text, true, default);
+
+        var message = new MemoryStream();
+        var frames = new List<int>();
+        var buffer = new byte[1 << 20];
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        // The handshake's answer, then the read's, each ended by its separator.
+        while (message.ToArray().Count(letter => letter == 0x1e) < 2)
+        {
+            var got = await socket.ReceiveAsync(buffer, patience.Token);
+            frames.Add(got.Count);
+            message.Write(buffer, 0, got.Count);
+        }
+        string received = Encoding.UTF8.GetString(message.ToArray());
+        var answer = JsonNode.Parse(received[(received.IndexOf('\u001e') + 1)..^1])!["arguments"]![0]![0]!;
+        await using var line = await Raw(reader);
+
+        Assert.All(frames, frame => Assert.InRange(frame, 0, SmallFrames.MostPerFrame));
+        Assert.True(message.Length > 4 * SmallFrames.MostPerFrame, $"{message.Length} bytes");
+        Assert.Equal(text, JsonSerializer.Deserialize<string>($"{answer["value"]}"));
+        Assert.Equal($"{answer["value"]}", Assert.Single(await line.Exchange(read)).Value);
+        socket.Dispose();
+    }
+
+    /// <summary>
     /// A flood leaves the heap mostly free once its messages are gone, and the background collector, which moves
     /// nothing, keeps that room: one check compacts it.
     /// </summary>

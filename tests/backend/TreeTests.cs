@@ -55,6 +55,30 @@ public sealed class TreeTests : IDisposable
         Assert.Equal(changed, Transaction(() => tree.ReadJson(Big)));
     }
 
+    /// <summary>
+    /// The largest documents are kept within their characters, the least recently used going first, however a
+    /// document's new text compares with the one it replaces.
+    /// </summary>
+    [Fact]
+    public void The_largest_documents_kept_stay_within_their_characters_the_least_recently_used_going_first()
+    {
+        var kept = new LargeDocuments(100_000);
+        kept.Put("a", Of(100_000));
+        kept.Put("b", Of(50_000));
+        kept.Put("b", Of(60_000));
+        kept.Put("c", Of(40_000));
+
+        Assert.Null(kept.Get("a"));
+        Assert.Equal(60_000, kept.Get("b")?.Json.Length);
+        Assert.Equal(40_000, kept.Get("c")?.Json.Length);
+        kept.Put("d", Of(40_000));
+        Assert.Null(kept.Get("b"));
+        Assert.NotNull(kept.Get("c"));
+        Assert.NotNull(kept.Get("d"));
+
+        static StoredDocument Of(int length) => new(new string('d', length), length, length);
+    }
+
     static string Part(char letter) => $"\"{new string(letter, Wire.MaxValueLength - 16)}\"";
 
     void Write(int part, char letter)

@@ -34,10 +34,13 @@ sealed class LargeDocuments(long mostCharacters)
         if (document is not { Json.Length: >= Shortest } large || large.Json.Length > mostCharacters)
             return;
         byPath[path] = recent.AddFirst((path, large));
-        for (characters += large.Json.Length; characters > mostCharacters; characters -= recent.Last!.Value.Document.Json.Length)
+        // The oldest go until the rest fit, which the newest alone does.
+        for (characters += large.Json.Length; characters > mostCharacters;)
         {
-            byPath.Remove(recent.Last!.Value.Path);
+            var (oldest, gone) = recent.Last!.Value;
+            byPath.Remove(oldest);
             recent.RemoveLast();
+            characters -= gone.Json.Length;
         }
     }
 
