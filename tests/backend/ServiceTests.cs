@@ -115,7 +115,7 @@ public sealed class ServiceTests : ServerFixture
         http.DefaultRequestHeaders.Authorization = new("Bearer", File.ReadAllText(Path.Combine(DataFolder, "operator.key")));
         // The database may grow no further, as on a disk with no room left.
         var sql = ((SqliteStore)Server.Backend.Store).Sql;
-        await Server.Backend.Writer.Run(() => sql.Execute($"PRAGMA max_page_count = {sql.Scalar<long>("PRAGMA page_count")}"));
+        await Server.Backend.Writer.RunOwn(() => sql.Execute($"PRAGMA max_page_count = {sql.Scalar<long>("PRAGMA page_count")}"));
         int before = Logged.Lines.Count;
 
         using var put = await http.PutAsync("Operator?path=Big", new StringContent($"\"{new string('x', 100_000)}\""));

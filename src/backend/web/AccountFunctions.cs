@@ -37,7 +37,7 @@ static class AccountFunctions
         void Map(string name, Func<Credentials, IPAddress, Backend, Task<string>> findUser) =>
             app.MapPost(name, Function.Of(async (request, backend) =>
             {
-                var address = Addresses.ShareOf(request.HttpContext.Connection.RemoteIpAddress);
+                var address = request.Caller;
                 string user = await findUser(Parse(await request.Text()), address, backend);
                 return JsonSerializer.Serialize(await backend.Writer.Run(() => backend.Accounts.SignIn(user), address), Wire.Json);
             })).RequireRateLimiting(Policy);
