@@ -132,9 +132,9 @@ sealed class Backend : IDisposable
     /// <summary>What each player has stored; what the writer has seen of it may be read on any thread.</summary>
     public Usage Usage { get; }
 
-    public Task<Snapshot> Read(DatabasePath path) => Writer.Run(() => Tree.Read(path));
+    public Task<Snapshot> Read(DatabasePath path) => Writer.RunOwn(() => Tree.Read(path));
 
-    public Task Write(TreeValue value) => Writer.Run(() => Realtime.Write(value));
+    public Task Write(TreeValue value) => Writer.RunOwn(() => Realtime.Write(value));
 
     /// <summary>The operator's value, bounded only by what the web server takes.</summary>
     public static TreeValue Operators(DatabasePath path, string? json) => new(path, json, longest: int.MaxValue);
@@ -145,7 +145,7 @@ sealed class Backend : IDisposable
     /// </summary>
     public async Task Seed()
     {
-        if (!await Writer.Run(() => Tree.IsEmpty && Accounts.IsEmpty))
+        if (!await Writer.RunOwn(() => Tree.IsEmpty && Accounts.IsEmpty))
             return;
         var seed = ReadSeed(Options.SeedFile);
         foreach (string root in Nodes.OfferedRoots)
@@ -155,7 +155,7 @@ sealed class Backend : IDisposable
         try
         {
             // In one transaction, as another server may be starting on the same database.
-            await Writer.Run(() =>
+            await Writer.RunOwn(() =>
             {
                 if (Tree.IsEmpty && Accounts.IsEmpty)
                     Realtime.Write(value);

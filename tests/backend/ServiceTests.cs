@@ -24,6 +24,25 @@ public sealed class ServiceTests : ServerFixture
         Assert.Equal(first.Id, second.Id);
     }
 
+    /// <summary>
+    /// Spellings of an address that would look like another's to a player make no new account; one that a server stored
+    /// before they were refused still signs in as it was written.
+    /// </summary>
+    [Theory]
+    [InlineData("wr\u200Ben@example.org")]
+    [InlineData("wr\u202Een@example.org")]
+    [InlineData("\uFF57\uFF52\uFF45\uFF4E@example.org")]
+    public async Task A_login_that_would_look_like_another_makes_no_account_and_one_stored_so_before_still_signs_in(string lookAlike)
+    {
+        Assert.Null(SignUp(Guest(), "wren@example.org", Password));
+        Assert.Contains("plain letters", SignUp(Guest(), lookAlike, Password));
+
+        var hash = new Microsoft.AspNetCore.Identity.PasswordHasher<string>().HashPassword(lookAlike, Password);
+        await Server.Backend.Writer.RunOwn(() => Server.Backend.Accounts.Create(lookAlike, hash));
+        var stored = Guest();
+        Assert.Null(stored.Await<Exception?>(done => stored.Services.Accounts.SignIn(lookAlike, Password, done)));
+    }
+
     [Fact]
     public void Guessing_is_rate_limited()
     {
@@ -115,7 +134,7 @@ public sealed class ServiceTests : ServerFixture
         http.DefaultRequestHeaders.Authorization = new("Bearer", File.ReadAllText(Path.Combine(DataFolder, "operator.key")));
         // The database may grow no further, as on a disk with no room left.
         var sql = ((SqliteStore)Server.Backend.Store).Sql;
-        await Server.Backend.Writer.Run(() => sql.Execute($"PRAGMA max_page_count = {sql.Scalar<long>("PRAGMA page_count")}"));
+        await Server.Backend.Writer.RunOwn(() => sql.Execute($"PRAGMA max_page_count = {sql.Scalar<long>("PRAGMA page_count")}"));
         int before = Logged.Lines.Count;
 
         using var put = await http.PutAsync("Operator?path=Big", new StringContent($"\"{new string('x', 100_000)}\""));

@@ -713,6 +713,66 @@ public sealed class ShareTests : ServerFixture
         Assert.False(first.Closed.Task.IsCompleted || second.Closed.Task.IsCompleted);
     }
 
+    /// <summary>
+    /// Web calls that need the writer, link look-ups and pushes under made-up bearers, from many addresses at once while
+    /// the writer is held up, take the addresses' half of its room and no more while a player asks: a second player's
+    /// write finds room at once, and lands once the writer goes on.
+    /// </summary>
+    [Fact]
+    public async Task Web_calls_from_many_addresses_leave_the_players_their_half_of_the_writers_room()
+    {
+        await using var other = await Other.Start(Options with { Limits = new() { WriterWait = TimeSpan.FromSeconds(1) } });
+        Client[] players = [other.Client("one"), other.Client("two")];
+        var lines = new List<RawLine>();
+        foreach (var player in players)
+        {
+            lines.Add(new RawLine(other.Server.Address, Secrets.New(), player.Token));
+            await lines[^1].Open();
+            Assert.Equal(Outcome.Done, Assert.Single(await lines[^1].Exchange(Write(player, "Before"))).Outcome);
+        }
+        var sockets = new List<Socket>();
+        using (var held = new ManualResetEventSlim())
+        {
+            // The writer is busy with a job of its own until released.
+            var holding = other.Server.Backend.Writer.RunOwn(() => held.Wait(TimeSpan.FromSeconds(30)));
+            var first = lines[0].Exchange(Write(players[0], "First"));
+            await Task.Delay(200);
+            // More calls than the whole room holds, each on a connection of its own.
+            sockets.AddRange(await Task.WhenAll(Enumerable.Range(0, 4200).Select(async index =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                socket.Bind(new IPEndPoint(IPAddress.Parse($"127.2.{index % 40}.2"), 0));
+                await socket.ConnectAsync(other.Server.Address.Host, other.Server.Address.Port);
+                await socket.SendAsync(Encoding.ASCII.GetBytes(index % 2 == 0
+                    ? $"GET /{Wire.Links}nothing{index} HTTP/1.1\r\nHost: x\r\n\r\n"
+                    : $"POST /{Wire.SendNotification} HTTP/1.1\r\nHost: x\r\nAuthorization: Bearer made-up{index}\r\nContent-Length: 0\r\n\r\n"));
+                return socket;
+            })));
+            await Task.Delay(300);
+            var second = lines[1].Exchange(Write(players[1], "Second"));
+            // Past the second player's wait for room, which it would spend behind the calls that hold all of it.
+            await Task.Delay(1500);
+            held.Set();
+            await holding;
+            Assert.Equal(Outcome.Done, Assert.Single(await first.WaitAsync(TimeSpan.FromSeconds(30))).Outcome);
+            Assert.Equal(Outcome.Done, Assert.Single(await second.WaitAsync(TimeSpan.FromSeconds(30))).Outcome);
+        }
+        // Each call is answered: those past the addresses' half with a refusal to try again in a moment.
+        var statuses = await Task.WhenAll(sockets.Select(async socket =>
+        {
+            var buffer = new byte[12];
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            int read = await socket.ReceiveAsync(buffer, patience.Token);
+            return Encoding.ASCII.GetString(buffer, 0, read);
+        }));
+        Assert.All(statuses, status => Assert.Contains(status, new[] { "HTTP/1.1 400", "HTTP/1.1 403", "HTTP/1.1 503" }));
+        Assert.Contains("HTTP/1.1 503", statuses);
+        Assert.All(lines, line => Assert.False(line.Closed.Task.IsCompleted));
+        sockets.ForEach(socket => socket.Dispose());
+        foreach (var line in lines)
+            await line.DisposeAsync();
+    }
+
     static Request Write(Client client, string key) => new(Operation.Write, [.. client.Record.Keys, key], "1") { Number = 1 };
 
     /// <summary>What the settings may say of a limit, and what the server makes of it: the limit, or a refusal that names it.</summary>

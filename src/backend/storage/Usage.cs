@@ -9,8 +9,8 @@ namespace Stepstone.Backend;
 sealed class Usage(IStore store)
 {
     /// <summary>
-    /// Twice what a far-advanced player holds as the database stores it (a record of 250 relics and a full inbox, about
-    /// 130 KB of text, takes 0.9 MB in its rows), and small enough that the accounts that the server lets be made in a
+    /// Twice what a far-advanced player is charged for as the database stores it (a record of 250 relics and a full inbox,
+    /// about 126 KB of text, is charged 0.92 MB in its documents, as `playtest advanced` shows), and small enough that the accounts that the server lets be made in a
     /// minute cannot fill a disk. A write that would pass it is refused before it is written.
     /// </summary>
     public const long MostBytes = 2 << 20;

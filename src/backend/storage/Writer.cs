@@ -99,13 +99,20 @@ sealed class Writer : IDisposable
         return true;
     }
 
-    /// <summary>Runs a job and gives its result once that is on disk.</summary>
+    /// <summary>Runs a job for a caller and gives its result once that is on disk.</summary>
     /// <param name="caller">
-    /// Whom it runs for, such as the address of a web request, who takes turns and shares the room with the others;
-    /// null for nobody in particular.
+    /// Whom it runs for, such as the address of a web request, who takes turns and shares the room with the others.
     /// </param>
     /// <exception cref="BusyException">The caller kept its part of the room for <see cref="ServerLimits.WriterWait"/>.</exception>
-    public async Task<T> Run<T>(Func<T> job, object? caller = null)
+    public Task<T> Run<T>(Func<T> job, object caller) => Ran(job, caller);
+
+    /// <summary>
+    /// Runs one of the server's own jobs, for nobody in particular, such as its start or what its operator asks, which
+    /// skips the shares of the room; as <see cref="Run"/> otherwise. No caller's request runs for nobody.
+    /// </summary>
+    public Task<T> RunOwn<T>(Func<T> job) => Ran(job, null);
+
+    async Task<T> Ran<T>(Func<T> job, object? caller)
     {
         T result = default!;
         var committed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -37,7 +37,7 @@ static class AccountFunctions
         void Map(string name, Func<Credentials, IPAddress, Backend, Task<string>> findUser) =>
             app.MapPost(name, Function.Of(async (request, backend) =>
             {
-                var address = Addresses.ShareOf(request.HttpContext.Connection.RemoteIpAddress);
+                var address = request.Caller;
                 string user = await findUser(Parse(await request.Text()), address, backend);
                 return JsonSerializer.Serialize(await backend.Writer.Run(() => backend.Accounts.SignIn(user), address), Wire.Json);
             })).RequireRateLimiting(Policy);
@@ -45,7 +45,7 @@ static class AccountFunctions
 
     static async Task<string> SignUp(Credentials credentials, IPAddress address, Backend backend)
     {
-        string login = LoginOf(credentials);
+        string login = NewLoginOf(credentials);
         if (credentials.Password.Length < ShortestPassword)
             throw new InvalidDataException($"The password needs at least {ShortestPassword} characters.");
         await TakeNewAccount(backend, address);
@@ -113,6 +113,16 @@ static class AccountFunctions
         credentials.Email.Trim() is var email && MailAddress.TryCreate(email, out var address) && address.Address == email
             ? email.ToLowerInvariant()
             : throw new InvalidDataException("That is not an email address.");
+
+    /// <summary>
+    /// A new account's login, which is written as people read it: in its plain form, with no full-width or other look-alike
+    /// letters (NFKC), and with no letter that does not show, so that no new account looks like another. Accounts stored
+    /// before are signed in to as they were written.
+    /// </summary>
+    static string NewLoginOf(Credentials credentials) =>
+        LoginOf(credentials) is var login && login.IsNormalized(System.Text.NormalizationForm.FormKC) && !login.EnumerateRunes().Any(DatabasePath.IsUnseen)
+            ? login
+            : throw new InvalidDataException("An email address is written in plain letters, with none that does not show.");
 
     static Credentials Parse(string json)
     {

@@ -1,3 +1,4 @@
+using System.Net;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -69,6 +70,9 @@ static class Function
     extension(HttpRequest request)
     {
         public string? Bearer => $"{request.Headers.Authorization}".Split(' ') is ["Bearer", var token] ? token : null;
+
+        /// <summary>Whose share the request's work counts against: its connection's address, an IPv6 network as one.</summary>
+        public IPAddress Caller => Addresses.ShareOf(request.HttpContext.Connection.RemoteIpAddress);
 
         public async Task<string> Text()
         {

@@ -41,27 +41,27 @@ static class WebFunctions
                 return false;
             backend.Realtime.Publish(topic, message);
             return true;
-        });
+        }, request.Caller);
         return sent ? "" : throw new InvalidDataException("The recipient must be one user's topic.");
     }
 
     static async Task<string> MakeLink(HttpRequest request, Backend backend)
     {
         string user = await Sender(request, backend), target = Bounded(await request.Text()).ReplaceLineEndings("");
-        string code = await backend.Writer.Run(() => backend.Accounts.LinkTo(user, target));
+        string code = await backend.Writer.Run(() => backend.Accounts.LinkTo(user, target), request.Caller);
         return $"{request.Scheme}://{request.Host}/{Wire.Links}{code}";
     }
 
     // People read the first line in a browser; the game reads the last.
     static async Task<string> ShowLink(HttpRequest request, Backend backend) =>
-        await backend.Writer.Run(() => backend.Accounts.TargetOf($"{request.RouteValues["code"]}")) is { } target
+        await backend.Writer.Run(() => backend.Accounts.TargetOf($"{request.RouteValues["code"]}"), request.Caller) is { } target
             ? $"You are invited to Stepstone! Start the game with --link and this page's address.\n\n{target}"
             : throw new InvalidDataException("There is no such invitation.");
 
     static async Task<string> Sender(HttpRequest request, Backend backend) => await backend.Writer.Run(() =>
         backend.Accounts.UserOf(request.Bearer) is { } user && !new Attempt(backend.Tree, user, Access.Write, DatabasePath.Top).IsBanned
             ? user
-            : null)
+            : null, request.Caller)
         ?? throw new UnauthorizedAccessException("Only a signed-in player who is not blocked may do this.");
 
     static string Bounded(string text) =>

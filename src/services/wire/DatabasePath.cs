@@ -64,8 +64,8 @@ public sealed record DatabasePath
         return true;
     }
 
-    // Direction overrides, zero-width letters and line separators would let one name pass for another.
-    static bool IsUnseen(Rune letter) => Rune.GetUnicodeCategory(letter)
+    /// <summary>Direction overrides, zero-width letters and line separators, which would let one name pass for another.</summary>
+    public static bool IsUnseen(Rune letter) => Rune.GetUnicodeCategory(letter)
         is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator;
 
     /// <summary>The number that a key spells in the one plain way: "7" and "-7", but not "07" or "+7".</summary>

@@ -84,6 +84,17 @@ public sealed class TestWorld : IDisposable
         Synchronise(everyone: true);
     }
 
+    /// <summary>What the server charges the user for what it has stored, against its quota.</summary>
+    public long Charged(string user)
+    {
+        using var sql = new Microsoft.Data.Sqlite.SqliteConnection(
+            $"Data Source={Path.Combine(folder.FullName, "server", "stepstone.db")};Mode=ReadOnly;Pooling=False");
+        sql.Open();
+        using var charged = new Microsoft.Data.Sqlite.SqliteCommand("SELECT coalesce(sum(bytes), 0) FROM usage WHERE user = $user", sql);
+        charged.Parameters.AddWithValue("$user", user);
+        return (long)charged.ExecuteScalar()!;
+    }
+
     public void StartServer()
     {
         server = Task.Run(() => Server.Start(new(Path.Combine(folder.FullName, "server"))

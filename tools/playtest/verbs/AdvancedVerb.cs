@@ -81,7 +81,7 @@ static class AdvancedVerb
         Console.WriteLine($"The record: {Length(record.ToJson()):N0} characters, of which the relics {Length(At(record, RecordKeys.Relics)):N0} "
             + $"({player.Record.relicsInfo.Count}), the gift inbox {Length(At(record, RecordKeys.GiftReward)):N0} "
             + $"({player.Record.giftReward.Count}), the longest relic {Longest(At(record, RecordKeys.Relics)):N0}, "
-            + $"the longest colleague {Longest(At(record, RecordKeys.Colleague)):N0}");
+            + $"the longest colleague {Longest(At(record, RecordKeys.Colleague)):N0}; the server charges it {world.Charged(player.RecordPath.Keys[^1]):N0} bytes");
         return value.Length <= Wire.MaxValueLength && message.Bytes <= Wire.MaxMessageBytes ? 0 : 1;
     }
 

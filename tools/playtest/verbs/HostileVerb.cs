@@ -157,14 +157,23 @@ static class HostileVerb
         for (int profile = first; !stop.IsCancellationRequested; profile++)
         {
             long start = Stopwatch.GetTimestamp();
-            var client = server.SignIn(profile);
-            client.Database.Write(ServerProcess.RecordOf(client) / "Arrived", 1, refused =>
+            try
             {
-                if (refused is not null)
-                    throw new PlaytestException($"A new player's save was refused: {refused}");
-            });
-            ServerProcess.Flush(client);
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                var client = server.SignIn(profile);
+                client.Database.Write(ServerProcess.RecordOf(client) / "Arrived", 1, refused =>
+                {
+                    if (refused is not null)
+                        throw new PlaytestException($"A new player's save was refused: {refused}");
+                });
+                ServerProcess.Flush(client);
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            catch (Exception error) when (error is TimeoutException or RefusedException)
+            {
+                // A sign-in that the server refused, or left unanswered past the client's patience, is a newcomer who never got in.
+                Console.Error.WriteLine($"A new player did not get in, after {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms: {error.Message}");
+                times.Add(double.PositiveInfinity);
+            }
             if (times.Count(time => time > LongestArrival.TotalMilliseconds) is var late && late > Math.Max(1, times.Count / 10))
                 throw new PlaytestException($"{late} of {times.Count} new players took more than {LongestArrival.TotalSeconds} s to sign in, connect and save.");
             stop.WaitHandle.WaitOne(ArrivalEvery);

@@ -12,9 +12,9 @@ namespace Stepstone.Playtest;
 /// Attacks on what the server shares, each staying within every bound that it has, from other addresses of this
 /// machine as other machines': finished connections pinged now and then, bare sockets that send nothing, a token made
 /// up for every message, messages that trickle in a byte a second, writes as costly as a write may be from a few
-/// accounts, wrong passwords from many addresses, readers of a large node that never read their sockets, and sign-ins
-/// whose bodies never come; and alone, new devices' sign-ins from many addresses. Each holds what it can until
-/// stopped, and connects again when cut.
+/// accounts, wrong passwords from many addresses, readers of a large node that never read their sockets, sign-ins whose
+/// bodies never come, and pushes and link look-ups under made-up bearers from thousands of addresses; and alone, new
+/// devices' sign-ins from many addresses. Each holds what it can until stopped, and connects again when cut.
 /// </summary>
 sealed class Shares(Uri server, int connections, int costly)
 {
@@ -51,11 +51,11 @@ sealed class Shares(Uri server, int connections, int costly)
     public static readonly string[] Names =
     [
         "pinged", "bare", "made-up-tokens", "trickles", "costly", "wrong-passwords", "slow-readers", "stalled-bodies", "device-accounts",
-        "made-up-tokens-everywhere",
+        "made-up-tokens-everywhere", "made-up-bearers",
     ];
 
     /// <summary>Variants that run only when named, as they would take the others' addresses.</summary>
-    static readonly string[] OnlyNamed = ["made-up-tokens-everywhere"];
+    static readonly string[] OnlyNamed = ["made-up-tokens-everywhere", "made-up-bearers"];
 
     /// <param name="only">The one attack to run, with all of its connections, if not every one.</param>
     public async Task Run(CancellationToken stop, string? only = null)
@@ -79,6 +79,7 @@ sealed class Shares(Uri server, int connections, int costly)
             () => DeviceAccounts(Math.Min(3000, connections), stop),
             // Each connection from an address of its own, more of them than a lane of the writer holds.
             () => Many(connections, index => MadeUpTokens(Everywhere(index), token, record, stop)),
+            () => Many(connections, index => MadeUpBearers(Everywhere(index), stop)),
         ];
         await Task.WhenAll(attacks.Where((_, index) => only is null ? !OnlyNamed.Contains(Names[index]) : Names[index] == only)
             .Select(attack => attack()));
@@ -251,6 +252,24 @@ sealed class Shares(Uri server, int connections, int costly)
                 new Request(Operation.Read, [.. record.Keys, "Wide"]),
                 new Request(Operation.Read, [.. record.Keys, "Wide"]));
             Count("messages under made-up tokens");
+        }
+    });
+
+    /// <summary>Pushes under a bearer made up for each, and look-ups of links that nobody made: web calls that need the writer.</summary>
+    Task MadeUpBearers(IPAddress from, CancellationToken stop) => Again("made-up bearers", stop, async () =>
+    {
+        using var web = new HttpClient(LocalAddress.Handler(from)) { BaseAddress = server, Timeout = ServerProcess.Patience };
+        while (!stop.IsCancellationRequested)
+        {
+            using var push = new HttpRequestMessage(HttpMethod.Post, Wire.SendNotification)
+            {
+                Content = new FormUrlEncodedContent([new("recipient", Wire.TopicPrefix + "nobody"), new("title", "t"), new("body", "b")]),
+            };
+            push.Headers.Authorization = new("Bearer", Secrets.New());
+            using (var answer = await web.SendAsync(push, stop))
+                Count($"pushes under made-up bearers answered {(int)answer.StatusCode}");
+            using (var answer = await web.GetAsync($"{Wire.Links}{Secrets.New()[..12]}", stop))
+                Count($"look-ups of links answered {(int)answer.StatusCode}");
         }
     });
 
