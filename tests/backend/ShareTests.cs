@@ -368,6 +368,88 @@ public sealed class ShareTests : ServerFixture
         Assert.True(before <= 1, $"{before} readers' jobs went first.");
     }
 
+    /// <summary>
+    /// Addresses that their group's half of the room keeps out, as thousands of them while players ask, get in as room
+    /// comes in the order they came, so a newcomer waits behind those before it and no others; and each gets in at once.
+    /// </summary>
+    [Fact]
+    public async Task Addresses_kept_out_of_a_full_lane_get_in_in_the_order_they_came()
+    {
+        var lane = new Lane(4, heavy: long.MaxValue);
+        Task<bool> Add(object player, Action queued) => lane.Add(new(() => { }, null, null, player), int.MaxValue, TimeSpan.FromSeconds(10), queued).AsTask();
+        // A player keeps asking, so the addresses have half the room, and two of them fill it.
+        var player = new List<Task<bool>> { Add("player", () => { }), Add("player", () => { }) };
+        foreach (int index in new[] { 1, 2 })
+            Assert.True(await Add(IPAddress.Parse($"127.1.0.{index}"), () => { }));
+        var order = new List<int>();
+        var waiting = new List<Task<bool>>();
+        for (int index = 0; index < 10; index++)
+        {
+            int arrived = index;
+            waiting.Add(Add(IPAddress.Parse($"127.1.1.{index + 1}"), () => { lock (order) order.Add(arrived); }));
+            await Task.Delay(15);
+        }
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int taken = 0; taken < 40 && !waiting.All(job => job.IsCompleted); taken++)
+        {
+            // The addresses' jobs go by turns with the player's, so each of theirs taken makes room for one more.
+            Assert.True(lane.TryTake(heavy: true, out var job, out _));
+            lane.Done(job, 1);
+            if (Equals(job.Player, "player"))
+                player.Add(Add("player", () => { }));
+            await Task.Delay(20);
+        }
+
+        Assert.All(await Task.WhenAll(waiting), Assert.True);
+        Assert.All(await Task.WhenAll(player), Assert.True);
+        Assert.Equal(Enumerable.Range(0, 10), order);
+        // Each got in as room came, not at its next look a while later.
+        Assert.InRange(clock.ElapsedMilliseconds, 0, 40 * 20 + 1000);
+    }
+
+    /// <summary>
+    /// A newcomer's address that finds its group's half of the room full gets the next place before addresses that have
+    /// had much of the writer lately and waited longer, as it would go before them in the lane.
+    /// </summary>
+    [Fact]
+    public async Task A_newcomer_kept_out_of_a_full_lane_gets_room_before_busy_addresses_that_waited_longer()
+    {
+        var lane = new Lane(4, heavy: long.MaxValue);
+        var busy = Enumerable.Range(1, 6).Select(index => IPAddress.Parse($"127.1.0.{index}")).ToList();
+        var admitted = new List<object>();
+        Task<bool> Add(object player) =>
+            lane.Add(new(() => { }, null, null, player), int.MaxValue, TimeSpan.FromSeconds(10), () => { lock (admitted) admitted.Add(player); }).AsTask();
+        foreach (var address in busy)
+        {
+            Assert.True(await Add(address));
+            Assert.True(lane.TryTake(heavy: true, out var done, out _));
+            lane.Done(done, 1000);
+        }
+        var player = new[] { Add("player"), Add("player") };
+        var waiting = busy.Select(Add).ToList();
+        await Task.Delay(100);
+        var newcomer = IPAddress.Parse("127.1.1.1");
+        waiting.Add(Add(newcomer));
+        await Task.Delay(100);
+        admitted.Clear();
+
+        while (admitted.Count == 0)
+        {
+            Assert.True(lane.TryTake(heavy: true, out var job, out _));
+            lane.Done(job, 1);
+            await Task.Delay(50);
+        }
+
+        Assert.Equal(newcomer, admitted[0]);
+        while (!waiting.All(job => job.IsCompleted) && lane.TryTake(heavy: true, out var next, out _))
+        {
+            lane.Done(next, 1);
+            await Task.Delay(20);
+        }
+        Assert.All(await Task.WhenAll(waiting), Assert.True);
+    }
+
     /// <summary>A job that finds a lane full of others' jobs waits no longer than its bound, and leaves nothing queued.</summary>
     [Fact]
     public async Task A_job_that_finds_the_lane_full_is_refused_in_its_time()

@@ -24,6 +24,8 @@ namespace Stepstone.Backend;
 /// half the room; and while others of its group have jobs waiting, a player may queue no more than its part of the
 /// group's room, that room by the group's players with jobs waiting, itself among them, and one job at least however many
 /// they are; so however many connections one address or account has, or however many addresses, a newcomer finds room.
+/// Those whom their group's part keeps out wait for it in the order of the turns, so a newcomer waits for room behind
+/// those who have had less than it, and those who have had as much in the order they came.
 /// Jobs for nobody in particular, such as a connection's end, always do.
 /// </summary>
 sealed class Lane(int length, long heavy)
@@ -78,24 +80,29 @@ sealed class Lane(int length, long heavy)
     {
         // One that waits for room counts among those who share it, before it has any.
         Ask(job, 1);
+        Waiter? place = null;
+        Task? over = null;
         try
         {
-            for (long since = Stopwatch.GetTimestamp(); ; await Task.Delay(Recheck))
+            for (long since = Stopwatch.GetTimestamp(); ;)
             {
                 if (!await room.WaitAsync(Left(since, wait)))
                     return false;
-                if (TryQueue(job, mostOfPlayer))
+                if (TryQueue(job, mostOfPlayer, ref place) is not { } turn)
                 {
                     queued();
                     return true;
                 }
                 room.Release();
-                if (Left(since, wait) == TimeSpan.Zero)
+                if (Left(since, wait) is var left && left == TimeSpan.Zero)
                     return false;
+                await Task.WhenAny(turn, over ??= Task.Delay(left));
             }
         }
         finally
         {
+            lock (gate)
+                Leave(ref place);
             Ask(job, -1);
         }
     }
@@ -131,42 +138,85 @@ sealed class Lane(int length, long heavy)
     /// <summary>Counts the player in or out of those who share the room, as it now has jobs queued or asks to, or not.</summary>
     void Moved(Jobs jobs, bool wasActive)
     {
-        if (jobs.Player != Nobody && IsActive(jobs) != wasActive)
-            jobs.Group.Active += wasActive ? -1 : 1;
+        if (jobs.Player == Nobody || IsActive(jobs) == wasActive)
+            return;
+        jobs.Group.Active += wasActive ? -1 : 1;
+        // One fewer who share the room: the parts of the others grow.
+        if (wasActive)
+        {
+            foreach (var group in groups)
+                Wake(group);
+        }
     }
 
-    /// <summary>
-    /// Whether the player may queue no more while others wait: its group holds half the room while the other group has a
-    /// player who asks, or all of it, or the player its part of that, one job at least.
-    /// </summary>
-    bool IsFull(Jobs jobs)
-    {
-        var group = jobs.Group;
-        int part = groups[group == groups[0] ? 1 : 0].Active > 0 ? Math.Max(1, length / 2) : length;
-        return group.Queued >= part || jobs.Queue.Count >= Math.Max(1, part / Math.Max(1, group.Active));
-    }
+    /// <summary>The part of the room that the player's group may hold: half while the other group has a player who asks, or all of it.</summary>
+    int PartOf(Group group) => groups[group == groups[0] ? 1 : 0].Active > 0 ? Math.Max(1, length / 2) : length;
+
+    /// <summary>Whether the player's group holds its part of the room.</summary>
+    bool IsGroupFull(Jobs jobs) => jobs.Group.Queued >= PartOf(jobs.Group);
+
+    /// <summary>Whether the player holds its part of its group's, one job at least, while others of its group ask.</summary>
+    bool IsPlayerFull(Jobs jobs) => jobs.Queue.Count >= Math.Max(1, PartOf(jobs.Group) / Math.Max(1, jobs.Group.Active));
 
     /// <summary>How often a job that its player's others keep out looks again.</summary>
     static readonly TimeSpan Recheck = TimeSpan.FromMilliseconds(100);
 
-    bool TryQueue(Job job, int mostOfPlayer)
+    /// <summary>
+    /// Queues the job, and is null, if it fits; otherwise what to wait for before it looks again. One that its group's
+    /// part of the room keeps out waits for room among the group's waiters in the order of the lane's turns: by where its
+    /// job would end, as its player's tag and the job's guessed cost tell when it first waits, and then first come first
+    /// in. It keeps its <paramref name="place"/> however often it looks, and none whose turn comes later passes it; so a
+    /// newcomer waits for room behind those who have had less than it, not behind every busy address. One that its own
+    /// player's others keep out looks again a little later.
+    /// </summary>
+    Task? TryQueue(Job job, int mostOfPlayer, ref Waiter? place)
     {
         lock (gate)
         {
             if (ended)
                 throw new ObjectDisposedException(nameof(Writer));
             var jobs = JobsOf(job);
-            if (jobs.Queue.Count + (jobs.IsRunning ? 1 : 0) >= mostOfPlayer || jobs.Player != Nobody && IsFull(jobs))
-                return false;
+            var group = jobs.Group;
+            if (jobs.Player != Nobody && (group.Waiters.Count > 0 && group.Waiters.Min != place || IsGroupFull(jobs)))
+            {
+                if (place is null)
+                    group.Waiters.Add(place = new(Math.Max(jobs.Tag, group.Now) + Guess(jobs, job), order++, group));
+                if (place.Turn.Task.IsCompleted)
+                    place.Turn = new(TaskCreationOptions.RunContinuationsAsynchronously);
+                // Room that it may not take, as another's turn comes first: that one looks, however late it came.
+                if (!IsGroupFull(jobs))
+                    Wake(group);
+                return place.Turn.Task;
+            }
+            // Past its group's waiters: the next of them may look, if the group has room for it too.
+            Leave(ref place);
+            if (jobs.Queue.Count + (jobs.IsRunning ? 1 : 0) >= mostOfPlayer || jobs.Player != Nobody && IsPlayerFull(jobs))
+                return Task.Delay(Recheck);
             bool was = IsActive(jobs);
             jobs.Queue.Enqueue(job);
             Moved(jobs, was);
             Counted(jobs, 1);
             if (jobs.Queue.Count == 1 && !jobs.IsRunning)
                 Wait(jobs);
-            return true;
+            return null;
         }
     }
+
+    /// <summary>Takes a waiter out of its group's waiters, if it is among them; if it was first, the next looks.</summary>
+    static void Leave(ref Waiter? place)
+    {
+        if (place is null)
+            return;
+        var waiters = place.Group.Waiters;
+        bool wasFirst = waiters.Min == place;
+        waiters.Remove(place);
+        place = null;
+        if (wasFirst)
+            waiters.Min?.Turn.TrySetResult();
+    }
+
+    /// <summary>Lets the first waiter of the group look again, as one of its jobs has left the room or its part has grown.</summary>
+    static void Wake(Group group) => group.Waiters.Min?.Turn.TrySetResult();
 
     /// <summary>Whether a light job waits.</summary>
     public bool HasLight
@@ -196,6 +246,8 @@ sealed class Lane(int length, long heavy)
                 now = Math.Max(now, group.Tag);
                 jobs.IsRunning = true;
                 Counted(jobs, -1);
+                if (!IsGroupFull(jobs))
+                    Wake(group);
                 room.Release();
                 return true;
             }
@@ -326,6 +378,9 @@ sealed class Lane(int length, long heavy)
         /// <summary>Those with jobs waiting and none running.</summary>
         public int Waiting => Light.Count + Heavier.Count;
 
+        /// <summary>Jobs that its part of the room keeps out, in the order of their turns: the first is told when it may look again.</summary>
+        public SortedSet<Waiter> Waiters { get; } = new(Comparer<Waiter>.Create((one, other) => (one.End, one.Order).CompareTo((other.End, other.Order))));
+
         /// <summary>The turns whose first is next: the light ones', and with <paramref name="heavy"/> the heavy ones' if theirs comes first; null if none waits.</summary>
         public PriorityQueue<Jobs, (long End, long Order)>? Next(bool heavy)
         {
@@ -333,6 +388,15 @@ sealed class Lane(int length, long heavy)
                 return Light.Count > 0 ? Light : null;
             return Light.TryPeek(out _, out var lightFirst) && lightFirst.CompareTo(heavyFirst) < 0 ? Light : Heavier;
         }
+    }
+
+    /// <summary>A job that waits for room in its group's part: where it would end among the group's turns, and when it came.</summary>
+    sealed class Waiter(long end, long order, Group group)
+    {
+        public long End => end;
+        public long Order => order;
+        public Group Group => group;
+        public TaskCompletionSource Turn { get; set; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     sealed record Jobs(object Player, Group Group)

@@ -62,7 +62,9 @@ sealed class Shares(Uri server, int connections, int costly)
     {
         var (user, token) = await RawLine.NewAccount(http);
         var record = TestWorld.Root / Nodes.Users / user;
-        await using (var line = await RawLine.Open(server, token))
+        // From an address of its own: the first write of a new account counts with its address, and this one is as costly
+        // as the attacks' reads, so from the players' address it would put their newcomers behind one job of every attacker.
+        await using (var line = await RawLine.Open(server, token, Address(SetUp)))
             await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Wide"], Leaves(2000)));
         Func<Task>[] attacks =
         [
@@ -140,6 +142,9 @@ sealed class Shares(Uri server, int connections, int costly)
         return $"new devices from {ManyAddresses} addresses for {length.TotalSeconds:0} s: {newAccounts} accounts; "
             + string.Join(", ", Figures.Where(figure => figure.StartsWith("new devices", StringComparison.Ordinal)));
     }
+
+    /// <summary>The attack whose address the node that the attacks read is written from, past those of the attacks.</summary>
+    const int SetUp = 10;
 
     static IPAddress Address(int attack) => IPAddress.Parse($"127.0.0.{FirstAddress + attack}");
 
