@@ -228,7 +228,7 @@ public sealed class Server : IAsyncDisposable
                 hub.MaximumParallelInvocationsPerClient = 1;
             });
         builder.Services.RemoveAll<IHubProtocol>().AddSingleton<IHubProtocol>(services => new CheckedProtocol(
-            new JsonHubProtocol(Microsoft.Extensions.Options.Options.Create(new JsonHubProtocolOptions { PayloadSerializerOptions = LongTexts.Json })),
+            LongTexts.Protocol(),
             // The backend, with its files, is made once the server listens.
             new Lazy<Incoming>(() => services.GetRequiredService<Backend>().Incoming)));
 

@@ -1,12 +1,17 @@
+using System.Buffers;
+using System.IO.Pipelines;
 using System.Net.Http.Json;
 using System.Net.Sockets;
 using System.Net.WebSockets;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.AspNetCore.SignalR.Protocol;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging.Abstractions;
 using Stepstone.Services;
 
 namespace Stepstone.Backend.Tests;
@@ -692,6 +697,89 @@ public sealed class HostileTests : ServerFixture
         Assert.Equal(text, JsonSerializer.Deserialize<string>($"{answer["value"]}"));
         Assert.Equal($"{answer["value"]}", Assert.Single(await line.Exchange(read)).Value);
         socket.Dispose();
+    }
+
+    /// <summary>
+    /// What the hub's buffer takes for a long answer, which a client that reads nothing holds until it is cut: about the
+    /// answer's own length, in plain letters and in letters that are escaped or take three bytes.
+    /// </summary>
+    [Theory]
+    [InlineData("a")]
+    [InlineData("\"€ü")]
+    public void A_long_answer_takes_about_its_own_length_in_the_hubs_buffer(string letters)
+    {
+        var blocks = new CountedPool();
+        var buffer = new Pipe(new PipeOptions(blocks, useSynchronizationContext: false));
+        string value = JsonSerializer.Serialize(string.Concat(Enumerable.Repeat(letters, 14_000 / letters.Length)), Wire.Json);
+
+        LongTexts.Protocol().WriteMessage(new InvocationMessage(Wire.Receive, [new[] { new Reply(1, Outcome.Done, value) }]), buffer.Writer);
+
+        long written = buffer.Writer.UnflushedBytes;
+        Assert.True(written > value.Length, $"{written} bytes");
+        Assert.InRange(blocks.Taken, written, written * 3 / 2);
+    }
+
+    /// <summary>
+    /// A client that reads nothing holds its answer once, in the framework's buffer: the server lets go of the replies as
+    /// their send begins, and counts them until the send is done.
+    /// </summary>
+    [Fact]
+    public async Task A_send_that_waits_for_its_client_keeps_none_of_the_replies_it_sends()
+    {
+        var begun = new TaskCompletionSource();
+        var session = new Session("client", () => { }, new Waiting(new ServerLimits(), new Faults(NullLogger.Instance, TimeProvider.System)));
+        // As a client that reads nothing: the send never ends.
+        _ = session.Deliver(replies =>
+        {
+            begun.TrySetResult();
+            return new TaskCompletionSource().Task;
+        });
+
+        var reply = Answer(session);
+        await begun.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(reply.IsAlive);
+        Assert.True(session.WaitingBytes > 20_000, $"{session.WaitingBytes} bytes");
+        session.Close();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference Answer(Session session)
+    {
+        var reply = new Reply(1, Outcome.Done, new string('a', 10_000));
+        session.Answer([reply]);
+        return new(reply);
+    }
+
+    /// <summary>Blocks as the runtime's shared pool gives them, each a power of two, counted.</summary>
+    sealed class CountedPool : MemoryPool<byte>
+    {
+        public long Taken;
+
+        public override int MaxBufferSize => int.MaxValue;
+
+        public override IMemoryOwner<byte> Rent(int minBufferSize = -1)
+        {
+            int size = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(minBufferSize, 16));
+            Taken += size;
+            return new Block(new byte[size]);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+        }
+
+        sealed class Block(byte[] bytes) : IMemoryOwner<byte>
+        {
+            public Memory<byte> Memory => bytes;
+
+            public void Dispose()
+            {
+            }
+        }
     }
 
     /// <summary>

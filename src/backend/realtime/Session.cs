@@ -158,16 +158,23 @@ sealed class Session(string client, Action abort, Waiting all, Action<Standing>?
     /// </summary>
     public async Task Deliver(Func<Reply[], Task> send)
     {
-        await foreach (var (replies, bytes) in outbox.Reader.ReadAllAsync())
+        while (await outbox.Reader.WaitToReadAsync())
         {
-            var sending = send(replies);
-            if (!sending.IsCompleted && await Task.WhenAny(sending, Task.Delay(all.Limits.UnreadFor)) != sending)
+            while (outbox.Reader.TryRead(out var batch))
             {
-                all.Unread();
-                abort();
+                // The framework writes the replies into its buffer as the send begins, and from then on holds only that
+                // copy: the replies themselves are let go, so that a client that reads nothing holds the answer once.
+                var sending = send(batch.Replies);
+                long bytes = batch.Bytes;
+                batch = default;
+                if (!sending.IsCompleted && await Task.WhenAny(sending, Task.Delay(all.Limits.UnreadFor)) != sending)
+                {
+                    all.Unread();
+                    abort();
+                }
+                await sending;
+                Count(-bytes);
             }
-            await sending;
-            Count(-bytes);
         }
     }
 
