@@ -56,6 +56,46 @@ public sealed class TreeTests : IDisposable
     }
 
     /// <summary>
+    /// A node of thousands of leaves is parsed, measured and built once for as long as nothing changes it, as when many
+    /// connections read it again and again; each transaction changes a copy of its leaves, so a change that is undone
+    /// leaves the next transaction reading it as it was.
+    /// </summary>
+    [Fact]
+    public void A_node_of_many_leaves_is_parsed_once_while_it_stays_as_it_is()
+    {
+        var wide = DatabasePath.Top / Nodes.AndroidRoot / Nodes.Users / "reader" / "Wide";
+        Transaction(() =>
+        {
+            tree.Write(new TreeValue(wide, $"[{string.Join(',', Enumerable.Repeat("0", 2000))}]"));
+            tree.Save();
+        });
+        (long, string?) Read() => Transaction(() => (tree.TextAt(wide), tree.ReadJson(wide)));
+        var first = Read();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = Read();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(first, again);
+        Assert.True(made < 100_000, $"{made} bytes made for a read of a node that did not change");
+        Transaction(() =>
+        {
+            store.BeginJob();
+            tree.Write(new TreeValue(wide / "7", "1"));
+            tree.Forget();
+            store.UndoJob();
+            store.EndJob();
+        });
+        Assert.Equal(first, Read());
+        Transaction(() =>
+        {
+            tree.Write(new TreeValue(wide / "7", "1"));
+            tree.Save();
+        });
+        Assert.Contains("\"7\":1", Read().Item2);
+    }
+
+    /// <summary>
     /// The largest documents are kept within their characters, the least recently used going first, however a
     /// document's new text compares with the one it replaces.
     /// </summary>

@@ -1,18 +1,21 @@
 namespace Stepstone.Backend;
 
 /// <summary>
-/// The largest documents as they were last read or stored, the most recently used first, up to so many characters in
+/// The longest documents as they were last read or stored, the most recently used first, up to so many characters in
 /// all. A document that many read again and again, as a player's large node, is then the same text each time: the
-/// database reads it once, and what the tree builds of it is kept with it (see <see cref="Tree.ReadJson"/>), where each
-/// read would otherwise make large objects anew, each of which the collector pays for with a pause of every thread.
+/// database reads it once, and what the tree parses and builds of it is kept with it (see <see cref="Tree"/>), where each
+/// read would otherwise make its leaves and texts anew, which the collector pays for with pauses of every thread.
 /// </summary>
 /// <remarks>
 /// What a job or transaction that is undone had stored is no longer so: the store forgets them all then.
 /// </remarks>
 sealed class LargeDocuments(long mostCharacters)
 {
-    /// <summary>Texts shorter than this cost the collector little to make again: a large object is about 85,000 bytes.</summary>
-    public const int Shortest = 40_000;
+    /// <summary>
+    /// Texts shorter than this cost little to read, parse and build again: some hundreds of leaves at most, where one of
+    /// a few thousand leaves makes several hundred KB of small objects each time.
+    /// </summary>
+    public const int Shortest = 8_000;
 
     readonly Dictionary<string, LinkedListNode<(string Path, StoredDocument Document)>> byPath = [];
     readonly LinkedList<(string Path, StoredDocument Document)> recent = [];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Stepstone.Backend;
@@ -60,10 +61,25 @@ sealed class Tree(IStore store)
     public Snapshot Read(DatabasePath path) => TreeValue.Assemble(path, Leaves(path));
 
     /// <summary>
-    /// The texts of large nodes, each kept with the stored text of the document that it was read from, for as long as
-    /// that is: a node that many read again and again is built once for as long as it stays as it is.
+    /// What is built of each long stored text of a document, for as long as that text is the one stored: its leaves as
+    /// parsed, and the texts and sizes of its nodes as read. A document that many read again and again is then parsed
+    /// and built once while it stays as it is, where each transaction would otherwise make its leaves, keys and texts
+    /// anew, which the collector pays for with pauses of every thread.
     /// </summary>
-    readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, Dictionary<string, string>> texts = [];
+    readonly ConditionalWeakTable<string, Built> built = [];
+
+    sealed class Built(List<(string Path, string Json)>? leaves)
+    {
+        /// <summary>As parsed, if it was read: each transaction changes a copy.</summary>
+        public List<(string Path, string Json)>? Leaves => leaves;
+
+        public Dictionary<string, string> Texts { get; } = [];
+        public Dictionary<string, (long Bytes, long Text)> Sizes { get; } = [];
+    }
+
+    /// <summary>What is built of the document's text, if it is long and nothing has changed it since it was read or stored.</summary>
+    Built? Kept(Document document) =>
+        document.Source is { Length: >= LargeDocuments.Shortest } source ? built.GetValue(source, _ => new(null)) : null;
 
     /// <summary>The node as it goes over the wire: the same text for the same value, and null when it is absent.</summary>
     public string? ReadJson(DatabasePath path)
@@ -76,11 +92,10 @@ sealed class Tree(IStore store)
         store.AddWork(end - start);
         if (end == start)
             return null;
-        if (document.Source is not { Length: >= LargeDocuments.Shortest } source)
+        if (Kept(document) is not { } kept)
             return Document.Text(document.Leaves, start, end, at);
-        var built = texts.GetOrCreateValue(source);
-        if (!built.TryGetValue(at, out string? text))
-            built[at] = text = Document.Text(document.Leaves, start, end, at);
+        if (!kept.Texts.TryGetValue(at, out string? text))
+            kept.Texts[at] = text = Document.Text(document.Leaves, start, end, at);
         return text;
     }
 
@@ -162,8 +177,20 @@ sealed class Tree(IStore store)
     {
         if (open.TryGetValue(path, out var document))
             return document;
-        document = store.Document(path) is { } stored ? Document.Parse(path, stored.Json) : new(path, []);
+        document = store.Document(path) is { } stored ? Parsed(path, stored.Json) : new(path, []);
         return open[path] = document;
+    }
+
+    /// <summary>The document as stored: a long one is parsed once for as long as its text stays the one stored.</summary>
+    Document Parsed(string path, string json)
+    {
+        if (json.Length < LargeDocuments.Shortest)
+            return Document.Parse(path, json);
+        if (built.TryGetValue(json, out var kept) && kept.Leaves is { } leaves)
+            return new(path, [.. leaves]) { Source = json };
+        var parsed = Document.Parse(path, json);
+        built.AddOrUpdate(json, new([.. parsed.Leaves]));
+        return parsed;
     }
 
     List<(string Path, string Json)> Leaves(DatabasePath path)
@@ -190,7 +217,11 @@ sealed class Tree(IStore store)
         string at = path.ToString();
         var document = Open(DocumentOf(at));
         var (start, end) = document.Run(at);
-        return Document.Measure(document.Leaves, start, end, at);
+        if (Kept(document) is not { } kept)
+            return Document.Measure(document.Leaves, start, end, at);
+        if (!kept.Sizes.TryGetValue(at, out var sizes))
+            kept.Sizes[at] = sizes = Document.Measure(document.Leaves, start, end, at);
+        return sizes;
     }
 
     (long Bytes, long Text, long PathBytes, long Count) Spanned(DatabasePath path)
