@@ -57,8 +57,8 @@ public sealed class TreeTests : IDisposable
 
     /// <summary>
     /// A node of thousands of leaves is parsed, measured and built once for as long as nothing changes it, as when many
-    /// connections read it again and again; each transaction changes a copy of its leaves, so a change that is undone
-    /// leaves the next transaction reading it as it was.
+    /// connections read it again and again, and a transaction that only reads it copies nothing; one that changes it
+    /// changes a copy of its leaves, so a change that is undone leaves the next transaction reading it as it was.
     /// </summary>
     [Fact]
     public void A_node_of_many_leaves_is_parsed_once_while_it_stays_as_it_is()
@@ -77,7 +77,7 @@ public sealed class TreeTests : IDisposable
         long made = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(first, again);
-        Assert.True(made < 100_000, $"{made} bytes made for a read of a node that did not change");
+        Assert.True(made < 10_000, $"{made} bytes made for a read of a node that did not change");
         Transaction(() =>
         {
             store.BeginJob();

@@ -8,10 +8,21 @@ namespace Stepstone.Backend;
 /// A node of the tree that is stored whole, as the text that a read of it gives, and that the writer changes in memory:
 /// its leaves, each by its whole path and in <see cref="PathOrder"/>, so that every node within it is one run of them.
 /// </summary>
-sealed class Document(string path, List<(string Path, string Json)> leaves)
+/// <param name="shared">Whether the leaves are those kept of its stored text, which other transactions read too.</param>
+sealed class Document(string path, List<(string Path, string Json)> leaves, bool shared = false)
 {
     public string Path => path;
+
+    /// <summary>Its leaves, to read: <see cref="Changing"/> gives them to change.</summary>
     public List<(string Path, string Json)> Leaves => leaves;
+
+    /// <summary>Its leaves, to change: shared ones are copied first, so that what is kept of the stored text stays so.</summary>
+    public List<(string Path, string Json)> Changing()
+    {
+        if (shared)
+            (leaves, shared) = ([.. leaves], false);
+        return leaves;
+    }
 
     /// <summary>Whether it has changed since it was last stored.</summary>
     public bool Changed

@@ -70,7 +70,7 @@ sealed class Tree(IStore store)
 
     sealed class Built(List<(string Path, string Json)>? leaves)
     {
-        /// <summary>As parsed, if it was read: each transaction changes a copy.</summary>
+        /// <summary>As parsed, if it was read: a transaction that changes them changes a copy.</summary>
         public List<(string Path, string Json)>? Leaves => leaves;
 
         public Dictionary<string, string> Texts { get; } = [];
@@ -122,7 +122,7 @@ sealed class Tree(IStore store)
             return WriteAcross(value, path) - removed;
         }
         var document = Open(DocumentOf(path));
-        var leaves = document.Leaves;
+        var leaves = document.Changing();
         var (start, end) = document.Run(path);
         // Most writes replace one leaf by one, and then nothing can come or go above it.
         if (value.Leaves is [var only] && only.Path == path && end - start == 1 && leaves[start].Path == path)
@@ -181,16 +181,17 @@ sealed class Tree(IStore store)
         return open[path] = document;
     }
 
-    /// <summary>The document as stored: a long one is parsed once for as long as its text stays the one stored.</summary>
+    /// <summary>
+    /// The document as stored: a long one is parsed once for as long as its text stays the one stored, and a transaction
+    /// that changes it changes a copy of its leaves.
+    /// </summary>
     Document Parsed(string path, string json)
     {
         if (json.Length < LargeDocuments.Shortest)
             return Document.Parse(path, json);
-        if (built.TryGetValue(json, out var kept) && kept.Leaves is { } leaves)
-            return new(path, [.. leaves]) { Source = json };
-        var parsed = Document.Parse(path, json);
-        built.AddOrUpdate(json, new([.. parsed.Leaves]));
-        return parsed;
+        if (!built.TryGetValue(json, out var kept) || kept.Leaves is null)
+            built.AddOrUpdate(json, kept = new(Document.Parse(path, json).Leaves));
+        return new(path, kept.Leaves!, shared: true) { Source = json };
     }
 
     List<(string Path, string Json)> Leaves(DatabasePath path)
@@ -264,7 +265,7 @@ sealed class Tree(IStore store)
             if (at < document.Leaves.Count && document.Leaves[at].Path == above)
             {
                 removed += Document.Measure(document.Leaves, at, at + 1, above).Bytes;
-                document.Leaves.RemoveAt(at);
+                document.Changing().RemoveAt(at);
                 document.Changed = true;
             }
         }
