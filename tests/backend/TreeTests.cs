@@ -96,6 +96,31 @@ public sealed class TreeTests : IDisposable
     }
 
     /// <summary>
+    /// What a kept document keeps of its nodes' texts is bounded by the document itself, however deep it is and however
+    /// many of its nodes are read: each text of a node holds all below it, so keeping every one would take its length
+    /// again for each level. A node past that room is built anew, and reads the same.
+    /// </summary>
+    [Fact]
+    public void A_kept_document_keeps_of_its_nodes_texts_at_most_twice_its_own_length()
+    {
+        var record = DatabasePath.Top / Nodes.AndroidRoot / Nodes.Users / "deep";
+        var nodes = Enumerable.Range(1, 11).Select(depth => Enumerable.Repeat("a", depth).Aggregate(record, (path, key) => path / key)).ToList();
+        Transaction(() =>
+        {
+            foreach (var node in nodes)
+                tree.Write(new TreeValue(node / "text", $"\"{new string('t', 800)}\""));
+            tree.Save();
+        });
+        string?[] Read() => Transaction(() => nodes.Select(node => (tree.TextAt(node), tree.ReadJson(node)).Item2).ToArray());
+        var first = Read();
+        long length = Transaction(() => tree.ReadJson(record))!.Length;
+
+        Assert.Equal(first, Read());
+        Assert.InRange(Transaction(() => tree.KeptCharacters(record.ToString())), length, 2 * length);
+        Assert.True(first.Sum(text => text!.Length) > 4 * length, "the nodes' texts are many times the document's");
+    }
+
+    /// <summary>
     /// The largest documents are kept within their characters, the least recently used going first, however a
     /// document's new text compares with the one it replaces.
     /// </summary>

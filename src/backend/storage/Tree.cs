@@ -68,18 +68,42 @@ sealed class Tree(IStore store)
     /// </summary>
     readonly ConditionalWeakTable<string, Built> built = [];
 
-    sealed class Built(List<(string Path, string Json)>? leaves)
+    /// <param name="room">
+    /// The characters of node texts and paths that it may keep: twice as many as its stored text has, room for its
+    /// top node and more, so that what the kept documents keep of their nodes is bounded by what they are themselves,
+    /// however deep they are and however many of their nodes are read. A node read past them is built anew each time.
+    /// </param>
+    sealed class Built(List<(string Path, string Json)>? leaves, long room)
     {
         /// <summary>As parsed, if it was read: a transaction that changes them changes a copy.</summary>
         public List<(string Path, string Json)>? Leaves => leaves;
 
         public Dictionary<string, string> Texts { get; } = [];
         public Dictionary<string, (long Bytes, long Text)> Sizes { get; } = [];
+
+        /// <summary>The characters kept in <see cref="Texts"/> and <see cref="Sizes"/>, their paths counted with them.</summary>
+        public long Characters { get; private set; }
+
+        /// <summary>Whether there is room to keep so many more characters, which are then counted as kept.</summary>
+        public bool Keeps(long characters)
+        {
+            if (Characters + characters > room)
+                return false;
+            Characters += characters;
+            return true;
+        }
     }
+
+    /// <summary>What a node's kept sizes count as, in characters, besides its path: two numbers of eight bytes.</summary>
+    const int SizeCharacters = 8;
 
     /// <summary>What is built of the document's text, if it is long and nothing has changed it since it was read or stored.</summary>
     Built? Kept(Document document) =>
-        document.Source is { Length: >= LargeDocuments.Shortest } source ? built.GetValue(source, _ => new(null)) : null;
+        document.Source is { Length: >= LargeDocuments.Shortest } source ? built.GetValue(source, key => new(null, 2L * key.Length)) : null;
+
+    /// <summary>How many characters of its nodes' texts and paths are kept with the document's stored text.</summary>
+    internal long KeptCharacters(string document) =>
+        Open(document).Source is { } source && built.TryGetValue(source, out var kept) ? kept.Characters : 0;
 
     /// <summary>The node as it goes over the wire: the same text for the same value, and null when it is absent.</summary>
     public string? ReadJson(DatabasePath path)
@@ -95,7 +119,11 @@ sealed class Tree(IStore store)
         if (Kept(document) is not { } kept)
             return Document.Text(document.Leaves, start, end, at);
         if (!kept.Texts.TryGetValue(at, out string? text))
-            kept.Texts[at] = text = Document.Text(document.Leaves, start, end, at);
+        {
+            text = Document.Text(document.Leaves, start, end, at);
+            if (kept.Keeps(at.Length + text.Length))
+                kept.Texts[at] = text;
+        }
         return text;
     }
 
@@ -190,7 +218,7 @@ sealed class Tree(IStore store)
         if (json.Length < LargeDocuments.Shortest)
             return Document.Parse(path, json);
         if (!built.TryGetValue(json, out var kept) || kept.Leaves is null)
-            built.AddOrUpdate(json, kept = new(Document.Parse(path, json).Leaves));
+            built.AddOrUpdate(json, kept = new(Document.Parse(path, json).Leaves, 2L * json.Length));
         return new(path, kept.Leaves!, shared: true) { Source = json };
     }
 
@@ -221,7 +249,11 @@ sealed class Tree(IStore store)
         if (Kept(document) is not { } kept)
             return Document.Measure(document.Leaves, start, end, at);
         if (!kept.Sizes.TryGetValue(at, out var sizes))
-            kept.Sizes[at] = sizes = Document.Measure(document.Leaves, start, end, at);
+        {
+            sizes = Document.Measure(document.Leaves, start, end, at);
+            if (kept.Keeps(at.Length + SizeCharacters))
+                kept.Sizes[at] = sizes;
+        }
         return sizes;
     }
 
