@@ -97,7 +97,7 @@ public sealed record ServerLimits
 
     /// <summary>
     /// What a connection may always have waiting to be sent, whatever the others have: far above a chat list or a
-    /// player's events.
+    /// player's events. What waits goes out in sends of half of it at most, each charged whole while it is under way.
     /// </summary>
     public long WaitingShare { get; init; } = 32 << 10;
 

@@ -8,6 +8,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using Microsoft.Data.Sqlite;
@@ -744,6 +745,133 @@ public sealed class HostileTests : ServerFixture
         Assert.False(reply.IsAlive);
         Assert.True(session.WaitingBytes > 20_000, $"{session.WaitingBytes} bytes");
         session.Close();
+    }
+
+    /// <summary>
+    /// A listener whose client reads nothing holds the whole of what it is being sent in the framework's buffer, though
+    /// the text is held once in memory for all who are told it: while the send is under way it is charged all of that.
+    /// </summary>
+    [Fact]
+    public async Task A_listener_that_reads_nothing_is_charged_the_whole_copy_that_its_send_holds()
+    {
+        var (session, sends, _) = Delivering(new ServerLimits());
+        // The chat as 400 listeners are told it, each its part of one text: eight lines of 3,500 letters.
+        string chat = JsonSerializer.Serialize(Enumerable.Range(0, Nodes.FeedLines).Select(line =>
+            new { Id = "x", Name = "Reader", Contents = $"{line}{new string('c', 3_500)}" }));
+        var told = new Reply(1, Outcome.Event, chat);
+        session.Add(told, Session.BytesOf(told, sharedBy: 400));
+        session.Finish(committed: true);
+
+        var (sent, _) = await sends.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.True(session.WaitingBytes >= Written(sent), $"{session.WaitingBytes} bytes charged, {Written(sent)} held");
+        session.Close();
+    }
+
+    /// <summary>
+    /// A batch longer than a send may be goes in several, one after another and in order, each no longer than that as
+    /// the hub writes it but for a reply longer than that, which goes alone; each is charged at least what it holds while
+    /// it is under way, on top of what the batch was charged, and all is given back once they are done.
+    /// </summary>
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("escaped")]
+    [InlineData("one longer than a send")]
+    public async Task A_batch_goes_out_in_sends_of_a_bounded_size_in_order(string kind)
+    {
+        var (session, sends, waiting) = Delivering(new ServerLimits());
+        Reply[] batch = kind switch
+        {
+            "plain" => [.. Enumerable.Range(1, 40).Select(number => new Reply(number, Outcome.Done, new string('a', 1_000)))],
+            // Letters that are escaped, that take several bytes or are two halves, and the longest number.
+            "escaped" => [.. Enumerable.Range(1, 40).Select(number => new Reply(number == 1 ? long.MinValue : number, Outcome.Event,
+                string.Concat(Enumerable.Repeat("\"€\n\\𝄞\u0001ü<", 100)), ["\"", "€", $"{number}"]))],
+            _ => [new(1, Outcome.Done, "1"), new(2, Outcome.Done, new string('b', 40_000)), new(3, Outcome.Done, "3"), new(4, Outcome.Done, "4")],
+        };
+        long charged = batch.Sum(reply => Session.BytesOf(reply, sharedBy: 40));
+        foreach (var reply in batch)
+            session.Add(reply, Session.BytesOf(reply, sharedBy: 40));
+        session.Finish(committed: true);
+
+        var heard = new List<Reply>();
+        var sizes = new List<long>();
+        while (heard.Count < batch.Length)
+        {
+            var (sent, done) = await sends.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30));
+            long written = Written(sent);
+            Assert.True(session.WaitingBytes >= charged + written, $"{session.WaitingBytes} bytes charged, {written} held");
+            Assert.True(written <= session.SendBytes || sent.Length == 1, $"{written} bytes in {sent.Length} replies");
+            Assert.False(sends.Reader.TryPeek(out _));
+            (heard, sizes) = ([.. heard, .. sent], [.. sizes, written]);
+            done.SetResult();
+        }
+
+        Assert.Equal(batch, heard);
+        Assert.True(sizes.Count >= 3, $"{sizes.Count} sends");
+        if (kind == "plain")
+            Assert.All(sizes.SkipLast(1), size => Assert.InRange(size, session.SendBytes * 3 / 4, session.SendBytes));
+        await ShareTests.Until(() => session.WaitingBytes == 0 && waiting.Room.Bytes == 0, TimeSpan.FromSeconds(30));
+        session.Close();
+    }
+
+    /// <summary>
+    /// A connection that leaves a send unread for too long is closed, and one whose send fails too: nothing more is sent
+    /// on it, of its batch or of those after, and all that it was charged is given back.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_connection_whose_send_ends_it_sends_no_more_and_gives_back_all_it_was_charged(bool fails)
+    {
+        var closed = new TaskCompletionSource();
+        var (session, sends, waiting) = Delivering(new ServerLimits { UnreadFor = TimeSpan.FromMilliseconds(200) }, closed);
+        foreach (int number in Enumerable.Range(1, 20))
+            session.Add(new(number, Outcome.Done, new string('a', 5_000)), Session.BytesOf(new(number, Outcome.Done, new string('a', 5_000))));
+        session.Finish(committed: true);
+
+        var (_, done) = await sends.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30));
+        if (fails)
+            done.SetException(new IOException("The line broke."));
+        // As the framework does: the send ends once its connection is closed.
+        await closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        done.TrySetResult();
+        session.Answer([new(21, Outcome.Done, "more")]);
+
+        await ShareTests.Until(() => session.WaitingBytes == 0 && waiting.Room.Bytes == 0, TimeSpan.FromSeconds(30));
+        Assert.False(sends.Reader.TryPeek(out _));
+        session.Close();
+    }
+
+    /// <summary>
+    /// A session whose sends wait until the test ends each, as a client that reads nothing until it is let: each as it
+    /// begins, with what ends it. Closing the connection ends the send under way, as the framework does.
+    /// </summary>
+    static (Session Session, Channel<(Reply[] Sent, TaskCompletionSource Done)> Sends, Waiting Waiting) Delivering(
+        ServerLimits limits, TaskCompletionSource? closed = null)
+    {
+        var waiting = new Waiting(limits, new Faults(NullLogger.Instance, TimeProvider.System));
+        var sends = Channel.CreateUnbounded<(Reply[], TaskCompletionSource)>();
+        TaskCompletionSource? current = null;
+        var session = new Session("client", () =>
+        {
+            closed?.TrySetResult();
+            current?.TrySetResult();
+        }, waiting);
+        _ = session.Deliver(replies =>
+        {
+            current = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            sends.Writer.TryWrite((replies, current));
+            return current.Task;
+        });
+        return (session, sends, waiting);
+    }
+
+    /// <summary>What the hub writes of a send, in bytes.</summary>
+    static long Written(Reply[] replies)
+    {
+        var written = new ArrayBufferWriter<byte>();
+        LongTexts.Protocol().WriteMessage(new InvocationMessage(Wire.Receive, [replies]), written);
+        return written.WrittenCount;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -152,30 +152,107 @@ sealed class Session(string client, Action abort, Waiting all, Action<Standing>?
     }
 
     /// <summary>
-    /// Sends every batch of replies in order, on the connection's own task, each counted until the framework has taken
-    /// it, with the framework's buffers full behind it. A send that the client leaves unread for
-    /// <see cref="ServerLimits.UnreadFor"/> closes the connection.
+    /// Sends every batch of replies in order, on the connection's own task, in sends of at most <see cref="SendBytes"/>
+    /// as the hub writes them (a reply longer than that goes alone). The framework writes a send whole into its buffer as
+    /// it begins, and holds it until the client has read it: so while a send is under way the connection is charged all
+    /// of it as sent, besides what its batch was charged while it waited, in which listeners told one text share it. A
+    /// send that the client leaves unread for <see cref="ServerLimits.UnreadFor"/> closes the connection, and nothing
+    /// more is sent on it.
     /// </summary>
     public async Task Deliver(Func<Reply[], Task> send)
     {
+        bool ended = false;
         while (await outbox.Reader.WaitToReadAsync())
         {
             while (outbox.Reader.TryRead(out var batch))
             {
-                // The framework writes the replies into its buffer as the send begins, and from then on holds only that
-                // copy: the replies themselves are let go, so that a client that reads nothing holds the answer once.
-                var sending = send(batch.Replies);
+                var replies = batch.Replies;
                 long bytes = batch.Bytes;
                 batch = default;
-                if (!sending.IsCompleted && await Task.WhenAny(sending, Task.Delay(all.Limits.UnreadFor)) != sending)
+                try
                 {
-                    all.Unread();
+                    long next = replies.Length > 0 ? Wire.MostBytesOfReply(replies[0]) + 1 : 0;
+                    for (int start = 0, end; start < replies.Length && !ended; start = end)
+                    {
+                        end = EndOfSend(replies, start, ref next, out long sent);
+                        ended = !await Sent(send, replies, start, end, sent);
+                    }
+                }
+                catch (Exception error)
+                {
+                    all.Failed(error);
+                    ended = true;
                     abort();
                 }
-                await sending;
-                Count(-bytes);
+                finally
+                {
+                    Count(-bytes);
+                }
             }
         }
+    }
+
+    /// <summary>
+    /// Where the send that begins at <paramref name="start"/> ends, and the most that it takes as the hub writes it. Each
+    /// reply is measured once: <paramref name="next"/> is what the first takes, and then what the first of the next send does.
+    /// </summary>
+    int EndOfSend(Reply[] replies, int start, ref long next, out long bytes)
+    {
+        int end = start;
+        bytes = MessageFraming;
+        do
+        {
+            bytes += next;
+            next = ++end < replies.Length ? Wire.MostBytesOfReply(replies[end]) + 1 : 0;
+        }
+        while (end < replies.Length && bytes + next <= SendBytes);
+        return end;
+    }
+
+    /// <summary>
+    /// Sends some of a batch's replies, charged what they take as sent until the send ends; false if the client left
+    /// them unread for too long, and the connection was closed.
+    /// </summary>
+    async Task<bool> Sent(Func<Reply[], Task> send, Reply[] replies, int start, int end, long bytes)
+    {
+        Count(bytes);
+        try
+        {
+            var sending = Begin(send, replies, start, end);
+            bool read = sending.IsCompleted || await Task.WhenAny(sending, Task.Delay(all.Limits.UnreadFor)) == sending;
+            if (!read)
+            {
+                all.Unread();
+                abort();
+            }
+            await sending;
+            return read;
+        }
+        finally
+        {
+            Count(-bytes);
+        }
+    }
+
+    /// <summary>
+    /// The most that one send carries as the hub writes it: half a connection's share, so that a listener that reads
+    /// what it is sent has the other half for what waits behind it, where a burst of many events sent at once would be
+    /// charged its whole length and take the room that all connections share.
+    /// </summary>
+    public long SendBytes => all.Limits.WaitingShare / 2;
+
+    /// <summary>What the hub's message of a send takes besides its replies: its type, its target and punctuation.</summary>
+    const int MessageFraming = 64;
+
+    /// <summary>
+    /// Begins to send some of a batch's replies, and lets go of them: the framework's copy is then the only one held, so
+    /// that a client that reads nothing holds them once.
+    /// </summary>
+    static Task Begin(Func<Reply[], Task> send, Reply[] replies, int start, int end)
+    {
+        var some = replies[start..end];
+        Array.Clear(replies, start, end - start);
+        return send(some);
     }
 
     void Count(long bytes) => all.Room.Add(waiting, bytes);
@@ -188,6 +265,9 @@ sealed class Waiting(ServerLimits limits, Faults faults)
     public const string Unreading = "A connection that read nothing of what it was sent in time was closed";
 
     public void Unread() => faults.Refused(Unreading);
+
+    /// <summary>A send that failed: its connection is closed.</summary>
+    public void Failed(Exception error) => faults.Report("A send to a client failed", error);
 
     // One text each, not one a refusal, since a flood of refusals waits in memory until it is sent.
     public const string ServerCrowded = "The server has too many answers waiting for its clients; ask again in a moment.";

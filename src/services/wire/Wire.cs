@@ -115,6 +115,18 @@ public static class Wire
     /// <summary>The names of a request's members, its numbers and punctuation, and a share of the message's own.</summary>
     const int RequestFraming = 192;
 
+    /// <summary>The most that a reply can take in a message, as the server writes it, framing included.</summary>
+    public static long MostBytesOfReply(Reply reply)
+    {
+        long bytes = ReplyFraming + MostBytesOf(reply.Value);
+        foreach (string key in reply.Below ?? [])
+            bytes += MostBytesOf(key) + 1;
+        return bytes;
+    }
+
+    /// <summary>The names of a reply's members, its number of up to twenty characters, its outcome and punctuation.</summary>
+    const int ReplyFraming = 64;
+
     /// <summary>
     /// A text's most bytes as a JSON string: a plain character takes one, a quote or a backslash two, and any other at
     /// most an escape of six.
