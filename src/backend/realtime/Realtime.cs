@@ -20,6 +20,13 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     readonly Dictionary<string, HashSet<Session>> byToken = [];
     readonly HashSet<Session> answered = [];
 
+    /// <summary>
+    /// On a database that other servers share: the tokens that the transaction took for signed in as their sessions
+    /// last found them, without reading them in it, for an answer or for an event of what only their user may hear.
+    /// Another server may have ended one since, which only the database knows until its feed tells this one.
+    /// </summary>
+    readonly HashSet<string> trusted = [];
+
     public void Handle(Session session, Request?[] requests)
     {
         if (session.IsBroken)
@@ -147,9 +154,25 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             subscriber(JsonSerializer.Serialize(message, Wire.Json));
     }
 
+    /// <summary>
+    /// The transaction's last step: whether every sign-in that it trusted stands still, each held from now until the commit,
+    /// so that no sign-out of them through any server is answered before it. If one has ended, so have its session's
+    /// sign-in and listeners here, and the transaction must be undone, as it went by that sign-in.
+    /// </summary>
+    public bool SignInsStand()
+    {
+        if (trusted.Count == 0)
+            return true;
+        var ended = accounts.Ended(trusted);
+        trusted.Clear();
+        ended.ForEach(Ended);
+        return ended.Count == 0;
+    }
+
     /// <summary>Sends what the transaction answered or, if it failed, has each client that was to hear of it reconnect and resend.</summary>
     public void Finish(bool committed)
     {
+        trusted.Clear();
         foreach (var session in answered)
             session.Finish(committed);
         answered.Clear();
@@ -201,6 +224,10 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
                     (byToken.GetValueOrDefault(token) ?? (byToken[token] = [])).Add(session);
                 Noted(session, user);
             }
+        }
+        else if (feed is not null && session.SignIn is ({ } token, not null))
+        {
+            trusted.Add(token);
         }
         return session.SignIn.User;
     }
@@ -339,7 +366,14 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         long number = request.Number;
         if (session.Attachments.Count == MaxAttachments || session.Attachments.ContainsKey(number))
             throw new InvalidDataException($"A client has at most {MaxAttachments} listeners, each with a number of its own.");
-        session.Attachments[number] = (request, attach((change, sharedBy) => Tell(session, change with { Number = number }, sharedBy)));
+        // What only its user may hear goes by the sign-in, which another server may end.
+        string? by = feed is not null && request.Token is { } token && !MayStillHear(request) ? token : null;
+        session.Attachments[number] = (request, attach((change, sharedBy) =>
+        {
+            if (by is not null)
+                trusted.Add(by);
+            Tell(session, change with { Number = number }, sharedBy);
+        }));
     }
 
     Action Subscribe(string topic, Action<string?> subscriber)
@@ -363,6 +397,8 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             return false;
         feed?.SignedOut(Secrets.Hash(token));
         Ended(token);
+        // What this transaction did by it comes before its end, which is answered with it.
+        trusted.Remove(token);
         return true;
     }
 

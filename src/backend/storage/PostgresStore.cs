@@ -244,7 +244,16 @@ sealed class PostgresStore : IStore
             """, user, kept).Select(ended => ended.Item1)];
     }
 
-    public string? UserOfToken(string hash) => Scalar<string>("""SELECT "user" FROM tokens WHERE hash = $1""", hash);
+    // A sign-out's delete waits for the lock of the row.
+    public string? UserOfToken(string hash) => Scalar<string>("""SELECT "user" FROM tokens WHERE hash = $1 FOR KEY SHARE""", hash);
+
+    /// <summary>In one statement, however many they are.</summary>
+    public List<string> EndedTokens(IReadOnlyCollection<string> hashes)
+    {
+        var standing = Pairs("""SELECT hash, "user" FROM tokens WHERE hash = ANY($1) FOR KEY SHARE""", (object)hashes.ToArray())
+            .Select(row => row.Item1).ToHashSet();
+        return [.. hashes.Where(hash => !standing.Contains(hash))];
+    }
 
     public bool RemoveToken(string hash) => Execute("DELETE FROM tokens WHERE hash = $1", hash) == 1;
 

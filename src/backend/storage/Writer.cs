@@ -74,6 +74,12 @@ sealed class Writer : IDisposable
     /// <summary>Raised on the writer's thread after each transaction, with whether it is on disk.</summary>
     public event Action<bool>? Finished;
 
+    /// <summary>
+    /// Runs on the writer's thread as the last step of each transaction, before it commits: false undoes it whole, and
+    /// its callers are told to try again in a moment, as when it gives way to another server.
+    /// </summary>
+    public Func<bool>? Keeps { get; set; }
+
     /// <summary>Queues a job, waiting while the queue is full.</summary>
     /// <param name="failed">Runs on the writer's thread if the job's changes are undone.</param>
     public async ValueTask Post(Action job, Action? failed = null) => await Queue(0, new(job, null, failed));
@@ -256,10 +262,21 @@ sealed class Writer : IDisposable
                 faults.Report("A job failed and was undone", fault);
                 job.Fail(fault);
             }
+            if (begun && Keeps?.Invoke() == false)
+            {
+                faults.Refused(SignedOutElsewhere);
+                return Undone(new BusyException(GaveWay));
+            }
             if (begun)
                 store.Commit();
             tree.Forget();
             return null;
+        }
+        catch (Exception error) when (store.WasContended(error))
+        {
+            // Its last step waited for another server's transaction, which waited for this one.
+            faults.Refused("A transaction gave way to another server's", error.Message);
+            return Undone(new BusyException(GaveWay));
         }
         catch (Exception error)
         {
@@ -275,7 +292,16 @@ sealed class Writer : IDisposable
         }
     }
 
+    Exception Undone(Exception failure)
+    {
+        store.RollBack();
+        tree.Forget();
+        return failure;
+    }
+
     const string Unreachable = "The server cannot reach its database just now. Try again in a moment.";
+
+    const string SignedOutElsewhere = "A transaction was undone for a sign-in that another server had ended";
 
     const string GaveWay = "The server's database was busy with the same things for another server. Try again in a moment.";
 
