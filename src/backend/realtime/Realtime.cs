@@ -18,6 +18,9 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     readonly Dictionary<string, HashSet<Action<string?>>> topics = [];
     /// <summary>The sessions that have used each token of a signed-in user, so that a sign-out finds them at once.</summary>
     readonly Dictionary<string, HashSet<Session>> byToken = [];
+
+    /// <summary>The hash of each of those tokens, as the store keeps it.</summary>
+    readonly Dictionary<string, string> hashes = [];
     readonly HashSet<Session> answered = [];
 
     /// <summary>
@@ -97,7 +100,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         foreach (string token in session.Tokens)
         {
             if (byToken.GetValueOrDefault(token) is { } users && users.Remove(session) && users.Count == 0)
-                byToken.Remove(token);
+                ForgetToken(token);
         }
     }
 
@@ -120,7 +123,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         if (change.SignedOut is { } hash)
         {
             accounts.Forget(hash);
-            foreach (string token in byToken.Keys.Where(token => Secrets.Hash(token) == hash).ToList())
+            foreach (string token in hashes.Where(pair => pair.Value == hash).Select(pair => pair.Key).ToList())
                 Ended(token);
         }
         else if (change is { Topic: { } topic, Message: { } message })
@@ -155,18 +158,21 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     }
 
     /// <summary>
-    /// The transaction's last step: whether every sign-in that it trusted stands still, each held from now until the commit,
-    /// so that no sign-out of them through any server is answered before it. If one has ended, so have its session's
-    /// sign-in and listeners here, and the transaction must be undone, as it went by that sign-in.
+    /// The sign-ins that the transaction went by as its sessions last found them, by their tokens' hashes: it commits
+    /// only while each still stands, and holds them until then, so that no sign-out of them through any server is
+    /// answered before the commit (<see cref="IStore.CommitSignedIn"/>).
     /// </summary>
-    public bool SignInsStand()
+    public IReadOnlyCollection<string> WentBy() => [.. trusted.Select(token => hashes.GetValueOrDefault(token) ?? Secrets.Hash(token))];
+
+    /// <summary>
+    /// After the transaction was undone as one of the sign-ins that it went by had ended, through another server: they end
+    /// here too, with their sessions' sign-ins and listeners, so that its clients, sending again, are answered so.
+    /// </summary>
+    public void SignInsEnded()
     {
-        if (trusted.Count == 0)
-            return true;
         var ended = accounts.Ended(trusted);
         trusted.Clear();
         ended.ForEach(Ended);
-        return ended.Count == 0;
     }
 
     /// <summary>Sends what the transaction answered or, if it failed, has each client that was to hear of it reconnect and resend.</summary>
@@ -221,7 +227,10 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             if (session.SignIn is ({ } token, { } user))
             {
                 if (session.Tokens.Add(token))
+                {
+                    hashes.TryAdd(token, Secrets.Hash(token));
                     (byToken.GetValueOrDefault(token) ?? (byToken[token] = [])).Add(session);
+                }
                 Noted(session, user);
             }
         }
@@ -419,7 +428,13 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             }
             session.Tokens.Remove(token);
         }
+        ForgetToken(token);
+    }
+
+    void ForgetToken(string token)
+    {
         byToken.Remove(token);
+        hashes.Remove(token);
     }
 
     bool MayStillHear(Request attached)

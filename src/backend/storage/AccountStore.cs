@@ -53,10 +53,7 @@ sealed class AccountStore(IStore store)
         return user;
     }
 
-    /// <summary>
-    /// Of these tokens, those whose sign-ins have ended, which are forgotten; the others are held until the transaction
-    /// ends, as by <see cref="UserOf"/>.
-    /// </summary>
+    /// <summary>Of these tokens, those whose sign-ins have ended, which are forgotten.</summary>
     public List<string> Ended(IReadOnlyCollection<string> tokens)
     {
         var byHash = tokens.ToDictionary(Secrets.Hash);

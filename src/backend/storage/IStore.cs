@@ -23,6 +23,18 @@ interface IStore : IDisposable
     void Begin();
     void Commit();
 
+    /// <summary>
+    /// Commits once each of these sign-ins, by their tokens' hashes, is found to stand still, held so that its end, through
+    /// any server, waits for the commit; false, with nothing committed, if one has ended.
+    /// </summary>
+    bool CommitSignedIn(IReadOnlyCollection<string> hashes)
+    {
+        if (EndedTokens(hashes).Count > 0)
+            return false;
+        Commit();
+        return true;
+    }
+
     /// <summary>Undoes the transaction; a store whose transaction is already lost, as on a full disk, does nothing.</summary>
     void RollBack();
 
@@ -79,7 +91,7 @@ interface IStore : IDisposable
     /// </summary>
     string? UserOfToken(string hash);
 
-    /// <summary>Of these tokens, by their hashes, those whose sign-ins have ended; the others are held as by <see cref="UserOfToken"/>.</summary>
+    /// <summary>Of these tokens, by their hashes, those whose sign-ins have ended.</summary>
     List<string> EndedTokens(IReadOnlyCollection<string> hashes) => [.. hashes.Where(hash => UserOfToken(hash) is null)];
     bool RemoveToken(string hash);
 

@@ -75,10 +75,12 @@ sealed class Writer : IDisposable
     public event Action<bool>? Finished;
 
     /// <summary>
-    /// Runs on the writer's thread as the last step of each transaction, before it commits: false undoes it whole, and
-    /// its callers are told to try again in a moment, as when it gives way to another server.
+    /// On a database that other servers share, what each transaction went by that another server may end meanwhile: as
+    /// it commits, the sign-ins that it went by, by their tokens' hashes, and once it has been undone because one of them
+    /// had ended, what ends them here too. Such a transaction's callers are told to try again in a moment, as when it gives
+    /// way to another server.
     /// </summary>
-    public Func<bool>? Keeps { get; set; }
+    public (Func<IReadOnlyCollection<string>> WentBy, Action Ended)? SignIns { get; set; }
 
     /// <summary>Queues a job, waiting while the queue is full.</summary>
     /// <param name="failed">Runs on the writer's thread if the job's changes are undone.</param>
@@ -262,13 +264,13 @@ sealed class Writer : IDisposable
                 faults.Report("A job failed and was undone", fault);
                 job.Fail(fault);
             }
-            if (begun && Keeps?.Invoke() == false)
+            if (begun && !Committed())
             {
                 faults.Refused(SignedOutElsewhere);
-                return Undone(new BusyException(GaveWay));
+                var undone = Undone(new BusyException(GaveWay));
+                SignIns?.Ended();
+                return undone;
             }
-            if (begun)
-                store.Commit();
             tree.Forget();
             return null;
         }
@@ -290,6 +292,15 @@ sealed class Writer : IDisposable
             // While the database is away, as while it restarts, its callers are told to come back in a moment.
             return lost ? new BusyException(Unreachable) : error;
         }
+    }
+
+    /// <summary>Commits the transaction, unless a sign-in that it went by has ended: then false, and it is left to be undone.</summary>
+    bool Committed()
+    {
+        if (SignIns?.WentBy() is { Count: > 0 } signIns)
+            return store.CommitSignedIn(signIns);
+        store.Commit();
+        return true;
     }
 
     Exception Undone(Exception failure)
