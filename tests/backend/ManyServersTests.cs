@@ -61,40 +61,102 @@ public sealed class ManyServersTests : ServerFixture
         listener.Database.Listen(Chat, lines => heard.Add(lines.Children.LastOrDefault()?.Text));
         listener.Settle();
 
-        // The feed's connection is the one that listens; its last statement may also be a read of a long change.
-        for (long start = Stopwatch.GetTimestamp(); await TestCluster.Scalar(
-            $"SELECT count(*)::text FROM (SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = '{name}' " +
-            "AND (query LIKE 'LISTEN%' OR query LIKE 'SELECT body FROM feed%')) AS cut") == "0"; await Task.Delay(20))
-            Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(10), "The other server's feed never listened.");
+        await CutFeed(name);
         writer.Database.Transact(Chat, lines => Appended(lines, "while away"));
         writer.Settle();
 
         for (long start = Stopwatch.GetTimestamp(); heard[^1] != "while away"; listener.Services.Flush(TimeSpan.FromMilliseconds(20)))
             Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(30), "The line written while the feed was cut was never heard.");
-        Assert.Contains(Logged.Lines, line => line.Contains("The feed of the other servers' changes was cut", StringComparison.Ordinal));
     }
 
-    [SkippableFact]
-    public async Task A_sign_in_through_one_server_holds_on_the_other_until_it_is_ended_through_either()
+    /// <summary>
+    /// A sign-out answered through one server holds at once on the other, on a line that used the sign-in a moment ago:
+    /// nothing that the line sends by it is done or shown, and no listener made with it hears more of the record, though
+    /// the other server hears of the sign-out only later, or, while its feed of the first's changes is cut, never.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(Operation.Write, false)]
+    [InlineData(Operation.Write, true)]
+    [InlineData(Operation.CompareAndSet, true)]
+    [InlineData(Operation.Read, true)]
+    [InlineData(Operation.Listen, true)]
+    public async Task A_sign_in_through_one_server_holds_on_the_other_until_it_is_ended_through_either(Operation sent, bool feedCut)
     {
+        // The other server is known by a name of its own on the cluster, so that its feed can be cut.
+        string name = $"other {Guid.NewGuid():N}";
+        other = await Server.Start(Options with
+        {
+            DataFolder = DataFolder + "-other",
+            Postgres = new Npgsql.NpgsqlConnectionStringBuilder(Postgres) { ApplicationName = name }.ToString(),
+        });
         var first = SignedIn("wren");
-        var (again, record) = (Guest("wren", (await Other()).Address), first.Record);
+        var (again, record) = (Guest("wren", other.Address), first.Record);
         Assert.Null(again.Write(record / "Seen", "1"));
-        await using (var line = new RawLine((await Other()).Address, Secrets.New(), first.Token))
+        var (run, token) = (Secrets.New(), first.Token);
+        await using (var line = new RawLine(other.Address, run, token))
         {
             await line.Open();
             var before = await line.Exchange(new Request(Operation.Listen, [.. record.Keys]) { Number = 1 });
             Assert.Equal(Outcome.Done, before[0].Outcome);
+            if (feedCut)
+                await CutFeed(name);
 
             first.Services.Accounts.SignOut();
             first.Settle();
 
-            // The other server forgets the sign-in at once, even on a line that used it a moment ago.
-            var after = await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Seen"], "2") { Number = 2 });
-            Assert.Equal(Outcome.SignedOut, after[0].Outcome);
+            if (sent == Operation.Listen)
+            {
+                // The player writes through another sign-in of its device, which the listener made with the ended one must not hear.
+                var twin = Guest("wren-twin", other.Address);
+                string profiles = Path.GetDirectoryName(DataFolder)!;
+                File.Copy(Path.Combine(profiles, "wren", "secret"), Path.Combine(profiles, "wren-twin", "secret"));
+                Assert.Null(twin.Await<Exception?>(twin.Services.Accounts.SignInDevice));
+                Assert.Null(twin.Write(record / "Seen", "2"));
+                await AnswerOf(line, other.Address, run, token, new Request(Operation.Ping) { Number = 2 });
+                Assert.DoesNotContain(line.Events, heard => heard.Value?.Contains('2') == true);
+            }
+            else
+            {
+                // A compare-and-set goes to the chat, which the player may change so, and which holds nothing yet.
+                var request = sent == Operation.CompareAndSet
+                    ? new Request(sent, [.. Chat.Keys], "[\"after\"]") { Number = 2 }
+                    : new Request(sent, [.. record.Keys, "Seen"], sent == Operation.Read ? null : "2") { Number = 2 };
+                // The other server forgets the sign-in at once, even on a line that used it a moment ago.
+                Assert.Equal(Outcome.SignedOut, (await AnswerOf(line, other.Address, run, token, request)).Outcome);
+            }
         }
-        Assert.Equal(1, (await Server.Get(record / "Seen")).Integer);
+        Assert.Equal(sent == Operation.Listen ? 2 : 1, (await Server.Get(record / "Seen")).Integer);
+        Assert.False((await Server.Get(Chat)).Exists);
+        Assert.Empty(Logged.Failures);
     }
+
+    /// <summary>
+    /// The answer to a request sent on the line or, if the server cuts the line instead, as it does when it undoes what the
+    /// line's message did, on a new line of the same run that sends it again, as the game's client does.
+    /// </summary>
+    static async Task<Reply> AnswerOf(RawLine line, Uri server, string run, string token, Request request)
+    {
+        if (!line.Closed.Task.IsCompleted && line.Exchange(request) is var answered
+            && await Task.WhenAny(answered, line.Closed.Task) == answered && answered.IsCompletedSuccessfully)
+            return answered.Result[0];
+        await using var again = new RawLine(server, run, token);
+        await again.Open();
+        return (await again.Exchange(request))[0];
+    }
+
+    /// <summary>Cuts the feed of a server known by the name on the cluster, and waits until the server knows it.</summary>
+    async Task CutFeed(string name)
+    {
+        // The feed's connection is the one that listens; its last statement may also be a read of a long change.
+        for (long start = Stopwatch.GetTimestamp(); await TestCluster.Scalar(
+            $"SELECT count(*)::text FROM (SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = '{name}' " +
+            "AND (query LIKE 'LISTEN%' OR query LIKE 'SELECT body FROM feed%')) AS cut") == "0"; await Task.Delay(20))
+            Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(10), "The other server's feed never listened.");
+        for (long start = Stopwatch.GetTimestamp(); !Logged.Lines.Any(line => line.Contains(FeedCut, StringComparison.Ordinal)); await Task.Delay(5))
+            Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(10), "The other server never found its feed cut.");
+    }
+
+    const string FeedCut = "The feed of the other servers' changes was cut";
 
     [SkippableFact]
     public async Task Transactions_through_both_servers_at_once_lose_no_change()

@@ -18,7 +18,17 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     readonly Dictionary<string, HashSet<Action<string?>>> topics = [];
     /// <summary>The sessions that have used each token of a signed-in user, so that a sign-out finds them at once.</summary>
     readonly Dictionary<string, HashSet<Session>> byToken = [];
+
+    /// <summary>The hash of each of those tokens, as the store keeps it.</summary>
+    readonly Dictionary<string, string> hashes = [];
     readonly HashSet<Session> answered = [];
+
+    /// <summary>
+    /// On a database that other servers share: the tokens that the transaction took for signed in as their sessions
+    /// last found them, without reading them in it, for an answer or for an event of what only their user may hear.
+    /// Another server may have ended one since, which only the database knows until its feed tells this one.
+    /// </summary>
+    readonly HashSet<string> trusted = [];
 
     public void Handle(Session session, Request?[] requests)
     {
@@ -90,7 +100,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         foreach (string token in session.Tokens)
         {
             if (byToken.GetValueOrDefault(token) is { } users && users.Remove(session) && users.Count == 0)
-                byToken.Remove(token);
+                ForgetToken(token);
         }
     }
 
@@ -113,7 +123,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         if (change.SignedOut is { } hash)
         {
             accounts.Forget(hash);
-            foreach (string token in byToken.Keys.Where(token => Secrets.Hash(token) == hash).ToList())
+            foreach (string token in hashes.Where(pair => pair.Value == hash).Select(pair => pair.Key).ToList())
                 Ended(token);
         }
         else if (change is { Topic: { } topic, Message: { } message })
@@ -147,9 +157,28 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             subscriber(JsonSerializer.Serialize(message, Wire.Json));
     }
 
+    /// <summary>
+    /// The sign-ins that the transaction went by as its sessions last found them, by their tokens' hashes: it commits
+    /// only while each still stands, and holds them until then, so that no sign-out of them through any server is
+    /// answered before the commit (<see cref="IStore.CommitSignedIn"/>).
+    /// </summary>
+    public IReadOnlyCollection<string> WentBy() => [.. trusted.Select(token => hashes.GetValueOrDefault(token) ?? Secrets.Hash(token))];
+
+    /// <summary>
+    /// After the transaction was undone as one of the sign-ins that it went by had ended, through another server: they end
+    /// here too, with their sessions' sign-ins and listeners, so that its clients, sending again, are answered so.
+    /// </summary>
+    public void SignInsEnded()
+    {
+        var ended = accounts.Ended(trusted);
+        trusted.Clear();
+        ended.ForEach(Ended);
+    }
+
     /// <summary>Sends what the transaction answered or, if it failed, has each client that was to hear of it reconnect and resend.</summary>
     public void Finish(bool committed)
     {
+        trusted.Clear();
         foreach (var session in answered)
             session.Finish(committed);
         answered.Clear();
@@ -198,9 +227,16 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             if (session.SignIn is ({ } token, { } user))
             {
                 if (session.Tokens.Add(token))
+                {
+                    hashes.TryAdd(token, Secrets.Hash(token));
                     (byToken.GetValueOrDefault(token) ?? (byToken[token] = [])).Add(session);
+                }
                 Noted(session, user);
             }
+        }
+        else if (feed is not null && session.SignIn is ({ } token, not null))
+        {
+            trusted.Add(token);
         }
         return session.SignIn.User;
     }
@@ -339,7 +375,14 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         long number = request.Number;
         if (session.Attachments.Count == MaxAttachments || session.Attachments.ContainsKey(number))
             throw new InvalidDataException($"A client has at most {MaxAttachments} listeners, each with a number of its own.");
-        session.Attachments[number] = (request, attach((change, sharedBy) => Tell(session, change with { Number = number }, sharedBy)));
+        // What only its user may hear goes by the sign-in, which another server may end.
+        string? by = feed is not null && request.Token is { } token && !MayStillHear(request) ? token : null;
+        session.Attachments[number] = (request, attach((change, sharedBy) =>
+        {
+            if (by is not null)
+                trusted.Add(by);
+            Tell(session, change with { Number = number }, sharedBy);
+        }));
     }
 
     Action Subscribe(string topic, Action<string?> subscriber)
@@ -363,6 +406,8 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             return false;
         feed?.SignedOut(Secrets.Hash(token));
         Ended(token);
+        // What this transaction did by it comes before its end, which is answered with it.
+        trusted.Remove(token);
         return true;
     }
 
@@ -383,7 +428,13 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             }
             session.Tokens.Remove(token);
         }
+        ForgetToken(token);
+    }
+
+    void ForgetToken(string token)
+    {
         byToken.Remove(token);
+        hashes.Remove(token);
     }
 
     bool MayStillHear(Request attached)

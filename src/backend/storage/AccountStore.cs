@@ -41,6 +41,7 @@ sealed class AccountStore(IStore store)
         return new(user, token);
     }
 
+    /// <summary>Whom the token is, as the database says: on a shared one, its sign-in is held until the transaction ends.</summary>
     public string? UserOf(string? token)
     {
         if (token is null)
@@ -52,10 +53,19 @@ sealed class AccountStore(IStore store)
         return user;
     }
 
-    /// <summary>Whether there was such a token.</summary>
+    /// <summary>Of these tokens, those whose sign-ins have ended, which are forgotten.</summary>
+    public List<string> Ended(IReadOnlyCollection<string> tokens)
+    {
+        var byHash = tokens.ToDictionary(Secrets.Hash);
+        var ended = store.EndedTokens(byHash.Keys);
+        ended.ForEach(Forget);
+        return [.. ended.Select(hash => byHash[hash])];
+    }
+
     /// <summary>Forgets a token whose sign-in another server ended.</summary>
     public void Forget(string hash) => known.TryRemove(hash, out _);
 
+    /// <summary>Whether there was such a token.</summary>
     public bool SignOut(string token)
     {
         string hash = Secrets.Hash(token);

@@ -100,6 +100,27 @@ sealed class PostgresStore : IStore
         Execute("COMMIT");
     }
 
+    /// <summary>
+    /// In the commit's own round trip: a statement before it holds the sign-ins, and the next, which sees all that their
+    /// last holders committed, divides by nought when it finds fewer than it was given, which stops the commit.
+    /// </summary>
+    public bool CommitSignedIn(IReadOnlyCollection<string> hashes)
+    {
+        LetGo();
+        object given = hashes.ToArray();
+        DeferRows(SharesSignIns, given);
+        DeferRows("SELECT 1 / (count(*) / $2) FROM tokens WHERE hash = ANY($1)", given, (long)hashes.Count);
+        try
+        {
+            Execute("COMMIT");
+            return true;
+        }
+        catch (PostgresException ended) when (ended.SqlState == PostgresErrorCodes.DivisionByZero)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Whether the transaction has sent anything or has writes to send, and so must end; it is forgotten if not.</summary>
     bool Sent()
     {
@@ -237,16 +258,30 @@ sealed class PostgresStore : IStore
     {
         Lock(SignInsOf + user, alone: true);
         Execute("""INSERT INTO tokens VALUES ($1, $2, (SELECT coalesce(max(made), 0) + 1 FROM tokens WHERE "user" = $2))""", hash, user);
-        return [.. Pairs("""
+        List<string> ended = [.. Pairs("""
             DELETE FROM tokens WHERE "user" = $1
                 AND hash IN (SELECT hash FROM tokens WHERE "user" = $1 ORDER BY made DESC, hash OFFSET $2)
             RETURNING hash, "user"
             """, user, kept).Select(ended => ended.Item1)];
+        // Taken after the delete and before the commit, the locks still make the end of these wait for those who hold them.
+        if (ended.Count > 0)
+            Execute(HoldsSignIns, (object)ended.ToArray());
+        return ended;
     }
 
-    public string? UserOfToken(string hash) => Scalar<string>("""SELECT "user" FROM tokens WHERE hash = $1""", hash);
+    public string? UserOfToken(string hash) =>
+        DeferRows(SharesSignIns, (object)new[] { hash }) ? Scalar<string>("""SELECT "user" FROM tokens WHERE hash = $1""", hash) : null;
 
-    public bool RemoveToken(string hash) => Execute("DELETE FROM tokens WHERE hash = $1", hash) == 1;
+    /// <summary>In one statement, however many they are.</summary>
+    public List<string> EndedTokens(IReadOnlyCollection<string> hashes)
+    {
+        var standing = Pairs("""SELECT hash, "user" FROM tokens WHERE hash = ANY($1)""", (object)hashes.ToArray())
+            .Select(row => row.Item1).ToHashSet();
+        return [.. hashes.Where(hash => !standing.Contains(hash))];
+    }
+
+    public bool RemoveToken(string hash) =>
+        DeferRows(HoldsSignIns, (object)new[] { hash }) && Execute("DELETE FROM tokens WHERE hash = $1", hash) == 1;
 
     public string Link(string user, string newCode, string target) => Scalar<string>(
         """INSERT INTO links VALUES ($1, $2, $3) ON CONFLICT ("user") DO UPDATE SET target = $3 RETURNING code""", user, newCode, target)!;
@@ -309,6 +344,15 @@ sealed class PostgresStore : IStore
     const string NodeAt = "node:", ReceiptsOf = "receipts:", UsageOf = "usage:", SignInsOf = "sign-ins:";
 
     /// <summary>
+    /// A sign-in's lock, by its token's hash, reckoned by the database so that one statement takes those of many: shared
+    /// by each transaction that goes by the sign-in, and alone by whatever ends it, which so waits for them to commit.
+    /// </summary>
+    const string SignInKey = "hashtextextended(current_schema() || ' sign-in:' || hash, 0)";
+
+    const string SharesSignIns = $"SELECT count(pg_advisory_xact_lock_shared({SignInKey})) FROM unnest($1::text[]) AS hash";
+    const string HoldsSignIns = $"SELECT count(pg_advisory_xact_lock({SignInKey})) FROM unnest($1::text[]) AS hash";
+
+    /// <summary>
     /// Locks a node of the tree before it is read or written: shared on each node above it, the top too, and on the
     /// node itself shared or alone. True, so that it reads as the first step of a statement.
     /// </summary>
@@ -357,8 +401,17 @@ sealed class PostgresStore : IStore
         var batch = Batch();
         batch.BatchCommands.Add(inBatch);
         var reader = batch.ExecuteReader();
-        for (int locks = 0; locks < passed; locks++)
-            reader.NextResult();
+        try
+        {
+            for (int locks = 0; locks < passed; locks++)
+                reader.NextResult();
+        }
+        catch
+        {
+            // What failed in a statement after the first is thrown here; the connection is ready again once its reader is done.
+            reader.Dispose();
+            throw;
+        }
         return reader;
     }
 
@@ -414,6 +467,14 @@ sealed class PostgresStore : IStore
         deferred.Add(Copy(Bind(statement, values)));
         // A row, as each of these changes one at most.
         Work++;
+        return true;
+    }
+
+    /// <summary>Keeps a statement that gives a row to go with the next, whose reader passes over that row. True.</summary>
+    bool DeferRows(string statement, params ReadOnlySpan<object> values)
+    {
+        Defer(statement, values);
+        deferredRows++;
         return true;
     }
 

@@ -27,7 +27,8 @@ static class WebFunctions
 
     static async Task<string> SendNotification(HttpRequest request, Backend backend)
     {
-        using var permit = backend.Pushes.AttemptAcquire(await Sender(request, backend));
+        string sender = await Sender(request, backend);
+        using var permit = backend.Pushes.AttemptAcquire(sender);
         if (!permit.IsAcquired)
             throw new InvalidDataException($"A player sends at most {backend.Options.Limits.PushesPerMinute} pushes a minute.");
         var form = request.HasFormContentType
@@ -35,20 +36,28 @@ static class WebFunctions
             : throw new InvalidDataException("A form is needed.");
         string topic = $"{form["recipient"]}";
         var message = new PushMessage(Bounded($"{form["title"]}"), Bounded($"{form["body"]}"));
-        bool sent = topic.StartsWith(Wire.TopicPrefix, StringComparison.Ordinal) && await backend.Writer.Run(() =>
+        bool? sent = !topic.StartsWith(Wire.TopicPrefix, StringComparison.Ordinal) ? false : await backend.Writer.Run(() =>
         {
+            if (SenderOf(request, backend) != sender)
+                return null;
             if (!backend.Accounts.Exists(topic[Wire.TopicPrefix.Length..]))
                 return false;
             backend.Realtime.Publish(topic, message);
-            return true;
+            return (bool?)true;
         }, request.Caller);
-        return sent ? "" : throw new InvalidDataException("The recipient must be one user's topic.");
+        return sent switch
+        {
+            true => "",
+            false => throw new InvalidDataException("The recipient must be one user's topic."),
+            null => throw SignedOut(),
+        };
     }
 
     static async Task<string> MakeLink(HttpRequest request, Backend backend)
     {
         string user = await Sender(request, backend), target = Bounded(await request.Text()).ReplaceLineEndings("");
-        string code = await backend.Writer.Run(() => backend.Accounts.LinkTo(user, target), request.Caller);
+        string code = await backend.Writer.Run(() => SenderOf(request, backend) == user ? backend.Accounts.LinkTo(user, target) : null, request.Caller)
+            ?? throw SignedOut();
         return $"{request.Scheme}://{request.Host}/{Wire.Links}{code}";
     }
 
@@ -58,11 +67,19 @@ static class WebFunctions
             ? $"You are invited to Stepstone! Start the game with --link and this page's address.\n\n{target}"
             : throw new InvalidDataException("There is no such invitation.");
 
-    static async Task<string> Sender(HttpRequest request, Backend backend) => await backend.Writer.Run(() =>
+    static async Task<string> Sender(HttpRequest request, Backend backend) =>
+        await backend.Writer.Run(() => SenderOf(request, backend), request.Caller) ?? throw SignedOut();
+
+    /// <summary>
+    /// Whom the bearer is, if signed in and not blocked. The job that then acts for the sender asks again, and does nothing
+    /// if the answer has changed: a sign-out answered since, through any server, ends what the sign-in may do.
+    /// </summary>
+    static string? SenderOf(HttpRequest request, Backend backend) =>
         backend.Accounts.UserOf(request.Bearer) is { } user && !new Attempt(backend.Tree, user, Access.Write, DatabasePath.Top).IsBanned
             ? user
-            : null, request.Caller)
-        ?? throw new UnauthorizedAccessException("Only a signed-in player who is not blocked may do this.");
+            : null;
+
+    static UnauthorizedAccessException SignedOut() => new("Only a signed-in player who is not blocked may do this.");
 
     static string Bounded(string text) =>
         text.Length <= LongestText ? text : throw new InvalidDataException($"A text has at most {LongestText} characters.");
