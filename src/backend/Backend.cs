@@ -72,6 +72,7 @@ sealed class Backend : IDisposable
         (Waiting, Incoming) = (new(options.Limits, Faults), new(options.Limits));
         Usage = new Usage(store);
         Realtime = new Realtime(Tree, Accounts, receipts, Usage, Faults, feed);
+        Accounts.PushedOut += Realtime.PushedOut;
         Writer.Finished += Realtime.Finish;
         // Another server may end a sign-in that this one's sessions still hold, and its feed tells of it only later.
         if (feed is not null)

@@ -405,12 +405,20 @@ public sealed class HostileTests : ServerFixture
         using var http = new HttpClient { BaseAddress = Server.Address };
         string secret = Secrets.New() + Secrets.New();
         var signIns = new List<SignedInUser>();
-        for (int attempt = 0; attempt < 18; attempt++)
+        async Task SignIn()
         {
             var reply = await http.PostAsJsonAsync(Wire.SignInDevice, new Credentials("", secret), Wire.Json);
             signIns.Add((await reply.EnsureSuccessStatusCode().Content.ReadFromJsonAsync<SignedInUser>(Wire.Json))!);
         }
+        await SignIn();
         var record = Root / Nodes.Users / signIns[0].UserId;
+        // A line that used the first sign-in a moment ago hears that it ended as soon as newer ones push it out.
+        await using var first = new RawLine(Server.Address, Secrets.New(), signIns[0].Token);
+        await first.Open();
+        Assert.Equal(Outcome.Done, (await first.Exchange(new Request(Operation.Write, [.. record.Keys, "A"], "0") { Number = 1 }))[0].Outcome);
+        while (signIns.Count < 18)
+            await SignIn();
+        Assert.Equal(Outcome.SignedOut, (await first.Exchange(new Request(Operation.Write, [.. record.Keys, "A"], "1") { Number = 2 }))[0].Outcome);
 
         await using var oldest = new RawLine(Server.Address, Secrets.New(), signIns[1].Token);
         await oldest.Open();

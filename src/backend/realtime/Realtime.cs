@@ -123,8 +123,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         if (change.SignedOut is { } hash)
         {
             accounts.Forget(hash);
-            foreach (string token in hashes.Where(pair => pair.Value == hash).Select(pair => pair.Key).ToList())
-                Ended(token);
+            EndedByHash(hash);
         }
         else if (change is { Topic: { } topic, Message: { } message })
         {
@@ -409,6 +408,22 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         // What this transaction did by it comes before its end, which is answered with it.
         trusted.Remove(token);
         return true;
+    }
+
+    /// <summary>
+    /// Ends a sign-in that a newer one of its user has pushed out of those kept: here at once, on a line that used it a
+    /// moment ago too, and on the other servers as a sign-out is.
+    /// </summary>
+    public void PushedOut(string hash)
+    {
+        feed?.SignedOut(hash);
+        EndedByHash(hash);
+    }
+
+    void EndedByHash(string hash)
+    {
+        foreach (string token in hashes.Where(pair => pair.Value == hash).Select(pair => pair.Key).ToList())
+            Ended(token);
     }
 
     /// <summary>Ends what was made with the token, whose sign-in has ended here or on another server.</summary>

@@ -32,11 +32,20 @@ sealed class AccountStore(IStore store)
 
     public bool Exists(string user) => store.AccountExists(user);
 
+    /// <summary>
+    /// Raised on the writer's thread with the hash of each sign-in that a newer one of its user ends, in the transaction
+    /// that ends it, so that what was made with it ends too, as at a sign-out.
+    /// </summary>
+    public event Action<string>? PushedOut;
+
     public SignedInUser SignIn(string user)
     {
         string token = Secrets.New(), hash = Secrets.Hash(token);
         foreach (string ended in store.AddToken(hash, user, SignInsKept))
+        {
             known.TryRemove(ended, out _);
+            PushedOut?.Invoke(ended);
+        }
         known[hash] = user;
         return new(user, token);
     }
