@@ -68,13 +68,15 @@ sealed class Tree(IStore store)
     /// </summary>
     readonly ConditionalWeakTable<string, Built> built = [];
 
-    /// <param name="room">
-    /// The characters of node texts and paths that it may keep: twice as many as its stored text has, room for its
-    /// top node and more, so that what the kept documents keep of their nodes is bounded by what they are themselves,
-    /// however deep they are and however many of their nodes are read. A node read past them is built anew each time.
+    /// <param name="source">
+    /// The stored text. Of node texts and paths it keeps twice as many characters as that has, room for its top node
+    /// and more, so that what the kept documents keep of their nodes is bounded by what they are themselves, however
+    /// deep they are and however many of their nodes are read. A node read past them is built anew each time.
     /// </param>
-    sealed class Built(List<(string Path, string Json)>? leaves, long room)
+    sealed class Built(List<(string Path, string Json)>? leaves, string source)
     {
+        readonly long room = 2L * source.Length;
+
         /// <summary>As parsed, if it was read: a transaction that changes them changes a copy.</summary>
         public List<(string Path, string Json)>? Leaves => leaves;
 
@@ -99,7 +101,7 @@ sealed class Tree(IStore store)
 
     /// <summary>What is built of the document's text, if it is long and nothing has changed it since it was read or stored.</summary>
     Built? Kept(Document document) =>
-        document.Source is { Length: >= LargeDocuments.Shortest } source ? built.GetValue(source, key => new(null, 2L * key.Length)) : null;
+        document.Source is { Length: >= LargeDocuments.Shortest } source ? built.GetValue(source, key => new(null, key)) : null;
 
     /// <summary>How many characters of its nodes' texts and paths are kept with the document's stored text.</summary>
     internal long KeptCharacters(string document) =>
@@ -218,7 +220,7 @@ sealed class Tree(IStore store)
         if (json.Length < LargeDocuments.Shortest)
             return Document.Parse(path, json);
         if (!built.TryGetValue(json, out var kept) || kept.Leaves is null)
-            built.AddOrUpdate(json, kept = new(Document.Parse(path, json).Leaves, 2L * json.Length));
+            built.AddOrUpdate(json, kept = new(Document.Parse(path, json).Leaves, json));
         return new(path, kept.Leaves!, shared: true) { Source = json };
     }
 
