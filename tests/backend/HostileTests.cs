@@ -851,13 +851,71 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
+    /// Each send is timed for how long its client takes to read it, and the timer ends with the send: a server that
+    /// sends thousands a second to clients that read in time keeps no timer running for each until it would have run out.
+    /// </summary>
+    [Fact]
+    public async Task A_send_that_its_client_reads_in_time_leaves_no_timer_running()
+    {
+        var clock = new CountedTimers();
+        var (session, sends, _) = Delivering(new ServerLimits(), clock: clock);
+        foreach (int number in Enumerable.Range(1, 20))
+        {
+            session.Answer([new(number, Outcome.Done, "read")]);
+            var (_, done) = await sends.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30));
+            done.SetResult();
+        }
+
+        await ShareTests.Until(() => session.WaitingBytes == 0, TimeSpan.FromSeconds(30));
+        Assert.Equal((20, 0), (clock.Made, clock.Running));
+        session.Close();
+    }
+
+    /// <summary>The system's time, counting the timers made on it and those still running.</summary>
+    sealed class CountedTimers : TimeProvider
+    {
+        int made, running;
+
+        public int Made => Volatile.Read(ref made);
+
+        public int Running => Volatile.Read(ref running);
+
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+        {
+            Interlocked.Increment(ref made);
+            Interlocked.Increment(ref running);
+            return new Counted(System.CreateTimer(callback, state, dueTime, period), this);
+        }
+
+        sealed class Counted(ITimer timer, CountedTimers all) : ITimer
+        {
+            int ended;
+
+            public bool Change(TimeSpan dueTime, TimeSpan period) => timer.Change(dueTime, period);
+
+            public void Dispose()
+            {
+                if (Interlocked.Exchange(ref ended, 1) == 0)
+                    Interlocked.Decrement(ref all.running);
+                timer.Dispose();
+            }
+
+            public ValueTask DisposeAsync()
+            {
+                Dispose();
+                return ValueTask.CompletedTask;
+            }
+        }
+    }
+
+    /// <summary>
     /// A session whose sends wait until the test ends each, as a client that reads nothing until it is let: each as it
     /// begins, with what ends it. Closing the connection ends the send under way, as the framework does.
     /// </summary>
     static (Session Session, Channel<(Reply[] Sent, TaskCompletionSource Done)> Sends, Waiting Waiting) Delivering(
-        ServerLimits limits, TaskCompletionSource? closed = null)
+        ServerLimits limits, TaskCompletionSource? closed = null, TimeProvider? clock = null)
     {
-        var waiting = new Waiting(limits, new Faults(NullLogger.Instance, TimeProvider.System));
+        var waiting = new Waiting(limits, new Faults(NullLogger.Instance, TimeProvider.System), clock);
         var sends = Channel.CreateUnbounded<(Reply[], TaskCompletionSource)>();
         TaskCompletionSource? current = null;
         var session = new Session("client", () =>

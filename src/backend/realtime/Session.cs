@@ -216,17 +216,20 @@ sealed class Session(string client, Action abort, Waiting all, Action<Standing>?
     async Task<bool> Sent(Func<Reply[], Task> send, Reply[] replies, int start, int end, long bytes)
     {
         Count(bytes);
+        Task? sending = null;
         try
         {
-            var sending = Begin(send, replies, start, end);
-            bool read = sending.IsCompleted || await Task.WhenAny(sending, Task.Delay(all.Limits.UnreadFor)) == sending;
-            if (!read)
-            {
-                all.Unread();
-                abort();
-            }
+            sending = Begin(send, replies, start, end);
+            // Timed on a timer that ends with the send, as most sends end long before the client could be late.
+            await sending.WaitAsync(all.Limits.UnreadFor, all.Clock);
+            return true;
+        }
+        catch (TimeoutException) when (sending is { IsCompleted: false })
+        {
+            all.Unread();
+            abort();
             await sending;
-            return read;
+            return false;
         }
         finally
         {
@@ -259,7 +262,7 @@ sealed class Session(string client, Action abort, Waiting all, Action<Standing>?
 }
 
 /// <summary>What all connections have waiting to be sent, in bytes: each its share, and past that all together so much.</summary>
-sealed class Waiting(ServerLimits limits, Faults faults)
+sealed class Waiting(ServerLimits limits, Faults faults, TimeProvider? clock = null)
 {
     /// <summary>What the log says of a connection closed for leaving what it was sent unread.</summary>
     public const string Unreading = "A connection that read nothing of what it was sent in time was closed";
@@ -276,6 +279,9 @@ sealed class Waiting(ServerLimits limits, Faults faults)
         $"A client may have at most {limits.WaitingPerConnection >> 20} MB of answers waiting; ask for less at once.";
 
     public ServerLimits Limits => limits;
+
+    /// <summary>What a send's time to be read is measured by: the sockets' own time, whatever the server's clock says.</summary>
+    public TimeProvider Clock { get; } = clock ?? TimeProvider.System;
 
     public Room Room { get; } = new(limits.WaitingShare, limits.WaitingBytes);
 }
