@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -58,10 +59,20 @@ sealed class RawLine : IAsyncDisposable
     }
 
     /// <param name="from">The address of this machine that the line comes from, if not the one that the system chooses.</param>
+    /// <exception cref="IOException">The hub's handshake was not finished: the line was cut as it opened, or its answer
+    /// did not come within the client's patience, as when one process holds thousands of lines that flood the server.</exception>
     public static async Task<RawLine> Open(Uri server, string? token, IPAddress? from = null)
     {
         var line = new RawLine(server, token, from);
-        await line.Hub.StartAsync();
+        try
+        {
+            await line.Hub.StartAsync();
+        }
+        catch (HubException unfinished)
+        {
+            await line.DisposeAsync();
+            throw new IOException(unfinished.Message, unfinished);
+        }
         return line;
     }
 
