@@ -863,11 +863,13 @@ public sealed class HostileTests : ServerFixture
         {
             session.Answer([new(number, Outcome.Done, "read")]);
             var (_, done) = await sends.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30));
+            // Read once the send is being timed, as a client a moment away.
+            await ShareTests.Until(() => clock.Made == number, TimeSpan.FromSeconds(30));
             done.SetResult();
         }
 
         await ShareTests.Until(() => session.WaitingBytes == 0, TimeSpan.FromSeconds(30));
-        Assert.Equal((20, 0), (clock.Made, clock.Running));
+        Assert.Equal(0, clock.Running);
         session.Close();
     }
 

@@ -216,20 +216,20 @@ sealed class Session(string client, Action abort, Waiting all, Action<Standing>?
     async Task<bool> Sent(Func<Reply[], Task> send, Reply[] replies, int start, int end, long bytes)
     {
         Count(bytes);
-        Task? sending = null;
         try
         {
-            sending = Begin(send, replies, start, end);
-            // Timed on a timer that ends with the send, as most sends end long before the client could be late.
-            await sending.WaitAsync(all.Limits.UnreadFor, all.Clock);
-            return true;
-        }
-        catch (TimeoutException) when (sending is { IsCompleted: false })
-        {
-            all.Unread();
-            abort();
+            var sending = Begin(send, replies, start, end);
+            // Timed on a timer that ends with the send, as most sends end long before the client could be late; whether
+            // the time ran out is told by the send itself, which may have ended just as it did.
+            await sending.WaitAsync(all.Limits.UnreadFor, all.Clock).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            bool read = sending.IsCompleted;
+            if (!read)
+            {
+                all.Unread();
+                abort();
+            }
             await sending;
-            return false;
+            return read;
         }
         finally
         {
