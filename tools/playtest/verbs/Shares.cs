@@ -104,9 +104,10 @@ sealed class Shares(Uri server, int connections, int costly)
                     await line.Exchange(new Request(Operation.Write, [.. record.Keys, "Wide"], Leaves(2000)));
                 accounts.Add((token, record));
             }
-            catch (Exception error) when (error is HttpRequestException or RawLine.CutEachTime)
+            catch (Exception error) when (error is HttpRequestException or WebSocketException or IOException or RawLine.CutEachTime)
             {
-                // The budget of new accounts is spent for a moment, or the server's room for the first write: the next comes soon.
+                // The budget of new accounts is spent for a moment, or the server's room for the first write, or the door
+                // turned the line away as full: the next comes soon.
                 Count("device accounts refused for now");
                 await Delay(TimeSpan.FromMilliseconds(500), stop);
             }
