@@ -107,7 +107,7 @@ sealed class Document(string path, List<(string Path, string Json)> leaves, bool
     public StoredDocument Stored()
     {
         var (bytes, text) = Measure(leaves, 0, leaves.Count, path);
-        return new(Text(leaves, 0, leaves.Count, path), bytes, text);
+        return new(Text(leaves, 0, leaves.Count, path, text), bytes, text);
     }
 
     /// <summary>
@@ -162,11 +162,12 @@ sealed class Document(string path, List<(string Path, string Json)> leaves, bool
     }
 
     /// <summary>The node's text as a read gives it, the same as its snapshot's, written straight from its leaves.</summary>
-    public static string Text(List<(string Path, string Json)> leaves, int start, int end, string node)
+    /// <param name="length">How long the text is in bytes, if it has been measured.</param>
+    public static string Text(List<(string Path, string Json)> leaves, int start, int end, string node, long length = 0)
     {
         if (end - start == 1 && leaves[start].Path == node)
             return leaves[start].Json;
-        var buffer = new ArrayBufferWriter<byte>();
+        using var buffer = new PooledBuffer((int)Math.Min(length, Array.MaxLength));
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Wire.Json.Encoder, SkipValidation = true }))
         {
             writer.WriteStartObject();
@@ -195,4 +196,46 @@ sealed class Document(string path, List<(string Path, string Json)> leaves, bool
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
+}
+
+/// <summary>
+/// Bytes written into arrays of the shared pool, which it gives back once it is disposed: a record's text is written
+/// again at each change, and as arrays of its own each of its writes would leave the collector several large ones,
+/// which only a collection of the whole heap frees.
+/// </summary>
+sealed class PooledBuffer(int length) : IBufferWriter<byte>, IDisposable
+{
+    byte[] bytes = ArrayPool<byte>.Shared.Rent(Math.Max(length, 256));
+    int written;
+
+    public ReadOnlySpan<byte> WrittenSpan => bytes.AsSpan(0, written);
+
+    public void Advance(int count) => written += count;
+
+    public Memory<byte> GetMemory(int sizeHint = 0)
+    {
+        MakeRoom(sizeHint);
+        return bytes.AsMemory(written);
+    }
+
+    public Span<byte> GetSpan(int sizeHint = 0)
+    {
+        MakeRoom(sizeHint);
+        return bytes.AsSpan(written);
+    }
+
+    /// <summary>Makes room for at least so many more bytes, in a larger array if this one has too few.</summary>
+    void MakeRoom(int sizeHint)
+    {
+        int wanted = written + Math.Max(sizeHint, 1);
+        if (wanted > bytes.Length)
+        {
+            var larger = ArrayPool<byte>.Shared.Rent((int)Math.Min(Math.Max(2L * bytes.Length, wanted), Array.MaxLength));
+            WrittenSpan.CopyTo(larger);
+            ArrayPool<byte>.Shared.Return(bytes);
+            bytes = larger;
+        }
+    }
+
+    public void Dispose() => ArrayPool<byte>.Shared.Return(bytes);
 }
