@@ -164,17 +164,20 @@ public sealed class Server : IAsyncDisposable
         // What the sockets read ahead of a connection, and what the framework's buffer holds of what it has read: a
         // connection's share each, as what is not yet parsed is kept and counted apart (see Unparsed).
         int socketReadAhead = (int)Math.Min(limits.InputShare, Wire.MaxMessageBytes);
-        // What the framework holds of what goes out, in each of its three buffers, before a send waits for the client
-        // to read: a connection's share of what it may have waiting, so that a client that reads nothing holds little
-        // of the server's memory beside what is counted for it (see Session).
+        // What the framework holds of what goes out, in each of its three buffers, before a send waits: one frame of
+        // what the WebSocket sends. A send is counted while it is under way (see Session), and it ends once what is left
+        // of it fits there; so a client that reads nothing leaves a few kilobytes uncounted in all, where buffers of a
+        // connection's share each held up to three shares more, which the server's bounds never saw.
+        const int framework = SmallFrames.MostPerFrame + SmallFrames.LongestHeader;
+        // And what the system's buffer of each socket holds, which its connections take from the listener: a
+        // connection's share of what it may have waiting. Left to itself the system lets a socket whose client reads
+        // nothing hold megabytes, which nothing counts, and thousands of them press every other connection of the
+        // machine for memory.
         int sendBehind = (int)Math.Min(limits.WaitingShare, Wire.MaxMessageBytes);
         builder.WebHost.UseKestrelCore().UseSockets(sockets =>
         {
             sockets.MaxReadBufferSize = socketReadAhead;
-            sockets.MaxWriteBufferSize = sendBehind;
-            // And so much in the system's buffer of each socket, which its connections take from the listener: left to
-            // itself the system lets a socket whose client reads nothing hold megabytes, which nothing counts, and
-            // thousands of them press every other connection of the machine for memory.
+            sockets.MaxWriteBufferSize = framework;
             sockets.CreateBoundListenSocket = endpoint =>
             {
                 var listener = SocketTransportOptions.CreateDefaultBoundListenSocket(endpoint);
@@ -187,7 +190,7 @@ public sealed class Server : IAsyncDisposable
         {
             kestrel.Limits.MaxRequestBodySize = Wire.MaxMessageBytes;
             kestrel.Limits.MaxRequestBufferSize = Wire.MaxMessageBytes;
-            kestrel.Limits.MaxResponseBufferSize = sendBehind;
+            kestrel.Limits.MaxResponseBufferSize = framework;
             // The connections are counted and bounded by the door, which the web server's own limits would stand before.
             kestrel.Limits.RequestHeadersTimeout = kestrel.Limits.KeepAliveTimeout = limits.Handshake;
             kestrel.ConfigureEndpointDefaults(endpoint =>
@@ -243,7 +246,7 @@ public sealed class Server : IAsyncDisposable
             // What the framework buffers of what comes in: it is taken from there as it comes, and kept and counted
             // until it is parsed.
             ApplicationMaxBufferSize = socketReadAhead,
-            TransportMaxBufferSize = sendBehind,
+            TransportMaxBufferSize = framework,
         };
         app.MapConnections(Wire.Hub, hub, connection => connection
             .Use((connection, next) => app.Services.GetRequiredService<Backend>().Unparsed.Count(connection, next))

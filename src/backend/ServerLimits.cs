@@ -15,9 +15,9 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Open at once, in all, counted from their first byte (the sign-in's too). Each may always hold the shares below,
-    /// about 200 KB with the framework's and the sockets' own buffers (each of those a <see cref="WaitingShare"/> for
-    /// what goes out, and the frame on its way at most 4 KB), so by default a quarter of the machine's memory holds them all,
-    /// from 1,000 to 10,000.
+    /// about 200 KB with the framework's own objects and buffers (for what goes out, a frame of 4 KB in each) and the
+    /// system's buffer of its socket (a <see cref="WaitingShare"/>), so by default a quarter of the machine's memory
+    /// holds them all, from 1,000 to 10,000.
     /// </summary>
     public int Connections { get; init; } = DefaultConnections;
 

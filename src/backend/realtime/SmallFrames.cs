@@ -14,10 +14,13 @@ namespace Stepstone.Backend;
 sealed class SmallFrames(WebSocket socket) : WebSocket
 {
     /// <summary>
-    /// The most that one frame carries: with the longest header of a frame from the server, 14 bytes, the socket's copy
-    /// fits the pool's buffers of 4 KB.
+    /// The most that one frame carries: with the longest header of a frame from the server, the socket's copy fits the
+    /// pool's buffers of 4 KB.
     /// </summary>
-    public const int MostPerFrame = (4 << 10) - 14;
+    public const int MostPerFrame = (4 << 10) - LongestHeader;
+
+    /// <summary>The longest header that a frame may have.</summary>
+    public const int LongestHeader = 14;
 
     /// <summary>Makes every WebSocket that a request accepts after this send in small frames.</summary>
     public static void Use(IApplicationBuilder app)
