@@ -90,7 +90,10 @@ sealed class Unfinished(Uri server)
         var seen = new StringBuilder();
         var one = new byte[1];
         while (!seen.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
-            seen.Append(await socket.ReceiveAsync(one) > 0 ? (char)one[0] : throw new PlaytestException("The server closed a connection it had not upgraded."));
+        {
+            // Closed unanswered, as a full server closes the connections that it turns away: one refused as it opened.
+            seen.Append(await socket.ReceiveAsync(one) > 0 ? (char)one[0] : throw new SocketException((int)SocketError.ConnectionRefused));
+        }
         if (form != Form.Handshake)
             await socket.SendAsync(Frame(Handshake, last: true, first: true));
         switch (form)
