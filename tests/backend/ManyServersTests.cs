@@ -131,6 +131,62 @@ public sealed class ManyServersTests : ServerFixture
     }
 
     /// <summary>
+    /// A sign-in ended through one server while the other still takes it for standing, and a request by it waits on that
+    /// other's writer beside an honest player's write: the request is answered as signed out and the player's write is
+    /// done, on its own line, in the same transaction, which the ended sign-in takes nothing from.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_sign_in_ended_through_one_server_refuses_only_its_own_request_on_the_other()
+    {
+        string name = $"other {Guid.NewGuid():N}";
+        other = await Server.Start(Options with
+        {
+            DataFolder = DataFolder + "-other",
+            Postgres = new Npgsql.NpgsqlConnectionStringBuilder(Postgres) { ApplicationName = name }.ToString(),
+            // Long enough that the writer takes every job queued while it is held in one transaction.
+            Limits = Limits with { WriterTurn = TimeSpan.FromSeconds(30) },
+        });
+        var (ended, honest) = (Player(), Player());
+        var endedRecord = ended.Record;
+        await using var endedLine = new RawLine(other.Address, Secrets.New(), ended.Token);
+        await using var honestLine = new RawLine(other.Address, Secrets.New(), honest.Token);
+        foreach (var (line, player) in new[] { (endedLine, ended), (honestLine, honest) })
+        {
+            await line.Open();
+            // Each line's session has found its sign-in standing, and takes it for so from then on.
+            Assert.Equal(Outcome.Done, Assert.Single(await line.Exchange(WriteOf(player, "Before", 1))).Outcome);
+        }
+        // The other server hears nothing of the sign-out, as when its feed is slow.
+        await CutFeed(name);
+
+        using (var held = new ManualResetEventSlim())
+        {
+            var holding = other.Backend.Writer.RunOwn(() => held.Wait(TimeSpan.FromSeconds(30)));
+            var endedAnswer = endedLine.Exchange(WriteOf(ended, "After", 2));
+            var honestAnswer = honestLine.Exchange(WriteOf(honest, "After", 2));
+            for (long start = Stopwatch.GetTimestamp(); other.Backend.Writer.Queued < 2; await Task.Delay(5))
+                Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(10), "The requests never reached the writer.");
+            ended.Services.Accounts.SignOut();
+            ended.Settle();
+            held.Set();
+
+            Assert.Same(honestAnswer, await Task.WhenAny(honestAnswer, honestLine.Closed.Task));
+            Assert.Equal(Outcome.Done, Assert.Single(await honestAnswer).Outcome);
+            Assert.Same(endedAnswer, await Task.WhenAny(endedAnswer, endedLine.Closed.Task));
+            Assert.Equal(Outcome.SignedOut, Assert.Single(await endedAnswer).Outcome);
+            // The server's own job, which held the writer in the same transaction, is done too.
+            await holding;
+        }
+        Assert.Equal(2, (await Server.Get(honest.Record / "After")).Integer);
+        Assert.False((await Server.Get(endedRecord / "After")).Exists);
+        Assert.Contains(Logged.Lines, line => line.StartsWith("A request went by a sign-in that another server had ended", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logged.Lines, line => line.Contains("transaction", StringComparison.OrdinalIgnoreCase));
+        Assert.Empty(Logged.Failures);
+    }
+
+    static Request WriteOf(Client player, string key, long number) => new(Operation.Write, [.. player.Record.Keys, key], $"{number}") { Number = number };
+
+    /// <summary>
     /// The answer to a request sent on the line or, if the server cuts the line instead, as it does when it undoes what the
     /// line's message did, on a new line of the same run that sends it again, as the game's client does.
     /// </summary>

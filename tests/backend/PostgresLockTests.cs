@@ -103,4 +103,40 @@ public sealed class PostgresLockTests : IAsyncLifetime
         first.Commit();
         second.Commit();
     }
+
+    /// <summary>
+    /// A sign-in that a transaction went by, in a job that stands or after one that was undone, whose lock went with it:
+    /// its end through the other store waits for the commit, and then ends it.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_sign_out_waits_for_the_transaction_that_went_by_the_sign_in(bool firstJobUndone)
+    {
+        second.Begin();
+        second.AddToken("hash", "user", kept: 16);
+        second.Commit();
+
+        first.Begin();
+        first.BeginJob();
+        Assert.Equal("user", first.UserOfToken("hash"));
+        if (firstJobUndone)
+        {
+            first.UndoJob();
+            first.BeginJob();
+            Assert.Equal("user", first.UserOfToken("hash"));
+        }
+        first.Send();
+        first.EndJob();
+        second.Begin();
+        var signedOut = Task.Run(() => second.RemoveToken("hash"));
+
+        Assert.NotSame(signedOut, await Task.WhenAny(signedOut, Task.Delay(Waits)));
+        first.Commit();
+        Assert.True(await signedOut.WaitAsync(Patience));
+        second.Commit();
+        first.Begin();
+        Assert.Null(first.UserOfToken("hash"));
+        first.Commit();
+    }
 }

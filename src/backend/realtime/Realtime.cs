@@ -23,13 +23,6 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     readonly Dictionary<string, string> hashes = [];
     readonly HashSet<Session> answered = [];
 
-    /// <summary>
-    /// On a database that other servers share: the tokens that the transaction took for signed in as their sessions
-    /// last found them, without reading them in it, for an answer or for an event of what only their user may hear.
-    /// Another server may have ended one since, which only the database knows until its feed tells this one.
-    /// </summary>
-    readonly HashSet<string> trusted = [];
-
     public void Handle(Session session, Request?[] requests)
     {
         if (session.IsBroken)
@@ -156,28 +149,9 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             subscriber(JsonSerializer.Serialize(message, Wire.Json));
     }
 
-    /// <summary>
-    /// The sign-ins that the transaction went by as its sessions last found them, by their tokens' hashes: it commits
-    /// only while each still stands, and holds them until then, so that no sign-out of them through any server is
-    /// answered before the commit (<see cref="IStore.CommitSignedIn"/>).
-    /// </summary>
-    public IReadOnlyCollection<string> WentBy() => [.. trusted.Select(token => hashes.GetValueOrDefault(token) ?? Secrets.Hash(token))];
-
-    /// <summary>
-    /// After the transaction was undone as one of the sign-ins that it went by had ended, through another server: they end
-    /// here too, with their sessions' sign-ins and listeners, so that its clients, sending again, are answered so.
-    /// </summary>
-    public void SignInsEnded()
-    {
-        var ended = accounts.Ended(trusted);
-        trusted.Clear();
-        ended.ForEach(Ended);
-    }
-
     /// <summary>Sends what the transaction answered or, if it failed, has each client that was to hear of it reconnect and resend.</summary>
     public void Finish(bool committed)
     {
-        trusted.Clear();
         foreach (var session in answered)
             session.Finish(committed);
         answered.Clear();
@@ -218,6 +192,11 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         ? new(number, Outcome.SignedOut, "The sign-in has ended.")
         : new(number, Outcome.Refused, "Permission denied.");
 
+    /// <summary>
+    /// The user of the request's token, as its session last found it. On a database that other servers share, any of them
+    /// may have ended it since, which only the database knows until the feed tells this server: so each job reads it
+    /// again before it goes by it, held until the transaction ends (<see cref="StillSignedIn"/>).
+    /// </summary>
     string? UserOf(Session session, Request request)
     {
         if (session.SignIn.Token != request.Token)
@@ -233,12 +212,28 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
                 Noted(session, user);
             }
         }
-        else if (feed is not null && session.SignIn is ({ } token, not null))
+        else if (session.SignIn is ({ } token, not null))
         {
-            trusted.Add(token);
+            StillSignedIn(token);
         }
         return session.SignIn.User;
     }
+
+    /// <summary>
+    /// Whether a sign-in that this server found standing stands still. On a database that other servers share, it is read
+    /// once in each transaction, under a lock that any server's end of it waits for until the commit; one found ended
+    /// ends here too, with what was made with it, and refuses only what went by it. One server alone knows already.
+    /// </summary>
+    bool StillSignedIn(string token)
+    {
+        if (feed is null || accounts.UserOf(token) is not null)
+            return true;
+        faults.Refused(EndedElsewhere);
+        Ended(token);
+        return false;
+    }
+
+    const string EndedElsewhere = "A request went by a sign-in that another server had ended";
 
     /// <summary>Tells the door what the connection is to its player, who may have stored something since it last heard.</summary>
     void Noted(Session session, string user) => session.Noted(usage.HasStored(user) ? Standing.Player : Standing.NewAccount);
@@ -378,9 +373,8 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         string? by = feed is not null && request.Token is { } token && !MayStillHear(request) ? token : null;
         session.Attachments[number] = (request, attach((change, sharedBy) =>
         {
-            if (by is not null)
-                trusted.Add(by);
-            Tell(session, change with { Number = number }, sharedBy);
+            if (by is null || StillSignedIn(by))
+                Tell(session, change with { Number = number }, sharedBy);
         }));
     }
 
@@ -405,8 +399,6 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             return false;
         feed?.SignedOut(Secrets.Hash(token));
         Ended(token);
-        // What this transaction did by it comes before its end, which is answered with it.
-        trusted.Remove(token);
         return true;
     }
 

@@ -39,6 +39,15 @@ sealed class PostgresStore : IStore
     readonly List<long> takenByJob = [];
 
     /// <summary>
+    /// The sign-ins that the transaction has found standing, by their tokens' hashes, with their users: each is held
+    /// shared until the transaction ends, so it still stands, and is not read again.
+    /// </summary>
+    readonly Dictionary<string, string> standing = [];
+
+    /// <summary>Those of them that the job under way found, which are let go with it when it is undone.</summary>
+    readonly List<string> foundByJob = [];
+
+    /// <summary>
     /// What the transaction and its jobs begin and end with, sent with the next statement that does anything in the same
     /// round trip, and not at all when none does: a job that only reads what the transaction has read costs none.
     /// </summary>
@@ -100,27 +109,6 @@ sealed class PostgresStore : IStore
         Execute("COMMIT");
     }
 
-    /// <summary>
-    /// In the commit's own round trip: a statement before it holds the sign-ins, and the next, which sees all that their
-    /// last holders committed, divides by nought when it finds fewer than it was given, which stops the commit.
-    /// </summary>
-    public bool CommitSignedIn(IReadOnlyCollection<string> hashes)
-    {
-        LetGo();
-        object given = hashes.ToArray();
-        DeferRows(SharesSignIns, given);
-        DeferRows("SELECT 1 / (count(*) / $2) FROM tokens WHERE hash = ANY($1)", given, (long)hashes.Count);
-        try
-        {
-            Execute("COMMIT");
-            return true;
-        }
-        catch (PostgresException ended) when (ended.SqlState == PostgresErrorCodes.DivisionByZero)
-        {
-            return false;
-        }
-    }
-
     /// <summary>Whether the transaction has sent anything or has writes to send, and so must end; it is forgotten if not.</summary>
     bool Sent()
     {
@@ -162,6 +150,7 @@ sealed class PostgresStore : IStore
     {
         told.Clear();
         takenByJob.Clear();
+        foundByJob.Clear();
         ahead.Add(JobBegun);
     }
 
@@ -172,6 +161,9 @@ sealed class PostgresStore : IStore
         foreach (long key in takenByJob)
             held.Remove(key);
         takenByJob.Clear();
+        foreach (string hash in foundByJob)
+            standing.Remove(hash);
+        foundByJob.Clear();
         ForgetDeferred();
         if (ahead is [.., JobBegun])
             ahead.RemoveAt(ahead.Count - 1);
@@ -266,22 +258,33 @@ sealed class PostgresStore : IStore
         // Taken after the delete and before the commit, the locks still make the end of these wait for those who hold them.
         if (ended.Count > 0)
             Execute(HoldsSignIns, (object)ended.ToArray());
+        ended.ForEach(hash => standing.Remove(hash));
         return ended;
     }
 
-    public string? UserOfToken(string hash) =>
-        DeferRows(SharesSignIns, (object)new[] { hash }) ? Scalar<string>("""SELECT "user" FROM tokens WHERE hash = $1""", hash) : null;
-
-    /// <summary>In one statement, however many they are.</summary>
-    public List<string> EndedTokens(IReadOnlyCollection<string> hashes)
+    /// <summary>
+    /// In one round trip with the lock that holds it, the first time in the transaction; then from what it found, as the
+    /// lock keeps any server from ending it until the transaction does.
+    /// </summary>
+    public string? UserOfToken(string hash)
     {
-        var standing = Pairs("""SELECT hash, "user" FROM tokens WHERE hash = ANY($1)""", (object)hashes.ToArray())
-            .Select(row => row.Item1).ToHashSet();
-        return [.. hashes.Where(hash => !standing.Contains(hash))];
+        if (standing.TryGetValue(hash, out string? user))
+            return user;
+        DeferRows(SharesSignIns, (object)new[] { hash });
+        user = Scalar<string>("""SELECT "user" FROM tokens WHERE hash = $1""", hash);
+        if (user is not null)
+        {
+            standing[hash] = user;
+            foundByJob.Add(hash);
+        }
+        return user;
     }
 
-    public bool RemoveToken(string hash) =>
-        DeferRows(HoldsSignIns, (object)new[] { hash }) && Execute("DELETE FROM tokens WHERE hash = $1", hash) == 1;
+    public bool RemoveToken(string hash)
+    {
+        standing.Remove(hash);
+        return DeferRows(HoldsSignIns, (object)new[] { hash }) && Execute("DELETE FROM tokens WHERE hash = $1", hash) == 1;
+    }
 
     public string Link(string user, string newCode, string target) => Scalar<string>(
         """INSERT INTO links VALUES ($1, $2, $3) ON CONFLICT ("user") DO UPDATE SET target = $3 RETURNING code""", user, newCode, target)!;
@@ -381,6 +384,8 @@ sealed class PostgresStore : IStore
     {
         held.Clear();
         takenByJob.Clear();
+        standing.Clear();
+        foundByJob.Clear();
         toShare.Clear();
         toHold.Clear();
     }
