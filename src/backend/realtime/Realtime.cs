@@ -23,6 +23,12 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     readonly Dictionary<string, string> hashes = [];
     readonly HashSet<Session> answered = [];
 
+    /// <summary>
+    /// On a database that other servers share, the events of what only a token's user may hear, by that token: told once
+    /// the change that made them knows which of those sign-ins stand, in one round trip for all (<see cref="TellHeld"/>).
+    /// </summary>
+    readonly List<(string Token, Session Session, Reply Change, int SharedBy)> held = [];
+
     public void Handle(Session session, Request?[] requests)
     {
         if (session.IsBroken)
@@ -106,7 +112,13 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         long added = tree.Write(value);
         if (feed is not null && !before!.SameAs(after!))
             feed.Wrote(value.Path, before, after!);
-        told?.ForEach(pair => pair.Listener(pair.Change, pair.SharedBy));
+        if (told is { Count: > 0 })
+        {
+            // Nobody is shown what a job did by a sign-in that has ended: the job ends first.
+            accounts.Confirm();
+            told.ForEach(pair => pair.Listener(pair.Change, pair.SharedBy));
+            TellHeld();
+        }
         return added;
     }
 
@@ -127,6 +139,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             string key = keys is [.., var last] ? last : "";
             listeners.Changes(path, Snapshot.Parse(key, change.Before), Snapshot.Parse(key, change.After))
                 .ForEach(pair => pair.Listener(pair.Change, pair.SharedBy));
+            TellHeld();
         }
     }
 
@@ -135,6 +148,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     {
         foreach (var (path, listener) in listeners.All())
             listener(new(0, Outcome.Event, tree.ReadJson(path)), 1);
+        TellHeld();
     }
 
     public void Publish(string topic, PushMessage message)
@@ -147,6 +161,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     {
         foreach (var subscriber in topics.GetValueOrDefault(topic) ?? [])
             subscriber(JsonSerializer.Serialize(message, Wire.Json));
+        TellHeld();
     }
 
     /// <summary>Sends what the transaction answered or, if it failed, has each client that was to hear of it reconnect and resend.</summary>
@@ -194,8 +209,8 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
 
     /// <summary>
     /// The user of the request's token, as its session last found it. On a database that other servers share, any of them
-    /// may have ended it since, which only the database knows until the feed tells this server: so each job reads it
-    /// again before it goes by it, held until the transaction ends (<see cref="StillSignedIn"/>).
+    /// may have ended it since, which only the database knows until the feed tells this server: the job goes by it held
+    /// until the transaction ends, and fails alone if it has ended (<see cref="AccountStore.GoBy"/>).
     /// </summary>
     string? UserOf(Session session, Request request)
     {
@@ -212,28 +227,42 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
                 Noted(session, user);
             }
         }
-        else if (session.SignIn is ({ } token, not null))
+        else if (feed is not null && session.SignIn is ({ } token, { } user))
         {
-            StillSignedIn(token);
+            accounts.GoBy(HashOf(token), user);
         }
         return session.SignIn.User;
     }
 
+    string HashOf(string token) => hashes.GetValueOrDefault(token) ?? Secrets.Hash(token);
+
     /// <summary>
-    /// Whether a sign-in that this server found standing stands still. On a database that other servers share, it is read
-    /// once in each transaction, under a lock that any server's end of it waits for until the commit; one found ended
-    /// ends here too, with what was made with it, and refuses only what went by it. One server alone knows already.
+    /// Tells the events held for their sign-ins to those whose sign-ins stand, which are held until the transaction ends;
+    /// one that another server has ended ends here too, with what was made with it, and hears nothing more.
     /// </summary>
-    bool StillSignedIn(string token)
+    void TellHeld()
     {
-        if (feed is null || accounts.UserOf(token) is not null)
-            return true;
-        faults.Refused(EndedElsewhere);
-        Ended(token);
-        return false;
+        if (held.Count == 0)
+            return;
+        var waiting = held.ToList();
+        held.Clear();
+        var standing = accounts.Standing([.. waiting.Select(each => HashOf(each.Token)).Distinct()]);
+        var ended = new HashSet<string>();
+        foreach (var (token, session, change, sharedBy) in waiting)
+        {
+            if (standing.Contains(HashOf(token)))
+            {
+                Tell(session, change, sharedBy);
+            }
+            else if (ended.Add(token))
+            {
+                faults.Refused(EndedElsewhere);
+                Ended(token);
+            }
+        }
     }
 
-    const string EndedElsewhere = "A request went by a sign-in that another server had ended";
+    const string EndedElsewhere = "A listener's sign-in had ended through another server";
 
     /// <summary>Tells the door what the connection is to its player, who may have stored something since it last heard.</summary>
     void Noted(Session session, string user) => session.Noted(usage.HasStored(user) ? Standing.Player : Standing.NewAccount);
@@ -373,9 +402,12 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         string? by = feed is not null && request.Token is { } token && !MayStillHear(request) ? token : null;
         session.Attachments[number] = (request, attach((change, sharedBy) =>
         {
-            if (by is null || StillSignedIn(by))
+            if (by is null)
                 Tell(session, change with { Number = number }, sharedBy);
+            else
+                held.Add((by, session, change with { Number = number }, sharedBy));
         }));
+        TellHeld();
     }
 
     Action Subscribe(string topic, Action<string?> subscriber)

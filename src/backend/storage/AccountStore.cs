@@ -67,6 +67,18 @@ sealed class AccountStore(IStore store)
         return user;
     }
 
+    /// <summary>
+    /// Goes by a sign-in as a session found it before, by its token's hash, held as <see cref="UserOf"/> holds one: on a
+    /// database that other servers share, the job fails if another has ended it.
+    /// </summary>
+    public void GoBy(string hash, string user) => store.GoBy(hash, user);
+
+    /// <inheritdoc cref="IStore.Confirm"/>
+    public void Confirm() => store.Confirm();
+
+    /// <summary>Of these tokens, by their hashes, those whose sign-ins stand, held as <see cref="UserOf"/> holds one.</summary>
+    public HashSet<string> Standing(IReadOnlyCollection<string> hashes) => store.StandingTokens(hashes);
+
     /// <summary>Forgets a token whose sign-in another server ended.</summary>
     public void Forget(string hash) => known.TryRemove(hash, out _);
 

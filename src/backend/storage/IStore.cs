@@ -80,6 +80,27 @@ interface IStore : IDisposable
     /// </summary>
     string? UserOfToken(string hash);
 
+    /// <summary>
+    /// Holds a sign-in that the job goes by as a session found it before, by its token's hash, as <see cref="UserOfToken"/>
+    /// holds one. A store that other servers share may end the job instead if it has ended, with an error that
+    /// <see cref="WasSignedOut"/> knows, once the job reaches the database (<see cref="Confirm"/>, at the latest as it
+    /// sends its writes); one server alone has nothing to do, as no other can end it.
+    /// </summary>
+    void GoBy(string hash, string user)
+    {
+    }
+
+    /// <summary>Whether the job ended as a sign-in that it went by (<see cref="GoBy"/>) had ended.</summary>
+    bool WasSignedOut(Exception error) => false;
+
+    /// <summary>Sends what <see cref="GoBy"/> has to check now, before the job shows anybody else what it did.</summary>
+    void Confirm()
+    {
+    }
+
+    /// <summary>Of these sign-ins, by their tokens' hashes, those that stand, each held as <see cref="UserOfToken"/> holds one.</summary>
+    HashSet<string> StandingTokens(IReadOnlyCollection<string> hashes) => [.. hashes.Where(hash => UserOfToken(hash) is not null)];
+
     bool RemoveToken(string hash);
 
     /// <summary>Points the user's one link at the target, with the code given if it has none yet; returns its code.</summary>

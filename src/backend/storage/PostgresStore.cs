@@ -273,11 +273,59 @@ sealed class PostgresStore : IStore
         DeferRows(SharesSignIns, (object)new[] { hash });
         user = Scalar<string>("""SELECT "user" FROM tokens WHERE hash = $1""", hash);
         if (user is not null)
-        {
-            standing[hash] = user;
-            foundByJob.Add(hash);
-        }
+            Found(hash, user);
         return user;
+    }
+
+    /// <summary>
+    /// The lock and the check go with the job's next statement, or with its writes as it ends, and cost no round trip of
+    /// their own: the check, which sees all that the lock's last holder committed, divides by nought if the token is gone.
+    /// </summary>
+    public void GoBy(string hash, string user)
+    {
+        if (standing.ContainsKey(hash))
+            return;
+        DeferRows(SharesSignIns, (object)new[] { hash });
+        DeferRows(EndsIfGone, hash);
+        Found(hash, user);
+        checking = true;
+    }
+
+    const string EndsIfGone = "SELECT 1 / count(*) FROM tokens WHERE hash = $1";
+
+    public bool WasSignedOut(Exception error) => error is PostgresException { SqlState: PostgresErrorCodes.DivisionByZero };
+
+    /// <summary>Whether a check of <see cref="GoBy"/> waits to go with the next statement.</summary>
+    bool checking;
+
+    public void Confirm()
+    {
+        if (!checking)
+            return;
+        using var batch = Batch();
+        batch.ExecuteNonQuery();
+    }
+
+    /// <summary>In one round trip for all that the transaction has not found yet.</summary>
+    public HashSet<string> StandingTokens(IReadOnlyCollection<string> hashes)
+    {
+        var found = hashes.Where(standing.ContainsKey).ToHashSet();
+        string[] unknown = [.. hashes.Where(hash => !found.Contains(hash)).Distinct()];
+        if (unknown.Length == 0)
+            return found;
+        DeferRows(SharesSignIns, (object)unknown);
+        foreach (var (hash, user) in Pairs("""SELECT hash, "user" FROM tokens WHERE hash = ANY($1)""", (object)unknown))
+        {
+            Found(hash, user);
+            found.Add(hash);
+        }
+        return found;
+    }
+
+    void Found(string hash, string user)
+    {
+        standing[hash] = user;
+        foundByJob.Add(hash);
     }
 
     public bool RemoveToken(string hash)
@@ -433,6 +481,7 @@ sealed class PostgresStore : IStore
         foreach (var write in deferred)
             batch.BatchCommands.Add(write);
         ForgetDeferred();
+        checking = false;
         if (Locks() is { } locks)
             batch.BatchCommands.Add(locks);
         return batch;
@@ -487,6 +536,7 @@ sealed class PostgresStore : IStore
     {
         deferred.Clear();
         deferredRows = 0;
+        checking = false;
     }
 
     int Execute(string statement, params ReadOnlySpan<object> values)

@@ -256,6 +256,13 @@ sealed class Writer : IDisposable
                     job.Fail(new BusyException(GaveWay));
                     continue;
                 }
+                if (store.WasSignedOut(fault))
+                {
+                    // Its client sends it again, and is answered as signed out.
+                    faults.Refused(SignedOutElsewhere);
+                    job.Fail(new UnauthorizedAccessException(SignedOutElsewhere));
+                    continue;
+                }
                 faults.Report("A job failed and was undone", fault);
                 job.Fail(fault);
             }
@@ -292,6 +299,8 @@ sealed class Writer : IDisposable
     }
 
     const string Unreachable = "The server cannot reach its database just now. Try again in a moment.";
+
+    const string SignedOutElsewhere = "A job went by a sign-in that another server had ended, and was undone alone";
 
     const string GaveWay = "The server's database was busy with the same things for another server. Try again in a moment.";
 
