@@ -164,6 +164,7 @@ sealed class PostgresStore : IStore
         foreach (string hash in foundByJob)
             standing.Remove(hash);
         foundByJob.Clear();
+        toCheck.Clear();
         ForgetDeferred();
         if (ahead is [.., JobBegun])
             ahead.RemoveAt(ahead.Count - 1);
@@ -177,7 +178,7 @@ sealed class PostgresStore : IStore
         if (told.Count > 0)
             Notify(string.Join('\n', told));
         told.Clear();
-        if (deferred.Count == 0)
+        if (deferred.Count + toCheck.Count == 0)
             return;
         using var batch = Batch();
         batch.ExecuteNonQuery();
@@ -278,29 +279,29 @@ sealed class PostgresStore : IStore
     }
 
     /// <summary>
-    /// The lock and the check go with the job's next statement, or with its writes as it ends, and cost no round trip of
-    /// their own: the check, which sees all that the lock's last holder committed, divides by nought if the token is gone.
+    /// The lock goes with the others that the job's next statement needs, or with its writes as it ends, and costs no
+    /// round trip of its own; a check after it, which sees all that the lock's last holder committed, divides by nought if
+    /// the token is gone (<see cref="Locks"/>).
     /// </summary>
     public void GoBy(string hash, string user)
     {
         if (standing.ContainsKey(hash))
             return;
-        DeferRows(SharesSignIns, (object)new[] { hash });
-        DeferRows(EndsIfGone, hash);
+        toCheck.Add(hash);
         Found(hash, user);
-        checking = true;
     }
-
-    const string EndsIfGone = "SELECT 1 / count(*) FROM tokens WHERE hash = $1";
 
     public bool WasSignedOut(Exception error) => error is PostgresException { SqlState: PostgresErrorCodes.DivisionByZero };
 
-    /// <summary>Whether a check of <see cref="GoBy"/> waits to go with the next statement.</summary>
+    /// <summary>The sign-ins to hold and check before the next statement, by their tokens' hashes (<see cref="GoBy"/>).</summary>
+    readonly List<string> toCheck = [];
+
+    /// <summary>Whether a check of <see cref="GoBy"/> waits among the job's writes to go with the next statement.</summary>
     bool checking;
 
     public void Confirm()
     {
-        if (!checking)
+        if (!checking && toCheck.Count == 0)
             return;
         using var batch = Batch();
         batch.ExecuteNonQuery();
@@ -434,6 +435,7 @@ sealed class PostgresStore : IStore
         takenByJob.Clear();
         standing.Clear();
         foundByJob.Clear();
+        toCheck.Clear();
         toShare.Clear();
         toHold.Clear();
     }
@@ -446,10 +448,10 @@ sealed class PostgresStore : IStore
     /// </summary>
     NpgsqlDataReader Reader(NpgsqlCommand command)
     {
-        inBatch = toShare.Count + toHold.Count + ahead.Count + deferred.Count == 0 ? null : Copy(command);
+        inBatch = LockRows + ahead.Count + deferred.Count == 0 ? null : Copy(command);
         if (inBatch is null)
             return command.ExecuteReader();
-        int passed = deferredRows + (toShare.Count + toHold.Count > 0 ? 1 : 0);
+        int passed = deferredRows + LockRows;
         // The batch goes with its reader, which the caller disposes.
         var batch = Batch();
         batch.BatchCommands.Add(inBatch);
@@ -481,25 +483,39 @@ sealed class PostgresStore : IStore
         foreach (var write in deferred)
             batch.BatchCommands.Add(write);
         ForgetDeferred();
-        checking = false;
-        if (Locks() is { } locks)
+        foreach (var locks in Locks())
             batch.BatchCommands.Add(locks);
         return batch;
     }
 
-    /// <summary>The statement that takes the locks to be taken, or null if there are none.</summary>
-    NpgsqlBatchCommand? Locks()
+    /// <summary>How many statements, each of a row, <see cref="Locks"/> gives now.</summary>
+    int LockRows => (toShare.Count + toHold.Count + toCheck.Count > 0 ? 1 : 0) + (toCheck.Count > 0 ? 1 : 0);
+
+    const string TakesLocks = "SELECT (SELECT count(pg_advisory_xact_lock_shared(key)) FROM unnest($1::bigint[]) AS key) "
+        + "+ (SELECT count(pg_advisory_xact_lock(key)) FROM unnest($2::bigint[]) AS key)";
+
+    /// <summary>
+    /// The statement that takes the locks to be taken, with those of the sign-ins to check, and then the check, which
+    /// divides by nought when it finds fewer of them than it was given; none if there is nothing to take.
+    /// </summary>
+    NpgsqlBatchCommand[] Locks()
     {
-        if (toShare.Count + toHold.Count == 0)
-            return null;
-        var locks = new NpgsqlBatchCommand(
-            "SELECT (SELECT count(pg_advisory_xact_lock_shared(key)) FROM unnest($1::bigint[]) AS key) "
-            + "+ (SELECT count(pg_advisory_xact_lock(key)) FROM unnest($2::bigint[]) AS key)");
+        if (LockRows == 0)
+            return [];
+        var locks = new NpgsqlBatchCommand(toCheck.Count == 0 ? TakesLocks
+            : $"{TakesLocks} + (SELECT count(pg_advisory_xact_lock_shared({SignInKey})) FROM unnest($3::text[]) AS hash)");
         locks.Parameters.Add(new NpgsqlParameter { Value = toShare.ToArray() });
         locks.Parameters.Add(new NpgsqlParameter { Value = toHold.ToArray() });
         toShare.Clear();
         toHold.Clear();
-        return locks;
+        if (toCheck.Count == 0)
+            return [locks];
+        string[] hashes = [.. toCheck];
+        toCheck.Clear();
+        locks.Parameters.Add(new NpgsqlParameter { Value = hashes });
+        var check = new NpgsqlBatchCommand("SELECT 1 / (count(*) / cardinality($1::text[])) FROM tokens WHERE hash = ANY($1)");
+        check.Parameters.Add(new NpgsqlParameter { Value = hashes });
+        return [locks, check];
     }
 
     static NpgsqlBatchCommand Copy(NpgsqlCommand command)
@@ -513,7 +529,8 @@ sealed class PostgresStore : IStore
     /// <summary>Keeps a write to go with the next statement, after the locks that it needs. True.</summary>
     bool Defer(string statement, params ReadOnlySpan<object> values)
     {
-        if (Locks() is { } locks)
+        checking |= toCheck.Count > 0;
+        foreach (var locks in Locks())
         {
             deferred.Add(locks);
             deferredRows++;
