@@ -165,6 +165,7 @@ sealed class PostgresStore : IStore
             standing.Remove(hash);
         foundByJob.Clear();
         toCheck.Clear();
+        toVerify.Clear();
         ForgetDeferred();
         if (ahead is [.., JobBegun])
             ahead.RemoveAt(ahead.Count - 1);
@@ -178,9 +179,9 @@ sealed class PostgresStore : IStore
         if (told.Count > 0)
             Notify(string.Join('\n', told));
         told.Clear();
-        if (deferred.Count + toCheck.Count == 0)
+        if (deferred.Count + toCheck.Count + toVerify.Count == 0)
             return;
-        using var batch = Batch();
+        using var batch = Batch(last: true);
         batch.ExecuteNonQuery();
     }
 
@@ -279,9 +280,10 @@ sealed class PostgresStore : IStore
     }
 
     /// <summary>
-    /// The lock goes with the others that the job's next statement needs, or with its writes as it ends, and costs no
-    /// round trip of its own; a check after it, which sees all that the lock's last holder committed, divides by nought if
-    /// the token is gone (<see cref="Locks"/>).
+    /// The lock goes with the others that the job's next statement needs, or with its writes as it ends, and a check
+    /// with those that the statement after it needs, which sees all that the lock's last holder committed, and divides by
+    /// nought if the token is gone (<see cref="Locks"/>): so going by it costs neither a round trip nor a statement of its
+    /// own, unless the job sends nothing more, when the check goes alone as it ends.
     /// </summary>
     public void GoBy(string hash, string user)
     {
@@ -293,17 +295,20 @@ sealed class PostgresStore : IStore
 
     public bool WasSignedOut(Exception error) => error is PostgresException { SqlState: PostgresErrorCodes.DivisionByZero };
 
-    /// <summary>The sign-ins to hold and check before the next statement, by their tokens' hashes (<see cref="GoBy"/>).</summary>
-    readonly List<string> toCheck = [];
+    /// <summary>
+    /// The sign-ins to hold with the next statement's locks, by their tokens' hashes (<see cref="GoBy"/>), and those held
+    /// already, to be checked with the locks of a statement after the one that took theirs.
+    /// </summary>
+    readonly List<string> toCheck = [], toVerify = [];
 
     /// <summary>Whether a check of <see cref="GoBy"/> waits among the job's writes to go with the next statement.</summary>
     bool checking;
 
     public void Confirm()
     {
-        if (!checking && toCheck.Count == 0)
+        if (!checking && toCheck.Count + toVerify.Count == 0)
             return;
-        using var batch = Batch();
+        using var batch = Batch(last: true);
         batch.ExecuteNonQuery();
     }
 
@@ -436,6 +441,7 @@ sealed class PostgresStore : IStore
         standing.Clear();
         foundByJob.Clear();
         toCheck.Clear();
+        toVerify.Clear();
         toShare.Clear();
         toHold.Clear();
     }
@@ -473,8 +479,11 @@ sealed class PostgresStore : IStore
     /// <summary>The last statement, if it went in a batch: its own count of the rows that it changed is that of the statement alone.</summary>
     NpgsqlBatchCommand? inBatch;
 
-    /// <summary>A batch of what the transaction has ahead of it, the job's writes not sent yet and the locks to take.</summary>
-    NpgsqlBatch Batch()
+    /// <summary>
+    /// A batch of what the transaction has ahead of it, the job's writes not sent yet and the locks to take; the job's
+    /// <paramref name="last"/> checks all the sign-ins that it went by, which takes a statement of its own if it holds one.
+    /// </summary>
+    NpgsqlBatch Batch(bool last = false)
     {
         var batch = new NpgsqlBatch(connection);
         foreach (string step in ahead)
@@ -483,39 +492,50 @@ sealed class PostgresStore : IStore
         foreach (var write in deferred)
             batch.BatchCommands.Add(write);
         ForgetDeferred();
-        foreach (var locks in Locks())
+        if (Locks() is { } locks)
             batch.BatchCommands.Add(locks);
+        if (last && Locks() is { } check)
+            batch.BatchCommands.Add(check);
         return batch;
     }
 
-    /// <summary>How many statements, each of a row, <see cref="Locks"/> gives now.</summary>
-    int LockRows => (toShare.Count + toHold.Count + toCheck.Count > 0 ? 1 : 0) + (toCheck.Count > 0 ? 1 : 0);
-
-    const string TakesLocks = "SELECT (SELECT count(pg_advisory_xact_lock_shared(key)) FROM unnest($1::bigint[]) AS key) "
-        + "+ (SELECT count(pg_advisory_xact_lock(key)) FROM unnest($2::bigint[]) AS key)";
+    /// <summary>How many statements, each of a row, <see cref="Locks"/> gives now: one, or none.</summary>
+    int LockRows => toShare.Count + toHold.Count + toCheck.Count + toVerify.Count > 0 ? 1 : 0;
 
     /// <summary>
-    /// The statement that takes the locks to be taken, with those of the sign-ins to check, and then the check, which
-    /// divides by nought when it finds fewer of them than it was given; none if there is nothing to take.
+    /// The statement that takes the locks to be taken, with those of the sign-ins gone by, and checks that those that an
+    /// earlier statement held still stand: it divides by nought when it finds fewer of them than it was given. Null if
+    /// there is nothing to take or check.
     /// </summary>
-    NpgsqlBatchCommand[] Locks()
+    NpgsqlBatchCommand? Locks()
     {
         if (LockRows == 0)
-            return [];
-        var locks = new NpgsqlBatchCommand(toCheck.Count == 0 ? TakesLocks
-            : $"{TakesLocks} + (SELECT count(pg_advisory_xact_lock_shared({SignInKey})) FROM unnest($3::text[]) AS hash)");
+            return null;
+        var text = new System.Text.StringBuilder(
+            "SELECT (SELECT count(pg_advisory_xact_lock_shared(key)) FROM unnest($1::bigint[]) AS key) "
+            + "+ (SELECT count(pg_advisory_xact_lock(key)) FROM unnest($2::bigint[]) AS key)");
+        var locks = new NpgsqlBatchCommand();
         locks.Parameters.Add(new NpgsqlParameter { Value = toShare.ToArray() });
         locks.Parameters.Add(new NpgsqlParameter { Value = toHold.ToArray() });
         toShare.Clear();
         toHold.Clear();
-        if (toCheck.Count == 0)
-            return [locks];
-        string[] hashes = [.. toCheck];
-        toCheck.Clear();
-        locks.Parameters.Add(new NpgsqlParameter { Value = hashes });
-        var check = new NpgsqlBatchCommand("SELECT 1 / (count(*) / cardinality($1::text[])) FROM tokens WHERE hash = ANY($1)");
-        check.Parameters.Add(new NpgsqlParameter { Value = hashes });
-        return [locks, check];
+        if (toVerify.Count > 0)
+        {
+            locks.Parameters.Add(new NpgsqlParameter { Value = toVerify.ToArray() });
+            text.Append(CultureInfo.InvariantCulture,
+                $" + (SELECT 1 / (count(*) / cardinality(${locks.Parameters.Count}::text[])) FROM tokens WHERE hash = ANY(${locks.Parameters.Count}))");
+            toVerify.Clear();
+        }
+        if (toCheck.Count > 0)
+        {
+            locks.Parameters.Add(new NpgsqlParameter { Value = toCheck.ToArray() });
+            text.Append(CultureInfo.InvariantCulture,
+                $" + (SELECT count(pg_advisory_xact_lock_shared({SignInKey})) FROM unnest(${locks.Parameters.Count}::text[]) AS hash)");
+            toVerify.AddRange(toCheck);
+            toCheck.Clear();
+        }
+        locks.CommandText = text.ToString();
+        return locks;
     }
 
     static NpgsqlBatchCommand Copy(NpgsqlCommand command)
@@ -529,8 +549,8 @@ sealed class PostgresStore : IStore
     /// <summary>Keeps a write to go with the next statement, after the locks that it needs. True.</summary>
     bool Defer(string statement, params ReadOnlySpan<object> values)
     {
-        checking |= toCheck.Count > 0;
-        foreach (var locks in Locks())
+        checking |= toVerify.Count > 0;
+        if (Locks() is { } locks)
         {
             deferred.Add(locks);
             deferredRows++;
