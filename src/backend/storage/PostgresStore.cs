@@ -519,23 +519,32 @@ sealed class PostgresStore : IStore
         locks.Parameters.Add(new NpgsqlParameter { Value = toHold.ToArray() });
         toShare.Clear();
         toHold.Clear();
+        // One sign-in, as a job most often goes by, is given alone rather than in an array.
         if (toVerify.Count > 0)
         {
-            locks.Parameters.Add(new NpgsqlParameter { Value = toVerify.ToArray() });
-            text.Append(CultureInfo.InvariantCulture,
-                $" + (SELECT 1 / (count(*) / cardinality(${locks.Parameters.Count}::text[])) FROM tokens WHERE hash = ANY(${locks.Parameters.Count}))");
+            string given = Given(locks, toVerify);
+            text.Append(toVerify.Count == 1
+                ? " + (SELECT 1 / count(*) FROM tokens WHERE hash = " + given + ")"
+                : " + (SELECT 1 / (count(*) / cardinality(" + given + ")) FROM tokens WHERE hash = ANY(" + given + "))");
             toVerify.Clear();
         }
         if (toCheck.Count > 0)
         {
-            locks.Parameters.Add(new NpgsqlParameter { Value = toCheck.ToArray() });
-            text.Append(CultureInfo.InvariantCulture,
-                $" + (SELECT count(pg_advisory_xact_lock_shared({SignInKey})) FROM unnest(${locks.Parameters.Count}::text[]) AS hash)");
+            string given = Given(locks, toCheck);
+            text.Append(" + (SELECT count(pg_advisory_xact_lock_shared(" + SignInKey + ")) FROM "
+                + (toCheck.Count == 1 ? "(SELECT " + given + " AS hash) AS one)" : "unnest(" + given + ") AS hash)"));
             toVerify.AddRange(toCheck);
             toCheck.Clear();
         }
         locks.CommandText = text.ToString();
         return locks;
+    }
+
+    /// <summary>Adds the hashes to the statement, one alone or all in an array, and returns how the statement names them.</summary>
+    static string Given(NpgsqlBatchCommand statement, List<string> hashes)
+    {
+        statement.Parameters.Add(new NpgsqlParameter { Value = hashes.Count == 1 ? hashes[0] : hashes.ToArray() });
+        return string.Create(CultureInfo.InvariantCulture, $"${statement.Parameters.Count}::text{(hashes.Count == 1 ? "" : "[]")}");
     }
 
     static NpgsqlBatchCommand Copy(NpgsqlCommand command)
