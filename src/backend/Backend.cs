@@ -74,9 +74,6 @@ sealed class Backend : IDisposable
         Realtime = new Realtime(Tree, Accounts, receipts, Usage, Faults, feed);
         Accounts.PushedOut += Realtime.PushedOut;
         Writer.Finished += Realtime.Finish;
-        // Another server may end a sign-in that this one's sessions still hold, and its feed tells of it only later.
-        if (feed is not null)
-            Writer.SignIns = (Realtime.WentBy, Realtime.SignInsEnded);
         // What another server changed is heard on the writer's thread, as this one's changes are, in the order told.
         feed?.Start(
             change => Writer.Post(() => Realtime.Heard(change)).AsTask().GetAwaiter().GetResult(),

@@ -131,6 +131,78 @@ public sealed class ManyServersTests : ServerFixture
     }
 
     /// <summary>
+    /// A sign-in ended through one server while the other still takes it for standing goes by it there beside an honest
+    /// player's write, in one transaction on that other's writer: by a request of its own, or as it listens to the chat
+    /// that the player writes. The player's write is done and answered on its own line; only the request by the ended
+    /// sign-in is undone, and answered as signed out when sent again, and its listener hears nothing more.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_sign_in_ended_through_one_server_costs_the_other_only_what_went_by_it(bool listens)
+    {
+        string name = $"other {Guid.NewGuid():N}";
+        other = await Server.Start(Options with
+        {
+            DataFolder = DataFolder + "-other",
+            Postgres = new Npgsql.NpgsqlConnectionStringBuilder(Postgres) { ApplicationName = name }.ToString(),
+            // Long enough that the writer takes every job queued while it is held in one transaction.
+            Limits = Limits with { WriterTurn = TimeSpan.FromSeconds(30) },
+        });
+        var (ended, honest) = (Player(), Player());
+        var (endedRecord, endedRun, endedToken) = (ended.Record, Secrets.New(), ended.Token);
+        await using var endedLine = new RawLine(other.Address, endedRun, endedToken);
+        await using var honestLine = new RawLine(other.Address, Secrets.New(), honest.Token);
+        await endedLine.Open();
+        await honestLine.Open();
+        // Each line's session has found its sign-in standing, and takes it for so from then on.
+        var first = listens ? new Request(Operation.Listen, [.. Chat.Keys]) { Number = 1 } : WriteOf(ended, "Before", 1);
+        Assert.Equal(Outcome.Done, Assert.Single(await endedLine.Exchange(first)).Outcome);
+        Assert.Equal(Outcome.Done, Assert.Single(await honestLine.Exchange(WriteOf(honest, "Before", 1))).Outcome);
+        // The other server hears nothing of the sign-out, as when its feed is slow.
+        await CutFeed(name);
+
+        using (var held = new ManualResetEventSlim())
+        {
+            var holding = other.Backend.Writer.RunOwn(() => held.Wait(TimeSpan.FromSeconds(30)));
+            var endedAnswer = listens ? null : AnswerOf(endedLine, other.Address, endedRun, endedToken, WriteOf(ended, "After", 2));
+            var honestAnswer = honestLine.Exchange(listens
+                ? new Request(Operation.CompareAndSet, [.. Chat.Keys], "[\"honest\"]") { Number = 2 }
+                : WriteOf(honest, "After", 2));
+            for (long start = Stopwatch.GetTimestamp(); other.Backend.Writer.Queued < (listens ? 1 : 2); await Task.Delay(5))
+                Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(10), "The requests never reached the writer.");
+            ended.Services.Accounts.SignOut();
+            ended.Settle();
+            held.Set();
+
+            Assert.Same(honestAnswer, await Task.WhenAny(honestAnswer, honestLine.Closed.Task));
+            Assert.Equal(Outcome.Done, Assert.Single(await honestAnswer).Outcome);
+            if (endedAnswer is not null)
+                Assert.Equal(Outcome.SignedOut, (await endedAnswer).Outcome);
+            // The server's own job, which held the writer in the same transaction, is done too.
+            await holding;
+        }
+        if (listens)
+        {
+            Assert.Equal(["honest"], (await Server.Get(Chat)).Children.Select(line => line.Text));
+            // Past the other server's next answer on the line, which comes after any event of that transaction.
+            Assert.Equal(Outcome.Done, Assert.Single(await endedLine.Exchange(new Request(Operation.Ping) { Number = 3 })).Outcome);
+            Assert.DoesNotContain(endedLine.Events, heard => heard.Value?.Contains("honest") == true);
+        }
+        else
+        {
+            Assert.Equal(2, (await Server.Get(honest.Record / "After")).Integer);
+            Assert.False((await Server.Get(endedRecord / "After")).Exists);
+        }
+        string refused = listens ? "A listener's sign-in had ended through another server" : "A job went by a sign-in that another server had ended";
+        Assert.Contains(Logged.Lines, line => line.StartsWith(refused, StringComparison.Ordinal));
+        Assert.DoesNotContain(Logged.Lines, line => line.Contains("transaction", StringComparison.OrdinalIgnoreCase));
+        Assert.Empty(Logged.Failures);
+    }
+
+    static Request WriteOf(Client player, string key, long number) => new(Operation.Write, [.. player.Record.Keys, key], $"{number}") { Number = number };
+
+    /// <summary>
     /// The answer to a request sent on the line or, if the server cuts the line instead, as it does when it undoes what the
     /// line's message did, on a new line of the same run that sends it again, as the game's client does.
     /// </summary>

@@ -103,4 +103,81 @@ public sealed class PostgresLockTests : IAsyncLifetime
         first.Commit();
         second.Commit();
     }
+
+    /// <summary>
+    /// A sign-in that a transaction went by, read or as a session found it before, and after a job that was undone, whose
+    /// lock went with it: its end through the other store waits for the commit, and then ends it.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("read")]
+    [InlineData("read in a job undone, then again")]
+    [InlineData("gone by")]
+    public async Task A_sign_out_waits_for_the_transaction_that_went_by_the_sign_in(string how)
+    {
+        SignedIn();
+        first.Begin();
+        first.BeginJob();
+        if (how == "gone by")
+        {
+            first.GoBy("hash", "user");
+        }
+        else
+        {
+            Assert.Equal("user", first.UserOfToken("hash"));
+            if (how != "read")
+            {
+                first.UndoJob();
+                first.BeginJob();
+                Assert.Equal("user", first.UserOfToken("hash"));
+            }
+        }
+        first.Send();
+        first.EndJob();
+        second.Begin();
+        var signedOut = Task.Run(() => second.RemoveToken("hash"));
+
+        Assert.NotSame(signedOut, await Task.WhenAny(signedOut, Task.Delay(Waits)));
+        first.Commit();
+        Assert.True(await signedOut.WaitAsync(Patience));
+        second.Commit();
+        first.Begin();
+        Assert.Null(first.UserOfToken("hash"));
+        first.Commit();
+    }
+
+    /// <summary>A job that goes by a sign-in that has ended fails as it reaches the database, and only it is undone.</summary>
+    [SkippableFact]
+    public void A_job_that_goes_by_an_ended_sign_in_fails_alone()
+    {
+        SignedIn();
+        second.Begin();
+        Assert.True(second.RemoveToken("hash"));
+        second.Commit();
+
+        first.Begin();
+        first.BeginJob();
+        first.PutDocument("r/p/one", Holding("kept"));
+        first.Send();
+        first.EndJob();
+        first.BeginJob();
+        first.GoBy("hash", "user");
+        first.PutDocument("r/p/two", Holding("undone"));
+        var ended = Assert.ThrowsAny<Exception>(first.Send);
+        Assert.True(first.WasSignedOut(ended));
+        first.UndoJob();
+        first.EndJob();
+        first.Commit();
+
+        second.Begin();
+        Assert.Equal(Holding("kept").Json, second.Document("r/p/one")?.Json);
+        Assert.Null(second.Document("r/p/two"));
+        second.Commit();
+    }
+
+    void SignedIn()
+    {
+        second.Begin();
+        second.AddToken("hash", "user", kept: 16);
+        second.Commit();
+    }
 }

@@ -24,11 +24,10 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     readonly HashSet<Session> answered = [];
 
     /// <summary>
-    /// On a database that other servers share: the tokens that the transaction took for signed in as their sessions
-    /// last found them, without reading them in it, for an answer or for an event of what only their user may hear.
-    /// Another server may have ended one since, which only the database knows until its feed tells this one.
+    /// On a database that other servers share, the events of what only a token's user may hear, by that token: told once
+    /// the change that made them knows which of those sign-ins stand, in one round trip for all (<see cref="TellHeld"/>).
     /// </summary>
-    readonly HashSet<string> trusted = [];
+    readonly List<(string Token, Session Session, Reply Change, int SharedBy)> held = [];
 
     public void Handle(Session session, Request?[] requests)
     {
@@ -113,7 +112,13 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         long added = tree.Write(value);
         if (feed is not null && !before!.SameAs(after!))
             feed.Wrote(value.Path, before, after!);
-        told?.ForEach(pair => pair.Listener(pair.Change, pair.SharedBy));
+        if (told is { Count: > 0 })
+        {
+            // Nobody is shown what a job did by a sign-in that has ended: the job ends first.
+            accounts.Confirm();
+            told.ForEach(pair => pair.Listener(pair.Change, pair.SharedBy));
+            TellHeld();
+        }
         return added;
     }
 
@@ -134,6 +139,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             string key = keys is [.., var last] ? last : "";
             listeners.Changes(path, Snapshot.Parse(key, change.Before), Snapshot.Parse(key, change.After))
                 .ForEach(pair => pair.Listener(pair.Change, pair.SharedBy));
+            TellHeld();
         }
     }
 
@@ -142,6 +148,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     {
         foreach (var (path, listener) in listeners.All())
             listener(new(0, Outcome.Event, tree.ReadJson(path)), 1);
+        TellHeld();
     }
 
     public void Publish(string topic, PushMessage message)
@@ -154,30 +161,12 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     {
         foreach (var subscriber in topics.GetValueOrDefault(topic) ?? [])
             subscriber(JsonSerializer.Serialize(message, Wire.Json));
-    }
-
-    /// <summary>
-    /// The sign-ins that the transaction went by as its sessions last found them, by their tokens' hashes: it commits
-    /// only while each still stands, and holds them until then, so that no sign-out of them through any server is
-    /// answered before the commit (<see cref="IStore.CommitSignedIn"/>).
-    /// </summary>
-    public IReadOnlyCollection<string> WentBy() => [.. trusted.Select(token => hashes.GetValueOrDefault(token) ?? Secrets.Hash(token))];
-
-    /// <summary>
-    /// After the transaction was undone as one of the sign-ins that it went by had ended, through another server: they end
-    /// here too, with their sessions' sign-ins and listeners, so that its clients, sending again, are answered so.
-    /// </summary>
-    public void SignInsEnded()
-    {
-        var ended = accounts.Ended(trusted);
-        trusted.Clear();
-        ended.ForEach(Ended);
+        TellHeld();
     }
 
     /// <summary>Sends what the transaction answered or, if it failed, has each client that was to hear of it reconnect and resend.</summary>
     public void Finish(bool committed)
     {
-        trusted.Clear();
         foreach (var session in answered)
             session.Finish(committed);
         answered.Clear();
@@ -218,6 +207,11 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         ? new(number, Outcome.SignedOut, "The sign-in has ended.")
         : new(number, Outcome.Refused, "Permission denied.");
 
+    /// <summary>
+    /// The user of the request's token, as its session last found it. On a database that other servers share, any of them
+    /// may have ended it since, which only the database knows until the feed tells this server: the job goes by it held
+    /// until the transaction ends, and fails alone if it has ended (<see cref="AccountStore.GoBy"/>).
+    /// </summary>
     string? UserOf(Session session, Request request)
     {
         if (session.SignIn.Token != request.Token)
@@ -233,12 +227,42 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
                 Noted(session, user);
             }
         }
-        else if (feed is not null && session.SignIn is ({ } token, not null))
+        else if (feed is not null && session.SignIn is ({ } token, { } user))
         {
-            trusted.Add(token);
+            accounts.GoBy(HashOf(token), user);
         }
         return session.SignIn.User;
     }
+
+    string HashOf(string token) => hashes.GetValueOrDefault(token) ?? Secrets.Hash(token);
+
+    /// <summary>
+    /// Tells the events held for their sign-ins to those whose sign-ins stand, which are held until the transaction ends;
+    /// one that another server has ended ends here too, with what was made with it, and hears nothing more.
+    /// </summary>
+    void TellHeld()
+    {
+        if (held.Count == 0)
+            return;
+        var waiting = held.ToList();
+        held.Clear();
+        var standing = accounts.Standing([.. waiting.Select(each => HashOf(each.Token)).Distinct()]);
+        var ended = new HashSet<string>();
+        foreach (var (token, session, change, sharedBy) in waiting)
+        {
+            if (standing.Contains(HashOf(token)))
+            {
+                Tell(session, change, sharedBy);
+            }
+            else if (ended.Add(token))
+            {
+                faults.Refused(EndedElsewhere);
+                Ended(token);
+            }
+        }
+    }
+
+    const string EndedElsewhere = "A listener's sign-in had ended through another server";
 
     /// <summary>Tells the door what the connection is to its player, who may have stored something since it last heard.</summary>
     void Noted(Session session, string user) => session.Noted(usage.HasStored(user) ? Standing.Player : Standing.NewAccount);
@@ -378,10 +402,12 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         string? by = feed is not null && request.Token is { } token && !MayStillHear(request) ? token : null;
         session.Attachments[number] = (request, attach((change, sharedBy) =>
         {
-            if (by is not null)
-                trusted.Add(by);
-            Tell(session, change with { Number = number }, sharedBy);
+            if (by is null)
+                Tell(session, change with { Number = number }, sharedBy);
+            else
+                held.Add((by, session, change with { Number = number }, sharedBy));
         }));
+        TellHeld();
     }
 
     Action Subscribe(string topic, Action<string?> subscriber)
@@ -405,8 +431,6 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             return false;
         feed?.SignedOut(Secrets.Hash(token));
         Ended(token);
-        // What this transaction did by it comes before its end, which is answered with it.
-        trusted.Remove(token);
         return true;
     }
 

@@ -50,7 +50,10 @@ sealed class AccountStore(IStore store)
         return new(user, token);
     }
 
-    /// <summary>Whom the token is, as the database says: on a shared one, its sign-in is held until the transaction ends.</summary>
+    /// <summary>
+    /// Whom the token is, as the database says: on a shared one, its sign-in is held until the transaction ends, and is
+    /// read once in it. One that has ended is forgotten.
+    /// </summary>
     public string? UserOf(string? token)
     {
         if (token is null)
@@ -59,17 +62,22 @@ sealed class AccountStore(IStore store)
         string? user = store.UserOfToken(hash);
         if (user is not null)
             known[hash] = user;
+        else
+            known.TryRemove(hash, out _);
         return user;
     }
 
-    /// <summary>Of these tokens, those whose sign-ins have ended, which are forgotten.</summary>
-    public List<string> Ended(IReadOnlyCollection<string> tokens)
-    {
-        var byHash = tokens.ToDictionary(Secrets.Hash);
-        var ended = store.EndedTokens(byHash.Keys);
-        ended.ForEach(Forget);
-        return [.. ended.Select(hash => byHash[hash])];
-    }
+    /// <summary>
+    /// Goes by a sign-in as a session found it before, by its token's hash, held as <see cref="UserOf"/> holds one: on a
+    /// database that other servers share, the job fails if another has ended it.
+    /// </summary>
+    public void GoBy(string hash, string user) => store.GoBy(hash, user);
+
+    /// <inheritdoc cref="IStore.Confirm"/>
+    public void Confirm() => store.Confirm();
+
+    /// <summary>Of these tokens, by their hashes, those whose sign-ins stand, held as <see cref="UserOf"/> holds one.</summary>
+    public HashSet<string> Standing(IReadOnlyCollection<string> hashes) => store.StandingTokens(hashes);
 
     /// <summary>Forgets a token whose sign-in another server ended.</summary>
     public void Forget(string hash) => known.TryRemove(hash, out _);

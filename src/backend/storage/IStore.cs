@@ -23,18 +23,6 @@ interface IStore : IDisposable
     void Begin();
     void Commit();
 
-    /// <summary>
-    /// Commits once each of these sign-ins, by their tokens' hashes, is found to stand still, held so that its end, through
-    /// any server, waits for the commit; false, with nothing committed, if one has ended.
-    /// </summary>
-    bool CommitSignedIn(IReadOnlyCollection<string> hashes)
-    {
-        if (EndedTokens(hashes).Count > 0)
-            return false;
-        Commit();
-        return true;
-    }
-
     /// <summary>Undoes the transaction; a store whose transaction is already lost, as on a full disk, does nothing.</summary>
     void RollBack();
 
@@ -87,12 +75,32 @@ interface IStore : IDisposable
 
     /// <summary>
     /// Whose sign-in the token is, or null. On a database that several servers share, a sign-in found is held until the
-    /// transaction ends: its end, through any server, waits for the commit, so nothing done by it here comes after.
+    /// transaction ends, or until the job that found it is undone: its end, through any server, waits for the commit, so
+    /// nothing done by it here comes after.
     /// </summary>
     string? UserOfToken(string hash);
 
-    /// <summary>Of these tokens, by their hashes, those whose sign-ins have ended.</summary>
-    List<string> EndedTokens(IReadOnlyCollection<string> hashes) => [.. hashes.Where(hash => UserOfToken(hash) is null)];
+    /// <summary>
+    /// Holds a sign-in that the job goes by as a session found it before, by its token's hash, as <see cref="UserOfToken"/>
+    /// holds one. A store that other servers share may end the job instead if it has ended, with an error that
+    /// <see cref="WasSignedOut"/> knows, once the job reaches the database (<see cref="Confirm"/>, at the latest as it
+    /// sends its writes); one server alone has nothing to do, as no other can end it.
+    /// </summary>
+    void GoBy(string hash, string user)
+    {
+    }
+
+    /// <summary>Whether the job ended as a sign-in that it went by (<see cref="GoBy"/>) had ended.</summary>
+    bool WasSignedOut(Exception error) => false;
+
+    /// <summary>Sends what <see cref="GoBy"/> has to check now, before the job shows anybody else what it did.</summary>
+    void Confirm()
+    {
+    }
+
+    /// <summary>Of these sign-ins, by their tokens' hashes, those that stand, each held as <see cref="UserOfToken"/> holds one.</summary>
+    HashSet<string> StandingTokens(IReadOnlyCollection<string> hashes) => [.. hashes.Where(hash => UserOfToken(hash) is not null)];
+
     bool RemoveToken(string hash);
 
     /// <summary>Points the user's one link at the target, with the code given if it has none yet; returns its code.</summary>

@@ -39,6 +39,15 @@ sealed class PostgresStore : IStore
     readonly List<long> takenByJob = [];
 
     /// <summary>
+    /// The sign-ins that the transaction has found standing, by their tokens' hashes, with their users: each is held
+    /// shared until the transaction ends, so it still stands, and is not read again.
+    /// </summary>
+    readonly Dictionary<string, string> standing = [];
+
+    /// <summary>Those of them that the job under way found, which are let go with it when it is undone.</summary>
+    readonly List<string> foundByJob = [];
+
+    /// <summary>
     /// What the transaction and its jobs begin and end with, sent with the next statement that does anything in the same
     /// round trip, and not at all when none does: a job that only reads what the transaction has read costs none.
     /// </summary>
@@ -100,27 +109,6 @@ sealed class PostgresStore : IStore
         Execute("COMMIT");
     }
 
-    /// <summary>
-    /// In the commit's own round trip: a statement before it holds the sign-ins, and the next, which sees all that their
-    /// last holders committed, divides by nought when it finds fewer than it was given, which stops the commit.
-    /// </summary>
-    public bool CommitSignedIn(IReadOnlyCollection<string> hashes)
-    {
-        LetGo();
-        object given = hashes.ToArray();
-        DeferRows(SharesSignIns, given);
-        DeferRows("SELECT 1 / (count(*) / $2) FROM tokens WHERE hash = ANY($1)", given, (long)hashes.Count);
-        try
-        {
-            Execute("COMMIT");
-            return true;
-        }
-        catch (PostgresException ended) when (ended.SqlState == PostgresErrorCodes.DivisionByZero)
-        {
-            return false;
-        }
-    }
-
     /// <summary>Whether the transaction has sent anything or has writes to send, and so must end; it is forgotten if not.</summary>
     bool Sent()
     {
@@ -162,6 +150,7 @@ sealed class PostgresStore : IStore
     {
         told.Clear();
         takenByJob.Clear();
+        foundByJob.Clear();
         ahead.Add(JobBegun);
     }
 
@@ -172,6 +161,11 @@ sealed class PostgresStore : IStore
         foreach (long key in takenByJob)
             held.Remove(key);
         takenByJob.Clear();
+        foreach (string hash in foundByJob)
+            standing.Remove(hash);
+        foundByJob.Clear();
+        toCheck.Clear();
+        toVerify.Clear();
         ForgetDeferred();
         if (ahead is [.., JobBegun])
             ahead.RemoveAt(ahead.Count - 1);
@@ -185,9 +179,9 @@ sealed class PostgresStore : IStore
         if (told.Count > 0)
             Notify(string.Join('\n', told));
         told.Clear();
-        if (deferred.Count == 0)
+        if (deferred.Count + toCheck.Count + toVerify.Count == 0)
             return;
-        using var batch = Batch();
+        using var batch = Batch(last: true);
         batch.ExecuteNonQuery();
     }
 
@@ -266,22 +260,85 @@ sealed class PostgresStore : IStore
         // Taken after the delete and before the commit, the locks still make the end of these wait for those who hold them.
         if (ended.Count > 0)
             Execute(HoldsSignIns, (object)ended.ToArray());
+        ended.ForEach(hash => standing.Remove(hash));
         return ended;
     }
 
-    public string? UserOfToken(string hash) =>
-        DeferRows(SharesSignIns, (object)new[] { hash }) ? Scalar<string>("""SELECT "user" FROM tokens WHERE hash = $1""", hash) : null;
-
-    /// <summary>In one statement, however many they are.</summary>
-    public List<string> EndedTokens(IReadOnlyCollection<string> hashes)
+    /// <summary>
+    /// In one round trip with the lock that holds it, the first time in the transaction; then from what it found, as the
+    /// lock keeps any server from ending it until the transaction does.
+    /// </summary>
+    public string? UserOfToken(string hash)
     {
-        var standing = Pairs("""SELECT hash, "user" FROM tokens WHERE hash = ANY($1)""", (object)hashes.ToArray())
-            .Select(row => row.Item1).ToHashSet();
-        return [.. hashes.Where(hash => !standing.Contains(hash))];
+        if (standing.TryGetValue(hash, out string? user))
+            return user;
+        DeferRows(SharesSignIns, (object)new[] { hash });
+        user = Scalar<string>("""SELECT "user" FROM tokens WHERE hash = $1""", hash);
+        if (user is not null)
+            Found(hash, user);
+        return user;
     }
 
-    public bool RemoveToken(string hash) =>
-        DeferRows(HoldsSignIns, (object)new[] { hash }) && Execute("DELETE FROM tokens WHERE hash = $1", hash) == 1;
+    /// <summary>
+    /// The lock goes with the others that the job's next statement needs, or with its writes as it ends, and a check
+    /// with those that the statement after it needs, which sees all that the lock's last holder committed, and divides by
+    /// nought if the token is gone (<see cref="Locks"/>): so going by it costs neither a round trip nor a statement of its
+    /// own, unless the job sends nothing more, when the check goes alone as it ends.
+    /// </summary>
+    public void GoBy(string hash, string user)
+    {
+        if (standing.ContainsKey(hash))
+            return;
+        toCheck.Add(hash);
+        Found(hash, user);
+    }
+
+    public bool WasSignedOut(Exception error) => error is PostgresException { SqlState: PostgresErrorCodes.DivisionByZero };
+
+    /// <summary>
+    /// The sign-ins to hold with the next statement's locks, by their tokens' hashes (<see cref="GoBy"/>), and those held
+    /// already, to be checked with the locks of a statement after the one that took theirs.
+    /// </summary>
+    readonly List<string> toCheck = [], toVerify = [];
+
+    /// <summary>Whether a check of <see cref="GoBy"/> waits among the job's writes to go with the next statement.</summary>
+    bool checking;
+
+    public void Confirm()
+    {
+        if (!checking && toCheck.Count + toVerify.Count == 0)
+            return;
+        using var batch = Batch(last: true);
+        batch.ExecuteNonQuery();
+    }
+
+    /// <summary>In one round trip for all that the transaction has not found yet.</summary>
+    public HashSet<string> StandingTokens(IReadOnlyCollection<string> hashes)
+    {
+        var found = hashes.Where(standing.ContainsKey).ToHashSet();
+        string[] unknown = [.. hashes.Where(hash => !found.Contains(hash)).Distinct()];
+        if (unknown.Length == 0)
+            return found;
+        DeferRows(SharesSignIns, (object)unknown);
+        foreach (var (hash, user) in Pairs("""SELECT hash, "user" FROM tokens WHERE hash = ANY($1)""", (object)unknown))
+        {
+            Found(hash, user);
+            found.Add(hash);
+        }
+        return found;
+    }
+
+    void Found(string hash, string user)
+    {
+        standing[hash] = user;
+        foundByJob.Add(hash);
+    }
+
+    public bool RemoveToken(string hash)
+    {
+        standing.Remove(hash);
+        return DeferRows(HoldsSignIns, (object)new[] { hash }) && Execute("DELETE FROM tokens WHERE hash = $1", hash) == 1;
+    }
 
     public string Link(string user, string newCode, string target) => Scalar<string>(
         """INSERT INTO links VALUES ($1, $2, $3) ON CONFLICT ("user") DO UPDATE SET target = $3 RETURNING code""", user, newCode, target)!;
@@ -381,6 +438,10 @@ sealed class PostgresStore : IStore
     {
         held.Clear();
         takenByJob.Clear();
+        standing.Clear();
+        foundByJob.Clear();
+        toCheck.Clear();
+        toVerify.Clear();
         toShare.Clear();
         toHold.Clear();
     }
@@ -393,10 +454,10 @@ sealed class PostgresStore : IStore
     /// </summary>
     NpgsqlDataReader Reader(NpgsqlCommand command)
     {
-        inBatch = toShare.Count + toHold.Count + ahead.Count + deferred.Count == 0 ? null : Copy(command);
+        inBatch = LockRows + ahead.Count + deferred.Count == 0 ? null : Copy(command);
         if (inBatch is null)
             return command.ExecuteReader();
-        int passed = deferredRows + (toShare.Count + toHold.Count > 0 ? 1 : 0);
+        int passed = deferredRows + LockRows;
         // The batch goes with its reader, which the caller disposes.
         var batch = Batch();
         batch.BatchCommands.Add(inBatch);
@@ -418,8 +479,11 @@ sealed class PostgresStore : IStore
     /// <summary>The last statement, if it went in a batch: its own count of the rows that it changed is that of the statement alone.</summary>
     NpgsqlBatchCommand? inBatch;
 
-    /// <summary>A batch of what the transaction has ahead of it, the job's writes not sent yet and the locks to take.</summary>
-    NpgsqlBatch Batch()
+    /// <summary>
+    /// A batch of what the transaction has ahead of it, the job's writes not sent yet and the locks to take; the job's
+    /// <paramref name="last"/> checks all the sign-ins that it went by, which takes a statement of its own if it holds one.
+    /// </summary>
+    NpgsqlBatch Batch(bool last = false)
     {
         var batch = new NpgsqlBatch(connection);
         foreach (string step in ahead)
@@ -430,22 +494,57 @@ sealed class PostgresStore : IStore
         ForgetDeferred();
         if (Locks() is { } locks)
             batch.BatchCommands.Add(locks);
+        if (last && Locks() is { } check)
+            batch.BatchCommands.Add(check);
         return batch;
     }
 
-    /// <summary>The statement that takes the locks to be taken, or null if there are none.</summary>
+    /// <summary>How many statements, each of a row, <see cref="Locks"/> gives now: one, or none.</summary>
+    int LockRows => toShare.Count + toHold.Count + toCheck.Count + toVerify.Count > 0 ? 1 : 0;
+
+    /// <summary>
+    /// The statement that takes the locks to be taken, with those of the sign-ins gone by, and checks that those that an
+    /// earlier statement held still stand: it divides by nought when it finds fewer of them than it was given. Null if
+    /// there is nothing to take or check.
+    /// </summary>
     NpgsqlBatchCommand? Locks()
     {
-        if (toShare.Count + toHold.Count == 0)
+        if (LockRows == 0)
             return null;
-        var locks = new NpgsqlBatchCommand(
+        var text = new System.Text.StringBuilder(
             "SELECT (SELECT count(pg_advisory_xact_lock_shared(key)) FROM unnest($1::bigint[]) AS key) "
             + "+ (SELECT count(pg_advisory_xact_lock(key)) FROM unnest($2::bigint[]) AS key)");
+        var locks = new NpgsqlBatchCommand();
         locks.Parameters.Add(new NpgsqlParameter { Value = toShare.ToArray() });
         locks.Parameters.Add(new NpgsqlParameter { Value = toHold.ToArray() });
         toShare.Clear();
         toHold.Clear();
+        // One sign-in, as a job most often goes by, is given alone rather than in an array.
+        if (toVerify.Count > 0)
+        {
+            string given = Given(locks, toVerify);
+            text.Append(toVerify.Count == 1
+                ? " + (SELECT 1 / count(*) FROM tokens WHERE hash = " + given + ")"
+                : " + (SELECT 1 / (count(*) / cardinality(" + given + ")) FROM tokens WHERE hash = ANY(" + given + "))");
+            toVerify.Clear();
+        }
+        if (toCheck.Count > 0)
+        {
+            string given = Given(locks, toCheck);
+            text.Append(" + (SELECT count(pg_advisory_xact_lock_shared(" + SignInKey + ")) FROM "
+                + (toCheck.Count == 1 ? "(SELECT " + given + " AS hash) AS one)" : "unnest(" + given + ") AS hash)"));
+            toVerify.AddRange(toCheck);
+            toCheck.Clear();
+        }
+        locks.CommandText = text.ToString();
         return locks;
+    }
+
+    /// <summary>Adds the hashes to the statement, one alone or all in an array, and returns how the statement names them.</summary>
+    static string Given(NpgsqlBatchCommand statement, List<string> hashes)
+    {
+        statement.Parameters.Add(new NpgsqlParameter { Value = hashes.Count == 1 ? hashes[0] : hashes.ToArray() });
+        return string.Create(CultureInfo.InvariantCulture, $"${statement.Parameters.Count}::text{(hashes.Count == 1 ? "" : "[]")}");
     }
 
     static NpgsqlBatchCommand Copy(NpgsqlCommand command)
@@ -459,6 +558,7 @@ sealed class PostgresStore : IStore
     /// <summary>Keeps a write to go with the next statement, after the locks that it needs. True.</summary>
     bool Defer(string statement, params ReadOnlySpan<object> values)
     {
+        checking |= toVerify.Count > 0;
         if (Locks() is { } locks)
         {
             deferred.Add(locks);
@@ -482,6 +582,7 @@ sealed class PostgresStore : IStore
     {
         deferred.Clear();
         deferredRows = 0;
+        checking = false;
     }
 
     int Execute(string statement, params ReadOnlySpan<object> values)

@@ -74,13 +74,8 @@ sealed class Writer : IDisposable
     /// <summary>Raised on the writer's thread after each transaction, with whether it is on disk.</summary>
     public event Action<bool>? Finished;
 
-    /// <summary>
-    /// On a database that other servers share, what each transaction went by that another server may end meanwhile: as
-    /// it commits, the sign-ins that it went by, by their tokens' hashes, and once it has been undone because one of them
-    /// had ended, what ends them here too. Such a transaction's callers are told to try again in a moment, as when it gives
-    /// way to another server.
-    /// </summary>
-    public (Func<IReadOnlyCollection<string>> WentBy, Action Ended)? SignIns { get; set; }
+    /// <summary>How many jobs wait in the lanes, not counting those of the transaction under way.</summary>
+    public int Queued => lanes.Sum(lane => lane.Count);
 
     /// <summary>Queues a job, waiting while the queue is full.</summary>
     /// <param name="failed">Runs on the writer's thread if the job's changes are undone.</param>
@@ -261,16 +256,18 @@ sealed class Writer : IDisposable
                     job.Fail(new BusyException(GaveWay));
                     continue;
                 }
+                if (store.WasSignedOut(fault))
+                {
+                    // Its client sends it again, and is answered as signed out.
+                    faults.Refused(SignedOutElsewhere);
+                    job.Fail(new UnauthorizedAccessException(SignedOutElsewhere));
+                    continue;
+                }
                 faults.Report("A job failed and was undone", fault);
                 job.Fail(fault);
             }
-            if (begun && !Committed())
-            {
-                faults.Refused(SignedOutElsewhere);
-                var undone = Undone(new BusyException(GaveWay));
-                SignIns?.Ended();
-                return undone;
-            }
+            if (begun)
+                store.Commit();
             tree.Forget();
             return null;
         }
@@ -294,15 +291,6 @@ sealed class Writer : IDisposable
         }
     }
 
-    /// <summary>Commits the transaction, unless a sign-in that it went by has ended: then false, and it is left to be undone.</summary>
-    bool Committed()
-    {
-        if (SignIns?.WentBy() is { Count: > 0 } signIns)
-            return store.CommitSignedIn(signIns);
-        store.Commit();
-        return true;
-    }
-
     Exception Undone(Exception failure)
     {
         store.RollBack();
@@ -312,7 +300,7 @@ sealed class Writer : IDisposable
 
     const string Unreachable = "The server cannot reach its database just now. Try again in a moment.";
 
-    const string SignedOutElsewhere = "A transaction was undone for a sign-in that another server had ended";
+    const string SignedOutElsewhere = "A job went by a sign-in that another server had ended, and was undone alone";
 
     const string GaveWay = "The server's database was busy with the same things for another server. Try again in a moment.";
 
