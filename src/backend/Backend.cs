@@ -74,6 +74,8 @@ sealed class Backend : IDisposable
         Realtime = new Realtime(Tree, Accounts, receipts, Usage, Faults, feed);
         Accounts.PushedOut += Realtime.PushedOut;
         Writer.Finished += Realtime.Finish;
+        Writer.JobBegun += Realtime.BeginJob;
+        Writer.JobUndone += Realtime.UndoJob;
         // What another server changed is heard on the writer's thread, as this one's changes are, in the order told.
         feed?.Start(
             change => Writer.Post(() => Realtime.Heard(change)).AsTask().GetAwaiter().GetResult(),

@@ -767,7 +767,7 @@ public sealed class HostileTests : ServerFixture
         string chat = JsonSerializer.Serialize(Enumerable.Range(0, Nodes.FeedLines).Select(line =>
             new { Id = "x", Name = "Reader", Contents = $"{line}{new string('c', 3_500)}" }));
         var told = new Reply(1, Outcome.Event, chat);
-        session.Add(told, Session.BytesOf(told, sharedBy: 400));
+        session.Add(told, Session.BytesOf(told, sharedBy: 400), job: 1);
         session.Finish(committed: true);
 
         var (sent, _) = await sends.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30));
@@ -798,7 +798,7 @@ public sealed class HostileTests : ServerFixture
         };
         long charged = batch.Sum(reply => Session.BytesOf(reply, sharedBy: 40));
         foreach (var reply in batch)
-            session.Add(reply, Session.BytesOf(reply, sharedBy: 40));
+            session.Add(reply, Session.BytesOf(reply, sharedBy: 40), job: 1);
         session.Finish(committed: true);
 
         var heard = new List<Reply>();
@@ -834,7 +834,7 @@ public sealed class HostileTests : ServerFixture
         var closed = new TaskCompletionSource();
         var (session, sends, waiting) = Delivering(new ServerLimits { UnreadFor = TimeSpan.FromMilliseconds(200) }, closed);
         foreach (int number in Enumerable.Range(1, 20))
-            session.Add(new(number, Outcome.Done, new string('a', 5_000)), Session.BytesOf(new(number, Outcome.Done, new string('a', 5_000))));
+            session.Add(new(number, Outcome.Done, new string('a', 5_000)), Session.BytesOf(new(number, Outcome.Done, new string('a', 5_000))), job: 1);
         session.Finish(committed: true);
 
         var (_, done) = await sends.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30));

@@ -29,6 +29,35 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     /// </summary>
     readonly List<(string Token, Session Session, Reply Change, int SharedBy)> held = [];
 
+    /// <summary>The job under way, by its number, and the sessions that it has told, each with whether it was to be answered before.</summary>
+    long job;
+
+    readonly List<(Session Session, bool WasAnswered)> toldInJob = [];
+
+    /// <summary>As each job begins on the writer: what it tells is taken back with it if it is undone (<see cref="UndoJob"/>).</summary>
+    public void BeginJob()
+    {
+        job++;
+        toldInJob.Clear();
+        held.Clear();
+    }
+
+    /// <summary>
+    /// As a job is undone alone: whatever it told is taken back, as its changes are, so that nobody hears of a change that
+    /// was never stored, nor, once its client sends it again, twice. What it had yet to tell is forgotten.
+    /// </summary>
+    public void UndoJob()
+    {
+        foreach (var (session, wasAnswered) in toldInJob)
+        {
+            session.TakeBack(job);
+            if (!wasAnswered)
+                answered.Remove(session);
+        }
+        toldInJob.Clear();
+        held.Clear();
+    }
+
     public void Handle(Session session, Request?[] requests)
     {
         if (session.IsBroken)
@@ -125,6 +154,18 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     /// <summary>What another server on the database changed, in the order of its commit.</summary>
     public void Heard(Feed.Change change)
     {
+        try
+        {
+            HeardHere(change);
+        }
+        finally
+        {
+            Kept();
+        }
+    }
+
+    void HeardHere(Feed.Change change)
+    {
         if (change.SignedOut is { } hash)
         {
             accounts.Forget(hash);
@@ -146,10 +187,20 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     /// <summary>After the feed was cut, when other servers' changes may have gone unheard: every listener hears what its node holds now.</summary>
     public void Missed()
     {
-        foreach (var (path, listener) in listeners.All())
-            listener(new(0, Outcome.Event, tree.ReadJson(path)), 1);
-        TellHeld();
+        try
+        {
+            foreach (var (path, listener) in listeners.All())
+                listener(new(0, Outcome.Event, tree.ReadJson(path)), 1);
+            TellHeld();
+        }
+        finally
+        {
+            Kept();
+        }
     }
+
+    /// <summary>What the job told stays told, whatever it meets after: it is of what another server has stored.</summary>
+    void Kept() => toldInJob.Clear();
 
     public void Publish(string topic, PushMessage message)
     {
@@ -509,7 +560,8 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
 
     void Send(Session session, Reply reply, long? bytes = null)
     {
-        session.Add(reply, bytes ?? Session.BytesOf(reply));
-        answered.Add(session);
+        bool wasAnswered = !answered.Add(session);
+        if (session.Add(reply, bytes ?? Session.BytesOf(reply), job))
+            toldInJob.Add((session, wasAnswered));
     }
 }

@@ -50,6 +50,9 @@ sealed class Session(string client, Action abort, Waiting all, Action<Standing>?
 
     long uncommittedBytes;
 
+    /// <summary>The last job that added replies, and how many of them, and of their bytes, there were before it did.</summary>
+    (long Job, int Count, long Bytes) mark;
+
     /// <summary>
     /// In memory, as UTF-16, with the keys of an event's place below its node: of a text that so many listeners hold
     /// between them, each its part.
@@ -101,12 +104,27 @@ sealed class Session(string client, Action abort, Waiting all, Action<Standing>?
             yield return unpassed.Dequeue();
     }
 
-    /// <summary>A reply that waits for its transaction, charged so many bytes.</summary>
-    public void Add(Reply reply, long bytes)
+    /// <summary>A reply that waits for its transaction, charged so many bytes, added by the job of that number.</summary>
+    /// <returns>Whether it is the first that the job adds.</returns>
+    public bool Add(Reply reply, long bytes, long job)
     {
+        bool first = mark.Job != job;
+        if (first)
+            mark = (job, Uncommitted.Count, uncommittedBytes);
         Count(bytes);
         uncommittedBytes += bytes;
         Uncommitted.Add(reply);
+        return first;
+    }
+
+    /// <summary>Takes back the replies that the job added, which was undone, and gives back what they were charged.</summary>
+    public void TakeBack(long job)
+    {
+        if (mark.Job != job)
+            return;
+        Count(mark.Bytes - uncommittedBytes);
+        Uncommitted.RemoveRange(mark.Count, Uncommitted.Count - mark.Count);
+        uncommittedBytes = mark.Bytes;
     }
 
     /// <summary>Replies that wait for no transaction, as of requests refused before the writer: sent in order with the rest.</summary>
@@ -125,17 +143,23 @@ sealed class Session(string client, Action abort, Waiting all, Action<Standing>?
     {
         if (!committed || !outbox.Writer.TryWrite(([.. Uncommitted], uncommittedBytes)))
             Forget();
-        Uncommitted.Clear();
-        uncommittedBytes = 0;
+        Clear();
     }
 
     /// <summary>Drops what the connection was to hear, and cuts it, so that its client reconnects and resends.</summary>
     public void Forget()
     {
         Count(-uncommittedBytes);
+        Clear();
+        Break();
+    }
+
+    /// <summary>Lets go of the replies that waited, and so of all that a job added before, the one under way's too.</summary>
+    void Clear()
+    {
         Uncommitted.Clear();
         uncommittedBytes = 0;
-        Break();
+        mark = (mark.Job, 0, 0);
     }
 
     public void Break()

@@ -74,6 +74,15 @@ sealed class Writer : IDisposable
     /// <summary>Raised on the writer's thread after each transaction, with whether it is on disk.</summary>
     public event Action<bool>? Finished;
 
+    /// <summary>
+    /// Raised on the writer's thread as each job begins: whoever keeps what a job did, besides the store and the tree,
+    /// marks where it begins, to take it back if the job is undone (<see cref="JobUndone"/>).
+    /// </summary>
+    public event Action? JobBegun;
+
+    /// <summary>Raised on the writer's thread as a job is undone alone, before whoever was to hear of it is told that it failed.</summary>
+    public event Action? JobUndone;
+
     /// <summary>How many jobs wait in the lanes, not counting those of the transaction under way.</summary>
     public int Queued => lanes.Sum(lane => lane.Count);
 
@@ -310,6 +319,7 @@ sealed class Writer : IDisposable
     {
         Exception? fault = null;
         store.BeginJob();
+        JobBegun?.Invoke();
         try
         {
             job();
@@ -323,6 +333,7 @@ sealed class Writer : IDisposable
                 throw;
             fault = error;
             tree.Forget();
+            JobUndone?.Invoke();
             try
             {
                 store.UndoJob();
