@@ -101,7 +101,7 @@ public sealed class TreeTests : IDisposable
     /// again for each level. A node past that room is built anew, and reads the same.
     /// </summary>
     [Fact]
-    public void A_kept_document_keeps_of_its_nodes_texts_at_most_twice_its_own_length()
+    public void A_kept_document_keeps_of_its_nodes_texts_at_most_twice_what_it_holds_itself()
     {
         var record = DatabasePath.Top / Nodes.AndroidRoot / Nodes.Users / "deep";
         var nodes = Enumerable.Range(1, 11).Select(depth => Enumerable.Repeat("a", depth).Aggregate(record, (path, key) => path / key)).ToList();
@@ -113,21 +113,75 @@ public sealed class TreeTests : IDisposable
         });
         string?[] Read() => Transaction(() => nodes.Select(node => (tree.TextAt(node), tree.ReadJson(node)).Item2).ToArray());
         var first = Read();
-        long length = Transaction(() => tree.ReadJson(record))!.Length;
+        string whole = Transaction(() => tree.ReadJson(record))!;
 
         Assert.Equal(first, Read());
-        Assert.InRange(Transaction(() => tree.KeptCharacters(record.ToString())), length, 2 * length);
-        Assert.True(first.Sum(text => text!.Length) > 4 * length, "the nodes' texts are many times the document's");
+        long held = LargeDocuments.Held(whole);
+        Assert.InRange(Transaction(() => tree.KeptNodeBytes(record.ToString())), held, 2 * held);
+        Assert.True(first.Sum(text => text!.Length) > 4 * whole.Length, "the nodes' texts are many times the document's");
     }
 
     /// <summary>
-    /// The largest documents are kept within their characters, the least recently used going first, however a
-    /// document's new text compares with the one it replaces.
+    /// What is built of a kept document counts with it, in bytes: the leaves of a deep one each hold their whole path,
+    /// many times its text. One whose leaves would pass the bound is built anew at each read rather than kept past it,
+    /// and leaves kept what it could not have joined, as a shallow document of as many leaves, which is built once.
     /// </summary>
     [Fact]
-    public void The_largest_documents_kept_stay_within_their_characters_the_least_recently_used_going_first()
+    public void A_deep_document_whose_leaves_would_pass_the_bound_is_not_kept_past_it()
     {
-        var kept = new LargeDocuments(100_000);
+        const long Bound = 768 << 10;
+        var small = new SqliteStore(sql, Bound);
+        var smallTree = new Tree(small);
+        var users = DatabasePath.Top / Nodes.AndroidRoot / Nodes.Users;
+        var shallow = users / "shallow" / "Wide";
+        var deep = Enumerable.Range(0, 5).Aggregate(users / "deep" / "Wide", (path, level) => path / $"{level}{new string('k', 39)}");
+        string ManyLeaves = $"[{string.Join(',', Enumerable.Repeat("0", 2000))}]";
+        T Transaction<T>(Func<T> job)
+        {
+            small.Begin();
+            try
+            {
+                return job();
+            }
+            finally
+            {
+                small.Commit();
+                smallTree.Forget();
+            }
+        }
+        Transaction(() =>
+        {
+            smallTree.Write(new TreeValue(shallow, ManyLeaves));
+            smallTree.Write(new TreeValue(deep, ManyLeaves));
+            smallTree.Save();
+            return 0;
+        });
+        small.RollBack();
+
+        string?[] Read(DatabasePath node) => Transaction<string?[]>(() => [smallTree.ReadJson(node), smallTree.ReadJson(node)]);
+        var shallowFirst = Read(shallow);
+        var deepFirst = Read(deep);
+        Assert.InRange(small.LargeDocumentBytes, 1, Bound);
+        var deepAgain = Read(deep);
+        var shallowAgain = Read(shallow);
+
+        Assert.True(Transaction(() => smallTree.ReadJson(users / "deep"))!.Length < Bound / 16, "the deep document's text is far within the bound");
+        Assert.Same(deepFirst[0], deepFirst[1]);
+        Assert.Equal(deepFirst[0], deepAgain[0]);
+        Assert.NotSame(deepFirst[0], deepAgain[0]);
+        Assert.Same(shallowFirst[0], shallowAgain[0]);
+        Assert.InRange(small.LargeDocumentBytes, 1, Bound);
+    }
+
+    /// <summary>
+    /// The largest documents are kept within their bytes, texts and what is built of them, the least recently used going
+    /// first, however a document's new text compares with the one it replaces and whatever comes to be built of it; one
+    /// that grows past the bound alone goes alone, and growth of a text no longer kept counts for nothing.
+    /// </summary>
+    [Fact]
+    public void The_largest_documents_kept_stay_within_their_bytes_the_least_recently_used_going_first()
+    {
+        var kept = new LargeDocuments(210_000);
         kept.Put("a", Of(100_000));
         kept.Put("b", Of(50_000));
         kept.Put("b", Of(60_000));
@@ -138,8 +192,20 @@ public sealed class TreeTests : IDisposable
         Assert.Equal(40_000, kept.Get("c")?.Json.Length);
         kept.Put("d", Of(40_000));
         Assert.Null(kept.Get("b"));
-        Assert.NotNull(kept.Get("c"));
         Assert.NotNull(kept.Get("d"));
+        var c = kept.Get("c")!.Value;
+        Assert.Equal(2 * LargeDocuments.Held(c.Json), kept.Bytes);
+
+        kept.Grew("c", c.Json, 60_000);
+        Assert.Null(kept.Get("d"));
+        Assert.Equal(LargeDocuments.Held(c.Json) + 60_000, kept.Bytes);
+        kept.Grew("c", new string('d', 40_000), 100_000);
+        kept.Put("e", Of(20_000));
+        Assert.NotNull(kept.Get("c"));
+        kept.Grew("c", c.Json, 100_000);
+        Assert.Null(kept.Get("c"));
+        Assert.NotNull(kept.Get("e"));
+        Assert.Equal(LargeDocuments.Held(kept.Get("e")!.Value.Json), kept.Bytes);
 
         static StoredDocument Of(int length) => new(new string('d', length), length, length);
     }

@@ -60,6 +60,15 @@ interface IStore : IDisposable
     (long Bytes, long Text, long PathBytes, long Count) SumAtOrBelow(string path);
 
     bool HasDocuments { get; }
+
+    /// <summary>
+    /// What is built in memory of the document's text as read or stored (its leaves, its nodes' texts) has grown by so
+    /// many bytes: a store that keeps that text past a transaction counts them with it.
+    /// </summary>
+    void Built(string path, string json, long bytes)
+    {
+    }
+
     void PutDocument(string path, StoredDocument document);
     void RemoveDocument(string path);
     void RemoveDocumentsAtOrBelow(string path);

@@ -1,13 +1,18 @@
 namespace Stepstone.Backend;
 
 /// <summary>The store in one SQLite file: a table of documents beside the accounts, receipts and usage.</summary>
-sealed class SqliteStore(Sql sql) : IStore
+/// <param name="largeDocumentsKept">How many bytes of its largest documents it keeps in memory.</param>
+sealed class SqliteStore(Sql sql, long largeDocumentsKept = SqliteStore.LargeDocumentsKept) : IStore
 {
-    /// <summary>What the store keeps of its largest documents in memory, in characters: a few players' large records.</summary>
-    const long LargeDocumentsKept = 2 << 20;
+    /// <summary>
+    /// What the store keeps of its largest documents in memory, in bytes, their texts and what is built of them: a few
+    /// players' large records, about what 2 million characters of text were meant to be. A record of 2,000 leaves
+    /// (17,000 characters) holds 34 KB as its text and about 430 KB once parsed and read, so this keeps some twenty.
+    /// </summary>
+    public const long LargeDocumentsKept = 8 << 20;
 
     // Only this server writes the file, so what it last read or stored of a document stays so until it changes it.
-    readonly LargeDocuments large = new(LargeDocumentsKept);
+    readonly LargeDocuments large = new(largeDocumentsKept);
 
     // "0" is the character after "/", so this range holds exactly the paths below a node.
     const string AtOrBelow = "path = ?1 OR (path > ?1 || '/' AND path < ?1 || '0')";
@@ -66,6 +71,11 @@ sealed class SqliteStore(Sql sql) : IStore
     }
 
     public bool HasDocuments => sql.Scalar<string>("SELECT path FROM documents LIMIT 1") is not null;
+
+    public void Built(string path, string json, long bytes) => large.Grew(path, json, bytes);
+
+    /// <summary>The bytes that its largest documents hold in memory, their texts and what is built of them.</summary>
+    internal long LargeDocumentBytes => large.Bytes;
 
     public void PutDocument(string path, StoredDocument document)
     {

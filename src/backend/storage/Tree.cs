@@ -69,43 +69,73 @@ sealed class Tree(IStore store)
     readonly ConditionalWeakTable<string, Built> built = [];
 
     /// <param name="source">
-    /// The stored text. Of node texts and paths it keeps twice as many characters as that has, room for its top node
-    /// and more, so that what the kept documents keep of their nodes is bounded by what they are themselves, however
-    /// deep they are and however many of their nodes are read. A node read past them is built anew each time.
+    /// The stored text. Of node texts and sizes with their paths it keeps twice the bytes that the text holds, room for
+    /// its top node and more, so that what the kept documents keep of their nodes is bounded by what they are
+    /// themselves, however deep they are and however many of their nodes are read. A node read past them is built anew
+    /// each time.
     /// </param>
-    sealed class Built(List<(string Path, string Json)>? leaves, string source)
+    /// <param name="grew">Told of each byte that it comes to hold, with which the store counts it.</param>
+    sealed class Built(string source, Action<long> grew)
     {
-        readonly long room = 2L * source.Length;
+        readonly long room = 2 * LargeDocuments.Held(source);
 
         /// <summary>As parsed, if it was read: a transaction that changes them changes a copy.</summary>
-        public List<(string Path, string Json)>? Leaves => leaves;
+        public List<(string Path, string Json)>? Leaves { get; private set; }
 
         public Dictionary<string, string> Texts { get; } = [];
         public Dictionary<string, (long Bytes, long Text)> Sizes { get; } = [];
 
-        /// <summary>The characters kept in <see cref="Texts"/> and <see cref="Sizes"/>, their paths counted with them.</summary>
-        public long Characters { get; private set; }
+        /// <summary>The bytes held in <see cref="Texts"/> and <see cref="Sizes"/>, their paths counted with them.</summary>
+        public long NodeBytes { get; private set; }
 
-        /// <summary>Whether there is room to keep so many more characters, which are then counted as kept.</summary>
-        public bool Keeps(long characters)
+        /// <summary>Keeps the leaves as parsed, and counts what they hold.</summary>
+        public List<(string Path, string Json)> Parsed(List<(string Path, string Json)> leaves)
         {
-            if (Characters + characters > room)
+            Leaves = leaves;
+            grew(LargeDocuments.Held(leaves));
+            return leaves;
+        }
+
+        public void Keep(string path, string text)
+        {
+            if (Keeps(LargeDocuments.Held(path) + LargeDocuments.Held(text) + LargeDocuments.DictionaryEntry))
+                Texts[path] = text;
+        }
+
+        public void Keep(string path, (long Bytes, long Text) sizes)
+        {
+            if (Keeps(LargeDocuments.Held(path) + SizeBytes + LargeDocuments.DictionaryEntry))
+                Sizes[path] = sizes;
+        }
+
+        /// <summary>Whether there is room to keep so many more bytes, which are then counted as kept.</summary>
+        bool Keeps(long bytes)
+        {
+            if (NodeBytes + bytes > room)
                 return false;
-            Characters += characters;
+            NodeBytes += bytes;
+            grew(bytes);
             return true;
         }
     }
 
-    /// <summary>What a node's kept sizes count as, in characters, besides its path: two numbers of eight bytes.</summary>
-    const int SizeCharacters = 8;
+    /// <summary>What a node's kept sizes hold besides its path: two numbers of eight bytes.</summary>
+    const int SizeBytes = 16;
 
     /// <summary>What is built of the document's text, if it is long and nothing has changed it since it was read or stored.</summary>
     Built? Kept(Document document) =>
-        document.Source is { Length: >= LargeDocuments.Shortest } source ? built.GetValue(source, key => new(null, key)) : null;
+        document.Source is { Length: >= LargeDocuments.Shortest } source ? Kept(document.Path, source) : null;
 
-    /// <summary>How many characters of its nodes' texts and paths are kept with the document's stored text.</summary>
-    internal long KeptCharacters(string document) =>
-        Open(document).Source is { } source && built.TryGetValue(source, out var kept) ? kept.Characters : 0;
+    Built Kept(string path, string source)
+    {
+        if (!built.TryGetValue(source, out var kept))
+            built.Add(source, kept = new(source, bytes => store.Built(path, source, bytes)));
+        return kept;
+    }
+
+    /// <summary>How many bytes of its nodes' texts and sizes, with their paths, are kept with the document's stored text.</summary>
+    internal long KeptNodeBytes(string document) =>
+        Open(document).Source is { } source && built.TryGetValue(source, out var kept) ? kept.NodeBytes : 0;
 
     /// <summary>The node as it goes over the wire: the same text for the same value, and null when it is absent.</summary>
     public string? ReadJson(DatabasePath path)
@@ -121,11 +151,7 @@ sealed class Tree(IStore store)
         if (Kept(document) is not { } kept)
             return Document.Text(document.Leaves, start, end, at);
         if (!kept.Texts.TryGetValue(at, out string? text))
-        {
-            text = Document.Text(document.Leaves, start, end, at);
-            if (kept.Keeps(at.Length + text.Length))
-                kept.Texts[at] = text;
-        }
+            kept.Keep(at, text = Document.Text(document.Leaves, start, end, at));
         return text;
     }
 
@@ -219,9 +245,8 @@ sealed class Tree(IStore store)
     {
         if (json.Length < LargeDocuments.Shortest)
             return Document.Parse(path, json);
-        if (!built.TryGetValue(json, out var kept) || kept.Leaves is null)
-            built.AddOrUpdate(json, kept = new(Document.Parse(path, json).Leaves, json));
-        return new(path, kept.Leaves!, shared: true) { Source = json };
+        var kept = Kept(path, json);
+        return new(path, kept.Leaves ?? kept.Parsed(Document.Parse(path, json).Leaves), shared: true) { Source = json };
     }
 
     List<(string Path, string Json)> Leaves(DatabasePath path)
@@ -251,11 +276,7 @@ sealed class Tree(IStore store)
         if (Kept(document) is not { } kept)
             return Document.Measure(document.Leaves, start, end, at);
         if (!kept.Sizes.TryGetValue(at, out var sizes))
-        {
-            sizes = Document.Measure(document.Leaves, start, end, at);
-            if (kept.Keeps(at.Length + SizeCharacters))
-                kept.Sizes[at] = sizes;
-        }
+            kept.Keep(at, sizes = Document.Measure(document.Leaves, start, end, at));
         return sizes;
     }
 
