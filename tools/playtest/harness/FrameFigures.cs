@@ -29,11 +29,7 @@ sealed partial record FrameFigures(int Frames, double Median, double Slowest, in
     /// <summary>Draws a board with the libraries alone, in a process of its own so that its memory is its own.</summary>
     public static FrameFigures OfBareLibraries(bool software)
     {
-        using var board = Process.Start(new ProcessStartInfo(
-            Environment.ProcessPath!, [BoardVerb.Name, .. software ? ["--software"] : Array.Empty<string>()])
-        {
-            RedirectStandardOutput = true,
-        })!;
+        using var board = ThisProgram.Start([BoardVerb.Name, .. software ? ["--software"] : Array.Empty<string>()]);
         string[] lines = board.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         board.WaitForExit();
         if (board.ExitCode != 0 || lines is not [.., var last] || Peak().Match(last) is not { Success: true } peak)

@@ -55,14 +55,10 @@ sealed class Floods(Uri server, int connections, IPAddress? from, int costly, st
     /// <param name="from">The address of this machine that the floods come from, if not the players' own.</param>
     /// <param name="costly">How many accounts write values as costly as a value may be.</param>
     /// <param name="only">The one attack of <see cref="Shares.Names"/> to make, alone, if not every one.</param>
-    public static Process Start(Uri server, int connections, string? from, int costly, string? only = null) => Process.Start(new ProcessStartInfo(
-        Environment.ProcessPath!,
+    public static Process Start(Uri server, int connections, string? from, int costly, string? only = null) => ThisProgram.Start(
         [Name, "--address", $"{server}", "--connections", $"{connections}", "--costly", $"{costly}",
-            .. from is null ? [] : new[] { "--from", from }, .. only is null ? [] : new[] { "--attack", only }])
-    {
-        RedirectStandardInput = true,
-        RedirectStandardOutput = true,
-    })!;
+            .. from is null ? [] : new[] { "--from", from }, .. only is null ? [] : new[] { "--attack", only }],
+        input: true);
 
     /// <summary>Stops the floods, and gives each one's figures.</summary>
     public static string[] Stop(Process floods)
