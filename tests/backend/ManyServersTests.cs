@@ -46,6 +46,105 @@ public sealed class ManyServersTests : ServerFixture
         Assert.True(delays.Order().ElementAt(delays.Count / 2) < TimeSpan.FromSeconds(1), string.Join(", ", delays));
     }
 
+    /// <summary>
+    /// Two installations in two schemas of one database hear nothing of each other, though PostgreSQL's notices are the
+    /// whole database's: a listener of one hears no line written in the other, nor a push to a topic of the same name.
+    /// The listener's schema is named as only a quoted identifier may be, and longer than a channel's name may be.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_server_hears_nothing_of_an_installation_in_another_schema_of_its_database(bool pushed)
+    {
+        string elsewhere = await TestCluster.NewDatabase($"Another \"Realm\" ünïcode {Guid.NewGuid():N}");
+        try
+        {
+            await using var listening = await Server.Start(Options with { DataFolder = DataFolder + "-listening", Postgres = elsewhere });
+            await using var neighbour = await Server.Start(Options with { DataFolder = DataFolder + "-neighbour", Postgres = elsewhere });
+            var listener = SignedIn(at: listening.Address);
+            var heard = new List<string?>();
+            listener.Database.Listen(Chat, lines => heard.Add(lines.Children.LastOrDefault()?.Text));
+            listener.Services.Push.Received += message => heard.Add(message.Title);
+            listener.Services.Push.Subscribe(Push.EveryoneTopic);
+            listener.Settle();
+
+            // The change in this test's installation, then the same in the listener's own, which is told after it.
+            foreach (var (server, line) in new[] { (Server, "elsewhere"), (neighbour, "ours") })
+            {
+                if (pushed)
+                {
+                    await server.Backend.Writer.RunOwn(() =>
+                    {
+                        server.Backend.Realtime.Publish(Push.EveryoneTopic, new(line, ""));
+                        return true;
+                    });
+                    continue;
+                }
+                var writer = SignedIn(at: server.Address);
+                writer.Database.Transact(Chat, lines => Appended(lines, line));
+                writer.Settle();
+            }
+            for (long start = Stopwatch.GetTimestamp(); !heard.Contains("ours"); listener.Services.Flush(TimeSpan.FromMilliseconds(5)))
+                Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(30), "Nothing was heard of the listener's own installation.");
+
+            Assert.DoesNotContain("elsewhere", heard);
+            Assert.Empty(Logged.Failures);
+        }
+        finally
+        {
+            await TestCluster.Drop(elsewhere);
+        }
+    }
+
+    /// <summary>
+    /// On a database's default schema the servers tell each other what they change on the channel and in the form that
+    /// they always have, so that those of the previous version, here a bare connection, hear them and are heard while
+    /// they are replaced one by one.
+    /// </summary>
+    [SkippableFact]
+    public async Task On_the_default_schema_a_server_hears_the_previous_version_and_is_heard_by_it()
+    {
+        string name = $"test_{Guid.NewGuid():N}";
+        await TestCluster.Run($"CREATE DATABASE {name}");
+        try
+        {
+            string database = new Npgsql.NpgsqlConnectionStringBuilder(Postgres) { Database = name, SearchPath = null }.ToString();
+            await using var server = await Server.Start(Options with { DataFolder = DataFolder + "-default", Postgres = database });
+            await using var previous = new Npgsql.NpgsqlConnection(database);
+            await previous.OpenAsync();
+            var told = new List<(string Channel, string Payload)>();
+            previous.Notification += (_, notice) => told.Add((notice.Channel, notice.Payload));
+            await using (var listen = new Npgsql.NpgsqlCommand("LISTEN stepstone", previous))
+                await listen.ExecuteNonQueryAsync();
+            var (writer, listener) = (SignedIn(at: server.Address), SignedIn(at: server.Address));
+            var heard = new List<string?>();
+            listener.Database.Listen(Chat, lines => heard.Add(lines.Children.LastOrDefault()?.Text));
+            listener.Settle();
+
+            writer.Database.Transact(Chat, lines => Appended(lines, "new"));
+            writer.Settle();
+            string path = System.Text.Json.JsonSerializer.Serialize(Chat.Keys);
+            for (long start = Stopwatch.GetTimestamp(); !told.Any(notice => notice.Payload.Contains(path, StringComparison.Ordinal)); await previous.WaitAsync(TimeSpan.FromMilliseconds(50)))
+                Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(30), "The previous version heard nothing of the new.");
+            var (channel, payload) = told.First(notice => notice.Payload.Contains(path, StringComparison.Ordinal));
+            Assert.Equal("stepstone", channel);
+            // A server's own name, then the change as JSON, as the previous version reads it.
+            Assert.Matches("^[0-9a-f]{32} ", payload);
+            Assert.Equal($$"""{"path":{{path}},"after":"{\"0\":\"new\"}"}""", payload[33..]);
+
+            string change = $$"""{{Guid.NewGuid():N}} {"path":{{path}},"after":"{\"0\":\"old\"}"}""";
+            await using (var notify = new Npgsql.NpgsqlCommand("SELECT pg_notify('stepstone', $1)", previous) { Parameters = { new() { Value = change } } })
+                await notify.ExecuteNonQueryAsync();
+            for (long start = Stopwatch.GetTimestamp(); !heard.Contains("old"); listener.Services.Flush(TimeSpan.FromMilliseconds(5)))
+                Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(30), "The new version heard nothing of the previous.");
+            Assert.Empty(Logged.Failures);
+        }
+        finally
+        {
+            await TestCluster.Run($"DROP DATABASE IF EXISTS {name} WITH (FORCE)");
+        }
+    }
+
     [SkippableFact]
     public async Task A_listener_whose_server_lost_the_others_for_a_while_hears_what_it_missed_once_they_are_back()
     {

@@ -14,10 +14,11 @@ static class TestCluster
     static string? Given => Environment.GetEnvironmentVariable(Variable);
 
     /// <summary>A connection string to a new, empty schema.</summary>
-    public static async Task<string> NewDatabase()
+    /// <param name="name">What the schema is called, as a quoted identifier may be; a plain one of the test's own if none is given.</param>
+    public static async Task<string> NewDatabase(string? name = null)
     {
         Skip.If(Given is null, $"No PostgreSQL cluster is named in {Variable}, as CI names its own.");
-        string schema = $"test_{Guid.NewGuid():N}";
+        string schema = name is null ? $"test_{Guid.NewGuid():N}" : $"\"{name.Replace("\"", "\"\"")}\"";
         await Run($"CREATE SCHEMA {schema}");
         return new NpgsqlConnectionStringBuilder(Given) { SearchPath = schema }.ToString();
     }

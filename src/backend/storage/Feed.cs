@@ -61,7 +61,7 @@ sealed class Feed : IDisposable
                 using var connection = PostgresDatabase.Connect(connectionString);
                 var arrived = new ConcurrentQueue<string>();
                 connection.Notification += (_, notice) => arrived.Enqueue(notice.Payload);
-                using (var listen = new NpgsqlCommand($"LISTEN {PostgresDatabase.Channel}", connection))
+                using (var listen = new NpgsqlCommand($"LISTEN \"{store.Channel}\"", connection))
                     listen.ExecuteNonQuery();
                 listening.Set();
                 if (cut)

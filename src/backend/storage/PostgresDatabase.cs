@@ -1,5 +1,7 @@
 using System.Data;
 using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
 using Npgsql;
 
 namespace Stepstone.Backend;
@@ -19,8 +21,27 @@ static class PostgresDatabase
     /// <summary>What a server locks while it looks for the schema or makes it (an advisory lock, by a number of our own: "Step" in ASCII).</summary>
     public const long WriterLock = 0x53746570;
 
-    /// <summary>Where the servers tell each other what they changed.</summary>
-    public const string Channel = "stepstone";
+    /// <summary>Where the servers on a database's default schema tell each other what they changed, as they always have.</summary>
+    const string DefaultChannel = "stepstone";
+
+    const string DefaultSchema = "public";
+
+    /// <summary>
+    /// Where the servers on a schema tell each other what they changed. A channel is the whole database's, so each schema
+    /// has its own, or one installation would take another's changes for its own. A channel is named by an identifier of
+    /// at most 63 bytes and a schema by anything a quoted one may hold, so the name is reckoned from the schema's (of
+    /// lower-case letters, digits and "_", which need no quoting) and never holds it.
+    /// </summary>
+    /// <remarks>
+    /// The default schema keeps the one channel that every server used before, so that during a rolling upgrade the
+    /// servers of the previous version on it still hear the new ones and are heard. Those of the previous version on any
+    /// other schema still tell and listen on that one channel: while an installation there is upgraded, its old and new
+    /// servers hear nothing of each other, so a listener on either misses what is written through the other until the old
+    /// ones are gone, and the old ones go on trading changes with the servers on the default schema. Such an installation
+    /// is best stopped and upgraded whole.
+    /// </remarks>
+    public static string ChannelOf(string schema) => schema == DefaultSchema ? DefaultChannel
+        : $"{DefaultChannel}_{Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(schema)), 0, 8)}";
 
     static readonly string Schema = $"""
         CREATE TABLE stepstone (version integer NOT NULL);

@@ -78,7 +78,11 @@ sealed class PostgresStore : IStore
     {
         this.connection = connection;
         schema = Scalar<string>("SELECT current_schema()") ?? "";
+        Channel = PostgresDatabase.ChannelOf(schema);
     }
+
+    /// <summary>Where the servers on this store's schema tell each other what they changed, and none on another hears it.</summary>
+    public string Channel { get; }
 
     /// <inheritdoc cref="PostgresDatabase.Open"/>
     public static PostgresStore Open(string connectionString) => new(PostgresDatabase.Open(connectionString));
@@ -386,7 +390,7 @@ sealed class PostgresStore : IStore
             Defer($"DELETE FROM feed WHERE made < now() - interval '{KeptFor}'");
             notice = "#" + Scalar<long>("INSERT INTO feed (body) VALUES ($1) RETURNING id", notice).ToString(CultureInfo.InvariantCulture);
         }
-        Defer($"SELECT pg_notify('{PostgresDatabase.Channel}', $1)", $"{Server} {notice}");
+        Defer("SELECT pg_notify($1, $2)", Channel, $"{Server} {notice}");
         deferredRows++;
     }
 
