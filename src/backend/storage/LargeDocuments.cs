@@ -35,8 +35,14 @@ sealed class LargeDocuments(long mostBytes)
     /// <summary>The bytes that the kept documents hold, their texts and what is built of them.</summary>
     public long Bytes { get; private set; }
 
-    /// <summary>The bytes of memory that the text holds: its header and length, two bytes a character and an ending zero, in words of eight.</summary>
-    public static long Held(string text) => (22 + 2L * text.Length + 7) & ~7L;
+    /// <summary>What a string holds besides its characters: its object's header and type, its length and an ending zero.</summary>
+    const int StringOverhead = 22;
+
+    /// <summary>Objects take whole words of eight bytes.</summary>
+    const long Word = 8;
+
+    /// <summary>The bytes of memory that the text holds: its overhead and two bytes a character, in whole words.</summary>
+    public static long Held(string text) => (StringOverhead + 2L * text.Length + Word - 1) & ~(Word - 1);
 
     /// <summary>The bytes of memory that leaves as parsed hold: both strings of each, and its entry in the list.</summary>
     public static long Held(List<(string Path, string Json)> leaves)
