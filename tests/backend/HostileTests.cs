@@ -638,6 +638,46 @@ public sealed class HostileTests : ServerFixture
         Assert.DoesNotContain("   at ", logged[0]);
     }
 
+    public static readonly TheoryData<string, int> Bodies = new()
+    {
+        { Wire.SignIn, AccountFunctions.MostBodyBytes },
+        { Wire.SignUp, AccountFunctions.MostBodyBytes },
+        { Wire.SignInDevice, AccountFunctions.MostBodyBytes },
+        { Wire.Links, WebFunctions.MostBodyBytes },
+        { Wire.SendNotification, WebFunctions.MostBodyBytes },
+    };
+
+    /// <summary>
+    /// A web function reads a body as long as it takes, and no longer: one byte more is refused, before any of it is read
+    /// where its length is told and where it passes the bound where it is not, so that thousands of sign-ins that each
+    /// carry as much as a message of the stream hold no more than their texts.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public async Task A_body_longer_than_its_function_takes_is_refused(string function, int most)
+    {
+        var player = SignedIn();
+        using var http = new HttpClient { BaseAddress = Server.Address };
+        async Task<System.Net.HttpStatusCode> Post(int length, bool chunked)
+        {
+            // A form or credentials that the function reads whole, padded to the length.
+            string start = function == Wire.SendNotification ? $"recipient={Uri.EscapeDataString(Push.TopicOf(player.Id))}&title=Beaten&body="
+                : function == Wire.Links ? "" : "{\"email\":\"wren@example.com\",\"password\":\"a-password-of-wren\"";
+            string end = start.StartsWith('{') ? "}" : "";
+            var body = new StringContent(start + new string(start.StartsWith('{') ? ' ' : 'x', length - start.Length - end.Length) + end);
+            body.Headers.ContentType = new(function == Wire.SendNotification ? "application/x-www-form-urlencoded" : "application/json");
+            using var request = new HttpRequestMessage(HttpMethod.Post, function) { Content = body };
+            request.Headers.Authorization = new("Bearer", player.Token);
+            request.Headers.TransferEncodingChunked = chunked;
+            using var reply = await http.SendAsync(request);
+            return reply.StatusCode;
+        }
+
+        Assert.NotEqual(System.Net.HttpStatusCode.RequestEntityTooLarge, await Post(most, chunked: false));
+        Assert.Equal(System.Net.HttpStatusCode.RequestEntityTooLarge, await Post(most + 1, chunked: false));
+        Assert.Equal(System.Net.HttpStatusCode.RequestEntityTooLarge, await Post(most + 1, chunked: true));
+    }
+
     /// <summary>
     /// A connection's next message is read only once its last is handled, so a short message cannot pass the long one
     /// before it; and answers that it does not read count against its bound until it is cut.

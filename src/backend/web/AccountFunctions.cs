@@ -16,6 +16,9 @@ static class AccountFunctions
     const int ShortestDeviceSecret = 32;
     const int LongestText = 254;
 
+    /// <summary>What a sign-in's body may take: both of its texts at their longest, each letter escaped as \uXXXX.</summary>
+    public const int MostBodyBytes = 4 << 10;
+
     static readonly PasswordHasher<string> Hasher = new();
     static readonly Lazy<string> Decoy = new(() => Hasher.HashPassword("", Secrets.New()));
 
@@ -38,7 +41,7 @@ static class AccountFunctions
             app.MapPost(name, Function.Of(async (request, backend) =>
             {
                 var address = request.Caller;
-                string user = await findUser(Parse(await request.Text()), address, backend);
+                string user = await findUser(Parse(await request.Text(MostBodyBytes)), address, backend);
                 return JsonSerializer.Serialize(await backend.Writer.Run(() => backend.Accounts.SignIn(user), address), Wire.Json);
             })).RequireRateLimiting(Policy);
     }

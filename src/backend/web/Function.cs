@@ -1,5 +1,6 @@
 using System.Net;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Stepstone.Backend;
@@ -15,6 +16,9 @@ static class Function
 
     /// <summary>What the log says of each request whose body did not come whole in time, or whose caller left.</summary>
     public const string Unfinished = "A request ended before its body came whole";
+
+    /// <summary>What the log says, and the caller hears, of each request whose body is longer than its function takes.</summary>
+    public const string TooLong = "A request's body is longer than its function takes";
 
     /// <summary>What the log says of a web function that failed on the server's side, with the failure's kind.</summary>
     public const string Failed = "A web function failed";
@@ -36,6 +40,9 @@ static class Function
             (http.Response.StatusCode, text) = Refusal(error, backend);
             if (error is BusyException)
                 http.Response.Headers.RetryAfter = $"{RetryAfterSeconds}";
+            // What is left of a body too long to read is never read, so the connection carries no further request.
+            if (http.Response.StatusCode == StatusCodes.Status413PayloadTooLarge)
+                http.Response.Headers.Connection = "close";
             if (http.RequestAborted.IsCancellationRequested)
                 return;
         }
@@ -54,6 +61,9 @@ static class Function
                 return (StatusCodes.Status403Forbidden, error.Message);
             case TroubleException or BusyException:
                 return (StatusCodes.Status503ServiceUnavailable, error.Message);
+            case BadHttpRequestException { StatusCode: StatusCodes.Status413PayloadTooLarge }:
+                backend.Faults.Refused(TooLong);
+                return (StatusCodes.Status413PayloadTooLarge, TooLong);
             case BadHttpRequestException or IOException or OperationCanceledException:
                 backend.Faults.Refused(Unfinished);
                 return (error is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status400BadRequest, Unfinished);
@@ -74,10 +84,25 @@ static class Function
         /// <summary>Whose share the request's work counts against: its connection's address, an IPv6 network as one.</summary>
         public IPAddress Caller => Addresses.ShareOf(request.HttpContext.Connection.RemoteIpAddress);
 
-        public async Task<string> Text()
+        /// <summary>The body as text, if it has at most so many bytes (see <see cref="Bound"/>).</summary>
+        public async Task<string> Text(long mostBytes)
         {
+            request.Bound(mostBytes);
             using var reader = new StreamReader(request.Body);
             return await reader.ReadToEndAsync();
+        }
+
+        /// <summary>
+        /// Holds the body to so many bytes, the most that its function reads of one, where the web server would take as
+        /// many as a message of the stream: one that says it is longer is refused before any of it is read, and one
+        /// that does not say is cut where it passes them.
+        /// </summary>
+        public void Bound(long mostBytes)
+        {
+            if (request.HttpContext.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } bound)
+                bound.MaxRequestBodySize = mostBytes;
+            if (request.ContentLength > mostBytes)
+                throw new BadHttpRequestException(TooLong, StatusCodes.Status413PayloadTooLarge);
         }
     }
 }

@@ -18,7 +18,7 @@ static class OperatorFunctions
         app.MapGet(Route, Function.Of(async (request, backend) => (await backend.Read(Permitted(request, backend))).ToString()));
         app.MapPut(Route, Function.Of(async (request, backend) =>
         {
-            await backend.Write(Backend.Operators(Permitted(request, backend), await request.Text()));
+            await backend.Write(Backend.Operators(Permitted(request, backend), await request.Text(Wire.MaxMessageBytes)));
             return "";
         }));
     }

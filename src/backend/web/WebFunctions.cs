@@ -9,6 +9,12 @@ static class WebFunctions
 {
     const int LongestText = 500;
 
+    /// <summary>
+    /// What a push's or a link's body may take: a push's two texts at their longest and its recipient, each letter
+    /// percent-encoded in three bytes of UTF-8.
+    /// </summary>
+    public const int MostBodyBytes = 16 << 10;
+
     public static void Map(WebApplication app)
     {
         app.MapGet(Wire.DateCheck, Function.Of(Date));
@@ -31,6 +37,7 @@ static class WebFunctions
         using var permit = backend.Pushes.AttemptAcquire(sender);
         if (!permit.IsAcquired)
             throw new InvalidDataException($"A player sends at most {backend.Options.Limits.PushesPerMinute} pushes a minute.");
+        request.Bound(MostBodyBytes);
         var form = request.HasFormContentType
             ? await request.ReadFormAsync()
             : throw new InvalidDataException("A form is needed.");
@@ -55,7 +62,7 @@ static class WebFunctions
 
     static async Task<string> MakeLink(HttpRequest request, Backend backend)
     {
-        string user = await Sender(request, backend), target = Bounded(await request.Text()).ReplaceLineEndings("");
+        string user = await Sender(request, backend), target = Bounded(await request.Text(MostBodyBytes)).ReplaceLineEndings("");
         string code = await backend.Writer.Run(() => SenderOf(request, backend) == user ? backend.Accounts.LinkTo(user, target) : null, request.Caller)
             ?? throw SignedOut();
         return $"{request.Scheme}://{request.Host}/{Wire.Links}{code}";

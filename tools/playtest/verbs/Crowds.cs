@@ -10,9 +10,11 @@ namespace Stepstone.Playtest;
 /// <summary>
 /// Attacks that each need the server to themselves, one after another: listeners of the chat that read all they are sent
 /// while its longest lines are posted, a cafe's players behind one address while many addresses hold all the connections
-/// they may, and new accounts that fill their records. Each fails the run if the server does not hold its bar.
+/// they may, new accounts that fill their records, and sign-ins that carry long bodies. Each fails the run if the server
+/// does not hold its bar.
 /// </summary>
-sealed class Crowds(Uri server, Func<long> stored)
+/// <param name="peak">What the server's process has taken at most, in megabytes.</param>
+sealed class Crowds(Uri server, Func<long> stored, Func<long> peak)
 {
     static readonly DatabasePath ChatPath = TestWorld.Root / Nodes.ChatType / Nodes.Chat;
 
@@ -160,6 +162,45 @@ sealed class Crowds(Uri server, Func<long> stored)
         if (grown > MostFilled)
             throw new PlaytestException($"{accounts} new accounts that filled their records grew the database by {grown >> 10} KB, more than {MostFilled >> 20} MB.");
         return $"filled accounts: {accounts} new accounts stored {written} values of {Wire.MaxValueLength >> 10} KB until full, and the database grew by {grown >> 10} KB";
+    }
+
+    /// <summary>
+    /// Sign-ins from many addresses, each within its address's rate and all at once, with bodies as long as a message
+    /// of the stream: each is refused before its body is read, so the server takes no more than its bar.
+    /// </summary>
+    public async Task<string> LongBodies(long mostMegabytes, int addresses = 300, int each = 20)
+    {
+        var body = Encoding.UTF8.GetBytes("{\"email\":\"wren@example.com\",\"password\":\"a-password\"" + new string(' ', Wire.MaxMessageBytes - 64) + "}");
+        int refused = 0, cut = 0;
+        await Task.WhenAll(Enumerable.Range(0, addresses).Select(async address =>
+        {
+            using var from = new HttpClient(LocalAddress.Handler(IPAddress.Parse($"127.0.{32 + address / 250}.{1 + address % 250}")))
+            {
+                BaseAddress = server,
+                Timeout = ServerProcess.Patience,
+            };
+            await Task.WhenAll(Enumerable.Range(0, each).Select(async _ =>
+            {
+                try
+                {
+                    using var content = new ByteArrayContent(body);
+                    content.Headers.ContentType = new("application/json");
+                    using var reply = await from.PostAsync(Wire.SignIn, content);
+                    if (reply.StatusCode == HttpStatusCode.RequestEntityTooLarge)
+                        Interlocked.Increment(ref refused);
+                }
+                catch (HttpRequestException)
+                {
+                    // Closed as its body was still being sent, once the server had refused it.
+                    Interlocked.Increment(ref cut);
+                }
+            }));
+        }));
+        long megabytes = peak();
+        if (megabytes > mostMegabytes)
+            throw new PlaytestException($"{addresses * each} sign-ins with bodies of {Wire.MaxMessageBytes >> 10} KB took the server to {megabytes} MB, more than {mostMegabytes} MB.");
+        return $"long bodies: of {addresses * each} sign-ins from {addresses} addresses with bodies of {Wire.MaxMessageBytes >> 10} KB, "
+            + $"{refused} were refused as too long and {cut} cut as they were sent; server peak {megabytes} MB";
     }
 
     /// <summary>A new account, waiting for the budget of new accounts while it is spent.</summary>
