@@ -101,6 +101,13 @@ public sealed record ServerLimits
     /// </summary>
     public long WaitingShare { get; init; } = 32 << 10;
 
+    /// <summary>
+    /// What the listeners and subscriptions of one connection may hold in the server's tree of them, where each key of
+    /// their paths is a branch (see <see cref="Session.ListeningBytesOf"/>): as many listeners as a client may have, each as
+    /// deep as the game's deepest (four keys), take four fifths of it, and every connection of a full server may hold it.
+    /// </summary>
+    public long ListeningShare { get; init; } = 96 << 10;
+
     /// <summary>Past the shares, what all connections may have waiting: far more than players who read what they are sent have at once.</summary>
     public long WaitingBytes { get; init; } = 8 << 20;
 
