@@ -63,7 +63,10 @@ public sealed record ServerLimits
     /// </summary>
     public TimeSpan AccountWait { get; init; } = TimeSpan.FromSeconds(2);
 
-    /// <summary>For each sender. A duel or a reward sends one, and a player plays a few a minute at most.</summary>
+    /// <summary>
+    /// For each sender, and for each address those of its accounts together that have stored nothing, which cost
+    /// nothing to make. A duel or a reward sends one, and a player plays a few a minute at most.
+    /// </summary>
     public int PushesPerMinute { get; init; } = 30;
 
     /// <summary>

@@ -545,22 +545,29 @@ public sealed class HostileTests : ServerFixture
         Assert.Contains(reason, await reply.Content.ReadAsStringAsync());
     }
 
-    [Fact]
-    public void A_player_sends_a_bounded_number_of_pushes()
+    /// <summary>Each player sends a bounded number of pushes, and accounts that have stored nothing, which cost nothing to make, send their address's.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_player_sends_a_bounded_number_of_pushes(bool played)
     {
-        var (sender, target) = (SignedIn(), SignedIn());
+        var target = SignedIn();
+        Client[] senders = played ? [Player(), Player()] : [SignedIn(), SignedIn()];
         int heard = 0;
         target.Services.Push.Received += _ => heard++;
         target.Services.Push.Subscribe(Push.TopicOf(target.Id));
         target.Settle();
 
-        for (int push = 0; push < 2 * Options.Limits.PushesPerMinute; push++)
-            sender.Services.Push.Send(target.Id, "Beaten", "");
-        sender.Settle();
+        foreach (var sender in senders)
+        {
+            for (int push = 0; push < 2 * Options.Limits.PushesPerMinute; push++)
+                sender.Services.Push.Send(target.Id, "Beaten", "");
+            sender.Settle();
+        }
         target.Settle();
 
-        Assert.Equal(Options.Limits.PushesPerMinute, heard);
-        Assert.Contains(sender.Log, line => line.Contains("pushes a minute"));
+        Assert.Equal((played ? senders.Length : 1) * Options.Limits.PushesPerMinute, heard);
+        Assert.All(senders, sender => Assert.Contains(sender.Log, line => line.Contains("pushes a minute")));
     }
 
     public static readonly TheoryData<string> CallerChosen = new() { "made-up methods", "garbled arguments", "unnamed connections" };

@@ -33,8 +33,12 @@ static class WebFunctions
 
     static async Task<string> SendNotification(HttpRequest request, Backend backend)
     {
-        string sender = await Sender(request, backend);
-        using var permit = backend.Pushes.AttemptAcquire(sender);
+        var (sender, stored) = await backend.Writer.Run(
+            () => SenderOf(request, backend) is { } user ? (user, backend.Usage.HasStored(user)) : (null, false), request.Caller);
+        if (sender is null)
+            throw SignedOut();
+        // An account that has stored nothing costs nothing to make, so its pushes count with its address's, as its messages do.
+        using var permit = backend.Pushes.AttemptAcquire(stored ? sender : $"{request.Caller}");
         if (!permit.IsAcquired)
             throw new InvalidDataException($"A player sends at most {backend.Options.Limits.PushesPerMinute} pushes a minute.");
         request.Bound(MostBodyBytes);
