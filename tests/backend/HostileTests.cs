@@ -685,6 +685,30 @@ public sealed class HostileTests : ServerFixture
         Assert.Equal(System.Net.HttpStatusCode.RequestEntityTooLarge, await Post(most + 1, chunked: true));
     }
 
+    public static readonly TheoryData<string, string> UnreadableForms = new()
+    {
+        { "application/x-www-form-urlencoded; charset=utf-7", "title=Beaten" },
+        { "application/x-www-form-urlencoded", string.Join('&', Enumerable.Repeat("title=", 2000)) },
+        { "multipart/form-data", "title=Beaten" },
+    };
+
+    /// <summary>A form that the server cannot read, in a charset or a shape of its caller's choosing, is the caller's mistake, not a fault of the server's.</summary>
+    [Theory]
+    [MemberData(nameof(UnreadableForms))]
+    public async Task A_push_whose_form_cannot_be_read_is_refused_as_the_callers_mistake(string type, string form)
+    {
+        var player = SignedIn();
+        using var http = new HttpClient { BaseAddress = Server.Address };
+        var body = new StringContent(form);
+        body.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(type);
+        using var request = new HttpRequestMessage(HttpMethod.Post, Wire.SendNotification) { Content = body };
+        request.Headers.Authorization = new("Bearer", player.Token);
+        using var reply = await http.SendAsync(request);
+
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, reply.StatusCode);
+        Assert.DoesNotContain(Logged.Lines, line => line.Contains(Function.Failed));
+    }
+
     /// <summary>
     /// A connection's next message is read only once its last is handled, so a short message cannot pass the long one
     /// before it; and answers that it does not read count against its bound until it is cut.

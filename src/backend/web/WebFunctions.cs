@@ -43,7 +43,7 @@ static class WebFunctions
             throw new InvalidDataException($"A player sends at most {backend.Options.Limits.PushesPerMinute} pushes a minute.");
         request.Bound(MostBodyBytes);
         var form = request.HasFormContentType
-            ? await request.ReadFormAsync()
+            ? await FormOf(request)
             : throw new InvalidDataException("A form is needed.");
         string topic = $"{form["recipient"]}";
         var message = new PushMessage(Bounded($"{form["title"]}"), Bounded($"{form["body"]}"));
@@ -62,6 +62,20 @@ static class WebFunctions
             false => throw new InvalidDataException("The recipient must be one user's topic."),
             null => throw SignedOut(),
         };
+    }
+
+    /// <summary>The request's form, read in the charset that its caller names.</summary>
+    static async Task<IFormCollection> FormOf(HttpRequest request)
+    {
+        try
+        {
+            return await request.ReadFormAsync();
+        }
+        // A charset that the platform knows and will not read, as UTF-7, is the caller's choice, not the server's fault.
+        catch (NotSupportedException)
+        {
+            throw new InvalidDataException("A form is read in UTF-8.");
+        }
     }
 
     static async Task<string> MakeLink(HttpRequest request, Backend backend)
