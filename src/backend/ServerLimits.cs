@@ -63,7 +63,10 @@ public sealed record ServerLimits
     /// </summary>
     public TimeSpan AccountWait { get; init; } = TimeSpan.FromSeconds(2);
 
-    /// <summary>For each sender. A duel or a reward sends one, and a player plays a few a minute at most.</summary>
+    /// <summary>
+    /// For each sender, and for each address those of its accounts together that have stored nothing, which cost
+    /// nothing to make. A duel or a reward sends one, and a player plays a few a minute at most.
+    /// </summary>
     public int PushesPerMinute { get; init; } = 30;
 
     /// <summary>
@@ -100,6 +103,13 @@ public sealed record ServerLimits
     /// player's events. What waits goes out in sends of half of it at most, each charged whole while it is under way.
     /// </summary>
     public long WaitingShare { get; init; } = 32 << 10;
+
+    /// <summary>
+    /// What the listeners and subscriptions of one connection may hold in the server's tree of them, where each key of
+    /// their paths is a branch (see <see cref="Session.ListeningBytesOf"/>): as many listeners as a client may have, each as
+    /// deep as the game's deepest (four keys), take four fifths of it, and every connection of a full server may hold it.
+    /// </summary>
+    public long ListeningShare { get; init; } = 96 << 10;
 
     /// <summary>Past the shares, what all connections may have waiting: far more than players who read what they are sent have at once.</summary>
     public long WaitingBytes { get; init; } = 8 << 20;

@@ -235,6 +235,28 @@ public class DatabaseTests : ServerFixture
     }
 
     [SkippableFact]
+    public async Task Listeners_are_held_to_what_their_paths_hold_and_give_it_back_as_they_end()
+    {
+        var client = SignedIn("kept");
+        // As many as a client may have, each as deep as the game listens; and then each as deep as a path may be.
+        var shallow = Enumerable.Range(1, Realtime.MaxAttachments)
+            .Select(number => new Request(Operation.Listen, [.. (client.Record / $"{number}").Keys]) { Number = number });
+        Assert.All(await RawExchange(client, [.. shallow]), reply => Assert.Equal(Outcome.Done, reply.Outcome));
+
+        var keys = Enumerable.Repeat("deep", DatabasePath.MaxDepth - client.Record.Keys.Count - 1);
+        Request Deep(int number) => new(Operation.Listen, [.. client.Record.Keys, $"{number}", .. keys]) { Number = number };
+        await using var line = await Raw(client, run: client.Id);
+        var replies = await line.Exchange([.. Enumerable.Range(1, Realtime.MaxAttachments).Select(Deep)]);
+        int held = replies.Count(reply => reply.Outcome == Outcome.Done);
+        Assert.InRange(held, 1, Realtime.MaxAttachments / 2);
+        Assert.All(replies[held..], reply => Assert.Contains("keys of their paths", reply.Value));
+
+        Assert.Equal(Outcome.Refused, Assert.Single(await line.Exchange(Deep(100))).Outcome);
+        await line.Exchange(new Request(Operation.Detach, Target: 1) { Number = 101 });
+        Assert.Equal(Outcome.Done, Assert.Single(await line.Exchange(Deep(102))).Outcome);
+    }
+
+    [SkippableFact]
     public async Task The_seed_is_applied_once_and_a_folder_has_one_server()
     {
         Assert.Equal(7, (await Server.Get(DatabasePath.Top / Nodes.Attendance / "True")).ChildCount);

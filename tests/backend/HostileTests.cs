@@ -545,22 +545,29 @@ public sealed class HostileTests : ServerFixture
         Assert.Contains(reason, await reply.Content.ReadAsStringAsync());
     }
 
-    [Fact]
-    public void A_player_sends_a_bounded_number_of_pushes()
+    /// <summary>Each player sends a bounded number of pushes, and accounts that have stored nothing, which cost nothing to make, send their address's.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_player_sends_a_bounded_number_of_pushes(bool played)
     {
-        var (sender, target) = (SignedIn(), SignedIn());
+        var target = SignedIn();
+        Client[] senders = played ? [Player(), Player()] : [SignedIn(), SignedIn()];
         int heard = 0;
         target.Services.Push.Received += _ => heard++;
         target.Services.Push.Subscribe(Push.TopicOf(target.Id));
         target.Settle();
 
-        for (int push = 0; push < 2 * Options.Limits.PushesPerMinute; push++)
-            sender.Services.Push.Send(target.Id, "Beaten", "");
-        sender.Settle();
+        foreach (var sender in senders)
+        {
+            for (int push = 0; push < 2 * Options.Limits.PushesPerMinute; push++)
+                sender.Services.Push.Send(target.Id, "Beaten", "");
+            sender.Settle();
+        }
         target.Settle();
 
-        Assert.Equal(Options.Limits.PushesPerMinute, heard);
-        Assert.Contains(sender.Log, line => line.Contains("pushes a minute"));
+        Assert.Equal((played ? senders.Length : 1) * Options.Limits.PushesPerMinute, heard);
+        Assert.All(senders, sender => Assert.Contains(sender.Log, line => line.Contains("pushes a minute")));
     }
 
     public static readonly TheoryData<string> CallerChosen = new() { "made-up methods", "garbled arguments", "unnamed connections" };
@@ -676,6 +683,30 @@ public sealed class HostileTests : ServerFixture
         Assert.NotEqual(System.Net.HttpStatusCode.RequestEntityTooLarge, await Post(most, chunked: false));
         Assert.Equal(System.Net.HttpStatusCode.RequestEntityTooLarge, await Post(most + 1, chunked: false));
         Assert.Equal(System.Net.HttpStatusCode.RequestEntityTooLarge, await Post(most + 1, chunked: true));
+    }
+
+    public static readonly TheoryData<string, string> UnreadableForms = new()
+    {
+        { "application/x-www-form-urlencoded; charset=utf-7", "title=Beaten" },
+        { "application/x-www-form-urlencoded", string.Join('&', Enumerable.Repeat("title=", 2000)) },
+        { "multipart/form-data", "title=Beaten" },
+    };
+
+    /// <summary>A form that the server cannot read, in a charset or a shape of its caller's choosing, is the caller's mistake, not a fault of the server's.</summary>
+    [Theory]
+    [MemberData(nameof(UnreadableForms))]
+    public async Task A_push_whose_form_cannot_be_read_is_refused_as_the_callers_mistake(string type, string form)
+    {
+        var player = SignedIn();
+        using var http = new HttpClient { BaseAddress = Server.Address };
+        var body = new StringContent(form);
+        body.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(type);
+        using var request = new HttpRequestMessage(HttpMethod.Post, Wire.SendNotification) { Content = body };
+        request.Headers.Authorization = new("Bearer", player.Token);
+        using var reply = await http.SendAsync(request);
+
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, reply.StatusCode);
+        Assert.DoesNotContain(Logged.Lines, line => line.Contains(Function.Failed));
     }
 
     /// <summary>

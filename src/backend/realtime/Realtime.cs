@@ -373,10 +373,12 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             case Operation.Listen:
                 if (Unreadable(session, user, Access.Listen, request) is { } unheard)
                     return unheard;
+                Attachable(session, request);
                 string? now = Fitting(session, path);
                 Attach(session, request, listener => listeners.Add(path, now, listener));
                 break;
             case Operation.Subscribe:
+                Attachable(session, request);
                 string topic = PermittedTopic(user, request.Path);
                 Attach(session, request, listener => Subscribe(topic, push => listener(new(0, Outcome.Event, push), 1)));
                 break;
@@ -444,11 +446,18 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         return name == user || !accounts.Exists(name) ? topic : throw new UnauthorizedAccessException();
     }
 
+    /// <summary>Refuses a listener or subscription that the connection has no room for, before anything is read for it.</summary>
+    static void Attachable(Session session, Request request)
+    {
+        if (session.Attachments.Count == MaxAttachments || session.Attachments.ContainsKey(request.Number))
+            throw new InvalidDataException($"A client has at most {MaxAttachments} listeners, each with a number of its own.");
+        if (!session.MayAttach(request))
+            throw new InvalidDataException(ListenersFull);
+    }
+
     void Attach(Session session, Request request, Func<Action<Reply, int>, Action> attach)
     {
         long number = request.Number;
-        if (session.Attachments.Count == MaxAttachments || session.Attachments.ContainsKey(number))
-            throw new InvalidDataException($"A client has at most {MaxAttachments} listeners, each with a number of its own.");
         // What only its user may hear goes by the sign-in, which another server may end.
         string? by = feed is not null && request.Token is { } token && !MayStillHear(request) ? token : null;
         session.Attachments[number] = (request, attach((change, sharedBy) =>
@@ -460,6 +469,8 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         }));
         TellHeld();
     }
+
+    const string ListenersFull = "A client's listeners hold so many keys of their paths as they may; listen higher up, or to fewer.";
 
     Action Subscribe(string topic, Action<string?> subscriber)
     {

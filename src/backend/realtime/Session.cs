@@ -28,6 +28,23 @@ sealed class Session(string client, Action abort, Waiting all, Action<Standing>?
     /// <summary>What ends each listener and subscription, by its request's number, and the token that it was made with.</summary>
     public Dictionary<long, (Request Request, Action Detach)> Attachments { get; } = [];
 
+    /// <summary>
+    /// Whether the connection's listeners and subscriptions may take on this one too, in what they may hold
+    /// (<see cref="ServerLimits.ListeningShare"/>): a path of many keys holds a branch for each of them, however little
+    /// it is told.
+    /// </summary>
+    public bool MayAttach(Request request) =>
+        Attachments.Values.Sum(attached => ListeningBytesOf(attached.Request)) + ListeningBytesOf(request) <= all.Limits.ListeningShare;
+
+    /// <summary>What a listener or a subscription holds for its path: a branch for each key, as if none were shared.</summary>
+    public static long ListeningBytesOf(Request request) => (request.Path ?? []).Sum(key => BranchBytes + 2L * key.Length);
+
+    /// <summary>
+    /// A branch of the tree of listeners, with its path, its dictionary of children and its set of listeners: about
+    /// this much, as 96,000 listeners sixteen keys deep held besides as many one key below a record.
+    /// </summary>
+    const int BranchBytes = 576;
+
     /// <summary>Tells the door what the connection is to its player now.</summary>
     public void Noted(Standing standing) => noted?.Invoke(standing);
 

@@ -33,13 +33,17 @@ static class WebFunctions
 
     static async Task<string> SendNotification(HttpRequest request, Backend backend)
     {
-        string sender = await Sender(request, backend);
-        using var permit = backend.Pushes.AttemptAcquire(sender);
+        var (sender, stored) = await backend.Writer.Run(
+            () => SenderOf(request, backend) is { } user ? (user, backend.Usage.HasStored(user)) : (null, false), request.Caller);
+        if (sender is null)
+            throw SignedOut();
+        // An account that has stored nothing costs nothing to make, so its pushes count with its address's, as its messages do.
+        using var permit = backend.Pushes.AttemptAcquire(stored ? sender : $"{request.Caller}");
         if (!permit.IsAcquired)
             throw new InvalidDataException($"A player sends at most {backend.Options.Limits.PushesPerMinute} pushes a minute.");
         request.Bound(MostBodyBytes);
         var form = request.HasFormContentType
-            ? await request.ReadFormAsync()
+            ? await FormOf(request)
             : throw new InvalidDataException("A form is needed.");
         string topic = $"{form["recipient"]}";
         var message = new PushMessage(Bounded($"{form["title"]}"), Bounded($"{form["body"]}"));
@@ -58,6 +62,20 @@ static class WebFunctions
             false => throw new InvalidDataException("The recipient must be one user's topic."),
             null => throw SignedOut(),
         };
+    }
+
+    /// <summary>The request's form, read in the charset that its caller names.</summary>
+    static async Task<IFormCollection> FormOf(HttpRequest request)
+    {
+        try
+        {
+            return await request.ReadFormAsync();
+        }
+        // A charset that the platform knows and will not read, as UTF-7, is the caller's choice, not the server's fault.
+        catch (NotSupportedException)
+        {
+            throw new InvalidDataException("A form is read in UTF-8.");
+        }
     }
 
     static async Task<string> MakeLink(HttpRequest request, Backend backend)

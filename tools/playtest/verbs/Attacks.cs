@@ -197,9 +197,15 @@ sealed class Attacks(ServerProcess server, GameServices victim, int seed)
         for (int push = 0; push < 100; push++)
         {
             using var form = new FormUrlEncodedContent([new("recipient", Push.TopicOf(victimId)), new("title", "Spam"), new("body", "")]);
+            // Some in a charset that the server does not read, which is the caller's mistake and no fault of the server's.
+            bool unreadable = push % 10 == 0;
+            if (unreadable)
+                form.Headers.ContentType!.CharSet = "utf-7";
             using var request = new HttpRequestMessage(HttpMethod.Post, Wire.SendNotification) { Content = form };
             request.Headers.Authorization = new("Bearer", token);
             using var reply = await http.SendAsync(request);
+            if (unreadable && reply.StatusCode != HttpStatusCode.BadRequest)
+                throw new PlaytestException($"A push whose form is in UTF-7 got {reply.StatusCode}.");
             sent += reply.IsSuccessStatusCode ? 1 : 0;
         }
         if (sent >= 100)

@@ -203,6 +203,54 @@ sealed class Crowds(Uri server, Func<long> stored, Func<long> peak)
             + $"{refused} were refused as too long and {cut} cut as they were sent; server peak {megabytes} MB";
     }
 
+    /// <summary>What the server lets one connection listen to at once.</summary>
+    const int MostListeners = 32;
+
+    /// <summary>
+    /// Connections of a few new accounts, each with as many listeners as it may have, each as deep as a path may be under
+    /// its record, where nothing is ever written: every key of them is a branch of the server's tree of listeners, which
+    /// the server must hold to its bar.
+    /// </summary>
+    public async Task<string> DeepListeners(long mostMegabytes, int connections = 3000, int accounts = 20)
+    {
+        var owners = await Task.WhenAll(Enumerable.Range(0, accounts).Select(_ => NewAccount()));
+        var lines = new List<RawLine>();
+        int held = 0, refused = 0;
+        // No account has more messages under way at once than its lane of the writer holds.
+        using var under = new SemaphoreSlim(accounts);
+        await Task.WhenAll(Enumerable.Range(0, connections).Select(async index =>
+        {
+            await under.WaitAsync();
+            try
+            {
+                var (user, token) = owners[index % accounts];
+                var line = await RawLine.Open(server, token, IPAddress.Parse($"127.0.16.{1 + index % 250}"));
+                lock (lines)
+                    lines.Add(line);
+                var record = TestWorld.Root / Nodes.Users / user;
+                string key = $"{index}".PadRight(DatabasePath.MaxKeyLength / 5, 'k');
+                var listens = Enumerable.Range(0, MostListeners).Select(number => new Request(Operation.Listen,
+                    [.. record.Keys, $"{number}{key}", .. Enumerable.Repeat(key, DatabasePath.MaxDepth - record.Keys.Count - 1)]));
+                foreach (var some in listens.Chunk(8))
+                {
+                    foreach (var reply in await line.Exchange(some))
+                        Interlocked.Increment(ref reply.Outcome == Outcome.Done ? ref held : ref refused);
+                }
+            }
+            finally
+            {
+                under.Release();
+            }
+        }));
+        long megabytes = peak();
+        foreach (var line in lines)
+            await line.DisposeAsync();
+        if (megabytes > mostMegabytes)
+            throw new PlaytestException($"{connections} connections with {held} listeners {DatabasePath.MaxDepth} keys deep took the server to {megabytes} MB, more than {mostMegabytes} MB.");
+        return $"deep listeners: {connections} connections of {accounts} accounts held {held} listeners {DatabasePath.MaxDepth} keys deep "
+            + $"and were refused {refused}; server peak {megabytes} MB";
+    }
+
     /// <summary>A new account, waiting for the budget of new accounts while it is spent.</summary>
     async Task<(string User, string Token)> NewAccount()
     {
