@@ -1274,7 +1274,7 @@ public sealed class HostileTests : ServerFixture
     /// <summary>
     /// What a connection's input is charged is the memory that holds it, the blocks whole, at every read: while a message
     /// waits for its end, while a parsed one is handled, and once its parser has taken all it could; and a few bytes
-    /// hold a small block, a long message few blocks.
+    /// hold a small block, a long message about its own length.
     /// </summary>
     [Theory]
     [MemberData(nameof(Arrivals))]
@@ -1293,7 +1293,7 @@ public sealed class HostileTests : ServerFixture
             input[ended - 1] = 0x1e;
         // The last byte comes alone, once what ended has been taken.
         int[] reads = [.. Enumerable.Range(0, (ended + pending + read - 1) / read).Select(index => Math.Min(read, ended + pending - index * read)), 1];
-        var seen = new List<(long Held, long Charged, int Blocks)>();
+        var seen = new List<(long Held, long Charged, long Waiting)>();
 
         await unparsed.Count(connection, async () =>
         {
@@ -1307,7 +1307,7 @@ public sealed class HostileTests : ServerFixture
                 var blocks = new HashSet<byte[]>(ReferenceEqualityComparer.Instance);
                 foreach (var segment in given)
                     blocks.Add(MemoryMarshal.TryGetArray(segment, out var array) ? array.Array! : throw new InvalidOperationException());
-                seen.Add((blocks.Sum(block => (long)block.Length), unparsed.Bytes, blocks.Count));
+                seen.Add((blocks.Sum(block => (long)block.Length), unparsed.Bytes, given.Length));
                 // As a parser does: what ends is taken, the rest looked at.
                 reader.AdvanceTo(given.PositionOf((byte)0x1e) is { } end ? given.GetPosition(1, end) : given.Start, given.End);
             }
@@ -1315,7 +1315,8 @@ public sealed class HostileTests : ServerFixture
 
         Assert.Equal(seen.Select(counted => counted.Held), seen.Select(counted => counted.Charged));
         Assert.True(seen[^1].Held <= most, $"{arrival}: {seen[^1].Held} bytes held at last");
-        Assert.InRange(seen.Max(counted => counted.Blocks), 1, (ended + pending) / read + 5);
+        // Never much more than what waits: a block of a few KB at most that a parsed message left, and one scarcely begun.
+        Assert.All(seen, counted => Assert.InRange(counted.Held, counted.Waiting, counted.Waiting + (4 << 10) + 256));
         Assert.Equal(0, unparsed.Bytes);
     }
 

@@ -60,9 +60,12 @@ sealed class Unparsed(ServerLimits limits, Faults faults)
         readonly Pipe kept = new(new PipeOptions(blocks, PipeScheduler.Inline, PipeScheduler.Inline,
             pauseWriterThreshold: 0, minimumSegmentSize: Blocks.Least, useSynchronizationContext: false));
 
-        /// <summary>What the last block has left, while it is kept.</summary>
+        /// <summary>What the last block had left once written to, while it is kept.</summary>
         int left;
         bool ended;
+
+        /// <summary>What the last block has left: nothing once the pipe has given back every block.</summary>
+        int Left => blocks.Count > 0 ? left : 0;
 
         public override async ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default)
         {
@@ -92,8 +95,10 @@ sealed class Unparsed(ServerLimits limits, Faults faults)
         /// <summary>Takes what the framework read into what is kept, if the connection may hold it, and gives all that is kept.</summary>
         ReadResult Keep(ReadResult read)
         {
-            // The blocks that it takes are filled but for the last, which is of the least size.
-            if (!Hold(blocks.Bytes + read.Buffer.Length + Blocks.Least))
+            // What the last block has left is filled first; the blocks taken for the rest are filled but for the last,
+            // which is of the least size.
+            long more = read.Buffer.Length - Left;
+            if (!Hold(blocks.Bytes + (more > 0 ? more + Blocks.Least : 0)))
             {
                 unparsed.Crowded();
                 framework.AdvanceTo(read.Buffer.End);
@@ -117,15 +122,15 @@ sealed class Unparsed(ServerLimits limits, Faults faults)
 
         /// <summary>
         /// Fills what the last block has left, then takes blocks that fit what is left of the read, the largest first: so a
-        /// few bytes take a small block, and a long message comes in few blocks, with little of them unused.
+        /// few bytes take a small block, and a long message comes in blocks of a few KB that it fills.
         /// </summary>
         void Write(ReadOnlySequence<byte> read)
         {
             for (var rest = read; !rest.IsEmpty;)
             {
-                int asked = (left > 0 && blocks.Count > 0) || rest.Length < Blocks.Least
+                int asked = Left > 0 || rest.Length < Blocks.Least
                     ? 1
-                    : 1 << BitOperations.Log2((ulong)rest.Length);
+                    : 1 << BitOperations.Log2((ulong)Math.Min(rest.Length, Blocks.Most));
                 var memory = kept.Writer.GetMemory(asked);
                 int length = (int)Math.Min(memory.Length, rest.Length);
                 rest.Slice(0, length).CopyTo(memory.Span);
@@ -181,6 +186,12 @@ sealed class Unparsed(ServerLimits limits, Faults faults)
     {
         /// <summary>The least that a block holds: of a few bytes of input, such as the end of a message that waits.</summary>
         public const int Least = 256;
+
+        /// <summary>
+        /// The most that a block holds, as the framework's own do: a long message comes in blocks of it, and the part of a
+        /// block that a parsed message leaves holds no more.
+        /// </summary>
+        public const int Most = 4 << 10;
 
         long bytes;
         int count;
