@@ -72,14 +72,15 @@ public sealed record ServerLimits
     /// <summary>
     /// What a connection may always hold of input not yet parsed, and of messages parsed and not yet handled, each:
     /// far above the game's usual message of a few requests, and small enough that every connection of a full server
-    /// may hold it.
+    /// may hold it. Input is counted in the blocks that hold it, each whole while any byte of it waits: a few bytes take
+    /// a block of 256, a long message about its own length.
     /// </summary>
     public long InputShare { get; init; } = 16 << 10;
 
     /// <summary>
-    /// Past the shares, what all connections may hold of input not yet parsed: room for about 250 of the game's longest
-    /// messages coming in at once. An address may hold its part of it (this by the addresses that hold any), and more
-    /// only while nobody else wants it.
+    /// Past the shares, what all connections may hold of input not yet parsed, in the blocks that hold it: room for
+    /// about 250 of the game's longest messages coming in at once. An address may hold its part of it (this by the
+    /// addresses that hold any), and more only while nobody else wants it.
     /// </summary>
     public long UnparsedBytes { get; init; } = 32 << 20;
 

@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -1327,6 +1328,70 @@ public sealed class HostileTests : ServerFixture
         foreach (var line in lines[50..])
             await line.DisposeAsync();
     }
+
+    /// <summary>
+    /// How input comes in, and what it may hold once the parser has taken its messages and one more byte has come: so
+    /// many bytes of messages that end, then so many of one that does not, in reads of so many bytes.
+    /// </summary>
+    public static readonly TheoryData<string, int, int, int, int> Arrivals = new()
+    {
+        { "the start of a message", 0, 100, 100, 1 << 10 },
+        { "a message that trickles in", 0, 3_000, 1, 3_500 },
+        { "a long message", 0, 128 << 10, 16 << 10, 129 << 10 },
+        { "a short message, held while it is handled", 100, 0, 100, 1 << 10 },
+        { "the start of a message after a long one", 100_000, 100, 16 << 10, 1 << 10 },
+    };
+
+    /// <summary>
+    /// What a connection's input is charged is the memory that holds it, the blocks whole, at every read: while a message
+    /// waits for its end, while a parsed one is handled, and once its parser has taken all it could; and a few bytes
+    /// hold a small block, a long message about its own length.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Arrivals))]
+    public async Task Input_not_yet_parsed_is_charged_the_blocks_that_hold_it(string arrival, int ended, int pending, int read, int most)
+    {
+        // Without a share, all that the connection holds is past it, in the server's count.
+        var unparsed = new Unparsed(new ServerLimits { InputShare = 0 }, new Faults(NullLogger.Instance, TimeProvider.System));
+        var framework = new Pipe();
+        var connection = new Microsoft.AspNetCore.Connections.DefaultConnectionContext("connection")
+        {
+            Transport = new Duplex(framework.Reader, new Pipe().Writer),
+        };
+        var input = new byte[ended + pending + 1];
+        input.AsSpan().Fill((byte)'u');
+        if (ended > 0)
+            input[ended - 1] = 0x1e;
+        // The last byte comes alone, once what ended has been taken.
+        int[] reads = [.. Enumerable.Range(0, (ended + pending + read - 1) / read).Select(index => Math.Min(read, ended + pending - index * read)), 1];
+        var seen = new List<(long Held, long Charged, long Waiting)>();
+
+        await unparsed.Count(connection, async () =>
+        {
+            var reader = connection.Transport.Input;
+            int offset = 0;
+            foreach (int length in reads)
+            {
+                await framework.Writer.WriteAsync(input.AsMemory(offset, length));
+                offset += length;
+                var given = (await reader.ReadAsync()).Buffer;
+                var blocks = new HashSet<byte[]>(ReferenceEqualityComparer.Instance);
+                foreach (var segment in given)
+                    blocks.Add(MemoryMarshal.TryGetArray(segment, out var array) ? array.Array! : throw new InvalidOperationException());
+                seen.Add((blocks.Sum(block => (long)block.Length), unparsed.Bytes, given.Length));
+                // As a parser does: what ends is taken, the rest looked at.
+                reader.AdvanceTo(given.PositionOf((byte)0x1e) is { } end ? given.GetPosition(1, end) : given.Start, given.End);
+            }
+        });
+
+        Assert.Equal(seen.Select(counted => counted.Held), seen.Select(counted => counted.Charged));
+        Assert.True(seen[^1].Held <= most, $"{arrival}: {seen[^1].Held} bytes held at last");
+        // Never much more than what waits: a block of a few KB at most that a parsed message left, and one scarcely begun.
+        Assert.All(seen, counted => Assert.InRange(counted.Held, counted.Waiting, counted.Waiting + (4 << 10) + 256));
+        Assert.Equal(0, unparsed.Bytes);
+    }
+
+    sealed record Duplex(PipeReader Input, PipeWriter Output) : IDuplexPipe;
 
     /// <summary>How a connection holds the start of something that it never ends: the handshake, or a message in one frame or in many.</summary>
     public static readonly TheoryData<string, bool, int> Unfinished = new()
