@@ -15,9 +15,9 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Open at once, in all, counted from their first byte (the sign-in's too). Each may always hold the shares below,
-    /// about 200 KB with the framework's own objects and buffers (for what goes out, a frame of 4 KB in each) and the
-    /// system's buffer of its socket (a <see cref="WaitingShare"/>), so by default a quarter of the machine's memory
-    /// holds them all, from 1,000 to 10,000.
+    /// about 300 KB with the framework's own objects and buffers (for what goes out, a frame of 4 KB in each), the
+    /// system's buffer of its socket (a <see cref="WaitingShare"/>) and its listeners (a <see cref="ListeningShare"/>),
+    /// so by default a quarter of the machine's memory holds them all, from 1,000 to 10,000.
     /// </summary>
     public int Connections { get; init; } = DefaultConnections;
 
@@ -149,7 +149,7 @@ public sealed record ServerLimits
     public TimeSpan WriterWait { get; init; } = TimeSpan.FromSeconds(5);
 
     static int DefaultConnections =>
-        (int)Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 4 / (200 << 10), 1000, 10_000);
+        (int)Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 4 / (300 << 10), 1000, 10_000);
 
     /// <summary>These limits, with those that the settings name instead.</summary>
     /// <exception cref="FormatException">A limit is unknown, not a number or not above zero.</exception>
