@@ -827,6 +827,52 @@ public sealed class HostileTests : ServerFixture
         session.Close();
     }
 
+    public static readonly TheoryData<string> Carried = new() { "a listener's value", "a listener's expected value", "a subscription's value", "a made-up token" };
+
+    /// <summary>
+    /// What a connection keeps of a request once it is handled is what its share counts: a listener or a subscription keeps
+    /// its path, and of the tokens looked up only one that can be somebody's. A text of a message's length that a request
+    /// carried besides goes with its message, where 32 listeners of 50 connections, each with a value of 120,000
+    /// letters, held 377 MB until they closed.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Carried))]
+    public async Task A_request_once_handled_leaves_none_of_its_own_texts_with_its_connection(string carried)
+    {
+        var session = new Session("client", () => { }, Server.Backend.Waiting);
+
+        var text = Handled(session, carried);
+        // The writer's next job stands where the last one did.
+        await Server.Backend.Writer.RunOwn(() => 0);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(text.IsAlive);
+        Assert.Equal(carried == "a made-up token" ? 0 : 1, session.Attachments.Count);
+        await Server.Backend.Writer.Post(() => Server.Backend.Realtime.Close(session));
+    }
+
+    /// <summary>Hands the writer a request that carries a long text where it says <paramref name="carried"/>, and lets go of both.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    WeakReference Handled(Session session, string carried)
+    {
+        string text = new('x', 120_000);
+        var request = carried switch
+        {
+            "a listener's value" => new Request(Operation.Listen, [Nodes.Version], Value: text),
+            "a listener's expected value" => new Request(Operation.Listen, [Nodes.Version], Expected: text),
+            "a subscription's value" => new Request(Operation.Subscribe, [$"{Wire.TopicPrefix}nobody"], Value: text),
+            _ => new Request(Operation.Ping) { Token = text },
+        };
+        Server.Backend.Writer.RunOwn(() =>
+        {
+            Server.Backend.Realtime.Handle(session, [request with { Number = 1 }]);
+            return 0;
+        }).Wait();
+        return new WeakReference(text);
+    }
+
     /// <summary>
     /// A listener whose client reads nothing holds the whole of what it is being sent in the framework's buffer, though
     /// the text is held once in memory for all who are told it: while the send is under way it is charged all of that.
