@@ -498,6 +498,8 @@ public sealed class HostileTests : ServerFixture
         { Wire.Send, [new[] { new { operation = 1, number = "one" } }] },
         { Wire.Send, [] },
         { "Nothing", [1, 2] },
+        // A client that calls what the server makes of a message it has no room for would have the log say so.
+        { nameof(StreamHub.Crowded), [] },
     };
 
     [Theory]
@@ -515,6 +517,7 @@ public sealed class HostileTests : ServerFixture
         Assert.Contains("not understood", Assert.Single(replies).Value);
         await line.Closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+        Assert.DoesNotContain(Logged.Lines, logged => logged.StartsWith(Incoming.NoRoom, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -32,6 +32,9 @@ sealed class CheckedProtocol(IHubProtocol inner, Lazy<Incoming> incoming) : IHub
             return false;
         if (message is InvocationBindingFailureMessage { InvocationId: null } failure)
             message = new InvocationMessage(nameof(StreamHub.Unreadable), [Shortened(failure)]);
+        // What a message becomes that the server cannot hold or read is the server's to say, not a client's to call.
+        else if (message is InvocationMessage { Target: nameof(StreamHub.Crowded) or nameof(StreamHub.Unreadable) } own)
+            message = new InvocationMessage(nameof(StreamHub.Unreadable), [$"{own.Target}: the server calls this, not a client."]);
         else if (message is InvocationMessage { Target: nameof(StreamHub.Send), Arguments: [Request?[] requests] })
         {
             Incoming.ShareTokens(requests);
