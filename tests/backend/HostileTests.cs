@@ -520,6 +520,38 @@ public sealed class HostileTests : ServerFixture
         Assert.DoesNotContain(Logged.Lines, logged => logged.StartsWith(Incoming.NoRoom, StringComparison.Ordinal));
     }
 
+    public static readonly TheoryData<int, string> LongIds = new()
+    {
+        { 1, $$"""[[{"operation":{{(int)Operation.Ping}},"number":1}]]""" },
+        { 4, $$"""[[{"operation":{{(int)Operation.Ping}},"number":1}]]""" },
+        { 1, """["not a list"]""" },
+    };
+
+    /// <summary>
+    /// A call with an id, which the framework answers with a message that repeats it, is refused when the id is longer
+    /// than any that a hub's client gives: 300 connections that each sent three calls with ids of 120,000 letters, and
+    /// read nothing, held 352 MB while their answers waited.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LongIds))]
+    public async Task A_call_whose_id_is_long_is_refused_and_its_id_never_sent_back(int type, string arguments)
+    {
+        var bystander = SignedIn();
+        var (_, socket) = await Upgraded(new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp));
+        string id = new('i', 100_000);
+        await socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), WebSocketMessageType.Text, true, default);
+        await socket.SendAsync(Encoding.UTF8.GetBytes(
+            $$"""{"type":{{type}},"invocationId":"{{id}}","target":"{{Wire.Send}}","arguments":{{arguments}}}""" + "\u001e"),
+            WebSocketMessageType.Text, true, default);
+
+        var (bytes, cut) = await ReadToEnd(socket);
+
+        Assert.True(cut);
+        Assert.InRange(bytes, 0, 1_000);
+        Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+        socket.Dispose();
+    }
+
     [Fact]
     public async Task A_message_of_countless_bad_requests_cuts_its_own_line()
     {
