@@ -295,6 +295,58 @@ sealed class Crowds(Uri server, Func<long> stored, Func<long> peak)
             : throw new PlaytestException($"A listen was answered {replies.Count} times.");
     }
 
+    /// <summary>
+    /// Connections that each make three calls whose ids are nearly as long as a message, which the framework would answer
+    /// with their ids again, and read nothing: the server must not hold such answers for them.
+    /// </summary>
+    public async Task<string> LongCallIds(long mostMegabytes, int connections = 1000)
+    {
+        var address = new UriBuilder(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}")) { Scheme = "ws" }.Uri;
+        byte[] handshake = Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e");
+        string id = new('i', Wire.MaxMessageBytes - 1_000);
+        var sockets = new List<ClientWebSocket>();
+        int refused = 0;
+        using var under = new SemaphoreSlim(50);
+        await Task.WhenAll(Enumerable.Range(0, connections).Select(async index =>
+        {
+            await under.WaitAsync();
+            var socket = new ClientWebSocket();
+            socket.Options.SetBuffer(4 << 10, 4 << 10);
+            try
+            {
+                await socket.ConnectAsync(address, CancellationToken.None);
+                await socket.SendAsync(handshake, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+                for (int number = 1; number <= 3; number++)
+                {
+                    await socket.SendAsync(Encoding.UTF8.GetBytes(
+                        $$"""{"type":1,"invocationId":"{{id}}{{number}}","target":"{{Wire.Send}}","arguments":[[{"operation":{{(int)Operation.Ping}},"number":{{number}}}]]}""" + "\u001e"),
+                        WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+                }
+                lock (sockets)
+                    sockets.Add(socket);
+            }
+            catch (Exception error) when (error is WebSocketException or IOException or HttpRequestException)
+            {
+                // Cut as it sent, as the server may.
+                socket.Dispose();
+                Interlocked.Increment(ref refused);
+            }
+            finally
+            {
+                under.Release();
+            }
+        }));
+        await Task.Delay(TimeSpan.FromSeconds(5));
+        long megabytes = peak();
+        foreach (var socket in sockets)
+            socket.Dispose();
+        if (megabytes > mostMegabytes)
+            throw new PlaytestException($"{connections} connections that read nothing, each with three calls of ids of {id.Length >> 10} K letters, "
+                + $"took the server to {megabytes} MB, more than {mostMegabytes} MB.");
+        return $"long call ids: {connections} connections that read nothing made three calls each with ids of {id.Length >> 10} K letters, "
+            + $"{refused} cut as they sent; server peak {megabytes} MB";
+    }
+
     /// <summary>A new account, waiting for the budget of new accounts while it is spent.</summary>
     async Task<(string User, string Token)> NewAccount()
     {
