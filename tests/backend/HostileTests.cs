@@ -1411,6 +1411,37 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
+    /// A message's headers, which nothing reads, wait with its requests and count against its connection's room as they
+    /// do: 300 messages that each carried 120,000 letters in a header beside a ping held 78 MB behind a writer held up,
+    /// while the room counted none of it.
+    /// </summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(100_000, false)]
+    public void A_messages_headers_count_against_its_connections_room(int length, bool taken)
+    {
+        var incoming = new Incoming(new ServerLimits { InputShare = 16 << 10, IncomingBytes = 0 });
+        var protocol = new CheckedProtocol(LongTexts.Protocol(), new Lazy<Incoming>(incoming));
+        string headers = length > 0 ? $$""","headers":{"a":"{{new string('h', length)}}"}""" : "";
+        var input = new ReadOnlySequence<byte>(Encoding.UTF8.GetBytes(
+            $$"""{"type":1{{headers}},"target":"{{Wire.Send}}","arguments":[[{"operation":0,"number":1}]]}""" + "\u001e"));
+
+        Assert.True(protocol.TryParseMessage(ref input, new SendBinder(), out var message));
+
+        Assert.Equal(taken ? nameof(StreamHub.Send) : nameof(StreamHub.Crowded), Assert.IsType<InvocationMessage>(message).Target);
+    }
+
+    /// <summary>What the hub tells its protocol of the one method that a client calls.</summary>
+    sealed class SendBinder : Microsoft.AspNetCore.SignalR.IInvocationBinder
+    {
+        public IReadOnlyList<Type> GetParameterTypes(string methodName) => [typeof(Request?[])];
+
+        public Type GetReturnType(string invocationId) => typeof(object);
+
+        public Type GetStreamItemType(string streamId) => typeof(object);
+    }
+
+    /// <summary>
     /// How input comes in, and what it may hold once the parser has taken its messages and one more byte has come: so
     /// many bytes of messages that end, then so many of one that does not, in reads of so many bytes.
     /// </summary>

@@ -45,10 +45,11 @@ sealed class CheckedProtocol(IHubProtocol inner, Lazy<Incoming> incoming) : IHub
         // What a message becomes that the server cannot hold or read is the server's to say, not a client's to call.
         else if (message is InvocationMessage { Target: nameof(StreamHub.Crowded) or nameof(StreamHub.Unreadable) } own)
             message = new InvocationMessage(nameof(StreamHub.Unreadable), [$"{own.Target}: the server calls this, not a client."]);
-        else if (message is InvocationMessage { Target: nameof(StreamHub.Send), Arguments: [Request?[] requests] })
+        else if (message is InvocationMessage { Target: nameof(StreamHub.Send), Arguments: [Request?[] requests] } send)
         {
             Incoming.ShareTokens(requests);
-            if (!incoming.Value.Take(binder, requests, Incoming.BytesOf(requests)))
+            // The message's headers, which nothing reads, wait with its requests all the same.
+            if (!incoming.Value.Take(binder, requests, Incoming.BytesOf(requests) + Incoming.BytesOf(send.Headers)))
                 message = Crowded;
         }
         return true;
