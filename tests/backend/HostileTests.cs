@@ -498,6 +498,8 @@ public sealed class HostileTests : ServerFixture
         { Wire.Send, [new[] { new { operation = 1, number = "one" } }] },
         { Wire.Send, [] },
         { "Nothing", [1, 2] },
+        // A client that calls what the server makes of a message it has no room for would have the log say so.
+        { nameof(StreamHub.Crowded), [] },
     };
 
     [Theory]
@@ -515,6 +517,39 @@ public sealed class HostileTests : ServerFixture
         Assert.Contains("not understood", Assert.Single(replies).Value);
         await line.Closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+        Assert.DoesNotContain(Logged.Lines, logged => logged.StartsWith(Incoming.NoRoom, StringComparison.Ordinal));
+    }
+
+    public static readonly TheoryData<int, string> LongIds = new()
+    {
+        { 1, $$"""[[{"operation":{{(int)Operation.Ping}},"number":1}]]""" },
+        { 4, $$"""[[{"operation":{{(int)Operation.Ping}},"number":1}]]""" },
+        { 1, """["not a list"]""" },
+    };
+
+    /// <summary>
+    /// A call with an id, which the framework answers with a message that repeats it, is refused when the id is longer
+    /// than any that a hub's client gives: 300 connections that each sent three calls with ids of 120,000 letters, and
+    /// read nothing, held 352 MB while their answers waited.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LongIds))]
+    public async Task A_call_whose_id_is_long_is_refused_and_its_id_never_sent_back(int type, string arguments)
+    {
+        var bystander = SignedIn();
+        var (_, socket) = await Upgraded(new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp));
+        string id = new('i', 100_000);
+        await socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), WebSocketMessageType.Text, true, default);
+        await socket.SendAsync(Encoding.UTF8.GetBytes(
+            $$"""{"type":{{type}},"invocationId":"{{id}}","target":"{{Wire.Send}}","arguments":{{arguments}}}""" + "\u001e"),
+            WebSocketMessageType.Text, true, default);
+
+        var (bytes, cut) = await ReadToEnd(socket);
+
+        Assert.True(cut);
+        Assert.InRange(bytes, 0, 1_000);
+        Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+        socket.Dispose();
     }
 
     [Fact]
@@ -825,6 +860,52 @@ public sealed class HostileTests : ServerFixture
         Assert.False(reply.IsAlive);
         Assert.True(session.WaitingBytes > 20_000, $"{session.WaitingBytes} bytes");
         session.Close();
+    }
+
+    public static readonly TheoryData<string> Carried = new() { "a listener's value", "a listener's expected value", "a subscription's value", "a made-up token" };
+
+    /// <summary>
+    /// What a connection keeps of a request once it is handled is what its share counts: a listener or a subscription keeps
+    /// its path, and of the tokens looked up only one that can be somebody's. A text of a message's length that a request
+    /// carried besides goes with its message, where 32 listeners of 50 connections, each with a value of 120,000
+    /// letters, held 377 MB until they closed.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Carried))]
+    public async Task A_request_once_handled_leaves_none_of_its_own_texts_with_its_connection(string carried)
+    {
+        var session = new Session("client", () => { }, Server.Backend.Waiting);
+
+        var text = Handled(session, carried);
+        // The writer's next job stands where the last one did.
+        await Server.Backend.Writer.RunOwn(() => 0);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(text.IsAlive);
+        Assert.Equal(carried == "a made-up token" ? 0 : 1, session.Attachments.Count);
+        await Server.Backend.Writer.Post(() => Server.Backend.Realtime.Close(session));
+    }
+
+    /// <summary>Hands the writer a request that carries a long text where it says <paramref name="carried"/>, and lets go of both.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    WeakReference Handled(Session session, string carried)
+    {
+        string text = new('x', 120_000);
+        var request = carried switch
+        {
+            "a listener's value" => new Request(Operation.Listen, [Nodes.Version], Value: text),
+            "a listener's expected value" => new Request(Operation.Listen, [Nodes.Version], Expected: text),
+            "a subscription's value" => new Request(Operation.Subscribe, [$"{Wire.TopicPrefix}nobody"], Value: text),
+            _ => new Request(Operation.Ping) { Token = text },
+        };
+        Server.Backend.Writer.RunOwn(() =>
+        {
+            Server.Backend.Realtime.Handle(session, [request with { Number = 1 }]);
+            return 0;
+        }).Wait();
+        return new WeakReference(text);
     }
 
     /// <summary>
@@ -1327,6 +1408,37 @@ public sealed class HostileTests : ServerFixture
         Assert.Equal(0, Server.HeldIncoming);
         foreach (var line in lines[50..])
             await line.DisposeAsync();
+    }
+
+    /// <summary>
+    /// A message's headers, which nothing reads, wait with its requests and count against its connection's room as they
+    /// do: 300 messages that each carried 120,000 letters in a header beside a ping held 78 MB behind a writer held up,
+    /// while the room counted none of it.
+    /// </summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(100_000, false)]
+    public void A_messages_headers_count_against_its_connections_room(int length, bool taken)
+    {
+        var incoming = new Incoming(new ServerLimits { InputShare = 16 << 10, IncomingBytes = 0 });
+        var protocol = new CheckedProtocol(LongTexts.Protocol(), new Lazy<Incoming>(incoming));
+        string headers = length > 0 ? $$""","headers":{"a":"{{new string('h', length)}}"}""" : "";
+        var input = new ReadOnlySequence<byte>(Encoding.UTF8.GetBytes(
+            $$"""{"type":1{{headers}},"target":"{{Wire.Send}}","arguments":[[{"operation":0,"number":1}]]}""" + "\u001e"));
+
+        Assert.True(protocol.TryParseMessage(ref input, new SendBinder(), out var message));
+
+        Assert.Equal(taken ? nameof(StreamHub.Send) : nameof(StreamHub.Crowded), Assert.IsType<InvocationMessage>(message).Target);
+    }
+
+    /// <summary>What the hub tells its protocol of the one method that a client calls.</summary>
+    sealed class SendBinder : Microsoft.AspNetCore.SignalR.IInvocationBinder
+    {
+        public IReadOnlyList<Type> GetParameterTypes(string methodName) => [typeof(Request?[])];
+
+        public Type GetReturnType(string invocationId) => typeof(object);
+
+        public Type GetStreamItemType(string streamId) => typeof(object);
     }
 
     /// <summary>

@@ -16,6 +16,13 @@ sealed class CheckedProtocol(IHubProtocol inner, Lazy<Incoming> incoming) : IHub
     /// <summary>What ends each message of the JSON protocol.</summary>
     const byte Separator = 0x1e;
 
+    /// <summary>
+    /// Far longer than the numbers that a hub's client gives the calls that it waits on; the game's client waits on none.
+    /// </summary>
+    const int LongestInvocationId = 64;
+
+    static readonly string LongInvocationId = $"A call's id has at most {LongestInvocationId} characters.";
+
     /// <summary>The reason may quote the message, which the sender chose.</summary>
     const int LongestReason = 200;
 
@@ -30,12 +37,19 @@ sealed class CheckedProtocol(IHubProtocol inner, Lazy<Incoming> incoming) : IHub
             return Skipped(ref input, out message);
         if (!inner.TryParseMessage(ref input, binder, out message))
             return false;
-        if (message is InvocationBindingFailureMessage { InvocationId: null } failure)
+        // The framework answers a call that has an id with a message that repeats it, which waits for its client to read it.
+        if (message is HubInvocationMessage { InvocationId.Length: > LongestInvocationId })
+            message = new InvocationMessage(nameof(StreamHub.Unreadable), [LongInvocationId]);
+        else if (message is InvocationBindingFailureMessage { InvocationId: null } failure)
             message = new InvocationMessage(nameof(StreamHub.Unreadable), [Shortened(failure)]);
-        else if (message is InvocationMessage { Target: nameof(StreamHub.Send), Arguments: [Request?[] requests] })
+        // What a message becomes that the server cannot hold or read is the server's to say, not a client's to call.
+        else if (message is InvocationMessage { Target: nameof(StreamHub.Crowded) or nameof(StreamHub.Unreadable) } own)
+            message = new InvocationMessage(nameof(StreamHub.Unreadable), [$"{own.Target}: the server calls this, not a client."]);
+        else if (message is InvocationMessage { Target: nameof(StreamHub.Send), Arguments: [Request?[] requests] } send)
         {
             Incoming.ShareTokens(requests);
-            if (!incoming.Value.Take(binder, requests, Incoming.BytesOf(requests)))
+            // The message's headers, which nothing reads, wait with its requests all the same.
+            if (!incoming.Value.Take(binder, requests, Incoming.BytesOf(requests) + Incoming.BytesOf(send.Headers)))
                 message = Crowded;
         }
         return true;

@@ -82,6 +82,10 @@ sealed class Incoming(ServerLimits limits)
         }
     }
 
+    /// <summary>What a message's headers hold in memory once read: each name and value, and its entry.</summary>
+    public static long BytesOf(IDictionary<string, string>? headers) =>
+        headers?.Sum(header => HeaderBytes + BytesOf(header.Key) + BytesOf(header.Value)) ?? 0;
+
     static long BytesOf(string? text) => text is null ? 0 : StringOverhead + 2L * text.Length;
 
     const int Reference = 8;
@@ -90,6 +94,9 @@ sealed class Incoming(ServerLimits limits)
 
     /// <summary>A request's own object: its header and fields.</summary>
     const int RequestBytes = 72;
+
+    /// <summary>A header's entry in its dictionary, with the dictionary's share of it.</summary>
+    const int HeaderBytes = 32;
 
     sealed record Taken(Room.Held Connection, long Size);
 }

@@ -267,7 +267,10 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     {
         if (session.SignIn.Token != request.Token)
         {
-            session.SignIn = (request.Token, accounts.UserOf(request.Token));
+            string? found = accounts.UserOf(request.Token);
+            // A token far longer than any that the server makes is nobody's, and the connection keeps it no longer than its
+            // message: it stands as the empty one, which is nobody's either, and is looked up again when it comes again.
+            session.SignIn = (found is null && request.Token?.Length > AccountStore.LongestToken ? "" : request.Token, found);
             if (session.SignIn is ({ } token, { } user))
             {
                 if (session.Tokens.Add(token))
@@ -375,12 +378,12 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
                     return unheard;
                 Attachable(session, request);
                 string? now = Fitting(session, path);
-                Attach(session, request, listener => listeners.Add(path, now, listener));
+                Attach(session, user, request, listener => listeners.Add(path, now, listener));
                 break;
             case Operation.Subscribe:
                 Attachable(session, request);
                 string topic = PermittedTopic(user, request.Path);
-                Attach(session, request, listener => Subscribe(topic, push => listener(new(0, Outcome.Event, push), 1)));
+                Attach(session, user, request, listener => Subscribe(topic, push => listener(new(0, Outcome.Event, push), 1)));
                 break;
             case Operation.Detach:
                 if (session.Attachments.Remove(request.Target, out var attachment))
@@ -455,12 +458,16 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             throw new InvalidDataException(ListenersFull);
     }
 
-    void Attach(Session session, Request request, Func<Action<Reply, int>, Action> attach)
+    void Attach(Session session, string? user, Request request, Func<Action<Reply, int>, Action> attach)
     {
         long number = request.Number;
         // What only its user may hear goes by the sign-in, which another server may end.
         string? by = feed is not null && request.Token is { } token && !MayStillHear(request) ? token : null;
-        session.Attachments[number] = (request, attach((change, sharedBy) =>
+        // The listener keeps what it is known by, and nothing else that its request carried, which the connection was
+        // charged for only while the request was handled: a value or a made-up token of a message's length would
+        // otherwise stay for as long as the listener does, uncounted.
+        var kept = request with { Value = null, Expected = null, Token = user is null ? null : request.Token };
+        session.Attachments[number] = (kept, attach((change, sharedBy) =>
         {
             if (by is null)
                 Tell(session, change with { Number = number }, sharedBy);

@@ -9,6 +9,9 @@ sealed class AccountStore(IStore store)
     /// <summary>The sign-ins of one user kept at once; an older one ends when a newer one passes this.</summary>
     const int SignInsKept = 16;
 
+    /// <summary>Far longer than the tokens that the server makes, which have 32 characters: a longer one is nobody's.</summary>
+    public const int LongestToken = 256;
+
     /// <summary>
     /// The users of the tokens that this server has made or found since it started, by their hashes: no more than the
     /// database keeps. Read on any thread, as a message's turn on the writer is chosen before the writer looks at it.

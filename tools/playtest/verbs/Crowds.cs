@@ -251,6 +251,102 @@ sealed class Crowds(Uri server, Func<long> stored, Func<long> peak)
             + $"and were refused {refused}; server peak {megabytes} MB";
     }
 
+    /// <summary>
+    /// Connections that each listen as often as they may, to what a guest may hear, with every listen carrying a value of
+    /// half a message's length, which a listener has no use for: the server must keep none of it past its message.
+    /// </summary>
+    public async Task<string> LadenListeners(long mostMegabytes, int connections = 1000, int listens = MostListeners / 2)
+    {
+        string value = new('v', Wire.MaxMessageBytes / 2);
+        var lines = new List<RawLine>();
+        int held = 0, refused = 0;
+        // So many messages of that length fit in what the server holds of messages waiting to be handled.
+        using var under = new SemaphoreSlim(50);
+        await Task.WhenAll(Enumerable.Range(0, connections).Select(async index =>
+        {
+            await under.WaitAsync();
+            try
+            {
+                var line = await RawLine.Open(server, null, IPAddress.Parse($"127.0.17.{1 + index % 250}"));
+                lock (lines)
+                    lines.Add(line);
+                for (int number = 1; number <= listens; number++)
+                {
+                    var reply = Only(await line.Exchange(new Request(Operation.Listen, [Nodes.Version], value) { Number = number }));
+                    Interlocked.Increment(ref reply.Outcome == Outcome.Done ? ref held : ref refused);
+                }
+            }
+            finally
+            {
+                under.Release();
+            }
+        }));
+        long megabytes = peak();
+        foreach (var line in lines)
+            await line.DisposeAsync();
+        if (megabytes > mostMegabytes)
+            throw new PlaytestException($"{connections} connections with {held} listeners, each made with a value of {value.Length >> 10} K letters, "
+                + $"took the server to {megabytes} MB, more than {mostMegabytes} MB.");
+        return $"laden listeners: {connections} connections held {held} listeners, each made with a value of {value.Length >> 10} K letters, "
+            + $"and were refused {refused}; server peak {megabytes} MB";
+
+        static Reply Only(List<Reply> replies) => replies is [var reply]
+            ? reply
+            : throw new PlaytestException($"A listen was answered {replies.Count} times.");
+    }
+
+    /// <summary>
+    /// Connections that each make three calls whose ids are nearly as long as a message, which the framework would answer
+    /// with their ids again, and read nothing: the server must not hold such answers for them.
+    /// </summary>
+    public async Task<string> LongCallIds(long mostMegabytes, int connections = 1000)
+    {
+        var address = new UriBuilder(new Uri(server, $"{Wire.Hub}?{Wire.ClientParameter}={Secrets.New()}")) { Scheme = "ws" }.Uri;
+        byte[] handshake = Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e");
+        string id = new('i', Wire.MaxMessageBytes - 1_000);
+        var sockets = new List<ClientWebSocket>();
+        int refused = 0;
+        using var under = new SemaphoreSlim(50);
+        await Task.WhenAll(Enumerable.Range(0, connections).Select(async index =>
+        {
+            await under.WaitAsync();
+            var socket = new ClientWebSocket();
+            socket.Options.SetBuffer(4 << 10, 4 << 10);
+            try
+            {
+                await socket.ConnectAsync(address, CancellationToken.None);
+                await socket.SendAsync(handshake, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+                for (int number = 1; number <= 3; number++)
+                {
+                    await socket.SendAsync(Encoding.UTF8.GetBytes(
+                        $$"""{"type":1,"invocationId":"{{id}}{{number}}","target":"{{Wire.Send}}","arguments":[[{"operation":{{(int)Operation.Ping}},"number":{{number}}}]]}""" + "\u001e"),
+                        WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+                }
+                lock (sockets)
+                    sockets.Add(socket);
+            }
+            catch (Exception error) when (error is WebSocketException or IOException or HttpRequestException)
+            {
+                // Cut as it sent, as the server may.
+                socket.Dispose();
+                Interlocked.Increment(ref refused);
+            }
+            finally
+            {
+                under.Release();
+            }
+        }));
+        await Task.Delay(TimeSpan.FromSeconds(5));
+        long megabytes = peak();
+        foreach (var socket in sockets)
+            socket.Dispose();
+        if (megabytes > mostMegabytes)
+            throw new PlaytestException($"{connections} connections that read nothing, each with three calls of ids of {id.Length >> 10} K letters, "
+                + $"took the server to {megabytes} MB, more than {mostMegabytes} MB.");
+        return $"long call ids: {connections} connections that read nothing made three calls each with ids of {id.Length >> 10} K letters, "
+            + $"{refused} cut as they sent; server peak {megabytes} MB";
+    }
+
     /// <summary>A new account, waiting for the budget of new accounts while it is spent.</summary>
     async Task<(string User, string Token)> NewAccount()
     {

@@ -132,7 +132,7 @@ static class HostileVerb
     }
 
     /// <summary>The attacks that each need the server to themselves, after the others.</summary>
-    static readonly string[] AloneNames = ["long-bodies", "deep-listeners", "chat-readers", "cafe", "filled-accounts", "new-devices"];
+    static readonly string[] AloneNames = ["long-bodies", "deep-listeners", "laden-listeners", "long-call-ids", "chat-readers", "cafe", "filled-accounts", "new-devices"];
 
     static (string Name, Func<Task<string>> Run)[] Alone(ServerProcess server, TimeSpan length)
     {
@@ -142,11 +142,13 @@ static class HostileVerb
             // First, as its bar is the server's peak, which the others may have raised.
             (AloneNames[0], () => crowds.LongBodies(MostMegabytesAlone)),
             (AloneNames[1], () => crowds.DeepListeners(MostMegabytesAlone)),
-            (AloneNames[2], () => crowds.ChatReaders()),
-            (AloneNames[3], () => crowds.Cafe(TimeSpan.FromSeconds(Math.Min(30, length.TotalSeconds)))),
-            (AloneNames[4], () => crowds.FilledAccounts()),
+            (AloneNames[2], () => crowds.LadenListeners(MostMegabytesAlone)),
+            (AloneNames[3], () => crowds.LongCallIds(MostMegabytesAlone)),
+            (AloneNames[4], () => crowds.ChatReaders()),
+            (AloneNames[5], () => crowds.Cafe(TimeSpan.FromSeconds(Math.Min(30, length.TotalSeconds)))),
+            (AloneNames[6], () => crowds.FilledAccounts()),
             // Last, as they take the budget of new accounts that every other attack and newcomer draws on.
-            (AloneNames[5], () => new Shares(server.Address, 0, 0).NewDevicesFor(TimeSpan.FromSeconds(Math.Min(60, length.TotalSeconds)))),
+            (AloneNames[7], () => new Shares(server.Address, 0, 0).NewDevicesFor(TimeSpan.FromSeconds(Math.Min(60, length.TotalSeconds)))),
         ];
     }
 
