@@ -217,31 +217,22 @@ sealed class Crowds(Uri server, Func<long> stored, Func<long> peak)
         var lines = new List<RawLine>();
         int held = 0, refused = 0;
         // No account has more messages under way at once than its lane of the writer holds.
-        using var under = new SemaphoreSlim(accounts);
-        await Task.WhenAll(Enumerable.Range(0, connections).Select(async index =>
+        await AtMost(accounts, connections, async index =>
         {
-            await under.WaitAsync();
-            try
+            var (user, token) = owners[index % accounts];
+            var line = await RawLine.Open(server, token, IPAddress.Parse($"127.0.16.{1 + index % 250}"));
+            lock (lines)
+                lines.Add(line);
+            var record = TestWorld.Root / Nodes.Users / user;
+            string key = $"{index}".PadRight(DatabasePath.MaxKeyLength / 5, 'k');
+            var listens = Enumerable.Range(0, MostListeners).Select(number => new Request(Operation.Listen,
+                [.. record.Keys, $"{number}{key}", .. Enumerable.Repeat(key, DatabasePath.MaxDepth - record.Keys.Count - 1)]));
+            foreach (var some in listens.Chunk(8))
             {
-                var (user, token) = owners[index % accounts];
-                var line = await RawLine.Open(server, token, IPAddress.Parse($"127.0.16.{1 + index % 250}"));
-                lock (lines)
-                    lines.Add(line);
-                var record = TestWorld.Root / Nodes.Users / user;
-                string key = $"{index}".PadRight(DatabasePath.MaxKeyLength / 5, 'k');
-                var listens = Enumerable.Range(0, MostListeners).Select(number => new Request(Operation.Listen,
-                    [.. record.Keys, $"{number}{key}", .. Enumerable.Repeat(key, DatabasePath.MaxDepth - record.Keys.Count - 1)]));
-                foreach (var some in listens.Chunk(8))
-                {
-                    foreach (var reply in await line.Exchange(some))
-                        Interlocked.Increment(ref reply.Outcome == Outcome.Done ? ref held : ref refused);
-                }
+                foreach (var reply in await line.Exchange(some))
+                    Interlocked.Increment(ref reply.Outcome == Outcome.Done ? ref held : ref refused);
             }
-            finally
-            {
-                under.Release();
-            }
-        }));
+        });
         long megabytes = peak();
         foreach (var line in lines)
             await line.DisposeAsync();
@@ -261,26 +252,17 @@ sealed class Crowds(Uri server, Func<long> stored, Func<long> peak)
         var lines = new List<RawLine>();
         int held = 0, refused = 0;
         // So many messages of that length fit in what the server holds of messages waiting to be handled.
-        using var under = new SemaphoreSlim(50);
-        await Task.WhenAll(Enumerable.Range(0, connections).Select(async index =>
+        await AtMost(50, connections, async index =>
         {
-            await under.WaitAsync();
-            try
+            var line = await RawLine.Open(server, null, IPAddress.Parse($"127.0.17.{1 + index % 250}"));
+            lock (lines)
+                lines.Add(line);
+            for (int number = 1; number <= listens; number++)
             {
-                var line = await RawLine.Open(server, null, IPAddress.Parse($"127.0.17.{1 + index % 250}"));
-                lock (lines)
-                    lines.Add(line);
-                for (int number = 1; number <= listens; number++)
-                {
-                    var reply = Only(await line.Exchange(new Request(Operation.Listen, [Nodes.Version], value) { Number = number }));
-                    Interlocked.Increment(ref reply.Outcome == Outcome.Done ? ref held : ref refused);
-                }
+                var reply = Only(await line.Exchange(new Request(Operation.Listen, [Nodes.Version], value) { Number = number }));
+                Interlocked.Increment(ref reply.Outcome == Outcome.Done ? ref held : ref refused);
             }
-            finally
-            {
-                under.Release();
-            }
-        }));
+        });
         long megabytes = peak();
         foreach (var line in lines)
             await line.DisposeAsync();
@@ -306,10 +288,8 @@ sealed class Crowds(Uri server, Func<long> stored, Func<long> peak)
         string id = new('i', Wire.MaxMessageBytes - 1_000);
         var sockets = new List<ClientWebSocket>();
         int refused = 0;
-        using var under = new SemaphoreSlim(50);
-        await Task.WhenAll(Enumerable.Range(0, connections).Select(async index =>
+        await AtMost(50, connections, async _ =>
         {
-            await under.WaitAsync();
             var socket = new ClientWebSocket();
             socket.Options.SetBuffer(4 << 10, 4 << 10);
             try
@@ -331,11 +311,7 @@ sealed class Crowds(Uri server, Func<long> stored, Func<long> peak)
                 socket.Dispose();
                 Interlocked.Increment(ref refused);
             }
-            finally
-            {
-                under.Release();
-            }
-        }));
+        });
         await Task.Delay(TimeSpan.FromSeconds(5));
         long megabytes = peak();
         foreach (var socket in sockets)
@@ -345,6 +321,24 @@ sealed class Crowds(Uri server, Func<long> stored, Func<long> peak)
                 + $"took the server to {megabytes} MB, more than {mostMegabytes} MB.");
         return $"long call ids: {connections} connections that read nothing made three calls each with ids of {id.Length >> 10} K letters, "
             + $"{refused} cut as they sent; server peak {megabytes} MB";
+    }
+
+    /// <summary>Runs one task for each of so many connections, no more than so many of them at once.</summary>
+    static async Task AtMost(int atOnce, int connections, Func<int, Task> each)
+    {
+        using var under = new SemaphoreSlim(atOnce);
+        await Task.WhenAll(Enumerable.Range(0, connections).Select(async index =>
+        {
+            await under.WaitAsync();
+            try
+            {
+                await each(index);
+            }
+            finally
+            {
+                under.Release();
+            }
+        }));
     }
 
     /// <summary>A new account, waiting for the budget of new accounts while it is spent.</summary>
