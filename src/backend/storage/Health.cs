@@ -12,8 +12,14 @@ sealed class Health(TimeProvider clock)
     /// <summary>How long a full disk is told after the last write that failed on it.</summary>
     static readonly TimeSpan FullFor = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// How long after the last write that failed on a full disk the writer runs each job in a transaction of its own:
+    /// shorter than a full disk is told, so that once there is room again the writer soon commits many at once again.
+    /// </summary>
+    static readonly TimeSpan AloneFor = TimeSpan.FromSeconds(2);
+
     readonly Lock gate = new();
-    DateTimeOffset fullUntil = DateTimeOffset.MinValue;
+    DateTimeOffset lastFull = DateTimeOffset.MinValue;
     bool damaged;
 
     /// <summary>What the clock answers in place of the time, or null while storage works.</summary>
@@ -22,7 +28,20 @@ sealed class Health(TimeProvider clock)
         get
         {
             lock (gate)
-                return damaged ? Wire.ServerDamaged : clock.GetUtcNow() < fullUntil ? Wire.ServerFull : null;
+                return damaged ? Wire.ServerDamaged : clock.GetUtcNow() < lastFull + FullFor ? Wire.ServerFull : null;
+        }
+    }
+
+    /// <summary>
+    /// Whether a write failed on a full disk a moment ago. The disk refuses a transaction that writes as it commits, with
+    /// all its jobs: so meanwhile each job has a transaction of its own, and one that writes nothing, as a read, still ends.
+    /// </summary>
+    public bool RefusesWrites
+    {
+        get
+        {
+            lock (gate)
+                return clock.GetUtcNow() < lastFull + AloneFor;
         }
     }
 
@@ -43,7 +62,7 @@ sealed class Health(TimeProvider clock)
             if (DatabaseFile.IsDamage(failure))
                 damaged = true;
             else if (DatabaseFile.IsFull(failure))
-                fullUntil = clock.GetUtcNow() + FullFor;
+                lastFull = clock.GetUtcNow();
         }
     }
 }
