@@ -147,6 +147,34 @@ public sealed class ServiceTests : ServerFixture
     }
 
     /// <summary>
+    /// SQLite goes on writing a database whose file is removed under it, where no start finds it again: from then on
+    /// nothing is answered as stored, the players are told that the database is damaged, and the log says why.
+    /// </summary>
+    [Theory]
+    [InlineData("stepstone.db")]
+    [InlineData("stepstone.db-wal")]
+    public async Task Nothing_is_answered_as_stored_once_the_database_is_removed_under_the_server(string removed)
+    {
+        using var http = new HttpClient { BaseAddress = Server.Address };
+        http.DefaultRequestHeaders.Authorization = new("Bearer", File.ReadAllText(Path.Combine(DataFolder, "operator.key")));
+        using (var before = await http.PutAsync("Operator?path=Version", new StringContent("\"1.0\"")))
+            Assert.True(before.IsSuccessStatusCode);
+        var player = Player();
+
+        File.Delete(Path.Combine(DataFolder, removed));
+        using var put = await http.PutAsync("Operator?path=Version", new StringContent("\"2.0\""));
+        await using var line = await Raw(player);
+        var written = line.Exchange(new Request(Operation.Write, [.. (player.Record / "Since").Keys], "2") { Number = 1 });
+
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, Wire.ServerDamaged), (put.StatusCode, await put.Content.ReadAsStringAsync()));
+        Assert.Same(line.Closed.Task, await Task.WhenAny(written, line.Closed.Task).WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.False(written.IsCompletedSuccessfully);
+        using var clock = await http.GetAsync(Wire.DateCheck);
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, Wire.ServerDamaged), (clock.StatusCode, await clock.Content.ReadAsStringAsync()));
+        Assert.Contains(Logged.Lines, line => line.Contains("was removed while the server ran", StringComparison.Ordinal));
+    }
+
+    /// <summary>
     /// A full disk refuses a transaction that changes anything as it commits, with every job in it: while it does, each
     /// job has a transaction of its own, so that a read among the writes that it refuses is still answered.
     /// </summary>

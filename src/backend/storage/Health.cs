@@ -5,7 +5,7 @@ namespace Stepstone.Backend;
 /// <summary>
 /// What is wrong with the server's own storage, as the game is told it, so that a player hears of the server's
 /// problem and not of the network's: a full disk while writes fail on it (their clients send them again meanwhile, so
-/// each failure renews it), and a damaged database for as long as the server runs.
+/// each failure renews it), and a damaged database, or one whose file was removed, for as long as the server runs.
 /// </summary>
 sealed class Health(TimeProvider clock)
 {
@@ -55,6 +55,8 @@ sealed class Health(TimeProvider clock)
     /// <summary>Notes what a fault of the server says of its storage.</summary>
     public void Failed(Exception error)
     {
+        if (error is RemovedException)
+            Damaged();
         if (error is not SqliteException failure)
             return;
         lock (gate)

@@ -65,6 +65,9 @@ sealed class Sql : IDisposable
         Execute("CREATE INDEX IF NOT EXISTS tokens_by_user ON tokens (user, made)");
     }
 
+    /// <summary>The database's file, in full.</summary>
+    public string File => connection.DataSource;
+
     /// <summary>Whether the file holds the tree as older servers did, a row a leaf, which it has yet to move into documents.</summary>
     public bool HasLeaves { get; private set; }
 

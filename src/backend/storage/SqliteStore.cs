@@ -26,7 +26,23 @@ sealed class SqliteStore(Sql sql, long largeDocumentsKept = SqliteStore.LargeDoc
 
     public void Begin() => sql.Execute("BEGIN");
 
-    public void Commit() => sql.Execute("COMMIT");
+    /// <summary>Whether the database's file, or its log, was found removed under the server.</summary>
+    bool removed;
+
+    /// <exception cref="RemovedException">
+    /// The file or its log is no longer there: SQLite goes on writing what it has open, which no start will find again, so
+    /// no transaction is kept from then on, and each is refused as the file's damage is.
+    /// </exception>
+    public void Commit()
+    {
+        sql.Execute("COMMIT");
+        if (removed || !File.Exists(sql.File) || !File.Exists(sql.File + "-wal"))
+        {
+            removed = true;
+            throw new RemovedException(
+                $"{sql.File} or its log was removed while the server ran, and nothing written since is kept. Stop the server, and restore the file from a copy or start anew.");
+        }
+    }
 
     public void RollBack()
     {
