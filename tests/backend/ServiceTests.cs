@@ -147,13 +147,14 @@ public sealed class ServiceTests : ServerFixture
     }
 
     /// <summary>
-    /// SQLite goes on writing a database whose file is removed under it, where no start finds it again: from then on
+    /// SQLite goes on writing a database whose file is removed or replaced under it, where no start finds it again: from then on
     /// nothing is answered as stored, the players are told that the database is damaged, and the log says why.
     /// </summary>
     [Theory]
-    [InlineData("stepstone.db")]
-    [InlineData("stepstone.db-wal")]
-    public async Task Nothing_is_answered_as_stored_once_the_database_is_removed_under_the_server(string removed)
+    [InlineData("stepstone.db", false)]
+    [InlineData("stepstone.db", true)]
+    [InlineData("stepstone.db-wal", false)]
+    public async Task Nothing_is_answered_as_stored_once_the_database_is_removed_under_the_server(string removed, bool replaced)
     {
         using var http = new HttpClient { BaseAddress = Server.Address };
         http.DefaultRequestHeaders.Authorization = new("Bearer", File.ReadAllText(Path.Combine(DataFolder, "operator.key")));
@@ -161,7 +162,23 @@ public sealed class ServiceTests : ServerFixture
             Assert.True(before.IsSuccessStatusCode);
         var player = Player();
 
-        File.Delete(Path.Combine(DataFolder, removed));
+        if (replaced)
+        {
+            // As an operator puts a copy in its place, made a moment before the last write.
+            using (var database = Open())
+            using (var copy = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataFolder, "copy")};Pooling=False"))
+            {
+                copy.Open();
+                database.BackupDatabase(copy);
+            }
+            using (var after = await http.PutAsync("Operator?path=Version", new StringContent("\"1.5\"")))
+                Assert.True(after.IsSuccessStatusCode);
+            File.Move(Path.Combine(DataFolder, "copy"), Path.Combine(DataFolder, removed), overwrite: true);
+        }
+        else
+        {
+            File.Delete(Path.Combine(DataFolder, removed));
+        }
         using var put = await http.PutAsync("Operator?path=Version", new StringContent("\"2.0\""));
         await using var line = await Raw(player);
         var written = line.Exchange(new Request(Operation.Write, [.. (player.Record / "Since").Keys], "2") { Number = 1 });
@@ -171,7 +188,14 @@ public sealed class ServiceTests : ServerFixture
         Assert.False(written.IsCompletedSuccessfully);
         using var clock = await http.GetAsync(Wire.DateCheck);
         Assert.Equal((HttpStatusCode.ServiceUnavailable, Wire.ServerDamaged), (clock.StatusCode, await clock.Content.ReadAsStringAsync()));
-        Assert.Contains(Logged.Lines, line => line.Contains("was removed while the server ran", StringComparison.Ordinal));
+        Assert.Contains(Logged.Lines, line => line.Contains("was removed or replaced while the server ran", StringComparison.Ordinal));
+        if (!replaced)
+            return;
+
+        // The next start finds the copy as it was made, and the log of the file that it replaced beside it.
+        await Restart();
+        Assert.Equal("\"1.0\"", await http.GetStringAsync("Operator?path=Version"));
+        Assert.True(File.Exists(Path.Combine(DataFolder, "stepstone.db" + SqliteStore.LogOfMoved)));
     }
 
     /// <summary>
