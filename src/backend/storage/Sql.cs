@@ -143,7 +143,21 @@ sealed class Sql : IDisposable
     /// Whether the file that the connection writes is no longer the one of its name, removed or replaced by another, as
     /// SQLite finds by the file's identity; false where it cannot tell.
     /// </summary>
-    public bool HasMoved => FileControl(connection.Handle!.DangerousGetHandle(), Main, HasMovedControl, out int moved) == 0 && moved != 0;
+    public bool HasMoved
+    {
+        get
+        {
+            try
+            {
+                return FileControl(connection.Handle!.DangerousGetHandle(), Main, HasMovedControl, out int moved) == 0 && moved != 0;
+            }
+            catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // A build of SQLite under another name; its connection still writes, unchecked.
+                return false;
+            }
+        }
+    }
 
     /// <summary>SQLite's code for the file control that asks whether the file has moved.</summary>
     const int HasMovedControl = 20;
