@@ -66,7 +66,7 @@ sealed class Backend : IDisposable
         {
             throw DatabaseFile.Refusal(databaseFile, error);
         }
-        Writer = new Writer(store, Tree, Faults, options.Limits);
+        Writer = new Writer(store, Tree, Faults, options.Limits, Health);
         feed = store is PostgresStore postgres ? new Feed(options.Postgres!, postgres, Faults) : null;
         Unparsed = new Unparsed(options.Limits, Faults);
         (Waiting, Incoming) = (new(options.Limits, Faults), new(options.Limits));

@@ -146,6 +146,97 @@ public sealed class ServiceTests : ServerFixture
         Assert.Single(Logged.Lines.Skip(before));
     }
 
+    /// <summary>
+    /// SQLite goes on writing a database whose file is removed or replaced under it, where no start finds it again: from then on
+    /// nothing is answered as stored, the players are told that the database is damaged, and the log says why.
+    /// </summary>
+    [Theory]
+    [InlineData("stepstone.db", false)]
+    [InlineData("stepstone.db", true)]
+    [InlineData("stepstone.db-wal", false)]
+    public async Task Nothing_is_answered_as_stored_once_the_database_is_removed_under_the_server(string removed, bool replaced)
+    {
+        using var http = new HttpClient { BaseAddress = Server.Address };
+        http.DefaultRequestHeaders.Authorization = new("Bearer", File.ReadAllText(Path.Combine(DataFolder, "operator.key")));
+        using (var before = await http.PutAsync("Operator?path=Version", new StringContent("\"1.0\"")))
+            Assert.True(before.IsSuccessStatusCode);
+        var player = Player();
+
+        if (replaced)
+        {
+            // As an operator puts a copy in its place, made a moment before the last write.
+            using (var database = Open())
+            using (var copy = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataFolder, "copy")};Pooling=False"))
+            {
+                copy.Open();
+                database.BackupDatabase(copy);
+            }
+            using (var after = await http.PutAsync("Operator?path=Version", new StringContent("\"1.5\"")))
+                Assert.True(after.IsSuccessStatusCode);
+            File.Move(Path.Combine(DataFolder, "copy"), Path.Combine(DataFolder, removed), overwrite: true);
+        }
+        else
+        {
+            File.Delete(Path.Combine(DataFolder, removed));
+        }
+        using var put = await http.PutAsync("Operator?path=Version", new StringContent("\"2.0\""));
+        await using var line = await Raw(player);
+        var written = line.Exchange(new Request(Operation.Write, [.. (player.Record / "Since").Keys], "2") { Number = 1 });
+
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, Wire.ServerDamaged), (put.StatusCode, await put.Content.ReadAsStringAsync()));
+        Assert.Same(line.Closed.Task, await Task.WhenAny(written, line.Closed.Task).WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.False(written.IsCompletedSuccessfully);
+        using var clock = await http.GetAsync(Wire.DateCheck);
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, Wire.ServerDamaged), (clock.StatusCode, await clock.Content.ReadAsStringAsync()));
+        Assert.Contains(Logged.Lines, line => line.Contains("was removed or replaced while the server ran", StringComparison.Ordinal));
+        if (!replaced)
+            return;
+
+        // The next start finds the copy as it was made, and the log of the file that it replaced beside it.
+        await Restart();
+        Assert.Equal("\"1.0\"", await http.GetStringAsync("Operator?path=Version"));
+        Assert.True(File.Exists(Path.Combine(DataFolder, "stepstone.db" + SqliteStore.LogOfMoved)));
+    }
+
+    /// <summary>
+    /// A full disk refuses a transaction that changes anything as it commits, with every job in it: while it does, each
+    /// job has a transaction of its own, so that a read among the writes that it refuses is still answered.
+    /// </summary>
+    [Fact]
+    public async Task A_read_among_writes_that_a_full_disk_refuses_is_answered()
+    {
+        var folder = Directory.CreateTempSubdirectory("stepstone-");
+        try
+        {
+            var (faults, health) = (new Faults(Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance, Clock), new Health(Clock));
+            faults.Failed += health.Failed;
+            using var store = FullDisk.Around(new SqliteStore(DatabaseFile.Open(Path.Combine(folder.FullName, "stepstone.db"), out _)));
+            var tree = new Tree(store);
+            var record = Root / Nodes.Users / "someone";
+            using (var writer = new Writer(store, tree, faults, new ServerLimits(), health))
+            {
+                long Write(string value) => tree.Write(new TreeValue(record / "Since", value));
+                await Assert.ThrowsAsync<Microsoft.Data.Sqlite.SqliteException>(() => writer.RunOwn(() => Write("1")));
+                Assert.Equal(Wire.ServerFull, health.Trouble);
+
+                // Two writes and a read between them, queued while the writer is busy, so that they could go in one transaction.
+                using var busy = new ManualResetEventSlim();
+                var first = writer.RunOwn(() => busy.Wait(TimeSpan.FromSeconds(10)) ? Write("2") : 0);
+                var read = writer.RunOwn(() => tree.Read(record).Exists);
+                var second = writer.RunOwn(() => Write("3"));
+                busy.Set();
+
+                Assert.False(await read.WaitAsync(TimeSpan.FromSeconds(10)));
+                await Assert.ThrowsAsync<Microsoft.Data.Sqlite.SqliteException>(() => first);
+                await Assert.ThrowsAsync<Microsoft.Data.Sqlite.SqliteException>(() => second);
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void A_push_goes_from_a_signed_in_player_to_one_user_alone()
     {
@@ -211,4 +302,43 @@ public sealed class ServiceTests : ServerFixture
 
     static string? SignUp(Client client, string email, string password) =>
         client.Await<Exception?>(done => client.Services.Accounts.SignUp(email, password, done))?.Message;
+}
+
+/// <summary>
+/// A store on a disk with no room left: a transaction that changed anything fails as it commits, as SQLite's does when
+/// its log cannot grow, and one that changed nothing commits.
+/// </summary>
+public class FullDisk : System.Reflection.DispatchProxy
+{
+    SqliteStore store = null!;
+    long changesAtBegin;
+
+    internal static IStore Around(SqliteStore store)
+    {
+        var proxy = Create<IStore, FullDisk>();
+        ((FullDisk)(object)proxy).store = store;
+        return proxy;
+    }
+
+    long Changes => store.Sql.Scalar<long>("SELECT total_changes()");
+
+    protected override object? Invoke(System.Reflection.MethodInfo? method, object?[]? args)
+    {
+        if (method!.Name == nameof(IStore.Commit) && Changes != changesAtBegin)
+            throw new Microsoft.Data.Sqlite.SqliteException("database or disk is full", 13);
+        try
+        {
+            return method.Invoke(store, args);
+        }
+        catch (System.Reflection.TargetInvocationException error)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error.InnerException!);
+            throw;
+        }
+        finally
+        {
+            if (method.Name == nameof(IStore.Begin))
+                changesAtBegin = Changes;
+        }
+    }
 }

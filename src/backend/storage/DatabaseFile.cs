@@ -159,3 +159,6 @@ static class DatabaseFile
     static IOException Unwritable(string path, string why) => new(
         $"{path} cannot be written ({Ending.InOneLine(why)}). The server writes every change there: let its user write it.");
 }
+
+/// <summary>The database's file was removed under the running server, which can keep nothing more.</summary>
+sealed class RemovedException(string message) : IOException(message);

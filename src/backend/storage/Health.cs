@@ -5,15 +5,21 @@ namespace Stepstone.Backend;
 /// <summary>
 /// What is wrong with the server's own storage, as the game is told it, so that a player hears of the server's
 /// problem and not of the network's: a full disk while writes fail on it (their clients send them again meanwhile, so
-/// each failure renews it), and a damaged database for as long as the server runs.
+/// each failure renews it), and a damaged database, or one whose file was removed, for as long as the server runs.
 /// </summary>
 sealed class Health(TimeProvider clock)
 {
     /// <summary>How long a full disk is told after the last write that failed on it.</summary>
     static readonly TimeSpan FullFor = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// How long after the last write that failed on a full disk the writer runs each job in a transaction of its own:
+    /// shorter than a full disk is told, so that once there is room again the writer soon commits many at once again.
+    /// </summary>
+    static readonly TimeSpan AloneFor = TimeSpan.FromSeconds(2);
+
     readonly Lock gate = new();
-    DateTimeOffset fullUntil = DateTimeOffset.MinValue;
+    DateTimeOffset lastFull = DateTimeOffset.MinValue;
     bool damaged;
 
     /// <summary>What the clock answers in place of the time, or null while storage works.</summary>
@@ -22,7 +28,20 @@ sealed class Health(TimeProvider clock)
         get
         {
             lock (gate)
-                return damaged ? Wire.ServerDamaged : clock.GetUtcNow() < fullUntil ? Wire.ServerFull : null;
+                return damaged ? Wire.ServerDamaged : clock.GetUtcNow() < lastFull + FullFor ? Wire.ServerFull : null;
+        }
+    }
+
+    /// <summary>
+    /// Whether a write failed on a full disk a moment ago. The disk refuses a transaction that writes as it commits, with
+    /// all its jobs: so meanwhile each job has a transaction of its own, and one that writes nothing, as a read, still ends.
+    /// </summary>
+    public bool RefusesWrites
+    {
+        get
+        {
+            lock (gate)
+                return clock.GetUtcNow() < lastFull + AloneFor;
         }
     }
 
@@ -36,6 +55,8 @@ sealed class Health(TimeProvider clock)
     /// <summary>Notes what a fault of the server says of its storage.</summary>
     public void Failed(Exception error)
     {
+        if (error is RemovedException)
+            Damaged();
         if (error is not SqliteException failure)
             return;
         lock (gate)
@@ -43,7 +64,7 @@ sealed class Health(TimeProvider clock)
             if (DatabaseFile.IsDamage(failure))
                 damaged = true;
             else if (DatabaseFile.IsFull(failure))
-                fullUntil = clock.GetUtcNow() + FullFor;
+                lastFull = clock.GetUtcNow();
         }
     }
 }

@@ -65,6 +65,9 @@ sealed class Sql : IDisposable
         Execute("CREATE INDEX IF NOT EXISTS tokens_by_user ON tokens (user, made)");
     }
 
+    /// <summary>The database's file, in full.</summary>
+    public string File => connection.DataSource;
+
     /// <summary>Whether the file holds the tree as older servers did, a row a leaf, which it has yet to move into documents.</summary>
     public bool HasLeaves { get; private set; }
 
@@ -135,6 +138,35 @@ sealed class Sql : IDisposable
         Work += work;
         return rows;
     }
+
+    /// <summary>
+    /// Whether the file that the connection writes is no longer the one of its name, removed or replaced by another, as
+    /// SQLite finds by the file's identity; false where it cannot tell.
+    /// </summary>
+    public bool HasMoved
+    {
+        get
+        {
+            try
+            {
+                return FileControl(connection.Handle!.DangerousGetHandle(), Main, HasMovedControl, out int moved) == 0 && moved != 0;
+            }
+            catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // A build of SQLite under another name; its connection still writes, unchecked.
+                return false;
+            }
+        }
+    }
+
+    /// <summary>SQLite's code for the file control that asks whether the file has moved.</summary>
+    const int HasMovedControl = 20;
+
+    /// <summary>The name of the connection's own database, as SQLite takes it.</summary>
+    static readonly byte[] Main = "main\0"u8.ToArray();
+
+    [System.Runtime.InteropServices.DllImport("e_sqlite3", EntryPoint = "sqlite3_file_control")]
+    static extern int FileControl(IntPtr database, byte[] name, int control, out int result);
 
     /// <summary>Ends the statement that runs now, on any thread: it throws where it runs.</summary>
     public void Interrupt() => SQLitePCL.raw.sqlite3_interrupt(connection.Handle);

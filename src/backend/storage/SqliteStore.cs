@@ -26,7 +26,23 @@ sealed class SqliteStore(Sql sql, long largeDocumentsKept = SqliteStore.LargeDoc
 
     public void Begin() => sql.Execute("BEGIN");
 
-    public void Commit() => sql.Execute("COMMIT");
+    /// <summary>Whether the database's file was found removed or replaced under the server, or its log removed.</summary>
+    bool removed;
+
+    /// <exception cref="RemovedException">
+    /// The file is no longer the one that SQLite has open, or its log is gone: SQLite goes on writing what it has open,
+    /// which no start will find again, so no transaction is kept from then on, and each is refused as the file's damage is.
+    /// </exception>
+    public void Commit()
+    {
+        sql.Execute("COMMIT");
+        if (removed || sql.HasMoved || !File.Exists(sql.File + "-wal"))
+        {
+            removed = true;
+            throw new RemovedException(
+                $"{sql.File} or its log was removed or replaced while the server ran, and nothing written since is kept. Stop the server, and restore the file from a copy or start anew.");
+        }
+    }
 
     public void RollBack()
     {
@@ -158,5 +174,17 @@ sealed class SqliteStore(Sql sql, long largeDocumentsKept = SqliteStore.LargeDoc
 
     public void SetUsage(string user, long bytes) => sql.Execute("INSERT OR REPLACE INTO usage VALUES (?1, ?2)", user, bytes);
 
-    public void Dispose() => sql.Dispose();
+    /// <summary>What the log of a file that was replaced or removed under the server is called once the server stops.</summary>
+    public const string LogOfMoved = "-wal.of-a-moved-file";
+
+    public void Dispose()
+    {
+        string file = sql.File, log = file + "-wal";
+        bool moved = removed && sql.HasMoved;
+        sql.Dispose();
+        // SQLite leaves the log of a file that moved, which the next start would read into whatever has its name now, as a
+        // copy that the operator put in its place: it is moved aside whole.
+        if (moved && File.Exists(log))
+            File.Move(log, file + LogOfMoved, overwrite: true);
+    }
 }

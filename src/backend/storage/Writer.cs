@@ -31,6 +31,7 @@ sealed class Writer : IDisposable
     readonly Tree tree;
     readonly Faults faults;
     readonly ServerLimits limits;
+    readonly Health health;
     readonly Thread thread;
 
     /// <summary>Whom the first job of the transaction being made runs for, and whether any other runs for anybody else.</summary>
@@ -63,9 +64,10 @@ sealed class Writer : IDisposable
     /// takes on in each lane past its first job: a lane whose next player's last job cost more waits for the next.
     /// </param>
     /// <param name="tree">Whose documents each job stores as it ends, and which forgets them when it is undone.</param>
-    public Writer(IStore store, Tree tree, Faults faults, ServerLimits limits)
+    /// <param name="health">Whether the disk refuses writes just now, while which each job runs in a transaction of its own.</param>
+    public Writer(IStore store, Tree tree, Faults faults, ServerLimits limits, Health health)
     {
-        (this.store, this.tree, this.faults, this.limits) = (store, tree, faults, limits);
+        (this.store, this.tree, this.faults, this.limits, this.health) = (store, tree, faults, limits, health);
         lanes = [.. LaneRequests.Select(_ => new Lane(QueueLength, limits.WriterShare))];
         thread = new Thread(Work) { Name = "Storage", IsBackground = true };
         thread.Start();
@@ -199,12 +201,14 @@ sealed class Writer : IDisposable
     /// <summary>
     /// The jobs that the transaction runs, taken lane by lane as it runs them, with one heavy job at most, and none while
     /// light jobs are owed time: a light job waits for no more than one heavy job, however many players send them in
-    /// however many lanes, and light jobs that wait have their part of the writer's time.
+    /// however many lanes, and light jobs that wait have their part of the writer's time. While the disk refuses writes,
+    /// one job alone: a full disk fails the whole transaction as it commits, and so the jobs that write nothing with it.
     /// </summary>
     IEnumerable<Job> Taken(List<Job> jobs, bool mayTakeHeavy)
     {
         long begun = store.Work;
-        for (int lane = 0; lane < lanes.Length; lane++)
+        bool alone = health.RefusesWrites;
+        for (int lane = 0; lane < lanes.Length && !(alone && jobs.Count > 0); lane++)
         {
             long start = Stopwatch.GetTimestamp();
             // What the shorter lanes gave this transaction waits for its commit, and their connections send nothing more
@@ -213,7 +217,7 @@ sealed class Writer : IDisposable
             for (int taken = 0; taken < JobsPerCommit; taken++)
             {
                 bool heavy = mayTakeHeavy && !tookHeavy;
-                if (taken > 0 && (IsOverdue(lane, start, shorterTaken) || store.Work - begun + lanes[lane].NextWork(heavy) > limits.WriterShare))
+                if (taken > 0 && (alone || IsOverdue(lane, start, shorterTaken) || store.Work - begun + lanes[lane].NextWork(heavy) > limits.WriterShare))
                     break;
                 if (!lanes[lane].TryTake(heavy, out var job, out bool wasHeavy))
                     break;

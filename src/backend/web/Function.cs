@@ -61,6 +61,9 @@ static class Function
                 return (StatusCodes.Status403Forbidden, error.Message);
             case TroubleException or BusyException:
                 return (StatusCodes.Status503ServiceUnavailable, error.Message);
+            // Logged by the writer, and told as damage from then on.
+            case RemovedException:
+                return (StatusCodes.Status503ServiceUnavailable, backend.Health.Trouble ?? ServerFault);
             case BadHttpRequestException { StatusCode: StatusCodes.Status413PayloadTooLarge }:
                 backend.Faults.Refused(TooLong);
                 return (StatusCodes.Status413PayloadTooLarge, TooLong);
