@@ -169,6 +169,44 @@ public sealed class ManyServersTests : ServerFixture
     }
 
     /// <summary>
+    /// A change too long for a notice is kept in a row for a minute only: a server that falls behind by more, as one
+    /// stopped for a while, finds it gone once it catches up, and its listeners then hear what their nodes hold, not the
+    /// value before.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_listener_whose_server_fell_behind_past_a_long_change_kept_hears_what_its_node_holds()
+    {
+        var (writer, listener) = (SignedIn(), SignedIn(at: (await Other()).Address));
+        var heard = new List<string?>();
+        listener.Database.Listen(Chat, lines => heard.Add(lines.Children.LastOrDefault()?.Text));
+        listener.Settle();
+        string Long(string line) => line + new string('.', 4000);
+
+        using (var held = new ManualResetEventSlim())
+        {
+            // The other server's writer is held and its queue full, so its feed stops at the first change it hears and
+            // reads no further, as while the server is stopped.
+            var holding = other!.Backend.Writer.RunOwn(() => held.Wait(TimeSpan.FromSeconds(30)));
+            var filling = Enumerable.Range(0, 5000).Select(_ => other.Backend.Writer.Post(() => { }).AsTask()).ToList();
+            foreach (string line in new[] { "first", "second", "third" })
+            {
+                writer.Database.Transact(Chat, lines => Appended(lines, Long(line)));
+                writer.Settle();
+            }
+            // As a minute past them: the rows of the long changes are gone before the feed reads them.
+            await TestCluster.Run($"DELETE FROM {new Npgsql.NpgsqlConnectionStringBuilder(Postgres).SearchPath}.feed");
+            held.Set();
+            await holding;
+            await Task.WhenAll(filling);
+        }
+
+        for (long start = Stopwatch.GetTimestamp(); heard[^1] != Long("third"); listener.Services.Flush(TimeSpan.FromMilliseconds(20)))
+            Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(30), $"The listener was left with \"{heard[^1]?[..6]}\".");
+        Assert.Contains(Logged.Lines, line => line.StartsWith(Feed.LongChangeGone, StringComparison.Ordinal));
+        Assert.Empty(Logged.Failures);
+    }
+
+    /// <summary>
     /// A sign-out answered through one server holds at once on the other, on a line that used the sign-in a moment ago:
     /// nothing that the line sends by it is done or shown, and no listener made with it hears more of the record, though
     /// the other server hears of the sign-out only later, or, while its feed of the first's changes is cut, never.

@@ -70,7 +70,7 @@ sealed class Feed : IDisposable
                 {
                     connection.Wait(Patience);
                     while (arrived.TryDequeue(out string? payload))
-                        Deliver(connection, payload, heard);
+                        Deliver(connection, payload, heard, missed);
                 }
             }
             catch (Exception error) when (!stop.IsCancellationRequested)
@@ -83,7 +83,10 @@ sealed class Feed : IDisposable
         }
     }
 
-    void Deliver(NpgsqlConnection connection, string payload, Action<Change> heard)
+    /// <summary>What the log says when a long change's row was gone before it was read.</summary>
+    public const string LongChangeGone = "A long change of another server was gone before this one read it";
+
+    void Deliver(NpgsqlConnection connection, string payload, Action<Change> heard, Action missed)
     {
         int space = payload.IndexOf(' ');
         if (space < 0 || payload.AsSpan(0, space).SequenceEqual(store.Server))
@@ -94,7 +97,13 @@ sealed class Feed : IDisposable
             using var read = new NpgsqlCommand("SELECT body FROM feed WHERE id = $1", connection);
             read.Parameters.Add(new NpgsqlParameter { Value = long.Parse(body.AsSpan(1), CultureInfo.InvariantCulture) });
             if (read.ExecuteScalar() is not string kept)
+            {
+                // Its row is kept for a while only, and this server fell behind by more, as one stopped for a time: what
+                // it told is lost here, so those who listen hear what their nodes hold.
+                faults.Refused(LongChangeGone);
+                missed();
                 return;
+            }
             body = kept;
         }
         foreach (string line in body.Split('\n'))
