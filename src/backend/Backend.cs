@@ -42,7 +42,7 @@ sealed class Backend : IDisposable
         Sql? sql = null;
         if (options.Postgres is { } shared)
         {
-            store = PostgresStore.Open(shared);
+            store = PostgresStore.Open(shared, options.Limits.StalledTransaction);
         }
         else
         {

@@ -207,6 +207,48 @@ public sealed class ManyServersTests : ServerFixture
     }
 
     /// <summary>
+    /// A server that stops in the middle of a transaction, as one stopped by its system or cut off from its players,
+    /// holds what that transaction locked only for a while: a player whose record it holds is answered through another
+    /// server once the database has ended the stopped one's transaction, and the stopped server's own transaction fails
+    /// as busy, where the other's writer waited for it for ever and answered nobody meanwhile.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_server_stopped_amid_a_transaction_holds_what_it_locked_for_a_while_only()
+    {
+        var stalled = await Server.Start(Options with
+        {
+            DataFolder = DataFolder + "-stalled",
+            Limits = Options.Limits with { StalledTransaction = TimeSpan.FromSeconds(1) },
+        });
+        await using (stalled)
+        {
+            var player = Player();
+            using var held = new ManualResetEventSlim();
+            var holding = stalled.Backend.Writer.RunOwn(() =>
+            {
+                _ = stalled.Backend.Tree.Read(player.Record);
+                return held.Wait(TimeSpan.FromSeconds(30));
+            });
+            // Until the stalled server has the record's lock.
+            for (long start = Stopwatch.GetTimestamp(); await TestCluster.Scalar(
+                "SELECT count(*)::text FROM pg_locks WHERE locktype = 'advisory' AND granted AND pid <> pg_backend_pid()") == "0"; await Task.Delay(20))
+                Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(10), "The stalled server never locked the record.");
+
+            var written = Task.Run(() => player.Write(player.Record / "After", "1"));
+            Assert.Same(written, await Task.WhenAny(written, Task.Delay(TimeSpan.FromSeconds(20))));
+            Assert.Null(await written);
+            held.Set();
+            await Assert.ThrowsAnyAsync<Exception>(() => holding);
+            Assert.Equal(1, (await Server.Get(player.Record / "After")).Integer);
+            // The stalled server opens its connection again for its next transaction.
+            var later = SignedIn(at: stalled.Address);
+            Assert.Null(later.Write(later.Record / "Since", "1"));
+            Assert.Single(Logged.Lines, line => line.StartsWith("The database could not be reached", StringComparison.Ordinal));
+            Assert.Empty(Logged.Failures);
+        }
+    }
+
+    /// <summary>
     /// A sign-out answered through one server holds at once on the other, on a line that used the sign-in a moment ago:
     /// nothing that the line sends by it is done or shown, and no listener made with it hears more of the record, though
     /// the other server hears of the sign-out only later, or, while its feed of the first's changes is cut, never.
