@@ -467,9 +467,11 @@ public sealed class ManyServersTests : ServerFixture
     [InlineData("port", "cannot be reached")]
     [InlineData("tables", "holds tables of something else")]
     [InlineData("version", "of another form (7)")]
+    [InlineData("connections", "too many connections")]
     public async Task A_database_that_cannot_be_used_is_refused_in_one_line_and_left_as_it_was(string fault, string told)
     {
         var given = new Npgsql.NpgsqlConnectionStringBuilder(await TestCluster.NewDatabase());
+        string role = $"limited_{Guid.NewGuid():N}";
         try
         {
             string schema = given.SearchPath!;
@@ -491,6 +493,13 @@ public sealed class ManyServersTests : ServerFixture
                 case "version":
                     await TestCluster.Run($"CREATE TABLE {schema}.stepstone (version integer); INSERT INTO {schema}.stepstone VALUES (7)");
                     break;
+                case "connections":
+                    // A user that the database lets have one connection: the store's, and none for the feed of the
+                    // other servers' changes, without which its listeners would hear nothing of them.
+                    string password = Guid.NewGuid().ToString("N");
+                    await TestCluster.Run($"CREATE ROLE {role} LOGIN PASSWORD '{password}' CONNECTION LIMIT 1; GRANT USAGE, CREATE ON SCHEMA {schema} TO {role}");
+                    (given.Username, given.Password) = (role, password);
+                    break;
             }
 
             var refused = await Assert.ThrowsAsync<InvalidDataException>(() =>
@@ -499,12 +508,20 @@ public sealed class ManyServersTests : ServerFixture
             Assert.Contains(told, refused.Message);
             Assert.DoesNotContain('\n', refused.Message);
             Assert.DoesNotContain("not the password", refused.Message);
-            Assert.Equal(fault is "tables" or "version" ? "1" : "0",
-                await TestCluster.Scalar($"SELECT count(*)::text FROM pg_tables WHERE schemaname = '{schema}'"));
+            // A database that only lacks room for the feed has its tables made, as one that has them is taken as it is.
+            if (fault != "connections")
+            {
+                Assert.Equal(fault is "tables" or "version" ? "1" : "0",
+                    await TestCluster.Scalar($"SELECT count(*)::text FROM pg_tables WHERE schemaname = '{schema}'"));
+            }
+            // The connection that the server had opened is let go.
+            for (long start = Stopwatch.GetTimestamp(); await TestCluster.Scalar($"SELECT count(*)::text FROM pg_stat_activity WHERE usename = '{role}'") != "0"; await Task.Delay(20))
+                Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(10), "The refused server kept its connection.");
         }
         finally
         {
             await TestCluster.Drop(given.ToString());
+            await TestCluster.Run($"DROP ROLE IF EXISTS {role}");
         }
     }
 

@@ -27,9 +27,14 @@ sealed class Feed : IDisposable
     /// <summary>Listens to the others, until disposed.</summary>
     /// <param name="heard">Runs on the feed's own thread for each change made by another server, one after another in order.</param>
     /// <param name="missed">Runs there once the feed is back after it was cut, when changes may have gone unheard.</param>
+    /// <exception cref="InvalidDataException">
+    /// The database takes no connection for the feed, as when it has as many as it allows: a server that started without
+    /// one would serve listeners that hear nothing of the others.
+    /// </exception>
     public void Start(Action<Change> heard, Action missed)
     {
-        thread = new Thread(() => Listen(heard, missed)) { Name = "Feed", IsBackground = true };
+        var first = PostgresDatabase.Connect(connectionString);
+        thread = new Thread(() => Listen(first, heard, missed)) { Name = "Feed", IsBackground = true };
         thread.Start();
         // What is written once the server listens must reach the others' listeners, and theirs this one's.
         listening.Wait(TimeSpan.FromSeconds(10));
@@ -51,14 +56,15 @@ sealed class Feed : IDisposable
     // A change as JSON has no line break of its own.
     void Tell(Change change) => store.Tell(JsonSerializer.Serialize(change, Wire.Json));
 
-    void Listen(Action<Change> heard, Action missed)
+    void Listen(NpgsqlConnection? first, Action<Change> heard, Action missed)
     {
         bool cut = false;
         while (!stop.IsCancellationRequested)
         {
             try
             {
-                using var connection = PostgresDatabase.Connect(connectionString);
+                using var connection = first ?? PostgresDatabase.Connect(connectionString);
+                first = null;
                 var arrived = new ConcurrentQueue<string>();
                 connection.Notification += (_, notice) => arrived.Enqueue(notice.Payload);
                 using (var listen = new NpgsqlCommand($"LISTEN \"{store.Channel}\"", connection))
