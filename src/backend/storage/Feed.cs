@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Npgsql;
@@ -72,11 +73,20 @@ sealed class Feed : IDisposable
                 listening.Set();
                 if (cut)
                     missed();
+                // Changes found gone: those who listen hear what their nodes hold once the feed has caught up, or once a
+                // second while it catches up, not once for each.
+                (bool gone, long told) = (false, Stopwatch.GetTimestamp());
                 while (!stop.IsCancellationRequested)
                 {
-                    connection.Wait(Patience);
+                    bool busy = connection.Wait(Patience);
                     while (arrived.TryDequeue(out string? payload))
-                        Deliver(connection, payload, heard, missed);
+                        gone |= !Deliver(connection, payload, heard);
+                    if (gone && (!busy || Stopwatch.GetElapsedTime(told) >= Retry))
+                    {
+                        faults.Refused(LongChangeGone);
+                        missed();
+                        (gone, told) = (false, Stopwatch.GetTimestamp());
+                    }
                 }
             }
             catch (Exception error) when (!stop.IsCancellationRequested)
@@ -92,24 +102,21 @@ sealed class Feed : IDisposable
     /// <summary>What the log says when a long change's row was gone before it was read.</summary>
     public const string LongChangeGone = "A long change of another server was gone before this one read it";
 
-    void Deliver(NpgsqlConnection connection, string payload, Action<Change> heard, Action missed)
+    /// <summary>Hands on what the notice tells; false if it was a long change whose row was gone.</summary>
+    bool Deliver(NpgsqlConnection connection, string payload, Action<Change> heard)
     {
         int space = payload.IndexOf(' ');
         if (space < 0 || payload.AsSpan(0, space).SequenceEqual(store.Server))
-            return;
+            return true;
         string body = payload[(space + 1)..];
         if (body.StartsWith('#'))
         {
             using var read = new NpgsqlCommand("SELECT body FROM feed WHERE id = $1", connection);
             read.Parameters.Add(new NpgsqlParameter { Value = long.Parse(body.AsSpan(1), CultureInfo.InvariantCulture) });
+            // Its row is kept for a while only, and this server fell behind by more, as one stopped for a time: what it
+            // told is lost here.
             if (read.ExecuteScalar() is not string kept)
-            {
-                // Its row is kept for a while only, and this server fell behind by more, as one stopped for a time: what
-                // it told is lost here, so those who listen hear what their nodes hold.
-                faults.Refused(LongChangeGone);
-                missed();
-                return;
-            }
+                return false;
             body = kept;
         }
         foreach (string line in body.Split('\n'))
@@ -117,6 +124,7 @@ sealed class Feed : IDisposable
             if (JsonSerializer.Deserialize<Change>(line, Wire.Json) is { } change)
                 heard(change);
         }
+        return true;
     }
 
     public void Dispose()
