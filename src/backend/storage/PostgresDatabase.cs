@@ -108,8 +108,8 @@ static class PostgresDatabase
     }
 
     /// <summary>
-    /// The connection string with the session's bound on a transaction that stands idle, past which the database ends the
-    /// session and lets go of its locks; it goes with every connection opened again from it.
+    /// The connection string with a bound on a transaction that stands idle, past which the database closes the
+    /// connection and lets go of its locks; it goes with every connection opened again from it.
     /// </summary>
     public static string EndingStalled(string connectionString, TimeSpan most)
     {
