@@ -42,7 +42,7 @@ sealed class Backend : IDisposable
         Sql? sql = null;
         if (options.Postgres is { } shared)
         {
-            store = PostgresStore.Open(shared);
+            store = PostgresStore.Open(shared, options.Limits.StalledTransaction);
         }
         else
         {
@@ -77,9 +77,23 @@ sealed class Backend : IDisposable
         Writer.JobBegun += Realtime.BeginJob;
         Writer.JobUndone += Realtime.UndoJob;
         // What another server changed is heard on the writer's thread, as this one's changes are, in the order told.
-        feed?.Start(
-            change => Writer.Post(() => Realtime.Heard(change)).AsTask().GetAwaiter().GetResult(),
-            () => Writer.Post(Realtime.Missed).AsTask().GetAwaiter().GetResult());
+        try
+        {
+            feed?.Start(
+                change => Writer.Post(() => Realtime.Heard(change)).AsTask().GetAwaiter().GetResult(),
+                () => Writer.Post(Realtime.Missed).AsTask().GetAwaiter().GetResult());
+        }
+        catch (InvalidDataException)
+        {
+            // The server does not start: what it has opened is let go, its data folder too.
+            Door.Dispose();
+            NewAccounts.Dispose();
+            Pushes.Dispose();
+            Writer.Dispose();
+            store.Dispose();
+            folderLock.Dispose();
+            throw;
+        }
         if (checkWhole)
             wholeCheck = Task.Run(CheckWhole);
         // The first pruning looks at every receipt, so the start does not wait for it: the writer takes it in turn.

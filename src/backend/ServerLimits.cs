@@ -148,6 +148,14 @@ public sealed record ServerLimits
     /// </summary>
     public TimeSpan WriterWait { get; init; } = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// On a shared PostgreSQL database, how long a transaction of this server may stand between two of its statements
+    /// before the database ends it, and lets go of what it locked: a server stopped amid one, by its system or cut off,
+    /// otherwise holds a player's record or a shared list from every other server until it runs again. Far above what
+    /// the longest job takes, and short beside the time a player waits for an answer; what it ended fails as busy.
+    /// </summary>
+    public TimeSpan StalledTransaction { get; init; } = TimeSpan.FromSeconds(10);
+
     static int DefaultConnections =>
         (int)Math.Clamp(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 4 / (300 << 10), 1000, 10_000);
 

@@ -169,6 +169,86 @@ public sealed class ManyServersTests : ServerFixture
     }
 
     /// <summary>
+    /// A change too long for a notice is kept in a row for a minute only: a server that falls behind by more, as one
+    /// stopped for a while, finds it gone once it catches up, and its listeners then hear what their nodes hold, not the
+    /// value before.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_listener_whose_server_fell_behind_past_a_long_change_kept_hears_what_its_node_holds()
+    {
+        var (writer, listener) = (SignedIn(), SignedIn(at: (await Other()).Address));
+        var heard = new List<string?>();
+        listener.Database.Listen(Chat, lines => heard.Add(lines.Children.LastOrDefault()?.Text));
+        listener.Settle();
+        string Long(string line) => line + new string('.', 4000);
+
+        using (var held = new ManualResetEventSlim())
+        {
+            // The other server's writer is held and its queue full, so its feed stops at the first change it hears and
+            // reads no further, as while the server is stopped.
+            var holding = other!.Backend.Writer.RunOwn(() => held.Wait(TimeSpan.FromSeconds(30)));
+            var filling = Enumerable.Range(0, 5000).Select(_ => other.Backend.Writer.Post(() => { }).AsTask()).ToList();
+            foreach (string line in new[] { "first", "second", "third" })
+            {
+                writer.Database.Transact(Chat, lines => Appended(lines, Long(line)));
+                writer.Settle();
+            }
+            // As a minute past them: the rows of the long changes are gone before the feed reads them.
+            await TestCluster.Run($"DELETE FROM {new Npgsql.NpgsqlConnectionStringBuilder(Postgres).SearchPath}.feed");
+            held.Set();
+            await holding;
+            await Task.WhenAll(filling);
+        }
+
+        for (long start = Stopwatch.GetTimestamp(); heard[^1] != Long("third"); listener.Services.Flush(TimeSpan.FromMilliseconds(20)))
+            Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(30), $"The listener was left with \"{heard[^1]?[..6]}\".");
+        Assert.Contains(Logged.Lines, line => line.StartsWith(Feed.LongChangeGone, StringComparison.Ordinal));
+        Assert.Empty(Logged.Failures);
+    }
+
+    /// <summary>
+    /// A server that stops in the middle of a transaction, as one stopped by its system or cut off from its players,
+    /// holds what that transaction locked only for a while: a player whose record it holds is answered through another
+    /// server once the database has ended the stopped one's transaction, and the stopped server's own transaction fails
+    /// as busy, where the other's writer waited for it for ever and answered nobody meanwhile.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_server_stopped_amid_a_transaction_holds_what_it_locked_for_a_while_only()
+    {
+        var stalled = await Server.Start(Options with
+        {
+            DataFolder = DataFolder + "-stalled",
+            Limits = Options.Limits with { StalledTransaction = TimeSpan.FromSeconds(1) },
+        });
+        await using (stalled)
+        {
+            var player = Player();
+            using var held = new ManualResetEventSlim();
+            var holding = stalled.Backend.Writer.RunOwn(() =>
+            {
+                _ = stalled.Backend.Tree.Read(player.Record);
+                return held.Wait(TimeSpan.FromSeconds(30));
+            });
+            // Until the stalled server has the record's lock.
+            for (long start = Stopwatch.GetTimestamp(); await TestCluster.Scalar(
+                "SELECT count(*)::text FROM pg_locks WHERE locktype = 'advisory' AND granted AND pid <> pg_backend_pid()") == "0"; await Task.Delay(20))
+                Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(10), "The stalled server never locked the record.");
+
+            var written = Task.Run(() => player.Write(player.Record / "After", "1"));
+            Assert.Same(written, await Task.WhenAny(written, Task.Delay(TimeSpan.FromSeconds(20))));
+            Assert.Null(await written);
+            held.Set();
+            await Assert.ThrowsAnyAsync<Exception>(() => holding);
+            Assert.Equal(1, (await Server.Get(player.Record / "After")).Integer);
+            // The stalled server opens its connection again for its next transaction.
+            var later = SignedIn(at: stalled.Address);
+            Assert.Null(later.Write(later.Record / "Since", "1"));
+            Assert.Single(Logged.Lines, line => line.StartsWith("The database could not be reached", StringComparison.Ordinal));
+            Assert.Empty(Logged.Failures);
+        }
+    }
+
+    /// <summary>
     /// A sign-out answered through one server holds at once on the other, on a line that used the sign-in a moment ago:
     /// nothing that the line sends by it is done or shown, and no listener made with it hears more of the record, though
     /// the other server hears of the sign-out only later, or, while its feed of the first's changes is cut, never.
@@ -387,9 +467,11 @@ public sealed class ManyServersTests : ServerFixture
     [InlineData("port", "cannot be reached")]
     [InlineData("tables", "holds tables of something else")]
     [InlineData("version", "of another form (7)")]
+    [InlineData("connections", "too many connections")]
     public async Task A_database_that_cannot_be_used_is_refused_in_one_line_and_left_as_it_was(string fault, string told)
     {
         var given = new Npgsql.NpgsqlConnectionStringBuilder(await TestCluster.NewDatabase());
+        string role = $"limited_{Guid.NewGuid():N}";
         try
         {
             string schema = given.SearchPath!;
@@ -411,6 +493,13 @@ public sealed class ManyServersTests : ServerFixture
                 case "version":
                     await TestCluster.Run($"CREATE TABLE {schema}.stepstone (version integer); INSERT INTO {schema}.stepstone VALUES (7)");
                     break;
+                case "connections":
+                    // A user that the database lets have one connection: the store's, and none for the feed of the
+                    // other servers' changes, without which its listeners would hear nothing of them.
+                    string password = Guid.NewGuid().ToString("N");
+                    await TestCluster.Run($"CREATE ROLE {role} LOGIN PASSWORD '{password}' CONNECTION LIMIT 1; GRANT USAGE, CREATE ON SCHEMA {schema} TO {role}");
+                    (given.Username, given.Password) = (role, password);
+                    break;
             }
 
             var refused = await Assert.ThrowsAsync<InvalidDataException>(() =>
@@ -419,12 +508,20 @@ public sealed class ManyServersTests : ServerFixture
             Assert.Contains(told, refused.Message);
             Assert.DoesNotContain('\n', refused.Message);
             Assert.DoesNotContain("not the password", refused.Message);
-            Assert.Equal(fault is "tables" or "version" ? "1" : "0",
-                await TestCluster.Scalar($"SELECT count(*)::text FROM pg_tables WHERE schemaname = '{schema}'"));
+            // A database that only lacks room for the feed has its tables made, as one that has them is taken as it is.
+            if (fault != "connections")
+            {
+                Assert.Equal(fault is "tables" or "version" ? "1" : "0",
+                    await TestCluster.Scalar($"SELECT count(*)::text FROM pg_tables WHERE schemaname = '{schema}'"));
+            }
+            // The connection that the server had opened is let go.
+            for (long start = Stopwatch.GetTimestamp(); await TestCluster.Scalar($"SELECT count(*)::text FROM pg_stat_activity WHERE usename = '{role}'") != "0"; await Task.Delay(20))
+                Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(10), "The refused server kept its connection.");
         }
         finally
         {
             await TestCluster.Drop(given.ToString());
+            await TestCluster.Run($"DROP ROLE IF EXISTS {role}");
         }
     }
 

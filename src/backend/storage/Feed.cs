@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Npgsql;
@@ -27,9 +28,14 @@ sealed class Feed : IDisposable
     /// <summary>Listens to the others, until disposed.</summary>
     /// <param name="heard">Runs on the feed's own thread for each change made by another server, one after another in order.</param>
     /// <param name="missed">Runs there once the feed is back after it was cut, when changes may have gone unheard.</param>
+    /// <exception cref="InvalidDataException">
+    /// The database takes no connection for the feed, as when it has as many as it allows: a server that started without
+    /// one would serve listeners that hear nothing of the others.
+    /// </exception>
     public void Start(Action<Change> heard, Action missed)
     {
-        thread = new Thread(() => Listen(heard, missed)) { Name = "Feed", IsBackground = true };
+        var first = PostgresDatabase.Connect(connectionString);
+        thread = new Thread(() => Listen(first, heard, missed)) { Name = "Feed", IsBackground = true };
         thread.Start();
         // What is written once the server listens must reach the others' listeners, and theirs this one's.
         listening.Wait(TimeSpan.FromSeconds(10));
@@ -51,14 +57,15 @@ sealed class Feed : IDisposable
     // A change as JSON has no line break of its own.
     void Tell(Change change) => store.Tell(JsonSerializer.Serialize(change, Wire.Json));
 
-    void Listen(Action<Change> heard, Action missed)
+    void Listen(NpgsqlConnection? first, Action<Change> heard, Action missed)
     {
         bool cut = false;
         while (!stop.IsCancellationRequested)
         {
             try
             {
-                using var connection = PostgresDatabase.Connect(connectionString);
+                using var connection = first ?? PostgresDatabase.Connect(connectionString);
+                first = null;
                 var arrived = new ConcurrentQueue<string>();
                 connection.Notification += (_, notice) => arrived.Enqueue(notice.Payload);
                 using (var listen = new NpgsqlCommand($"LISTEN \"{store.Channel}\"", connection))
@@ -66,11 +73,20 @@ sealed class Feed : IDisposable
                 listening.Set();
                 if (cut)
                     missed();
+                // Changes found gone: those who listen hear what their nodes hold once the feed has caught up, or once a
+                // second while it catches up, not once for each.
+                (bool gone, long told) = (false, Stopwatch.GetTimestamp());
                 while (!stop.IsCancellationRequested)
                 {
-                    connection.Wait(Patience);
+                    bool busy = connection.Wait(Patience);
                     while (arrived.TryDequeue(out string? payload))
-                        Deliver(connection, payload, heard);
+                        gone |= !Deliver(connection, payload, heard);
+                    if (gone && (!busy || Stopwatch.GetElapsedTime(told) >= Retry))
+                    {
+                        faults.Refused(LongChangeGone);
+                        missed();
+                        (gone, told) = (false, Stopwatch.GetTimestamp());
+                    }
                 }
             }
             catch (Exception error) when (!stop.IsCancellationRequested)
@@ -83,18 +99,24 @@ sealed class Feed : IDisposable
         }
     }
 
-    void Deliver(NpgsqlConnection connection, string payload, Action<Change> heard)
+    /// <summary>What the log says when a long change's row was gone before it was read.</summary>
+    public const string LongChangeGone = "A long change of another server was gone before this one read it";
+
+    /// <summary>Hands on what the notice tells; false if it was a long change whose row was gone.</summary>
+    bool Deliver(NpgsqlConnection connection, string payload, Action<Change> heard)
     {
         int space = payload.IndexOf(' ');
         if (space < 0 || payload.AsSpan(0, space).SequenceEqual(store.Server))
-            return;
+            return true;
         string body = payload[(space + 1)..];
         if (body.StartsWith('#'))
         {
             using var read = new NpgsqlCommand("SELECT body FROM feed WHERE id = $1", connection);
             read.Parameters.Add(new NpgsqlParameter { Value = long.Parse(body.AsSpan(1), CultureInfo.InvariantCulture) });
+            // Its row is kept for a while only, and this server fell behind by more, as one stopped for a time: what it
+            // told is lost here.
             if (read.ExecuteScalar() is not string kept)
-                return;
+                return false;
             body = kept;
         }
         foreach (string line in body.Split('\n'))
@@ -102,6 +124,7 @@ sealed class Feed : IDisposable
             if (JsonSerializer.Deserialize<Change>(line, Wire.Json) is { } change)
                 heard(change);
         }
+        return true;
     }
 
     public void Dispose()

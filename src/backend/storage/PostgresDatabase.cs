@@ -107,6 +107,18 @@ static class PostgresDatabase
         }
     }
 
+    /// <summary>
+    /// The connection string with a bound on a transaction that stands idle, past which the database closes the
+    /// connection and lets go of its locks; it goes with every connection opened again from it.
+    /// </summary>
+    public static string EndingStalled(string connectionString, TimeSpan most)
+    {
+        var given = new NpgsqlConnectionStringBuilder(connectionString);
+        long milliseconds = Math.Max(1, (long)Math.Ceiling(most.TotalMilliseconds));
+        given.Options = $"{given.Options} -c idle_in_transaction_session_timeout={milliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}".Trim();
+        return given.ToString();
+    }
+
     /// <summary>Whether the error came of losing the server rather than of what was asked: a broken connection, or a server that is stopping or starting.</summary>
     public static bool IsLost(Exception error, IDbConnection connection) =>
         connection.State != ConnectionState.Open

@@ -85,7 +85,9 @@ sealed class PostgresStore : IStore
     public string Channel { get; }
 
     /// <inheritdoc cref="PostgresDatabase.Open"/>
-    public static PostgresStore Open(string connectionString) => new(PostgresDatabase.Open(connectionString));
+    /// <param name="stalled">How long a transaction may stand between two statements before the database ends it; without end if null.</param>
+    public static PostgresStore Open(string connectionString, TimeSpan? stalled = null) =>
+        new(PostgresDatabase.Open(stalled is { } most ? PostgresDatabase.EndingStalled(connectionString, most) : connectionString));
 
     public long Work { get; private set; }
 
