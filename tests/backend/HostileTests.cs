@@ -552,6 +552,35 @@ public sealed class HostileTests : ServerFixture
         socket.Dispose();
     }
 
+    public static readonly TheoryData<string> Unparsable = new()
+    {
+        "{\"type\":1,\"target\":\"Send\",\"arguments\":[[{\"operation\":0}]]\u001e",
+        "not json at all\u001e",
+        $"{{\"type\":1,\"target\":\"Send\",\"arguments\":[[{{\"value\":\"{new string('v', Wire.MaxMessageBytes)}\"}}]]}}\u001e",
+    };
+
+    /// <summary>
+    /// A message that the framework cannot parse, or that passes the longest message that the server takes, cuts its
+    /// line as a call that cannot be read does, and the log says so once, where the framework cut it without a word.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Unparsable))]
+    public async Task A_message_that_cannot_be_parsed_cuts_its_line_and_the_log_says_so(string text)
+    {
+        var bystander = SignedIn();
+        Clock.Advance(TimeSpan.FromMinutes(2));
+        int before = Logged.Lines.Count;
+        var (_, socket) = await Upgraded(new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp));
+        await socket.SendAsync(Encoding.UTF8.GetBytes("{\"protocol\":\"json\",\"version\":1}\u001e"), WebSocketMessageType.Text, true, default);
+        await socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, default);
+
+        Assert.True((await ReadToEnd(socket)).Cut);
+        socket.Dispose();
+
+        Assert.Null(bystander.Write(bystander.Record / "A", "1"));
+        Assert.Contains(Logged.Lines.Skip(before), logged => logged.StartsWith(StreamHub.NotUnderstood, StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task A_message_of_countless_bad_requests_cuts_its_own_line()
     {

@@ -99,15 +99,22 @@ sealed class StreamHub(Backend backend) : Hub
     }
 
     /// <summary>What a message that could not be read becomes: its sender hears why, and is cut off to start again.</summary>
+    /// <summary>What the log says of a message that the server could not read, whatever was wrong with it.</summary>
+    public const string NotUnderstood = "A message was not understood";
+
     public async Task Unreadable(string reason)
     {
-        backend.Faults.Refused("A message was not understood", reason);
+        backend.Faults.Refused(NotUnderstood, reason);
         await Clients.Caller.SendAsync(Wire.Receive, new[] { new Reply(0, Outcome.Refused, $"The message was not understood: {reason}") });
         Context.Abort();
     }
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
+        // The framework cuts a message that it cannot parse, or that passes the longest that the server takes, with no
+        // line of its own where the server's log would show it.
+        if (exception is InvalidDataException)
+            backend.Faults.Refused(NotUnderstood, exception.Message);
         var session = Session;
         await backend.Writer.Post(() => backend.Realtime.Close(session));
     }
