@@ -80,7 +80,11 @@ sealed class Backend : IDisposable
         try
         {
             feed?.Start(
-                change => Writer.Post(() => Realtime.Heard(change)).AsTask().GetAwaiter().GetResult(),
+                (change, heard) => Writer.Post(() =>
+                {
+                    Realtime.Heard(change);
+                    heard();
+                }, failed: heard).AsTask().GetAwaiter().GetResult(),
                 () => Writer.Post(Realtime.Missed).AsTask().GetAwaiter().GetResult());
         }
         catch (InvalidDataException)

@@ -15,6 +15,17 @@ sealed class Feed : IDisposable
 {
     static readonly TimeSpan Retry = TimeSpan.FromSeconds(1), Patience = TimeSpan.FromMilliseconds(250);
 
+    /// <summary>
+    /// What the changes handed on and not yet heard may hold in memory at once, past the first: far more than the others
+    /// tell while this server keeps up, and a small part of a full server's memory while it does not. The writer's queue
+    /// alone bounds their number, and 4,096 changes of a value at its longest, told with what the node held before,
+    /// hold about 500 MB; past this the feed reads no further until the writer has heard some.
+    /// </summary>
+    const long MostHeld = 8 << 20;
+
+    readonly object heldGate = new();
+    long held;
+
     readonly string connectionString;
     readonly PostgresStore store;
     readonly Faults faults;
@@ -26,13 +37,16 @@ sealed class Feed : IDisposable
         (this.connectionString, this.store, this.faults) = (connectionString, store, faults);
 
     /// <summary>Listens to the others, until disposed.</summary>
-    /// <param name="heard">Runs on the feed's own thread for each change made by another server, one after another in order.</param>
+    /// <param name="heard">
+    /// Runs on the feed's own thread for each change made by another server, one after another in order, with what to
+    /// call once the change is heard, or will never be: what it holds is counted until then.
+    /// </param>
     /// <param name="missed">Runs there once the feed is back after it was cut, when changes may have gone unheard.</param>
     /// <exception cref="InvalidDataException">
     /// The database takes no connection for the feed, as when it has as many as it allows: a server that started without
     /// one would serve listeners that hear nothing of the others.
     /// </exception>
-    public void Start(Action<Change> heard, Action missed)
+    public void Start(Action<Change, Action> heard, Action missed)
     {
         var first = PostgresDatabase.Connect(connectionString);
         thread = new Thread(() => Listen(first, heard, missed)) { Name = "Feed", IsBackground = true };
@@ -57,7 +71,7 @@ sealed class Feed : IDisposable
     // A change as JSON has no line break of its own.
     void Tell(Change change) => store.Tell(JsonSerializer.Serialize(change, Wire.Json));
 
-    void Listen(NpgsqlConnection? first, Action<Change> heard, Action missed)
+    void Listen(NpgsqlConnection? first, Action<Change, Action> heard, Action missed)
     {
         bool cut = false;
         while (!stop.IsCancellationRequested)
@@ -103,7 +117,7 @@ sealed class Feed : IDisposable
     public const string LongChangeGone = "A long change of another server was gone before this one read it";
 
     /// <summary>Hands on what the notice tells; false if it was a long change whose row was gone.</summary>
-    bool Deliver(NpgsqlConnection connection, string payload, Action<Change> heard)
+    bool Deliver(NpgsqlConnection connection, string payload, Action<Change, Action> heard)
     {
         int space = payload.IndexOf(' ');
         if (space < 0 || payload.AsSpan(0, space).SequenceEqual(store.Server))
@@ -122,9 +136,34 @@ sealed class Feed : IDisposable
         foreach (string line in body.Split('\n'))
         {
             if (JsonSerializer.Deserialize<Change>(line, Wire.Json) is { } change)
-                heard(change);
+                heard(change, Hold(ChangeOverhead + 2L * line.Length));
         }
         return true;
+    }
+
+    /// <summary>A change's object and its strings' headers, beside its text, which its strings hold as UTF-16.</summary>
+    const int ChangeOverhead = 256;
+
+    /// <summary>Counts what a change holds, once there is room for it, and gives what gives it back, once.</summary>
+    Action Hold(long bytes)
+    {
+        lock (heldGate)
+        {
+            while (held > 0 && held + bytes > MostHeld && !stop.IsCancellationRequested)
+                Monitor.Wait(heldGate, Patience);
+            held += bytes;
+        }
+        int given = 0;
+        return () =>
+        {
+            if (Interlocked.Exchange(ref given, 1) != 0)
+                return;
+            lock (heldGate)
+            {
+                held -= bytes;
+                Monitor.PulseAll(heldGate);
+            }
+        };
     }
 
     public void Dispose()
