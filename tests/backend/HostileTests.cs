@@ -889,9 +889,10 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
-    /// A connection keeps a sign-in only while something of it goes by it: its last request, or a listener made with it.
-    /// One that went by a new token of another account at each ping kept them all until it closed, about 450 bytes a
-    /// token on the writer's thread, uncounted, however many accounts its client signed in to; a sign-out still ends
+    /// A sign-in is kept in memory only while something of a connection goes by it: its last request, or a listener made
+    /// with it. One that went by a new token of another account at each ping kept them all until it closed, about 180
+    /// bytes a token, uncounted, however many accounts its client signed in to; and every sign-in made or looked up was
+    /// known by its user until it ended, about 250 bytes, whether or not any connection used it. A sign-out still ends
     /// the listeners made with a token kept for them.
     /// </summary>
     [Fact]
@@ -912,6 +913,8 @@ public sealed class HostileTests : ServerFixture
         });
 
         Assert.Equal(new[] { users[0].Token, users[^1].Token }.Order(), session.Tokens.Order());
+        Assert.Equal(users[^1].UserId, accounts.KnownUserOf(users[^1].Token));
+        Assert.Null(accounts.KnownUserOf(users[1].Token));
         var other = new Session("other", () => { }, Server.Backend.Waiting);
         await Server.Backend.Writer.RunOwn(() =>
         {
@@ -920,11 +923,13 @@ public sealed class HostileTests : ServerFixture
         });
         Assert.Empty(session.Attachments);
         Assert.Equal([users[^1].Token], session.Tokens);
-        await Server.Backend.Writer.Post(() =>
+        await Server.Backend.Writer.RunOwn(() =>
         {
             Server.Backend.Realtime.Close(session);
             Server.Backend.Realtime.Close(other);
+            return 0;
         });
+        Assert.Null(accounts.KnownUserOf(users[^1].Token));
     }
 
     /// <summary>Hands the writer a request that carries a long text where it says <paramref name="carried"/>, and lets go of both.</summary>

@@ -276,7 +276,8 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             {
                 if (session.Tokens.Add(token))
                 {
-                    hashes.TryAdd(token, Secrets.Hash(token));
+                    if (hashes.TryAdd(token, Secrets.Hash(token)))
+                        accounts.Remember(hashes[token], user);
                     (byToken.GetValueOrDefault(token) ?? (byToken[token] = [])).Add(session);
                 }
                 Noted(session, user);
@@ -557,10 +558,12 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         ForgetToken(token);
     }
 
+    /// <summary>Lets go of a token that no connection here goes by any more: the server knows its user no longer without reading.</summary>
     void ForgetToken(string token)
     {
         byToken.Remove(token);
-        hashes.Remove(token);
+        if (hashes.Remove(token, out string? hash))
+            accounts.Forget(hash);
     }
 
     bool MayStillHear(Request attached)
