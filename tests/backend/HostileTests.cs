@@ -917,6 +917,50 @@ public sealed class HostileTests : ServerFixture
         await Server.Backend.Writer.Post(() => Server.Backend.Realtime.Close(session));
     }
 
+    /// <summary>
+    /// A sign-in is kept in memory only while something of a connection goes by it: its last request, or a listener made
+    /// with it. One that went by a new token of another account at each ping kept them all until it closed, about 180
+    /// bytes a token, uncounted, however many accounts its client signed in to; and every sign-in made or looked up was
+    /// known by its user until it ended, about 250 bytes, whether or not any connection used it. A sign-out still ends
+    /// the listeners made with a token kept for them.
+    /// </summary>
+    [Fact]
+    public async Task A_connection_keeps_no_sign_in_that_nothing_of_it_goes_by()
+    {
+        var session = new Session("client", () => { }, Server.Backend.Waiting);
+        var accounts = Server.Backend.Accounts;
+        var users = await Server.Backend.Writer.RunOwn(() => Enumerable.Range(0, 50)
+            .Select(index => accounts.SignIn(accounts.Create($"player{index}@example.org", "")!)).ToList());
+        var record = Root / Nodes.Users / users[0].UserId;
+
+        await Server.Backend.Writer.RunOwn(() =>
+        {
+            Server.Backend.Realtime.Handle(session, [
+                new Request(Operation.Listen, [.. record.Keys]) { Number = 1, Token = users[0].Token },
+                .. users.Skip(1).Select((user, index) => new Request(Operation.Ping) { Number = 2 + index, Token = user.Token })]);
+            return 0;
+        });
+
+        Assert.Equal(new[] { users[0].Token, users[^1].Token }.Order(), session.Tokens.Order());
+        Assert.Equal(users[^1].UserId, accounts.KnownUserOf(users[^1].Token));
+        Assert.Null(accounts.KnownUserOf(users[1].Token));
+        var other = new Session("other", () => { }, Server.Backend.Waiting);
+        await Server.Backend.Writer.RunOwn(() =>
+        {
+            Server.Backend.Realtime.Handle(other, [new Request(Operation.SignOut) { Number = 1, Token = users[0].Token }]);
+            return 0;
+        });
+        Assert.Empty(session.Attachments);
+        Assert.Equal([users[^1].Token], session.Tokens);
+        await Server.Backend.Writer.RunOwn(() =>
+        {
+            Server.Backend.Realtime.Close(session);
+            Server.Backend.Realtime.Close(other);
+            return 0;
+        });
+        Assert.Null(accounts.KnownUserOf(users[^1].Token));
+    }
+
     /// <summary>Hands the writer a request that carries a long text where it says <paramref name="carried"/>, and lets go of both.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     WeakReference Handled(Session session, string carried)

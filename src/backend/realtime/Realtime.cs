@@ -267,6 +267,7 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
     {
         if (session.SignIn.Token != request.Token)
         {
+            string? last = session.SignIn.Token;
             string? found = accounts.UserOf(request.Token);
             // A token far longer than any that the server makes is nobody's, and the connection keeps it no longer than its
             // message: it stands as the empty one, which is nobody's either, and is looked up again when it comes again.
@@ -275,17 +276,32 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
             {
                 if (session.Tokens.Add(token))
                 {
-                    hashes.TryAdd(token, Secrets.Hash(token));
+                    if (hashes.TryAdd(token, Secrets.Hash(token)))
+                        accounts.Remember(hashes[token], user);
                     (byToken.GetValueOrDefault(token) ?? (byToken[token] = [])).Add(session);
                 }
                 Noted(session, user);
             }
+            Release(session, last);
         }
         else if (feed is not null && session.SignIn is ({ } token, { } user))
         {
             accounts.GoBy(HashOf(token), user);
         }
         return session.SignIn.User;
+    }
+
+    /// <summary>
+    /// Lets go of a token that nothing of the connection goes by any more, neither its last request nor a listener made
+    /// with it, so that a connection keeps a few sign-ins at most however many its client uses, one after another.
+    /// </summary>
+    void Release(Session session, string? token)
+    {
+        if (token is null || token == session.SignIn.Token || session.Attachments.Values.Any(attached => attached.Request.Token == token)
+            || !session.Tokens.Remove(token))
+            return;
+        if (byToken.GetValueOrDefault(token) is { } users && users.Remove(session) && users.Count == 0)
+            ForgetToken(token);
     }
 
     string HashOf(string token) => hashes.GetValueOrDefault(token) ?? Secrets.Hash(token);
@@ -387,7 +403,10 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
                 break;
             case Operation.Detach:
                 if (session.Attachments.Remove(request.Target, out var attachment))
+                {
                     attachment.Detach();
+                    Release(session, attachment.Request.Token);
+                }
                 break;
             case Operation.SignOut:
                 if (!SignOut(request.Token))
@@ -539,10 +558,12 @@ sealed class Realtime(Tree tree, AccountStore accounts, Receipts receipts, Usage
         ForgetToken(token);
     }
 
+    /// <summary>Lets go of a token that no connection here goes by any more: the server knows its user no longer without reading.</summary>
     void ForgetToken(string token)
     {
         byToken.Remove(token);
-        hashes.Remove(token);
+        if (hashes.Remove(token, out string? hash))
+            accounts.Forget(hash);
     }
 
     bool MayStillHear(Request attached)

@@ -48,7 +48,7 @@ sealed class Session(string client, Action abort, Waiting all, Action<Standing>?
     /// <summary>Tells the door what the connection is to its player now.</summary>
     public void Noted(Standing standing) => noted?.Invoke(standing);
 
-    /// <summary>The tokens of signed-in users that this connection has used.</summary>
+    /// <summary>The tokens of signed-in users that this connection goes by: its last request's, and its listeners'.</summary>
     public HashSet<string> Tokens { get; } = [];
 
     /// <summary>The last token looked up, with its user.</summary>

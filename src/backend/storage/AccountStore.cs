@@ -13,8 +13,9 @@ sealed class AccountStore(IStore store)
     public const int LongestToken = 256;
 
     /// <summary>
-    /// The users of the tokens that this server has made or found since it started, by their hashes: no more than the
-    /// database keeps. Read on any thread, as a message's turn on the writer is chosen before the writer looks at it.
+    /// The users of the tokens that this server's connections go by now, by their hashes (<see cref="Remember"/>): a
+    /// sign-in that no connection uses, which the database keeps as long as its user has no newer ones, is not kept here.
+    /// Read on any thread, as a message's turn on the writer is chosen before the writer looks at it.
     /// </summary>
     readonly ConcurrentDictionary<string, string> known = [];
 
@@ -49,7 +50,6 @@ sealed class AccountStore(IStore store)
             known.TryRemove(ended, out _);
             PushedOut?.Invoke(ended);
         }
-        known[hash] = user;
         return new(user, token);
     }
 
@@ -63,12 +63,13 @@ sealed class AccountStore(IStore store)
             return null;
         string hash = Secrets.Hash(token);
         string? user = store.UserOfToken(hash);
-        if (user is not null)
-            known[hash] = user;
-        else
+        if (user is null)
             known.TryRemove(hash, out _);
         return user;
     }
+
+    /// <summary>Knows the user of a token, by its hash, while a connection goes by it, until <see cref="Forget"/>.</summary>
+    public void Remember(string hash, string user) => known[hash] = user;
 
     /// <summary>
     /// Goes by a sign-in as a session found it before, by its token's hash, held as <see cref="UserOf"/> holds one: on a
@@ -82,7 +83,7 @@ sealed class AccountStore(IStore store)
     /// <summary>Of these tokens, by their hashes, those whose sign-ins stand, held as <see cref="UserOf"/> holds one.</summary>
     public HashSet<string> Standing(IReadOnlyCollection<string> hashes) => store.StandingTokens(hashes);
 
-    /// <summary>Forgets a token whose sign-in another server ended.</summary>
+    /// <summary>Forgets a token that no connection goes by any more, or whose sign-in another server ended.</summary>
     public void Forget(string hash) => known.TryRemove(hash, out _);
 
     /// <summary>Whether there was such a token.</summary>
