@@ -209,7 +209,7 @@ public sealed class ManyServersTests : ServerFixture
     /// <summary>
     /// A server whose writer is held, or slower than the others, reads no further of their changes than it can hold in
     /// a bounded room, and hears them all once its writer goes on: 400 long lines of chat, each told with the list
-    /// before and after, grew the heap by 61 MB in its writer's queue while nothing bounded them in bytes, and by 19 MB now.
+    /// before and after, waited whole in its writer's queue while nothing bounded them in bytes, and grew the heap by 61 MB.
     /// </summary>
     [SkippableFact]
     public async Task A_server_that_falls_behind_holds_a_bounded_part_of_the_others_changes_and_hears_them_all()
@@ -219,11 +219,10 @@ public sealed class ManyServersTests : ServerFixture
         listener.Database.Listen(Chat, lines => heard.Add(lines.Children.LastOrDefault()?.Text));
         listener.Settle();
         string Long(int line) => $"{line}" + new string('.', 4000);
-        long grown;
+        int queued;
         using (var held = new ManualResetEventSlim())
         {
             var holding = other!.Backend.Writer.RunOwn(() => held.Wait(TimeSpan.FromSeconds(60)));
-            long before = GC.GetTotalMemory(forceFullCollection: true);
             for (int line = 0; line < 400; line++)
             {
                 writer.Database.Transact(Chat, lines => Appended(lines, Long(line)));
@@ -231,12 +230,13 @@ public sealed class ManyServersTests : ServerFixture
             }
             // As long as the feed takes to read what it may of them.
             await Task.Delay(TimeSpan.FromSeconds(2));
-            grown = GC.GetTotalMemory(forceFullCollection: true) - before;
+            queued = other.Backend.Writer.Queued;
             held.Set();
             await holding;
         }
 
-        Assert.InRange(grown, long.MinValue, 30 << 20);
+        // What 8 MB holds of changes of about 128 KB each, as their lists before and after.
+        Assert.InRange(queued, 1, 80);
         for (long start = Stopwatch.GetTimestamp(); heard[^1] != Long(399); listener.Services.Flush(TimeSpan.FromMilliseconds(20)))
             Assert.True(Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(30), $"The listener was left with \"{heard[^1]?[..6]}\".");
         Assert.Empty(Logged.Failures);
