@@ -8,6 +8,9 @@ namespace Stepstone.Backend;
 /// </summary>
 static class DatabaseFile
 {
+    /// <summary>What SQLite adds to the database's name for the log of what it has written and not yet moved into the file.</summary>
+    public const string Log = "-wal";
+
     /// <summary>What every database file begins with.</summary>
     static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
 
@@ -45,7 +48,7 @@ static class DatabaseFile
         CheckWritable(path);
         CheckHeader(path);
         // A server that stops closes its log into the file, so a log that is left tells of a stop cut short.
-        checkWhole = !File.Exists(path + "-wal") && new FileInfo(path).Length > CheckedAtOnce;
+        checkWhole = !File.Exists(path + Log) && new FileInfo(path).Length > CheckedAtOnce;
         try
         {
             return new Sql(path, checkWhole ? CheckShape : Check);
@@ -113,7 +116,7 @@ static class DatabaseFile
     static void Make(string path)
     {
         string draft = path + ".new";
-        foreach (string leftover in new[] { draft, draft + "-wal", draft + "-shm", draft + "-journal" })
+        foreach (string leftover in new[] { draft, draft + Log, draft + "-shm", draft + "-journal" })
             File.Delete(leftover);
         // Closing the only connection writes everything into the file and removes the journal.
         new Sql(Private.File(draft), null).Dispose();

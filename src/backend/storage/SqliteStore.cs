@@ -36,7 +36,7 @@ sealed class SqliteStore(Sql sql, long largeDocumentsKept = SqliteStore.LargeDoc
     public void Commit()
     {
         sql.Execute("COMMIT");
-        if (removed || sql.HasMoved || !File.Exists(sql.File + "-wal"))
+        if (removed || sql.HasMoved || !File.Exists(sql.File + DatabaseFile.Log))
         {
             removed = true;
             throw new RemovedException(
@@ -175,11 +175,11 @@ sealed class SqliteStore(Sql sql, long largeDocumentsKept = SqliteStore.LargeDoc
     public void SetUsage(string user, long bytes) => sql.Execute("INSERT OR REPLACE INTO usage VALUES (?1, ?2)", user, bytes);
 
     /// <summary>What the log of a file that was replaced or removed under the server is called once the server stops.</summary>
-    public const string LogOfMoved = "-wal.of-a-moved-file";
+    public const string LogOfMoved = DatabaseFile.Log + ".of-a-moved-file";
 
     public void Dispose()
     {
-        string file = sql.File, log = file + "-wal";
+        string file = sql.File, log = file + DatabaseFile.Log;
         bool moved = removed && sql.HasMoved;
         sql.Dispose();
         // SQLite leaves the log of a file that moved, which the next start would read into whatever has its name now, as a
