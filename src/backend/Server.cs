@@ -215,6 +215,10 @@ public sealed class Server : IAsyncDisposable
         Listening.Check(options.Urls, builder.Configuration);
         if (options.Log is { } log)
             builder.Logging.AddProvider(log).SetMinimumLevel(LogLevel.Warning);
+        // While its log is on, the web server keeps a trace of each request's activity, and a scope of the log, for as long
+        // as the request lasts: for a connection of the hub, all its life, a kilobyte of each of thousands. Faults of the
+        // requests are logged by the server itself, and by the web server under its own name.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.Services
             .AddSingleton(services => new Backend(options, services.GetRequiredService<ILogger<Server>>()))
             .Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownPatience)
@@ -238,7 +242,7 @@ public sealed class Server : IAsyncDisposable
         var app = builder.Build();
         Balancers.Use(app, options.Proxies);
         app.UseRateLimiter();
-        app.Use(RefuseAtTheDoor);
+        app.Use((http, next) => RefuseAtTheDoor(app.Services.GetRequiredService<Backend>(), http, next));
         SmallFrames.Use(app);
         var hub = new HttpConnectionDispatcherOptions
         {
@@ -259,15 +263,16 @@ public sealed class Server : IAsyncDisposable
 
     /// <summary>
     /// A connection must name its client's run, and must not ask for a negotiation; one that does is turned away before
-    /// it costs anything.
+    /// it costs anything. The backend is the application's: the request's own services would be made for it, and kept
+    /// for as long as the connection lasts.
     /// </summary>
-    static async Task RefuseAtTheDoor(HttpContext http, RequestDelegate next)
+    static async Task RefuseAtTheDoor(Backend backend, HttpContext http, RequestDelegate next)
     {
-        var door = http.RequestServices.GetRequiredService<Backend>().Door;
+        var door = backend.Door;
         // A named balancer's connection is counted by the player's address that its headers told, as read before this.
         if (!door.Named(http.Connection.Id, http.Connection.RemoteIpAddress))
         {
-            http.RequestServices.GetRequiredService<Backend>().Faults.Refused(Door.Refusal);
+            backend.Faults.Refused(Door.Refusal);
             http.Abort();
             return;
         }
@@ -276,7 +281,7 @@ public sealed class Server : IAsyncDisposable
         if (http.Request.Path.StartsWithSegments($"/{Wire.Hub}")
             && !DatabasePath.IsKey(http.Request.Query[Wire.ClientParameter]))
         {
-            http.RequestServices.GetRequiredService<Backend>().Faults.Refused("A connection named no client");
+            backend.Faults.Refused("A connection named no client");
             http.Response.StatusCode = StatusCodes.Status400BadRequest;
             await http.Response.WriteAsync($"The address needs a \"{Wire.ClientParameter}\".");
             return;

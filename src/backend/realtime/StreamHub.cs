@@ -6,15 +6,16 @@ namespace Stepstone.Backend;
 /// <summary>Carries a client's requests to the writer's thread, and the answers back, each in order.</summary>
 sealed class StreamHub(Backend backend) : Hub
 {
-    Session Session => (Session)Context.Items[nameof(Session)]!;
+    // Kept among the connection's features: its items would be a table of their own, of a kilobyte.
+    Session Session => Context.Features.Get<Session>()!;
 
     public override Task OnConnectedAsync()
     {
         // The address was checked before the connection was taken.
         string client = $"{Context.GetHttpContext()?.Request.Query[Wire.ClientParameter]}";
         string? connection = Context.GetHttpContext()?.Connection.Id;
-        Context.Items[nameof(Session)] = new Session(Secrets.Hash(client), Context.Abort, backend.Waiting,
-            standing => backend.Door.Noted(connection, standing));
+        Context.Features.Set(new Session(Secrets.Hash(client), Context.Abort, backend.Waiting,
+            standing => backend.Door.Noted(connection, standing)));
         var caller = Clients.Caller;
         _ = Session.Deliver(replies => caller.SendAsync(Wire.Receive, replies));
         return Task.CompletedTask;
