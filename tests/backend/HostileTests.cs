@@ -1417,6 +1417,50 @@ public sealed class HostileTests : ServerFixture
     }
 
     /// <summary>
+    /// The writer's lanes take turns at its heavy jobs: a long message of heavy writes waits for about one heavy job of
+    /// each other account, not for as long as accounts keep sending heavy writes of one request each, which a shorter
+    /// lane takes.
+    /// </summary>
+    [Fact]
+    public async Task A_long_heavy_message_is_answered_while_others_keep_sending_short_heavy_ones()
+    {
+        static string Zeros(int count) => $"[{string.Join(',', Enumerable.Repeat(0, count))}]";
+        var (player, flooders) = (Player(), Enumerable.Range(0, 4).Select(_ => SignedIn()).ToList());
+        foreach (var flooder in flooders)
+            Assert.Null(flooder.Write(flooder.Record / "Flood", Zeros(10_000)));
+        var lines = await Task.WhenAll(flooders.Select(flooder => Raw(flooder)));
+        using var stop = new CancellationTokenSource();
+        int heavyDone = 0;
+        var floods = lines.Select((line, index) => Task.Run(async () =>
+        {
+            for (int number = 1; !stop.IsCancellationRequested; number++)
+            {
+                var replies = await line.Exchange(new Request(Operation.Write, [.. flooders[index].Record.Keys, "Flood"], Zeros(10_000)) { Number = number });
+                Assert.Equal(Outcome.Done, Assert.Single(replies).Outcome);
+                Interlocked.Increment(ref heavyDone);
+            }
+        })).ToList();
+        while (Volatile.Read(ref heavyDone) < 2 * flooders.Count)
+            await Task.Delay(10);
+
+        await using var own = await Raw(player);
+        int before = Volatile.Read(ref heavyDone);
+        var answered = own.Exchange([.. Enumerable.Range(0, 65).Select(value =>
+            new Request(Operation.Write, [.. player.Record.Keys, "Long", $"{value}"], Zeros(300)) { Number = value + 1 })]);
+        bool inTime = await Task.WhenAny(answered, Task.Delay(TimeSpan.FromSeconds(20))) == answered;
+        int passed = Volatile.Read(ref heavyDone) - before;
+        stop.Cancel();
+        await Task.WhenAll(floods);
+
+        Assert.True(inTime, $"The long message waited past {passed} heavy writes of one request.");
+        Assert.All(await answered, reply => Assert.Equal(Outcome.Done, reply.Outcome));
+        // One of each account's, and those under way as it came.
+        Assert.InRange(passed, 0, 3 * flooders.Count);
+        foreach (var line in lines)
+            await line.DisposeAsync();
+    }
+
+    /// <summary>
     /// A player whose every message waits for the answer to the last, as each step of a transaction does, has its part of
     /// the writer's time while the heavy writes of many accounts wait: many of its messages are answered for each heavy
     /// write, not one, so that a change of a list that others change too lands before theirs overtake it again.

@@ -228,6 +228,16 @@ sealed class Lane(int length, long heavy)
         }
     }
 
+    /// <summary>Whether a heavy job waits.</summary>
+    public bool HasHeavy
+    {
+        get
+        {
+            lock (gate)
+                return groups[0].Heavier.Count + groups[1].Heavier.Count > 0;
+        }
+    }
+
     /// <summary>
     /// Takes the first job of whoever has had least lately, or with <paramref name="heavy"/> false of whoever has had least
     /// of those whose job is light; <see cref="Done"/> tells the lane what it cost.

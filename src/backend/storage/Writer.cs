@@ -50,6 +50,13 @@ sealed class Writer : IDisposable
     TimeSpan heavyTime;
 
     /// <summary>
+    /// The lane whose heavy jobs come first at the next transaction that may take one: the lanes take turns at them, so
+    /// that a heavy message of a longer lane waits for one heavy job of each other lane at most, not for all that the
+    /// players of a shorter one keep sending.
+    /// </summary>
+    int heavyLane;
+
+    /// <summary>
     /// How long the writer waits for a light job while they are owed time and none waits: a player's next message comes
     /// about that soon after its answer, as one of a transaction's steps does.
     /// </summary>
@@ -201,13 +208,17 @@ sealed class Writer : IDisposable
     /// <summary>
     /// The jobs that the transaction runs, taken lane by lane as it runs them, with one heavy job at most, and none while
     /// light jobs are owed time: a light job waits for no more than one heavy job, however many players send them in
-    /// however many lanes, and light jobs that wait have their part of the writer's time. While the disk refuses writes,
-    /// one job alone: a full disk fails the whole transaction as it commits, and so the jobs that write nothing with it.
+    /// however many lanes, and light jobs that wait have their part of the writer's time. The heavy job comes from the
+    /// first lane, from the one whose turn it is, that has one waiting. While the disk refuses writes, one job alone: a
+    /// full disk fails the whole transaction as it commits, and so the jobs that write nothing with it.
     /// </summary>
     IEnumerable<Job> Taken(List<Job> jobs, bool mayTakeHeavy)
     {
         long begun = store.Work;
         bool alone = health.RefusesWrites;
+        // With none waiting as the transaction begins, whichever lane has one first.
+        int heavyFrom = Enumerable.Range(heavyLane, lanes.Length).Select(lane => lane % lanes.Length)
+            .FirstOrDefault(lane => lanes[lane].HasHeavy, -1);
         for (int lane = 0; lane < lanes.Length && !(alone && jobs.Count > 0); lane++)
         {
             long start = Stopwatch.GetTimestamp();
@@ -216,7 +227,7 @@ sealed class Writer : IDisposable
             bool shorterTaken = jobs.Count > 0;
             for (int taken = 0; taken < JobsPerCommit; taken++)
             {
-                bool heavy = mayTakeHeavy && !tookHeavy;
+                bool heavy = mayTakeHeavy && !tookHeavy && (heavyFrom < 0 || heavyFrom == lane);
                 if (taken > 0 && (alone || IsOverdue(lane, start, shorterTaken) || store.Work - begun + lanes[lane].NextWork(heavy) > limits.WriterShare))
                     break;
                 if (!lanes[lane].TryTake(heavy, out var job, out bool wasHeavy))
@@ -232,7 +243,7 @@ sealed class Writer : IDisposable
                 {
                     lanes[lane].Done(job, store.Work - work);
                     if (wasHeavy)
-                        (tookHeavy, heavyTime) = (true, Stopwatch.GetElapsedTime(began));
+                        (tookHeavy, heavyTime, heavyLane) = (true, Stopwatch.GetElapsedTime(began), (lane + 1) % lanes.Length);
                 }
             }
         }
