@@ -495,6 +495,91 @@ public sealed class ShareTests : ServerFixture
         }
     }
 
+    /// <summary>
+    /// A full door closes, of the address with the most, the connection that has read nothing for longest, however its
+    /// connections took turns at reading since the last choice; and a newcomer from that address is turned away rather
+    /// than let in for one of its own.
+    /// </summary>
+    [Fact]
+    public async Task A_full_door_closes_the_connection_idle_longest_as_its_connections_take_turns_at_reading()
+    {
+        using var door = new Door(new() { Connections = 3 }, new(Logged.CreateLogger(""), TimeProvider.System));
+        var (a, b, c) = (new Reading("127.0.7.2"), new Reading("127.0.7.2"), new Reading("127.0.7.2"));
+        var held = new[] { a, b, c }.Select(line => door.Admit(line.Connection, line.Serve)).ToList();
+        // Each reads after the other's last read, as the clock goes on.
+        await b.Read();
+        await a.Read();
+
+        var newcomers = new List<Task>();
+        var first = new Reading("127.0.7.3");
+        newcomers.Add(door.Admit(first.Connection, first.Serve));
+        await c.Closed.WaitAsync(TimeSpan.FromSeconds(10));
+        // The address with the most would close one of its own for its newcomer: it is turned away instead.
+        var own = new Reading("127.0.7.2");
+        await door.Admit(own.Connection, own.Serve);
+        Assert.False(own.Served);
+        // Now b has read last, though it was put in its place before a's read.
+        await b.Read();
+        var second = new Reading("127.0.7.4");
+        newcomers.Add(door.Admit(second.Connection, second.Serve));
+        await a.Closed.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.False(b.Closed.IsCompleted);
+        Assert.Equal(3, door.Count);
+        foreach (var line in new[] { b, first, second })
+            line.End();
+        await Task.WhenAll(held.Concat(newcomers)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(0, door.Count);
+    }
+
+    /// <summary>A connection whose server reads what comes until it is closed or ended, and tells each read.</summary>
+    sealed class Reading
+    {
+        readonly Pipe input = new();
+        readonly TaskCompletionSource closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        TaskCompletionSource read = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public Reading(string address)
+        {
+            Connection = new(Secrets.New(), new Duplex(input.Reader, new Pipe().Writer), new Duplex(input.Reader, new Pipe().Writer))
+            {
+                RemoteEndPoint = new IPEndPoint(IPAddress.Parse(address), 40000),
+            };
+            Connection.ConnectionClosed.Register(() => closed.TrySetResult());
+        }
+
+        public DefaultConnectionContext Connection { get; }
+        public Task Closed => closed.Task;
+        public bool Served { get; private set; }
+
+        public async Task Serve(ConnectionContext connection)
+        {
+            Served = true;
+            var reading = connection.Transport.Input;
+            while (true)
+            {
+                var result = await reading.ReadAsync(Connection.ConnectionClosed).AsTask().ContinueWith(
+                    read => read.IsCompletedSuccessfully ? read.Result : (ReadResult?)null, TaskScheduler.Default);
+                if (result is not { } done)
+                    return;
+                reading.AdvanceTo(done.Buffer.End);
+                if (done.IsCompleted)
+                    return;
+                read.TrySetResult();
+            }
+        }
+
+        /// <summary>Sends a byte and waits until it has been read, a moment after the last read of any.</summary>
+        public async Task Read()
+        {
+            await Task.Delay(20);
+            read = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            await input.Writer.WriteAsync(new byte[1]);
+            await read.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        }
+
+        public void End() => input.Writer.Complete();
+    }
+
     sealed record Duplex(PipeReader Input, PipeWriter Output) : IDuplexPipe;
 
     /// <summary>

@@ -23,7 +23,18 @@ sealed class Room(long share, long most, TimeSpan holdFor = default)
     long bytes;
 
     /// <summary>Those past their shares that may be cut, by their addresses.</summary>
-    readonly Dictionary<object, HashSet<Held>> beyond = [];
+    readonly Dictionary<object, Group> beyond = [];
+
+    /// <summary>The same addresses, the one that holds the most past the shares last: the choice of whom to cut walks none.</summary>
+    readonly SortedSet<Group> byPast = new(Comparer<Group>.Create((one, other) =>
+        one.Past != other.Past ? one.Past.CompareTo(other.Past) : one.Order.CompareTo(other.Order)));
+
+    /// <summary>Those past their shares that may be cut, in the order that they went past them.</summary>
+    readonly LinkedList<Held> bySince = [];
+
+    /// <summary>The last of the numbers that order what holds as much as another, each an address's or a connection's.</summary>
+    long orders;
+
     readonly Lock gate = new();
 
     /// <summary>Of all connections, past their shares.</summary>
@@ -93,26 +104,57 @@ sealed class Room(long share, long most, TimeSpan holdFor = default)
             Interlocked.Add(ref bytes, -past);
             return false;
         }
-        held.Bytes += by;
         if (held.Address is not null && past != 0)
-            Moved(held);
+            Moved(held, by, past);
+        else
+            held.Bytes += by;
         return true;
     }
 
-    /// <summary>Notes a connection that can be cut as past its share or back within it.</summary>
-    void Moved(Held held)
+    /// <summary>
+    /// Changes what a connection that can be cut holds, when that changes what it holds past its share, and keeps the
+    /// orders of whom to cut: as an address's part past the shares, and as the connection's part of its address's.
+    /// </summary>
+    void Moved(Held held, long by, long past)
     {
         if (!gate.IsHeldByCurrentThread)
             throw new InvalidOperationException("What a connection that can be cut holds past its share changes only under the gate.");
+        var address = held.Address!;
+        // Each order is of what is being changed, so what changes is taken out of it first.
+        var group = beyond.GetValueOrDefault(address);
+        if (group is not null)
+        {
+            byPast.Remove(group);
+            if (held.IsPast)
+                group.Held.Remove(held);
+        }
+        held.Bytes += by;
         bool isPast = held.Bytes > share;
         if (isPast && !held.IsPast)
+        {
             held.PastSince = TimeProvider.System.GetTimestamp();
+            held.Since = bySince.AddLast(held);
+        }
+        else if (!isPast && held.IsPast)
+        {
+            bySince.Remove(held.Since!);
+            held.Since = null;
+        }
         held.IsPast = isPast;
-        var own = beyond.GetValueOrDefault(held.Address!);
         if (isPast)
-            (own ?? (beyond[held.Address!] = [])).Add(held);
-        else if (own is not null && own.Remove(held) && own.Count == 0)
-            beyond.Remove(held.Address!);
+        {
+            group ??= beyond[address] = new(address, ++orders);
+            if (held.Order == 0)
+                held.Order = ++orders;
+            group.Held.Add(held);
+        }
+        if (group is null)
+            return;
+        group.Past += past;
+        if (group.Held.Count == 0)
+            beyond.Remove(address);
+        else
+            byPast.Add(group);
     }
 
     /// <summary>Cuts others, as fairness allows, until the growth fits; false if it cannot.</summary>
@@ -134,18 +176,19 @@ sealed class Room(long share, long most, TimeSpan holdFor = default)
     /// </summary>
     Held? Victim(Held needy, long by)
     {
-        var others = beyond.Values.SelectMany(held => held).Where(held => held != needy && !held.IsCut);
         long now = TimeProvider.System.GetTimestamp();
-        if (others.Where(held => TimeProvider.System.GetElapsedTime(held.PastSince, now) > holdFor).MinBy(held => held.PastSince) is { } overdue)
-            return overdue;
-        long own = PastOf(needy.Address!) + Math.Max(0, needy.Bytes + by - share) - Math.Max(0, needy.Bytes - share);
-        var (address, most) = beyond.Select(pair => (pair.Key, Bytes: PastOf(pair.Key))).MaxBy(pair => pair.Bytes);
-        return address is not null && !Equals(address, needy.Address) && most > own
-            ? beyond[address].Where(held => !held.IsCut).MaxBy(held => held.Bytes)
-            : null;
+        // The first to have gone past its share, but for the growing one itself.
+        for (var first = bySince.First; first is not null; first = first.Next)
+        {
+            if (first.Value == needy)
+                continue;
+            if (TimeProvider.System.GetElapsedTime(first.Value.PastSince, now) > holdFor)
+                return first.Value;
+            break;
+        }
+        long own = (beyond.GetValueOrDefault(needy.Address!)?.Past ?? 0) + Past(needy, by);
+        return byPast.Max is { } most && !Equals(most.Address, needy.Address) && most.Past > own ? most.Held.Max : null;
     }
-
-    long PastOf(object address) => beyond.GetValueOrDefault(address)?.Sum(held => held.Bytes - share) ?? 0;
 
     /// <summary>Gives back at once what the connection holds past its share; it may hold no more.</summary>
     void Cut(Held victim)
@@ -155,9 +198,25 @@ sealed class Room(long share, long most, TimeSpan holdFor = default)
             victim.IsCut = true;
             long past = Math.Max(0, victim.Bytes - share);
             Interlocked.Add(ref bytes, -past);
-            victim.Bytes -= past;
-            Moved(victim);
+            if (past > 0)
+                Moved(victim, -past, -past);
         }
+    }
+
+    static readonly IComparer<Held> ByBytes = Comparer<Held>.Create((one, other) =>
+        one.Bytes != other.Bytes ? one.Bytes.CompareTo(other.Bytes) : one.Order.CompareTo(other.Order));
+
+    /// <summary>What the connections of one address that can be cut hold past their shares.</summary>
+    sealed class Group(object address, long order)
+    {
+        public object Address => address;
+        public long Order => order;
+
+        /// <summary>Past their shares, in all.</summary>
+        public long Past;
+
+        /// <summary>Those past their shares, the one that holds the most last.</summary>
+        public SortedSet<Held> Held { get; } = new(ByBytes);
     }
 
     /// <summary>What one connection holds.</summary>
@@ -183,5 +242,11 @@ sealed class Room(long share, long most, TimeSpan holdFor = default)
 
         /// <summary>Since when it has held more than its share, as a timestamp of the system's clock.</summary>
         public long PastSince;
+
+        /// <summary>Where it stands among those past their shares, while it is.</summary>
+        public LinkedListNode<Held>? Since;
+
+        /// <summary>What orders it among its address's that hold as much, once it has been past its share.</summary>
+        public long Order;
     }
 }

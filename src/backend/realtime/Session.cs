@@ -45,8 +45,17 @@ sealed class Session(string client, Action abort, Waiting all, Action<Standing>?
     /// </summary>
     const int BranchBytes = 576;
 
-    /// <summary>Tells the door what the connection is to its player now.</summary>
-    public void Noted(Standing standing) => noted?.Invoke(standing);
+    /// <summary>What the door was last told that the connection is to its player.</summary>
+    Standing told;
+
+    /// <summary>Tells the door what the connection is to its player now, if that is more than it was told: it never becomes less.</summary>
+    public void Noted(Standing standing)
+    {
+        if (standing <= told)
+            return;
+        told = standing;
+        noted?.Invoke(standing);
+    }
 
     /// <summary>The tokens of signed-in users that this connection goes by: its last request's, and its listeners'.</summary>
     public HashSet<string> Tokens { get; } = [];

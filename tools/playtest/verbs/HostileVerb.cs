@@ -173,9 +173,10 @@ static class HostileVerb
                 ServerProcess.Flush(client);
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
-            catch (Exception error) when (error is TimeoutException or RefusedException)
+            catch (Exception error) when (error is TimeoutException or RefusedException or HttpRequestException)
             {
-                // A sign-in that the server refused, or left unanswered past the client's patience, is a newcomer who never got in.
+                // A sign-in that the server refused, closed to make room for others, or left unanswered past the client's
+                // patience, is a newcomer who never got in.
                 Console.Error.WriteLine($"A new player did not get in, after {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms: {error.Message}");
                 times.Add(double.PositiveInfinity);
             }
