@@ -79,10 +79,10 @@ public sealed record ServerLimits
 
     /// <summary>
     /// Past the shares, what all connections may hold of input not yet parsed, in the blocks that hold it: room for
-    /// about 250 of the game's longest messages coming in at once. An address may hold its part of it (this by the
+    /// about 60 of the game's longest messages coming in at once. An address may hold its part of it (this by the
     /// addresses that hold any), and more only while nobody else wants it.
     /// </summary>
-    public long UnparsedBytes { get; init; } = 32 << 20;
+    public long UnparsedBytes { get; init; } = 8 << 20;
 
     /// <summary>
     /// How long a connection may hold more than its share of input not yet parsed while others want room: the longest
@@ -91,10 +91,10 @@ public sealed record ServerLimits
     public TimeSpan UnparsedHold { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>
-    /// Past the shares, what all connections may hold of messages parsed and not yet handled: about fifty of the game's
+    /// Past the shares, what all connections may hold of messages parsed and not yet handled: about 25 of the game's
     /// longest messages (a relic combination of 250 requests, about 300 KB once read).
     /// </summary>
-    public long IncomingBytes { get; init; } = 16 << 20;
+    public long IncomingBytes { get; init; } = 8 << 20;
 
     /// <summary>Of answers and events not yet sent, for one connection: far above the largest record that the game writes.</summary>
     public long WaitingPerConnection { get; init; } = 4 << 20;

@@ -20,6 +20,12 @@ static class HostileVerb
     const long MostMegabytesAlone = 600;
     const int Fields = 8;
 
+    /// <summary>
+    /// How many times <c>--connections</c> the attacks that the full run makes apart each take: at its full length 3,000
+    /// readers that never read, and as many connections of device accounts, the size of their bars.
+    /// </summary>
+    const int ApartScale = 3;
+
     public static Verb Create()
     {
         var seconds = new Option<int>("--seconds")
@@ -60,75 +66,92 @@ static class HostileVerb
             string? attack = given.GetValue(only);
             if (attack is not null && !Shares.Names.Contains(attack) && !AloneNames.Contains(attack))
                 throw new PlaytestException($"There is no attack \"{attack}\".");
-            using var server = new ServerProcess();
             if (attack is not null && AloneNames.Contains(attack))
             {
+                using var server = new ServerProcess();
                 Console.WriteLine(Alone(server, length).First(pair => pair.Name == attack).Run().GetAwaiter().GetResult());
                 Console.WriteLine($"server peak {server.PeakMegabytes} MB");
                 return;
             }
-            var clients = Enumerable.Range(0, given.GetValue(players)).Select(server.SignIn).ToList();
-            var game = new Bystanders(clients);
-            // Honest players sign in from addresses of their own while passwords are guessed alone: in the first seconds of
-            // every attack at once, as in a short run, nothing yet tells their addresses from the guessers'.
-            bool guessed = attack is "wrong-passwords";
-            var honest = guessed ? HonestPlayers.SignUp(server, clients.Count) : null;
-
-            var calm = game.Play(length);
-            var (storedBefore, chargedBefore) = Stored(server);
-            using var stop = new CancellationTokenSource();
-            var attacks = Enumerable.Range(0, attack is null ? given.GetValue(attackers) : 0)
-                .Select(index => Task.Run(() => new Attacks(server, clients[index % clients.Count], index).Run(stop.Token)))
-                .ToList();
-            var (unreadable, unfinished) = (server.UnreadableLines, server.UnfinishedLines);
-            long flooding = Stopwatch.GetTimestamp();
-            using var floods = Floods.Start(server.Address, given.GetValue(connections), given.GetValue(from), given.GetValue(costly), attack);
-            var arriving = Task.Run(() => Newcomers(server, clients.Count + HonestPlayers.Count, stop.Token));
-            var signingIn = Task.Run(() => honest?.SignInOverAndOver(length, stop.Token));
-            var attacked = game.Play(length);
-            // Told at once, so that a run that fails a later check still tells how long the players waited.
-            Console.WriteLine($"under attack: answers in {Figures.Median(attacked):0} ms, 99% within {Figures.Percentile(attacked, 99):0} ms, "
-                + $"at most {attacked.DefaultIfEmpty().Max():0} ms; {game.ChatFigures}");
-            stop.Cancel();
-            var arrivals = arriving.GetAwaiter().GetResult();
-            string? signIns = signingIn.GetAwaiter().GetResult();
-            int rounds = Task.WhenAll(attacks).GetAwaiter().GetResult().Sum();
-            string[] figures = Floods.Stop(floods);
-            // Every attack that the server cannot read is of one kind, and so is every body that never comes whole: each
-            // takes at most a line a minute and its count, for as long as the floods finish their rounds, past the players' time.
-            (unreadable, unfinished) = (server.UnreadableLines - unreadable, server.UnfinishedLines - unfinished);
-            int mostUnreadable = 1 + (int)Math.Ceiling(Stopwatch.GetElapsedTime(flooding).TotalMinutes);
-            var (storedAfter, chargedAfter) = Stored(server);
-
-            game.CheckKept();
-            long rows = RefusalRows(server);
-            new Attacks(server, clients[0], -1).OnlyRefused().GetAwaiter().GetResult();
-            if (RefusalRows(server) - rows is > 0 and var grown)
-                throw new PlaytestException($"Refused requests left {grown} rows in the database.");
-            if (server.StackLines > 0)
-                throw new PlaytestException("The server logged a fault of its own, with its stack trace.");
-            if (storedAfter - storedBefore > chargedAfter - chargedBefore + Unchargedbytes)
-                throw new PlaytestException($"The database grew by {storedAfter - storedBefore} bytes, "
-                    + $"and its players were charged {chargedAfter - chargedBefore}.");
-            if (unreadable > mostUnreadable)
-                throw new PlaytestException($"Messages that the server could not read took {unreadable} lines of its log, more than {mostUnreadable}.");
-            if (unfinished > mostUnreadable)
-                throw new PlaytestException($"Requests whose bodies never came took {unfinished} lines of its log, more than {mostUnreadable}.");
-            long peak = server.PeakMegabytes, most = attack is null ? MostMegabytes : MostMegabytesAlone;
-            if (peak > most)
-                throw new PlaytestException($"The server took {peak} MB, more than {most} MB.");
-            string[] alone = attack is null ? [.. Alone(server, length).Select(pair => pair.Run().GetAwaiter().GetResult())] : [];
-            Console.WriteLine($"{clients.Count} players, {rounds} rounds of every attack: answers in "
-                + $"{Figures.Median(calm):0} ms, 99% within {Figures.Percentile(calm, 99):0} ms in peace; "
-                + $"{Figures.Median(attacked):0} ms, 99% within {Figures.Percentile(attacked, 99):0} ms, at most {attacked.DefaultIfEmpty().Max():0} ms under attack; "
-                + $"server peak {peak} MB ({server.PeakMegabytes} MB with the attacks alone); the database grew by {(storedAfter - storedBefore) >> 10} KB "
-                + $"and its players were charged {(chargedAfter - chargedBefore) >> 10} KB; log lines of unread messages {unreadable}, of unfinished bodies {unfinished}; "
-                + $"{arrivals.Count(time => time <= LongestArrival.TotalMilliseconds)} of {arrivals.Count} new players signed in, connected and saved "
-                + $"within {LongestArrival.TotalSeconds} s, in {Figures.Median(arrivals):0} ms, at most {arrivals.DefaultIfEmpty().Max():0} ms");
-            foreach (string line in figures.Concat(alone).Concat(signIns is null ? [] : [signIns]).Append(game.ChatFigures))
-                Console.WriteLine(line);
+            string?[] passes = attack is null ? [null, .. Shares.Apart] : [attack];
+            foreach (string? pass in passes)
+            {
+                if (pass is not null && attack is null)
+                    Console.WriteLine($"{pass}, alone:");
+                int count = given.GetValue(connections) * (pass is not null && attack is null ? ApartScale : 1);
+                Play(length, pass, given.GetValue(players), given.GetValue(attackers), count, given.GetValue(from), given.GetValue(costly));
+            }
         });
         return command;
+    }
+
+    /// <summary>
+    /// Players play in peace and then beside every attack at once but those apart, or beside one alone, against a server
+    /// of their own; then every check, and after every attack at once those that need the server to themselves.
+    /// </summary>
+    static void Play(TimeSpan length, string? attack, int players, int attackers, int connections, string? from, int costly)
+    {
+        using var server = new ServerProcess();
+        var clients = Enumerable.Range(0, players).Select(server.SignIn).ToList();
+        var game = new Bystanders(clients);
+        // Honest players sign in from addresses of their own while passwords are guessed alone: in the first seconds of
+        // every attack at once, as in a short run, nothing yet tells their addresses from the guessers'.
+        bool guessed = attack is "wrong-passwords";
+        var honest = guessed ? HonestPlayers.SignUp(server, clients.Count) : null;
+
+        var calm = game.Play(length);
+        var (storedBefore, chargedBefore) = Stored(server);
+        using var stop = new CancellationTokenSource();
+        var attacks = Enumerable.Range(0, attack is null ? attackers : 0)
+            .Select(index => Task.Run(() => new Attacks(server, clients[index % clients.Count], index).Run(stop.Token)))
+            .ToList();
+        var (unreadable, unfinished) = (server.UnreadableLines, server.UnfinishedLines);
+        long flooding = Stopwatch.GetTimestamp();
+        using var floods = Floods.Start(server.Address, connections, from, costly, attack);
+        var arriving = Task.Run(() => Newcomers(server, clients.Count + HonestPlayers.Count, stop.Token));
+        var signingIn = Task.Run(() => honest?.SignInOverAndOver(length, stop.Token));
+        var attacked = game.Play(length);
+        // Told at once, so that a run that fails a later check still tells how long the players waited.
+        Console.WriteLine($"under attack: answers in {Figures.Median(attacked):0} ms, 99% within {Figures.Percentile(attacked, 99):0} ms, "
+            + $"at most {attacked.DefaultIfEmpty().Max():0} ms; {game.ChatFigures}");
+        stop.Cancel();
+        var arrivals = arriving.GetAwaiter().GetResult();
+        string? signIns = signingIn.GetAwaiter().GetResult();
+        int rounds = Task.WhenAll(attacks).GetAwaiter().GetResult().Sum();
+        string[] figures = Floods.Stop(floods);
+        // Every attack that the server cannot read is of one kind, and so is every body that never comes whole: each
+        // takes at most a line a minute and its count, for as long as the floods finish their rounds, past the players' time.
+        (unreadable, unfinished) = (server.UnreadableLines - unreadable, server.UnfinishedLines - unfinished);
+        int mostUnreadable = 1 + (int)Math.Ceiling(Stopwatch.GetElapsedTime(flooding).TotalMinutes);
+        var (storedAfter, chargedAfter) = Stored(server);
+
+        game.CheckKept();
+        long rows = RefusalRows(server);
+        new Attacks(server, clients[0], -1).OnlyRefused().GetAwaiter().GetResult();
+        if (RefusalRows(server) - rows is > 0 and var grown)
+            throw new PlaytestException($"Refused requests left {grown} rows in the database.");
+        if (server.StackLines > 0)
+            throw new PlaytestException("The server logged a fault of its own, with its stack trace.");
+        if (storedAfter - storedBefore > chargedAfter - chargedBefore + Unchargedbytes)
+            throw new PlaytestException($"The database grew by {storedAfter - storedBefore} bytes, "
+                + $"and its players were charged {chargedAfter - chargedBefore}.");
+        if (unreadable > mostUnreadable)
+            throw new PlaytestException($"Messages that the server could not read took {unreadable} lines of its log, more than {mostUnreadable}.");
+        if (unfinished > mostUnreadable)
+            throw new PlaytestException($"Requests whose bodies never came took {unfinished} lines of its log, more than {mostUnreadable}.");
+        long peak = server.PeakMegabytes, most = attack is null ? MostMegabytes : MostMegabytesAlone;
+        if (peak > most)
+            throw new PlaytestException($"The server took {peak} MB, more than {most} MB.");
+        string[] alone = attack is null ? [.. Alone(server, length).Select(pair => pair.Run().GetAwaiter().GetResult())] : [];
+        Console.WriteLine($"{clients.Count} players, {rounds} rounds of every attack: answers in "
+            + $"{Figures.Median(calm):0} ms, 99% within {Figures.Percentile(calm, 99):0} ms in peace; "
+            + $"{Figures.Median(attacked):0} ms, 99% within {Figures.Percentile(attacked, 99):0} ms, at most {attacked.DefaultIfEmpty().Max():0} ms under attack; "
+            + $"server peak {peak} MB ({server.PeakMegabytes} MB with the attacks alone); the database grew by {(storedAfter - storedBefore) >> 10} KB "
+            + $"and its players were charged {(chargedAfter - chargedBefore) >> 10} KB; log lines of unread messages {unreadable}, of unfinished bodies {unfinished}; "
+            + $"{arrivals.Count(time => time <= LongestArrival.TotalMilliseconds)} of {arrivals.Count} new players signed in, connected and saved "
+            + $"within {LongestArrival.TotalSeconds} s, in {Figures.Median(arrivals):0} ms, at most {arrivals.DefaultIfEmpty().Max():0} ms");
+        foreach (string line in figures.Concat(alone).Concat(signIns is null ? [] : [signIns]).Append(game.ChatFigures))
+            Console.WriteLine(line);
     }
 
     /// <summary>The attacks that each need the server to themselves, after the others.</summary>

@@ -57,6 +57,12 @@ sealed class Shares(Uri server, int connections, int costly)
     /// <summary>Variants that run only when named, as they would take the others' addresses.</summary>
     static readonly string[] OnlyNamed = ["made-up-tokens-everywhere", "made-up-bearers"];
 
+    /// <summary>
+    /// Attacks that each hold a thousand connections or more for as long as they run, each with a bar of its own: the
+    /// full run makes them after the others, one at a time, each against a server of its own and beside the players.
+    /// </summary>
+    public static readonly string[] Apart = ["slow-readers", "stalled-bodies", "device-accounts"];
+
     /// <param name="only">The one attack to run, with all of its connections, if not every one.</param>
     public async Task Run(CancellationToken stop, string? only = null)
     {
@@ -83,7 +89,7 @@ sealed class Shares(Uri server, int connections, int costly)
             () => Many(connections, index => MadeUpTokens(Everywhere(index), token, record, stop)),
             () => Many(connections, index => MadeUpBearers(Everywhere(index), stop)),
         ];
-        await Task.WhenAll(attacks.Where((_, index) => only is null ? !OnlyNamed.Contains(Names[index]) : Names[index] == only)
+        await Task.WhenAll(attacks.Where((_, index) => only is null ? !OnlyNamed.Contains(Names[index]) && !Apart.Contains(Names[index]) : Names[index] == only)
             .Select(attack => attack()));
     }
 
