@@ -76,9 +76,10 @@ static class HostileVerb
             string?[] passes = attack is null ? [null, .. Shares.Apart] : [attack];
             foreach (string? pass in passes)
             {
-                if (pass is not null && attack is null)
+                bool apart = pass is not null && attack is null;
+                if (apart)
                     Console.WriteLine($"{pass}, alone:");
-                int count = given.GetValue(connections) * (pass is not null && attack is null ? ApartScale : 1);
+                int count = given.GetValue(connections) * (apart ? ApartScale : 1);
                 Play(length, pass, given.GetValue(players), given.GetValue(attackers), count, given.GetValue(from), given.GetValue(costly));
             }
         });
